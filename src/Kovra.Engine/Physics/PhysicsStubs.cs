@@ -9,3 +9,9 @@ public abstract partial class Collider2D : Behaviour
 public partial class Collision2D
 {
 }
+
+public abstract partial class Collider2D
+{
+    /// <summary>True when the world point lies inside this collider (filled in by the physics module).</summary>
+    public virtual bool OverlapPoint(Microsoft.Xna.Framework.Vector2 point) => false;
+}
