@@ -103,9 +103,13 @@ public static class ResourcePath
     }
 }
 
-/// <summary>Loaded content of one host: text, textures and built templates, each loaded once.</summary>
+/// <summary>
+/// Loaded content of one host: text, textures and built templates, each loaded once. Text and textures may
+/// be loaded from any thread; templates are built on the main thread.
+/// </summary>
 public sealed class ResourceCache : HostModule
 {
+    private readonly object _fileGate = new();
     private readonly Dictionary<string, TextAsset?> _text = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject?> _templates = new(StringComparer.Ordinal);
@@ -128,34 +132,36 @@ public sealed class ResourceCache : HostModule
         return null;
     }
 
-    internal TextAsset? LoadText(string path)
+    internal TextAsset? LoadText(string path) => LoadFile(_text, path, Resources.TextExtensions, ReadText);
+
+    internal Texture? LoadTexture(string path) => LoadFile(_textures, path, Resources.TextureExtensions,
+        (key, file) => Host.GetModule<TextureRegistry>().GetOrLoad(key, file));
+
+    /// <summary>Looks a file resource up once per host; misses are remembered too (and logged once).</summary>
+    private T? LoadFile<T>(Dictionary<string, T?> cache, string path, IReadOnlyList<string> extensions, Func<string, string, T?> read) where T : class
     {
         var key = Clean(path);
         if (key is null) return null;
-        if (_text.TryGetValue(key, out var cached)) return cached;
-        TextAsset? asset = null;
-        var file = FindFile(key, Resources.TextExtensions);
-        if (file is null) Missing(key);
-        else
+        lock (_fileGate)     // text may be read from a worker (language tables) while the frame loads other files
         {
-            try { asset = new TextAsset(FileStem(key), File.ReadAllText(file, Encoding.UTF8), key); }
-            catch (Exception e) { Log.Once("resource-read:" + key, $"Resource '{key}' could not be read: {e.Message}"); }
+            if (cache.TryGetValue(key, out var cached)) return cached;
+            T? loaded = null;
+            var file = FindFile(key, extensions);
+            if (file is null) Missing(key);
+            else loaded = read(key, file);
+            cache[key] = loaded;
+            return loaded;
         }
-        _text[key] = asset;
-        return asset;
     }
 
-    internal Texture? LoadTexture(string path)
+    private static TextAsset? ReadText(string key, string file)
     {
-        var key = Clean(path);
-        if (key is null) return null;
-        if (_textures.TryGetValue(key, out var cached)) return cached;
-        Texture? tex = null;
-        var file = FindFile(key, Resources.TextureExtensions);
-        if (file is null) Missing(key);
-        else tex = Host.GetModule<TextureRegistry>().GetOrLoad(key, file);
-        _textures[key] = tex;
-        return tex;
+        try { return new TextAsset(FileStem(key), File.ReadAllText(file, Encoding.UTF8), key); }
+        catch (Exception e)
+        {
+            Log.Once("resource-read:" + key, $"Resource '{key}' could not be read: {e.Message}");
+            return null;
+        }
     }
 
     internal GameObject? LoadTemplate(string path)

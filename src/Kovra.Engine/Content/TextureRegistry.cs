@@ -7,6 +7,7 @@ namespace Kovra.Engine;
 /// </summary>
 public sealed class TextureRegistry : HostModule
 {
+    private readonly object _gate = new();
     private readonly List<Entry> _entries = new();            // index = id - 1
     private readonly Dictionary<string, int> _idByPath = new(StringComparer.Ordinal);
 
@@ -17,23 +18,26 @@ public sealed class TextureRegistry : HostModule
         public int Revision;
     }
 
-    public int Count => _entries.Count;
+    public int Count { get { lock (_gate) return _entries.Count; } }
 
     public static TextureRegistry Current => GameHost.Current.GetModule<TextureRegistry>();
 
     /// <summary>The handle for a PNG file, reading only its size; null (logged) when the file is not a readable PNG.</summary>
     internal Texture? GetOrLoad(string resourcePath, string filePath)
     {
-        if (_idByPath.TryGetValue(resourcePath, out var known)) return _entries[known - 1].Texture;
-        if (!PngHeader.TryReadSize(filePath, out int w, out int h, out var error))
+        lock (_gate)
         {
-            Log.Warning($"Texture '{resourcePath}' is unreadable: {error}");
-            return null;
+            if (_idByPath.TryGetValue(resourcePath, out var known)) return _entries[known - 1].Texture;
+            if (!PngHeader.TryReadSize(filePath, out int w, out int h, out var error))
+            {
+                Log.Warning($"Texture '{resourcePath}' is unreadable: {error}");
+                return null;
+            }
+            var tex = new Texture(_entries.Count + 1, LastSegment(resourcePath), resourcePath, filePath, w, h);
+            _entries.Add(new Entry { Texture = tex });
+            _idByPath[resourcePath] = tex.id;
+            return tex;
         }
-        var tex = new Texture(_entries.Count + 1, LastSegment(resourcePath), resourcePath, filePath, w, h);
-        _entries.Add(new Entry { Texture = tex });
-        _idByPath[resourcePath] = tex.id;
-        return tex;
     }
 
     /// <summary>A texture from RGBA bytes (4 per pixel, rows top to bottom). The array is copied.</summary>
@@ -41,40 +45,49 @@ public sealed class TextureRegistry : HostModule
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
         CheckPixels(width, height, rgba);
-        var tex = new Texture(_entries.Count + 1, name, null, null, width, height);
-        _entries.Add(new Entry { Texture = tex, Pixels = (byte[])rgba.Clone(), Revision = 1 });
-        return tex;
+        lock (_gate)
+        {
+            var tex = new Texture(_entries.Count + 1, name, null, null, width, height);
+            _entries.Add(new Entry { Texture = tex, Pixels = (byte[])rgba.Clone(), Revision = 1 });
+            return tex;
+        }
     }
 
     /// <summary>Replaces the pixels of a texture made in code (the size may change).</summary>
     public void SetPixels(Texture texture, int width, int height, byte[] rgba)
     {
-        var e = Find(texture.id) ?? throw new ArgumentException("Unknown texture.", nameof(texture));
-        if (e.Texture.path is not null) throw new InvalidOperationException("Textures loaded from files are read-only.");
         CheckPixels(width, height, rgba);
-        e.Pixels = (byte[])rgba.Clone();
-        e.Texture.width = width;
-        e.Texture.height = height;
-        e.Revision++;
+        lock (_gate)
+        {
+            var e = Find(texture.id) ?? throw new ArgumentException("Unknown texture.", nameof(texture));
+            if (e.Texture.path is not null) throw new InvalidOperationException("Textures loaded from files are read-only.");
+            e.Pixels = (byte[])rgba.Clone();
+            e.Texture.width = width;
+            e.Texture.height = height;
+            e.Revision++;
+        }
     }
 
-    public Texture? Get(int id) => Find(id)?.Texture;
+    public Texture? Get(int id) { lock (_gate) return Find(id)?.Texture; }
 
     /// <summary>The id of a loaded file texture by resource path, 0 when it is not loaded.</summary>
-    public int IdOf(string resourcePath) => _idByPath.TryGetValue(resourcePath, out var id) ? id : 0;
+    public int IdOf(string resourcePath) { lock (_gate) return _idByPath.TryGetValue(resourcePath, out var id) ? id : 0; }
 
     public bool TryGetFile(int id, out string filePath)
     {
-        filePath = Find(id)?.Texture.FilePath!;
+        lock (_gate) filePath = Find(id)?.Texture.FilePath!;
         return filePath is not null;
     }
 
     /// <summary>Pixels of a texture made in code and their revision (grows on every change).</summary>
     public bool TryGetPixels(int id, out byte[] rgba, out int revision)
     {
-        var e = Find(id);
-        rgba = e?.Pixels!;
-        revision = e?.Revision ?? 0;
+        lock (_gate)
+        {
+            var e = Find(id);
+            rgba = e?.Pixels!;
+            revision = e?.Revision ?? 0;
+        }
         return rgba is not null;
     }
 

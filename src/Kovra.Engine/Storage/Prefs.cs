@@ -146,7 +146,9 @@ public sealed class PrefsStore : HostModule
         }
         catch (Exception e)
         {
+            // keep the file aside rather than overwrite it on the next save
             Log.Error($"Could not read preferences: {e.Message}");
+            AtomicFile.Quarantine(FilePath);
             return;
         }
         if (!TryParse(text, out var error))
