@@ -1,0 +1,87 @@
+using System.Text;
+
+namespace Kovra.Engine;
+
+/// <summary>
+/// Whole-file writes that never leave a half-written file behind: the text goes to a temporary file
+/// beside the target, is flushed to disk, then renamed over the target in one step.
+/// </summary>
+public static class AtomicFile
+{
+    internal const string TempSuffix = ".tmp";
+
+    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// Writes <paramref name="text"/> to <paramref name="path"/>. Throws on failure, in which case the old
+    /// file (if any) is untouched and the temporary file is removed. <paramref name="beforeCommit"/> runs
+    /// with the temporary path after the flush and before the rename (a fault can be injected there).
+    /// </summary>
+    public static void WriteAllText(string path, string text, Action<string>? beforeCommit = null)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var temp = $"{path}.{Guid.NewGuid():N}{TempSuffix}";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                var bytes = s_utf8.GetBytes(text);
+                fs.Write(bytes, 0, bytes.Length);
+                fs.Flush(flushToDisk: true);
+            }
+            beforeCommit?.Invoke(temp);
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Renames an unreadable file to "&lt;path&gt;.corrupt-&lt;utc&gt;" so nothing is silently overwritten.
+    /// Returns the new path, or null when there was nothing to move or the move failed (logged).
+    /// </summary>
+    public static string? Quarantine(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            return MoveAside(path);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not keep the unreadable file {Path.GetFileName(path)} aside: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Renames an existing file to "&lt;path&gt;.corrupt-&lt;utc&gt;" and returns the new path; throws on failure.</summary>
+    public static string MoveAside(string path)
+    {
+        var stamp = WallClock.FileStamp();
+        var target = $"{path}.corrupt-{stamp}";
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        File.Move(path, target);
+        Log.Warning($"Kept an unreadable file aside as {Path.GetFileName(target)}");
+        return target;
+    }
+
+    /// <summary>Removes temporary files left in <paramref name="folder"/> by a write that never finished.</summary>
+    public static void RemoveLeftovers(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return;
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + TempSuffix)) TryDelete(f);
+        }
+        catch (Exception e) { Log.Warning($"Could not tidy {folder}: {e.Message}"); }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); } catch { /* best effort */ }
+    }
+}
