@@ -59,7 +59,8 @@ public sealed class AudioSystem : HostModule
     private static int s_generation;
 
     private readonly Voice[] _voices = new Voice[MaxVoices];
-    private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingClips = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _missingMusic = new(StringComparer.Ordinal);
     private IAudioBackend _backend = new SilentAudioBackend();
     private SoundLibrary? _library;
     private SoundHandle _music;
@@ -85,7 +86,8 @@ public sealed class AudioSystem : HostModule
     {
         StopAll();
         _library = library ?? new SoundLibrary();
-        _missing.Clear();
+        _missingClips.Clear();
+        _missingMusic.Clear();
     }
 
     /// <summary>Switches to another backend; what is playing stops, the old backend is disposed.</summary>
@@ -112,7 +114,7 @@ public sealed class AudioSystem : HostModule
     protected internal override void OnAdvance(float scaledDelta, float unscaledDelta)
     {
         try { _backend.Update(unscaledDelta); }
-        catch (Exception e) { Log.Once("audio.update", $"Sound: backend update failed: {e.Message}", LogLevel.Error); }
+        catch (Exception e) { BackendFailed(e); }
         for (int i = 0; i < _voices.Length; i++)
         {
             if (_voices[i].State == VoiceState.Playing && !BackendPlaying(_voices[i].BackendVoice)) Release(i);
@@ -300,7 +302,7 @@ public sealed class AudioSystem : HostModule
         catch (Exception e) { Log.Error($"Sound: '{id}' failed to synthesise: {e.Message}"); clip = null; }
         if (clip is null || clip.Samples.Length == 0)
         {
-            if (_missing.Add(id)) Log.Warning(music ? $"Sound: no music '{id}'; nothing plays." : $"Sound: no clip '{id}'; nothing plays.");
+            if ((music ? _missingMusic : _missingClips).Add(id)) Log.Warning(music ? $"Sound: no music '{id}'; nothing plays." : $"Sound: no clip '{id}'; nothing plays.");
             return SoundHandle.None;
         }
 
