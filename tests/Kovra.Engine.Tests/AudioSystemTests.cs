@@ -316,4 +316,17 @@ public class AudioSystemTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void FrameUpdateWithSoundsPlayingDoesNotAllocate()
+    {
+        _audio.UseBackend(new SilentAudioBackend());
+        for (int i = 0; i < 10; i++) Sound.PlayLoop("wind");
+        Sound.PlayOneShot("coin");
+        _host.StepFrames(2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) _audio.OnAdvance(0.02f, 0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, _audio.ActiveVoices);   // the one-shot has ended, the loops go on
+    }
 }

@@ -52,7 +52,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     private readonly Dictionary<string, ClipEntry> _clips = new(StringComparer.Ordinal);
     private readonly List<SoundEffect> _allEffects = new();
     private Voice[] _voices = new Voice[32];
-    private readonly Stack<int> _free = new();
+    private readonly Stack<int> _free = new(64);
     private int _count;
     private bool _disposed;
 

@@ -397,6 +397,9 @@ public static class Sound
     public static bool IsMusicPlaying => S?.IsMusicPlaying ?? false;
     public static string? CurrentMusic => S?.CurrentMusic;
 
+    /// <summary>Synthesises the whole sound table now (call once at start-up).</summary>
+    public static void Preload() => S?.Preload();
+
     public static void StopAll() => S?.StopAll();
     public static void StopAllSounds() => S?.StopAllSounds();
     public static void PauseAll() => S?.PauseAll();

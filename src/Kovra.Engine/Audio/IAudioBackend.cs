@@ -36,7 +36,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     private Voice[] _voices = new Voice[16];
-    private readonly Stack<int> _free = new();
+    private readonly Stack<int> _free = new(64);
     private int _count;
 
     public string Name => "silent";
