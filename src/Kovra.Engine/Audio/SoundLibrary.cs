@@ -1,0 +1,264 @@
+using System.Text.Json;
+
+namespace Kovra.Engine;
+
+/// <summary>
+/// The table of named sounds and music loops, read from sounds.json:
+/// <code>{ "clips": { "id": { "wave": "square", "frequency": 440, ... } },
+///   "music": { "id": { "tempo": 90, "stepsPerBeat": 2, "volume": 0.35,
+///                      "voices": [ { "instrument": "clipId or { ... }", "volume": 0.6, "pattern": "C4 - E4 ." } ] } } }</code>
+/// A malformed file or entry is logged and skipped. Clips are synthesised once and kept.
+/// </summary>
+public sealed class SoundLibrary
+{
+    public const string FileName = "sounds.json";
+
+    private readonly Dictionary<string, SoundParams> _clipParams = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, MusicTrack> _music = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundClip?> _rendered = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundClip?> _renderedMusic = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<string> ClipIds => _clipParams.Keys;
+    public IReadOnlyCollection<string> MusicIds => _music.Keys;
+
+    public bool HasClip(string id) => id is not null && _clipParams.ContainsKey(id);
+    public bool HasMusic(string id) => id is not null && _music.ContainsKey(id);
+
+    public bool TryGetClipParams(string id, out SoundParams parameters)
+    {
+        if (id is not null && _clipParams.TryGetValue(id, out var p)) { parameters = p.Clone(); return true; }
+        parameters = null!;
+        return false;
+    }
+
+    public void AddClip(string id, SoundParams parameters)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        _clipParams[id] = (parameters ?? new SoundParams()).Clone();
+        _rendered.Remove(id);
+    }
+
+    public void AddMusic(string id, MusicTrack track)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(track);
+        _music[id] = track;
+        _renderedMusic.Remove(id);
+    }
+
+    /// <summary>The synthesised clip, or null when there is no such id.</summary>
+    public SoundClip? GetClip(string id)
+    {
+        if (id is null) return null;
+        if (_rendered.TryGetValue(id, out var clip)) return clip;
+        if (!_clipParams.TryGetValue(id, out var p)) return null;
+        clip = Synth.Render(id, p);
+        _rendered[id] = clip;
+        return clip;
+    }
+
+    /// <summary>The rendered music loop, or null when there is no such id (or it has no steps).</summary>
+    public SoundClip? GetMusic(string id)
+    {
+        if (id is null) return null;
+        if (_renderedMusic.TryGetValue(id, out var clip)) return clip;
+        if (!_music.TryGetValue(id, out var track)) return null;
+        try { clip = track.Render(id); }
+        catch (Exception e) { Log.Error($"Sound: music '{id}' failed to render: {e.Message}"); clip = null; }
+        _renderedMusic[id] = clip;
+        return clip;
+    }
+
+    /// <summary>Synthesises every clip and loop now, so nothing is rendered in the middle of play.</summary>
+    public void RenderAll()
+    {
+        foreach (var id in _clipParams.Keys) GetClip(id);
+        foreach (var id in _music.Keys) GetMusic(id);
+    }
+
+    // ---- loading --------------------------------------------------------------------------------
+
+    /// <summary>Reads the table from a file; a missing or unreadable file gives an empty table and one logged line.</summary>
+    public static SoundLibrary Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e)
+        {
+            Log.Warning($"Sound: cannot read {Path.GetFileName(path)} ({e.GetType().Name}); no sounds will play.");
+            return new SoundLibrary();
+        }
+        return Parse(text, Path.GetFileName(path));
+    }
+
+    public static SoundLibrary Parse(string? json, string source = FileName)
+    {
+        var lib = new SoundLibrary();
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json ?? "", new JsonDocumentOptions
+            { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 });
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Sound: {source} is not valid JSON ({e.Message}); no sounds will play.");
+            return lib;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"Sound: {source} must hold an object with \"clips\" and \"music\".");
+                return lib;
+            }
+            if (root.TryGetProperty("clips", out var clips))
+            {
+                if (clips.ValueKind != JsonValueKind.Object) Log.Warning($"Sound: {source}: \"clips\" must be an object.");
+                else
+                    foreach (var entry in clips.EnumerateObject())
+                    {
+                        if (TryReadParams(entry.Value, out var p, out var error)) lib._clipParams[entry.Name] = p;
+                        else Log.Warning($"Sound: {source}: clip '{entry.Name}' skipped: {error}");
+                    }
+            }
+            if (root.TryGetProperty("music", out var music))
+            {
+                if (music.ValueKind != JsonValueKind.Object) Log.Warning($"Sound: {source}: \"music\" must be an object.");
+                else
+                    foreach (var entry in music.EnumerateObject())
+                    {
+                        if (TryReadTrack(lib, entry.Value, out var track, out var error)) lib._music[entry.Name] = track;
+                        else Log.Warning($"Sound: {source}: music '{entry.Name}' skipped: {error}");
+                    }
+            }
+        }
+        return lib;
+    }
+
+    private static bool TryReadParams(JsonElement e, out SoundParams p, out string error)
+    {
+        p = new SoundParams();
+        error = "";
+        if (e.ValueKind != JsonValueKind.Object) { error = "expected an object of sound parameters"; return false; }
+        foreach (var prop in e.EnumerateObject())
+        {
+            var v = prop.Value;
+            switch (prop.Name)
+            {
+                case "wave":
+                    if (v.ValueKind != JsonValueKind.String || !Enum.TryParse<WaveShape>(v.GetString(), true, out var wave) || !Enum.IsDefined(wave))
+                    { error = $"unknown wave {v}"; return false; }
+                    p.Wave = wave;
+                    break;
+                case "note":
+                    if (v.ValueKind != JsonValueKind.String || !NotePattern.TryParseNote(v.GetString()!, out int midi))
+                    { error = $"unknown note {v}"; return false; }
+                    p.Frequency = NotePattern.MidiToFrequency(midi);
+                    break;
+                case "seed":
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int seed)) { error = "\"seed\" must be a whole number"; return false; }
+                    p.Seed = seed;
+                    break;
+                default:
+                    if (!NumberFields.TryGetValue(prop.Name, out var set)) break;   // unknown fields are notes for authors
+                    if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d))
+                    { error = $"\"{prop.Name}\" must be a number"; return false; }
+                    set(p, (float)d);
+                    break;
+            }
+        }
+        return true;
+    }
+
+    private static readonly Dictionary<string, Action<SoundParams, float>> NumberFields = new(StringComparer.Ordinal)
+    {
+        ["duty"] = (p, v) => p.Duty = v,
+        ["attack"] = (p, v) => p.Attack = v,
+        ["sustain"] = (p, v) => p.Sustain = v,
+        ["punch"] = (p, v) => p.Punch = v,
+        ["decay"] = (p, v) => p.Decay = v,
+        ["frequency"] = (p, v) => p.Frequency = v,
+        ["slide"] = (p, v) => p.Slide = v,
+        ["slideAccel"] = (p, v) => p.SlideAccel = v,
+        ["jump"] = (p, v) => p.Jump = v,
+        ["jumpAt"] = (p, v) => p.JumpAt = v,
+        ["vibratoDepth"] = (p, v) => p.VibratoDepth = v,
+        ["vibratoSpeed"] = (p, v) => p.VibratoSpeed = v,
+        ["noiseMix"] = (p, v) => p.NoiseMix = v,
+        ["lowPass"] = (p, v) => p.LowPass = v,
+        ["highPass"] = (p, v) => p.HighPass = v,
+        ["volume"] = (p, v) => p.Volume = v,
+    };
+
+    private static bool TryReadTrack(SoundLibrary lib, JsonElement e, out MusicTrack track, out string error)
+    {
+        track = new MusicTrack();
+        error = "";
+        if (e.ValueKind != JsonValueKind.Object) { error = "expected an object"; return false; }
+        if (!TryNumber(e, "tempo", out float tempo, track.Tempo, ref error)
+            || !TryNumber(e, "stepsPerBeat", out float perBeat, track.StepsPerBeat, ref error)
+            || !TryNumber(e, "volume", out float volume, track.Volume, ref error))
+            return false;
+        track.Tempo = tempo;
+        track.StepsPerBeat = (int)SoundParams.Clamp(perBeat, 1, 8, 2);
+        track.Volume = volume;
+        if (!e.TryGetProperty("voices", out var voices) || voices.ValueKind != JsonValueKind.Array)
+        { error = "\"voices\" must be a list"; return false; }
+        int index = 0;
+        foreach (var v in voices.EnumerateArray())
+        {
+            index++;
+            if (TryReadVoice(lib, v, out var voice, out var voiceError)) track.Voices.Add(voice);
+            else Log.Warning($"Sound: music voice {index} skipped: {voiceError}");
+        }
+        if (track.Voices.Count == 0) { error = "no playable voice"; return false; }
+        return true;
+    }
+
+    private static bool TryReadVoice(SoundLibrary lib, JsonElement e, out MusicVoice voice, out string error)
+    {
+        voice = new MusicVoice();
+        error = "";
+        if (e.ValueKind != JsonValueKind.Object) { error = "expected an object"; return false; }
+        if (!e.TryGetProperty("instrument", out var inst)) { error = "no \"instrument\""; return false; }
+        if (inst.ValueKind == JsonValueKind.String)
+        {
+            if (!lib.TryGetClipParams(inst.GetString()!, out var p)) { error = $"unknown instrument '{inst.GetString()}'"; return false; }
+            voice.Instrument = p;
+        }
+        else if (TryReadParams(inst, out var p, out var instError)) voice.Instrument = p;
+        else { error = "instrument: " + instError; return false; }
+
+        if (!e.TryGetProperty("pattern", out var pattern)) { error = "no \"pattern\""; return false; }
+        if (pattern.ValueKind == JsonValueKind.String) voice.Pattern = pattern.GetString()!;
+        else if (pattern.ValueKind == JsonValueKind.Array)
+        {
+            // A long pattern may be written as a list of bars.
+            var bars = new List<string>();
+            foreach (var bar in pattern.EnumerateArray())
+            {
+                if (bar.ValueKind != JsonValueKind.String) { error = "pattern bars must be text"; return false; }
+                bars.Add(bar.GetString()!);
+            }
+            voice.Pattern = string.Join(' ', bars);
+        }
+        else { error = "\"pattern\" must be text or a list of bars"; return false; }
+
+        if (!TryNumber(e, "volume", out float volume, 1f, ref error) || !TryNumber(e, "transpose", out float transpose, 0f, ref error))
+            return false;
+        voice.Volume = volume;
+        voice.Transpose = (int)SoundParams.Clamp(transpose, -48, 48, 0);
+        return true;
+    }
+
+    private static bool TryNumber(JsonElement e, string name, out float value, float fallback, ref string error)
+    {
+        value = fallback;
+        if (!e.TryGetProperty(name, out var v)) return true;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d)) { error = $"\"{name}\" must be a number"; return false; }
+        value = (float)d;
+        return true;
+    }
+}
