@@ -6,7 +6,10 @@ namespace Kovra.PlayerDatas
     /// <summary>Small helpers of the save data: continuations on the main thread and real-time delays.</summary>
     internal static class MainThreadWork
     {
-        /// <summary>Runs <paramref name="then"/> on the main thread once <paramref name="task"/> has ended.</summary>
+        /// <summary>
+        /// Runs <paramref name="then"/> on the main thread once <paramref name="task"/> has ended: the completion is
+        /// posted the moment the task ends, and runs at the start of the next frame.
+        /// </summary>
         public static void After<T>(T task, Action<T> then) where T : Task
         {
             var main = GameHost.HasCurrent ? GameHost.Current.MainThread : null;
@@ -14,7 +17,7 @@ namespace Kovra.PlayerDatas
             {
                 if (main is null) then((T)t);
                 else main.Post(() => then((T)t));
-            }, TaskScheduler.Default);
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
 
         /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time (runs on while paused).</summary>
@@ -35,7 +38,7 @@ namespace Kovra.PlayerDatas
         {
             if (save.IsCompletedSuccessfully) return;
             save.ContinueWith(t => Log.Error("Save failed " + id + ": " + t.Exception?.GetBaseException().Message),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         }
     }
 }
