@@ -1,0 +1,44 @@
+using System.Collections;
+using Kovra.Engine;
+
+namespace Kovra.PlayerDatas
+{
+    /// <summary>Small helpers of the save data: continuations on the main thread and real-time delays.</summary>
+    internal static class MainThreadWork
+    {
+        /// <summary>
+        /// Runs <paramref name="then"/> on the main thread once <paramref name="task"/> has ended: the completion is
+        /// posted the moment the task ends, and runs at the start of the next frame.
+        /// </summary>
+        public static void After<T>(T task, Action<T> then) where T : Task
+        {
+            var main = GameHost.HasCurrent ? GameHost.Current.MainThread : null;
+            task.ContinueWith(t =>
+            {
+                if (main is null) then((T)t);
+                else main.Post(() => then((T)t));
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+
+        /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time (runs on while paused).</summary>
+        public static void AfterRealtime(float seconds, Action action)
+        {
+            if (!GameHost.HasCurrent) return;
+            GameHost.Current.StartRoutine(Delay(seconds, action));
+        }
+
+        private static IEnumerator Delay(float seconds, Action action)
+        {
+            yield return new WaitForSecondsRealtime(seconds);
+            try { action(); } catch (Exception e) { Log.Exception(e, null); }
+        }
+
+        /// <summary>Logs a failed save; the save itself is not awaited by its caller.</summary>
+        public static void ReportFailure(Task save, string id)
+        {
+            if (save.IsCompletedSuccessfully) return;
+            save.ContinueWith(t => Log.Error("Save failed " + id + ": " + t.Exception?.GetBaseException().Message),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using Kovra.Engine;
+
+namespace Kovra.PlayerDatas.Models
+{
+    /// <summary>
+    /// Base of every feature model: the live state of one record, which turns itself into its stored text and
+    /// back and loads and saves itself under its identifier.
+    /// Saves asked for before the load has completed, or while a write of the record is in flight, are
+    /// remembered and carried out (with the state of that moment) once the load or the write has ended.
+    /// </summary>
+    public abstract class BaseModel
+    {
+        public int Version;
+        protected string _modelKey = "";
+        protected bool _isDirty;
+
+        private bool _loaded;
+        private bool _saveOwed;
+        private Task? _writeTask;
+        private int _writeGeneration;
+
+        public abstract string ToJson();
+
+        /// <summary>Absent or empty text: the first-run defaults; otherwise read and merge.</summary>
+        public abstract void FromJson(string? json);
+
+        public string GetFileName() => _modelKey;
+
+        /// <summary>Whether the stored text has been taken in (or its load has failed).</summary>
+        public bool IsLoaded => _loaded;
+
+        /// <summary>A write of this record is in flight.</summary>
+        public bool IsWriting => _isDirty;
+
+        /// <summary>A save was asked for that has not reached the store yet.</summary>
+        public bool IsSaveOwed => _saveOwed;
+
+        /// <summary>Range checks applied to freshly read stored values; records with bounded fields override it.</summary>
+        protected virtual void ClampLoaded() { }
+
+        public virtual Task<string?> LoadLocalAsync()
+        {
+            var done = new TaskCompletionSource<string?>();
+            var store = RecordStorage.Store;
+            var key = _modelKey;
+            Task<bool> exists;
+            try { exists = store.ExistsAsync(key); }
+            catch (Exception e) { Fail(done, e); return done.Task; }
+
+            MainThreadWork.After(exists, e =>
+            {
+                if (!e.IsCompletedSuccessfully) { Fail(done, Error(e)); return; }
+                if (!e.Result) { TakeIn(done, store, null); return; }
+                Task<string?> load;
+                try { load = store.LoadAsync(key); }
+                catch (Exception ex) { Fail(done, ex); return; }
+                MainThreadWork.After(load, l =>
+                {
+                    if (!l.IsCompletedSuccessfully) Fail(done, Error(l));
+                    else TakeIn(done, store, l.Result);
+                });
+            });
+            return done.Task;
+        }
+
+        private void TakeIn(TaskCompletionSource<string?> done, IRecordStore store, string? text)
+        {
+            try
+            {
+                FromJson(text);
+                if (!string.IsNullOrEmpty(text)) ClampLoaded();
+            }
+            catch (Exception e)
+            {
+                // The stored text cannot be read: keep it aside before the first-run defaults replace it.
+                Log.Error("Error!!! Can't load " + e.Message);
+                store.Quarantine(_modelKey);
+                try { FromJson(null); }
+                catch (Exception again) { Fail(done, again); return; }
+            }
+            Log.Info("Load data json " + _modelKey + ": " + text);
+            MarkLoaded();
+            done.SetResult(text);
+        }
+
+        private void Fail(TaskCompletionSource<string?> done, Exception e)
+        {
+            MarkLoaded();
+            done.SetException(e);
+        }
+
+        private static Exception Error(Task t) =>
+            t.Exception?.GetBaseException() ?? new OperationCanceledException("The store cancelled the operation.");
+
+        private void MarkLoaded()
+        {
+            if (_loaded) return;
+            _loaded = true;
+            if (_saveOwed && !_isDirty) MainThreadWork.ReportFailure(StartWrite(), _modelKey);
+        }
+
+        public virtual Task SaveLocalAsync()
+        {
+            if (!_loaded || _isDirty)
+            {
+                // Written when the load completes or when the write in flight ends, with the state of then.
+                _saveOwed = true;
+                return Task.CompletedTask;
+            }
+            return StartWrite();
+        }
+
+        private Task StartWrite()
+        {
+            _saveOwed = false;
+            string text;
+            try { text = ToJson(); }
+            catch (Exception e) { return Task.FromException(e); }
+
+            _isDirty = true;
+            int generation = ++_writeGeneration;
+            var done = new TaskCompletionSource();
+            Task write;
+            try { write = RecordStorage.Store.SaveAsync(_modelKey, text); }
+            catch (Exception e) { write = Task.FromException(e); }
+            _writeTask = write;
+
+            MainThreadWork.After(write, w =>
+            {
+                if (generation == _writeGeneration)
+                {
+                    _isDirty = false;
+                    _writeTask = null;
+                    if (_saveOwed) MainThreadWork.ReportFailure(StartWrite(), _modelKey);
+                }
+                if (w.IsCompletedSuccessfully) done.SetResult();
+                else done.SetException(Error(w));
+            });
+            return done.Task;
+        }
+
+        /// <summary>
+        /// At quit: waits (bounded) for the write in flight, then writes a save still owed, both on the calling
+        /// thread. A record whose load never completed is left as stored.
+        /// </summary>
+        internal void FlushForQuit(Stopwatch clock, int budgetMs)
+        {
+            if (!_loaded) return;
+            if (_writeTask is not null)
+            {
+                if (!WaitBounded(_writeTask, clock, budgetMs)) return;
+                _writeGeneration++;   // the write's own continuation, if it still comes, changes nothing
+                _writeTask = null;
+                _isDirty = false;
+            }
+            if (!_saveOwed) return;
+            _saveOwed = false;
+            _writeGeneration++;
+            try
+            {
+                var write = RecordStorage.Store.SaveAsync(_modelKey, ToJson());
+                WaitBounded(write, clock, budgetMs);
+            }
+            catch (Exception e) { Log.Error("Save failed " + _modelKey + ": " + e.Message); }
+        }
+
+        private bool WaitBounded(Task task, Stopwatch clock, int budgetMs)
+        {
+            int left = (int)Math.Max(0, budgetMs - clock.ElapsedMilliseconds);
+            try
+            {
+                if (task.Wait(left)) return true;
+                Log.Error("Save of " + _modelKey + " did not finish before quit");
+                return false;
+            }
+            catch (Exception e)
+            {
+                Log.Error("Save failed " + _modelKey + ": " + e.GetBaseException().Message);
+                return true;
+            }
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Kovra.Utils;
+
+namespace Kovra
+{
+    /// <summary>The offer-pack manager: which packs are on offer and active, and the remove-ads state.</summary>
+    public class IAPManager : ManualSingletonMono<IAPManager>
+    {
+        private readonly HashSet<IAPType> _offered = new();
+
+        public bool IsRemoveAds => false;
+
+        public event Action? OnUpdatePack;
+
+        public bool IsOffered(IAPType type) => _offered.Contains(type);
+
+        public void InitializePack() { }
+
+        public void InitTime() => OnUpdatePack?.Invoke();
+
+        /// <summary>Re-evaluates whether a pack is on offer; the progress rules arrive with the pack features.</summary>
+        public void CheckPack(IAPType type, bool needRefresh)
+        {
+            if (needRefresh) OnUpdatePack?.Invoke();
+        }
+
+        public void PlayerRebirth() { }
+    }
+}
