@@ -1,12 +1,14 @@
 using Kovra.Engine;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
+using Newtonsoft.Json.Linq;
 
 namespace Kovra.Data
 {
     /// <summary>
     /// Reads the authored tables under config/ in the content folder. A missing or malformed file logs and gives
-    /// an empty table; a malformed entry logs and is skipped, the rest of the table stays.
+    /// an empty table; a malformed entry logs and is skipped, the rest of the table stays. Members named with a
+    /// leading "_" are notes for authors.
     /// </summary>
     public static class ConfigFile
     {
@@ -47,12 +49,33 @@ namespace Kovra.Data
             };
             try
             {
-                return JsonConvert.DeserializeObject<T>(json, settings) ?? new T();
+                var token = JToken.Parse(json, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore });
+                DropNotes(token);
+                return token.ToObject<T>(JsonSerializer.Create(settings)) ?? new T();
             }
             catch (Exception e)
             {
                 Log.Error("Config " + source + " is not readable: " + e.Message);
                 return new T();
+            }
+        }
+
+        /// <summary>Members whose names begin with "_" are notes for authors and never data.</summary>
+        private static void DropNotes(JToken token)
+        {
+            if (token is JObject obj)
+            {
+                List<JProperty>? notes = null;
+                foreach (var prop in obj.Properties())
+                {
+                    if (prop.Name.StartsWith('_')) (notes ??= new()).Add(prop);
+                    else DropNotes(prop.Value);
+                }
+                if (notes is not null) foreach (var n in notes) n.Remove();
+            }
+            else if (token is JArray array)
+            {
+                foreach (var item in array) DropNotes(item);
             }
         }
     }
