@@ -34,7 +34,7 @@ public sealed class KovraGame : Game
     /// <summary>Where sprite texture ids are looked up (a fixed table until a registry is wired in).</summary>
     public ITexturePaths TexturePaths { get; set; } = new TexturePathTable();
 
-    public KovraGame(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay)
+    public KovraGame(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, bool smoothEdges)
     {
         _host = host;
         _args = args;
@@ -47,6 +47,7 @@ public sealed class KovraGame : Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
+            PreferMultiSampling = smoothEdges,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(Clock.FixedDelta);

@@ -61,12 +61,25 @@ public static class Program
         // The sound output (Kovra.Desktop.Audio) attaches to the host here, before the first scene loads.
         // -----------------------------------------------------------------------------------------
 
+        host.Scenes.LoadNow(scene);
+        // Multisampled edges where the driver offers them; a plain device otherwise (software GL, virtual screens).
+        int? code = RunWindow(host, args, fonts, replay, smoothEdges: true, lastTry: false)
+                    ?? RunWindow(host, args, fonts, replay, smoothEdges: false, lastTry: true);
+        return code ?? ExitFailure;
+    }
+
+    /// <summary>Runs the window; null when a multisampled device could not be made and a plain one should be tried.</summary>
+    private static int? RunWindow(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, bool smoothEdges, bool lastTry)
+    {
         try
         {
-            using var game = new KovraGame(host, args, fonts, replay);
-            host.Scenes.LoadNow(scene);
+            using var game = new KovraGame(host, args, fonts, replay, smoothEdges);
             game.Run();
             return game.ExitCode;
+        }
+        catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException) when (!lastTry)
+        {
+            return null;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
