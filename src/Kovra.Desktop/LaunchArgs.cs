@@ -31,7 +31,7 @@ public sealed class LaunchArgs
         "  --scene NAME        start in the named scene instead of the default one\n" +
         "  --list-scenes       print the names of the registered scenes and exit\n" +
         "  --replay FILE       play recorded input from FILE instead of the keyboard, mouse and gamepad\n" +
-        "  --data DIR          keep saves, preferences and logs in DIR\n" +
+        "  --data DIR          keep saves and preferences in DIR\n" +
         "  --dev               developer mode: errors go to the console even when the log is off; F3 toggles debug drawing\n" +
         "  --help              show this text\n";
 
