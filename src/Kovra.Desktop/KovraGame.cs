@@ -82,6 +82,7 @@ public sealed class KovraGame : Game
         if (limit is int max && _host.Clock.FrameCount >= max) return;   // waiting for the last frame to be drawn
 
         HandleWindowKeys();
+        SyncScreenSize();
         int next = _host.Clock.FrameCount + 1;
         if (_replay is not null) _replay.Apply(next, _host.Input);
         else if (IsActive) _devices.Poll(_host.Input);
@@ -158,7 +159,9 @@ public sealed class KovraGame : Game
     {
         if (_resizing) return;
         var b = Window.ClientBounds;
-        if (b.Width <= 0 || b.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        // The platform usually resizes the back buffer itself; only step in when it has not.
+        if (b.Width <= 0 || b.Height <= 0 || b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) { SyncScreenSize(); return; }
         _resizing = true;
         try
         {
