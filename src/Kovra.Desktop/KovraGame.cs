@@ -32,7 +32,7 @@ public sealed class KovraGame : Game
     public int ExitCode { get; private set; }
 
     /// <summary>Where sprite texture ids are looked up (a fixed table until a registry is wired in).</summary>
-    public ITexturePaths TexturePaths { get; set; } = new TexturePathTable();
+    public ITexturePaths TexturePaths { get; set; } = new RegistryTexturePaths();
 
     public KovraGame(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, bool smoothEdges)
     {
@@ -189,13 +189,15 @@ public sealed class KovraGame : Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         _devices.Reset();
-        _host.SetFocus(true);
+        Application.SetFocus(true);
+        Sound.ResumeAll();
         base.OnActivated(sender, args);
     }
 
     protected override void OnDeactivated(object sender, EventArgs args)
     {
-        _host.SetFocus(false);
+        Application.SetFocus(false);
+        Sound.PauseAll();
         base.OnDeactivated(sender, args);
     }
 

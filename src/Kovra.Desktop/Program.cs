@@ -20,6 +20,8 @@ public static class Program
         if (args.Help) { Console.Write(LaunchArgs.Usage); return ExitOk; }
         if (args.CheckPng is { } png) return PngCheck.Run(png, Console.Out);
 
+        // Sound output: MonoGame's OpenAL device, or silence (one logged line) when no device opens.
+        AudioSystem.BackendFactory = Audio.DesktopAudio.Create;
         using var host = new GameHost(new HostOptions { DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder) });
         DevFlags.Reset();
         DevFlags.DevMode = args.Dev;
@@ -57,15 +59,29 @@ public static class Program
         var fonts = FontFiles.Locate(out var missing);
         if (fonts is null) { Console.Error.WriteLine(FontFiles.MissingMessage(missing)); return ExitFailure; }
 
-        // ---- Sound ------------------------------------------------------------------------------
-        // The sound output (Kovra.Desktop.Audio) attaches to the host here, before the first scene loads.
-        // -----------------------------------------------------------------------------------------
+        // Sounds are synthesised once at start so the first play of each costs nothing.
+        Sound.Preload();
+        Application.SetUrlOpener(OpenInBrowser);
 
         host.Scenes.LoadNow(scene);
         // Multisampled edges where the driver offers them; a plain device otherwise (software GL, virtual screens).
         int? code = RunWindow(host, args, fonts, replay, smoothEdges: true, lastTry: false)
                     ?? RunWindow(host, args, fonts, replay, smoothEdges: false, lastTry: true);
+        // Let the last saves reach the disk before the process ends.
+        if (!SaveStore.WaitForPending(TimeSpan.FromSeconds(3))) Console.Error.WriteLine("Some saves had not finished when Kovra closed.");
         return code ?? ExitFailure;
+    }
+
+    /// <summary>Opens an https page in the desktop's browser (the address was checked by the engine).</summary>
+    private static void OpenInBrowser(string url)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);   // passed as one argument, never through a shell
+            System.Diagnostics.Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) { Log.Warning($"Could not open {url}: {e.Message}"); }
     }
 
     /// <summary>Runs the window; null when a multisampled device could not be made and a plain one should be tried.</summary>

@@ -17,6 +17,16 @@ public sealed class TexturePathTable : ITexturePaths
     public bool TryGetPath(int textureId, out string path) => _paths.TryGetValue(textureId, out path!);
 }
 
+/// <summary>Texture ids of the engine's registry (images loaded as resources).</summary>
+public sealed class RegistryTexturePaths : ITexturePaths
+{
+    public bool TryGetPath(int textureId, out string path)
+    {
+        path = "";
+        return GameHost.HasCurrent && TextureRegistry.Current.TryGetFile(textureId, out path);
+    }
+}
+
 /// <summary>
 /// Loads PNG textures on first use and keeps them. Relative paths are read from the content folder.
 /// A texture that cannot be loaded is reported once and its sprites are skipped.
