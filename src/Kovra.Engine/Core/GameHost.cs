@@ -213,7 +213,17 @@ public sealed class GameHost : IDisposable
         IsFocused = focused;
         if (!focused) Input.ClearAll();
         Broadcast(b => b.OnApplicationFocus(focused));
-        Broadcast(b => b.OnApplicationPause(!focused));
+        SetPaused(!focused);
+    }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The application was sent to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Broadcast(b => b.OnApplicationPause(paused));
     }
 
     public void Quit()

@@ -108,10 +108,11 @@ public sealed class Transform : Component
         Vector3 wp = default; float wr = 0; bool wm = false; Vector3 ws = default;
         if (worldPositionStays) { Refresh(); wp = position; wr = _worldRotZ; wm = _worldMirrored; ws = lossyScale; }
         bool wasActive = gameObject.activeInHierarchy;
+        var formerScene = gameObject.scene;
         _parent?.Children.Remove(this);
         _parent = newParent;
         if (newParent is not null) newParent.Children.Add(this);
-        gameObject.OnParentChanged();
+        gameObject.OnParentChanged(formerScene);
         if (worldPositionStays)
         {
             position = wp;

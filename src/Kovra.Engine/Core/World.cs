@@ -154,14 +154,16 @@ public sealed class World
         else Deactivate(b);
     }
 
-    internal void OnParentChanged(GameObject go)
+    /// <summary>Keeps the scene root lists in step with parenting; an object that becomes a root stays in the scene it was in.</summary>
+    internal void OnParentChanged(GameObject go, Scene? formerScene)
     {
         if (go.transform.parent is null)
         {
             if (go.OwnerScene is null && !go.IsTemplate)
             {
-                go.OwnerScene = ActiveScene;
-                ActiveScene.Roots.Add(go);
+                var scene = formerScene is { isLoaded: true } ? formerScene : ActiveScene;
+                go.OwnerScene = scene;
+                scene.Roots.Add(go);
             }
         }
         else if (go.OwnerScene is not null)
@@ -386,10 +388,11 @@ public sealed class World
             Component c => c.gameObject,
             _ => throw new ArgumentException("Only objects and components can be instantiated.")
         };
+        if (source.IsDestroyed) throw new ArgumentException("A destroyed object cannot be instantiated.", nameof(original));
         GameObject copy = null!;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         Build(() =>
         {
-            var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
             copy = CloneTree(source, map);
             foreach (var (src, dst) in map)
                 if (src is Component sc && dst is Component dc && sc is not Transform) dc.CopyFrom(sc, map);
@@ -399,8 +402,7 @@ public sealed class World
             copy.name = source.name + "(Clone)";
         });
         if (original is GameObject) return (T)(EngineObject)copy;
-        int idx = source.Components.IndexOf((Component)(EngineObject)original);
-        return (T)(EngineObject)copy.Components[idx];
+        return (T)map[original];
     }
 
     private GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map)

@@ -23,7 +23,7 @@ public sealed class Routine
     internal readonly Behaviour? Owner;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal Wait Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int YieldFrame;
     internal int YieldFixedStep;
     internal Func<bool>? Condition;
@@ -104,8 +104,8 @@ public sealed class RoutineScheduler
             bool go = r.Kind switch
             {
                 Routine.Wait.NextFrame => r.YieldFrame < clock.FrameCount,
-                Routine.Wait.GameTime => r.YieldFrame < clock.FrameCount && clock.Time >= r.ResumeAt,
-                Routine.Wait.RealTime => r.YieldFrame < clock.FrameCount && clock.UnscaledTime >= r.ResumeAt,
+                Routine.Wait.GameTime => r.YieldFrame < clock.FrameCount && clock.TimeExact + Clock.Tolerance >= r.ResumeAt,
+                Routine.Wait.RealTime => r.YieldFrame < clock.FrameCount && clock.UnscaledTimeExact + Clock.Tolerance >= r.ResumeAt,
                 Routine.Wait.Until => SafeCondition(r) == true,
                 Routine.Wait.While => SafeCondition(r) == false,
                 Routine.Wait.Other => r.Other!.IsDone,
@@ -155,8 +155,8 @@ public sealed class RoutineScheduler
                 switch (top.Current)
                 {
                     case null: r.Kind = Routine.Wait.NextFrame; return;
-                    case WaitForSeconds w: r.Kind = Routine.Wait.GameTime; r.ResumeAt = clock.Time + w.Seconds; return;
-                    case WaitForSecondsRealtime w: r.Kind = Routine.Wait.RealTime; r.ResumeAt = clock.UnscaledTime + w.Seconds; return;
+                    case WaitForSeconds w: r.Kind = Routine.Wait.GameTime; r.ResumeAt = clock.TimeExact + w.Seconds; return;
+                    case WaitForSecondsRealtime w: r.Kind = Routine.Wait.RealTime; r.ResumeAt = clock.UnscaledTimeExact + w.Seconds; return;
                     case WaitForEndOfFrame: r.Kind = Routine.Wait.EndOfFrame; return;
                     case WaitForFixedUpdate: r.Kind = Routine.Wait.FixedStep; r.YieldFixedStep = clock.FixedStepCount; return;
                     case WaitUntil w: r.Kind = Routine.Wait.Until; r.Condition = w.Condition; return;
