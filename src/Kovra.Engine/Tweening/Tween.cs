@@ -81,7 +81,7 @@ internal sealed class Tween
     internal void Render(double total, bool finishNow = false)
     {
         int version = Version;
-        if (total < Delay && !finishNow)
+        if (total + Clock.Tolerance < Delay && !finishNow)
         {
             if (!Begun) return;
             total = Delay;
