@@ -46,4 +46,21 @@ public sealed class CoreFrameTests
         Assert.Equal(200, objects[0].Updates);
         Assert.Equal(100, host.Routines.Count);
     }
+
+    [Fact]
+    public void Toggling_objects_on_and_off_allocates_nothing_once_warm()
+    {
+        using var host = Kit.NewHost();
+        var root = new GameObject("pool");
+        for (int i = 0; i < 10; i++)
+        {
+            var child = new GameObject("shot" + i);
+            child.transform.SetParent(root.transform);
+            child.AddComponent<Busy>();
+        }
+        for (int i = 0; i < 5; i++) { root.SetActive(false); root.SetActive(true); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) { root.SetActive(false); root.SetActive(true); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -96,6 +96,21 @@ public sealed class CoreObjectTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_child_made_at_the_root_stands_where_the_child_stands()
+    {
+        var parent = new GameObject("Parent").transform;
+        parent.position = new Vector3(5, 5, 0);
+        parent.localMirrored = true;
+        var child = new GameObject("Child").transform;
+        child.SetParent(parent, false);
+        child.localPosition = new Vector3(1, 0, 0);
+        var copy = Behaviour.Instantiate(child.gameObject);
+        Assert.Null(copy.transform.parent);
+        Assert.Equal(new Vector3(4, 5, 0), copy.transform.position);
+        Assert.True(copy.transform.isMirrored);
+    }
+
+    [Fact]
     public void Instantiating_a_component_returns_the_same_component_of_the_copy()
     {
         var template = BuildTemplate(new GameObject("Outside"));

@@ -173,6 +173,15 @@ public sealed class Transform : Component
         float x = p.X - _tx, y = p.Y - _ty;
         return new((_d * x - _c * y) / det, (-_b * x + _a * y) / det, p.Z - _wz);
     }
+    /// <summary>World direction to local, keeping its length (scale does not stretch it).</summary>
+    public Vector3 InverseTransformDirection(Vector3 v)
+    {
+        var l = InverseTransformVector(v);
+        var w = new Vector2(l.X, l.Y);
+        float len = new Vector2(v.X, v.Y).Length();
+        if (w != Vector2.Zero) w = Vector2.Normalize(w) * len;
+        return new(w, v.Z);
+    }
     public Vector3 InverseTransformVector(Vector3 v)
     {
         Refresh();
