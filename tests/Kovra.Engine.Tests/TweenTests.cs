@@ -192,6 +192,41 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
+    public void Sequences_nest_run_in_real_time_and_complete_on_demand()
+    {
+        float a = 0, b = 0;
+        int inner = 0;
+        var nested = Tweens.Sequence()
+            .Then(Tweens.To(() => a, v => a = v, 1, 0.5f).WithEase(Ease.Linear))
+            .ThenCall(() => inner++);
+        var outer = Tweens.Sequence().Gap(0.5f).Then(nested).Then(Tweens.To(() => b, v => b = v, 1, 1f)).InRealTime();
+        Assert.Equal(2f, outer.Duration, 4);
+        _host.Clock.TimeScale = 0;
+        _host.StepFrames(37);
+        Assert.Equal(0.48f, a, 3);
+        _host.StepFrames(13);
+        Assert.Equal((1f, 0f, 1), (a, b, inner));
+        outer.Complete();
+        Assert.Equal((1f, 1f, 1), (a, b, inner));
+        Assert.False(outer.IsActive);
+    }
+
+    [Fact]
+    public void A_tween_cannot_join_two_sequences_or_one_that_has_started()
+    {
+        var log = new LogCapture();
+        float x = 0;
+        var tween = Tweens.To(() => x, v => x = v, 1, 1f);
+        var first = Tweens.Sequence().Then(tween);
+        var second = Tweens.Sequence().Then(tween);
+        var started = Tweens.To(() => x, v => x = v, 2, 1f);
+        _host.Step();
+        first.Then(started);
+        Assert.Equal((1f, 0f), (first.Duration, second.Duration));
+        Assert.Equal(2, log.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    [Fact]
     public void Delayed_call_handles_kill_complete_and_report()
     {
         int a = 0, b = 0;
