@@ -126,6 +126,27 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_can_wait_for_a_scene_load_or_a_task()
+    {
+        _host.Scenes.Register("Next", _ => new GameObject("next"));
+        EngineObject.DontDestroyOnLoad(_owner.gameObject);
+        var gate = new TaskCompletionSource();
+        IEnumerator Body()
+        {
+            yield return _host.Scenes.LoadSceneAsync("Next");
+            _journal.Add("loaded:" + _host.Scenes.ActiveScene.name);
+            yield return gate.Task;
+            _journal.Add("task");
+        }
+        _owner.Run(Body());
+        _host.StepFrames(3);
+        Assert.Equal("loaded:Next", _journal.ToString());
+        gate.SetResult();
+        _host.Step();
+        Assert.Equal("loaded:Next task", _journal.ToString());
+    }
+
+    [Fact]
     public void Stopping_by_handle_or_all_at_once_and_stopping_twice_is_harmless()
     {
         var a = _owner.Run(Marks(null, 100))!;

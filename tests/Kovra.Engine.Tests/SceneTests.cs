@@ -123,6 +123,23 @@ public sealed class SceneTests : IDisposable
         Assert.Same(_host.World.KeepAliveScene, child.scene);
     }
 
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        _host.Scenes.Register("Spawner", _ => new GameObject("spawner").AddComponent<SpawnOnDestroy>());
+        _host.Scenes.LoadNow("Spawner");
+        _host.Scenes.LoadNow("Home");
+        Assert.NotNull(SpawnOnDestroy.Spawned);
+        Assert.True(SpawnOnDestroy.Spawned!.IsDestroyed);
+        Assert.Single(_host.Scenes.ActiveScene.GetRootGameObjects());
+    }
+
+    public sealed class SpawnOnDestroy : MonoBehaviour
+    {
+        public static GameObject? Spawned;
+        protected internal override void OnDestroy() => Spawned = new GameObject("debris");
+    }
+
     /// <summary>Checks in Start that its scene-mate woke already.</summary>
     public sealed class WakeChecker : Probe
     {

@@ -314,7 +314,10 @@ public sealed class World
     /// <summary>Destroys every root of a scene at once (scene unload).</summary>
     internal void UnloadScene(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        // Objects made by OnDestroy while unloading land in this scene too; they go with it.
+        for (int pass = 0; pass < 8 && scene.Roots.Count > 0; pass++)
+            foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        if (scene.Roots.Count > 0) Log.Warning($"Scene '{scene.name}' kept making objects while it was unloaded.");
         scene.Roots.Clear();
         scene.isLoaded = false;
     }
