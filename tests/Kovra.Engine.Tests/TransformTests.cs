@@ -96,13 +96,16 @@ public sealed class TransformTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Reparenting_keeps_the_world_place_or_the_local_one(bool keepWorld)
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void Reparenting_keeps_the_world_place_or_the_local_one(bool keepWorld, bool parentMirrored)
     {
         var parent = new GameObject("parent").transform;
         parent.position = new Vector3(10, 5, 0);
         parent.localRotationZ = 90;
+        parent.localMirrored = parentMirrored;
         parent.localScale = new Vector3(2, 2, 1);
         var t = new GameObject("t").transform;
         t.position = new Vector3(1, 1, 0);
@@ -113,6 +116,8 @@ public sealed class TransformTests : IDisposable
         {
             Near(new Vector3(1, 1, 0), t.position);
             Near(new Vector3(0, 0, 30), t.eulerAngles);
+            Assert.False(t.isMirrored);
+            Assert.Equal(parentMirrored, t.localMirrored);
             Near(new Vector3(1, 1, 1), t.lossyScale);
         }
         else
