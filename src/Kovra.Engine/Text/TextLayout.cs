@@ -112,7 +112,7 @@ public sealed class TextLayout
             LineMetrics(text, lineStart, Math.Max(end, lineStart + 1), n, fontSize, baseStyle, ref maxAsc, ref maxH);
             if (overflow == TextOverflow.Truncate && height > 0 && !float.IsInfinity(height) && y + maxH > height + 0.01f) break;
             Lines.Add(new TextLine { FirstChar = lineStart, CharCount = end - lineStart, Y = y, Height = maxH, Width = trimmed, Ascent = maxAsc });
-            LaidOutCharacters = Math.Min(next, n);
+            LaidOutCharacters = Math.Min(end, n);
             y += maxH * lineSpacing;
             if (next > n) break;
             lineStart = next;

@@ -134,7 +134,7 @@ public sealed class GridView : UIBehaviour, IUIUpdatable
         float viewH = ViewHeight();
         int rows = (ItemCount + cols - 1) / cols;
         int firstRow = Math.Max(0, (int)MathF.Floor((scrollY - padding.top + spacing.Y) / rowH));
-        int lastRow = Math.Min(rows - 1, (int)MathF.Floor((scrollY + viewH - padding.top) / rowH));
+        int lastRow = Math.Min(rows - 1, (int)MathF.Ceiling((scrollY + viewH - padding.top) / rowH) - 1);
         int first = firstRow * cols, last = Math.Min(ItemCount - 1, (lastRow + 1) * cols - 1);
         if (lastRow < firstRow) { first = 0; last = -1; }
         if (!_dirty && first == _first && last == _last) return;
