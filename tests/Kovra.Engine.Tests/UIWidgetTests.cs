@@ -174,3 +174,32 @@ public class UIWidgetTests
         Assert.False(j.IsShown);
     }
 }
+
+public class UIGalleryTests
+{
+    [Fact]
+    public void Gallery_builds_runs_and_draws_without_errors()
+    {
+        using var host = new GameHost(new HostOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        var errors = new List<string>();
+        Log.AddSink((level, m) => { if (level >= LogLevel.Warning) errors.Add(m); });
+        DemoSceneAttribute.RegisterAll(host.Scenes, typeof(UIModule).Assembly);
+        host.Scenes.LoadNow("UIGallery");
+        host.StepFrames(3);
+        var ui = host.GetModule<UIModule>();
+        host.Input.SetPointer(true, ui.ReferenceToWindow(new Vector2(960, 540)));
+        host.StepFrames(2);
+        host.Input.SetPointer(false, ui.ReferenceToWindow(new Vector2(960, 540)));
+        host.StepSeconds(6);
+        Assert.Empty(errors);
+        int text = 0, clips = 0;
+        foreach (var c in host.DrawList.Items)
+        {
+            Assert.Equal(DrawSpace.Screen, c.Space);
+            if (c.Shape == DrawShape.Text) text++;
+            if (c.Shape == DrawShape.ClipPush) clips++;
+        }
+        Assert.True(text > 20);
+        Assert.True(clips >= 2);
+    }
+}
