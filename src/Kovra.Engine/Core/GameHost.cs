@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         MainThread.Drain();
         Scenes.Tick();
-        for (int m = 0; m < _modules.Count; m++) Guard(_modules[m].OnFrameStart);
+        for (int m = 0; m < _modules.Count; m++) { try { _modules[m].OnFrameStart(); } catch (Exception e) { Log.Exception(e, null); } }
 
         // 3. physics step (only while time runs)
         if (Clock.TimeScale > 0)
@@ -131,7 +131,7 @@ public sealed class GameHost : IDisposable
                 if (b is null || !b.Running || !b.Started) continue;
                 try { b.FixedUpdate(); } catch (Exception e) { Log.Exception(e, b); }
             }
-            for (int m = 0; m < _modules.Count; m++) Guard(_modules[m].OnFixedStep);
+            for (int m = 0; m < _modules.Count; m++) { try { _modules[m].OnFixedStep(); } catch (Exception e) { Log.Exception(e, null); } }
             Clock.FixedStepCount++;
             Clock.InFixedStep = false;
             Routines.ResumeFixed();
@@ -180,7 +180,7 @@ public sealed class GameHost : IDisposable
                 try { b.LateUpdate(); } catch (Exception e) { Log.Exception(e, b); }
             }
         }
-        for (int m = 0; m < _modules.Count; m++) Guard(_modules[m].OnLateFrame);
+        for (int m = 0; m < _modules.Count; m++) { try { _modules[m].OnLateFrame(); } catch (Exception e) { Log.Exception(e, null); } }
 
         // 8. drawing
         Render.Draw(DrawList);
@@ -193,16 +193,11 @@ public sealed class GameHost : IDisposable
 
         // 9. end of frame
         Routines.ResumeEndOfFrame();
-        for (int m = 0; m < _modules.Count; m++) Guard(_modules[m].OnEndOfFrame);
+        for (int m = 0; m < _modules.Count; m++) { try { _modules[m].OnEndOfFrame(); } catch (Exception e) { Log.Exception(e, null); } }
 
         // 10. destruction, scene activation
         World.ProcessDestroyQueue();
         Scenes.ActivatePending();
-    }
-
-    private static void Guard(Action a)
-    {
-        try { a(); } catch (Exception e) { Log.Exception(e, null); }
     }
 
     // ---- application events -----------------------------------------------------------------
