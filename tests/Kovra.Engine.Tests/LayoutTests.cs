@@ -20,6 +20,8 @@ public class LayoutTests
         Assert.Equal(new Vector2(-200, -50), panel.offsetMax);
         var local = child.ReferenceToLocal(new Vector2(1710, 1020));
         Assert.Equal(Vector2.Zero, local);
+        Assert.Equal(new Vector2(1710, 60), child.LocalToWindow(Vector2.Zero));
+        Assert.Equal(new Vector2(-300, -100), child.WindowToLocal(new Vector2(1410, 160)));
     }
 
     [Fact]

@@ -137,6 +137,12 @@ public sealed class RectTransform : Component
         return new Vector2(p.X, p.Y);
     }
 
+    /// <summary>A window pixel (top-left origin, as the pointer reports it) in this element's own space, through the letterbox.</summary>
+    public Vector2 WindowToLocal(Vector2 window) => ReferenceToLocal(GameHost.Current.GetModule<UIModule>().WindowToReference(window));
+
+    /// <summary>A point of this element's own space as a window pixel (top-left origin).</summary>
+    public Vector2 LocalToWindow(Vector2 local) => GameHost.Current.GetModule<UIModule>().ReferenceToWindow(transform.TransformPoint(local));
+
     public bool ContainsReferencePoint(Vector2 reference) => _rect.Contains(ReferenceToLocal(reference));
 
     // ---- edges and sizes (the usual helpers) ----------------------------------------------------
