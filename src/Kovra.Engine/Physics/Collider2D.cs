@@ -67,13 +67,19 @@ public abstract partial class Collider2D : Behaviour
     }
 
     /// <summary>True when the collider has a live shape in the world (enabled, active and of non-zero size).</summary>
-    public bool hasShape => Fixtures.Count > 0;
+    public bool hasShape
+    {
+        get
+        {
+            if (ShapeDirty) PhysicsWorld2D.Current.EnsureShapes();
+            return Fixtures.Count > 0;
+        }
+    }
 
     /// <summary>True when the world point lies inside this collider.</summary>
     public virtual bool OverlapPoint(Vector2 point)
     {
-        if (Fixtures.Count == 0) return false;
-        PhysicsWorld2D.Current.EnsureShapes();
+        if (!hasShape) return false;
         for (int i = 0; i < Fixtures.Count; i++)
             if (Fixtures[i].TestPoint(ref point)) return true;
         return false;
