@@ -206,3 +206,36 @@ public class RigidbodyControlTests : PhysicsTestBase
         Assert.InRange(blade.rotation, 55, 125);
     }
 }
+
+public class RigidbodyMotionTests : PhysicsTestBase
+{
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete)]
+    [InlineData(CollisionDetectionMode2D.Continuous)]
+    public void Fast_body_does_not_pass_through_a_thin_wall(CollisionDetectionMode2D mode)
+    {
+        Ground(new Vector2(5, 0), new Vector2(0.05f, 4));
+        var bullet = DynamicCircle(Vector2.Zero, 0.05f);
+        bullet.gravityScale = 0;
+        bullet.collisionDetectionMode = mode;
+        bullet.velocity = new Vector2(300, 0);    // 6 units a step
+        Host.StepFrames(10);
+        Assert.True(Pos(bullet).X < 5f, $"bullet at {Pos(bullet).X}");
+    }
+
+    [Fact]
+    public void Resting_bodies_fall_asleep_and_wake_when_touched()
+    {
+        Ground(new Vector2(0, -0.5f), new Vector2(20, 1));
+        var box = DynamicBox(new Vector2(0, 0.5f), Vector2.One);
+        Host.StepSeconds(3);
+        Assert.False(box.IsAwake());
+        var p = Pos(box);
+        Host.StepSeconds(1);
+        Assert.Equal(p, Pos(box));
+        box.AddForce(new Vector2(0, 50), ForceMode2D.Impulse);
+        Host.Step();
+        Assert.True(box.IsAwake());
+        Assert.True(Pos(box).Y > p.Y);
+    }
+}

@@ -52,6 +52,7 @@ internal sealed class PhysicsBody
         Body.AngularDamping = rb.angularDrag;
         Body.FixedRotation = rb.freezeRotation;
         Body.SleepingAllowed = true;
+
         if (Body.BodyType != BodyType.Static)
         {
             Body.LinearVelocity = rb.StoredVelocity;
@@ -70,6 +71,8 @@ internal sealed class PhysicsBody
             RigidbodyType2D.Static => BodyType.Static,
             _ => BodyType.Dynamic,
         };
+        // only moving bodies ask for continuous collision (as bullets); the rest never trigger it
+        Body.IgnoreCCD = want != BodyType.Dynamic;
         if (Body.BodyType != want)
         {
             Body.BodyType = want;

@@ -11,6 +11,12 @@ public enum ForceMode2D { Force = 0, Impulse = 1 }
 [Flags]
 public enum RigidbodyConstraints2D { None = 0, FreezePositionX = 1, FreezePositionY = 2, FreezeRotation = 4, FreezePosition = 3, FreezeAll = 7 }
 
+/// <summary>
+/// Discrete bodies get continuous collision only while they move fast (over 0.1 units a step); continuous bodies
+/// always get it. Either way it covers dynamic bodies too while it is on.
+/// </summary>
+public enum CollisionDetectionMode2D { Discrete = 0, Continuous = 1 }
+
 public enum CapsuleDirection2D { Vertical = 0, Horizontal = 1 }
 
 /// <summary>

@@ -3,7 +3,6 @@ using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Kovra.Engine;
@@ -17,6 +16,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<ContactPair> _stayed = new();
     private readonly List<ContactPair> _exited = new();
     private int _stamp;
+    private readonly ShapeOverlap _shapeOverlap = new();
 
     // trigger pass state (the engine calls back into these)
     private readonly QueryReportFixtureDelegate _triggerQuery;
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld2D
         ob.Body.GetTransform(out AetherTransform oxf);
         for (int child = 0; child < other.Shape.ChildCount; child++)
         {
-            if (AetherCollision.TestOverlap(_tFixture.Shape, _tChild, other.Shape, child, ref _tXf, ref oxf))
+            if (_shapeOverlap.Test(_tFixture.Shape, _tChild, ref _tXf, other.Shape, child, ref oxf))
             {
                 Touch(_tCollider, oc, true);
                 break;

@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using AetherShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Kovra.Engine;
@@ -120,7 +119,7 @@ public sealed partial class PhysicsWorld2D
                     f.GetAABB(out AABB cb, child);
                     if (!AABB.TestOverlap(ref cb, ref _qBox)) continue;
                 }
-                hit = AetherCollision.TestOverlap(probe, 0, f.Shape, child, ref _qXf, ref xf);
+                hit = _shapeOverlap.Test(probe, 0, ref _qXf, f.Shape, child, ref xf);
             }
         }
         if (!hit) return true;

@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
-using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
 
@@ -24,6 +23,7 @@ public sealed partial class PhysicsWorld2D : HostModule
     internal const float DefaultFriction = 0.4f;
     private const int Layers = 32;
     private const float MaxRayLength = 100000f;
+    private const float FastMovePerStep = 0.1f;
 
     internal AetherWorld Native { get; }
     internal Body Ground { get; }
@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         cm.PreSolve = OnPreSolve;
         cm.EndContact = OnEndContact;
         Ground = Native.CreateBody(Vector2.Zero, 0, BodyType.Static);
+        Ground.IgnoreCCD = true;
         for (int i = 0; i < Layers; i++) _collisionMask[i] = ~0;
         _triggerQuery = OnTriggerQuery;
         _overlapQuery = OnOverlapQuery;
@@ -252,6 +253,11 @@ public sealed partial class PhysicsWorld2D : HostModule
             var rb = b.Rigidbody!;
             if (body.Awake)
             {
+                // continuous collision only for bodies fast enough to pass through something in one step
+                // (the engine's time-of-impact pass allocates, and a resting pile does not need it)
+                var v0 = body.LinearVelocity;
+                bool bullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous || v0.LengthSquared() * dt * dt > FastMovePerStep * FastMovePerStep;
+                if (body.IsBullet != bullet) body.IsBullet = bullet;
                 if (rb.gravityScale != 1f && rb.gravityScale != 0f) body.LinearVelocity += g * (rb.gravityScale * dt);
                 var c = rb.constraints;
                 if ((c & RigidbodyConstraints2D.FreezePosition) != 0)
@@ -326,6 +332,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         var t = c.transform;
         var p = t.position;
         var body = Native.CreateBody(new Vector2(p.X, p.Y), MathHelper.ToRadians(PhysicsBody.GeometricAngleDeg(t)), BodyType.Static);
+        body.IgnoreCCD = true;
         var h = new PhysicsBody(this, body, null, t) { Index = _bodies.Count };
         _bodies.Add(h);
         h.SyncFromTransform(true);

@@ -22,6 +22,7 @@ public sealed class Rigidbody2D : Component
     private bool _simulated = true;
     private bool _carriesRiders = true;
     private PhysicsMaterial2D? _material;
+    private CollisionDetectionMode2D _detection;
 
     internal PhysicsBody? Handle;
     internal bool HasMoveTarget;
@@ -85,6 +86,12 @@ public sealed class Rigidbody2D : Component
     {
         get => (_constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         set => constraints = value ? _constraints | RigidbodyConstraints2D.FreezeRotation : _constraints & ~RigidbodyConstraints2D.FreezeRotation;
+    }
+
+    public CollisionDetectionMode2D collisionDetectionMode
+    {
+        get => _detection;
+        set => _detection = value;
     }
 
     public bool fixedRotation { get => freezeRotation; set => freezeRotation = value; }
@@ -245,6 +252,7 @@ public sealed class Rigidbody2D : Component
         simulated = s._simulated;
         carriesRiders = s._carriesRiders;
         sharedMaterial = s._material;
+        collisionDetectionMode = s._detection;
         velocity = s.velocity;
         angularVelocity = s.angularVelocity;
     }
