@@ -24,7 +24,7 @@ public sealed partial class PhysicsWorld2D
 
     protected internal override void OnDraw(DrawList list)
     {
-        if (!PhysicsDebug.Enabled) return;
+        if (!PhysicsDebug.Enabled && !DevFlags.DebugDraw) return;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
