@@ -31,7 +31,8 @@ public sealed class TrackEntry
             float d = Animation.Duration;
             if (d <= 0) return 0;
             if (!Loop) return MathF.Min(TrackTime, d);
-            return TrackTime % d;
+            float t = TrackTime - CompletedLoops * d;
+            return t >= 0 && t < d ? t : ((TrackTime % d) + d) % d;
         }
     }
 
@@ -228,6 +229,9 @@ public sealed class AnimationState
         }
     }
 
+    /// <summary>Frame steps summed in floats fall a hair short of a pass end; this much counts as reaching it.</summary>
+    private const float Epsilon = 1e-5f;
+
     private void Advance(TrackEntry e, float newTime)
     {
         float old = e.TrackTime;
@@ -250,7 +254,7 @@ public sealed class AnimationState
         {
             e.TrackTime = newTime;
             if (e.IsComplete) return;
-            if (newTime >= d)
+            if (newTime >= d - Epsilon)
             {
                 if (!Fire(e, old, d, true)) return;
                 e.IsComplete = true;
@@ -265,14 +269,15 @@ public sealed class AnimationState
         int passes = 0;
         while (passes++ < 10000)
         {
-            float passStart = MathF.Floor(t / d) * d;
+            float passStart = e.CompletedLoops * d;
             float passEnd = passStart + d;
-            if (newTime < passEnd)
+            float from = MathF.Max(0, t - passStart);
+            if (newTime < passEnd - Epsilon)
             {
-                Fire(e, t - passStart, newTime - passStart, false);
+                Fire(e, from, newTime - passStart, false);
                 return;
             }
-            if (!Fire(e, t - passStart, d, true)) return;
+            if (!Fire(e, from, d, true)) return;
             e.IsComplete = true;
             e.RaiseComplete(this);
             if (_tracks[track] != e) return;

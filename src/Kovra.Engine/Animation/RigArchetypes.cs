@@ -21,7 +21,7 @@ public sealed class RigParams
     /// <summary>Overall height (world units) the proportions are measured against.</summary>
     public float Height = 1.6f;
     /// <summary>Proportions, as fractions of <see cref="Height"/>.</summary>
-    public float Head = 0.24f, Body = 0.34f, BodyWidth = 0.26f, Limb = 0.42f, LimbWidth = 0.08f;
+    public float Head = 0.24f, Body = 0.34f, BodyWidth = 0.28f, Limb = 0.42f, LimbWidth = 0.09f;
     public RigPalette Palette = new(new Color(92, 110, 140), new Color(200, 70, 60), new Color(230, 220, 200), Color.White);
     /// <summary>Playback pace: 2 plays every animation twice as fast.</summary>
     public float Speed = 1f;
@@ -32,6 +32,14 @@ public sealed class RigParams
     /// <summary>Extra names for the standard animations (for example "Move" → "walk").</summary>
     public Dictionary<string, string>? Aliases;
     public float OutlineWidth = 0.025f;
+    /// <summary>Humanoids: a scarf (or cape) chain from the neck, this many segments (0 = none), trailing the motion.</summary>
+    public int ScarfSegments;
+    /// <summary>Scarf length as a fraction of <see cref="Height"/>.</summary>
+    public float ScarfLength = 0.6f;
+    /// <summary>Scarf colour; the accent colour when not set.</summary>
+    public Color? ScarfColor;
+    /// <summary>Hand colour; the face colour when not set.</summary>
+    public Color? HandColor;
 }
 
 /// <summary>
@@ -114,7 +122,20 @@ public static class RigArchetypes
             d.AddBone($"{side}_shin", $"{side}_thigh", leg, 0, 0, leg);
             d.AddBone($"{side}_foot", $"{side}_shin", leg, 0, 90, lw * 2);
         }
+        int scarfN = Math.Max(0, p.ScarfSegments);
+        float seg = scarfN > 0 ? p.ScarfLength * H / scarfN : 0;
+        for (int i = 1; i <= scarfN; i++)
+            d.AddBone($"scarf{i}", i == 1 ? "torso" : $"scarf{i - 1}", i == 1 ? torso * 0.96f : seg, i == 1 ? bw * 0.2f : 0, i == 1 ? 100 : 6, seg);
         var body = pal.Body; var limbBack = Shade(body, 0.8f);
+        var scarf = p.ScarfColor ?? pal.Accent;
+        for (int i = scarfN; i >= 1; i--)
+        {
+            float wStart = lw * 1.5f * (1 - 0.45f * (i - 1) / scarfN), tail = i == scarfN ? 0.6f : 1f;
+            d.AddSlot($"scarf{i}", $"scarf{i}", Bar("scarf", seg * tail, wStart, i % 2 == 0 ? Shade(scarf, 0.88f) : scarf, OutlineOf(p, scarf), ow));
+        }
+        if (scarfN > 0)
+            d.AddSlot("scarf_tip", $"scarf{scarfN}", Poly("scarf_tip", scarf, OutlineOf(p, scarf), ow,
+                new Vector2(seg * 0.5f, lw * 0.55f), new Vector2(seg * 1.25f, lw * 0.75f), new Vector2(seg * 1.05f, 0), new Vector2(seg * 1.3f, -lw * 0.55f), new Vector2(seg * 0.5f, -lw * 0.45f)));
         void Limbs(string side, Color c)
         {
             d.AddSlot($"{side}_thigh", $"{side}_thigh", Bar("thigh", leg, lw * 1.1f, c, OutlineOf(p, c), ow));
@@ -125,7 +146,8 @@ public static class RigArchetypes
         {
             d.AddSlot($"{side}_upperarm", $"{side}_upperarm", Bar("upperarm", arm, lw, c, OutlineOf(p, c), ow));
             d.AddSlot($"{side}_forearm", $"{side}_forearm", Bar("forearm", arm, lw * 0.9f, c, OutlineOf(p, c), ow));
-            d.AddSlot($"{side}_hand", $"{side}_hand", Oval("hand", lw * 0.3f, 0, lw * 1.2f, lw * 1.2f, pal.Face, OutlineOf(p, pal.Face), ow));
+            var hand = p.HandColor ?? pal.Face;
+            d.AddSlot($"{side}_hand", $"{side}_hand", Oval("hand", lw * 0.3f, 0, lw * 1.25f, lw * 1.25f, hand, OutlineOf(p, hand), ow));
         }
         Arm("back", limbBack);
         Limbs("back", limbBack);
@@ -135,8 +157,13 @@ public static class RigArchetypes
             Radius = bw * (giant ? 0.48f : 0.35f), Fill = body, Outline = OutlineOf(p, body), OutlineWidth = ow,
         });
         if (giant) d.AddSlot("belly", "torso", Oval("belly", torso * 0.38f, -bw * 0.12f, torso * 0.62f, bw * 0.8f, Tint(body, 0.25f), OutlineOf(p, body), ow));
-        d.AddSlot("belt", "torso", Bar("belt", bw * 0.1f, bw * 1.02f, pal.Accent, OutlineOf(p, pal.Accent), ow, torso * 0.08f));
+        d.AddSlot("belt", "torso", new Attachment
+        {
+            Name = "belt", Kind = AttachmentKind.RoundRect, X = torso * 0.12f, Width = lw * 1.1f, Height = bw * 1.04f, Radius = lw * 0.3f,
+            Fill = pal.Accent, Outline = OutlineOf(p, pal.Accent), OutlineWidth = ow,
+        });
         Limbs("front", body);
+        if (scarfN > 0) d.AddSlot("scarf_wrap", "torso", Bar("scarf_wrap", lw * 1.1f, bw * 0.95f, scarf, OutlineOf(p, scarf), ow, torso * 0.86f));
         d.AddSlot("head", "head", Oval("head", head * 0.5f, 0, head * 1.05f, head, body, OutlineOf(p, body), ow));
         // the face looks along +x of the world: in head space (x up) that is -y
         d.AddSlot("face", "head", Oval("face", head * 0.48f, -head * 0.18f, head * 0.5f, head * 0.62f, pal.Face, OutlineOf(p, pal.Face), ow * 0.6f));
@@ -146,6 +173,13 @@ public static class RigArchetypes
                 new Vector2(head * 0.85f, head * 0.1f), new Vector2(head * 1.35f, head * 0.35f), new Vector2(head * 0.95f, head * 0.32f)));
         Arm("front", body);
         HumanoidAnimations(d, p, giant);
+        if (scarfN > 0)
+            foreach (var (anim, droop, amp, period) in new[]
+            {
+                ("idle", 60f, 6f, 1.2f), ("walk", 35f, 10f, 0.8f), ("run", 8f, 12f, 0.25f), ("jump", 20f, 14f, 0.45f), ("fall", -50f, 12f, 0.3f),
+                ("attack", 10f, 16f, 0.2f), ("hurt", 30f, 14f, 0.35f), ("dead", 70f, 8f, 0.8f),
+            })
+                ScarfWave(d, anim, scarfN, droop, amp, period);
         Finish(d, p);
         return d;
     }
@@ -219,6 +253,33 @@ public static class RigArchetypes
             .Rotate("front_shin", (0, 0), (t * 0.6f, -30), (t, -10))
             .Event(t * 0.7f, "land")
             .Add();
+    }
+
+    /// <summary>
+    /// Keys a travelling wave down the scarf chain: <paramref name="droop"/> degrees of hang added to the first
+    /// segment, <paramref name="amp"/> degrees of ripple growing towards the tip, seamless over the animation.
+    /// </summary>
+    public static void ScarfWave(SkeletonData d, string animation, int segments, float droop, float amp, float period)
+    {
+        if (!d.Animations.TryGetValue(animation, out var a) || a.Duration <= 0) return;
+        float dur = a.Duration;
+        int waves = Math.Max(1, (int)MathF.Round(dur / MathF.Max(0.05f, period)));
+        int keys = waves * 6;
+        for (int i = 1; i <= segments; i++)
+        {
+            int bone = d.FindBoneIndex($"scarf{i}");
+            if (bone < 0) continue;
+            var tl = new RotateTimeline { Bone = bone, Times = new float[keys + 1], Angles = new float[keys + 1] };
+            float grow = 0.5f + (float)i / segments;
+            for (int k = 0; k <= keys; k++)
+            {
+                float t = dur * k / keys;
+                tl.Times[k] = t;
+                tl.Angles[k] = (i == 1 ? droop : droop * 0.1f) + amp * grow * MathF.Sin(MathF.Tau * waves * t / dur - i * 0.9f);
+            }
+            a.Timelines.RemoveAll(x => x is RotateTimeline r && r.Bone == bone);
+            a.Timelines.Add(tl);
+        }
     }
 
     private static void Gait(SkeletonData d, string name, float t, float legSwing, float armSwing, float bob, float lean)
