@@ -32,6 +32,7 @@ public sealed class BezierPath : Behaviour
     /// <summary>World point at a distance along the path; past either end the distance wraps around.</summary>
     public Vector3 GetPointAtDistance(float distance)
     {
+        if (segmentCount == 0) return points.Count == 1 ? firstPoint : transform.position;
         Locate(distance, out int seg, out float t);
         return new Vector3(transform.TransformPoint(Evaluate(seg, t)), transform.position.Z);
     }
@@ -39,6 +40,7 @@ public sealed class BezierPath : Behaviour
     /// <summary>Unit world direction of travel at a distance along the path (wrapping).</summary>
     public Vector3 GetDirectionAtDistance(float distance)
     {
+        if (segmentCount == 0) return Vector3.UnitX;
         Locate(distance, out int seg, out float t);
         var d = Tangent(seg, t);
         var w = transform.TransformVector(new Vector3(d, 0));
