@@ -142,3 +142,31 @@ public class SkeletonTests
         Assert.True(done);
     }
 }
+
+public class SkeletonFrameCostTests
+{
+    [Fact]
+    public void Advancing_and_drawing_rigs_allocates_nothing_in_steady_state()
+    {
+        using var host = new GameHost();
+        var rig = RigArchetypes.Humanoid(new RigParams { Name = "soldier", ScarfSegments = 3 });
+        host.World.Build(() =>
+        {
+            new GameObject("cam").AddComponent<Camera>();
+            for (int i = 0; i < 5; i++)
+            {
+                var sa = new GameObject("e" + i).AddComponent<SkeletonAnimation>(s => { s.skeletonData = rig; s.startAnimation = i % 2 == 0 ? "run" : "attack"; });
+                sa.AnimationState.GetCurrent(0)!.Event += (_, _) => { };
+            }
+        });
+        host.StepFrames(60);
+        var anim = host.GetModule<AnimationModule>();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            anim.OnAdvance(0.02f, 0.02f);
+            host.Render.Draw(host.DrawList);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
