@@ -170,3 +170,30 @@ public class SkeletonFrameCostTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }
+
+public class SkeletonCloneTests
+{
+    [Fact]
+    public void Instantiated_rig_gets_its_own_pose_and_state()
+    {
+        using var host = new GameHost();
+        var data = AnimTestRig.Make();
+        SkeletonAnimation original = null!;
+        host.World.Build(() => original = new GameObject("enemy").AddComponent<SkeletonAnimation>(s => { s.skeletonData = data; s.startAnimation = "walk"; }));
+        host.StepFrames(10);
+        var copy = Behaviour.Instantiate(original.gameObject).GetComponent<SkeletonAnimation>()!;
+        host.Step();
+        Assert.NotSame(original.Skeleton, copy.Skeleton);
+        Assert.Equal("walk", copy.AnimationState.GetCurrent(0)!.Animation.Name);
+        Assert.True(copy.AnimationState.GetCurrent(0)!.TrackTime < original.AnimationState.GetCurrent(0)!.TrackTime);
+    }
+
+    [Fact]
+    public void Hit_flash_blends_fills_towards_white_keeping_alpha()
+    {
+        var sk = new Skeleton(AnimTestRig.Make()) { FlashAmount = 1 };
+        var list = new DrawList();
+        SkeletonDrawer.Draw(list, sk, Affine2.Identity, DrawSpace.World, 0, 0, new Color(255, 255, 255, 128));
+        Assert.Equal(new Color(255, 255, 255, 128), list.Items[0].Fill);
+    }
+}

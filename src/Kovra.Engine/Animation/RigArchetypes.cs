@@ -167,7 +167,7 @@ public static class RigArchetypes
         d.AddSlot("head", "head", Oval("head", head * 0.5f, 0, head * 1.05f, head, body, OutlineOf(p, body), ow));
         // the face looks along +x of the world: in head space (x up) that is -y
         d.AddSlot("face", "head", Oval("face", head * 0.48f, -head * 0.18f, head * 0.5f, head * 0.62f, pal.Face, OutlineOf(p, pal.Face), ow * 0.6f));
-        d.AddSlot("eye", "head", Oval("eye", head * 0.55f, -head * 0.32f, head * 0.16f, head * 0.11f, pal.Eye, Color.Transparent, 0));
+        d.AddSlot("eye", "head", Oval("eye", head * 0.55f, -head * 0.32f, head * 0.2f, head * 0.14f, pal.Eye, Color.Transparent, 0));
         if (giant)
             d.AddSlot("horn", "head", Poly("horn", pal.Accent, OutlineOf(p, pal.Accent), ow,
                 new Vector2(head * 0.85f, head * 0.1f), new Vector2(head * 1.35f, head * 0.35f), new Vector2(head * 0.95f, head * 0.32f)));

@@ -300,8 +300,15 @@ public static class RigJson
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.ToArray());
+        return Compact(Encoding.UTF8.GetString(ms.ToArray()));
     }
+
+    private static readonly System.Text.RegularExpressions.Regex s_flat = new(@"[\{\[][^\{\}\[\]]*[\}\]]", System.Text.RegularExpressions.RegexOptions.Compiled);
+    private static readonly System.Text.RegularExpressions.Regex s_space = new(@"\s*\n\s*", System.Text.RegularExpressions.RegexOptions.Compiled);
+
+    /// <summary>Puts every innermost object or list (a key, a point, a bone) on one line.</summary>
+    private static string Compact(string indented) =>
+        s_flat.Replace(indented, m => s_space.Replace(m.Value, " ").Replace("[ ", "[").Replace(" ]", "]").Replace("{ ", "{ ").Replace(" }", " }"));
 
     private static void WriteSkin(Utf8JsonWriter w, SkeletonData data, Skin skin)
     {
@@ -336,7 +343,7 @@ public static class RigJson
         if (a.Points is not null)
         {
             w.WriteStartArray("points");
-            foreach (var p in a.Points) { w.WriteStartArray(); w.WriteNumberValue(p.X); w.WriteNumberValue(p.Y); w.WriteEndArray(); }
+            foreach (var p in a.Points) { w.WriteStartArray(); w.WriteNumberValue(R(p.X)); w.WriteNumberValue(R(p.Y)); w.WriteEndArray(); }
             w.WriteEndArray();
         }
         if (a.Kind == AttachmentKind.Image)
@@ -352,7 +359,7 @@ public static class RigJson
     private static void WriteAnimation(Utf8JsonWriter w, SkeletonData data, string name, Animation a)
     {
         w.WriteStartObject(name);
-        w.WriteNumber("duration", a.Duration);
+        w.WriteNumber("duration", R(a.Duration));
         var boneLines = a.Timelines.OfType<BoneTimeline>().GroupBy(t => t.Bone).ToList();
         if (boneLines.Count > 0)
         {
@@ -364,9 +371,9 @@ public static class RigJson
                 {
                     switch (t)
                     {
-                        case RotateTimeline r: Keys(w, "rotate", r.Times, i => w.WriteNumber("angle", r.Angles[i])); break;
-                        case TranslateTimeline tr: Keys(w, "translate", tr.Times, i => { w.WriteNumber("x", tr.Values[i].X); w.WriteNumber("y", tr.Values[i].Y); }); break;
-                        case ScaleTimeline sc: Keys(w, "scale", sc.Times, i => { w.WriteNumber("x", sc.Values[i].X); w.WriteNumber("y", sc.Values[i].Y); }); break;
+                        case RotateTimeline r: Keys(w, "rotate", r.Times, i => w.WriteNumber("angle", R(r.Angles[i]))); break;
+                        case TranslateTimeline tr: Keys(w, "translate", tr.Times, i => { w.WriteNumber("x", R(tr.Values[i].X)); w.WriteNumber("y", R(tr.Values[i].Y)); }); break;
+                        case ScaleTimeline sc: Keys(w, "scale", sc.Times, i => { w.WriteNumber("x", R(sc.Values[i].X)); w.WriteNumber("y", R(sc.Values[i].Y)); }); break;
                     }
                 }
                 w.WriteEndObject();
@@ -398,7 +405,7 @@ public static class RigJson
             foreach (var e in a.Events)
             {
                 w.WriteStartObject();
-                w.WriteNumber("time", e.Time);
+                w.WriteNumber("time", R(e.Time));
                 w.WriteString("name", e.Name);
                 if (e.Int != 0) w.WriteNumber("int", e.Int);
                 if (e.Float != 0) w.WriteNumber("float", e.Float);
@@ -416,7 +423,7 @@ public static class RigJson
         for (int i = 0; i < times.Length; i++)
         {
             w.WriteStartObject();
-            w.WriteNumber("time", times[i]);
+            w.WriteNumber("time", R(times[i]));
             value(i);
             w.WriteEndObject();
         }
@@ -425,6 +432,10 @@ public static class RigJson
 
     private static void Opt(Utf8JsonWriter w, string name, float v, float skip = 0)
     {
+        v = R(v);
         if (v != skip) w.WriteNumber(name, v);
     }
+
+    /// <summary>Five decimals are finer than anything drawn; the files stay readable.</summary>
+    private static float R(float v) => MathF.Round(v, 5);
 }

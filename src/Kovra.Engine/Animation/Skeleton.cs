@@ -67,6 +67,9 @@ public sealed class Skeleton
     public Skin? Skin { get; private set; }
     /// <summary>Tint multiplied into every slot.</summary>
     public Color Color = Color.White;
+    /// <summary>Every fill and outline is blended this far (0..1) towards <see cref="FlashColor"/> (a hit flash).</summary>
+    public float FlashAmount;
+    public Color FlashColor = Color.White;
     /// <summary>Offset of the root in the owner's space.</summary>
     public float X, Y;
     public bool FlipX, FlipY;

@@ -45,6 +45,8 @@ public static class SkeletonDrawer
     {
         var slots = skeleton.Slots;
         var skTint = Mul(skeleton.Color, tint);
+        float flash = Math.Clamp(skeleton.FlashAmount, 0f, 1f);
+        var flashColor = skeleton.FlashColor;
         for (int i = 0; i < slots.Length; i++)
         {
             var slot = slots[i];
@@ -71,13 +73,13 @@ public static class SkeletonDrawer
             c.Radius = att.Radius;
             if (shape == DrawShape.Line || shape == DrawShape.Polyline)
             {
-                c.Outline = Mul(att.Fill, col);
+                c.Outline = Flash(Mul(att.Fill, col), flashColor, flash);
                 c.OutlineWidth = att.Width > 0 ? att.Width : att.OutlineWidth;
             }
             else
             {
-                c.Fill = Mul(att.Fill, col);
-                c.Outline = Mul(att.Outline, col);
+                c.Fill = Flash(Mul(att.Fill, col), flashColor, flash);
+                c.Outline = Flash(Mul(att.Outline, col), flashColor, flash);
                 c.OutlineWidth = att.OutlineWidth;
             }
             if (att.Points is not null && shape != DrawShape.Sprite && shape != DrawShape.Rect && shape != DrawShape.RoundRect && shape != DrawShape.Ellipse)
@@ -121,6 +123,14 @@ public static class SkeletonDrawer
         }
         if (!any) { var p = new Vector2(root.Tx, root.Ty); return new Bounds2(p, p); }
         return b;
+    }
+
+    private static Color Flash(Color c, Color to, float amount)
+    {
+        if (amount <= 0) return c;
+        var r = Color.Lerp(c, to, amount);
+        r.A = c.A;
+        return r;
     }
 
     public static Color Mul(Color a, Color b) =>
