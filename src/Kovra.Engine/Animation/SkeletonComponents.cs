@@ -234,11 +234,6 @@ public sealed class BoneFollower : Behaviour, IAnimated
     void IAnimated.Advance(float scaledDelta, float unscaledDelta) => Snap();
 }
 
-internal static class VectorXY
-{
-    public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
-}
-
 /// <summary>
 /// Advances every skeleton on the frame's game time (after routines) and moves bone followers after them;
 /// draws screen-space skeleton graphics after the world. Also the rig library: rigs by name, from registered
