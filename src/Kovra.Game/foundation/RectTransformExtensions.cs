@@ -1,34 +1,33 @@
 using Kovra.Engine;
 using Microsoft.Xna.Framework;
 
-/// <summary>Setting the edges, size and anchoring of user-interface boxes from code.</summary>
+/// <summary>
+/// Setting the edges, size and anchoring of user-interface boxes from code. The edge and size setters are the
+/// box's own (called here so that code written against these helpers reads the same).
+/// </summary>
 public static class RectTransformExtensions
 {
     /// <summary>Lower-left offset x.</summary>
-    public static void SetLeft(this RectTransform rt, float left) => rt.offsetMin = new Vector2(left, rt.offsetMin.Y);
+    public static void SetLeft(this RectTransform rt, float left) => rt.SetLeft(left);
 
     /// <summary>Upper-right offset x = −right.</summary>
-    public static void SetRight(this RectTransform rt, float right) => rt.offsetMax = new Vector2(-right, rt.offsetMax.Y);
+    public static void SetRight(this RectTransform rt, float right) => rt.SetRight(right);
 
     /// <summary>Upper-right offset y = −top.</summary>
-    public static void SetTop(this RectTransform rt, float top) => rt.offsetMax = new Vector2(rt.offsetMax.X, -top);
+    public static void SetTop(this RectTransform rt, float top) => rt.SetTop(top);
 
     /// <summary>Lower-left offset y.</summary>
-    public static void SetBottom(this RectTransform rt, float bottom) => rt.offsetMin = new Vector2(rt.offsetMin.X, bottom);
+    public static void SetBottom(this RectTransform rt, float bottom) => rt.SetBottom(bottom);
 
-    public static void SetWidth(this RectTransform rt, float width) => rt.sizeDelta = new Vector2(width, rt.sizeDelta.Y);
+    public static void SetWidth(this RectTransform rt, float width) => rt.SetWidth(width);
 
-    public static void SetHeight(this RectTransform rt, float height) => rt.sizeDelta = new Vector2(rt.sizeDelta.X, height);
+    public static void SetHeight(this RectTransform rt, float height) => rt.SetHeight(height);
 
     /// <summary>Stretches over the whole parent, centred pivot.</summary>
-    public static void SetFullScreen(this RectTransform rt)
-    {
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.offsetMin = Vector2.Zero;
-        rt.offsetMax = Vector2.Zero;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-    }
+    public static void SetFullScreen(this RectTransform rt) => rt.SetFullScreen();
+
+    /// <summary>Grows or shrinks the box around its pivot to <paramref name="newSize"/>.</summary>
+    public static void SetSize(this RectTransform rt, Vector2 newSize) => rt.SetSize(newSize);
 
     /// <summary>Hangs the box from the middle of the parent's top edge.</summary>
     public static void SetTopCenterScreen(this RectTransform rt, bool isResetWidthHeight)
@@ -41,17 +40,6 @@ public static class RectTransformExtensions
             rt.offsetMax = Vector2.Zero;
         }
         rt.pivot = new Vector2(0.5f, 1);
-    }
-
-    /// <summary>Grows or shrinks the box around its pivot to <paramref name="newSize"/>.</summary>
-    public static void SetSize(this RectTransform rt, Vector2 newSize)
-    {
-        var d = newSize - rt.rect.size;
-        var pivot = rt.pivot;
-        var min = rt.offsetMin - d * pivot;
-        var max = rt.offsetMax + d * (Vector2.One - pivot);
-        rt.offsetMin = min;
-        rt.offsetMax = max;
     }
 
     /// <summary>
