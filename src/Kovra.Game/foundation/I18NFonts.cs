@@ -1,3 +1,5 @@
+using Kovra.Engine;
+
 namespace Kovra.Localization
 {
     /// <summary>Alignment of a plain label's text within its row: the side it hugs.</summary>
@@ -27,5 +29,7 @@ namespace Kovra.Localization
         public int fontSizeOffsetPercent;
         public bool customAlignment;
         public I18NAlignment alignment;
+        /// <summary>Anchor of rich-text labels in this language.</summary>
+        public TextAnchor alignmentTMP = TextAnchor.MiddleLeft;
     }
 }
