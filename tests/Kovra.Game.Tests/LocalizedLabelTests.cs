@@ -212,6 +212,9 @@ public class LocalizedLabelTests
         });
         h.Host.Step();
         Assert.Equal(1, dropdown.value);
+        h.LoadDefault(h.Manager.Init);              // a switch made elsewhere moves the shown entry
+        h.Manager.setLanguage(LanguageCode.EN);
+        Assert.Equal(0, dropdown.value);
     }
 
     [Fact]

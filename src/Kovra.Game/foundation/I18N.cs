@@ -257,7 +257,7 @@ namespace Kovra.Localization
                 LoadLanguage(_gameLang, null);
                 if (!_langs.TryGetValue(_gameLang, out table)) _langs.TryGetValue(_defaultLang, out table);
             }
-            if (table is null || !table.ContainsKey(key))
+            if (table is not null && !table.ContainsKey(key))
             {
                 Log.Error(string.Format("Miss key {0} of {1}", key, _gameLang));
                 _langs.TryGetValue(_defaultLang, out table);

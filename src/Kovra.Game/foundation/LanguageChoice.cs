@@ -13,6 +13,7 @@ public class ChooseLanguage : MonoBehaviour
     public List<string> listLanguages = new();
 
     private static readonly LanguageCode[] s_codes = Enum.GetValues<LanguageCode>();
+    private LanguageChange? _onLanguage;
 
     /// <summary>How a language names itself in the choice.</summary>
     public static string DisplayName(LanguageCode code) => code switch
@@ -38,6 +39,14 @@ public class ChooseLanguage : MonoBehaviour
         catch (Exception e) { Log.Error("Saved language could not be read: " + e.Message); }
         dropdown.SetValueWithoutNotify(saved);
         dropdown.onValueChanged.AddListener(OnValueChanged);
+        // a switch made elsewhere (the first-run country lookup, start-up) keeps the shown entry truthful
+        _onLanguage = code => { if (dropdown) dropdown.SetValueWithoutNotify((int)code); };
+        I18N.OnLanguageChanged += _onLanguage;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onLanguage is not null) I18N.OnLanguageChanged -= _onLanguage;
     }
 
     /// <summary>The player picked entry <paramref name="value"/>.</summary>
