@@ -75,6 +75,18 @@ public class LanguageFilesTests
         Assert.Equal("WarningFullInventory", LanguageDefine.WarningFullSlotInventory);
     }
 
+    [Fact]
+    public void Item_names_come_from_the_language_files_once_a_manager_runs()
+    {
+        using var h = new I18NTestHost();
+        var items = new Kovra.Data.InventoryItemAsset();
+        items.dictItemAssetDict[Kovra.Defines.InventoryItem.Shield] = new Kovra.Data.ItemAsset();
+        h.LoadDefault(h.Manager.Init);
+        Assert.Equal("Shield charm", items.GetName(Kovra.Defines.InventoryItem.Shield));
+        h.Switch(LanguageCode.VN);
+        Assert.Equal("Bùa khiên", items.GetName(Kovra.Defines.InventoryItem.Shield));
+    }
+
     private static HashSet<string> Placeholders(string text) =>
         Regex.Matches(text, @"\{(\d+)").Select(m => m.Groups[1].Value).ToHashSet();
 

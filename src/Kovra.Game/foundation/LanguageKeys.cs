@@ -1,4 +1,6 @@
 using System.Reflection;
+using Kovra.Defines;
+using static GameDefine;
 
 namespace Kovra.Localization
 {
@@ -20,19 +22,14 @@ namespace Kovra.Localization
             "MainVillage", "Suburban", "FishingVillage", "Forest", "HillLand", "Citadel",
         };
 
-        /// <summary>Inventory items that have a name ("ITEM_NAME_{0}") and a description ("{0}_DESC").</summary>
-        public static readonly string[] Items =
-        {
-            "Bronze", "Iron", "Mithril", "Titan", "Silver", "Adamantium", "Orihalcon",
-            "PoisonMushroom", "FireFlower", "Aloe", "IceFlower", "LightningFlower", "RottenFlower", "Lily", "SunFlower",
-            "Warpstone", "HyssopFlower", "Herbal", "Reed", "Resin", "CrystalFlower",
-            "PoisonGrease", "FireGrease", "WaterGrease", "IceGrease", "LightningGrease", "BugGrease", "MagicGrease",
-            "HolyGrease", "DarkGrease",
-            "BronzeShuriken", "SteelShuriken", "MithrilSuriken", "TitanSuriken", "SliverShuriken", "AdamantiumShuriken",
-            "OrihalconShuriken", "MarkOfRebirth",
-            "Heal", "LargeHeal", "GreatHeal", "VastHeal", "FullHeal", "Shield",
-            "CrimsonDoll", "OniDoll", "FoxDoll", "TenguDoll", "RaionDoll",
-        };
+        /// <summary>Whether an inventory item has a name ("ITEM_NAME_{0}") and a description ("{0}_DESC").</summary>
+        public static bool HasItemTexts(InventoryItem item) => item is not (InventoryItem.None or InventoryItem.Default);
+
+        /// <summary>
+        /// Whether a reward kind has a name ("REWARD_TYPE_{0}") and a description ("{0}_DESC"); gold and gems use
+        /// "GOLD" and "GEM" instead.
+        /// </summary>
+        public static bool HasRewardTexts(RewardType reward) => reward is not (RewardType.None or RewardType.Gold or RewardType.Gem);
 
         /// <summary>The keys of <see cref="LanguageDefine"/>, in declaration order.</summary>
         public static IEnumerable<string> Defined()
@@ -41,15 +38,22 @@ namespace Kovra.Localization
                 if (f.IsLiteral && f.FieldType == typeof(string) && f.GetRawConstantValue() is string key) yield return key;
         }
 
-        /// <summary>Every key code uses: defined, literal and per item.</summary>
+        /// <summary>Every key code uses: defined, literal, per item and per reward kind.</summary>
         public static IEnumerable<string> All()
         {
             foreach (var k in Defined()) yield return k;
             foreach (var k in Literals) yield return k;
-            foreach (var item in Items)
+            foreach (var item in Enum.GetValues<InventoryItem>())
             {
+                if (!HasItemTexts(item)) continue;
                 yield return "ITEM_NAME_" + item;
                 yield return item + "_DESC";
+            }
+            foreach (var reward in Enum.GetValues<RewardType>())
+            {
+                if (!HasRewardTexts(reward)) continue;
+                yield return "REWARD_TYPE_" + reward;
+                yield return reward + "_DESC";
             }
         }
     }
