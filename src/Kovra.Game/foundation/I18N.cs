@@ -28,7 +28,7 @@ namespace Kovra.Localization
             // Listeners belong to one run of the game; a new host starts with none.
             GameHost.OnHostCreated(_ => { s_languageChanged = null; s_fontChanged = null; s_initComplete = null; });
             // Item names come from the language files once a manager runs; until then they show their keys.
-            InventoryItemAsset.NameLookup = key => Instance is null ? key : LanguageUtils.GetLanguageValue(key);
+            InventoryItemAsset.NameLookup = key => GameHost.HasCurrent && IsInstanceValid ? LanguageUtils.GetLanguageValue(key) : key;
         }
 
         public static event LanguageChange OnLanguageChanged { add => s_languageChanged += value; remove => s_languageChanged -= value; }

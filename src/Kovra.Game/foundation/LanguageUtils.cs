@@ -13,8 +13,8 @@ public static class LanguageUtils
     public static string GetLanguageValue(string? content)
     {
         if (string.IsNullOrEmpty(content)) return "";
-        var manager = I18N.Instance;
-        if (manager is null) return "";
+        var manager = GameHost.HasCurrent ? I18N.Instance : null;   // a manager of a finished run does not count
+        if (manager is null || manager.IsDestroyed) return "";
         if (manager.HasKey(content)) return manager.getValue(content);
         return IsSnakeCase(content) ? ConvertSnakeCaseToTitleCase(content) : content;
     }
