@@ -21,6 +21,14 @@ public class SavePlayerDataTests
         return hub;
     }
 
+    /// <summary>Runs the chain up to the language load, lets its worker parse finish, then the frame that stores it.</summary>
+    private static void StepUntilLanguageLoaded(SaveHost h, PlayerData hub)
+    {
+        for (int i = 0; i < 10 && !hub.StartupTrace.Contains("I18N.LoadData"); i++) h.Host.Step();
+        Assert.True(Kovra.Localization.I18N.Instance!.WaitForParses());
+        h.Host.Step();
+    }
+
     [Fact]
     public void First_run_loads_everything_builds_level_zero_skills_and_becomes_ready_half_a_second_later()
     {
@@ -80,7 +88,7 @@ public class SavePlayerDataTests
     {
         using var h = new SaveHost();
         var hub = BuildHub(h, withLanguage: true);
-        h.Host.StepFrames(2);
+        StepUntilLanguageLoaded(h, hub);
         Assert.True(hub.IsIpLookupRunning);
         Time.timeScale = 0;
         h.Host.StepSeconds(2.1f);
@@ -93,7 +101,7 @@ public class SavePlayerDataTests
         using var h = new SaveHost();
         h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteMainTutorial\":true}}";
         var hub = BuildHub(h, withLanguage: true);
-        h.Host.StepFrames(3);
+        StepUntilLanguageLoaded(h, hub);
         Assert.Contains("I18N.Init", hub.StartupTrace);
         Assert.DoesNotContain("IPLookup", hub.StartupTrace);
     }
