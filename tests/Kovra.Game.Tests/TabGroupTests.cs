@@ -25,6 +25,7 @@ public class TabGroupTests
 
     private static Strip Make(WidgetTestKit kit, int tabs = 3, int tabDefault = 0, int refusing = -1)
     {
+        if (Kovra.Localization.I18N.Instance is null) kit.LoadLanguage();
         var s = new Strip();
         kit.Build(() =>
         {
@@ -34,7 +35,7 @@ public class TabGroupTests
             {
                 g.tabDefault = tabDefault;
                 g.title = s.Title;
-                g.nameG = new[] { "TITLE_A", "TITLE_B", "TITLE_C" };
+                g.nameG = new[] { "EXCHANGE_GOLD_TITLE", "EXCHANGE_GEM_TITLE", "GEM" };
                 for (int i = 0; i < tabs; i++)
                 {
                     var panel = UIFactory.Element("Panel " + i, root).gameObject.AddComponent<CountingPanel>();
@@ -65,7 +66,7 @@ public class TabGroupTests
         Assert.Equal(0, s.Group.currentTabSelect);
         Assert.Equal(new[] { true, false, false }, Shown(s));
         Assert.Equal(1, s.Panels[0].shown);
-        Assert.Equal("TITLE_A", s.Title.text);
+        Assert.Equal("Trade for gold", s.Title.text);
         Assert.True(s.Buttons[0].onView!.activeSelf);
         Assert.False(s.Buttons[0].offView!.activeSelf);
     }
@@ -85,10 +86,21 @@ public class TabGroupTests
         Assert.Equal(1, s.Panels[2].shown);
         Assert.Equal(1, kit.Clicks - clicksBefore);
         Assert.Equal(new[] { 2 }, s.Callbacks);
-        Assert.Equal("TITLE_C", s.Title.text);
+        Assert.Equal("Gems", s.Title.text);
         Assert.False(s.Buttons[0].onView!.activeSelf);
         Assert.True(s.Buttons[0].offView!.activeSelf);
         Assert.True(s.Buttons[2].onView!.activeSelf);
+    }
+
+    [Fact]
+    public void The_title_follows_the_language()
+    {
+        using var kit = new WidgetTestKit();
+        kit.LoadLanguage(Kovra.Localization.LanguageCode.VN);
+        var s = Make(kit);
+        Assert.Equal("Đổi lấy vàng", s.Title.text);
+        s.Group.SetlectDefault(1);
+        Assert.Equal("Đổi lấy ngọc", s.Title.text);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Kovra.Defines;
 using Kovra.Engine;
+using Kovra.Localization;
 using Microsoft.Xna.Framework;
 
 namespace Kovra.Game.Tests;
@@ -65,19 +66,20 @@ public class TooltipTests
     public void A_second_tap_closes_and_shows_nothing_new_and_the_box_hides_itself_after_two_seconds_while_paused()
     {
         using var kit = new WidgetTestKit();
+        kit.LoadLanguage();
         var view = View(kit);
         var icon = Icon(kit, new Vector2(400, 300));
         kit.Pause();
 
         kit.Tap(new Vector2(400, 300));
         Assert.True(view.gameObject.activeSelf);
-        Assert.Equal("ITEM_NAME_Bronze", view.headerTxt!.text);
-        Assert.Equal("Bronze_DESC", view.contentTxt!.text);
+        Assert.Equal("Bronze ore", view.headerTxt!.text);
+        Assert.Equal("Soft, common and honest. The smith's first love.", view.contentTxt!.text);
 
         icon.SetUpRewardItemType(GameDefine.RewardType.Gem);
         kit.Tap(new Vector2(400, 300));
         Assert.False(view.gameObject.activeSelf);
-        Assert.Equal("ITEM_NAME_Bronze", view.headerTxt.text);
+        Assert.Equal("Bronze ore", view.headerTxt.text);
         Assert.False(ToolTipManager.Instance!.click);
 
         kit.Tap(new Vector2(400, 300));
@@ -90,13 +92,16 @@ public class TooltipTests
     }
 
     [Theory]
-    [InlineData(GameDefine.RewardType.Gold, "", "GOLD", "GOLD_DESC")]
-    [InlineData(GameDefine.RewardType.Gem, "", "GEM", "GEM_DESC")]
-    [InlineData(GameDefine.RewardType.GoldBoost, "", "REWARD_TYPE_GoldBoost", "GoldBoost_DESC")]
-    [InlineData(GameDefine.RewardType.InventorySlot, "5", "REWARD_TYPE_InventorySlot", "InventorySlot_DESC")]
-    public void Reward_icons_look_up_their_name_and_description(GameDefine.RewardType type, string param, string header, string content)
+    [InlineData(LanguageCode.EN, GameDefine.RewardType.Gold, "", "Gold", "Village money. There's never quite enough of it.")]
+    [InlineData(LanguageCode.EN, GameDefine.RewardType.Gem, "", "Gems", "Rare, shiny and hard to come by. Spend them wisely.")]
+    [InlineData(LanguageCode.VN, GameDefine.RewardType.Gem, "", "Ngọc", "Hiếm, lấp lánh và khó kiếm. Tiêu cho khéo nhé.")]
+    [InlineData(LanguageCode.EN, GameDefine.RewardType.GoldBoost, "", "Gold boost", "More gold from every coin you pick up, for a while.")]
+    [InlineData(LanguageCode.VN, GameDefine.RewardType.GoldBoost, "", "Tăng vàng", "Nhặt xu nào cũng được thêm vàng, trong một thời gian.")]
+    [InlineData(LanguageCode.EN, GameDefine.RewardType.InventorySlot, "5", "Bag slot", "One more slot in your bag.")]
+    public void Reward_icons_look_up_their_name_and_description(LanguageCode language, GameDefine.RewardType type, string param, string header, string content)
     {
         using var kit = new WidgetTestKit();
+        kit.LoadLanguage(language);
         View(kit);
         var icon = Icon(kit, new Vector2(400, 300));
         icon.SetUpRewardItemType(type);

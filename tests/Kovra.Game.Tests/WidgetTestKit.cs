@@ -1,5 +1,6 @@
 using Kovra.Base;
 using Kovra.Engine;
+using Kovra.Localization;
 using Microsoft.Xna.Framework;
 
 namespace Kovra.Game.Tests;
@@ -24,6 +25,19 @@ public sealed class WidgetTestKit : IDisposable
         Host.GetModule<AudioSystem>().UseBackend(Audio);
         if (sound) new GameObject("Sound").AddComponent<SoundPalette>();
         Canvas = UIFactory.Canvas("Canvas");
+    }
+
+    /// <summary>Loads the shipped language files and switches to <paramref name="code"/>.</summary>
+    public void LoadLanguage(LanguageCode code = LanguageCode.EN)
+    {
+        var manager = new GameObject("I18N").AddComponent<I18N>();
+        manager.LoadData(null);
+        Assert.True(manager.WaitForParses());
+        Host.Step();
+        if (code == LanguageCode.EN) return;
+        manager.setLanguage(code);
+        Assert.True(manager.WaitForParses());
+        Host.Step();
     }
 
     public IEnumerable<string> Errors => Logs.Where(l => l.level == LogLevel.Error).Select(l => l.message);

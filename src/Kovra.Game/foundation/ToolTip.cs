@@ -18,6 +18,9 @@ public class ToolTip : MonoBehaviour, IPointerClickHandler
     public bool isRewardItem;
     public string paramContentString = "";
 
+    /// <summary>Text keys: an item's name, a reward's name, and the description of either.</summary>
+    public const string ItemNameKey = "ITEM_NAME_{0}", RewardNameKey = "REWARD_TYPE_{0}", DescriptionKey = "{0}_DESC";
+
     protected override void Awake() => rect = gameObject.GetComponent<RectTransform>();
 
     public void SetUpInventoryItemType(InventoryItem item)
@@ -42,14 +45,16 @@ public class ToolTip : MonoBehaviour, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData e) => ShowTip();
 
+    private static string Key(string format, string name) => string.Format(format, name);
+
     /// <summary>Fills header and content for what the icon stands for and opens the tooltip at the icon.</summary>
     public void ShowTip()
     {
         if (isInventoryItem)
         {
             var name = inventoryItem.ToString();
-            header = LanguageUtils.GetLanguageValue("ITEM_NAME_" + name);
-            content = LanguageUtils.GetLanguageValue(name + "_DESC");
+            header = LanguageUtils.GetLanguageValue(Key(ItemNameKey, name));
+            content = LanguageUtils.GetLanguageValue(Key(DescriptionKey, name));
         }
         else if (isRewardItem)
         {
@@ -57,15 +62,16 @@ public class ToolTip : MonoBehaviour, IPointerClickHandler
             {
                 var upper = rewardItemType.ToString().ToUpperInvariant();
                 header = LanguageUtils.GetLanguageValue(upper);
-                content = LanguageUtils.GetLanguageValue(upper + "_DESC");
+                content = LanguageUtils.GetLanguageValue(Key(DescriptionKey, upper));
             }
             else
             {
                 var name = rewardItemType.ToString();
-                header = LanguageUtils.GetLanguageValue("REWARD_TYPE_" + name);
+                header = LanguageUtils.GetLanguageValue(Key(RewardNameKey, name));
+                var description = Key(DescriptionKey, name);
                 content = string.IsNullOrEmpty(paramContentString)
-                    ? LanguageUtils.GetLanguageValue(name + "_DESC")
-                    : LanguageUtils.GetLanguageValue(name + "_DESC", paramContentString);
+                    ? LanguageUtils.GetLanguageValue(description)
+                    : LanguageUtils.GetLanguageValue(description, paramContentString);
             }
         }
         else return;

@@ -1,6 +1,7 @@
 using Kovra.Base;
 using Kovra.Defines;
 using Kovra.Engine;
+using Kovra.Localization;
 using Kovra.Utils;
 using Microsoft.Xna.Framework;
 
@@ -19,9 +20,16 @@ namespace Kovra
         private static readonly Color HealColor = new(92, 190, 110);
 
         [DemoScene("WidgetGallery")]
-        private static void Build(Scene scene)
+        private static void English(Scene scene) => Build(LanguageCode.EN);
+
+        [DemoScene("WidgetGalleryVN")]
+        private static void Vietnamese(Scene scene) => Build(LanguageCode.VN);
+
+        private static void Build(LanguageCode language)
         {
             new GameObject("Sound").AddComponent<SoundPalette>();
+            var texts = new GameObject("I18N").AddComponent<I18N>();
+            texts.LoadData(() => texts.setLanguage(language));
             var canvas = UIFactory.Canvas("Widget Gallery");
             var bg = UIFactory.Image(canvas, "Backdrop", Vector2.Zero, Backdrop);
             bg.rectTransform.SetFullScreen();
@@ -29,11 +37,16 @@ namespace Kovra
 
             var title = UIFactory.Label(canvas, "<b>Widgets</b>  <color=#E87830>•</color>  <i>buttons, tabs, tips and effects</i>", 52, UITheme.Light);
             Put(title.rectTransform, 48, 24, 1400, 80);
-            var status = UIFactory.Label(canvas, "Hover or tap anything.", 30, UITheme.Muted, TextAnchor.MiddleRight);
-            Put(status.rectTransform, 1080, 40, 800, 50);
+            var status = UIFactory.Label(canvas, "Hover or tap anything.", 28, UITheme.Muted, TextAnchor.MiddleRight);
+            Put(status.rectTransform, 900, 40, 640, 50);
 
             var driver = new GameObject("Gallery").AddComponent<GalleryDriver>();
             driver.status = status;
+            driver.language = language;
+            var switcher = WidgetFactory.PlainButton(canvas, "", new Vector2(300, 64), UITheme.SlateLight, UITheme.SlateEdge, fontSize: 28);
+            Put(switcher.rectTransform, 1580, 32, 300, 64);
+            Localise(switcher.GetComponentInChildren<Text>()!, "LANGUAGE", ": EN / VN");
+            switcher.onClick.AddListener(driver.SwitchLanguage);
 
             Buttons(canvas, driver);
             Toggles(canvas, driver);
@@ -81,27 +94,40 @@ namespace Kovra
             return coin;
         }
 
+        /// <summary>Shows the text of <paramref name="key"/> on the label and follows language changes.</summary>
+        private static Text Localise(Text label, string key, string tail = "")
+        {
+            label.gameObject.AddComponent<I18NText>(c => { c.m_key = key; c._tail = tail; });
+            return label;
+        }
+
+        private static T Localise<T>(T button, string key) where T : Button
+        {
+            Localise(button.GetComponentInChildren<Text>()!, key);
+            return button;
+        }
+
         private static Color Darker(Color c) => new((int)(c.R * 0.6f), (int)(c.G * 0.6f), (int)(c.B * 0.6f), c.A);
 
         // ---- sections -------------------------------------------------------------------------------------
         private static void Buttons(Component canvas, GalleryDriver driver)
         {
             var panel = Section(canvas, "Buttons", 40, 120, 600, 420, parchment: true);
-            var play = WidgetFactory.Button(panel, "Play", new Vector2(250, 96), fontSize: 40);
-            Put(play.rectTransform, 28, 84, 250, 96);
-            play.onClick.AddListener(() => driver.Say("<b>Play</b> pressed"));
-            var shop = WidgetFactory.Button(panel, "Shop", new Vector2(250, 96), UITheme.Slate, UITheme.SlateEdge, fontSize: 40);
-            Put(shop.rectTransform, 318, 84, 250, 96);
-            shop.onClick.AddListener(() => driver.Say("<b>Shop</b> pressed"));
-            var wide = WidgetFactory.Button(panel, "Claim every reward", new Vector2(540, 84), new Color(92, 150, 80), new Color(48, 90, 40), fontSize: 34);
-            Put(wide.rectTransform, 28, 200, 540, 84);
-            wide.onClick.AddListener(() => driver.Say("Rewards claimed"));
-            var off = WidgetFactory.Button(panel, "Locked", new Vector2(250, 80), UITheme.SlateLight, UITheme.SlateEdge, fontSize: 32);
-            Put(off.rectTransform, 28, 304, 250, 80);
-            off.interactable = false;
-            var plain = WidgetFactory.PlainButton(panel, "Plain click", new Vector2(250, 80));
+            var ok = Localise(WidgetFactory.Button(panel, "", new Vector2(250, 96), fontSize: 40), "BTN_OK");
+            Put(ok.rectTransform, 28, 84, 250, 96);
+            ok.onClick.AddListener(() => driver.Say("<b>OK</b> pressed"));
+            var cancel = Localise(WidgetFactory.Button(panel, "", new Vector2(250, 96), UITheme.Slate, UITheme.SlateEdge, fontSize: 40), "BTN_CANCEL");
+            Put(cancel.rectTransform, 318, 84, 250, 96);
+            cancel.onClick.AddListener(() => driver.Say("<b>Cancel</b> pressed"));
+            var collect = Localise(WidgetFactory.Button(panel, "", new Vector2(540, 84), new Color(92, 150, 80), new Color(48, 90, 40), fontSize: 36), "COLLECT");
+            Put(collect.rectTransform, 28, 200, 540, 84);
+            collect.onClick.AddListener(() => driver.Say("Rewards collected"));
+            var claimed = Localise(WidgetFactory.Button(panel, "", new Vector2(250, 80), UITheme.SlateLight, UITheme.SlateEdge, fontSize: 32), "CLAIMED");
+            Put(claimed.rectTransform, 28, 304, 250, 80);
+            claimed.interactable = false;
+            var plain = Localise(WidgetFactory.PlainButton(panel, "", new Vector2(250, 80)), "REWARD");
             Put(plain.rectTransform, 318, 304, 250, 80);
-            plain.onClick.AddListener(() => driver.Say("A plain click"));
+            plain.onClick.AddListener(() => driver.Say("A plain click, no scaling"));
         }
 
         private static void Toggles(Component canvas, GalleryDriver driver)
@@ -110,9 +136,8 @@ namespace Kovra
             var stage = UIFactory.Element("Views", panel, new Vector2(544, 230));
             Put(stage, 28, 180, 544, 230);
             var group = stage.gameObject.AddComponent<ZeltToggleGroup>();
-            var names = new[] { "Dusk", "Mist", "Night" };
+            var names = new[] { "Suburban", "FishingVillage", "Citadel" };
             var skies = new[] { new Color(236, 150, 128), new Color(140, 196, 196), new Color(52, 56, 120) };
-            var words = new[] { "Peach sky over the village", "Morning mist on the piers", "Torches on the citadel" };
             var views = new ZeltToggle[names.Length];
             for (int i = 0; i < names.Length; i++)
             {
@@ -129,13 +154,14 @@ namespace Kovra
                 var ground = UIFactory.Panel(view, "Ground", Vector2.Zero, Darker(Darker(skies[i])), Darker(Darker(Darker(skies[i]))), 14, 3);
                 ground.rectTransform.Stretch(8, 8, 176, 8);
                 ground.raycastTarget = false;
-                UIFactory.FillLabel(view, "<b>" + words[i] + "</b>", 30, UITheme.Light, TextAnchor.UpperCenter, 18);
+                var caption = Localise(UIFactory.FillLabel(view, "", 34, UITheme.Light, TextAnchor.UpperCenter, 18), names[i]);
+                caption.fontStyle = TextStyle.Bold;
                 views[i] = view.gameObject.AddComponent<ZeltToggle>(t => t.group = group);
             }
             for (int i = 0; i < names.Length; i++)
             {
                 int n = i;
-                var b = WidgetFactory.Button(panel, names[i], new Vector2(164, 80), UITheme.SlateLight, UITheme.SlateEdge, fontSize: 32);
+                var b = Localise(WidgetFactory.Button(panel, "", new Vector2(164, 80), UITheme.SlateLight, UITheme.SlateEdge, fontSize: 26), names[i]);
                 Put(b.rectTransform, 28 + i * 190, 84, 164, 80);
                 b.onClick.AddListener(() => { views[n].Show(); driver.Say("Showing " + names[n]); });
             }
@@ -147,45 +173,39 @@ namespace Kovra
             var panel = Section(canvas, "Tabs", 660, 120, 600, 520, parchment: true);
             var title = Note(panel, "", 28, 190, 544, 50, UITheme.AccentEdge, 34);
             title.fontStyle = TextStyle.Bold;
-            var labels = new[] { "Gold", "Gems", "Vault" };
-            var texts = new[]
-            {
-                "Swap ore for <color=#B07818><b>gold</b></color> at the market stall.",
-                "Trade gold for <color=#8A4FD0><b>gems</b></color>, one pouch at a time.",
-                "",
-            };
+            var keys = new[] { "GOLD", "GEM", "QUEST" };
+            var bodies = new[] { "GOLD_DESC", "GEM_DESC", "TXT_COMING_SOON" };
             var tabs = new TabButton[3];
             var panels = new GalleryPanel[3];
             for (int i = 0; i < 3; i++)
             {
-                tabs[i] = WidgetFactory.Tab(panel, labels[i], new Vector2(170, 80));
+                tabs[i] = WidgetFactory.Tab(panel, "", new Vector2(170, 80), fontSize: 27);
                 Put(tabs[i].gameObject.GetComponent<RectTransform>()!, 28 + i * 187, 84, 170, 80);
                 tabs[i].index = i;
-                var page = UIFactory.Panel(panel, "Panel " + labels[i], new Vector2(544, 240), UITheme.ParchmentDeep, UITheme.ParchmentEdge, 16, 3);
+                foreach (var label in tabs[i].GetComponentsInChildren<Text>(includeInactive: true)) Localise(label, keys[i], i == 2 ? " ✕" : "");
+                var page = UIFactory.Panel(panel, "Panel " + keys[i], new Vector2(544, 240), UITheme.ParchmentDeep, UITheme.ParchmentEdge, 16, 3);
                 Put(page.rectTransform, 28, 252, 544, 240);
                 page.raycastTarget = false;
-                var text = UIFactory.FillLabel(page, texts[i], 30, UITheme.Ink, TextAnchor.UpperLeft, 20);
+                Localise(UIFactory.FillLabel(page, "", 30, UITheme.Ink, TextAnchor.UpperLeft, 20), bodies[i]);
                 int n = i;
                 panels[i] = page.gameObject.AddComponent<GalleryPanel>(p =>
                 {
                     p.refuse = n == 2;
-                    p.body = text;
                     p.driver = driver;
                 });
             }
-            var vaultTab = tabs[2].offView?.GetComponentInChildren<Text>();
-            if (vaultTab is not null) vaultTab.text = "Vault  <color=#E87830>✕</color>";
+            // the title joins the strip once the texts have loaded (a lookup before that is an error)
+            driver.stripTitle = title;
             panel.gameObject.AddComponent<TabGroup>(g =>
             {
-                g.title = title;
-                g.nameG = new[] { "Gold exchange", "Gem exchange", "The vault" };
                 for (int i = 0; i < 3; i++)
                 {
                     tabs[i].tabGroup = g;
                     g.tabDatas.Add(new TabData(tabs[i], panels[i]));
                 }
-                g.Init(i => driver.Say("Tab: " + labels[i]));
+                g.Init(i => driver.Say("Tab " + (i + 1) + " chosen"));
             });
+            driver.strip = panel.gameObject.GetComponent<TabGroup>();
         }
 
         private static void PagesAndIcons(Component canvas)
@@ -193,26 +213,23 @@ namespace Kovra
             var panel = Section(canvas, "Pages", 660, 660, 600, 380, parchment: false);
             var book = UIFactory.Element("Book", panel, new Vector2(544, 170));
             Put(book, 28, 80, 544, 170);
-            var pageTexts = new[]
-            {
-                "<b>1 / 3</b>   Dash through enemies to cut them.",
-                "<b>2 / 3</b>   Coat your blade to hit a weakness.",
-                "<b>3 / 3</b>   Cling to walls, then leap away.",
-            };
-            var pages = new GameObject?[pageTexts.Length];
-            for (int i = 0; i < pageTexts.Length; i++)
+            var pages = new GameObject?[3];
+            for (int i = 0; i < pages.Length; i++)
             {
                 var card = UIFactory.Panel(book, "Page " + (i + 1), Vector2.Zero, UITheme.SlateLight, UITheme.SlateEdge, 16, 3);
                 card.rectTransform.Stretch();
                 card.raycastTarget = false;
-                UIFactory.FillLabel(card, pageTexts[i], 30, UITheme.Light, TextAnchor.MiddleCenter, 20);
+                var number = UIFactory.Label(card, "<b>" + (i + 1) + " / " + pages.Length + "</b>", 26, UITheme.Accent, TextAnchor.MiddleLeft);
+                Put(number.rectTransform, 20, 12, 200, 36);
+                var tip = Localise(UIFactory.Label(card, "", 29, UITheme.Light, TextAnchor.UpperLeft), "TIPS_AND_TRICK" + (i + 1));
+                tip.rectTransform.Stretch(20, 20, 52, 12);
                 pages[i] = card.gameObject;
             }
             var pager = book.gameObject.AddComponent<PageController>(p => p.listPages = pages);
-            var prev = WidgetFactory.PlainButton(panel, "◀  Back", new Vector2(200, 72));
+            var prev = WidgetFactory.PlainButton(panel, "◀", new Vector2(200, 72), fontSize: 36);
             Put(prev.rectTransform, 28, 272, 200, 72);
             prev.onClick.AddListener(pager.PreviousPage);
-            var next = WidgetFactory.PlainButton(panel, "Next  ▶", new Vector2(200, 72), UITheme.Accent, UITheme.AccentEdge);
+            var next = WidgetFactory.PlainButton(panel, "▶", new Vector2(200, 72), UITheme.Accent, UITheme.AccentEdge, fontSize: 36);
             Put(next.rectTransform, 372, 272, 200, 72);
             next.onClick.AddListener(pager.NextPage);
         }
@@ -220,21 +237,24 @@ namespace Kovra
         private static void Tooltips(Component canvas, GalleryDriver driver)
         {
             var panel = Section(canvas, "Tap to explain", 1280, 120, 600, 400, parchment: true);
-            var rows = new (string letter, Color color, string desc)[]
+            // icon rows: each icon explains itself on a tap, its name and description beside it
+            var rows = new (string letter, Color color, IconData data, string nameKey)[]
             {
-                ("Br", BronzeColor, "Bronze: a soft ore, the first blades are made of it."),
-                ("G", GoldColor, "Gold: buys upgrades, seeds and potions."),
-                ("Gm", GemColor, "Gems: rare stones for the best goods."),
+                ("Br", BronzeColor, new IconData { Desc = "Bronze_DESC" }, "ITEM_NAME_Bronze"),
+                ("G", GoldColor, new IconData { Desc = "GOLD_DESC" }, "GOLD"),
+                ("Gm", GemColor, new IconData { Desc = "GEM_DESC" }, "GEM"),
             };
-            var data = new IconData[rows.Length];
             for (int i = 0; i < rows.Length; i++)
             {
-                data[i] = new IconData { Desc = rows[i].desc };
-                var coin = Coin(panel, rows[i].letter, rows[i].color, 28, 84 + i * 96, 80);
+                float y = 80 + i * 100;
+                var coin = Coin(panel, rows[i].letter, rows[i].color, 28, y + 6, 80);
                 var tip = coin.gameObject.AddComponent<ToolTip>();
                 if (i == 0) tip.SetUpInventoryItemType(InventoryItem.Bronze);
                 else tip.SetUpRewardItemType(i == 1 ? GameDefine.RewardType.Gold : GameDefine.RewardType.Gem);
-                Note(panel, data[i].Desc, 128, 84 + i * 96, 450, 80, UITheme.Ink, 26).overflow = TextOverflow.Wrap;
+                var name = Localise(Note(panel, "", 128, y, 450, 34, UITheme.Ink, 28), rows[i].nameKey);
+                name.fontStyle = TextStyle.Bold;
+                var desc = Localise(Note(panel, "", 128, y + 34, 450, 60, UITheme.Ink, 22), rows[i].data.Desc);
+                desc.alignment = TextAnchor.UpperLeft;
                 if (i == 2) driver.firstTip = tip;
             }
         }
@@ -249,7 +269,7 @@ namespace Kovra
             ring.raycastTarget = false;
             Put(ring.rectTransform, 38, 100, 110, 110);
             ring.gameObject.AddComponent<BlinkEffect>(b => { b.ignoreTimeScale = true; b.maxValue = true; b.tagetScale = new Vector2(1.5f, 1.5f); });
-            var hint = WidgetFactory.Button(panel, "Go", new Vector2(110, 110), fontSize: 38);
+            var hint = Localise(WidgetFactory.Button(panel, "", new Vector2(110, 110), fontSize: 26), "Go");
             Put(hint.rectTransform, 38, 100, 110, 110);
             hint.onClick.AddListener(() => driver.Say("Following the hint"));
             var badge = UIFactory.Panel(panel, "New", new Vector2(76, 40), new Color(210, 60, 60), new Color(120, 30, 30), 20, 2);
@@ -307,27 +327,67 @@ namespace Kovra
             again.onClick.AddListener(driver.Type);
         }
 
-        /// <summary>Starts what the gallery shows by itself and reports taps in the corner.</summary>
+        /// <summary>Starts what the gallery shows by itself, reports taps in the corner and switches language.</summary>
         private sealed class GalleryDriver : MonoBehaviour
         {
             public Text? status;
             public ToolTip? firstTip;
             public TweenDoText? typer;
-
-            public const string Line = "Elder: <color=#E87830><b>Kovra</b></color>, the bridge is out. Try the <i>rooftops</i>, and mind the crows.";
+            public TabGroup? strip;
+            public Text? stripTitle;
+            /// <summary>The language the gallery opens in; what it shows by itself waits for it.</summary>
+            public LanguageCode language;
+            private bool _started;
 
             protected override void Start()
             {
-                // Until the language files carry the item texts, the opening tip is written out here.
-                if (firstTip is not null && ToolTipManager.Instance is { } tips)
-                {
-                    var p = firstTip.transform.position;
-                    tips.Show("A rare stone. Spend it on the finest goods.", new Vector2(p.X, p.Y), "Gem");
-                }
+                I18N.OnLanguageChanged += Relabel;
+                I18N.OnInitComplete += Begin;
+                Begin();
+            }
+
+            protected override void OnDestroy()
+            {
+                I18N.OnLanguageChanged -= Relabel;
+                I18N.OnInitComplete -= Begin;
+            }
+
+            private void Begin()
+            {
+                if (_started || I18N.Instance is not { IsInitComplete: true } texts || texts.gameLang != language) return;
+                _started = true;
+                RetitleStrip();
+                firstTip?.ShowTip();
                 Type();
             }
 
-            public void Type() => typer?.Play(Line, 0.1f, 0, () => Say("Dialogue typed"));
+            private void Relabel(LanguageCode code)
+            {
+                Begin();
+                RetitleStrip();
+                if (_started) Type();
+            }
+
+            // The strip puts its title up when a tab is chosen; a new language needs it again.
+            private void RetitleStrip()
+            {
+                if (strip is not null && _started) strip.title ??= stripTitle;
+                if (strip?.title is not { } title || strip.currentTabSelect < 0 || strip.currentTabSelect >= strip.nameG.Length) return;
+                title.text = LanguageUtils.GetLanguageValue(strip.nameG[strip.currentTabSelect]);
+            }
+
+            public void SwitchLanguage()
+            {
+                if (I18N.Instance is not { } texts) return;
+                texts.setLanguage(texts.gameLang == LanguageCode.EN ? LanguageCode.VN : LanguageCode.EN);
+            }
+
+            public void Type()
+            {
+                var line = "<color=#E87830><b>" + LanguageUtils.GetLanguageValue("CHIN") + ":</b></color> "
+                    + LanguageUtils.GetLanguageValue("TIPS_AND_TRICK4");
+                typer?.Play(line, 0.1f, 0, () => Say("Dialogue typed"));
+            }
 
             public void Say(string text)
             {
@@ -335,24 +395,16 @@ namespace Kovra
             }
         }
 
-        /// <summary>A tab's panel that counts its showings; the vault refuses to open.</summary>
+        /// <summary>A tab's panel; the last one refuses to open.</summary>
         private sealed class GalleryPanel : PanelBase
         {
             public bool refuse;
-            public Text? body;
             public GalleryDriver? driver;
-            private int _shown;
 
             public override bool CanShowPanel()
             {
-                if (refuse) driver?.Say("The vault opens at stage 5");
+                if (refuse) driver?.Say("That tab refuses to open");
                 return !refuse;
-            }
-
-            public override void OnShowScreen()
-            {
-                _shown++;
-                if (body is not null && _shown > 1 && !body.text.Contains("(again)")) body.text += "  <i>(again)</i>";
             }
         }
     }
