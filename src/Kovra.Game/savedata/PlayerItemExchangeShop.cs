@@ -55,7 +55,7 @@ namespace Kovra.PlayerDatas
         public void ResetShop(List<ShopItemExchangeData> listItem, int index)
         {
             if (!TryRow(listItem, index, out var row)) return;
-            if (row.IsGoldBoost) row.LastTimeBuy = DateTime.MinValue;
+            if (row.IsGoldBoost()) row.LastTimeBuy = DateTime.MinValue;
             row.BuyCount = 0;
             SaveLocal();
         }

@@ -39,7 +39,7 @@ namespace Kovra.PlayerDatas.Models
         }
 
         /// <summary>The three gold boosts, which count as running for an hour after they were taken.</summary>
-        public bool IsGoldBoost => RewardType is RewardType.GoldBoost or RewardType.AdvanceGoldBoost or RewardType.PremiumGoldBoost;
+        public bool IsGoldBoost() => RewardType is RewardType.GoldBoost or RewardType.AdvanceGoldBoost or RewardType.PremiumGoldBoost;
     }
 
     /// <summary>The stored item-shop record.</summary>
