@@ -111,7 +111,7 @@ public class MailRecordTests
         Assert.Equal(PopupName.Notice, name);
         var notice = Assert.IsType<PopupNotice.Param>(arg);
         Assert.Equal(NoticeType.LinkTo, notice.NoticeType);
-        Assert.Equal("WarningFullSlotInventory", notice.Content);
+        Assert.Equal(LanguageUtils.GetLanguageValue("WarningFullSlotInventory"), notice.Content);
         notice.CallBack!();
         Assert.Equal(PopupName.Inventory, world.Popups.Shown[^1].Name);
     }
