@@ -88,7 +88,7 @@ public class SaveFormatTests
     [Fact]
     public void Inventory_and_mail_record_texts()
     {
-        Assert.Equal("{\"TotalSlot\":15,\"ShurikenCap\":99}", new InventoryModel().ToJson());
+        Assert.Equal("{\"TotalSlot\":15,\"DictSlotData\":{},\"ShurikenCap\":99}", new InventoryModel().ToJson());
         var mail = new PlayerMailModel { MailIndex = 1 };
         mail.Mails.Add(new MailData { MailIndex = 0, TimeGetMail = new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc), Content = "x", TimeCountDown = TimeSpan.FromDays(99) });
         Assert.Equal(

@@ -23,8 +23,19 @@ public sealed class RecordWorld
             w.Popups = go.AddComponent<PopupManager>();
             w.Clock = go.AddComponent<UpdateManager>();
             w.Achievements = go.AddComponent<AchievementManager>();
+            go.AddComponent<GameAsset>();       // the item table the inventory reads
+            go.AddComponent<Kovra.UIManager>();
+            go.AddComponent<IAPManager>();
         });
         w.Notices.Init();
+        // the inventory that mail and garden deliveries go into: loaded, with its after-load step done
+        PlayerData.PlayerProp.Load();
+        PlayerData.PlayerQuest.Load();
+        h.Host.StepFrames(2);
+        PlayerData.Inventory.Load();
+        h.Host.StepFrames(2);
+        h.Host.StepSeconds(0.3f);
+        h.Store.Writes.Clear();   // the tests count only the writes of the record they exercise
         return w;
     }
 

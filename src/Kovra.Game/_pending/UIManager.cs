@@ -6,5 +6,11 @@ namespace Kovra
     public class UIManager : ManualSingletonMono<UIManager>
     {
         public void Init() { }
+
+        /// <summary>Whether the stage's blade quick panel is shown.</summary>
+        public bool IsShurikenPanelShown { get; private set; }
+
+        /// <summary>Shows or hides the stage's blade quick panel (the inventory asks for it when blade kinds come and go).</summary>
+        public void ToggleShurikenPanel(bool show) => IsShurikenPanelShown = show;
     }
 }
