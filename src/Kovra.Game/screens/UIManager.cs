@@ -1,0 +1,24 @@
+using Kovra.Engine;
+using Kovra.Utils;
+
+namespace Kovra
+{
+    /// <summary>
+    /// The in-stage heads-up display. For now: its start-up and the full-screen input blocker that keeps touches
+    /// from the controls; the display modes arrive with the heads-up display itself.
+    /// </summary>
+    public class UIManager : ManualSingletonMono<UIManager>
+    {
+        /// <summary>Authored: the full-screen blocker over the controls.</summary>
+        public GameObject? blockRaycast;
+
+        /// <summary>The display's start-up, run once by the start-up chain.</summary>
+        public void Init() { }
+
+        /// <summary>True puts the input blocker over the controls, false takes it away.</summary>
+        public void ToggleUI(bool isHide)
+        {
+            if (blockRaycast is not null && !blockRaycast.IsDestroyed) blockRaycast.SetActive(isHide);
+        }
+    }
+}
