@@ -213,9 +213,6 @@ public class ParticleTests
         Make(host, p => { p.rateOverTime = 500; p.startLifetime = 1; p.maxParticles = 600; p.look = ParticleLook.Square; });
         host.StepSeconds(2f);
         var module = host.GetModule<ParticleModule>();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) module.OnAdvance(0.02f, 0.02f);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => { for (int i = 0; i < 20; i++) module.OnAdvance(0.02f, 0.02f); }));
     }
 }

@@ -60,7 +60,7 @@ namespace Kovra.PlayerDatas.Models
 namespace Kovra.PlayerDatas
 {
     /// <summary>The inventory record's manager.</summary>
-    public class PlayerInventory : PlayerModelBase
+    public partial class PlayerInventory : PlayerModelBase
     {
         private readonly InventoryModel _model = new();
 

@@ -32,7 +32,7 @@ namespace Kovra.PlayerDatas.Models
 namespace Kovra.PlayerDatas
 {
     /// <summary>The stage progress record's manager.</summary>
-    public class PlayerMapInfo : PlayerModelBase
+    public partial class PlayerMapInfo : PlayerModelBase
     {
         private readonly PlayerMapModel _model = new();
 

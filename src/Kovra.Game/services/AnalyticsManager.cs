@@ -62,7 +62,7 @@ namespace Kovra.Analytics
     }
 
     /// <summary>The analytics manager: events with named parameters and user properties.</summary>
-    public class AnalyticsManager : ManualSingletonMono<AnalyticsManager>
+    public partial class AnalyticsManager : ManualSingletonMono<AnalyticsManager>
     {
         private static IAnalyticsRecorder? _recorder;
 
