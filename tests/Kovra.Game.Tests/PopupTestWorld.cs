@@ -76,3 +76,58 @@ public sealed class CountingPopup : BasePopup
     public override void OnShowScreen(object[] args) { ArrayShows++; base.OnShowScreen(args); }
     public override void OnCloseScreen() { Closes++; base.OnCloseScreen(); }
 }
+
+/// <summary>
+/// The real popup canvas, with every popup but the toast replaced by a recorder, for tests of features that open
+/// popups: <see cref="Shown"/> lists each request in order, <see cref="LastToast"/> the toast on screen.
+/// </summary>
+public sealed class PopupProbe
+{
+    private const string RecorderFolder = "Test/Record/";
+
+    public PopupManager Manager { get; }
+    public List<(PopupName Name, object? Arg, ParentPopup Parent)> Shown { get; } = new();
+
+    internal static PopupProbe? Current;
+
+    static PopupProbe()
+    {
+        foreach (var name in Enum.GetValues<PopupName>())
+        {
+            var popupName = name;
+            Resources.RegisterTemplate(PopupManager.TemplateFolder + RecorderFolder + name, go =>
+            {
+                go.AddComponent<RectTransform>().SetFullScreen();
+                var r = go.AddComponent<RecordingPopup>();
+                r.currentScreen = popupName;
+                r.showingType = PopupShowingType.NotFade;
+            });
+        }
+    }
+
+    /// <summary>Builds the canvas; call inside a world build.</summary>
+    public PopupProbe()
+    {
+        Manager = PopupTemplates.CreatePopupCanvas();
+        foreach (var name in Enum.GetValues<PopupName>()) Manager._scrDictionary[name] = RecorderFolder + name;
+        Current = this;
+    }
+
+    /// <summary>The toast's text while it shows, else null.</summary>
+    public string? LastToast => Manager.textNotice is { } t && t.gameObject.activeSelf ? t.txt?.text : null;
+
+    public sealed class RecordingPopup : BasePopup
+    {
+        public override void OnShowScreen() { Record(null); base.OnShowScreen(); }
+        public override void OnShowScreen(object arg) { Record(arg); base.OnShowScreen(arg); }
+        public override void OnShowScreen(object[] args) { Record(args); base.OnShowScreen(args); }
+
+        private void Record(object? arg)
+        {
+            var probe = Current;
+            if (probe is null) return;
+            var layer = transform.parent == probe.Manager._highParent ? ParentPopup.Hight : ParentPopup.Default;
+            probe.Shown.Add((currentScreen, arg, layer));
+        }
+    }
+}

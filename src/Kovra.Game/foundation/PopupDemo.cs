@@ -27,6 +27,7 @@ namespace Kovra
         {
             var config = new GameObject("GameConfig").AddComponent<GameConfig>();
             config.loadContent = false;
+            new GameObject("I18N").AddComponent<Kovra.Localization.I18N>();
             VillageView();
             PopupTemplates.CreatePopupCanvas();
             new GameObject("PopupDemo").AddComponent<PopupDemo>().startLayout = layout;
@@ -35,6 +36,13 @@ namespace Kovra
         protected override void Start()
         {
             _layout = startLayout;
+            var texts = Kovra.Localization.I18N.Instance;
+            if (texts is null) Begin();
+            else texts.LoadData(Begin);
+        }
+
+        private void Begin()
+        {
             if (startLayout < 0) Tweens.Delay(ToastDelay, Toast, realTime: true).Bind(this);
             else Open((NoticeType)startLayout);
         }
@@ -85,8 +93,6 @@ namespace Kovra
             }
             p.CallBack = () => manager.ShowNotice("Done.");
             manager.OnShowScreen(PopupName.Notice, p, ParentPopup.Hight);
-            var box = manager.GetPopup(PopupName.Notice)?.GetComponent<PopupNotice>()?.checkBox;
-            if (box?.GetComponentInChildren<Text>(true) is { } label) label.text = "Don't show again";
         }
 
         /// <summary>A flat dusk view of the village outskirts with a bit of the heads-up display, to put popups over.</summary>

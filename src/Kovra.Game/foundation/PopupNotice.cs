@@ -118,7 +118,11 @@ namespace Kovra
             SetShown(btnClose, false);
             SetShown(btnOk, false);
             SetShown(btnLinkTo, false);
-            if (p.isUpdatePopup) ToggleCheckBox(true);
+            if (p.isUpdatePopup)
+            {
+                ToggleCheckBox(true);
+                if (checkBox?.GetComponentInChildren<Text>(true) is { } label) label.text = LanguageUtils.GetLanguageValue("DONT_SHOW_AGAIN");
+            }
             if (btnOverlay is not null && !btnOverlay.IsDestroyed) btnOverlay.enabled = p.CanOverlay;
 
             switch (p.NoticeType)

@@ -84,7 +84,7 @@ namespace Kovra
             notice.btnClose.targetGraphic = close;
             notice.btnClose.colors = UITheme.ButtonColors;
 
-            var check = UIFactory.Toggle(panel, "Do not show again");
+            var check = UIFactory.Toggle(panel, "");
             check.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 176), new Vector2(420, 56));
             foreach (var label in check.GetComponentsInChildren<Text>(true)) label.color = UITheme.Ink;
             check.gameObject.SetActive(false);
