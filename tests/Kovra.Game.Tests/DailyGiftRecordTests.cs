@@ -66,7 +66,7 @@ public class DailyGiftRecordTests
         h.Store.Data.Clear();
         gifts.DictDailyGift[DailyGiftType.MaterialFree] = now.AddDays(1);
         Assert.False(gifts.ClaimDailyGift(DailyGiftType.MaterialFree, now));
-        Assert.Equal(new[] { LanguageUtils.GetLanguageValue("COMBACK_TO_CLAIMED_GIFT") }, world.Popups.Notices);
+        Assert.Equal(LanguageUtils.GetLanguageValue("COMBACK_TO_CLAIMED_GIFT"), world.Popups.LastToast);
         Assert.Equal(now.AddDays(1), gifts.DictDailyGift[DailyGiftType.MaterialFree]);
         h.Host.Step();
         Assert.Empty(h.Store.Writes);

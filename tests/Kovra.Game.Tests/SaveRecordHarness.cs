@@ -9,7 +9,7 @@ namespace Kovra.Game.Tests;
 public sealed class RecordWorld
 {
     public NoticeManager Notices = null!;
-    public PopupManager Popups = null!;
+    public PopupProbe Popups = null!;
     public UpdateManager Clock = null!;
     public AchievementManager Achievements = null!;
 
@@ -20,7 +20,7 @@ public sealed class RecordWorld
         {
             var go = new GameObject("Managers");
             w.Notices = go.AddComponent<NoticeManager>();
-            w.Popups = go.AddComponent<PopupManager>();
+            w.Popups = new PopupProbe();
             w.Clock = go.AddComponent<UpdateManager>();
             w.Achievements = go.AddComponent<AchievementManager>();
             go.AddComponent<GameAsset>();       // the item table the inventory reads
