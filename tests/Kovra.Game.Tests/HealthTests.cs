@@ -78,7 +78,7 @@ public class HealthTests
         var boss = BossSpawnManager.Instance!;
         s.Hero.ActiveShied();
         s.Hero.TakeDamage(1, false, 0, DamageType.None, false);
-        Assert.True(boss.noHit);
+        Assert.True(boss.finishMapNoHit);
         s.Hero.shieldFx!.SetActive(false);
 
         PlayerData.PlayerProp.UnlockFeature(UnlockFeature.UpgradeEvade);
@@ -88,7 +88,7 @@ public class HealthTests
         s.Hero.Health.OnHealthChange += _ => changes++;
         try { s.Hero.TakeDamage(2, false, 0, DamageType.None, false); }
         finally { KovraUtils.UseChanceDraw(null); }
-        Assert.False(boss.noHit);
+        Assert.False(boss.finishMapNoHit);
         Assert.Equal(5, s.Hero.Health.HealthPoints);
         Assert.Equal(2, evadedDamage);
         Assert.Equal(0, changes);

@@ -177,7 +177,7 @@ namespace Kovra.Player
         {
             if (_health is null) return;
             if (_health.TakeDamage(damage, vunerableInDash, criticalRateWeapon, damageType, isDamageFromPlayer, null))
-                BossSpawnManager.PlayerGetHit();
+                BossSpawnManager.Instance?.PlayerGetHit();
         }
 
         /// <summary>Kills the hero: the health reaching zero and the holes call it.</summary>
