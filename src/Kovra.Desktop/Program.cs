@@ -1,6 +1,113 @@
+using Kovra.Desktop.Rendering;
+using Kovra.Desktop.Replay;
+using Kovra.Engine;
+
 namespace Kovra.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+
+    public static int Main(string[] argv)
+    {
+        var args = LaunchArgs.Parse(argv);
+        if (!args.IsValid)
+        {
+            foreach (var e in args.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine("Run 'kovra --help' for the options.");
+            return ExitUsage;
+        }
+        if (args.Help) { Console.Write(LaunchArgs.Usage); return ExitOk; }
+        if (args.CheckPng is { } png) return PngCheck.Run(png, Console.Out);
+
+        // Sound output: MonoGame's OpenAL device, or silence (one logged line) when no device opens.
+        AudioSystem.BackendFactory = Audio.DesktopAudio.Create;
+        using var host = new GameHost(new HostOptions { DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder) });
+        DevFlags.Reset();
+        DevFlags.DevMode = args.Dev;
+        Log.AddSink(WriteLog, errorsWhenOff: args.Dev);
+        try { Directory.CreateDirectory(host.DataFolder); }
+        catch (Exception e) { Console.Error.WriteLine($"The data folder {host.DataFolder} cannot be created: {e.Message}"); return ExitFailure; }
+
+        SceneCatalog.RegisterAll(host.Scenes);
+        if (args.ListScenes)
+        {
+            foreach (var name in SceneCatalog.SortedNames(host.Scenes)) Console.WriteLine(name);
+            return ExitOk;
+        }
+
+        string? scene = args.Scene ?? SceneCatalog.DefaultScene(host.Scenes);
+        if (scene is null || !host.Scenes.IsRegistered(scene))
+        {
+            var known = SceneCatalog.SortedNames(host.Scenes);
+            Console.Error.WriteLine(scene is null ? "No scenes are registered." : $"There is no scene named '{scene}'.");
+            Console.Error.WriteLine("Registered scenes: " + (known.Count == 0 ? "(none)" : string.Join(", ", known)));
+            return ExitUsage;
+        }
+
+        ReplayPlayer? replay = null;
+        if (args.Replay is { } replayFile)
+        {
+            var problems = new List<string>();
+            ReplayScript script;
+            try { script = ReplayScript.Load(replayFile, problems); }
+            catch (Exception e) { Console.Error.WriteLine($"The replay {replayFile} cannot be read: {e.Message}"); return ExitUsage; }
+            foreach (var p in problems) Console.Error.WriteLine($"{replayFile}: {p} (skipped)");
+            replay = new ReplayPlayer(script);
+        }
+
+        var fonts = FontFiles.Locate(out var missing);
+        if (fonts is null) { Console.Error.WriteLine(FontFiles.MissingMessage(missing)); return ExitFailure; }
+
+        // Sounds are synthesised once at start so the first play of each costs nothing.
+        Sound.Preload();
+        Application.SetUrlOpener(OpenInBrowser);
+
+        host.Scenes.LoadNow(scene);
+        // Multisampled edges where the driver offers them; a plain device otherwise (software GL, virtual screens).
+        int? code = RunWindow(host, args, fonts, replay, smoothEdges: true, lastTry: false)
+                    ?? RunWindow(host, args, fonts, replay, smoothEdges: false, lastTry: true);
+        // Let the last saves reach the disk before the process ends.
+        if (!SaveStore.WaitForPending(TimeSpan.FromSeconds(3))) Console.Error.WriteLine("Some saves had not finished when Kovra closed.");
+        return code ?? ExitFailure;
+    }
+
+    /// <summary>Opens an https page in the desktop's browser (the address was checked by the engine).</summary>
+    private static void OpenInBrowser(string url)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);   // passed as one argument, never through a shell
+            System.Diagnostics.Process.Start(psi)?.Dispose();
+        }
+        catch (Exception e) { Log.Warning($"Could not open {url}: {e.Message}"); }
+    }
+
+    /// <summary>Runs the window; null when a multisampled device could not be made and a plain one should be tried.</summary>
+    private static int? RunWindow(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, bool smoothEdges, bool lastTry)
+    {
+        try
+        {
+            using var game = new KovraGame(host, args, fonts, replay, smoothEdges);
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Microsoft.Xna.Framework.Graphics.NoSuitableGraphicsDeviceException) when (!lastTry)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"Kovra stopped: {e.GetType().Name}: {e.Message}");
+            if (args.Dev) Console.Error.WriteLine(e.StackTrace);
+            return ExitFailure;
+        }
+    }
+
+    private static void WriteLog(LogLevel level, string message)
+    {
+        if (level < LogLevel.Warning && !DevFlags.DevMode) return;
+        Console.Error.WriteLine($"[{level}] {message}");
+    }
 }

@@ -118,7 +118,7 @@ public sealed class GameHost : IDisposable
         Input.BeginFrame();
         MainThread.Drain();
         Scenes.Tick();
-        for (int m = 0; m < _modules.Count; m++) Guard(_modules[m].OnFrameStart);
+        RunModules(ModulePhase.FrameStart);
 
         // 3. physics step (only while time runs)
         if (Clock.TimeScale > 0)
@@ -131,7 +131,7 @@ public sealed class GameHost : IDisposable
                 if (b is null || !b.Running || !b.Started) continue;
                 try { b.FixedUpdate(); } catch (Exception e) { Log.Exception(e, b); }
             }
-            for (int m = 0; m < _modules.Count; m++) Guard(_modules[m].OnFixedStep);
+            RunModules(ModulePhase.FixedStep);
             Clock.FixedStepCount++;
             Clock.InFixedStep = false;
             Routines.ResumeFixed();
@@ -180,7 +180,7 @@ public sealed class GameHost : IDisposable
                 try { b.LateUpdate(); } catch (Exception e) { Log.Exception(e, b); }
             }
         }
-        for (int m = 0; m < _modules.Count; m++) Guard(_modules[m].OnLateFrame);
+        RunModules(ModulePhase.LateFrame);
 
         // 8. drawing
         Render.Draw(DrawList);
@@ -193,16 +193,33 @@ public sealed class GameHost : IDisposable
 
         // 9. end of frame
         Routines.ResumeEndOfFrame();
-        for (int m = 0; m < _modules.Count; m++) Guard(_modules[m].OnEndOfFrame);
+        RunModules(ModulePhase.EndOfFrame);
 
         // 10. destruction, scene activation
         World.ProcessDestroyQueue();
         Scenes.ActivatePending();
     }
 
-    private static void Guard(Action a)
+    private enum ModulePhase { FrameStart, FixedStep, LateFrame, EndOfFrame }
+
+    // A plain switch rather than a delegate per call: the frame must not allocate.
+    private void RunModules(ModulePhase phase)
     {
-        try { a(); } catch (Exception e) { Log.Exception(e, null); }
+        for (int m = 0; m < _modules.Count; m++)
+        {
+            var mod = _modules[m];
+            try
+            {
+                switch (phase)
+                {
+                    case ModulePhase.FrameStart: mod.OnFrameStart(); break;
+                    case ModulePhase.FixedStep: mod.OnFixedStep(); break;
+                    case ModulePhase.LateFrame: mod.OnLateFrame(); break;
+                    case ModulePhase.EndOfFrame: mod.OnEndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, null); }
+        }
     }
 
     // ---- application events -----------------------------------------------------------------
@@ -213,7 +230,17 @@ public sealed class GameHost : IDisposable
         IsFocused = focused;
         if (!focused) Input.ClearAll();
         Broadcast(b => b.OnApplicationFocus(focused));
-        Broadcast(b => b.OnApplicationPause(!focused));
+        SetPaused(!focused);
+    }
+
+    public bool IsPaused { get; private set; }
+
+    /// <summary>The application was sent to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Broadcast(b => b.OnApplicationPause(paused));
     }
 
     public void Quit()

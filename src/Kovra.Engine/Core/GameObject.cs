@@ -33,6 +33,15 @@ public sealed class GameObject : EngineObject
         GameHost.Current.World.OnObjectCreated(this);
     }
 
+    /// <summary>
+    /// Creates a template: an object outside every scene that never wakes or updates (nor does anything
+    /// parented under it); <see cref="Behaviour.Instantiate{T}(T)"/> makes live copies of it.
+    /// </summary>
+    public static GameObject CreateTemplate(string name) => new(name, template: true);
+
+    /// <summary>True for a template root and everything under one.</summary>
+    public bool isTemplate => transform.root.gameObject.IsTemplate;
+
     public GameObject(string name, params Type[] components) : this(name)
     {
         foreach (var t in components) AddComponent(t);
@@ -172,9 +181,9 @@ public sealed class GameObject : EngineObject
         GameHost.Current.World.MoveToKeepAlive(root);
     }
 
-    internal void OnParentChanged()
+    internal void OnParentChanged(Scene? formerScene)
     {
-        GameHost.Current.World.OnParentChanged(this);
+        GameHost.Current.World.OnParentChanged(this, formerScene);
     }
 
     internal int RootIndex() => GameHost.Current.World.RootIndexOf(this);

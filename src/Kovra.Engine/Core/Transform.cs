@@ -108,10 +108,11 @@ public sealed class Transform : Component
         Vector3 wp = default; float wr = 0; bool wm = false; Vector3 ws = default;
         if (worldPositionStays) { Refresh(); wp = position; wr = _worldRotZ; wm = _worldMirrored; ws = lossyScale; }
         bool wasActive = gameObject.activeInHierarchy;
+        var formerScene = gameObject.scene;
         _parent?.Children.Remove(this);
         _parent = newParent;
         if (newParent is not null) newParent.Children.Add(this);
-        gameObject.OnParentChanged();
+        gameObject.OnParentChanged(formerScene);
         if (worldPositionStays)
         {
             position = wp;
@@ -171,6 +172,15 @@ public sealed class Transform : Component
         float det = _a * _d - _b * _c; if (det == 0) return Vector3.Zero;
         float x = p.X - _tx, y = p.Y - _ty;
         return new((_d * x - _c * y) / det, (-_b * x + _a * y) / det, p.Z - _wz);
+    }
+    /// <summary>World direction to local, keeping its length (scale does not stretch it).</summary>
+    public Vector3 InverseTransformDirection(Vector3 v)
+    {
+        var l = InverseTransformVector(v);
+        var w = new Vector2(l.X, l.Y);
+        float len = new Vector2(v.X, v.Y).Length();
+        if (w != Vector2.Zero) w = Vector2.Normalize(w) * len;
+        return new(w, v.Z);
     }
     public Vector3 InverseTransformVector(Vector3 v)
     {

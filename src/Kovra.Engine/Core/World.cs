@@ -71,7 +71,7 @@ public sealed class World
                 else Activate(b);
             }
         }
-        else if (go.activeInHierarchy) Safe(() => c.OnHierarchyActiveChanged(true));
+        else if (go.activeInHierarchy) HierarchyActiveChanged(c, true);
     }
 
     private void Activate(Behaviour b)
@@ -99,37 +99,44 @@ public sealed class World
 
     internal void OnHierarchyChanged(GameObject go, bool wasActive) => RefreshActive(go);
 
-    private readonly List<GameObject> _scratchTurnedOn = new();
-    private readonly List<GameObject> _scratchTurnedOff = new();
-
     private void RefreshActive(GameObject go)
     {
         var parent = go.transform.parent;
         bool parentActive = parent is null ? !go.IsTemplate && !IsUnderTemplate(go) : parent.gameObject.activeInHierarchy;
-        var on = new List<GameObject>();
-        var off = new List<GameObject>();
+        var on = RentObjects();
+        var off = RentObjects();
         Recompute(go, parentActive, on, off);
-        foreach (var o in off)
+        for (int i = 0; i < off.Count; i++)
         {
-            foreach (var c in o.Components)
+            var components = SnapshotComponents(off[i]);
+            for (int k = 0; k < components.Count; k++)
             {
+                var c = components[k];
+                if (c.IsDestroyed) continue;
                 if (c is Behaviour b) { Deactivate(b); b.StopAllCoroutines(); }
-                else Safe(() => c.OnHierarchyActiveChanged(false));
+                else HierarchyActiveChanged(c, false);
             }
+            Return(components);
         }
-        foreach (var o in on)
+        for (int i = 0; i < on.Count; i++)
         {
-            foreach (var c in o.Components.ToArray())
+            var o = on[i];
+            var components = SnapshotComponents(o);
+            for (int k = 0; k < components.Count; k++)
             {
+                var c = components[k];
+                if (c.IsDestroyed || !o.activeInHierarchy) continue;
                 if (c is Behaviour b)
                 {
-                    if (c.IsDestroyed || !o.activeInHierarchy) continue;
                     if (_buildDepth > 0 && !b.Awoken) _queuedAwake.Add(b);
                     else Activate(b);
                 }
-                else Safe(() => c.OnHierarchyActiveChanged(true));
+                else HierarchyActiveChanged(c, true);
             }
+            Return(components);
         }
+        Return(on);
+        Return(off);
     }
 
     private static bool IsUnderTemplate(GameObject go) => go.transform.root.gameObject.IsTemplate;
@@ -142,7 +149,8 @@ public sealed class World
             go.ActiveInHierarchyCached = now;
             (now ? on : off).Add(go);
         }
-        foreach (var child in go.transform.Children) Recompute(child.gameObject, now, on, off);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Recompute(children[i].gameObject, now, on, off);
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
@@ -154,14 +162,16 @@ public sealed class World
         else Deactivate(b);
     }
 
-    internal void OnParentChanged(GameObject go)
+    /// <summary>Keeps the scene root lists in step with parenting; an object that becomes a root stays in the scene it was in.</summary>
+    internal void OnParentChanged(GameObject go, Scene? formerScene)
     {
         if (go.transform.parent is null)
         {
             if (go.OwnerScene is null && !go.IsTemplate)
             {
-                go.OwnerScene = ActiveScene;
-                ActiveScene.Roots.Add(go);
+                var scene = formerScene is { isLoaded: true } ? formerScene : ActiveScene;
+                go.OwnerScene = scene;
+                scene.Roots.Add(go);
             }
         }
         else if (go.OwnerScene is not null)
@@ -233,25 +243,38 @@ public sealed class World
 
     private void DestroyObject(GameObject go)
     {
-        var all = new List<GameObject>();
+        var all = RentObjects();
         Collect(go, all);
-        foreach (var o in all)
-            foreach (var c in o.Components)
+        for (int i = 0; i < all.Count; i++)
+        {
+            var o = all[i];
+            var components = SnapshotComponents(o);
+            for (int k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
                 if (c is Behaviour b) { Deactivate(b); b.StopAllCoroutines(); }
-                else if (o.activeInHierarchy) Safe(() => c.OnHierarchyActiveChanged(false));
-        foreach (var o in all)
-            foreach (var c in o.Components.ToArray())
-                DestroyComponent(c, detach: false);
-        foreach (var o in all) { o.IsDestroyed = true; o.ActiveInHierarchyCached = false; }
+                else if (o.activeInHierarchy) HierarchyActiveChanged(c, false);
+            }
+            Return(components);
+        }
+        for (int i = 0; i < all.Count; i++)
+        {
+            var components = SnapshotComponents(all[i]);
+            for (int k = 0; k < components.Count; k++) DestroyComponent(components[k], detach: false);
+            Return(components);
+        }
+        for (int i = 0; i < all.Count; i++) { all[i].IsDestroyed = true; all[i].ActiveInHierarchyCached = false; }
         var parent = go.transform.parent;
         if (parent is not null) parent.Children.Remove(go.transform);
         else go.OwnerScene?.Roots.Remove(go);
+        Return(all);
     }
 
     private static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var c in go.transform.Children) Collect(c.gameObject, into);
+        var children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, into);
     }
 
     private void DestroyComponent(Component c, bool detach)
@@ -269,8 +292,7 @@ public sealed class World
             }
             b.RegistryIndex = -1;
         }
-        else Safe(() => c.OnRemovedInternal());
-        if (c is Behaviour bb) Safe(() => bb.OnRemovedInternal());
+        try { c.OnRemovedInternal(); } catch (Exception e) { Log.Exception(e, c); }
         c.IsDestroyed = true;
         if (detach && !(c is Transform)) c.gameObject.Components.Remove(c);
     }
@@ -292,7 +314,10 @@ public sealed class World
     /// <summary>Destroys every root of a scene at once (scene unload).</summary>
     internal void UnloadScene(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        // Objects made by OnDestroy while unloading land in this scene too; they go with it.
+        for (int pass = 0; pass < 8 && scene.Roots.Count > 0; pass++)
+            foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        if (scene.Roots.Count > 0) Log.Warning($"Scene '{scene.name}' kept making objects while it was unloaded.");
         scene.Roots.Clear();
         scene.isLoaded = false;
     }
@@ -386,22 +411,33 @@ public sealed class World
             Component c => c.gameObject,
             _ => throw new ArgumentException("Only objects and components can be instantiated.")
         };
+        if (source.IsDestroyed) throw new ArgumentException("A destroyed object cannot be instantiated.", nameof(original));
         GameObject copy = null!;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         Build(() =>
         {
-            var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
             copy = CloneTree(source, map);
             foreach (var (src, dst) in map)
                 if (src is Component sc && dst is Component dc && sc is not Transform) dc.CopyFrom(sc, map);
-            var sourceWorldPos = source.transform.position;
+            var st = source.transform;
+            // A copy at the root, or one asked to keep the world placement, stands where the source stands.
+            bool keepWorld = parent is null ? st.parent is not null : worldPositionStays;
             if (parent is not null) copy.transform.SetParent(parent, false);
-            if (worldPositionStays && parent is not null) copy.transform.position = sourceWorldPos;
+            if (keepWorld)
+            {
+                copy.transform.position = st.position;
+                copy.transform.eulerAngles = st.eulerAngles;
+                var ls = st.lossyScale;
+                var ps = parent?.lossyScale ?? Microsoft.Xna.Framework.Vector3.One;
+                copy.transform.localScale = new Microsoft.Xna.Framework.Vector3(ls.X / Nz(ps.X), ls.Y / Nz(ps.Y), ls.Z / Nz(ps.Z));
+            }
             copy.name = source.name + "(Clone)";
         });
         if (original is GameObject) return (T)(EngineObject)copy;
-        int idx = source.Components.IndexOf((Component)(EngineObject)original);
-        return (T)(EngineObject)copy.Components[idx];
+        return (T)map[original];
     }
+
+    private static float Nz(float v) => v == 0 ? 1 : v;
 
     private GameObject CloneTree(GameObject src, Dictionary<EngineObject, EngineObject> map)
     {
@@ -436,10 +472,25 @@ public sealed class World
         return go;
     }
 
-    private static void Safe(Action a)
+    private static void HierarchyActiveChanged(Component c, bool active)
     {
-        try { a(); } catch (Exception e) { Log.Exception(e, null); }
+        try { c.OnHierarchyActiveChanged(active); } catch (Exception e) { Log.Exception(e, c); }
     }
+
+    // Scratch lists for activation and destruction; rented so that callbacks may nest.
+    private readonly Stack<List<GameObject>> _objectLists = new();
+    private readonly Stack<List<Component>> _componentLists = new();
+
+    private List<GameObject> RentObjects() => _objectLists.Count > 0 ? _objectLists.Pop() : new List<GameObject>();
+    private void Return(List<GameObject> list) { list.Clear(); _objectLists.Push(list); }
+
+    private List<Component> SnapshotComponents(GameObject go)
+    {
+        var list = _componentLists.Count > 0 ? _componentLists.Pop() : new List<Component>();
+        list.AddRange(go.Components);
+        return list;
+    }
+    private void Return(List<Component> list) { list.Clear(); _componentLists.Push(list); }
 }
 
 /// <summary>Marks a non-public field as authored: it is copied when its object is instantiated.</summary>

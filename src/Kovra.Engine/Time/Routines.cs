@@ -18,16 +18,18 @@ public sealed class WaitWhile { public readonly Func<bool> Condition; public Wai
 /// <summary>A running routine; stopping one that has ended is harmless.</summary>
 public sealed class Routine
 {
-    internal enum Wait : byte { NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Until, While, Other }
+    internal enum Wait : byte { NextFrame, GameTime, RealTime, EndOfFrame, FixedStep, Until, While, Other, Operation, Task }
 
     internal readonly Behaviour? Owner;
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal Wait Kind;
-    internal float ResumeAt;
+    internal double ResumeAt;
     internal int YieldFrame;
     internal int YieldFixedStep;
     internal Func<bool>? Condition;
     internal Routine? Other;
+    internal AsyncOperation? Operation;
+    internal Task? Task;
     internal bool Stepping;
     private readonly RoutineScheduler _scheduler;
 
@@ -104,11 +106,13 @@ public sealed class RoutineScheduler
             bool go = r.Kind switch
             {
                 Routine.Wait.NextFrame => r.YieldFrame < clock.FrameCount,
-                Routine.Wait.GameTime => r.YieldFrame < clock.FrameCount && clock.Time >= r.ResumeAt,
-                Routine.Wait.RealTime => r.YieldFrame < clock.FrameCount && clock.UnscaledTime >= r.ResumeAt,
+                Routine.Wait.GameTime => r.YieldFrame < clock.FrameCount && clock.TimeExact + Clock.Tolerance >= r.ResumeAt,
+                Routine.Wait.RealTime => r.YieldFrame < clock.FrameCount && clock.UnscaledTimeExact + Clock.Tolerance >= r.ResumeAt,
                 Routine.Wait.Until => SafeCondition(r) == true,
                 Routine.Wait.While => SafeCondition(r) == false,
                 Routine.Wait.Other => r.Other!.IsDone,
+                Routine.Wait.Operation => r.Operation!.isDone,
+                Routine.Wait.Task => r.Task!.IsCompleted,
                 _ => false,
             };
             if (go) Step(r);
@@ -125,6 +129,8 @@ public sealed class RoutineScheduler
         }
         Compact();
     }
+
+    private static double Seconds(float s) => float.IsNaN(s) ? 0 : s;
 
     private static bool? SafeCondition(Routine r)
     {
@@ -155,8 +161,14 @@ public sealed class RoutineScheduler
                 switch (top.Current)
                 {
                     case null: r.Kind = Routine.Wait.NextFrame; return;
-                    case WaitForSeconds w: r.Kind = Routine.Wait.GameTime; r.ResumeAt = clock.Time + w.Seconds; return;
-                    case WaitForSecondsRealtime w: r.Kind = Routine.Wait.RealTime; r.ResumeAt = clock.UnscaledTime + w.Seconds; return;
+                    case WaitForSeconds w: r.Kind = Routine.Wait.GameTime; r.ResumeAt = clock.TimeExact + Seconds(w.Seconds); return;
+                    case WaitForSecondsRealtime w: r.Kind = Routine.Wait.RealTime; r.ResumeAt = clock.UnscaledTimeExact + Seconds(w.Seconds); return;
+                    case AsyncOperation op:
+                        if (op.isDone) continue;
+                        r.Kind = Routine.Wait.Operation; r.Operation = op; return;
+                    case Task task:
+                        if (task.IsCompleted) continue;
+                        r.Kind = Routine.Wait.Task; r.Task = task; return;
                     case WaitForEndOfFrame: r.Kind = Routine.Wait.EndOfFrame; return;
                     case WaitForFixedUpdate: r.Kind = Routine.Wait.FixedStep; r.YieldFixedStep = clock.FixedStepCount; return;
                     case WaitUntil w: r.Kind = Routine.Wait.Until; r.Condition = w.Condition; return;

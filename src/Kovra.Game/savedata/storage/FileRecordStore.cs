@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Kovra.Engine;
 
@@ -7,7 +6,8 @@ namespace Kovra.PlayerDatas
     /// <summary>
     /// Records as files: <c>&lt;folder&gt;/&lt;id&gt;.json</c>, each written to a temporary file, flushed to disk and
     /// renamed over the old one, so an interrupted write leaves the previous complete text.
-    /// Work runs on the thread pool; writes of one identifier are serialised.
+    /// Work runs on the thread pool (never waiting on the main thread, so the quit flush can block on it);
+    /// writes of one identifier are serialised.
     /// </summary>
     public sealed class FileRecordStore : IRecordStore
     {
@@ -37,33 +37,12 @@ namespace Kovra.PlayerDatas
             gate.Wait();
             try
             {
-                Directory.CreateDirectory(Folder);
-                var path = PathOf(id);
-                var temp = path + ".tmp";
-                using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    var bytes = Utf8.GetBytes(text);
-                    fs.Write(bytes, 0, bytes.Length);
-                    fs.Flush(flushToDisk: true);
-                }
-                File.Move(temp, path, overwrite: true);
+                AtomicFile.WriteAllText(PathOf(id), text);
             }
             finally { gate.Release(); }
         }
 
-        public void Quarantine(string id)
-        {
-            try
-            {
-                var path = PathOf(id);
-                if (!File.Exists(path)) return;
-                var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-                var target = path + ".corrupt-" + stamp;
-                for (int n = 1; File.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n;
-                File.Copy(path, target);
-            }
-            catch (Exception e) { Log.Error("Could not keep unreadable record " + id + ": " + e.Message); }
-        }
+        public void Quarantine(string id) => AtomicFile.Quarantine(PathOf(id));
 
         private SemaphoreSlim LockOf(string id)
         {

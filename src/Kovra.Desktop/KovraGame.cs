@@ -1,0 +1,228 @@
+using Kovra.Desktop.Input;
+using Kovra.Desktop.Rendering;
+using Kovra.Desktop.Replay;
+using Kovra.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Kovra.Desktop;
+
+/// <summary>
+/// The window around a <see cref="GameHost"/>: one host frame of 0.02 s per fixed update, the draw list
+/// executed on every draw, device (or replayed) input fed in before each frame.
+/// </summary>
+public sealed class KovraGame : Game
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    /// <summary>Longest catch-up after a stall: five frames.</summary>
+    public static readonly TimeSpan MaxCatchUp = TimeSpan.FromMilliseconds(100);
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly GameHost _host;
+    private readonly LaunchArgs _args;
+    private readonly FontFiles _fonts;
+    private readonly ReplayPlayer? _replay;
+    private readonly DesktopInput _devices = new();
+    private DrawListRenderer? _renderer;
+    private KeyboardState _lastKeys;
+    private Point _windowedSize = new(DefaultWidth, DefaultHeight);
+    private bool _resizing;
+
+    public int ExitCode { get; private set; }
+
+    /// <summary>Where sprite texture ids are looked up (a fixed table until a registry is wired in).</summary>
+    public ITexturePaths TexturePaths { get; set; } = new RegistryTexturePaths();
+
+    public KovraGame(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, bool smoothEdges)
+    {
+        _host = host;
+        _args = args;
+        _fonts = fonts;
+        _replay = replay;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            PreferMultiSampling = smoothEdges,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(Clock.FixedDelta);
+        MaxElapsedTime = MaxCatchUp;
+        IsMouseVisible = true;
+        Window.Title = "Kovra";
+        Window.AllowUserResizing = true;
+    }
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += OnTextInput;
+        SyncScreenSize();
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts, _host.ContentRoot, TexturePaths);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _renderer = null;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var limit = _args.FrameLimit;
+        if (limit is int max && _host.Clock.FrameCount >= max) return;   // waiting for the last frame to be drawn
+
+        HandleWindowKeys();
+        SyncScreenSize();
+        int next = _host.Clock.FrameCount + 1;
+        if (_replay is not null) _replay.Apply(next, _host.Input);
+        else if (IsActive) _devices.Poll(_host.Input);
+
+        _host.Step(Clock.FixedDelta);
+        if (_host.IsQuitting) Exit();
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        try
+        {
+            _renderer?.Render(_host.DrawList, Camera.main, pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+        catch (Exception e)
+        {
+            Log.Once("draw:frame:" + e.GetType().Name, $"Drawing the frame failed: {e.Message}", LogLevel.Error);
+        }
+
+        if (_args.FrameLimit is int max && _host.Clock.FrameCount >= max)
+        {
+            if (_args.Screenshot is { } file && !SaveScreenshot(file, pp.BackBufferWidth, pp.BackBufferHeight)) ExitCode = 1;
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        _host.Quit();
+        base.OnExiting(sender, args);
+    }
+
+    // ---- window ---------------------------------------------------------------------------------
+
+    private void HandleWindowKeys()
+    {
+        var keys = IsActive ? Keyboard.GetState() : default;
+        if (Pressed(keys, Keys.F11)) ToggleFullScreen();
+        if (Pressed(keys, Keys.F3) && DevFlags.DevMode) DevFlags.DebugDraw = !DevFlags.DebugDraw;
+        _lastKeys = keys;
+    }
+
+    private bool Pressed(KeyboardState now, Keys key) => now.IsKeyDown(key) && !_lastKeys.IsKeyDown(key);
+
+    private void ToggleFullScreen()
+    {
+        _resizing = true;
+        try
+        {
+            if (!_graphics.IsFullScreen)
+            {
+                _windowedSize = new Point(Window.ClientBounds.Width, Window.ClientBounds.Height);
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                _graphics.PreferredBackBufferWidth = mode.Width;
+                _graphics.PreferredBackBufferHeight = mode.Height;
+                _graphics.IsFullScreen = true;
+            }
+            else
+            {
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = Math.Max(_windowedSize.X, 320);
+                _graphics.PreferredBackBufferHeight = Math.Max(_windowedSize.Y, 180);
+            }
+            _graphics.ApplyChanges();
+        }
+        catch (Exception e) { Log.Warning($"Full screen could not be switched: {e.Message}"); }
+        finally { _resizing = false; }
+        SyncScreenSize();
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        // The platform usually resizes the back buffer itself; only step in when it has not.
+        if (b.Width <= 0 || b.Height <= 0 || b.Width == pp.BackBufferWidth && b.Height == pp.BackBufferHeight) { SyncScreenSize(); return; }
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        catch (Exception ex) { Log.Warning($"The window could not be resized: {ex.Message}"); }
+        finally { _resizing = false; }
+        SyncScreenSize();
+    }
+
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _host.ScreenWidth = Math.Max(pp.BackBufferWidth, 1);
+        _host.ScreenHeight = Math.Max(pp.BackBufferHeight, 1);
+    }
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        if (_replay is null && IsActive) _host.Input.TypeChar(e.Character);
+    }
+
+    protected override void OnActivated(object sender, EventArgs args)
+    {
+        _devices.Reset();
+        Application.SetFocus(true);
+        Sound.ResumeAll();
+        base.OnActivated(sender, args);
+    }
+
+    protected override void OnDeactivated(object sender, EventArgs args)
+    {
+        Application.SetFocus(false);
+        Sound.PauseAll();
+        base.OnDeactivated(sender, args);
+    }
+
+    // ---- screenshot -----------------------------------------------------------------------------
+
+    private bool SaveScreenshot(string file, int width, int height)
+    {
+        try
+        {
+            var pixels = new Color[width * height];
+            GraphicsDevice.GetBackBufferData(pixels);
+            for (int i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            using var tex = new Texture2D(GraphicsDevice, width, height);
+            tex.SetData(pixels);
+            using var stream = File.Create(file);
+            tex.SaveAsPng(stream, width, height);
+            Console.WriteLine($"Screenshot saved to {file} ({width}x{height}, frame {_host.Clock.FrameCount}).");
+            return true;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The screenshot could not be saved to {file}: {e.Message}");
+            return false;
+        }
+    }
+}

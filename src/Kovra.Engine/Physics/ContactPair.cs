@@ -1,0 +1,139 @@
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Engine;
+
+/// <summary>
+/// Two colliders in contact (or overlapping, for triggers), tracked from step to step so enter, stay and exit can be
+/// told apart. <see cref="A"/> always has the lower id; <see cref="Normal"/> points from A towards B.
+/// </summary>
+internal sealed class ContactPair
+{
+    public Collider2D A = null!, B = null!;
+    public Rigidbody2D? RbA, RbB;
+    public Vector2 VelA, VelB;
+    public bool IsTrigger;
+    public ulong Key;
+    public int Stamp;
+    public bool IsNew;
+    public int ListIndex;
+
+    public Vector2 Normal;
+    public int PointCount;
+    public readonly Vector2[] Points = new Vector2[Collision2D.MaxPoints];
+    public readonly float[] NormalImpulses = new float[Collision2D.MaxPoints];
+    public readonly float[] TangentImpulses = new float[Collision2D.MaxPoints];
+
+    private Collision2D? _forA, _forB;
+
+    public Collider2D Other(Collider2D self) => ReferenceEquals(self, A) ? B : A;
+
+    public static ulong MakeKey(Collider2D x, Collider2D y, bool trigger)
+    {
+        ulong lo = (uint)Math.Min(x.PhysicsId, y.PhysicsId), hi = (uint)Math.Max(x.PhysicsId, y.PhysicsId);
+        return (trigger ? 1UL << 63 : 0UL) | (lo << 31) | (hi & 0x7FFFFFFF);
+    }
+
+    public void Init(Collider2D x, Collider2D y, bool trigger, ulong key)
+    {
+        if (x.PhysicsId < y.PhysicsId) { A = x; B = y; } else { A = y; B = x; }
+        IsTrigger = trigger;
+        Key = key;
+        IsNew = true;
+        PointCount = 0;
+        Normal = Vector2.Zero;
+    }
+
+    public void Clear()
+    {
+        A = null!; B = null!;
+        RbA = RbB = null;
+        PointCount = 0;
+    }
+
+    /// <summary>Starts this step's record: the bodies and their velocities before the step.</summary>
+    public void BeginStep(int stamp)
+    {
+        Stamp = stamp;
+        PointCount = 0;
+        RbA = A.Body?.Rigidbody;
+        RbB = B.Body?.Rigidbody;
+        VelA = A.Body?.PreStepVelocity ?? Vector2.Zero;
+        VelB = B.Body?.PreStepVelocity ?? Vector2.Zero;
+    }
+
+    /// <summary>Adds contact points; <paramref name="normalAtoB"/> already points from A to B.</summary>
+    public void AddPoint(Vector2 point, Vector2 normalAtoB, float normalImpulse, float tangentImpulse)
+    {
+        Normal = normalAtoB;
+        if (PointCount >= Points.Length) return;
+        Points[PointCount] = point;
+        NormalImpulses[PointCount] = normalImpulse;
+        TangentImpulses[PointCount] = tangentImpulse;
+        PointCount++;
+    }
+
+    /// <summary>The callback record for <paramref name="self"/>'s side; exit records carry no points.</summary>
+    public Collision2D SideCollision(Collider2D self, bool exiting)
+    {
+        bool isA = ReferenceEquals(self, A);
+        var c = isA ? (_forA ??= new Collision2D()) : (_forB ??= new Collision2D());
+        var other = isA ? B : A;
+        c.collider = other;
+        c.otherCollider = self;
+        c.rigidbody = isA ? RbB : RbA;
+        c.otherRigidbody = isA ? RbA : RbB;
+        c.relativeVelocity = isA ? VelB - VelA : VelA - VelB;
+        c.enabled = true;
+        int n = exiting ? 0 : PointCount;
+        c.contactCount = n;
+        for (int i = 0; i < n; i++) c.Points[i] = MakePoint(i, isA);
+        return c;
+    }
+
+    private ContactPoint2D MakePoint(int i, bool forA) => new()
+    {
+        point = Points[i],
+        normal = forA ? -Normal : Normal,
+        normalImpulse = NormalImpulses[i],
+        tangentImpulse = TangentImpulses[i],
+        relativeVelocity = forA ? VelB - VelA : VelA - VelB,
+        collider = forA ? B : A,
+        otherCollider = forA ? A : B,
+        rigidbody = forA ? RbB : RbA,
+        otherRigidbody = forA ? RbA : RbB,
+        enabled = true,
+    };
+
+    /// <summary>Appends the contact points of every live pair of <paramref name="self"/> that passes the filter.</summary>
+    public static void CollectPoints(Collider2D self, in ContactFilter2D filter, ContactPoint2D[] into, ref int n)
+    {
+        var pairs = self.Pairs;
+        for (int j = 0; j < pairs.Count && n < into.Length; j++)
+        {
+            var p = pairs[j];
+            var other = p.Other(self);
+            if (!other.hasShape || !self.hasShape) continue;
+            if (p.IsTrigger && !filter.useTriggers) continue;
+            if (!filter.PassesLayer(other.gameObject.layer)) continue;
+            bool forA = ReferenceEquals(self, p.A);
+            if (p.IsTrigger)
+            {
+                var op = other.transform.position;
+                into[n++] = new ContactPoint2D
+                {
+                    point = new Vector2(op.X, op.Y),
+                    collider = other, otherCollider = self,
+                    rigidbody = forA ? p.RbB : p.RbA, otherRigidbody = forA ? p.RbA : p.RbB,
+                    enabled = true,
+                };
+                continue;
+            }
+            for (int i = 0; i < p.PointCount && n < into.Length; i++)
+            {
+                var cp = p.MakePoint(i, forA);
+                if (!filter.PassesNormal(cp.normal)) continue;
+                into[n++] = cp;
+            }
+        }
+    }
+}

@@ -1,0 +1,226 @@
+using System.Reflection;
+using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Kovra.Engine;
+
+public sealed partial class PhysicsWorld2D
+{
+    private readonly Dictionary<ulong, ContactPair> _pairMap = new();
+    private readonly List<ContactPair> _pairs = new();
+    private readonly Stack<ContactPair> _pairPool = new();
+    private readonly List<ContactPair> _entered = new();
+    private readonly List<ContactPair> _stayed = new();
+    private readonly List<ContactPair> _exited = new();
+    private int _stamp;
+    private readonly ShapeOverlap _shapeOverlap = new();
+
+    // trigger pass state (the engine calls back into these)
+    private readonly QueryReportFixtureDelegate _triggerQuery;
+    private Collider2D _tCollider = null!;
+    private Fixture _tFixture = null!;
+    private int _tChild;
+    private AetherTransform _tXf;
+
+    /// <summary>Records this step's touching pairs: solid contacts from the engine, then trigger overlaps.</summary>
+    private void FindPairs()
+    {
+        _stamp++;
+        var head = Native.ContactList;
+        for (var c = head.Next; c is not null && c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            var fa = c.FixtureA; var fb = c.FixtureB;
+            if (fa.IsSensor || fb.IsSensor) continue;
+            if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
+            var pair = Touch(ca, cb, false);
+            int n = c.Manifold.PointCount;
+            if (n == 0) continue;
+            c.GetWorldManifold(out Vector2 normal, out FixedArray2<Vector2> points);
+            if (!ReferenceEquals(pair.A, ca)) normal = -normal;
+            for (int i = 0; i < n; i++)
+            {
+                var mp = c.Manifold.Points[i];
+                pair.AddPoint(points[i], normal, mp.NormalImpulse, mp.TangentImpulse);
+            }
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var t = _colliders[i];
+            if (!t.isTrigger || t.Fixtures.Count == 0 || t.Body is null || !t.Body.Body.Enabled) continue;
+            _tCollider = t;
+            t.Body.Body.GetTransform(out _tXf);
+            for (int f = 0; f < t.Fixtures.Count; f++)
+            {
+                _tFixture = t.Fixtures[f];
+                for (int child = 0; child < _tFixture.Shape.ChildCount; child++)
+                {
+                    _tChild = child;
+                    _tFixture.GetAABB(out AABB box, child);
+                    Native.QueryAABB(_triggerQuery, ref box);
+                }
+            }
+        }
+        _tCollider = null!;
+        _tFixture = null!;
+    }
+
+    private bool OnTriggerQuery(Fixture other)
+    {
+        if (other.Tag is not Collider2D oc || ReferenceEquals(oc, _tCollider)) return true;
+        var tb = _tCollider.Body!; var ob = oc.Body;
+        if (ob is null || ReferenceEquals(ob, tb)) return true;
+        if (tb.IsStatic && ob.IsStatic) return true;
+        if (!LayersCollide(_tCollider.BuiltLayer, oc.BuiltLayer)) return true;
+        ulong key = ContactPair.MakeKey(_tCollider, oc, true);
+        if (_pairMap.TryGetValue(key, out var existing) && existing.Stamp == _stamp) return true;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactPair.MakeKey(_tCollider, oc, false))) return true;
+        ob.Body.GetTransform(out AetherTransform oxf);
+        for (int child = 0; child < other.Shape.ChildCount; child++)
+        {
+            if (_shapeOverlap.Test(_tFixture.Shape, _tChild, ref _tXf, other.Shape, child, ref oxf))
+            {
+                Touch(_tCollider, oc, true);
+                break;
+            }
+        }
+        return true;
+    }
+
+    private bool LayersCollide(int a, int b) => (uint)a < Layers && (uint)b < Layers && (_collisionMask[a] & (1 << b)) != 0;
+
+    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger)
+    {
+        ulong key = ContactPair.MakeKey(x, y, trigger);
+        if (!_pairMap.TryGetValue(key, out var pair))
+        {
+            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+            pair.Init(x, y, trigger, key);
+            pair.ListIndex = _pairs.Count;
+            _pairs.Add(pair);
+            _pairMap.Add(key, pair);
+            x.Pairs.Add(pair);
+            y.Pairs.Add(pair);
+        }
+        if (pair.Stamp != _stamp) pair.BeginStep(_stamp);
+        return pair;
+    }
+
+    private void RemovePair(ContactPair pair)
+    {
+        _pairMap.Remove(pair.Key);
+        int i = pair.ListIndex;
+        var last = _pairs[^1];
+        _pairs[i] = last;
+        last.ListIndex = i;
+        _pairs.RemoveAt(_pairs.Count - 1);
+        pair.A.Pairs.Remove(pair);
+        pair.B.Pairs.Remove(pair);
+    }
+
+    // ---- callbacks -------------------------------------------------------------------------------------
+    [Flags]
+    private enum Callbacks
+    {
+        None = 0, TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4, CollisionEnter = 8, CollisionStay = 16, CollisionExit = 32,
+    }
+
+    private static readonly Dictionary<Type, Callbacks> s_callbackMasks = new();
+
+    /// <summary>Which physics callbacks a behaviour type actually overrides (so pairs nobody listens to cost little).</summary>
+    private static Callbacks MaskOf(Type t)
+    {
+        lock (s_callbackMasks)
+        {
+            if (s_callbackMasks.TryGetValue(t, out var m)) return m;
+            m = Callbacks.None;
+            if (Overrides(t, nameof(Behaviour.OnTriggerEnter2D), typeof(Collider2D))) m |= Callbacks.TriggerEnter;
+            if (Overrides(t, nameof(Behaviour.OnTriggerStay2D), typeof(Collider2D))) m |= Callbacks.TriggerStay;
+            if (Overrides(t, nameof(Behaviour.OnTriggerExit2D), typeof(Collider2D))) m |= Callbacks.TriggerExit;
+            if (Overrides(t, nameof(Behaviour.OnCollisionEnter2D), typeof(Collision2D))) m |= Callbacks.CollisionEnter;
+            if (Overrides(t, nameof(Behaviour.OnCollisionStay2D), typeof(Collision2D))) m |= Callbacks.CollisionStay;
+            if (Overrides(t, nameof(Behaviour.OnCollisionExit2D), typeof(Collision2D))) m |= Callbacks.CollisionExit;
+            s_callbackMasks[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string name, Type arg)
+    {
+        var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { arg }, null);
+        return mi is not null && mi.DeclaringType != typeof(Behaviour);
+    }
+
+    /// <summary>Sorts this step's pairs into entered / stayed / exited, then raises enter, stay and exit in that order.</summary>
+    private void RaiseCallbacks()
+    {
+        _entered.Clear(); _stayed.Clear(); _exited.Clear();
+        for (int i = _pairs.Count - 1; i >= 0; i--)
+        {
+            var p = _pairs[i];
+            if (p.Stamp == _stamp)
+            {
+                if (p.IsNew) { p.IsNew = false; _entered.Add(p); }
+                else _stayed.Add(p);
+            }
+            else
+            {
+                RemovePair(p);
+                _exited.Add(p);
+            }
+        }
+        for (int i = 0; i < _entered.Count; i++) Raise(_entered[i], _entered[i].IsTrigger ? Callbacks.TriggerEnter : Callbacks.CollisionEnter);
+        for (int i = 0; i < _stayed.Count; i++) Raise(_stayed[i], _stayed[i].IsTrigger ? Callbacks.TriggerStay : Callbacks.CollisionStay);
+        for (int i = 0; i < _exited.Count; i++)
+        {
+            var p = _exited[i];
+            Raise(p, p.IsTrigger ? Callbacks.TriggerExit : Callbacks.CollisionExit);
+            p.Clear();
+            _pairPool.Push(p);
+        }
+        _entered.Clear(); _stayed.Clear(); _exited.Clear();
+    }
+
+    private void Raise(ContactPair p, Callbacks kind)
+    {
+        RaiseSide(p, p.A, p.RbA, kind);
+        RaiseSide(p, p.B, p.RbB, kind);
+    }
+
+    private static void RaiseSide(ContactPair p, Collider2D self, Rigidbody2D? rb, Callbacks kind)
+    {
+        GameObject go;
+        try { go = self.gameObject; } catch (InvalidOperationException) { return; }
+        Collision2D? collision = null;
+        Deliver(go, p, self, kind, ref collision);
+        if (rb is not null && !rb.IsDestroyed && !ReferenceEquals(rb.gameObject, go)) Deliver(rb.gameObject, p, self, kind, ref collision);
+    }
+
+    private static void Deliver(GameObject go, ContactPair p, Collider2D self, Callbacks kind, ref Collision2D? collision)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken || b is Collider2D) continue;
+            if ((MaskOf(b.GetType()) & kind) == 0) continue;
+            if (!go.activeInHierarchy) return;
+            try
+            {
+                switch (kind)
+                {
+                    case Callbacks.TriggerEnter: b.OnTriggerEnter2D(p.Other(self)); break;
+                    case Callbacks.TriggerStay: b.OnTriggerStay2D(p.Other(self)); break;
+                    case Callbacks.TriggerExit: b.OnTriggerExit2D(p.Other(self)); break;
+                    case Callbacks.CollisionEnter: b.OnCollisionEnter2D(collision ??= p.SideCollision(self, false)); break;
+                    case Callbacks.CollisionStay: b.OnCollisionStay2D(collision ??= p.SideCollision(self, false)); break;
+                    case Callbacks.CollisionExit: b.OnCollisionExit2D(collision ??= p.SideCollision(self, true)); break;
+                }
+            }
+            catch (Exception e) { Log.Exception(e, b); }
+        }
+    }
+}

@@ -1,0 +1,238 @@
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Engine;
+
+/// <summary>
+/// A one-line text field: tap to focus, type (backspace deletes, Enter submits, Escape leaves), a blinking caret on
+/// real time, a character limit and simple content types. Leaving the field raises <see cref="onEndEdit"/>; Enter
+/// raises <see cref="onSubmit"/> and then leaves.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, ITextInputHandler
+{
+    public enum ContentType : byte { Standard, IntegerNumber, DecimalNumber, Alphanumeric }
+
+    public Text? textComponent;
+    public Text? placeholder;
+    public Image? caret;
+    public int characterLimit;
+    public ContentType contentType;
+    public float caretBlinkRate = 0.85f;
+    [SerializeField] private string _text = "";
+    public readonly UIEvent<string> onValueChanged = new();
+    public readonly UIEvent<string> onEndEdit = new();
+    public readonly UIEvent<string> onSubmit = new();
+
+    private float _blink;
+    public bool isFocused { get; private set; }
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, true);
+    }
+
+    public int caretPosition => _text.Length;
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (value == _text) { Show(); return; }
+        _text = value;
+        Show();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    public void ActivateInputField() { if (IsInteractable()) UI.SetSelected(gameObject); }
+    public void DeactivateInputField() { if (UI.selectedGameObject == gameObject) UI.SetSelected(null); }
+
+    public void OnPointerClick(PointerEventData e) { }
+
+    public void OnSelect()
+    {
+        if (!IsInteractable()) { UI.SetSelected(null); return; }
+        isFocused = true;
+        _blink = 0;
+        Show();
+    }
+
+    public void OnDeselect()
+    {
+        if (!isFocused) return;
+        isFocused = false;
+        Show();
+        onEndEdit.Invoke(_text);
+    }
+
+    public void OnTextInput(char c)
+    {
+        if (!isFocused) return;
+        _blink = 0;
+        switch (c)
+        {
+            case '\b':
+                if (_text.Length > 0) SetText(_text[..^1], true);
+                return;
+            case '\r':
+            case '\n':
+                onSubmit.Invoke(_text);
+                DeactivateInputField();
+                return;
+            case (char)27:
+                DeactivateInputField();
+                return;
+        }
+        if (char.IsControl(c)) return;
+        if (characterLimit > 0 && _text.Length >= characterLimit) return;
+        if (!Accepts(c)) return;
+        SetText(_text + c, true);
+    }
+
+    private bool Accepts(char c) => contentType switch
+    {
+        ContentType.IntegerNumber => char.IsDigit(c) || (c == '-' && _text.Length == 0),
+        ContentType.DecimalNumber => char.IsDigit(c) || (c == '-' && _text.Length == 0) || (c == '.' && !_text.Contains('.')),
+        ContentType.Alphanumeric => char.IsLetterOrDigit(c),
+        _ => true,
+    };
+
+    protected internal override void OnEnable() { base.OnEnable(); Show(); }
+    protected internal override void OnDisable() { base.OnDisable(); if (isFocused && GameHost.HasCurrent) DeactivateInputField(); }
+
+    public override void UIUpdate(float unscaledDelta)
+    {
+        base.UIUpdate(unscaledDelta);
+        if (!isFocused) return;
+        _blink += unscaledDelta;
+        PlaceCaret();
+    }
+
+    private void Show()
+    {
+        if (textComponent is not null && !textComponent.IsDestroyed) textComponent.text = _text;
+        if (placeholder is not null && !placeholder.IsDestroyed) placeholder.enabled = _text.Length == 0 && !isFocused;
+        PlaceCaret();
+    }
+
+    private void PlaceCaret()
+    {
+        if (caret is null || caret.IsDestroyed) return;
+        bool on = isFocused && (caretBlinkRate <= 0 || _blink % (1f / caretBlinkRate) < 0.5f / caretBlinkRate);
+        caret.enabled = on;
+        if (!on || textComponent is null) return;
+        var t = textComponent;
+        var r = t.rectTransform.CachedRect;
+        Vector2 p;
+        if (_text.Length == 0)
+        {
+            int col = (int)t.alignment % 3;
+            p = new Vector2(col == 0 ? r.xMin : col == 1 ? r.center.X : r.xMax, r.center.Y);
+        }
+        else p = t.GetLastCharacterPosition();
+        var crt = caret.rectTransform;
+        if (crt.parentRect != t.rectTransform) caret.transform.SetParent(t.transform, false);
+        crt.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0, 0.5f), p - r.center + new Vector2(2, 0), new Vector2(3, t.fontSize * 1.1f));
+    }
+}
+
+/// <summary>
+/// A closed box showing the chosen option; a tap opens the option list on top of the canvas, a tap on an option
+/// chooses it, a tap anywhere else closes the list.
+/// </summary>
+public sealed class Dropdown : Selectable, IPointerClickHandler
+{
+    public readonly List<string> options = new();
+    public Text? captionText;
+    public float itemHeight = 64f;
+    public float fontSize = 30f;
+    public Color listColor = UITheme.Parchment, itemTextColor = UITheme.Ink, outlineColor = UITheme.ParchmentEdge;
+    [SerializeField] private int _value;
+    public readonly UIEvent<int> onValueChanged = new();
+
+    private GameObject? _blocker, _list;
+
+    public bool IsExpanded => _list is not null && _list;
+
+    public int value { get => _value; set => Set(value, true); }
+    public void SetValueWithoutNotify(int v) => Set(v, false);
+
+    private void Set(int v, bool notify)
+    {
+        v = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
+        bool changed = v != _value;
+        _value = v;
+        RefreshShownValue();
+        if (changed && notify) onValueChanged.Invoke(v);
+    }
+
+    public void RefreshShownValue()
+    {
+        if (captionText is null || captionText.IsDestroyed) return;
+        captionText.text = options.Count == 0 ? "" : options[Math.Clamp(_value, 0, options.Count - 1)];
+    }
+
+    public void AddOptions(IEnumerable<string> items) { options.AddRange(items); RefreshShownValue(); }
+    public void ClearOptions() { options.Clear(); _value = 0; RefreshShownValue(); }
+
+    protected internal override void OnEnable() { base.OnEnable(); RefreshShownValue(); }
+    protected internal override void OnDisable() { base.OnDisable(); Hide(); }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        if (IsExpanded) Hide(); else Show();
+    }
+
+    /// <summary>Opens the option list below the box (above it when there is no room).</summary>
+    public void Show()
+    {
+        if (IsExpanded || options.Count == 0) return;
+        var root = transform.root;
+        var rootRt = root.gameObject.GetComponent<RectTransform>();
+        if (rootRt is null) return;
+
+        _blocker = new GameObject("Dropdown Blocker");
+        _blocker.transform.SetParent(root, false);
+        var brt = _blocker.AddComponent<RectTransform>();
+        brt.SetFullScreen();
+        var bimg = _blocker.AddComponent<Image>();
+        bimg.color = Color.Transparent;
+        var bb = _blocker.AddComponent<Button>();
+        bb.transition = Transition.None;
+        bb.onClick.AddListener(Hide);
+
+        var box = rectTransform.WorldRect();
+        float h = itemHeight * options.Count + 12;
+        bool below = box.yMin - h >= 0;
+        var a = rootRt.ReferenceToLocal(new Vector2(box.xMin, below ? box.yMin : box.yMax));
+        var rr = rootRt.rect;
+        _list = new GameObject("Dropdown List");
+        _list.transform.SetParent(root, false);
+        var lrt = _list.AddComponent<RectTransform>();
+        lrt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0, below ? 1 : 0), a - rr.min + new Vector2(0, below ? -4 : 4), new Vector2(box.width, h));
+        _list.AddComponent<Image>().Panel(listColor, outlineColor, 14, 3);
+        var v = _list.AddComponent<VerticalLayoutGroup>();
+        v.padding = RectOffset.All(6);
+        v.childForceExpandWidth = true;
+        for (int i = 0; i < options.Count; i++)
+        {
+            int index = i;
+            var item = UIFactory.Button(lrt, options[i], new Vector2(box.width - 12, itemHeight), i == _value ? UITheme.ParchmentDeep : listColor, itemTextColor, fontSize);
+            item.gameObject.name = "Item " + i;
+            var le = item.gameObject.AddComponent<LayoutElement>();
+            le.preferredHeight = itemHeight;
+            ((Image)item.targetGraphic!).outlineWidth = 0;
+            item.onClick.AddListener(() => { Set(index, true); Hide(); });
+        }
+        UI.LayoutAll();
+    }
+
+    public void Hide()
+    {
+        if (_list is not null && _list) { _list.SetActive(false); Destroy(_list); }
+        if (_blocker is not null && _blocker) { _blocker.SetActive(false); Destroy(_blocker); }
+        _list = null; _blocker = null;
+    }
+}

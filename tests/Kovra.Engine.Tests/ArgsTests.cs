@@ -1,0 +1,73 @@
+using Kovra.Desktop;
+
+namespace Kovra.Engine.Tests;
+
+public class ArgsTests
+{
+    [Fact]
+    public void Reads_every_option()
+    {
+        var a = LaunchArgs.Parse(new[] { "--frames", "120", "--screenshot", "out/s.png", "--scene", "EngineDemo", "--replay", "r.txt", "--data", "d", "--dev" });
+        Assert.True(a.IsValid);
+        Assert.Equal(120, a.Frames);
+        Assert.Equal("out/s.png", a.Screenshot);
+        Assert.Equal("EngineDemo", a.Scene);
+        Assert.Equal("r.txt", a.Replay);
+        Assert.Equal("d", a.DataFolder);
+        Assert.True(a.Dev);
+        Assert.Equal(120, a.FrameLimit);
+    }
+
+    [Fact]
+    public void Accepts_name_equals_value()
+    {
+        var a = LaunchArgs.Parse(new[] { "--frames=7", "--scene=UIGallery" });
+        Assert.True(a.IsValid);
+        Assert.Equal(7, a.Frames);
+        Assert.Equal("UIGallery", a.Scene);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null)]
+    [InlineData(new[] { "--screenshot", "a.png" }, LaunchArgs.DefaultScreenshotFrames)]
+    [InlineData(new[] { "--frames", "3" }, 3)]
+    [InlineData(new[] { "--frames", "3", "--screenshot", "a.png" }, 3)]
+    public void Frame_limit(string[] argv, int? expected) => Assert.Equal(expected, LaunchArgs.Parse(argv).FrameLimit);
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help(string flag) => Assert.True(LaunchArgs.Parse(new[] { flag }).Help);
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "whole number above 0")]
+    [InlineData(new[] { "--frames", "-4" }, "whole number above 0")]
+    [InlineData(new[] { "--frames", "ten" }, "whole number above 0")]
+    [InlineData(new[] { "--screenshot", "--dev" }, "--screenshot needs a value")]
+    [InlineData(new[] { "--scene=" }, "--scene needs a value")]
+    [InlineData(new[] { "--fly" }, "Unknown option '--fly'")]
+    [InlineData(new[] { "stray" }, "Unexpected argument 'stray'")]
+    public void Reports_bad_input(string[] argv, string message)
+    {
+        var a = LaunchArgs.Parse(argv);
+        Assert.False(a.IsValid);
+        Assert.Contains(a.Errors, e => e.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_missing_value_does_not_swallow_the_next_flag()
+    {
+        var a = LaunchArgs.Parse(new[] { "--data", "--dev" });
+        Assert.False(a.IsValid);
+        Assert.True(a.Dev);
+        Assert.Null(a.DataFolder);
+    }
+
+    [Fact]
+    public void Usage_lists_every_flag()
+    {
+        foreach (var flag in new[] { "--frames", "--screenshot", "--scene", "--list-scenes", "--replay", "--data", "--dev", "--help" })
+            Assert.Contains(flag, LaunchArgs.Usage);
+    }
+}
