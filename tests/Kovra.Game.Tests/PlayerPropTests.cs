@@ -167,6 +167,7 @@ public class PlayerPropTests
         {
             new GameObject("Config").AddComponent<GameConfig>(c =>
             {
+                c.skillConfig = new DictSkillConfigAsset();
                 foreach (var s in Enum.GetValues<SkillUpgradeType>())
                     c.skillConfig[s] = new SkillConfig
                     {

@@ -98,8 +98,8 @@ public class SaveFormatTests
 
     public static TheoryData<BaseModel> FieldlessModels() => new()
     {
-        new PlayerMapModel(), new PlayerAdventureShopModel(), new PlayerItemExchangeShopModel(), new PlayerLuckyWheelModel(),
-        new PlayerFarmModel(), new PlayerBossManagerModel(), new PlayerVersionCheckModel(), new PlayerPackModel(),
+        new PlayerAdventureShopModel(), new PlayerItemExchangeShopModel(), new PlayerLuckyWheelModel(),
+        new PlayerFarmModel(), new PlayerVersionCheckModel(), new PlayerPackModel(),
         new AchievementModel(), new PlayerDailyRewardModel(), new PlayerSettingsModel(), new PlayerDailyGiftModel(),
     };
 
