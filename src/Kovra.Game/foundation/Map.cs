@@ -34,8 +34,6 @@ public class MapManager : MonoBehaviour
 
     private bool _built;
 
-    static MapManager() { MapSetup.Register(); }
-
     /// <summary>The built stage piece, once built.</summary>
     public Map? CurrentMap { get; private set; }
     /// <summary>The hero made at the entry gate, once built.</summary>
@@ -50,6 +48,7 @@ public class MapManager : MonoBehaviour
     {
         if (_built) return;
         _built = true;
+        MapSetup.Register();
         var path = PiecePath(_mapInfo ?? new MapInfo(MapType.Suburban, 1));
         Log.Info(path);
         var template = Kovra.Engine.Resources.Load<GameObject>(path);

@@ -17,7 +17,7 @@ public static class MapStageDemo
         var palette = MapSetup.Palette(MapType.Suburban);
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.transform.position = new Vector3(15f, 5.2f, -10);
+        cam.transform.position = new Vector3(24f, 4.6f, -10);
         cam.AddComponent<Camera>(c => { c.orthographicSize = 4.6f; c.backgroundColor = palette.Sky; });
         var sky = new GameObject("Sky");
         sky.transform.SetParent(cam.transform, false);
@@ -67,6 +67,10 @@ public sealed class MapMarkerPreview : MonoBehaviour
                     r.Add(Shape.Polygon(new[] { new Vector2(0, -0.22f), new Vector2(0.18f, 0.02f), new Vector2(0, 0.34f), new Vector2(-0.18f, 0.02f) },
                         new Color(255, 150, 50), new Color(160, 60, 20), 0.03f));
                     r.Add(Shape.Circle(0.08f, new Color(255, 236, 140), default, 0, 0, 0.0f));
+                    break;
+                case "Checkpoint":
+                    r.Add(Shape.Box(0.08f, 1.4f, new Color(120, 90, 70), ink, 0.02f, 0, 0.7f));
+                    r.Add(Shape.Polygon(new[] { new Vector2(0.04f, 1.4f), new Vector2(0.6f, 1.22f), new Vector2(0.04f, 1.04f) }, new Color(230, 70, 60), ink, 0.02f));
                     break;
                 case "Coin":
                     r.Add(Shape.Circle(0.13f, new Color(246, 200, 70), new Color(150, 110, 30), 0.03f));
