@@ -79,7 +79,7 @@ public sealed class TiledMapLoaderTests : IDisposable
             { "id": 3, "name": "crumbly", "x": 0, "y": 0, "width": 10, "height": 10,
               "properties": [ { "name": "wobble", "type": "bool", "value": true } ] }
           ] },
-        { "type": "objectgroup", "name": "decor", "id": 2,
+        { "type": "objectgroup", "name": "decor", "id": 2, "opacity": 0.5,
           "properties": [ { "name": "collider", "type": "bool", "value": false } ],
           "objects": [ { "id": 4, "name": "bush", "x": 300, "y": 200, "width": 60, "height": 40, "ellipse": true } ] },
         { "type": "objectgroup", "name": "things", "id": 3,
@@ -129,7 +129,7 @@ public sealed class TiledMapLoaderTests : IDisposable
 
         var bush = Child(map, "decor/bush");
         Assert.Null(bush.GetComponent<Collider2D>());                 // the decor layer has no colliders
-        Assert.NotNull(bush.GetComponent<ShapeRenderer>());
+        Assert.Equal(128, bush.GetComponent<ShapeRenderer>()!.color.A);   // the layer's opacity
 
         var root = map.GetComponent<TiledMapRoot>()!;
         Assert.Equal(new Color(0x10, 0x20, 0x30), root.Sky);

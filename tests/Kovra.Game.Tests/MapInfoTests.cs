@@ -67,7 +67,8 @@ public class MapInfoTests
     {
         using var host = new GameHost();
         var errors = new List<string>();
-        Log.AddSink((level, m) => { if (level == LogLevel.Error) errors.Add(m); }, errorsWhenOff: true);
+        var warnings = new List<string>();
+        Log.AddSink((level, m) => { if (level == LogLevel.Error) errors.Add(m); else if (level == LogLevel.Warning) warnings.Add(m); }, errorsWhenOff: true);
         var hero = GameObject.CreateTemplate("Hero");
         MapManager manager = null!;
         host.World.Build(() => manager = new GameObject("Stage").AddComponent<MapManager>(m =>
@@ -84,6 +85,8 @@ public class MapInfoTests
         var placed = manager.Hero!;
         Assert.Same(map.Gates[0], placed.transform.parent);
         Assert.Empty(errors);
+        // Only templates still missing from the game may be mentioned: every property of the piece is understood.
+        Assert.All(warnings.Where(w => w.Contains("Maps/Map1_1")), w => Assert.Contains("no template", w));
 
         // The piece stands on solid ground: a ray down from the entry finds the terrain.
         var entry = map.Gates[0].position;

@@ -283,7 +283,7 @@ public static class TiledMapLoader
 
             var go = NewChild(o.DisplayName, layer);
             Place(go, o, Vector2.Zero);
-            foreach (var p in outline) Grow(new Vector2(go.transform.localPosition.X, go.transform.localPosition.Y) + p);
+            foreach (var p in outline) Grow(go.transform.TransformPoint(p));
 
             go.layer = IntProp(o, "layer", _s.DefaultTerrainLayer);
             go.tag = StrProp(o, "tag", _s.DefaultTerrainTag);
@@ -344,6 +344,9 @@ public static class TiledMapLoader
             var r = go.AddComponent<ShapeRenderer>();
             r.sortingLayerName = StrProp(o, "sortingLayer", _s.DefaultSortingLayer);
             r.sortingOrder = IntProp(o, "order", 0);
+            float opacity = 1f;
+            for (var l = o.Layer; l is not null; l = l.Parent) opacity *= Math.Clamp(l.Opacity, 0f, 1f);
+            if (opacity < 1f) r.color = new Color((byte)255, (byte)255, (byte)255, (byte)MathF.Round(255 * opacity));
             if (!closed)
             {
                 r.Add(Shape.Polyline(outline, tone.Outline, _s.TopBand + 2 * _s.OutlineWidth));
