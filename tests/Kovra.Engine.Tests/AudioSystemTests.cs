@@ -305,16 +305,17 @@ public class AudioSystemTests : IDisposable
     {
         _audio.UseBackend(new SilentAudioBackend());
         for (int i = 0; i < 100; i++) { var w = Sound.PlayOneShot("coin"); _ = w.IsPlaying; w.Stop(); Sound.PlayOneShot("nope"); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++)
+        Assert.Equal(0, AllocationProbe.Steady(() =>
         {
-            var h = Sound.PlayOneShot("coin", 0.5f);
-            _ = h.IsPlaying;
-            Sound.SoundVolume = 0.9f;
-            h.Stop();
-            Sound.PlayOneShot("nope");
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 1000; i++)
+            {
+                var h = Sound.PlayOneShot("coin", 0.5f);
+                _ = h.IsPlaying;
+                Sound.SoundVolume = 0.9f;
+                h.Stop();
+                Sound.PlayOneShot("nope");
+            }
+        }));
     }
 
     [Fact]
@@ -324,9 +325,7 @@ public class AudioSystemTests : IDisposable
         for (int i = 0; i < 10; i++) Sound.PlayLoop("wind");
         Sound.PlayOneShot("coin");
         _host.StepFrames(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) _audio.OnAdvance(0.02f, 0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => { for (int i = 0; i < 100; i++) _audio.OnAdvance(0.02f, 0.02f); }));
         Assert.Equal(10, _audio.ActiveVoices);   // the one-shot has ended, the loops go on
     }
 }

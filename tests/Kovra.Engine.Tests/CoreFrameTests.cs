@@ -40,9 +40,7 @@ public sealed class CoreFrameTests
             }
         });
         host.StepFrames(100);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => host.StepFrames(100), attempts: 1));   // the count below needs exactly one pass
         Assert.Equal(200, objects[0].Updates);
         Assert.Equal(100, host.Routines.Count);
     }
@@ -59,8 +57,6 @@ public sealed class CoreFrameTests
             child.AddComponent<Busy>();
         }
         for (int i = 0; i < 5; i++) { root.SetActive(false); root.SetActive(true); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) { root.SetActive(false); root.SetActive(true); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => { for (int i = 0; i < 50; i++) { root.SetActive(false); root.SetActive(true); } }));
     }
 }

@@ -113,9 +113,7 @@ public class DesktopSceneTests
     {
         using var host = DemoHost();
         host.StepFrames(10);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => host.StepFrames(50)));
     }
 
     // ---- fonts and screenshots -----------------------------------------------------------------

@@ -337,9 +337,7 @@ public sealed class TweenTests : IDisposable
         }
         var seq = Tweens.Sequence().Then(objects[0].TweenScale(2, 0.3f)).Gap(0.2f).ThenCall(() => { }).Repeat(-1);
         for (int i = 0; i < 20; i++) runner.OnAdvance(0.02f, 0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) runner.OnAdvance(0.02f, 0.02f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationProbe.Steady(() => { for (int i = 0; i < 200; i++) runner.OnAdvance(0.02f, 0.02f); }));
         Assert.True(seq.IsActive);
     }
 

@@ -88,19 +88,17 @@ public class SaveFormatTests
     [Fact]
     public void Inventory_and_mail_record_texts()
     {
-        Assert.Equal("{\"TotalSlot\":15,\"ShurikenCap\":99}", new InventoryModel().ToJson());
+        Assert.Equal("{\"TotalSlot\":15,\"DictSlotData\":{},\"ShurikenCap\":99}", new InventoryModel().ToJson());
         var mail = new PlayerMailModel { MailIndex = 1 };
         mail.Mails.Add(new MailData { MailIndex = 0, TimeGetMail = new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc), Content = "x", TimeCountDown = TimeSpan.FromDays(99) });
         Assert.Equal(
-            "{\"Mails\":[{\"MailIndex\":0,\"TimeGetMail\":\"2025-01-02T03:04:05Z\",\"IsCollected\":false,\"IsRead\":false,\"Content\":\"x\",\"TimeCountDown\":\"99.00:00:00\"}],\"HasNewMail\":false,\"MailIndex\":1}",
+            "{\"Mails\":[{\"MailIndex\":0,\"TimeGetMail\":\"2025-01-02T03:04:05Z\",\"IsCollected\":false,\"IsRead\":false,\"Content\":\"x\",\"Rewards\":{\"InventoryItem\":0,\"Quantity\":0},\"TimeCountDown\":\"99.00:00:00\"}],\"HasNewMail\":false,\"MailIndex\":1}",
             mail.ToJson());
     }
 
     public static TheoryData<BaseModel> FieldlessModels() => new()
     {
-        new PlayerAdventureShopModel(), new PlayerItemExchangeShopModel(), new PlayerLuckyWheelModel(),
-        new PlayerFarmModel(), new PlayerVersionCheckModel(), new PlayerPackModel(),
-        new AchievementModel(), new PlayerDailyRewardModel(), new PlayerSettingsModel(), new PlayerDailyGiftModel(),
+        new PlayerAdventureShopModel(), new PlayerVersionCheckModel(), new PlayerSettingsModel(),
     };
 
     [Theory]

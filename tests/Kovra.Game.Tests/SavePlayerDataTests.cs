@@ -21,6 +21,14 @@ public class SavePlayerDataTests
         return hub;
     }
 
+    /// <summary>Runs the chain up to the language load, lets its worker parse finish, then the frame that stores it.</summary>
+    private static void StepUntilLanguageLoaded(SaveHost h, PlayerData hub)
+    {
+        for (int i = 0; i < 10 && !hub.StartupTrace.Contains("I18N.LoadData"); i++) h.Host.Step();
+        Assert.True(Kovra.Localization.I18N.Instance!.WaitForParses());
+        h.Host.Step();
+    }
+
     [Fact]
     public void First_run_loads_everything_builds_level_zero_skills_and_becomes_ready_half_a_second_later()
     {
@@ -33,7 +41,7 @@ public class SavePlayerDataTests
         Assert.Equal(0, hub.KenjutsuSkill!.Level);
         Assert.Equal(0, hub.TaijutsuSkill!.Level);
         Assert.Equal(0, ready);
-        Assert.Empty(h.Store.Writes);
+        Assert.Equal(new[] { "Farming" }, h.Store.Writes.Select(w => w.Id));   // only the garden's first-run plots
         h.Host.StepSeconds(0.6f);
         Assert.Equal(1, ready);
         hub.OnInitDataComplete += () => ready += 10;   // too late: never called
@@ -80,7 +88,7 @@ public class SavePlayerDataTests
     {
         using var h = new SaveHost();
         var hub = BuildHub(h, withLanguage: true);
-        h.Host.StepFrames(2);
+        StepUntilLanguageLoaded(h, hub);
         Assert.True(hub.IsIpLookupRunning);
         Time.timeScale = 0;
         h.Host.StepSeconds(2.1f);
@@ -93,7 +101,7 @@ public class SavePlayerDataTests
         using var h = new SaveHost();
         h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteMainTutorial\":true}}";
         var hub = BuildHub(h, withLanguage: true);
-        h.Host.StepFrames(3);
+        StepUntilLanguageLoaded(h, hub);
         Assert.Contains("I18N.Init", hub.StartupTrace);
         Assert.DoesNotContain("IPLookup", hub.StartupTrace);
     }
@@ -116,10 +124,13 @@ public class SavePlayerDataTests
         using var h = new SaveHost();
         var hub = BuildHub(h);
         h.Host.StepFrames(3);
+        h.Host.StepSeconds(0.3f);   // the inventory's own step after its load rebuilds its views and saves
+        h.Store.Writes.Clear();
         Time.timeScale = 0;
         hub.SaveLocalDelay(2);
         h.Host.StepSeconds(1.9f);
-        Assert.Empty(h.Store.Writes);
+        Assert.DoesNotContain(h.Store.Writes, w => w.Id != "Farming");
+        h.Store.Writes.RemoveAll(w => w.Id == "Farming");   // the garden's first-run plots
         h.Host.StepSeconds(0.2f);
         var ids = h.Store.Writes.Select(w => w.Id).ToArray();
         Assert.Equal(16, ids.Length);
@@ -188,7 +199,7 @@ public class SavePlayerDataTests
         PlayerData.PlayerQuest.DictActiveQuest["q"] = Accepted(0, null, h.Now.AddHours(-1));
         h.Host.Quit();
         Assert.Equal(0, PlayerData.PlayerQuest.DictActiveQuest["q"].TimeQuestInprogress);
-        Assert.Empty(h.Store.Writes);
+        Assert.DoesNotContain(h.Store.Writes, w => w.Id == "Quest");
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class SkillTableTests
     public void Invisibility_adds_times_and_takes_the_last_speed_row(int level, float speed, float cooldown, float longer)
     {
         using var h = new SaveHost();
-        IntonjutsuSkill.BaseMoveReducePecent = 50f;
+        h.Host.World.Build(() => new GameObject("Run").AddComponent<MainStats>(m => { m.loadContent = false; m.stat.MoveReducePecent = 50f; }));
         Table(h, SkillUpgradeType.Intonjutsu, Row(UpgradeEffect.MoveSpeed, 10), Row(UpgradeEffect.MoveSpeed, 20),
             Row(UpgradeEffect.TimeCownDown, 1.5f), Row(UpgradeEffect.IncreaseTime, 0.75f));
         var skill = new IntonjutsuSkill(level);

@@ -1,3 +1,4 @@
+using Kovra;
 using Kovra.Analytics;
 using Kovra.Defines;
 using Kovra.Engine;
@@ -60,15 +61,17 @@ public class StageProgressTests
     public void No_hit_and_no_kill_marks_are_taken_from_the_run_and_once_set_stay()
     {
         using var h = new SaveHost();
+        BossSpawnManager frame = null!;
+        h.Host.World.Build(() => frame = new GameObject("Bosses").AddComponent<BossSpawnManager>());
         var maps = Loaded(h);
-        BossSpawnManager.PlayerKill();                  // no hit, but a kill
+        frame.finishMapNoKill = false;                  // no hit, but a kill
         maps.SetMapStatus(Z(1, 3), LevelMapStatus.Star1);
         var record = maps.PlayerMapModel.DictMapUnlockInfo["z1map3"];
         Assert.True(record.finishNoHit);
         Assert.False(record.finishNoKill);
         Assert.Equal(MapType.Suburban, record.mapType);
 
-        BossSpawnManager.PlayerGetHit();                // next run: a hit, no kill
+        frame.PlayerGetHit();                           // next run: a hit, no kill
         maps.SetMapStatus(Z(1, 3), LevelMapStatus.Star1);
         Assert.True(record.finishNoHit);                // kept from before
         Assert.True(record.finishNoKill);               // newly earned

@@ -168,6 +168,7 @@ public sealed class GameHost : IDisposable
         {
             var mod = _modules[m];
             try { mod.OnAdvance(Clock.DeltaTime, Clock.UnscaledDeltaTime); } catch (Exception e) { Log.Exception(e, null); }
+            m = IndexAfterCall(m, mod);
         }
 
         // 7. LateUpdate
@@ -188,6 +189,7 @@ public sealed class GameHost : IDisposable
         {
             var mod = _modules[m];
             try { mod.OnDraw(DrawList); } catch (Exception e) { Log.Exception(e, null); }
+            m = IndexAfterCall(m, mod);
         }
         DrawList.Sort();
 
@@ -219,7 +221,19 @@ public sealed class GameHost : IDisposable
                 }
             }
             catch (Exception e) { Log.Exception(e, null); }
+            m = IndexAfterCall(m, mod);
         }
+    }
+
+    /// <summary>
+    /// Where a module that just ran now sits: a module created during its call (the first tween of a hover makes
+    /// the tween runner) may have been inserted before it, and must not make it run twice in one phase.
+    /// </summary>
+    private int IndexAfterCall(int m, HostModule mod)
+    {
+        if (m < _modules.Count && _modules[m] == mod) return m;
+        int moved = _modules.IndexOf(mod);
+        return moved >= 0 ? moved : m;
     }
 
     // ---- application events -----------------------------------------------------------------

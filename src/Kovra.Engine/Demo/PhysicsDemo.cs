@@ -39,6 +39,25 @@ public static class PhysicsDemo
         platform.AddComponent<DemoShuttle>(s => { s.From = new Vector2(-8, 2.2f); s.To = new Vector2(-1.5f, 4.5f); s.Speed = 1.6f; });
         Body("Rider", new Vector2(-6, 2.9f), 3, 0);
 
+        // the hero rig walking the ground and striking now and then; each strike's event throws sparks
+        var hero = new GameObject("Hero rig");
+        hero.transform.position = new Vector3(-3, 0, 0);
+        hero.transform.localScale = new Vector3(1.2f, 1.2f, 1);
+        hero.AddComponent<SkeletonAnimation>(a => { a.rigName = "hero"; a.startAnimation = "run"; a.startLoop = true; a.sortingLayerName = "Player"; });
+        var sparks = new GameObject("Strike sparks");
+        sparks.transform.SetParent(hero.transform, false);
+        sparks.transform.localPosition = new Vector3(0.9f, 0.9f, 0);
+        sparks.AddComponent<ParticleSystem>(p =>
+        {
+            p.loop = false; p.playOnAwake = false; p.rateOverTime = 0; p.maxParticles = 200;
+            p.startLifetime = new MinMax(0.35f, 0.7f); p.startSpeed = new MinMax(2.5f, 6f); p.startSize = new MinMax(0.08f, 0.18f);
+            p.startColor = new ColorRange(new Color(255, 236, 170), new Color(255, 150, 70));
+            p.shape = ParticleShape.Cone; p.coneAngle = 40; p.look = ParticleLook.Spark; p.gravityModifier = 0.6f;
+            p.simulationSpace = ParticleSpace.World; p.sortingLayerName = "Effect";
+            p.collisionEnabled = true; p.collisionMask = 1 << 6; p.bounce = 0.4f;
+        });
+        hero.AddComponent<DemoRigDriver>(d => { d.Sparks = sparks.GetComponent<ParticleSystem>(); d.MinX = -9; d.MaxX = 4; });
+
         // falling bodies
         var rng = new System.Random(7);
         for (int i = 0; i < 36; i++)
@@ -118,3 +137,38 @@ public sealed class DemoShuttle : MonoBehaviour
         return len <= maxStep || len < 1e-6f ? to : from + d / len * maxStep;
     }
 }
+
+/// <summary>Walks a rig back and forth and plays an attack every few seconds; the attack's "hit" event bursts sparks.</summary>
+internal sealed class DemoRigDriver : MonoBehaviour
+{
+    public ParticleSystem? Sparks;
+    public float MinX, MaxX;
+    public float Speed = 2.4f;
+    private float _dir = 1, _untilAttack = 1.2f;
+    private bool _attacking;
+    private SkeletonAnimation? _rig;
+
+    protected internal override void Start() => _rig = GetComponent<SkeletonAnimation>();
+
+    protected internal override void Update()
+    {
+        if (_rig?.AnimationState is not { } state) return;
+        if (_attacking) return;
+        var p = transform.position;
+        p.X += _dir * Speed * Time.deltaTime;
+        if (p.X > MaxX || p.X < MinX) { _dir = -_dir; transform.localMirrored = _dir < 0; }
+        transform.position = p;
+        _untilAttack -= Time.deltaTime;
+        if (_untilAttack > 0) return;
+        _attacking = true;
+        var strike = state.SetAnimation(0, "attack", false);
+        strike.OnEvent("hit", () => Sparks?.Emit(40));
+        strike.Complete += _ =>
+        {
+            _attacking = false;
+            _untilAttack = 2.5f;
+            state.SetAnimation(0, "run", true);
+        };
+    }
+}
+

@@ -185,7 +185,3 @@ public sealed class HingeJoint2D : Behaviour
     }
 }
 
-internal static class VectorExtensions
-{
-    public static Vector2 XY(this Vector3 v) => new(v.X, v.Y);
-}

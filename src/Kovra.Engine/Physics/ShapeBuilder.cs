@@ -7,21 +7,6 @@ using nkast.Aether.Physics2D.Dynamics;
 
 namespace Kovra.Engine;
 
-/// <summary>A 2D affine map x' = A·x + C·y + Tx, y' = B·x + D·y + Ty.</summary>
-internal struct Affine2
-{
-    public float A, B, C, D, Tx, Ty;
-
-    public readonly Vector2 Apply(Vector2 p) => new(A * p.X + C * p.Y + Tx, B * p.X + D * p.Y + Ty);
-    public readonly float Det => A * D - B * C;
-    /// <summary>The larger stretch of the two axes (how a radius grows).</summary>
-    public readonly float MaxScale => MathF.Max(MathF.Sqrt(A * A + B * B), MathF.Sqrt(C * C + D * D));
-
-    public readonly bool NearlyEquals(in Affine2 o, float eps = 1e-4f) =>
-        MathF.Abs(A - o.A) < eps && MathF.Abs(B - o.B) < eps && MathF.Abs(C - o.C) < eps && MathF.Abs(D - o.D) < eps &&
-        MathF.Abs(Tx - o.Tx) < eps && MathF.Abs(Ty - o.Ty) < eps;
-}
-
 /// <summary>
 /// Turns collider shapes into physics fixtures on a body. Every point is mapped from the collider's object space into
 /// the body's space (which carries the object's mirror and scale), so a mirrored object gets mirrored shapes.

@@ -51,7 +51,9 @@ namespace Kovra.Data
             {
                 var token = JToken.Parse(json, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore });
                 DropNotes(token);
-                return token.ToObject<T>(JsonSerializer.Create(settings)) ?? new T();
+                var table = token.ToObject<T>(JsonSerializer.Create(settings));
+                if (table is null) Log.Error("Config " + source + " holds no table.");
+                return table ?? new T();
             }
             catch (Exception e)
             {

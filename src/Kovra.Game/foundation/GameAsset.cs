@@ -13,7 +13,7 @@ public class LayerSettings
 
 /// <summary>
 /// The presentation tables (item and reward names, icons and types, stage-map buttons) and the collision
-/// layers of hero, enemies and ground. Tables left unset when the manager wakes are read from config/.
+/// layers of hero, enemies and ground. Tables still as created when the manager wakes are read from config/.
 /// </summary>
 public class GameAsset : ManualSingletonMono<GameAsset>
 {
@@ -24,8 +24,8 @@ public class GameAsset : ManualSingletonMono<GameAsset>
     /// <summary>Layers 6, 16 and 18: ground and solid terrain.</summary>
     public const int DefaultGroundMask = (1 << 6) | (1 << 16) | (1 << 18);
 
-    public MapButtonData mapButtonData = null!;
-    public InventoryItemAsset inventoryItemAsset = null!;
+    public MapButtonData mapButtonData = new();
+    public InventoryItemAsset inventoryItemAsset = new();
     public int isPlayer = DefaultPlayerMask;
     public int isEnemy = DefaultEnemyMask;
     public int isGround = DefaultGroundMask;
@@ -39,6 +39,15 @@ public class GameAsset : ManualSingletonMono<GameAsset>
     public int IsEnemy => isEnemy;
     public int IsGround => isGround;
 
+    private readonly MapButtonData _initialButtons;
+    private readonly InventoryItemAsset _initialItems;
+
+    public GameAsset()
+    {
+        _initialButtons = mapButtonData;
+        _initialItems = inventoryItemAsset;
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -50,8 +59,9 @@ public class GameAsset : ManualSingletonMono<GameAsset>
             isEnemy = layers.isEnemy;
             isGround = layers.isGround;
         }
-        mapButtonData ??= loadContent ? ConfigFile.Load<MapButtonData>("map_buttons") : new MapButtonData();
-        inventoryItemAsset ??= loadContent ? ConfigFile.Load<InventoryItemAsset>("items") : new InventoryItemAsset();
+        if (!loadContent) return;
+        mapButtonData = GameConfig.Fresh(mapButtonData, _initialButtons, "map_buttons");
+        inventoryItemAsset = GameConfig.Fresh(inventoryItemAsset, _initialItems, "items");
     }
 
     /// <summary>The item's category, None when it has no asset.</summary>

@@ -18,8 +18,9 @@ public class GameSettings
 }
 
 /// <summary>
-/// The gameplay tables, the physical scale and the game's one pause switch. Tables left unset when the
-/// manager wakes are read from config/ (with <see cref="loadContent"/> on).
+/// The gameplay tables, the physical scale and the game's one pause switch. When the manager wakes (with
+/// <see cref="loadContent"/> on) the tables still as created — an empty map, or the very record the manager was
+/// made with — are read from config/; a table filled or assigned before waking is kept.
 /// </summary>
 public class GameConfig : ManualSingletonMono<GameConfig>
 {
@@ -27,16 +28,16 @@ public class GameConfig : ManualSingletonMono<GameConfig>
     public const float DefaultGameSpeed = 1f;
     public const int DefaultFrameRate = 50;
 
-    public DictEnemyConfigData enemyConfig = null!;
-    public DictSkillConfigAsset skillConfig = null!;
-    public CraftData craftPotion = null!;
-    public CraftData craftShuriken = null!;
-    public FarmingData farmingConfig = null!;
-    public ShopConfig coinExchange = null!;
-    public PackConfigData packConfig = null!;
-    public DailyRewardConfig dailyRewardConfig = null!;
-    public DailyGiftData dailyGiftConfig = null!;
-    public TipAndTrickConfig tipAndTrickConfig = null!;
+    public DictEnemyConfigData enemyConfig = new();
+    public DictSkillConfigAsset skillConfig = new();
+    public CraftData craftPotion = new();
+    public CraftData craftShuriken = new();
+    public FarmingData farmingConfig = new();
+    public ShopConfig coinExchange = new();
+    public PackConfigData packConfig = new();
+    public DailyRewardConfig dailyRewardConfig = new();
+    public DailyGiftData dailyGiftConfig = new();
+    public TipAndTrickConfig tipAndTrickConfig = new();
     public int pixelsPerUnit = DefaultPixelsPerUnit;
     public float gameSpeed = DefaultGameSpeed;
     [NonSerializedField] public bool isPause;
@@ -66,27 +67,35 @@ public class GameConfig : ManualSingletonMono<GameConfig>
     {
         base.Awake();
         if (Instance != this) return;
-        if (loadContent)
-        {
-            var settings = ConfigFile.Load<GameSettings>("game");
-            pixelsPerUnit = settings.pixelsPerUnit > 0 ? settings.pixelsPerUnit : DefaultPixelsPerUnit;
-            gameSpeed = float.IsFinite(settings.gameSpeed) && settings.gameSpeed > 0 ? settings.gameSpeed : DefaultGameSpeed;
-            frameRate = settings.frameRate > 0 ? settings.frameRate : DefaultFrameRate;
-        }
-        enemyConfig ??= Table<DictEnemyConfigData>("enemies");
-        skillConfig ??= Table<DictSkillConfigAsset>("skills");
-        craftPotion ??= Table<CraftData>("craft_grease");
-        craftShuriken ??= Table<CraftData>("craft_shuriken");
-        farmingConfig ??= Table<FarmingData>("farming");
-        coinExchange ??= Table<ShopConfig>("coin_exchange");
-        packConfig ??= Table<PackConfigData>("packs");
-        dailyRewardConfig ??= Table<DailyRewardConfig>("daily_reward");
-        dailyGiftConfig ??= Table<DailyGiftData>("daily_gift");
-        tipAndTrickConfig ??= Table<TipAndTrickConfig>("tips");
         if (pixelsPerUnit <= 0) pixelsPerUnit = DefaultPixelsPerUnit;
+        if (!loadContent) return;
+        var settings = ConfigFile.Load<GameSettings>("game");
+        pixelsPerUnit = settings.pixelsPerUnit > 0 ? settings.pixelsPerUnit : DefaultPixelsPerUnit;
+        gameSpeed = float.IsFinite(settings.gameSpeed) && settings.gameSpeed > 0 ? settings.gameSpeed : DefaultGameSpeed;
+        frameRate = settings.frameRate > 0 ? settings.frameRate : DefaultFrameRate;
+        if (enemyConfig.Count == 0) enemyConfig = ConfigFile.Load<DictEnemyConfigData>("enemies");
+        if (skillConfig.Count == 0) skillConfig = ConfigFile.Load<DictSkillConfigAsset>("skills");
+        craftPotion = Fresh(craftPotion, _initial.craftPotion, "craft_grease");
+        craftShuriken = Fresh(craftShuriken, _initial.craftShuriken, "craft_shuriken");
+        farmingConfig = Fresh(farmingConfig, _initial.farmingConfig, "farming");
+        coinExchange = Fresh(coinExchange, _initial.coinExchange, "coin_exchange");
+        packConfig = Fresh(packConfig, _initial.packConfig, "packs");
+        dailyRewardConfig = Fresh(dailyRewardConfig, _initial.dailyRewardConfig, "daily_reward");
+        dailyGiftConfig = Fresh(dailyGiftConfig, _initial.dailyGiftConfig, "daily_gift");
+        tipAndTrickConfig = Fresh(tipAndTrickConfig, _initial.tipAndTrickConfig, "tips");
     }
 
-    private T Table<T>(string name) where T : class, new() => loadContent ? ConfigFile.Load<T>(name) : new T();
+    /// <summary>The records this manager was created with, to tell them from tables assigned before waking.</summary>
+    private readonly (CraftData craftPotion, CraftData craftShuriken, FarmingData farmingConfig, ShopConfig coinExchange,
+        PackConfigData packConfig, DailyRewardConfig dailyRewardConfig, DailyGiftData dailyGiftConfig, TipAndTrickConfig tipAndTrickConfig) _initial;
+
+    public GameConfig()
+    {
+        _initial = (craftPotion, craftShuriken, farmingConfig, coinExchange, packConfig, dailyRewardConfig, dailyGiftConfig, tipAndTrickConfig);
+    }
+
+    internal static T Fresh<T>(T current, T initial, string file) where T : class, new() =>
+        ReferenceEquals(current, initial) ? ConfigFile.Load<T>(file) : current;
 
     protected override void Start()
     {

@@ -1,18 +1,10 @@
 using Kovra.Data;
-using Kovra.Engine;
 
 namespace Kovra.Defines
 {
     /// <summary>Invisibility: seconds off its cooldown, seconds added to it, and the speed drop while invisible (percent).</summary>
     public class IntonjutsuSkill : SkillBase
     {
-        private static float s_baseMoveReduce;
-
-        static IntonjutsuSkill() { GameHost.OnHostCreated(_ => s_baseMoveReduce = 0); }
-
-        /// <summary>The hero's base speed drop while invisible (percent), set by the run state's base stats.</summary>
-        public static float BaseMoveReducePecent { get => s_baseMoveReduce; set => s_baseMoveReduce = value; }
-
         public float TimeCoolDown { get; set; }
         public float MoveSpeed { get; set; }
         public float IncreaseTime { get; set; }
@@ -28,7 +20,8 @@ namespace Kovra.Defines
         {
             TimeCoolDown = 0;
             IncreaseTime = 0;
-            MoveSpeed = s_baseMoveReduce;
+            // The base speed drop while invisible comes from the run state's base stats.
+            MoveSpeed = MainStats.Instance?.RawStats.MoveReducePecent ?? new PlayerStat().MoveReducePecent;
             ForEachRow(level, Apply);
         }
 

@@ -159,8 +159,10 @@ namespace Kovra.PlayerDatas
         {
             if (map is null) { Log.Error("SetMapStatus without a map"); return; }
             var key = Key(map);
-            bool noHit = BossSpawnManager.GetNoHit();
-            bool noKill = BossSpawnManager.GetNoKill();
+            // Without the boss frame nothing could have spoilt the run.
+            var frame = BossSpawnManager.Instance;
+            bool noHit = frame?.GetNoHit() ?? true;
+            bool noKill = frame?.GetNoKill() ?? true;
             if (_model.DictMapUnlockInfo.TryGetValue(key, out var data))
             {
                 data.finished = true;
