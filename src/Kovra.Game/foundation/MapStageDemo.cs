@@ -10,6 +10,27 @@ public static class MapStageDemo
 {
     public const string SceneName = "MapStage";
 
+    public const string HeroSceneName = "MapStageHero";
+
+    /// <summary>The same stage with the hero at its entry gate and the follow camera.</summary>
+    [DemoScene(HeroSceneName)]
+    public static void BuildWithHero(Scene scene)
+    {
+        Kovra.Stage.StageKit.EnsureManagers();
+        MapSetup.Register();
+        var piece = Kovra.Engine.Resources.Load<GameObject>(MapManager.PiecePath(new MapInfo(MapType.Suburban, 1)));
+        if (piece is null) return;
+        var stage = new GameObject("Stage");
+        var copy = Behaviour.Instantiate(piece, stage.transform);
+        stage.AddComponent<MapMarkerPreview>();
+        var entry = copy.GetComponent<Map>()?.GetGateTransformByNumber(0);
+        if (entry is null) return;
+        var p = entry.position;
+        var hero = Kovra.Stage.StageKit.SpawnHero(new Vector2(p.X, p.Y));
+        // The camera never looks below the bottom of the piece.
+        Kovra.Stage.StageKit.FollowCamera(hero, MapSetup.Palette(MapType.Suburban).Sky, 6.5f);
+    }
+
     [DemoScene(SceneName)]
     public static void Build(Scene scene)
     {
