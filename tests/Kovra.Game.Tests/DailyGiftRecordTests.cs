@@ -82,7 +82,7 @@ public class DailyGiftRecordTests
         Assert.False(world.Lit(Notice.DailyGiftMaterial));
         Assert.False(world.Lit(Notice.DailyGiftGoldGem));
 
-        PlayerData.PlayerMapInfo.PendingMarkFinished(new MapInfo(MapType.Suburban, 6));
+        PlayerData.PlayerMapInfo.SetMapStatus(new MapInfo(MapType.Suburban, 6), LevelMapStatus.Star1);
         gifts.CheckNotice(now);
         Assert.True(world.Lit(Notice.DailyGiftMaterial));
         Assert.True(world.Lit(Notice.DailyGiftGoldGem));
@@ -94,7 +94,7 @@ public class DailyGiftRecordTests
         using var h = new SaveHost();
         var now = Utc(2025, 3, 1, 12);
         var (gifts, world) = Fresh(h, now);
-        PlayerData.PlayerMapInfo.PendingMarkFinished(new MapInfo(MapType.Suburban, 6));
+        PlayerData.PlayerMapInfo.SetMapStatus(new MapInfo(MapType.Suburban, 6), LevelMapStatus.Star1);
         var raised = new List<(Notice, int)>();
         Kovra.Utils.NoticeManager.OnTriggerNotice += (c, v) => raised.Add((c, v));
         gifts.DictDailyGift[DailyGiftType.GoldAds] = now.AddHours(-2);
