@@ -357,31 +357,59 @@ public sealed class FallbackRunPopups : IRunPopups
 }
 
 /// <summary>
-/// What the run state reads of the stage and of the save records: the lives of the boss record, the highest and
-/// the current level, whether the boss-hunter pack is active, and the selected coating. Each answer can be
-/// replaced in one place; the defaults are those of a first run.
+/// What the run state reads of the save records: the lives of the boss record, the highest and the current level
+/// of the stage record, whether the boss-hunter pack is active, and the coating chosen in the inventory. Each
+/// answer can be replaced in one place (tests do); <see cref="Reset"/> puts the record readers back.
 /// </summary>
 public static class StageRules
 {
-    public static Func<int> NumberLive = DefaultLives;
-    public static Func<int> HighestLevel = () => 101;
-    public static Func<int> CurrentLevel = () => 1;
-    public static Func<bool> BossHunterActive = () => false;
-    public static Func<bool, DamageType> SelectedCoating = _ => DamageType.None;
+    public static Func<int> NumberLive = RecordLives;
+    public static Func<int> HighestLevel = RecordHighestLevel;
+    public static Func<int> CurrentLevel = RecordCurrentLevel;
+    public static Func<bool> BossHunterActive = RecordBossHunter;
+    public static Func<bool, DamageType> SelectedCoating = RecordCoating;
 
     static StageRules()
     {
         GameHost.OnHostCreated(_ => Reset());
     }
 
-    private static int DefaultLives() => 3;
-
     public static void Reset()
     {
-        NumberLive = DefaultLives;
-        HighestLevel = () => 101;
-        CurrentLevel = () => 1;
-        BossHunterActive = () => false;
-        SelectedCoating = _ => DamageType.None;
+        NumberLive = RecordLives;
+        HighestLevel = RecordHighestLevel;
+        CurrentLevel = RecordCurrentLevel;
+        BossHunterActive = RecordBossHunter;
+        SelectedCoating = RecordCoating;
+    }
+
+    /// <summary>The boss record's lives (3 until it says otherwise).</summary>
+    public static int RecordLives() => PlayerData.PlayerBossManager?.NumberLive ?? 3;
+
+    /// <summary>The id of the highest stage opened (zone × 100 + level), 0 before any.</summary>
+    public static int RecordHighestLevel() => PlayerData.PlayerMapInfo?.GetHighestLevel() ?? 0;
+
+    /// <summary>The level within its zone of the stage the player is on (99 on a boss stage).</summary>
+    public static int RecordCurrentLevel() => PlayerData.PlayerMapInfo?.GetCurrentMap()?.Level ?? 1;
+
+    public static bool RecordBossHunter() => PlayerData.PlayerPack?.GetActivePack(IAPType.BossHunter) ?? false;
+
+    /// <summary>
+    /// The element of the next blade: the chosen coating's while the inventory holds some of it, else None.
+    /// With <paramref name="useItem"/> one unit is used up and counted for the stage's report.
+    /// </summary>
+    public static DamageType RecordCoating(bool useItem)
+    {
+        var inventory = PlayerData.Inventory;
+        if (inventory is null) return DamageType.None;
+        var coating = inventory.currentPotionItem;
+        if (coating == InventoryItem.None || !inventory.DictPotion.ContainsKey(coating)) return DamageType.None;
+        if (useItem)
+        {
+            inventory.UseGrease();
+            Kovra.Analytics.AnalyticsManager.Count(KovraUtils.MatchInventoryToAnalysticParam(coating), 1);
+            Kovra.Analytics.AnalyticsManager.Count(Kovra.Analytics.AnalyticLevelParam.use_grease, 1);
+        }
+        return GameAsset.Instance?.GetDamageType(coating) ?? DamageType.None;
     }
 }

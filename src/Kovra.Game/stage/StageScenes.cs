@@ -1,0 +1,236 @@
+using System.Globalization;
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.Localization;
+using Kovra.Player;
+using Kovra.PlayerDatas;
+using Kovra.Utils;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Stage
+{
+    /// <summary>
+    /// The playable stages: one scene per stage piece under "Maps/", named as the stage records name stages
+    /// ("z1map1" for Maps/Map1_1). Each scene has the run's managers, a <see cref="MapManager"/> that builds the
+    /// piece with the hero at its entry gate, a follow camera kept inside the piece, the zone's sky and parallax hills.
+    /// Dying reloads the scene by its name, so the death flow comes back here.
+    /// </summary>
+    public static class StageScenes
+    {
+        /// <summary>The hero template the stages place at their entry gate.</summary>
+        public const string HeroTemplatePath = "Characters/Hero";
+        public const string PieceFolder = "Maps";
+
+        /// <summary>Half the height the stage camera shows, in world units (the hero is 2.5 tall).</summary>
+        public const float ViewHalfHeight = 5.5f;
+
+        /// <summary>Registers a scene for every stage piece in the content folder.</summary>
+        [SceneRegistrar]
+        public static void Register(SceneDirector scenes)
+        {
+            foreach (var path in Resources.List(PieceFolder, ".tmj"))
+            {
+                if (TryParsePiece(path, out var map)) scenes.Register(KovraUtils.GetMapName(map), _ => Build(new MapInfo(map.MapType, map.Level)));
+            }
+        }
+
+        /// <summary>"Maps/Map2_5" is zone 2 (<see cref="MapType.FishingVillage"/>), level 5; anything else is not a stage piece.</summary>
+        public static bool TryParsePiece(string path, out MapInfo map)
+        {
+            map = new MapInfo(MapType.None, 0);
+            var name = path.Replace('\\', '/');
+            int slash = name.LastIndexOf('/');
+            if (slash >= 0) name = name[(slash + 1)..];
+            if (!name.StartsWith("Map", StringComparison.Ordinal)) return false;
+            var parts = name[3..].Split('_');
+            if (parts.Length != 2) return false;
+            if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int zone)) return false;
+            if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int level)) return false;
+            if (zone < (int)MapType.Suburban || zone > (int)MapType.Citadel || level < 1) return false;
+            map = new MapInfo((MapType)zone, level);
+            return true;
+        }
+
+        /// <summary>Builds the stage scene of <paramref name="map"/> (called inside the scene's build).</summary>
+        public static void Build(MapInfo map)
+        {
+            bool freshRun = MainStats.Instance is null;
+            EnsureManagers();
+            MapSetup.Register();
+            var physics = HeroPhysics.Load();
+            physics.ApplyToWorld();
+            RegisterHeroTemplate();
+
+            var palette = MapSetup.Palette(map.MapType);
+            var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+            camera.transform.position = new Vector3(0, ViewHalfHeight, -10);
+            camera.AddComponent<Camera>(c => { c.orthographicSize = ViewHalfHeight; c.backgroundColor = palette.Sky; });
+            var follow = camera.AddComponent<CameraFollow>(f => { f.offset = new Vector2(0, 2.2f); f.lookAhead = 1.6f; f.smoothTime = 0.18f; f.clampX = true; });
+            Sky(camera.transform, map.MapType);
+
+            var stage = new GameObject("Stage");
+            var manager = stage.AddComponent<MapManager>(m =>
+            {
+                m._mapInfo = map;
+                m.mainChar = Resources.Load<GameObject>(HeroTemplatePath);
+            });
+            stage.AddComponent<StageEntry>(e => { e.map = map; e.freshRun = freshRun; e.manager = manager; e.follow = follow; });
+        }
+
+        /// <summary>The run's managers on keep-alive objects, each made once (a reloaded stage finds them).</summary>
+        public static void EnsureManagers()
+        {
+            StageKit.EnsureManagers();
+            GameObject? keep = null;
+            GameObject Keep() => keep ??= new GameObject("Stage Managers");
+            if (I18N.Instance is null) Keep().AddComponent<I18N>(c => c.dontDestroyOnload = true);
+            if (ObjectPool.Instance is null) Keep().AddComponent<ObjectPool>(c => c.dontDestroyOnload = true);
+            if (UpdateManager.Instance is null) Keep().AddComponent<UpdateManager>(c => c.dontDestroyOnload = true);
+            if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
+            if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
+            if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
+        }
+
+        /// <summary>The hero as a template: its feet at the template's origin.</summary>
+        public static void RegisterHeroTemplate()
+        {
+            if (Resources.IsTemplateRegistered(HeroTemplatePath)) return;
+            Resources.RegisterTemplate(HeroTemplatePath, root =>
+            {
+                var hero = HeroBuilder.Build(Vector2.Zero, HeroPhysics.Load());
+                hero.transform.SetParent(root.transform, false);
+            });
+        }
+
+        /// <summary>The zone's sky behind everything: soft bands from its high colour down to the horizon, and a low sun.</summary>
+        private static void Sky(Transform camera, MapType zone)
+        {
+            var (top, bottom, sun) = SkyColours(zone);
+            var sky = new GameObject("Sky");
+            sky.transform.SetParent(camera, false);
+            sky.transform.localPosition = new Vector3(0, 0, 10);
+            var shapes = sky.AddComponent<ShapeRenderer>();
+            shapes.sortingLayerName = "Background";
+            const int bands = 18;
+            const float height = ViewHalfHeight * 2 + 2;
+            // Wide enough for any window shape the game allows.
+            const float width = ViewHalfHeight * 2 * 4;
+            for (int i = 0; i < bands; i++)
+            {
+                float y = -height / 2 + height * (i + 0.5f) / bands;
+                shapes.Add(Shape.Box(width, height / bands + 0.02f, Color.Lerp(bottom, top, i / (float)(bands - 1)), default, 0, 0, y));
+            }
+            shapes.Add(Shape.Circle(1.1f, sun, default, 0, -5.5f, -1.2f));
+        }
+
+        public static (Color top, Color bottom, Color sun) SkyColours(MapType zone) => zone switch
+        {
+            MapType.FishingVillage => (new Color(160, 206, 214), new Color(222, 238, 230), new Color(255, 250, 226)),
+            MapType.Forest => (new Color(14, 24, 34), new Color(40, 62, 62), new Color(220, 236, 170)),
+            MapType.HillLand => (new Color(222, 186, 120), new Color(246, 226, 176), new Color(255, 240, 196)),
+            MapType.Citadel => (new Color(22, 22, 58), new Color(60, 58, 112), new Color(236, 232, 250)),
+            // Suburban dusk: rose high up fading to peach at the horizon.
+            _ => (new Color(214, 150, 170), new Color(250, 206, 168), new Color(255, 236, 200)),
+        };
+    }
+
+    /// <summary>
+    /// Runs a stage scene once its piece and hero exist: points the camera at the hero (after a reload, where the run
+    /// state put it), keeps the camera inside the piece, gives the silhouettes their parallax and, when the stage was
+    /// opened directly rather than from the stage map, starts the run and tells the stage record where the player is.
+    /// </summary>
+    public sealed class StageEntry : MonoBehaviour
+    {
+        public MapInfo map = new(MapType.Suburban, 1);
+        /// <summary>No run state existed before this scene: this is a new run of the stage.</summary>
+        public bool freshRun;
+        public MapManager? manager;
+        public CameraFollow? follow;
+
+        /// <summary>How much of the camera's travel each silhouette layer follows (1 would stand still on screen).</summary>
+        public float farFollow = 0.55f, nearFollow = 0.3f;
+
+        private bool _cameraBound, _runNoted, _parallaxSet;
+        private Bounds2 _bounds;
+        private bool _hasBounds;
+
+        public Player.Player? Hero => manager?.Hero?.GetComponentInChildren<Player.Player>();
+
+        protected override void Update()
+        {
+            if (!_runNoted) NoteRun();
+            if (!_cameraBound) BindCamera();
+            if (_cameraBound) ClampCamera();
+        }
+
+        private void NoteRun()
+        {
+            if (PlayerData.Instance is not { InitData: true }) return;
+            _runNoted = true;
+            var records = PlayerData.PlayerMapInfo;
+            var current = records.GetCurrentMap();
+            if (current.MapType != map.MapType || current.Level != map.Level) records.SetCurrentMap(map, true);
+            if (freshRun) MainStats.Instance?.ResetLevel();
+        }
+
+        private void BindCamera()
+        {
+            var hero = Hero;
+            // The hero has started once its states exist; by then a reload has moved it to its checkpoint.
+            if (hero is null || hero.StateMachine.CurrentState is null || follow is null) return;
+            _cameraBound = true;
+            var root = manager!.CurrentMap?.GetComponent<TiledMapRoot>();
+            if (root is not null) { _bounds = root.Bounds; _hasBounds = true; }
+            follow.target = hero.transform;
+            ClampCamera();
+            follow.SnapToTarget();
+            if (root is not null && !_parallaxSet) SetParallax(root);
+        }
+
+        /// <summary>The camera never shows past the piece's edges (the bottom wins when the piece is shorter than the view).</summary>
+        private void ClampCamera()
+        {
+            if (!_hasBounds || follow is null) return;
+            float half = StageScenes.ViewHalfHeight;
+            float halfWidth = half * (Camera.main?.aspect ?? 16f / 9f);
+            follow.minX = _bounds.Min.X + halfWidth;
+            follow.maxX = MathF.Max(follow.minX, _bounds.Max.X - halfWidth);
+            follow.minY = _bounds.Min.Y + half;
+            follow.maxY = MathF.Max(follow.minY, _bounds.Max.Y - half);
+        }
+
+        private void SetParallax(TiledMapRoot root)
+        {
+            _parallaxSet = true;
+            var cam = follow!.transform;
+            foreach (var r in root.GetComponentsInChildren<ShapeRenderer>(true))
+            {
+                float amount = r.sortingLayerName switch { "Far" => farFollow, "Near" => nearFollow, _ => 0f };
+                if (amount <= 0 || r.GetComponent<Collider2D>() is not null) continue;
+                r.gameObject.AddComponent<Parallax>(p => { p.view = cam; p.amount = amount; });
+            }
+        }
+    }
+
+    /// <summary>
+    /// A backdrop that follows part of the camera's sideways travel, so it seems far away: with amount 0.5 it moves
+    /// half as fast across the screen as the play layer.
+    /// </summary>
+    public sealed class Parallax : MonoBehaviour
+    {
+        public Transform? view;
+        public float amount = 0.5f;
+
+        private float _viewStart, _homeX;
+        private bool _started;
+
+        protected override void LateUpdate()
+        {
+            if (view is null || view.IsDestroyed) return;
+            float x = view.position.X;
+            if (!_started) { _started = true; _viewStart = x; _homeX = transform.localPosition.X; }
+            var p = transform.localPosition;
+            transform.localPosition = new Vector3(_homeX + (x - _viewStart) * amount, p.Y, p.Z);
+        }
+    }
+}
