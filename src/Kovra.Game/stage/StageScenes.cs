@@ -74,6 +74,8 @@ namespace Kovra.Stage
                 m._mapInfo = map;
                 m.mainChar = Resources.Load<GameObject>(HeroTemplatePath);
             });
+            // Placed objects whose templates are not in the game yet still show where they stand.
+            stage.AddComponent<MapMarkerPreview>();
             stage.AddComponent<StageEntry>(e => { e.map = map; e.freshRun = freshRun; e.manager = manager; e.follow = follow; });
         }
 
@@ -150,7 +152,12 @@ namespace Kovra.Stage
         /// <summary>How much of the camera's travel each silhouette layer follows (1 would stand still on screen).</summary>
         public float farFollow = 0.55f, nearFollow = 0.3f;
 
+        /// <summary>How far the hero may rise above the ground it last stood on before the camera looks up.</summary>
+        public float lookUpAfter = 3.2f;
+
         private bool _cameraBound, _runNoted, _parallaxSet;
+        private Transform? _focus;
+        private Player.Player? _hero;
         private Bounds2 _bounds;
         private bool _hasBounds;
 
@@ -160,7 +167,25 @@ namespace Kovra.Stage
         {
             if (!_runNoted) NoteRun();
             if (!_cameraBound) BindCamera();
-            if (_cameraBound) ClampCamera();
+            if (_cameraBound) { ClampCamera(); MoveFocus(); }
+        }
+
+        /// <summary>
+        /// The camera watches a point that follows the hero sideways but keeps the height of the ground it last stood
+        /// on (or clung to), so a jump over a pit keeps the landing in view; a long climb or a fall moves it.
+        /// </summary>
+        private void MoveFocus()
+        {
+            if (_focus is null || _hero is null || _hero.IsDestroyed) return;
+            var p = _hero.transform.position;
+            var f = _focus.position;
+            float y = f.Y;
+            var senses = _hero.Core?._collisionSenses;
+            bool footing = senses is not null && (senses.Ground || _hero.StateMachine.CurrentState == _hero.WallSlideState);
+            if (footing || p.Y < y) y = p.Y;
+            else if (p.Y > y + lookUpAfter) y = p.Y - lookUpAfter;
+            _focus.position = new Vector3(p.X, y, 0);
+            _focus.localMirrored = _hero.transform.isMirrored;
         }
 
         private void NoteRun()
@@ -181,8 +206,12 @@ namespace Kovra.Stage
             _cameraBound = true;
             var root = manager!.CurrentMap?.GetComponent<TiledMapRoot>();
             if (root is not null) { _bounds = root.Bounds; _hasBounds = true; }
-            follow.target = hero.transform;
+            _hero = hero;
+            _focus ??= new GameObject("Camera Focus").transform;
+            _focus.position = hero.transform.position;
+            follow.target = _focus;
             ClampCamera();
+            MoveFocus();
             follow.SnapToTarget();
             if (root is not null && !_parallaxSet) SetParallax(root);
         }
