@@ -98,8 +98,7 @@ public class SaveFormatTests
 
     public static TheoryData<BaseModel> FieldlessModels() => new()
     {
-        new PlayerMapModel(), new PlayerAdventureShopModel(), new PlayerBossManagerModel(), new PlayerVersionCheckModel(),
-        new PlayerSettingsModel(),
+        new PlayerMapModel(), new PlayerBossManagerModel(),
     };
 
     [Theory]

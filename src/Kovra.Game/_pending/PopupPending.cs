@@ -46,6 +46,48 @@ namespace Kovra
         public void OnShowScreen(PopupName scr, ParentPopup parent) => Shown.Add((scr, null, parent));
 
         public void ShowNotice(string text) => Notices.Add(text);
+
+        /// <summary>The popup shown last on the default layer, or None.</summary>
+        public PopupName CurrentPopup;
+
+        /// <summary>Pauses and hands the scene change to the loading screen.</summary>
+        public void ShowLoadingScene(string mapName)
+        {
+            GameConfig.Instance?.PauseGame(true);
+            var loading = LoadingScene.Instance;
+            if (loading is null)
+            {
+                Kovra.Engine.Log.Error("No loading screen for " + mapName);
+                GameConfig.Instance?.PauseGame(false);
+                return;
+            }
+            loading.gameObject.SetActive(true);
+            loading.LoadSceneAsync(mapName);
+        }
+    }
+
+    /// <summary>Placeholder until the dialogue popup lands: its argument record.</summary>
+    public class PopupDialog
+    {
+        public class Param
+        {
+            public string QuesId = "";
+            public bool NeedLoadResouces;
+            public Action? EndAction;
+        }
+    }
+
+    /// <summary>Placeholder until the victory popup lands: its argument record.</summary>
+    public class PopupVictory
+    {
+        public class Param
+        {
+            public string Content = "";
+            public string Title = "";
+            public string btnText = "";
+            public Action? CallBack;
+            public NoticeType NoticeType;
+        }
     }
 
     /// <summary>Placeholder until the shared notice dialog lands: its argument record.</summary>

@@ -46,6 +46,7 @@ namespace Kovra.PlayerDatas
         public void UnlockMap(MapInfo map)
         {
             Kovra.Engine.Log.Debug("UnlockMap " + map.MapType + " " + map.Level);
+            PendingUnlock(map);
         }
     }
 }
