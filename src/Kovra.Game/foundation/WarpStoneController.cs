@@ -71,16 +71,14 @@ public class WarpStoneController : MonoBehaviour
                 _isFull = false;
                 var run = elapsed - TimeSpan.FromSeconds(n * period.TotalSeconds);
                 _timeLeftToAdd = period - run;
-                shop.AddWarpStone((int)n);
                 // The new period started when the last caught-up stone was due, not now.
-                shop.SetTimeAddWarpStone(ToUnix(_lastAddTime) + n * (long)period.TotalSeconds);
+                shop.AddRegeneratedWarpStones((int)n, ToUnix(_lastAddTime) + n * (long)period.TotalSeconds);
             }
             else
             {
                 _isFull = true;
                 _timeLeftToAdd = TimeSpan.Zero;
-                shop.AddWarpStone(missing);
-                shop.SetTimeAddWarpStone(ToUnix(loginLocalTime));
+                shop.AddRegeneratedWarpStones(missing, ToUnix(loginLocalTime));
             }
             return;
         }
@@ -106,9 +104,8 @@ public class WarpStoneController : MonoBehaviour
     private void AddStone()
     {
         var shop = Shop;
-        shop.AddWarpStone(1);
+        shop.AddRegeneratedWarpStones(1, PlayerAdventureShop.UnixNow());
         if (shop.GetWarpStone() > PlayerAdventureShop.WarpStoneCapacity - 1) _isFull = true;
-        shop.SetTimeAddWarpStone(PlayerAdventureShop.UnixNow());
         _timeLeftToAdd = Period;
         var handlers = OnAddWarpStone;
         if (handlers is null) return;

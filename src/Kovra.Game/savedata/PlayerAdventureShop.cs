@@ -233,6 +233,17 @@ namespace Kovra.PlayerDatas
             SaveLocal();
         }
 
+        /// <summary>
+        /// Adds regenerated stones (while the store holds fewer than its capacity) together with the new start of the
+        /// refill period, in one save, so a stored record never holds the one without the other.
+        /// </summary>
+        public void AddRegeneratedWarpStones(int number, long lastTime)
+        {
+            if (_playerModel.WarpStone < WarpStoneCapacity) _playerModel.WarpStone += number;
+            _playerModel.LastTimeAddWarpStone = lastTime;
+            SaveLocal();
+        }
+
         public long GetTimeAddWarpStone() => _playerModel.LastTimeAddWarpStone;
 
         public void SetTimeAddWarpStone(long lastTime)
