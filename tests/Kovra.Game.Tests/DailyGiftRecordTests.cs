@@ -66,7 +66,7 @@ public class DailyGiftRecordTests
         h.Store.Data.Clear();
         gifts.DictDailyGift[DailyGiftType.MaterialFree] = now.AddDays(1);
         Assert.False(gifts.ClaimDailyGift(DailyGiftType.MaterialFree, now));
-        Assert.Equal(new[] { LanguageUtils.GetLanguageValue("COMBACK_TO_CLAIMED_GIFT") }, world.Popups.Notices);
+        Assert.Equal(LanguageUtils.GetLanguageValue("COMBACK_TO_CLAIMED_GIFT"), world.Popups.LastToast);
         Assert.Equal(now.AddDays(1), gifts.DictDailyGift[DailyGiftType.MaterialFree]);
         h.Host.Step();
         Assert.Empty(h.Store.Writes);
@@ -82,7 +82,7 @@ public class DailyGiftRecordTests
         Assert.False(world.Lit(Notice.DailyGiftMaterial));
         Assert.False(world.Lit(Notice.DailyGiftGoldGem));
 
-        PlayerData.PlayerMapInfo.PendingMarkFinished(new MapInfo(MapType.Suburban, 6));
+        PlayerData.PlayerMapInfo.SetMapStatus(new MapInfo(MapType.Suburban, 6), LevelMapStatus.Star1);
         gifts.CheckNotice(now);
         Assert.True(world.Lit(Notice.DailyGiftMaterial));
         Assert.True(world.Lit(Notice.DailyGiftGoldGem));
@@ -94,7 +94,7 @@ public class DailyGiftRecordTests
         using var h = new SaveHost();
         var now = Utc(2025, 3, 1, 12);
         var (gifts, world) = Fresh(h, now);
-        PlayerData.PlayerMapInfo.PendingMarkFinished(new MapInfo(MapType.Suburban, 6));
+        PlayerData.PlayerMapInfo.SetMapStatus(new MapInfo(MapType.Suburban, 6), LevelMapStatus.Star1);
         var raised = new List<(Notice, int)>();
         Kovra.Utils.NoticeManager.OnTriggerNotice += (c, v) => raised.Add((c, v));
         gifts.DictDailyGift[DailyGiftType.GoldAds] = now.AddHours(-2);

@@ -167,10 +167,11 @@ public class PlayerPropTests
         {
             new GameObject("Config").AddComponent<GameConfig>(c =>
             {
+                c.skillConfig = new DictSkillConfigAsset();
                 foreach (var s in Enum.GetValues<SkillUpgradeType>())
                     c.skillConfig[s] = new SkillConfig
                     {
-                        SkillLevelConfigs = { new() { Gold = 10, Gem = 1, Ads = 2 }, new() { Gold = 20, Gem = 2, Ads = 3 }, new() { Gem = 3, Ads = 4 }, new() { Gem = 4, Ads = 5 } },
+                        SkillLevelConfigs = { new() { Gold = 10, Gem = 1, Ads = 2, Quantity = 1 }, new() { Gold = 20, Gem = 2, Ads = 3, Quantity = 1 }, new() { Gem = 3, Ads = 4, Quantity = 1 }, new() { Gem = 4, Ads = 5, Quantity = 1 } },
                     };
             });
         });
@@ -221,8 +222,8 @@ public class PlayerPropTests
         h.Host.StepFrames(3);
         PlayerData.PlayerProp.BuyPackUpgradeSkill(IAPType.SkillPack6);
         Assert.True(PlayerData.PlayerProp.IsMaxAllSkill());
-        Assert.Equal(4, hub.KenjutsuSkill!.LastInitLevel);
-        Assert.Equal(4, hub.TaijutsuSkill!.LastInitLevel);
+        Assert.Equal(4, hub.TaijutsuSkill!.Health);
+        Assert.Equal(4f, hub.CriticalSkill!.CriticalRate);
         PlayerData.PlayerProp.BuyPackUpgradeSkill(IAPType.Gem1);   // only a save
         Assert.Equal(4, PlayerData.PlayerProp.GetCurrentSkill(SkillUpgradeType.Intonjutsu));
     }

@@ -88,25 +88,12 @@ public class SaveFormatTests
     [Fact]
     public void Inventory_and_mail_record_texts()
     {
-        Assert.Equal("{\"TotalSlot\":15,\"ShurikenCap\":99}", new InventoryModel().ToJson());
+        Assert.Equal("{\"TotalSlot\":15,\"DictSlotData\":{},\"ShurikenCap\":99}", new InventoryModel().ToJson());
         var mail = new PlayerMailModel { MailIndex = 1 };
         mail.Mails.Add(new MailData { MailIndex = 0, TimeGetMail = new DateTime(2025, 1, 2, 3, 4, 5, DateTimeKind.Utc), Content = "x", TimeCountDown = TimeSpan.FromDays(99) });
         Assert.Equal(
             "{\"Mails\":[{\"MailIndex\":0,\"TimeGetMail\":\"2025-01-02T03:04:05Z\",\"IsCollected\":false,\"IsRead\":false,\"Content\":\"x\",\"Rewards\":{\"InventoryItem\":0,\"Quantity\":0},\"TimeCountDown\":\"99.00:00:00\"}],\"HasNewMail\":false,\"MailIndex\":1}",
             mail.ToJson());
-    }
-
-    public static TheoryData<BaseModel> FieldlessModels() => new()
-    {
-        new PlayerMapModel(), new PlayerBossManagerModel(),
-    };
-
-    [Theory]
-    [MemberData(nameof(FieldlessModels))]
-    public void Records_without_fields_yet_store_an_empty_object_and_read_anything(BaseModel model)
-    {
-        Assert.Equal("{}", model.ToJson());
-        model.FromJson("{\"Whatever\":[1,2],\"more\":{\"a\":1}}");
     }
 
     [Fact]

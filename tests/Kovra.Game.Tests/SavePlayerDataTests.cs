@@ -124,6 +124,8 @@ public class SavePlayerDataTests
         using var h = new SaveHost();
         var hub = BuildHub(h);
         h.Host.StepFrames(3);
+        h.Host.StepSeconds(0.3f);   // the inventory's own step after its load rebuilds its views and saves
+        h.Store.Writes.Clear();
         Time.timeScale = 0;
         hub.SaveLocalDelay(2);
         h.Host.StepSeconds(1.9f);

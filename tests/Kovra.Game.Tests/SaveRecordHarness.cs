@@ -9,7 +9,7 @@ namespace Kovra.Game.Tests;
 public sealed class RecordWorld
 {
     public NoticeManager Notices = null!;
-    public PopupManager Popups = null!;
+    public PopupProbe Popups = null!;
     public UpdateManager Clock = null!;
     public AchievementManager Achievements = null!;
 
@@ -20,11 +20,22 @@ public sealed class RecordWorld
         {
             var go = new GameObject("Managers");
             w.Notices = go.AddComponent<NoticeManager>();
-            w.Popups = go.AddComponent<PopupManager>();
+            w.Popups = new PopupProbe();
             w.Clock = go.AddComponent<UpdateManager>();
             w.Achievements = go.AddComponent<AchievementManager>();
+            go.AddComponent<GameAsset>();       // the item table the inventory reads
+            go.AddComponent<Kovra.UIManager>();
+            go.AddComponent<IAPManager>();
         });
         w.Notices.Init();
+        // the inventory that mail and garden deliveries go into: loaded, with its after-load step done
+        PlayerData.PlayerProp.Load();
+        PlayerData.PlayerQuest.Load();
+        h.Host.StepFrames(2);
+        PlayerData.Inventory.Load();
+        h.Host.StepFrames(2);
+        h.Host.StepSeconds(0.3f);
+        h.Store.Writes.Clear();   // the tests count only the writes of the record they exercise
         return w;
     }
 

@@ -47,11 +47,18 @@ public class VersionCheckTests
                 + ",\"ClickDontShowAgainDate\":" + (dismissed is DateTime d ? "\"" + d.ToString("yyyy-MM-ddTHH:mm:ssZ") + "\"" : "null") + "}";
         if (tutorial4) h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteTutorial4\":true}}";
         PopupManager popups = null!;
-        h.Host.World.Build(() => popups = new GameObject("Popups").AddComponent<PopupManager>());
+        h.Host.World.Build(() =>
+        {
+            new GameObject("GameConfig").AddComponent<GameConfig>(c => c.loadContent = false);
+            popups = PopupTemplates.CreatePopupCanvas();
+        });
         h.Loaded(PlayerData.PlayerProp);
         var check = h.Loaded(PlayerData.PlayerVersionCheck);
         return (check, popups);
     }
+
+    private static PopupNotice.Param NoticeParam(PopupManager popups) =>
+        popups.GetPopup(PopupName.Notice)!.GetComponent<PopupNotice>()!.para!;
 
     private static HostOptions Running(string version) => new() { Version = version };
 
@@ -88,11 +95,12 @@ public class VersionCheckTests
         var (check, popups) = Start(h, running, tutorial4);
         check.CheckVersion();
         h.Host.StepSeconds(0.9f);
-        Assert.Empty(popups.Shown);
+        Assert.False(popups.IsPopupShowing(PopupName.Notice));
         h.Host.StepSeconds(0.2f);
-        Assert.Equal(notice, popups.Shown.Any(p => p.Name == PopupName.Notice && p.Parent == ParentPopup.Hight));
+        Assert.Equal(notice, popups.IsPopupShowing(PopupName.Notice));
         if (!notice) return;
-        var param = (PopupNotice.Param)popups.Shown.Single().Arg!;
+        Assert.Equal(PopupName.Notice, popups.HightPopup);
+        var param = NoticeParam(popups);
         Assert.Equal(NoticeType.LinkTo, param.NoticeType);
         Assert.True(param.isUpdatePopup);
     }
@@ -111,7 +119,7 @@ public class VersionCheckTests
         var (check, popups) = Start(h, "1.6.0", tutorial4: false, dismissed: dismissedAt);
         check.CheckVersion();
         h.Host.StepSeconds(1.1f);
-        Assert.Equal(notice, popups.Shown.Count == 1);
+        Assert.Equal(notice, popups.IsPopupShowing(PopupName.Notice));
     }
 
     [Fact]
@@ -122,7 +130,7 @@ public class VersionCheckTests
         var (check, popups) = Start(h, "1.6.0", tutorial4: true);
         check.CheckVersion();
         h.Host.StepSeconds(1.1f);
-        var param = (PopupNotice.Param)popups.Shown.Single().Arg!;
+        var param = NoticeParam(popups);
         param.Callback2!();
         h.Host.StepFrames(2);
         Assert.Equal(h.Now, check.ClickDontShowAgainDate);
@@ -134,7 +142,7 @@ public class VersionCheckTests
         first.CheckVersion();
         h2.Host.StepSeconds(1.1f);
         Assert.True(first.NeedShowStoryBoard);
-        Assert.Empty(popups2.Shown);
+        Assert.False(popups2.IsPopupShowing(PopupName.Notice));
     }
 
     [Fact]

@@ -27,6 +27,7 @@ public class TimeKeeperTests
         {
             var go = new GameObject("Managers");
             k.Config = go.AddComponent<GameConfig>(c => c.loadContent = false);
+            go.AddComponent<BossSpawnManager>();
             k.Shop = go.AddComponent<AdventureShopManager>();
             k.Daily = go.AddComponent<DailyRewardManager>();
             go.AddComponent<IAPManager>();
@@ -88,7 +89,7 @@ public class TimeKeeperTests
         Assert.Equal(1, k.Daily.InitCount);
         Assert.Equal(1, k.Farming.InitCount);
         Assert.Equal(1, k.Shop.InitCount);
-        Assert.Equal(2, BossSpawnManager.InitTimeCount);   // the start and the answer
+        Assert.Equal(2, BossSpawnManagerPending.InitTimeCount);   // the start and the answer
         Assert.InRange(k.Time.InternetTime, ServiceTime, ServiceTime.AddSeconds(30));
         Assert.Equal(1, service.Requests);
     }

@@ -4,7 +4,8 @@ namespace Kovra.Engine;
 
 /// <summary>
 /// Authored content by path from the content folder, without extension ("config/enemies", "Maps/s1_1"):
-/// text assets and raw text (.json, .xml, .txt, .tmj), textures (.png) and registered templates.
+/// text assets and raw text (.json, .xml, .txt, .tmj), textures (.png), registered templates and maps (.tmj, built
+/// into templates by <see cref="TiledMapLoader"/>).
 /// A missing resource gives null and one log line; paths never leave the content folder.
 /// </summary>
 public static class Resources
@@ -170,6 +171,12 @@ public sealed class ResourceCache : HostModule
         if (key is null) return null;
         if (_templates.TryGetValue(key, out var built) && (built is null || !built.IsDestroyed)) return built;
         var build = Resources.TemplateBuilder(key);
+        if (build is null && HasMapFile(key))
+        {
+            // A map that cannot be read has logged why; it gives no template.
+            build = MapTemplateBuilder(key);
+            if (build is null) { _templates[key] = null; return null; }
+        }
         if (build is null) { Missing(key); return null; }
         GameObject? go = null;
         try
@@ -188,6 +195,23 @@ public sealed class ResourceCache : HostModule
         }
         _templates[key] = go;
         return go;
+    }
+
+    /// <summary>A map file (.tmj) under the path is a template too, built by the map loader; null when it cannot be read.</summary>
+    private Action<GameObject>? MapTemplateBuilder(string key)
+    {
+        var file = FindFile(key, TiledMapLoader.Extensions);
+        var text = file is null ? null : ReadText(key, file);
+        var map = text is null ? null : TiledMap.Parse(text.text, key);
+        if (map is null) return null;
+        return go => TiledMapLoader.Build(map, go);
+    }
+
+    /// <summary>True when a map file (.tmj) exists under the path.</summary>
+    internal bool HasMapFile(string path)
+    {
+        var key = ResourcePath.Normalise(path);
+        return key is not null && FindFile(key, TiledMapLoader.Extensions) is not null;
     }
 
     internal void ForgetTemplate(string key)

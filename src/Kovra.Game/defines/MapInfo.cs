@@ -11,9 +11,23 @@ namespace Kovra.Defines
         Citadel = 5,
         MainVillage = 6,
     }
+
+    /// <summary>A stage's progress: locked, open, or finished with one to three stars (stars = status − 1).</summary>
+    public enum LevelMapStatus
+    {
+        Lock = 0,
+        Unlock = 1,
+        Star1 = 2,
+        Star2 = 3,
+        Star3 = 4,
+    }
 }
 
-/// <summary>A stage: its zone and its level within the zone (99 is the zone's boss stage, 0 goes with the village).</summary>
+/// <summary>
+/// A stage: its zone and its level within the zone (99 is the zone's boss stage, 0 goes with the village). Its scene
+/// is "z{zone}map{level}" ("MainVillage" for the village) and its number zone × 100 + level (the village 10).
+/// </summary>
+[Serializable]
 public class MapInfo
 {
     public Kovra.Defines.MapType MapType;
@@ -29,6 +43,9 @@ public class MapInfo
         MapType = mapType;
         Level = level;
     }
+
+    /// <summary>The boss stage of every zone.</summary>
+    public const int BossLevel = 99;
 
     public override string ToString() => Kovra.Utils.KovraUtils.GetMapName(this);
 }

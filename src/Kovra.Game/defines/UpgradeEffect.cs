@@ -3,6 +3,11 @@ namespace Kovra.Defines
     /// <summary>What one skill level adds; the skills give the values their meaning.</summary>
     public enum UpgradeEffect
     {
-        None = 0,
+        IncreaseMainProp = 0,
+        TimeCownDown = 1,
+        IncreaseDistance = 2,
+        IncreaseAttack = 3,
+        IncreaseTime = 4,
+        MoveSpeed = 5,
     }
 }

@@ -31,6 +31,8 @@ namespace Kovra.Data
         public float AttackRange;
         public float MoveSpeed;
         public List<DamageType> Weaknesses = new();
+        /// <summary>The kind's full record when authored; otherwise made once from the fields above on first use.</summary>
+        public EnemyConfig? Config;
     }
 
     /// <summary>Presentation of one item.</summary>

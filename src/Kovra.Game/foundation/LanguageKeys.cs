@@ -23,7 +23,7 @@ namespace Kovra.Localization
         };
 
         /// <summary>Whether an inventory item has a name ("ITEM_NAME_{0}") and a description ("{0}_DESC").</summary>
-        public static bool HasItemTexts(InventoryItem item) => item is not (InventoryItem.None or InventoryItem.Default);
+        public static bool HasItemTexts(InventoryItem item) => item is not InventoryItem.None;
 
         /// <summary>
         /// Whether a reward kind has a name ("REWARD_TYPE_{0}") and a description ("{0}_DESC"); gold and gems use

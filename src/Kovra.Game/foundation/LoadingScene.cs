@@ -77,7 +77,7 @@ public class LoadingScene : MonoBehaviour
         if (loadingTxt is not null) loadingTxt.text = LoadingText;
         _count = 0;
         StopAllCoroutines();
-        BossSpawnManager.ResetNoHitNoKill();
+        BossSpawnManager.Instance?.ResetNoHitNoKill();
         if (!gameObject.activeInHierarchy) gameObject.SetActive(true);
         Loading = mapName;
         if (StartCoroutine(Load(mapName)) is null) Fail(mapName, "the loading screen is inactive");
@@ -98,7 +98,7 @@ public class LoadingScene : MonoBehaviour
             yield break;
         }
         op.allowSceneActivation = false;
-        BossSpawnManager.bossMapStatus = BossMapStatus.None;
+        if (BossSpawnManager.Instance is { } bosses) bosses.bossMapStatus = BossMapStatus.None;
         yield return new WaitForSecondsRealtime(HoldSeconds);
         op.allowSceneActivation = true;
         yield return new WaitForSecondsRealtime(ActivationSeconds);

@@ -9,12 +9,20 @@ namespace Kovra.Base
     public sealed class SoundTableDemo : MonoBehaviour
     {
         private int _index = -1;
+        private Text? _label;
 
         [DemoScene("SoundTable")]
         public static void Build(Scene scene)
         {
             new GameObject("SoundPalette").AddComponent<SoundPalette>();
-            new GameObject("SoundTableDemo").AddComponent<SoundTableDemo>();
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Camera>(c => c.backgroundColor = UITheme.SlateEdge);
+            var canvas = UIFactory.Canvas("Sound table");
+            var panel = UIFactory.Panel(canvas, "Panel", new Microsoft.Xna.Framework.Vector2(1100, 360), UITheme.Parchment, UITheme.ParchmentEdge);
+            UIFactory.Label(panel, "Sound table", 56f, UITheme.Ink, TextAnchor.UpperCenter, new Microsoft.Xna.Framework.Vector2(1000, 300));
+            var label = UIFactory.Label(panel, "Jump: next sound    J: previous    K: again    Esc: stop", 34f, UITheme.Ink,
+                TextAnchor.MiddleCenter, new Microsoft.Xna.Framework.Vector2(1000, 120));
+            new GameObject("SoundTableDemo").AddComponent<SoundTableDemo>(d => d._label = label);
         }
 
         protected override void Update()
@@ -23,7 +31,7 @@ namespace Kovra.Base
             if (Input.GetButtonDown("Jump")) Play((_index + 1) % count);
             else if (Input.GetButtonDown("Skill1")) Play((_index - 1 + count) % count);
             else if (Input.GetButtonDown("Skill2") && _index >= 0) Play(_index);
-            else if (Input.GetButtonDown("Cancel")) Sound.StopAll();
+            else if (Input.GetButtonDown("Cancel") || Input.backDown) Sound.StopAll();
         }
 
         private void Play(int index)
@@ -43,6 +51,7 @@ namespace Kovra.Base
                 if (clip is not null) Sound.PlayOneShot(clip);
             }
             Log.Info($"Sound {index} {id}");
+            if (_label is not null) _label.text = $"{index}: {id}";
         }
     }
 }

@@ -122,7 +122,7 @@ namespace Kovra.Utils
             Step("LoginTime", null);
             Step("AdventureShopManager.InitTime", () => AdventureShopManager.Instance?.InitTime(_loginLocalTime, isSubcribe));
             Step("WarpStoneController.InitTime", () => warpStoneController?.InitTime(_loginLocalTime, isSubcribe));
-            Step("BossSpawnManager.InitTime", () => BossSpawnManager.InitTime(isSubcribe));
+            Step("BossSpawnManager.InitTime", () => BossSpawnManager.Instance?.InitTime(isSubcribe));
             if (isSubcribe) yield break;
             Step("TimeQuery", () => StartTimeQuery(false));
             Step("IAPManager.InitializePack", () => IAPManager.Instance?.InitializePack());
@@ -175,7 +175,7 @@ namespace Kovra.Utils
         private void RunTimeDependants(bool isSubcribe)
         {
             var now = _internetTime;
-            Step("BossSpawnManager.InitTime", () => BossSpawnManager.InitTime(isSubcribe));
+            Step("BossSpawnManager.InitTime", () => BossSpawnManager.Instance?.InitTime(isSubcribe));
             Step("PlayerPack.UpdateFirstTimeLoginInternet", () => PlayerData.PlayerPack.UpdateFirstTimeLoginInternet(now));
             Step("IAPManager.InitTime", () => IAPManager.Instance?.InitTime());
             Step("PlayerDailyGift.CheckNotice", () => PlayerData.PlayerDailyGift.CheckNotice(now));

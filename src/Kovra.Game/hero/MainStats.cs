@@ -1,17 +1,387 @@
+using Kovra.Data;
+using Kovra.Defines;
+using Kovra.Engine;
 using Kovra.PlayerDatas;
+using Kovra.PlayerDatas.Models;
 using Kovra.Utils;
+using Microsoft.Xna.Framework;
 
-/// <summary>The hero's run state across scene loads; its stats are rebuilt from the skills once the save data is ready.</summary>
+/// <summary>
+/// The hero's run state, kept across the reloads of a stage: effective stats, current health, lives, the active
+/// checkpoint, the stars of the run and at the checkpoint, broken hidden grounds, and what follows a death — a free
+/// reload, the rebirth offer or the defeat screen.
+/// </summary>
 public class MainStats : ManualSingletonMono<MainStats>
 {
-    /// <summary>How often the stats have been rebuilt in this run.</summary>
-    public int InitCount { get; private set; }
+    public PlayerStat stat = new();
+    private readonly List<StarIndex> m_ListStarIndex = new();
+    private readonly List<StarIndex> m_ListStarOfReBirth = new();
+    private readonly List<Vector2> m_listHidenGroundPos = new();
+    public MainPlayerStat Stats { get; set; } = new();
 
-    /// <summary>Rebuilds the hero's effective stats; nothing happens before the records have loaded.</summary>
-    public void Init(bool isUpgrade)
+    public static event Action? OnInitComplete;
+    public static event Action? OnHealthChange;
+    public static event Action<int>? OnStarChange;
+    public static event Action<int>? OnPlayerRebirth;
+    public static event Action? OnPlayerDieAtMapBoss;
+    public static event Action? OnRebirthInitComplete;
+
+    public bool IsInit { get; set; }
+    private Vector3 lastCheckPoint;
+    private bool isCheckPointInventoryItem;
+    public bool RebirthAfterCheckPointByItem;
+    public bool isRebirth;
+    public int currentLive = 3;
+    public int CurrentHealth { get; set; }
+    public float DistanceMap { get; set; }
+    public int TotalRebirthInMap { get; set; }
+    private bool _useGemRebirth;
+    private bool _isShowPopupRebirth;
+    private DateTime timeDie = DateTime.MinValue;
+    private Vector3 positionWhenPlayerDied;
+
+    /// <summary>Authored: read the base stats from the content folder when waking.</summary>
+    public bool loadContent = true;
+
+    /// <summary>The rebirth and defeat screens the death flow opens.</summary>
+    public static IRunPopups Popups { get; set; } = new FallbackRunPopups();
+
+    static MainStats()
+    {
+        GameHost.OnHostCreated(_ =>
+        {
+            OnInitComplete = null; OnHealthChange = null; OnStarChange = null;
+            OnPlayerRebirth = null; OnPlayerDieAtMapBoss = null; OnRebirthInitComplete = null;
+            Popups = new FallbackRunPopups();
+        });
+    }
+
+    public PlayerStat RawStats => stat;
+    public IReadOnlyList<StarIndex> ListStarIndex => m_ListStarIndex;
+    public IReadOnlyList<Vector2> ListHidenGroundPos => m_listHidenGroundPos;
+    public Vector3 LastCheckpoint => lastCheckPoint;
+    public bool IsCheckPointInventoryItem => isCheckPointInventoryItem;
+    public Vector3 PositionWhenPlayerDied => positionWhenPlayerDied;
+    public int MaxHealth => Stats.Health;
+    public bool CanHealing => CurrentHealth < Stats.Health;
+    public bool IsShowPopupRebirth => _isShowPopupRebirth;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (Instance != this) return;
+        if (loadContent) stat = PlayerStat.Load();
+    }
+
+    /// <summary>The lives of a stage: the boss record's number plus two while the boss-hunter pack is active.</summary>
+    public static int Lives => StageRules.NumberLive() + (StageRules.BossHunterActive() ? 2 : 0);
+
+    // ---- initialisation ---------------------------------------------------------------------
+
+    /// <summary>Rebuilds the effective stats and the health for a new run, a rebirth or a skill upgrade.</summary>
+    public void Init(bool initAfterUpgradeSkill)
     {
         var hub = PlayerData.Instance;
         if (hub is null || !hub.InitData) return;
-        InitCount++;
+        IsInit = true;
+        var s = new MainPlayerStat
+        {
+            Health = stat.Health, HightJump = stat.HightJump, MoveSpeed = stat.MoveSpeed, MoveInviSpeed = stat.MoveInviSpeed,
+            WallSlideVelocity = stat.WallSlideVelocity, TimeInvi = stat.TimeInvi, chemluotSpeed = stat.chemluotSpeed,
+            TimeChemluot = stat.TimeChemluot, BulletSpeed = stat.BulletSpeed, ATKChemluot = stat.ATKChemluot,
+            Critical = stat.Critical, Evade = stat.Evade,
+        };
+        foreach (var kv in stat.DictSkillDelay) s.DictSkillDelay[kv.Key] = kv.Value;
+        if (hub.TaijutsuSkill is { } taijutsu) s.Health += taijutsu.Health;
+        if (hub.CriticalSkill is { } critical) s.Critical += critical.CriticalRate;
+        if (hub.EvadeSkill is { } evade) s.Evade += evade.Rate;
+        if (hub.IntonjutsuSkill is { } intonjutsu)
+        {
+            if (s.DictSkillDelay.ContainsKey(SkillType.Intonjutsu)) s.DictSkillDelay[SkillType.Intonjutsu] -= intonjutsu.TimeCoolDown;
+            s.TimeInvi += intonjutsu.IncreaseTime;
+            s.MoveReducePecent = intonjutsu.MoveSpeed;
+        }
+        if (hub.KenjutsuSkill is { } kenjutsu)
+        {
+            s.ATKChemluot += kenjutsu.IncreaseAtk;
+            s.chemluotSpeed += kenjutsu.IncreaseDistance;
+            if (s.DictSkillDelay.ContainsKey(SkillType.Kenjutsu)) s.DictSkillDelay[SkillType.Kenjutsu] -= kenjutsu.TimeCoolDown;
+        }
+        Stats = s;
+
+        if (isRebirth)
+        {
+            if (_useGemRebirth) { CurrentHealth = Stats.Health; _useGemRebirth = false; }
+            else CurrentHealth = (int)Math.Ceiling(Stats.Health * 0.5);
+            currentLive--;
+            Raise(OnPlayerRebirth, currentLive);
+            TotalRebirthInMap++;
+            Guard(() => Kovra.IAPManager.Instance?.PlayerRebirth());
+            if (!initAfterUpgradeSkill) ObjectPool.Instance?.ResetPool();
+        }
+        else
+        {
+            CurrentHealth = Stats.Health;
+            if (!initAfterUpgradeSkill)
+            {
+                TotalRebirthInMap = 0;
+                ObjectPool.Instance?.ResetPool();
+            }
+        }
+        Raise(OnInitComplete);
+    }
+
+    /// <summary>Called when the hero starts in a scene: re-initialises and, after a death, puts the hero back at its checkpoint.</summary>
+    public void CheckAfterRebirth(Action? callback)
+    {
+        Init(false);
+        if (lastCheckPoint != Vector3.Zero || isRebirth)
+        {
+            if (RebirthAfterCheckPointByItem) RebirthAfterCheckPointByItem = false;
+            else if (lastCheckPoint != Vector3.Zero)
+            {
+                if (Kovra.Player.Player.Instance is { } hero) hero.transform.position = lastCheckPoint;
+                Raise(OnRebirthInitComplete);
+            }
+            if (callback is not null) Guard(callback);
+            if (isCheckPointInventoryItem)
+            {
+                lastCheckPoint = Vector3.Zero;
+                isCheckPointInventoryItem = false;
+                RebirthAfterCheckPointByItem = true;
+            }
+            UpdateCurrentHealth(CurrentHealth);
+        }
+        else Raise(OnHealthChange);
+        isRebirth = false;
+    }
+
+    // ---- death and revival --------------------------------------------------------------------
+
+    /// <summary>The hero's death has played out: decide between a reload, the rebirth offer and the defeat screen.</summary>
+    public void OnPlayerDead()
+    {
+        RebirthStar();
+        if (StageRules.CurrentLevel() == KovraUtils.BossLevel) PlayerDeadInMapBoss();
+        else PlayerDeadInCurrentMap();
+    }
+
+    public void RebirthStar()
+    {
+        isRebirth = true;
+        timeDie = DeviceClockNow();
+        m_ListStarIndex.Clear();
+        m_ListStarIndex.AddRange(m_ListStarOfReBirth);
+        Raise(OnStarChange, m_ListStarIndex.Count);
+    }
+
+    public void PlayerDeadInCurrentMap()
+    {
+        try
+        {
+            if (StageRules.HighestLevel() < 103) { ReLoadMap(false); return; }
+            if (TotalRebirthInMap < Lives - 1) { ReLoadMap(false); return; }
+            Raise(OnPlayerRebirth, 0);
+            if (_isShowPopupRebirth) Popups.ShowDefeat();
+            else
+            {
+                _isShowPopupRebirth = true;
+                Popups.ShowRebirth(OnRebirth, 10);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            Guard(Popups.ShowDefeat);
+        }
+    }
+
+    public void PlayerDeadInMapBoss()
+    {
+        SaveBossPostionWhenPlayerDieAtMapBoss();
+        if (TotalRebirthInMap < Lives - 1) { ReLoadMap(false); return; }
+        // The boss-hunter offer belongs to the pack screens; until they offer it, the rebirth popup follows directly.
+        CheckShowRebirthPopup();
+    }
+
+    public void CheckShowRebirthPopup()
+    {
+        Raise(OnPlayerRebirth, 0);
+        if (_isShowPopupRebirth) Guard(Popups.ShowDefeat);
+        else
+        {
+            _isShowPopupRebirth = true;
+            Guard(() => Popups.ShowRebirth(OnRebirth, 10));
+        }
+    }
+
+    public void SaveBossPostionWhenPlayerDieAtMapBoss() => Raise(OnPlayerDieAtMapBoss);
+
+    /// <summary>The rebirth popup's answer: reload the stage (full health when paid with gems) and give back the life it costs.</summary>
+    public void OnRebirth(bool useGem)
+    {
+        ReLoadMap(useGem);
+        currentLive++;
+    }
+
+    /// <summary>Loads the running scene again, directly.</summary>
+    public void ReLoadMap(bool useGem)
+    {
+        _useGemRebirth = useGem;
+        var scenes = GameHost.Current.Scenes;
+        scenes.LoadScene(scenes.ActiveScene.name);
+    }
+
+    public void OnRebirthInMapBoss(bool useGem)
+    {
+        Raise(OnPlayerRebirth, 1);
+        if (!useGem) return;
+        CurrentHealth = Stats.Health;
+        Raise(OnHealthChange);
+        Raise(OnInitComplete);
+    }
+
+    // ---- stage run ------------------------------------------------------------------------------
+
+    /// <summary>Starts a fresh stage run: no checkpoint, no stars, full lives.</summary>
+    public void ResetLevel()
+    {
+        Guard(() => PlayerData.PlayerProp?.ResetCurrentCoin());
+        positionWhenPlayerDied = Vector3.Zero;
+        lastCheckPoint = Vector3.Zero;
+        m_listHidenGroundPos.Clear();
+        m_ListStarIndex.Clear();
+        m_ListStarOfReBirth.Clear();
+        isCheckPointInventoryItem = false;
+        RebirthAfterCheckPointByItem = false;
+        isRebirth = false;
+        _isShowPopupRebirth = false;
+        currentLive = Lives;
+        Raise(OnStarChange, 0);
+    }
+
+    public void UpdateCurrentHealth(int health)
+    {
+        CurrentHealth = health;
+        Raise(OnHealthChange);
+    }
+
+    public void SetLocation(Vector3 checkpoint, bool isInventoryItem)
+    {
+        lastCheckPoint = checkpoint;
+        isCheckPointInventoryItem = isInventoryItem;
+        RebirthAfterCheckPointByItem = false;
+    }
+
+    public void ClearCheckPointItemPos()
+    {
+        lastCheckPoint = Vector3.Zero;
+        isCheckPointInventoryItem = false;
+        RebirthAfterCheckPointByItem = true;
+    }
+
+    public void CacheStarAtMarkOfRebirth()
+    {
+        m_ListStarOfReBirth.Clear();
+        m_ListStarOfReBirth.AddRange(m_ListStarIndex);
+    }
+
+    public void GetStar(StarIndex starIndex)
+    {
+        if (m_ListStarIndex.Contains(starIndex)) return;
+        m_ListStarIndex.Add(starIndex);
+        Raise(OnStarChange, m_ListStarIndex.Count);
+    }
+
+    public void OnHiddenGroundBreak(Vector2 pos)
+    {
+        if (!m_listHidenGroundPos.Contains(pos)) m_listHidenGroundPos.Add(pos);
+    }
+
+    public void SetBossPosition(Vector3 bossLocation) => positionWhenPlayerDied = bossLocation;
+
+    /// <summary>The element of the hero's next blade: the selected coating's (none until the coating inventory exists).</summary>
+    public DamageType GetDamageType(bool useItem) => StageRules.SelectedCoating(useItem);
+
+    // ---- helpers --------------------------------------------------------------------------------
+
+    private static DateTime DeviceClockNow() => Kovra.PlayerDatas.DeviceClock.UtcNow;
+
+    private void Guard(Action action)
+    {
+        try { action(); } catch (Exception e) { Log.Exception(e, this); }
+    }
+
+    private void Raise(Action? handlers) { if (handlers is not null) Guard(handlers); }
+
+    private void Raise(Action<int>? handlers, int value)
+    {
+        if (handlers is null) return;
+        try { handlers(value); } catch (Exception e) { Log.Exception(e, this); }
+    }
+}
+
+/// <summary>The three flame traces of a stage.</summary>
+public enum StarIndex
+{
+    Star1 = 0,
+    Star2 = 1,
+    Star3 = 2,
+}
+
+/// <summary>The screens the death flow opens.</summary>
+public interface IRunPopups
+{
+    /// <summary>Offers a rebirth; the answer calls back with whether it was paid with gems.</summary>
+    void ShowRebirth(Action<bool> onRebirth, int totalGem);
+    /// <summary>The stage is lost.</summary>
+    void ShowDefeat();
+}
+
+/// <summary>Until the stage-flow popups exist: a rebirth is granted at once, a defeat restarts the stage from its start.</summary>
+public sealed class FallbackRunPopups : IRunPopups
+{
+    public void ShowRebirth(Action<bool> onRebirth, int totalGem)
+    {
+        Log.Info("Rebirth offered (no rebirth screen yet): granted");
+        onRebirth(false);
+    }
+
+    public void ShowDefeat()
+    {
+        Log.Info("Defeat (no defeat screen yet): the stage starts again");
+        MainStats.Instance?.ResetLevel();
+        var scenes = GameHost.Current.Scenes;
+        scenes.LoadScene(scenes.ActiveScene.name);
+    }
+}
+
+/// <summary>
+/// What the run state reads of the stage and of the save records: the lives of the boss record, the highest and
+/// the current level, whether the boss-hunter pack is active, and the selected coating. Each answer can be
+/// replaced in one place; the defaults are those of a first run.
+/// </summary>
+public static class StageRules
+{
+    public static Func<int> NumberLive = DefaultLives;
+    public static Func<int> HighestLevel = () => 101;
+    public static Func<int> CurrentLevel = () => 1;
+    public static Func<bool> BossHunterActive = () => false;
+    public static Func<bool, DamageType> SelectedCoating = _ => DamageType.None;
+
+    static StageRules()
+    {
+        GameHost.OnHostCreated(_ => Reset());
+    }
+
+    private static int DefaultLives() => 3;
+
+    public static void Reset()
+    {
+        NumberLive = DefaultLives;
+        HighestLevel = () => 101;
+        CurrentLevel = () => 1;
+        BossHunterActive = () => false;
+        SelectedCoating = _ => DamageType.None;
     }
 }

@@ -66,7 +66,12 @@ namespace Kovra.Analytics
     {
         private static IAnalyticsRecorder? _recorder;
 
-        static AnalyticsManager() { GameHost.OnHostCreated(_ => _recorder = null); }
+        private static readonly Dictionary<AnalyticLevelParam, int> _levelCounts = new();
+
+        static AnalyticsManager()
+        {
+            GameHost.OnHostCreated(_ => { _recorder = null; _levelCounts.Clear(); });
+        }
 
         /// <summary>The recorder events go to; the data folder's analytics.jsonl unless another is put in place.</summary>
         public static IAnalyticsRecorder Recorder
@@ -98,6 +103,20 @@ namespace Kovra.Analytics
                 P("gem_current", PlayerData.PlayerProp.Gem / 50),
                 P("use_taget", use_taget),
                 P("gem_use", gemUse));
+
+        /// <summary>Adds to one of the running stage's counters (reported with the stage's end).</summary>
+        public static void Count(AnalyticLevelParam param, int number)
+        {
+            _levelCounts.TryGetValue(param, out var n);
+            _levelCounts[param] = n + number;
+        }
+
+        /// <summary>The running stage's counter, 0 when nothing was counted.</summary>
+        public static int GetCount(AnalyticLevelParam param) => _levelCounts.TryGetValue(param, out var n) ? n : 0;
+
+        /// <summary>A crafting event: what was made and how many.</summary>
+        public static void LogEventCraft(string eventName, string itemName, int quantity) =>
+            LogEvent(eventName, P("item_name", itemName), P("quantity", quantity));
 
         private static KeyValuePair<string, object?> P(string key, object? value) => new(key, value);
     }

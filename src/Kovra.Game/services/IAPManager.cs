@@ -27,5 +27,14 @@ namespace Kovra
         }
 
         public void PlayerRebirth() { }
+
+        /// <summary>
+        /// The inventory is nearly full: offer the inventory pack. Whether the offer shows is decided with the pack
+        /// features; until then the ask is only counted.
+        /// </summary>
+        public void ShowInventoryPack() => InventoryPackAsks++;
+
+        /// <summary>How many times the inventory asked for its pack offer this run.</summary>
+        public int InventoryPackAsks { get; private set; }
     }
 }

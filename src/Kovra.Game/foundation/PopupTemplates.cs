@@ -1,0 +1,188 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Microsoft.Xna.Framework;
+
+namespace Kovra
+{
+    /// <summary>
+    /// The popup templates the foundation itself ships (the notice dialog) and the popup canvas a scene needs: the two
+    /// layers, the gold/gem bar, the toast and the boss banners under one <see cref="PopupManager"/>.
+    /// </summary>
+    public static class PopupTemplates
+    {
+        public const string NoticePath = "PopupNotice";
+        public const int CanvasSortingOrder = 100;
+
+        /// <summary>Template paths the manager knows without being told.</summary>
+        public static readonly IReadOnlyList<(PopupName name, string path)> DefaultPaths = new[]
+        {
+            (PopupName.Notice, NoticePath),
+        };
+
+        private static readonly Color Dim = new(12, 14, 22, 140);
+        private static readonly Color HeaderLight = new(84, 100, 128);
+
+        /// <summary>Registers the shipped templates unless a template is already registered under their path.</summary>
+        public static void RegisterBuiltIn()
+        {
+            if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + NoticePath))
+                Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
+        }
+
+        // ---- notice dialog ---------------------------------------------------------------------------
+
+        public static void BuildNotice(GameObject root)
+        {
+            var rt = root.AddComponent<RectTransform>();
+            rt.SetFullScreen();
+            var group = root.AddComponent<CanvasGroup>();
+            var notice = root.AddComponent<PopupNotice>();
+            notice._canvasGroup = group;
+            notice.showingType = PopupShowingType.FadeInOut;
+            notice.currentScreen = PopupName.Notice;
+
+            var overlayImage = UIFactory.Image(rt, "Overlay", Vector2.Zero, Dim);
+            overlayImage.rectTransform.SetFullScreen();
+            var overlay = overlayImage.gameObject.AddComponent<Button>();
+            overlay.transition = Transition.None;
+            notice.btnOverlay = overlay;
+
+            var panel = UIFactory.Panel(rt, "Panel", new Vector2(1000, 620), UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
+            panel.rectTransform.At(new Vector2(0.5f), new Vector2(0, 10), new Vector2(1000, 620));
+
+            var header = UIFactory.Panel(panel, "Header", Vector2.Zero, UITheme.Slate, UITheme.SlateEdge, 22, 3);
+            header.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-32, 112));
+            header.raycastTarget = false;
+            var sheen = UIFactory.Panel(header, "Sheen", Vector2.Zero, HeaderLight, Color.Transparent, 16, 0);
+            sheen.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -5), new Vector2(-18, 12));
+            sheen.raycastTarget = false;
+            notice.txtTitle = UIFactory.FillLabel(header, "", 52, UITheme.Light, TextAnchor.MiddleCenter, 12);
+            notice.txtTitle.fontStyle = TextStyle.Bold;
+            notice.txtTitle.overflow = TextOverflow.Truncate;
+
+            var body = UIFactory.Panel(panel, "Body", Vector2.Zero, UITheme.ParchmentDeep, new Color(200, 172, 128), 20, 2);
+            body.rectTransform.Stretch(40, 40, 150, 170);
+            body.raycastTarget = false;
+            notice.txtContent = UIFactory.FillLabel(body, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, 24);
+
+            notice.btnCancel = Action(panel, notice, "Cancel", UITheme.Slate, UITheme.SlateEdge, new Vector2(-185, 40), out notice.txtBtnCancel);
+            notice.btnOk = Action(panel, notice, "OK", UITheme.Accent, UITheme.AccentEdge, new Vector2(185, 40), out notice.txtBtnOk);
+            notice.btnLinkTo = Action(panel, notice, "Link", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 40), out notice.txtBtnLinkTo);
+            notice.btnLinkTo.rectTransform.sizeDelta = new Vector2(420, 108);
+            notice.btnCancelSprite = new[]
+            {
+                new PopupButtonLook(UITheme.Slate, UITheme.SlateEdge),
+                new PopupButtonLook(UITheme.SlateLight, UITheme.SlateEdge),
+            };
+
+            var close = UIFactory.Panel(panel, "Button Close", new Vector2(92, 92), UITheme.Slate, UITheme.Parchment, 46, 4);
+            close.shape = ImageShape.Ellipse;
+            close.rectTransform.At(new Vector2(1, 1), new Vector2(26, 26), new Vector2(92, 92));
+            var closeLabel = UIFactory.FillLabel(close, "✕", 46, UITheme.Light, TextAnchor.MiddleCenter, 0);
+            closeLabel.fontStyle = TextStyle.Bold;
+            notice.btnClose = close.gameObject.AddComponent<Button>();
+            notice.btnClose.targetGraphic = close;
+            notice.btnClose.colors = UITheme.ButtonColors;
+
+            var check = UIFactory.Toggle(panel, "");
+            check.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 176), new Vector2(420, 56));
+            foreach (var label in check.GetComponentsInChildren<Text>(true)) label.color = UITheme.Ink;
+            check.gameObject.SetActive(false);
+            notice.checkBox = check;
+
+            notice.listButtonControl.Add(notice.btnOk);
+            notice.listButtonControl.Add(notice.btnCancel);
+            notice.listButtonControl.Add(notice.btnLinkTo);
+        }
+
+        private static Button Action(Image panel, PopupNotice notice, string name, Color fill, Color edge, Vector2 position, out Text? label)
+        {
+            var b = UIFactory.Button(panel, name, new Vector2(330, 108), fill, UITheme.Light, 44);
+            b.rectTransform.At(new Vector2(0.5f, 0), position, new Vector2(330, 108));
+            if (b.targetGraphic is Image img) img.outlineColor = edge;
+            label = b.GetComponentInChildren<Text>(true);
+            if (label is not null) label.fontStyle = TextStyle.Bold;
+            b.gameObject.SetActive(false);
+            return b;
+        }
+
+        // ---- the scene's popup canvas ---------------------------------------------------------------
+
+        /// <summary>
+        /// Builds the popup canvas of a scene with its manager: default layer, gold/gem bar, high layer, boss banners
+        /// and the toast on top. Call it inside the scene's builder.
+        /// </summary>
+        public static PopupManager CreatePopupCanvas(int sortingOrder = CanvasSortingOrder)
+        {
+            var canvas = UIFactory.Canvas("Popups", sortingOrder);
+            var manager = canvas.gameObject.AddComponent<PopupManager>();
+            manager._defaultParent = Layer(canvas, "Default Layer");
+
+            var bar = UIFactory.Panel(canvas, "Gold Gem Bar", new Vector2(560, 90), UITheme.Slate, UITheme.SlateEdge, 24, 3);
+            bar.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, PopupManager.GoldGemHiddenY), new Vector2(560, 90));
+            bar.rectTransform.pivot = new Vector2(0.5f);
+            bar.gameObject.AddComponent<GoldGemPanelController>();
+            bar.gameObject.SetActive(false);
+            manager.goldGemPanel = bar.gameObject;
+
+            manager._highParent = Layer(canvas, "High Layer");
+            manager.bossNotice = BossBanner(canvas);
+            manager.bossSlay = BossAnnouncement(canvas);
+            manager.textNotice = Toast(canvas);
+            return manager;
+        }
+
+        private static Transform Layer(Canvas canvas, string name)
+        {
+            var layer = UIFactory.Element(name, canvas, Vector2.Zero);
+            layer.SetFullScreen();
+            return layer.transform;
+        }
+
+        private static TextNotice Toast(Canvas canvas)
+        {
+            var pill = UIFactory.Panel(canvas, "Text Notice", new Vector2(1040, 92), new Color(44, 54, 72, 235), UITheme.Accent, 46, 3);
+            pill.rectTransform.At(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1040, 92));
+            pill.raycastTarget = false;
+            var group = pill.gameObject.AddComponent<CanvasGroup>();
+            group.blocksRaycasts = false;
+            group.interactable = false;
+            var toast = pill.gameObject.AddComponent<TextNotice>();
+            toast.rectTransform = pill.rectTransform;
+            toast.txt = UIFactory.FillLabel(pill, "", 40, UITheme.Light, TextAnchor.MiddleCenter, 16);
+            toast.txt.overflow = TextOverflow.Truncate;
+            pill.gameObject.SetActive(false);
+            return toast;
+        }
+
+        private static BossNotice BossBanner(Canvas canvas)
+        {
+            var band = UIFactory.Panel(canvas, "Boss Notice", new Vector2(1920, 150), new Color(120, 24, 28, 230), new Color(60, 10, 14), 0, 4);
+            band.rectTransform.At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1920, 150));
+            band.raycastTarget = false;
+            var banner = band.gameObject.AddComponent<BossNotice>();
+            banner.text = UIFactory.FillLabel(band, "", 64, UITheme.Light, TextAnchor.MiddleCenter, 10);
+            banner.text.fontStyle = TextStyle.Bold;
+            band.gameObject.SetActive(false);
+            return banner;
+        }
+
+        private static BossSlay BossAnnouncement(Canvas canvas)
+        {
+            var backdrop = UIFactory.Image(canvas, "Boss Slay", Vector2.Zero, new Color(0, 0, 0, 0));
+            backdrop.rectTransform.SetFullScreen();
+            var slay = backdrop.gameObject.AddComponent<BossSlay>();
+            slay.background = backdrop;
+            var crest = UIFactory.Panel(backdrop, "Crest", new Vector2(220, 220), UITheme.Accent, UITheme.AccentEdge, 110, 5);
+            crest.shape = ImageShape.Ellipse;
+            crest.rectTransform.At(new Vector2(0.5f), new Vector2(0, 120), new Vector2(220, 220));
+            crest.raycastTarget = false;
+            slay.skeleton = crest.gameObject;
+            slay.text = UIFactory.Label(backdrop, "", 72, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(1400, 110));
+            slay.text.rectTransform.At(new Vector2(0.5f), new Vector2(0, -60), new Vector2(1400, 110));
+            slay.text.fontStyle = TextStyle.Bold;
+            backdrop.gameObject.SetActive(false);
+            return slay;
+        }
+    }
+}

@@ -1,0 +1,102 @@
+using Kovra.Enemy;
+using Kovra.Engine;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Player
+{
+    /// <summary>Builds the hero object: body, probes, hit box, hole trigger, rig, throwing hand and effects.</summary>
+    public static class HeroBuilder
+    {
+        /// <summary>Size of the body rig relative to its authored scale (the rig is drawn 2.5 units tall).</summary>
+        public const float RigScale = 1.55f;
+
+        public static Player Build(Vector2 feet, HeroPhysics? physics = null)
+        {
+            physics ??= HeroPhysics.Load();
+            var root = new GameObject("Player") { tag = "Player", layer = HeroPhysics.BodyLayer };
+            root.transform.position = new Vector3(feet, 0);
+            root.AddComponent<Rigidbody2D>(rb =>
+            {
+                rb.gravityScale = physics.gravityScale;
+                rb.freezeRotation = true;
+                rb.mass = physics.mass;
+                rb.collisionDetectionMode = CollisionDetectionMode2D.Continuous;
+                rb.sharedMaterial = new PhysicsMaterial2D("Hero") { friction = 0 };
+            });
+            root.AddComponent<CapsuleCollider2D>(c => { c.size = PlayerShapes.StandingSize; c.offset = PlayerShapes.StandingOffset; });
+
+            // the actor core and its probes
+            var coreObject = Child(root, "Core", Vector2.Zero, HeroPhysics.BodyLayer);
+            coreObject.AddComponent<Core>();
+            coreObject.AddComponent<Movement>();
+            var ground = Child(coreObject, "GroundCheck", new Vector2(-0.07f, 0.02f));
+            var wall = Child(coreObject, "WallCheck", new Vector2(-0.07f, 1.3f));
+            var ledgeH = Child(coreObject, "LedgeCheckHorizontal", new Vector2(0.35f, 0.15f));
+            var ledgeV = Child(coreObject, "LedgeCheckVertical", new Vector2(0.2f, 0.45f));
+            var ceiling = Child(coreObject, "CeilingCheck", new Vector2(-0.07f, 2.5f));
+            coreObject.AddComponent<CollisionSenses>(s =>
+            {
+                s.groundCheck = ground.transform; s.wallCheck = wall.transform;
+                s.ledgeCheckHorizontal = ledgeH.transform; s.ledgeCheckVertical = ledgeV.transform; s.ceilingCheck = ceiling.transform;
+                s.groundCheckRadius = physics.groundCheckRadius; s.wallCheckDistance = physics.wallCheckDistance;
+                s.whatIsGround = physics.whatIsGround; s.whatIsWall = physics.whatIsWall; s.whatIsStaticGround = physics.whatIsStaticGround;
+            });
+
+            // the hittable collider enemies and bullets touch
+            var combat = Child(coreObject, "Combat", new Vector2(0, 2.45f), HeroPhysics.HitLayer);
+            combat.tag = "PlayerCombat";
+            combat.AddComponent<Combat>();
+            combat.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.offset = PlayerShapes.NormalBoxOffset; b.size = PlayerShapes.NormalBoxSize; });
+            combat.AddComponent<CircleCollider2D>(c => { c.isTrigger = true; c.offset = PlayerShapes.NormalCircleOffset; c.radius = PlayerShapes.NormalCircleRadius; });
+
+            // the contact trigger for holes and reflected blades
+            var trigger = Child(root, "PlayerTrigger", new Vector2(0, 1.2f), HeroPhysics.BodyLayer);
+            trigger.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(0.8f, 2.2f); });
+            trigger.AddComponent<PlayerTrigger>();
+
+            // body rig and the separate throwing hand
+            var body = Child(root, "Body", Vector2.Zero);
+            body.transform.localScale = new Vector3(RigScale, RigScale, 1);
+            var rig = body.AddComponent<SkeletonAnimation>(a => { a.rigName = "hero"; a.startAnimation = "idle"; a.startLoop = true; a.sortingLayerName = "Player"; });
+            var handObject = Child(root, "Hand", new Vector2(0.08f, 1.72f));
+            handObject.transform.localScale = new Vector3(RigScale, RigScale, 1);
+            var hand = handObject.AddComponent<SkeletonAnimation>(a => { a.rigName = "hero_hand"; a.startAnimation = "idle"; a.startLoop = true; a.sortingLayerName = "Player"; a.sortingOrder = 5; });
+
+            var attack = Child(root, "AttackPos", new Vector2(0.7f, 1.6f));
+            var attackSlide = Child(root, "AttackSlidePos", new Vector2(0.7f, 1.4f));
+            var shoulder = Child(root, "Shoulder", new Vector2(0.1f, 2.0f));
+            var anchor = Child(root, "BodyAnchor", new Vector2(0, 1.3f));
+
+            var shield = Child(root, "Shield", new Vector2(0, 1.25f));
+            shield.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.Add(Shape.Circle(1.55f, new Color(120, 200, 255, 60), new Color(170, 225, 255, 200), 0.06f)); });
+            shield.SetActive(false);
+            var invert = Child(root, "InvertIcon", new Vector2(0, 3.0f));
+            invert.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.Add(Shape.Circle(0.22f, new Color(200, 90, 220), new Color(60, 20, 70), 0.04f)); });
+            invert.SetActive(false);
+            var slash = Child(root, "SlashFx", new Vector2(0.6f, 1.3f));
+            slash.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.Add(Shape.Ellipse(2.4f, 0.5f, new Color(255, 250, 220, 200), default, 0)); });
+            slash.SetActive(false);
+            var detect = Child(root, "DetectSlash", new Vector2(0.6f, 1.3f), 21);
+            detect.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(1.6f, 1.6f); });
+            detect.SetActive(false);
+
+            root.AddComponent<Health>();
+            root.AddComponent<PlayerInputHandler>();
+            root.AddComponent<PlayerAnimator>(a => a.skeleton = rig);
+            return root.AddComponent<Player>(p =>
+            {
+                p.hand = hand; p.attackPos = attack.transform; p.attackSlidePos = attackSlide.transform; p.shoulderPos = shoulder.transform;
+                p.bodyAnchor = anchor.transform; p.shieldFx = shield; p.invertMoveIcon = invert; p.slashFx = slash; p.detectSlash = detect;
+                p.timeAnimJump2 = physics.timeAnimJump2; p.maxFallSpeed = physics.maxFallSpeed;
+            });
+        }
+
+        private static GameObject Child(GameObject parent, string name, Vector2 local, int layer = -1)
+        {
+            var go = new GameObject(name) { layer = layer >= 0 ? layer : parent.layer };
+            go.transform.SetParent(parent.transform, false);
+            go.transform.localPosition = new Vector3(local, 0);
+            return go;
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using Kovra.Engine;
+
+namespace Kovra.Player
+{
+    /// <summary>The control schemes of the stage screen.</summary>
+    public enum InputType
+    {
+        None = 0,
+        Button = 1,
+        Joystick = 2,
+    }
+
+    /// <summary>
+    /// Turns the virtual buttons "Jump", "Skill1" (throw), "Skill2" (invisibility), "Skill3" (dash slash) and the
+    /// axis "Horizontal" (or the on-screen joystick) into the flags the hero's states read and consume: a short jump
+    /// buffer, a held throw that repeats, nothing at all while paused or once control is taken away.
+    /// </summary>
+    public class PlayerInputHandler : MonoBehaviour
+    {
+        public Microsoft.Xna.Framework.Vector2 RawMovementInput { get; set; }
+        public int NormInputX { get; set; }
+        public bool JumpInput { get; set; }
+        public bool JumpInputHold { get; set; }
+        public bool InviSkill { get; set; }
+        public bool MeleAttack { get; set; }
+        public bool RangeAttack { get; set; }
+        public bool RangeAttackHold { get; set; }
+        public bool CanControl { get; set; } = true;
+        public float inputHoldTime = 0.2f;
+        public float jumpInputStartTime = float.NegativeInfinity;
+        public float attackStartTime = float.NegativeInfinity;
+        public FixedJoystick? fixedJoystick;
+
+        /// <summary>The scheme in use; button mode reads the axis, joystick mode the on-screen stick.</summary>
+        public InputType inputType = InputType.Button;
+
+        private Player? _player;
+
+        /// <summary>The base throw interval of the authored stats.</summary>
+        public float inputHoldTimeAttack => MainStats.Instance?.RawStats.AttackSpeed ?? Player.FallbackAttackSpeed;
+
+        protected override void Awake()
+        {
+            CanControl = true;
+            _player = GetComponent<Player>();
+        }
+
+        protected override void OnApplicationFocus(bool focused)
+        {
+            RangeAttackHold = false;
+            JumpInputHold = false;
+            NormInputX = 0;
+        }
+
+        /// <summary>Reads the controls for this frame; the hero calls it before its state's logic.</summary>
+        public void ReadInput()
+        {
+            var input = GameHost.Current.Input;
+            if ((GameConfig.Instance?.isPause ?? false) || !CanControl)
+            {
+                input.SetAxis("Horizontal", 0);
+                JumpInputHold = false;
+                RangeAttackHold = false;
+                NormInputX = 0;
+                return;
+            }
+            float now = Time.time;
+            if (now >= jumpInputStartTime + inputHoldTime) JumpInput = false;
+            CheckRangeAttackHoldTime();
+
+            NormInputX = 0;
+            if (inputType == InputType.Joystick && fixedJoystick is not null)
+            {
+                float h = fixedJoystick.Horizontal;
+                NormInputX = h > 0 ? 1 : h < 0 ? -1 : 0;
+            }
+            else NormInputX = (int)input.GetAxis("Horizontal");
+
+            if (input.GetButtonUp("Jump")) JumpInputHold = false;
+            if (input.GetButtonUp("Skill1")) RangeAttackHold = false;
+
+            if (_player?.Core?._combat is { CanUseSkill: false }) return;
+
+            if (input.GetButtonDown("Jump")) OnJumpInput();
+            if (input.GetButtonDown("Skill1")) OnRangeAttackInput();
+            if (input.GetButtonDown("Skill2")) InviSkill = true;
+            if (input.GetButtonDown("Skill3")) MeleAttack = true;
+        }
+
+        public void OnJumpInput() { JumpInput = true; JumpInputHold = true; jumpInputStartTime = Time.time; }
+        public void OnRangeAttackInput() { RangeAttack = true; RangeAttackHold = true; attackStartTime = Time.time; }
+        public void OnInviInput() { InviSkill = true; RangeAttack = false; }
+        public void OnMeleAttackInput() { MeleAttack = true; RangeAttack = false; }
+
+        public void UseJumpInput() => JumpInput = false;
+        public void UseMeleAttack() => MeleAttack = false;
+        public void UseRangeAttack() => RangeAttack = false;
+
+        /// <summary>Clears what the invisibility, dead and end-gate states clear on entry.</summary>
+        public void UseInviSkillInput()
+        {
+            InviSkill = false;
+            RangeAttack = false;
+            RangeAttackHold = false;
+            JumpInput = false;
+            JumpInputHold = false;
+        }
+
+        public void ResetAbility() { JumpInput = true; InviSkill = true; }
+
+        public void CheckJumpInputHoldTime()
+        {
+            if (Time.time >= jumpInputStartTime + inputHoldTime) JumpInput = false;
+        }
+
+        public void CheckRangeAttackHoldTime()
+        {
+            if (RangeAttackHold && Time.time >= attackStartTime + inputHoldTimeAttack) RangeAttack = true;
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using Kovra.Data;
+
+namespace Kovra.Defines
+{
+    /// <summary>Invisibility: seconds off its cooldown, seconds added to it, and the speed drop while invisible (percent).</summary>
+    public class IntonjutsuSkill : SkillBase
+    {
+        public float TimeCoolDown { get; set; }
+        public float MoveSpeed { get; set; }
+        public float IncreaseTime { get; set; }
+
+        public IntonjutsuSkill(int level)
+        {
+            skillType = SkillUpgradeType.Intonjutsu;
+            Init(level);
+            Level = level;
+        }
+
+        public override void Init(int level)
+        {
+            TimeCoolDown = 0;
+            IncreaseTime = 0;
+            // The base speed drop while invisible comes from the run state's base stats.
+            MoveSpeed = MainStats.Instance?.RawStats.MoveReducePecent ?? new PlayerStat().MoveReducePecent;
+            ForEachRow(level, Apply);
+        }
+
+        private void Apply(SkillLevelConfig row)
+        {
+            switch (row.effectType)
+            {
+                case UpgradeEffect.TimeCownDown: TimeCoolDown += row.Quantity; break;
+                case UpgradeEffect.IncreaseTime: IncreaseTime += row.Quantity; break;
+                case UpgradeEffect.MoveSpeed: MoveSpeed = row.Quantity; break;   // the last such row wins
+                default: MissConfig(row.effectType); break;
+            }
+        }
+    }
+
+    /// <summary>Dash slash: seconds off its cooldown, added speed and added damage.</summary>
+    public class KenjutsuSkill : SkillBase
+    {
+        public float TimeCoolDown { get; set; }
+        public float IncreaseDistance { get; set; }
+        public float IncreaseAtk { get; set; }
+
+        public KenjutsuSkill(int level)
+        {
+            Init(level);
+            Level = level;
+        }
+
+        public override void Init(int level)
+        {
+            skillType = SkillUpgradeType.Kenjutsu;
+            TimeCoolDown = 0;
+            IncreaseDistance = 0;
+            IncreaseAtk = 0;
+            ForEachRow(level, Apply);
+        }
+
+        private void Apply(SkillLevelConfig row)
+        {
+            switch (row.effectType)
+            {
+                case UpgradeEffect.TimeCownDown: TimeCoolDown += row.Quantity; break;
+                case UpgradeEffect.IncreaseDistance: IncreaseDistance += row.Quantity; break;
+                case UpgradeEffect.IncreaseAttack: IncreaseAtk += row.Quantity; break;
+                default: MissConfig(row.effectType); break;
+            }
+        }
+    }
+
+    /// <summary>Percent added to the critical-hit chance.</summary>
+    public class CriticalSkill : SkillBase
+    {
+        public float CriticalRate { get; set; }
+
+        public CriticalSkill(int level)
+        {
+            Init(level);
+            Level = level;
+        }
+
+        public override void Init(int level)
+        {
+            skillType = SkillUpgradeType.Critical;
+            CriticalRate = 0;
+            // Rows of another kind add nothing, without a message.
+            ForEachRow(level, row => { if (row.effectType == UpgradeEffect.IncreaseMainProp) CriticalRate += row.Quantity; });
+        }
+    }
+
+    /// <summary>Percent added to the chance of evading a hit.</summary>
+    public class EvadeSkill : SkillBase
+    {
+        public float Rate { get; set; }
+
+        public EvadeSkill(int level)
+        {
+            Init(level);
+            Level = level;
+        }
+
+        public override void Init(int level)
+        {
+            skillType = SkillUpgradeType.Evade;
+            Rate = 0;
+            ForEachRow(level, row =>
+            {
+                if (row.effectType == UpgradeEffect.IncreaseMainProp) Rate += row.Quantity;
+                else MissConfig(row.effectType);
+            });
+        }
+    }
+
+    /// <summary>Points added to the hero's maximum health (each row's amount truncated on its own).</summary>
+    public class TaijutsuSkill : SkillBase
+    {
+        public int Health { get; set; }
+
+        public TaijutsuSkill(int level)
+        {
+            Init(level);
+            Level = level;
+        }
+
+        public override void Init(int level)
+        {
+            skillType = SkillUpgradeType.Taijutsu;
+            Health = 0;
+            ForEachRow(level, row =>
+            {
+                if (row.effectType == UpgradeEffect.IncreaseMainProp) Health += (int)row.Quantity;
+                else MissConfig(row.effectType);
+            });
+        }
+    }
+}

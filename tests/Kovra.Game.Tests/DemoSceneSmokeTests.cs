@@ -1,0 +1,36 @@
+using Kovra.Engine;
+
+namespace Kovra.Game.Tests;
+
+/// <summary>
+/// Every registered scene builds headlessly and draws something within a second, as the window smoke test in CI
+/// expects of it (a scene that draws nothing there fails the build).
+/// </summary>
+public sealed class DemoSceneSmokeTests
+{
+    public static IEnumerable<object[]> SceneNames()
+    {
+        using var host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "kovra-scene-smoke") });
+        DemoSceneAttribute.RegisterAll(host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
+        return host.Scenes.RegisteredNames.OrderBy(n => n, StringComparer.Ordinal).Select(n => new object[] { n }).ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneNames))]
+    public void Scene_builds_and_draws(string scene)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "kovra-scene-smoke-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new GameHost(new HostOptions { DataFolder = data });
+            DemoSceneAttribute.RegisterAll(host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
+            host.Scenes.LoadNow(scene);
+            host.StepFrames(60);
+            Assert.True(host.DrawList.Count > 0, $"{scene} drew nothing");
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
