@@ -166,8 +166,12 @@ public class LoadingScene : MonoBehaviour
     /// <summary>Opens the dialogue of a quest.</summary>
     public void ShowQuestActive(string QuestId) => ShowDialog(QuestId, () => { });
 
-    private static void ShowDialog(string questId, Action? end)
+    /// <summary>Told of every dialogue the screen opens (checks of the arrival hooks).</summary>
+    internal Action<string>? OnDialog;
+
+    private void ShowDialog(string questId, Action? end)
     {
+        OnDialog?.Invoke(questId);
         var popups = PopupManager.Instance;
         if (popups is null) { Log.Warning("No popup manager for dialogue " + questId); return; }
         popups.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = questId, NeedLoadResouces = true, EndAction = end }, ParentPopup.Default);
@@ -223,6 +227,7 @@ public class LoadingScene : MonoBehaviour
             l.tipAndTrickTxt = tip;
         });
         backdrop.gameObject.SetActive(false);
+        if (Instance is null) s_instance = screen;
         return screen;
     }
 }
