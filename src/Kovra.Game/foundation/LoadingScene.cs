@@ -214,7 +214,7 @@ public class LoadingScene : MonoBehaviour
         SplashBackdrop.PaintDusk(backdrop);
         var centre = new Vector2(0.5f, 0.5f);
         var label = UIFactory.Label(backdrop, LoadingText, 64, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(420, 90));
-        label.rectTransform.At(new Vector2(1f, 0f), new Vector2(-260, 120), new Vector2(420, 90));
+        label.rectTransform.At(new Vector2(1f, 0f), new Vector2(-60, 40), new Vector2(420, 90));
         label.fontStyle = TextStyle.Bold;
         var panel = UIFactory.Panel(backdrop, "Tip", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 24, 3);
         panel.rectTransform.At(centre, new Vector2(0, -170), new Vector2(1500, 170));

@@ -40,10 +40,10 @@ public static class SplashBackdrop
         Hill(parent, "NearHill2", new Vector2(-900, -480), new Vector2(1100, 560), NearHill, NearHillEdge);
 
         var moss = UIFactory.Panel(parent, "Moss", Vector2.Zero, Moss, MossEdge, 12, 3);
-        moss.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(2000, 40));
+        moss.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(2000, 36));
         moss.raycastTarget = false;
         var ground = UIFactory.Panel(parent, "Ground", Vector2.Zero, Terracotta, TerracottaEdge, 0, 3);
-        ground.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 66), new Vector2(2000, 140));
+        ground.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, -20), new Vector2(2000, 176));
         ground.raycastTarget = false;
     }
 
