@@ -19,7 +19,7 @@ namespace Kovra
             if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + Path))
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + Path, Build);
             var pool = Kovra.Utils.ObjectPool.TemplatePath(ObjectPoolType.ItemReward);
-            Resources.RegisterTemplate(pool, BuildFlyer);
+            if (!Resources.IsTemplateRegistered(pool)) Resources.RegisterTemplate(pool, BuildFlyer);
         }
 
         public static void Build(GameObject root)
@@ -46,7 +46,7 @@ namespace Kovra
             var ribbon = UIFactory.Panel(panel, "Ribbon", Vector2.Zero, UITheme.Accent, UITheme.AccentEdge, 26, 4);
             ribbon.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(560, 110));
             ribbon.raycastTarget = false;
-            var title = UIFactory.FillLabel(ribbon, "", 56, UITheme.Light, TextAnchor.MiddleCenter, 8);
+            var title = UIFactory.FillLabel(ribbon, "Reward", 56, UITheme.Light, TextAnchor.MiddleCenter, 8);
             title.fontStyle = TextStyle.Bold;
             title.gameObject.AddComponent<Kovra.Localization.I18NText>(t => t.m_key = "REWARD");
 
