@@ -82,4 +82,23 @@ public class DropTests
         s.Host.StepSeconds(1.1f);
         Assert.Equal(gold0 + 1500, prop.Gold);
     }
+
+    [Fact]
+    public void A_blast_breaks_a_box_into_its_gold_and_the_box_is_gone()
+    {
+        using var s = new PickupStage();
+        ItemBox box = null!;
+        s.Host.World.Build(() =>
+        {
+            box = Kovra.Engine.Behaviour.Instantiate(Kovra.Engine.Resources.Load<Kovra.Engine.GameObject>(PickupLooks.ItemBoxTemplate)!).GetComponent<ItemBox>()!;
+            box.transform.position = new Vector3(9, 0, 0);
+            box.number = 7;
+        });
+        s.Host.Step();
+        ((ITarget)box).Attacked();
+        ((ITarget)box).Attacked();
+        s.Host.Step();
+        Assert.True(box.IsDestroyed);
+        Assert.Equal(new[] { 7 }, s.ActiveBags().Select(b => b.value));
+    }
 }
