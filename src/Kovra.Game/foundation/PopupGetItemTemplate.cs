@@ -60,8 +60,8 @@ namespace Kovra
             var template = BuildIcon(row.transform, true);
             popup.item = template;
 
-            popup.txtReward = UIFactory.Label(panel, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(1040, 110));
-            popup.txtReward.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(1040, 110));
+            popup.txtReward = UIFactory.Label(panel, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(1040, 70));
+            popup.txtReward.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1040, 70));
 
             popup.btnOk = Action(panel, "Collect", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 60), "COLLECT");
             popup.btnOk.onClick.AddListener(popup.OnOkClick);

@@ -87,6 +87,8 @@ namespace Kovra.Stage
             _t += Time.deltaTime;
             if (_t < 0.3f || reward is null) return;
             _done = true;
+            // only on a fresh start: a hero coming back at the flag finds the ground as it left it
+            if (MainStats.Instance is { } stats && stats.LastCheckpoint != Vector3.Zero) return;
             reward.Reward(2400);
             reward.RewardGem(8);
         }
