@@ -21,12 +21,12 @@ public class DesktopSceneTests
     }
 
     [Fact]
-    public void The_engine_demo_is_registered_and_is_the_default_without_the_game()
+    public void The_engine_demo_is_registered_and_the_game_starts_in_its_splash()
     {
         using var host = new GameHost();
         SceneCatalog.RegisterAll(host.Scenes);
         Assert.Contains(SceneCatalog.EngineDemoScene, SceneCatalog.SortedNames(host.Scenes));
-        Assert.Equal(SceneCatalog.EngineDemoScene, SceneCatalog.DefaultScene(host.Scenes));
+        Assert.Equal(SceneCatalog.GameStartScene, SceneCatalog.DefaultScene(host.Scenes));
     }
 
     [Fact]

@@ -107,7 +107,8 @@ public class PoolTests
         {
             var c = pool.GetPoolObject(type, false);
             Assert.NotNull(c);
-            Assert.NotNull(c!.GetComponent<ShapeRenderer>());
+            // a placeholder shape, or the owner's own look (a world drawing or a user-interface element)
+            Assert.True(c!.GetComponentInChildren<Renderer>(true) is not null || c.GetComponent<RectTransform>() is not null, type + " draws nothing");
         }
         Assert.Equal(PoolTemplates.DefaultCount(ObjectPoolType.Coin) + 1, pool.DictObjectPool[ObjectPoolType.Coin].Count);
         Assert.Empty(h.Errors);

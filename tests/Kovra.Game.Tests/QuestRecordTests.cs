@@ -139,7 +139,8 @@ public class QuestRecordTests
     {
         using var h = new SaveHost();
         var world = RecordWorld.Build(h);
-        world.Clock.InitTime(false);   // the run starts now
+        world.Clock.InitTime(false);   // the run starts now (stamped half a second later)
+        h.Host.StepSeconds(Kovra.Utils.UpdateManager.InitDelay);
         var quests = h.Loaded(new PlayerQuest());
         quests.ActiveQuest("S9", new QuestProgressData { QuestId = "S9", IsAccepted = true, TimeQuestInprogress = 100 });
         quests.ActiveQuest("M1", NPCType.None);

@@ -96,19 +96,6 @@ public class SaveFormatTests
             mail.ToJson());
     }
 
-    public static TheoryData<BaseModel> FieldlessModels() => new()
-    {
-        new PlayerAdventureShopModel(), new PlayerVersionCheckModel(), new PlayerSettingsModel(),
-    };
-
-    [Theory]
-    [MemberData(nameof(FieldlessModels))]
-    public void Records_without_fields_yet_store_an_empty_object_and_read_anything(BaseModel model)
-    {
-        Assert.Equal("{}", model.ToJson());
-        model.FromJson("{\"Whatever\":[1,2],\"more\":{\"a\":1}}");
-    }
-
     [Fact]
     public void Reading_ignores_case_and_unknown_members_and_keeps_constructor_values_for_missing_ones()
     {

@@ -75,9 +75,11 @@ public sealed class SaveHost : IDisposable
     public readonly SaveTestStore Store = new();
     public readonly List<string> Errors = new();
 
-    public SaveHost()
+    public SaveHost(HostOptions? options = null)
     {
-        Host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "kovra-save-tests", Guid.NewGuid().ToString("N")) });
+        options ??= new HostOptions();
+        options.DataFolder = Path.Combine(Path.GetTempPath(), "kovra-save-tests", Guid.NewGuid().ToString("N"));
+        Host = new GameHost(options);
         RecordStorage.Store = Store;
         Log.AddSink((level, m) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(m); }, errorsWhenOff: true);
         DeviceClock.Use(() => Now);

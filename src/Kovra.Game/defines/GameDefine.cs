@@ -137,4 +137,12 @@ public class GameDefine
         RandomOnFourCrop = 1102,
         OneDayTelekinesis = 1200,
     }
+
+    /// <summary>The control scheme: on-screen buttons or the joystick.</summary>
+    public enum InputType
+    {
+        None = 0,
+        Button = 1,
+        Joystick = 2,
+    }
 }

@@ -13,6 +13,9 @@ namespace Kovra
             GameHost.OnHostCreated(_ => _goldBoost = _advanceGoldBoost = _premiumGoldBoost = false);
         }
 
+        /// <summary>Brings the shop's offers up to date with the internet time; the offer timers arrive with the shop screen.</summary>
+        public void InitTime() { }
+
         /// <summary>Marks which gold boosts are running (the shop's offer timers drive this).</summary>
         public static void SetActiveBoosts(bool gold, bool advance, bool premium)
         {

@@ -18,6 +18,13 @@ namespace Kovra.Defines
         DailyGiftMaterial = 9,
         DailyGiftGoldGem = 10,
     }
+
+    /// <summary>The two badge looks: a new-item dot, or a warning with "!".</summary>
+    public enum NoticeIconType
+    {
+        New = 0,
+        Warn = 1,
+    }
 }
 
 namespace Kovra.Utils
@@ -32,6 +39,8 @@ namespace Kovra.Utils
         public static event Action<Notice, int>? OnTriggerNotice;
         private readonly Dictionary<Notice, List<Action<Notice, int>>> _eventControllers = new();
         private readonly Dictionary<Notice, int> _cachedValue = new();
+        /// <summary>Kept for the record's shape; nothing reads it.</summary>
+        [NonSerializedField] public long _time;
 
         static NoticeManager() { GameHost.OnHostCreated(_ => OnTriggerNotice = null); }
 
@@ -80,5 +89,12 @@ namespace Kovra.Utils
         }
 
         public bool IsNoticeEnable(Notice channel) => _cachedValue.TryGetValue(channel, out var v) && v > 0;
+
+        /// <summary>The badge text: "!" for a warning, nothing for a new item.</summary>
+        public string GetNoticeText(Notice channel, NoticeIconType iconType) => iconType == NoticeIconType.Warn ? "!" : "";
+
+        public void SetupNoticeDailyReward() => TriggerEvent(Notice.News, 1);
+
+        public void HideNoticeDailyRewrd() => TriggerEvent(Notice.News, 0);
     }
 }

@@ -274,6 +274,7 @@ namespace Kovra
         public void ShowLoadingScene(string mapName)
         {
             Pause(true);
+            if (loadingScene is null || loadingScene.IsDestroyed) loadingScene = LoadingScene.Instance;
             if (loadingScene is null || loadingScene.IsDestroyed)
             {
                 Log.Error("No loading screen for " + mapName);

@@ -17,6 +17,7 @@ namespace Kovra
         public static readonly IReadOnlyList<(PopupName name, string path)> DefaultPaths = new[]
         {
             (PopupName.Notice, NoticePath),
+            (PopupName.GetItem, PopupGetItemTemplate.Path),
         };
 
         private static readonly Color Dim = new(12, 14, 22, 140);
@@ -27,6 +28,7 @@ namespace Kovra
         {
             if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + NoticePath))
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
+            PopupGetItemTemplate.Register();
         }
 
         // ---- notice dialog ---------------------------------------------------------------------------

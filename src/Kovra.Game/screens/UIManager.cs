@@ -12,6 +12,15 @@ namespace Kovra
         /// <summary>Authored: the full-screen blocker over the controls.</summary>
         public GameObject? blockRaycast;
 
+        /// <summary>Authored: the main-menu button; reward flights pick their targets by whether it is shown.</summary>
+        public GameObject? btnMainMenu;
+        /// <summary>Authored: the inventory button (it carries a <see cref="MainBar"/>).</summary>
+        public GameObject? btnInventory;
+        /// <summary>Authored: the ranged-attack button (a component of it plays the landing highlight).</summary>
+        public GameObject? btnRangeAttack;
+        /// <summary>Authored: stop points and the currency target of reward flights.</summary>
+        public Transform? itemCollectCheckpoint, shurikenCollectCheckpoint, currencyCollectCheckpoint, currencyCollectTagetpoint;
+
         /// <summary>The display's start-up, run once by the start-up chain.</summary>
         public void Init() { }
 

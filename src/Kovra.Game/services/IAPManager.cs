@@ -15,6 +15,9 @@ namespace Kovra
 
         public void InitializePack() { }
 
+        /// <summary>Offers the after-login pack; offers arrive with the pack pop-ups.</summary>
+        public void ShowPackAfterLogin() { }
+
         public void InitTime() => OnUpdatePack?.Invoke();
 
         /// <summary>Re-evaluates whether a pack is on offer; the progress rules arrive with the pack features.</summary>

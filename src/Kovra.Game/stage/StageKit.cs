@@ -14,6 +14,7 @@ namespace Kovra.Stage
         /// <summary>Creates the run's managers when they do not exist yet (they survive scene loads).</summary>
         public static void EnsureManagers()
         {
+            PickupLooks.Register();
             if (MainStats.Instance is not null) return;
             var go = new GameObject("Managers");
             if (GameConfig.Instance is null) go.AddComponent<GameConfig>(c => c.dontDestroyOnload = true);

@@ -1,0 +1,13 @@
+namespace Kovra
+{
+    /// <summary>Placeholder until the dialogue popup lands: its argument record.</summary>
+    public class PopupDialog
+    {
+        public class Param
+        {
+            public string QuesId = "";
+            public bool NeedLoadResouces;
+            public Action? EndAction;
+        }
+    }
+}

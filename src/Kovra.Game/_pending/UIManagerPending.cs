@@ -1,0 +1,30 @@
+namespace Kovra
+{
+    /// <summary>
+    /// Placeholder until the heads-up display's modes land: the display requests of the scene flow, recorded as
+    /// "Name(argument)". The real members on the display manager take over from these.
+    /// </summary>
+    public static class UIManagerPending
+    {
+        public static readonly List<string> Calls = new();
+
+        static UIManagerPending() { Kovra.Engine.GameHost.OnHostCreated(_ => Calls.Clear()); }
+
+        public static void ShowUIHome(this UIManager ui, bool isHome) => Calls.Add("ShowUIHome(" + isHome + ")");
+        public static void ShowStarBar(this UIManager ui, bool show) => Calls.Add("ShowStarBar(" + show + ")");
+        public static void ShowUIInVillage(this UIManager ui, bool isRunFromSplashScene) => Calls.Add("ShowUIInVillage(" + isRunFromSplashScene + ")");
+        public static void ShowUIMapBoss(this UIManager ui, MapInfo? mapInfo) => Calls.Add("ShowUIMapBoss(" + mapInfo + ")");
+        public static void ShowUINormalMap(this UIManager ui, MapInfo? mapInfo) => Calls.Add("ShowUINormalMap(" + mapInfo + ")");
+        public static void ShowDoneTutUpgradeHealth(this UIManager ui) => Calls.Add("ShowDoneTutUpgradeHealth()");
+    }
+
+    /// <summary>Placeholder until the boss respawn timers land: their entry from the time keeper, counted.</summary>
+    public static class BossSpawnManagerPending
+    {
+        public static int InitTimeCount { get; private set; }
+
+        static BossSpawnManagerPending() { Kovra.Engine.GameHost.OnHostCreated(_ => InitTimeCount = 0); }
+
+        public static void InitTime(this BossSpawnManager manager, bool isSubcribe) => InitTimeCount++;
+    }
+}

@@ -1,0 +1,50 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Stage
+{
+    /// <summary>What a loose coin is worth and how it looks.</summary>
+    [Serializable]
+    public class CoinSO
+    {
+        public int value = 1;
+        public string img = "coin:#F2C230:#6C5715";
+    }
+
+    /// <summary>A loose gold coin: collected by the hero's hit box once it can be picked up.</summary>
+    public class Coin : MonoBehaviour
+    {
+        public CoinSO CoinValue = new();
+        [NonSerializedField] public int value;
+        [NonSerializedField] public float velX, velY;
+        [NonSerializedField] public Rigidbody2D? Rb;
+        public bool canPickup;
+        private Action? _ready;
+
+        protected override void Awake()
+        {
+            value = CoinValue?.value ?? 1;
+            Rb = GetComponent<Rigidbody2D>();
+        }
+
+        /// <summary>Launches the coin upwards with a little sideways drift; collectable 0.5 s later.</summary>
+        public void Init()
+        {
+            gameObject.SetActive(true);
+            velX = Rand.Range(-150f, 150f);
+            velY = Rand.Range(1000f, 1200f);
+            Rb?.AddForce(new Vector2(velX, velY));
+            Tweens.Delay(0.5f, _ready ??= () => canPickup = true).Bind(this);
+        }
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (other is null || !canPickup || !other.CompareTag("PlayerCombat")) return;
+            PlayerData.PlayerProp?.AddResource(ResourceType.Gold, value, false, true);
+            canPickup = false;
+            gameObject.SetActive(false);
+        }
+    }
+}

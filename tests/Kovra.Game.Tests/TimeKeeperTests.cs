@@ -1,0 +1,250 @@
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Utils;
+
+namespace Kovra.Game.Tests;
+
+public class TimeKeeperTests
+{
+    private static readonly DateTime ServiceTime = DateTime.UnixEpoch.AddSeconds(1741000000);
+
+    private sealed class Keeper
+    {
+        public UpdateManager Time = null!;
+        public AdventureShopManager Shop = null!;
+        public DailyRewardManager Daily = null!;
+        public FarmingController Farming = null!;
+        public WarpStoneController Warp = null!;
+        public GameConfig Config = null!;
+    }
+
+    private static Keeper Build(SaveHost h, string url, float timeout = 2f)
+    {
+        var k = new Keeper();
+        // the real transport, for the loopback service only
+        if (url.StartsWith("http://127.0.0.1:", StringComparison.Ordinal)) WebRequest.Transport = HttpClientTransport.Shared;
+        h.Host.World.Build(() =>
+        {
+            var go = new GameObject("Managers");
+            k.Config = go.AddComponent<GameConfig>(c => c.loadContent = false);
+            go.AddComponent<BossSpawnManager>();
+            k.Shop = go.AddComponent<AdventureShopManager>();
+            k.Daily = go.AddComponent<DailyRewardManager>();
+            go.AddComponent<IAPManager>();
+            go.AddComponent<ItemExchangeShopManager>();
+            k.Farming = go.AddComponent<FarmingController>();
+            k.Warp = go.AddComponent<WarpStoneController>();
+            k.Time = go.AddComponent<UpdateManager>(u =>
+            {
+                u.ntpServerUrl = url;
+                u.requestTimeout = timeout;
+                u.warpStoneController = k.Warp;
+                u.farmingController = k.Farming;
+            });
+        });
+        return k;
+    }
+
+    /// <summary>Runs frames until the condition holds (bounded); answers come from a real socket on another thread.</summary>
+    private static bool PumpUntil(SaveHost h, Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            h.Host.Step();
+            Thread.Sleep(5);
+        }
+        return condition();
+    }
+
+    private static readonly string[] FirstInitSteps =
+    {
+        "LoginTime", "AdventureShopManager.InitTime", "WarpStoneController.InitTime", "BossSpawnManager.InitTime",
+        "TimeQuery", "IAPManager.InitializePack", "Tick",
+    };
+
+    private static readonly string[] DependantSteps =
+    {
+        "InternetTime", "BossSpawnManager.InitTime", "PlayerPack.UpdateFirstTimeLoginInternet", "IAPManager.InitTime",
+        "PlayerDailyGift.CheckNotice", "ItemExchangeShopManager.InitTime", "DailyRewardManager.InitTime", "FarmingController.InitTime",
+    };
+
+    [Fact]
+    public void A_successful_query_trusts_the_answer_and_initialises_the_dependants_in_order()
+    {
+        using var h = new SaveHost();
+        using var service = new FakeTimeService();
+        var k = Build(h, service.Url);
+        k.Time.InitTime(false);
+        h.Host.StepSeconds(0.4f);
+        Assert.Empty(k.Time.InitTrace);               // nothing before half a second
+        h.Host.StepSeconds(0.2f);
+        Assert.Equal(FirstInitSteps, k.Time.InitTrace);
+        Assert.Equal(h.Now, k.Time.LoginTime);
+        Assert.True(k.Time.IsChecking);
+
+        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.True(k.Time.HasInternetTime);
+        Assert.Equal(FirstInitSteps.Concat(DependantSteps), k.Time.InitTrace);
+        Assert.Equal(1, k.Daily.InitCount);
+        Assert.Equal(1, k.Farming.InitCount);
+        Assert.Equal(1, k.Shop.InitCount);
+        Assert.Equal(2, BossSpawnManagerPending.InitTimeCount);   // the start and the answer
+        Assert.InRange(k.Time.InternetTime, ServiceTime, ServiceTime.AddSeconds(30));
+        Assert.Equal(1, service.Requests);
+    }
+
+    [Theory]
+    [InlineData(200, "not json at all", 0)]
+    [InlineData(200, "{\"datetime\":\"2025-03-01T12:00:00Z\"}", 0)]
+    [InlineData(200, "{\"unixtime\":\"soon\"}", 0)]
+    [InlineData(200, "{\"unixtime\":0}", 0)]
+    [InlineData(200, "[1741000000]", 0)]
+    [InlineData(500, "{\"unixtime\":1741000000}", 0)]
+    [InlineData(200, "{\"unixtime\":1741000000}", 3000)]   // slower than the time limit
+    public void A_failed_slow_or_unreadable_answer_leaves_the_game_offline_and_playable(int status, string body, int delayMs)
+    {
+        using var h = new SaveHost();
+        using var service = new FakeTimeService { Status = status, Body = body, DelayMs = delayMs };
+        var k = Build(h, service.Url, timeout: 0.3f);
+        int ticks = 0;
+        k.Time.OnUpdateSecond += () => ticks++;
+        k.Time.InitTime(false);
+        h.Host.StepSeconds(0.6f);
+        Assert.True(k.Time.IsChecking);
+        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+
+        Assert.False(k.Time.HasInternetTime);
+        Assert.Equal(FirstInitSteps, k.Time.InitTrace);       // no dependant ran
+        Assert.Equal(1, k.Time.InternetTime.Year);           // never taken as the epoch
+        Assert.Equal(1f, Time.timeScale);
+        h.Host.StepSeconds(2f);
+        Assert.True(ticks >= 2);                              // the tick goes on offline
+    }
+
+    [Fact]
+    public void Reading_the_flag_offline_retries_at_most_once_per_interval()
+    {
+        using var h = new SaveHost();
+        using var service = new FakeTimeService { Status = 503 };
+        var k = Build(h, service.Url, timeout: 0.5f);
+        k.Time.retryInterval = 3f;
+        k.Time.InitTime(false);
+        h.Host.StepSeconds(0.6f);
+        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.Equal(1, service.Requests);
+        for (int i = 0; i < 20; i++) { _ = k.Time.HasInternetTime; h.Host.Step(); }
+        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.Equal(1, service.Requests);
+        h.Host.StepSeconds(3f);
+        _ = k.Time.HasInternetTime;
+        Assert.True(k.Time.IsChecking);
+        service.Status = 200;
+        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.True(k.Time.HasInternetTime);
+        Assert.Equal(2, service.Requests);
+    }
+
+    [Fact]
+    public void The_tick_runs_on_real_time_while_paused_and_stops_in_the_background()
+    {
+        using var h = new SaveHost();
+        var k = Build(h, "http://127.0.0.1:9/");
+        int once = 0, twice = 0;
+        Action handler = () => twice++;
+        k.Time.OnUpdateSecond += () => once++;
+        k.Time.OnUpdateSecond += handler;
+        k.Time.OnUpdateSecond += handler;
+        k.Time.InitTime(false);
+        h.Host.StepSeconds(0.5f);
+        k.Time.SetInternetTime(ServiceTime);
+
+        k.Config.PauseGame(true);
+        Assert.Equal(0f, Time.timeScale);
+        h.Host.StepSeconds(3f);
+        Assert.Equal(3, once);
+        Assert.Equal(6, twice);
+        Assert.Equal(ServiceTime.AddSeconds(3), k.Time.InternetTime);
+
+        k.Time.OnUpdateSecond -= handler;
+        h.Host.SetPaused(true);
+        h.Host.StepSeconds(5f);
+        Assert.Equal(3, once);
+        Assert.False(k.Time.IsTicking);
+
+        h.Host.SetPaused(false);
+        h.Host.StepSeconds(1f);
+        Assert.Equal(4, once);
+        Assert.Equal(7, twice);
+    }
+
+    [Fact]
+    public void Returning_from_the_background_restamps_and_requeries_once_the_first_initialisation_completed()
+    {
+        using var h = new SaveHost();
+        using var service = new FakeTimeService();
+        var k = Build(h, service.Url);
+
+        // before the first initialisation: only the tick starts
+        h.Host.SetPaused(true);
+        h.Host.SetPaused(false);
+        Assert.True(k.Time.IsTicking);
+        h.Host.StepSeconds(1f);
+        Assert.Empty(k.Time.InitTrace);
+        Assert.Equal(0, service.Requests);
+
+        k.Time.InitTime(false);
+        h.Host.StepSeconds(0.6f);
+        Assert.True(PumpUntil(h, () => k.Time.HasInternetTime));
+        Assert.Equal(1, service.Requests);
+        int traceAfterFirst = k.Time.InitTrace.Count;
+
+        h.Now = h.Now.AddHours(2);
+        h.Host.SetPaused(true);
+        h.Host.SetPaused(false);
+        Assert.True(k.Time.IsChecking);
+        Assert.False(k.Time.HasInternetTime);              // a re-query waits
+        Assert.Equal(h.Now.AddHours(-2), k.Time.LoginTime); // re-stamped only 0.5 s later
+        h.Host.StepSeconds(0.6f);
+        Assert.Equal(h.Now, k.Time.LoginTime);
+        Assert.True(PumpUntil(h, () => k.Time.HasInternetTime));
+        Assert.Equal(2, service.Requests);
+        Assert.Equal(2, k.Daily.InitCount);
+        Assert.Equal(2, k.Shop.InitCount);
+        var again = k.Time.InitTrace.Skip(traceAfterFirst).ToList();
+        Assert.Equal(new[] { "LoginTime", "AdventureShopManager.InitTime", "WarpStoneController.InitTime", "BossSpawnManager.InitTime" },
+            again.Where(s => !DependantSteps.Contains(s) || s == "BossSpawnManager.InitTime").Take(4));
+        Assert.True(k.Time.IsTicking);
+    }
+
+    [Fact]
+    public void Returning_while_the_first_query_still_waits_only_restarts_the_tick()
+    {
+        using var h = new SaveHost();
+        using var service = new FakeTimeService { DelayMs = 800 };
+        var k = Build(h, service.Url);
+        k.Time.InitTime(false);
+        h.Host.StepSeconds(0.6f);
+        Assert.True(k.Time.IsChecking);
+        int trace = k.Time.InitTrace.Count;
+        h.Host.SetPaused(true);
+        h.Host.SetPaused(false);
+        h.Host.StepSeconds(0.6f);
+        Assert.Equal(trace, k.Time.InitTrace.Count);
+        Assert.True(PumpUntil(h, () => k.Time.HasInternetTime));
+        Assert.Equal(1, service.Requests);
+    }
+
+    [Theory]
+    [InlineData("{\"unixtime\":1741000000}", true, 1741000000.0)]
+    [InlineData("{\"unixtime\":1741000000.75,\"abbreviation\":\"UTC\"}", true, 1741000000.75)]
+    [InlineData("{\"unixtime\":null}", false, 0.0)]
+    [InlineData("{\"unixtime\":1e400}", false, 0.0)]
+    [InlineData("", false, 0.0)]
+    [InlineData("<html>busy</html>", false, 0.0)]
+    public void The_answer_is_read_from_its_unixtime_member_only(string body, bool ok, double seconds)
+    {
+        Assert.Equal(ok, UpdateManager.TryReadUnixTime(body, out var utc));
+        if (ok) Assert.Equal(DateTime.UnixEpoch.AddSeconds(seconds), utc);
+    }
+}
