@@ -98,7 +98,7 @@ public class MapInfoTests
         var root = map.GetComponent<TiledMapRoot>()!;
         foreach (var layer in new[] { "terrain", "hazards", "enemies", "pickups", "gates", "decor" })
             Assert.NotNull(root.FindLayer(layer));
-        Assert.Equal(3, root.FindLayer("pickups")!.GetComponentsInChildren<TiledProperties>().Count(p => p.Type == "Star"));
+        Assert.Equal(3, root.FindLayer("pickups")!.GetComponentsInChildren<TiledProperties>().Count(p => p.Type == "StarController"));
     }
 
     [Fact]

@@ -162,8 +162,8 @@ public sealed class Z1Map1SceneTests
         using var s = new Stage();
         var root = s.Map.GetComponent<TiledMapRoot>()!;
         var placed = root.GetComponentsInChildren<TiledProperties>();
-        Assert.Equal(2, placed.Count(p => p.Type == "Checkpoint"));
-        Assert.Equal(3, placed.Count(p => p.Type == "Star"));
+        Assert.Equal(2, placed.Count(p => p.Type == "CheckpointKovra"));
+        Assert.Equal(3, placed.Count(p => p.Type == "StarController"));
         Assert.Equal(3, root.GetComponentsInChildren<Collider2D>().Count(c => c.CompareTag("Hole")));
         var end = s.Gate(1);
         Assert.True(end.X - s.Gate(0).X > 120, "a first stage takes a minute or two: over a hundred units");
