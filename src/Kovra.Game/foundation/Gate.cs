@@ -78,10 +78,11 @@ public class Gate : MonoBehaviour
     public static string SceneOf(MapInfo target) =>
         target.MapType == MapType.MainVillage ? KovraUtils.VillageSceneName : KovraUtils.GetMapName(target);
 
+    protected override void Awake() => _armedAt = Time.unscaledTime + ArmingSeconds;
+
     protected override void Start()
     {
         mapInfo ??= new MapInfo();
-        _armedAt = Time.unscaledTime + ArmingSeconds;
         if (levelLabel is not null) levelLabel.text = mapInfo.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (mapInfo.isEndGate) timeDelay = EndGateDelay;
         if (GameHost.Current.Scenes.ActiveScene.name == KovraUtils.VillageSceneName) gameObjectHome?.SetActive(false);
