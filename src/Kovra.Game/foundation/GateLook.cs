@@ -30,7 +30,7 @@ public static class GateLook
 
         var labelObject = new GameObject("Level");
         labelObject.transform.SetParent(root.transform, false);
-        labelObject.transform.localPosition = new Vector3(0, Height + 0.05f, 0);
+        labelObject.transform.localPosition = new Vector3(0, Height - 0.3f, 0);   // on the plaque
         var label = labelObject.AddComponent<GateLabel>(l => { l.sortingLayerName = "Props"; l.sortingOrder = 2; });
 
         var home = new GameObject("Home");
