@@ -17,6 +17,7 @@ public static class MapSetup
         s.PixelsPerUnit = GameConfig.Instance is { PixelsPerUnit: > 0 } config ? config.PixelsPerUnit : GameConfig.DefaultPixelsPerUnit;
         foreach (var zone in Zones) s.Palettes[zone.ToString()] = Palette(zone);
         if (!s.AfterBuild.Contains(s_afterBuild)) s.AfterBuild.Add(s_afterBuild);
+        Gate.RegisterTemplate();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };

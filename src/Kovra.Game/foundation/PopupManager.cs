@@ -278,6 +278,7 @@ namespace Kovra
             if (loadingScene is null || loadingScene.IsDestroyed)
             {
                 Log.Error("No loading screen for " + mapName);
+                Pause(false);
                 return;
             }
             loadingScene.gameObject.SetActive(true);

@@ -1,0 +1,247 @@
+using Kovra;
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Player;
+using Kovra.Quest;
+using Kovra.Utils;
+using Microsoft.Xna.Framework;
+
+/// <summary>
+/// A gate out of a stage or the village. When the hero walks in, the gate turns it towards itself and takes the
+/// action out of its hands; a moment later (real time) it asks whether to travel to its target, opens the stage
+/// map (a gate without a target zone) or, at the stage's end gate, records the stage as finished with the stars
+/// collected in this run and opens the victory popup. Travelling goes through the loading screen.
+/// </summary>
+public class Gate : MonoBehaviour
+{
+    /// <summary>The template name stage maps place gates by.</summary>
+    public const string TemplateName = "Gate";
+    /// <summary>The hero's combat body carries this tag; nothing else opens a gate.</summary>
+    public const string HeroTag = "PlayerCombat";
+    public const float DefaultDelay = 3f;
+    public const float EndGateDelay = 1.5f;
+    public const float OrdinaryDelay = 0.5f;
+    /// <summary>Real time after an entry before leaving re-arms the gate.</summary>
+    public const float ExitLockSeconds = 1f;
+    /// <summary>Real time between recording an end gate's result and the victory popup.</summary>
+    public const float VictoryPopupDelay = 0.5f;
+    /// <summary>
+    /// Real time after the gate first runs in which it takes no entry: a stage puts the hero inside its entry gate,
+    /// and a hero that appears there has not walked in.
+    /// </summary>
+    public const float ArmingSeconds = 0.5f;
+
+    /// <summary>The target; <c>isEndGate</c> marks the stage's end gate, zone <c>None</c> the gate to the stage map.</summary>
+    public MapInfo mapInfo = new();
+    /// <summary>Delay between entering and the gate's action; set on each entry.</summary>
+    public float timeDelay = DefaultDelay;
+    /// <summary>End-gate delay for 0, 1, 2 and 3 stars collected (the hero's celebration plays meanwhile).</summary>
+    public List<float> timeDelayStar = new() { 2.0f, 2.3f, 2.9f, 5.5f };
+    private TweenHandle _tween;
+    /// <summary>Shows the target's level number.</summary>
+    public GateLabel? levelLabel;
+    /// <summary>A home marker, hidden when the gate stands in the village.</summary>
+    public GameObject? gameObjectHome;
+    /// <summary>The hero is inside (an entry is being handled).</summary>
+    public bool isPlayEnter;
+    /// <summary>The hero may leave and re-arm the gate.</summary>
+    public bool isPlayCanExit = true;
+    public BoxCollider2D? gateBox;
+    public Vector2 gateOffset = new(-0.23253822f, -0.0040700436f);
+    public Vector2 gateSize = new(1.881321f, 3.4179254f);
+    public Vector2 endGateOffset = new(0.022827864f, 0.0038542747f);
+    public Vector2 endGateSize = new(4.7754683f, 3.433774f);
+
+    private float _armedAt;
+    private int _stars;
+    private Player? _hero;
+    private Action? _allowExit, _action, _victory;
+
+    /// <summary>Whether the gate's action is still waiting for its delay.</summary>
+    public bool ActionPending => _tween.IsActive;
+
+    /// <summary>The stars counted when the hero last entered.</summary>
+    public int StarsAtEntry => _stars;
+
+    /// <summary>The question an ordinary gate asks, for its target.</summary>
+    public static string Question(MapInfo target)
+    {
+        var go = LanguageUtils.GetLanguageValue("WantToGo");
+        var zone = LanguageUtils.GetLanguageValue(target.MapType.ToString());
+        if (target.MapType == MapType.MainVillage) return go + " \n " + zone;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} \n {1} {2} {3}",
+            go, zone, LanguageUtils.GetLanguageValue("LEVEL"), target.Level);
+    }
+
+    /// <summary>The scene a gate's target loads.</summary>
+    public static string SceneOf(MapInfo target) =>
+        target.MapType == MapType.MainVillage ? KovraUtils.VillageSceneName : KovraUtils.GetMapName(target);
+
+    protected override void Awake() => _armedAt = Time.unscaledTime + ArmingSeconds;
+
+    protected override void Start()
+    {
+        mapInfo ??= new MapInfo();
+        if (levelLabel is not null) levelLabel.text = mapInfo.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (mapInfo.isEndGate) timeDelay = EndGateDelay;
+        if (GameHost.Current.Scenes.ActiveScene.name == KovraUtils.VillageSceneName) gameObjectHome?.SetActive(false);
+        gateBox ??= GetComponent<BoxCollider2D>();
+        if (gateBox is not null)
+        {
+            var (offset, size) = mapInfo.isEndGate ? (endGateOffset, endGateSize) : (gateOffset, gateSize);
+            // The gate stands on its base point (maps place it on the ground), so its area rises from there.
+            gateBox.offset = offset + new Vector2(0, size.Y * 0.5f);
+            gateBox.size = size;
+            gateBox.isTrigger = true;
+        }
+        GateLook.Dress(this);
+    }
+
+    // ---- entry and exit ---------------------------------------------------------------------------
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (isPlayEnter || !other.CompareTag(HeroTag) || Time.unscaledTime < _armedAt) return;
+        _hero = other.GetComponentInParent<Player>(true) ?? Player.Instance;
+        isPlayEnter = true;
+        isPlayCanExit = false;
+        Tweens.Delay(ExitLockSeconds, _allowExit ??= () => isPlayCanExit = true, realTime: true).Bind(this);
+        UIManager.Instance?.ToggleUI(true);
+        LockButtonSkillAndChangeState();
+        _tween = Tweens.Delay(timeDelay, _action ??= GateAction, realTime: true).Bind(this);
+    }
+
+    protected override void OnTriggerExit2D(Collider2D other)
+    {
+        if (!isPlayEnter || !isPlayCanExit || !other.CompareTag(HeroTag)) return;
+        UIManager.Instance?.ToggleUI(false);
+        isPlayEnter = false;
+    }
+
+    /// <summary>Turns the hero towards the gate and takes the action out of its hands (the end gate walks it on).</summary>
+    public void LockButtonSkillAndChangeState()
+    {
+        var hero = Hero;
+        if (hero?.Core?._movement is not { } move) return;
+        float dx = hero.transform.position.X - transform.position.X;
+        if ((dx < 0 && move.FacingDirection != 1) || (dx > 0 && move.FacingDirection != -1)) move.Flip(false);
+
+        var machine = hero.StateMachine;
+        var state = machine.CurrentState;
+        if (state is null || state == hero.EndGateReachState) return;
+
+        if (mapInfo.isEndGate)
+        {
+            _stars = MainStats.Instance?.ListStarIndex.Count ?? 0;
+            timeDelay = DelayForStars(_stars);
+            machine.ChangeState(_stars switch
+            {
+                1 => hero.EndGateVictory1State,
+                2 => hero.EndGateVictory2State,
+                3 => hero.EndGateVictory3State,
+                _ => hero.EndGateReachState,
+            });
+            return;
+        }
+
+        timeDelay = OrdinaryDelay;
+        if (state == hero.InAirState || state == hero.JumpState) move.SetVelocityX(0);
+        else if (state == hero.MeleAttackState)
+            machine.ChangeState(hero.Core._collisionSenses is { Ground: true } ? hero.IdleState : hero.InAirState);
+    }
+
+    private float DelayForStars(int stars)
+    {
+        int i = stars is >= 0 and <= 3 ? stars : 0;
+        if (timeDelayStar is { Count: > 0 } list) return list[i < list.Count ? i : 0];
+        return EndGateDelay;
+    }
+
+    private Player? Hero => _hero is { IsDestroyed: false } ? _hero : Player.Instance;
+
+    // ---- the gate's action ------------------------------------------------------------------------
+
+    private void GateAction()
+    {
+        var popups = PopupManager.Instance;
+        if (mapInfo.MapType == MapType.None)
+        {
+            if (popups is null) Log.Warning("No popup manager for the stage map");
+            else popups.OnShowScreen(PopupName.Gate, ParentPopup.Default);
+            return;
+        }
+        var stages = PlayerData.PlayerMapInfo;
+        stages.UnlockMap(mapInfo);
+
+        if (!mapInfo.isEndGate)
+        {
+            var question = new PopupNotice.Param
+            {
+                Content = Question(mapInfo),
+                NoticeType = NoticeType.YesNo,
+                CanOverlay = false,
+                CallBack = LoadMap,
+            };
+            if (popups is null) Log.Warning("No popup manager for the question of gate " + name);
+            else popups.OnShowScreen(PopupName.Notice, question, ParentPopup.Hight);
+            ToIdle();
+            return;
+        }
+
+        AdController.Instance?.Request();
+        var status = _stars is >= 1 and <= 3 ? (LevelMapStatus)(_stars + 1) : LevelMapStatus.Unlock;
+        stages.SetMapStatus(stages.GetCurrentMap(), status);
+        AchievementManager.Instance?.CollectFlameCheck();
+        Tweens.Delay(VictoryPopupDelay, _victory ??= ShowVictory, realTime: true).Bind(this);
+        if (timeDelayStar is { Count: > 0 } && timeDelay == timeDelayStar[0]) ToIdle();
+    }
+
+    private void ShowVictory()
+    {
+        var popups = PopupManager.Instance;
+        if (popups is null) { Log.Warning("No popup manager for the victory of gate " + name); return; }
+        popups.OnShowScreen(PopupName.Victory, new PopupVictory.Param
+        {
+            Content = "s",
+            Title = string.Empty,
+            btnText = mapInfo.Level.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            CallBack = LoadMap,
+            NoticeType = NoticeType.YesNo,
+        }, ParentPopup.Default);
+    }
+
+    private void ToIdle()
+    {
+        if (Hero is { IdleState: { } idle } hero) hero.StateMachine.ChangeState(idle);
+    }
+
+    // ---- travelling -----------------------------------------------------------------------------------
+
+    /// <summary>Travels to the target through the loading screen, with a fresh run state for the next stage.</summary>
+    public void LoadMap()
+    {
+        MainStats.Instance?.ResetLevel();
+        if (BossSpawnManager.Instance is { } bosses) bosses.bossMapStatus = BossMapStatus.None;
+        if (mapInfo.MapType != MapType.MainVillage)
+        {
+            // The display modes also make the target the current stage.
+            var ui = UIManager.Instance;
+            if (mapInfo.Level == KovraUtils.BossLevel) ui?.ShowUIMapBoss(mapInfo);
+            else ui?.ShowUINormalMap(mapInfo);
+        }
+        var scene = SceneOf(mapInfo);
+        var popups = PopupManager.Instance;
+        if (popups is null) { Log.Error("No popup manager to load " + scene); return; }
+        popups.ShowLoadingScene(scene);
+    }
+
+    // ---- the template ------------------------------------------------------------------------------
+
+    /// <summary>Registers the gate template maps place (safe to call more than once).</summary>
+    public static void RegisterTemplate()
+    {
+        if (!Kovra.Engine.Resources.IsTemplateRegistered(TemplateName))
+            Kovra.Engine.Resources.RegisterTemplate(TemplateName, GateLook.Build);
+    }
+}
