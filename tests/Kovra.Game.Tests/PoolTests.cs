@@ -107,7 +107,7 @@ public class PoolTests
         {
             var c = pool.GetPoolObject(type, false);
             Assert.NotNull(c);
-            Assert.NotNull(c!.GetComponent<ShapeRenderer>());
+            Assert.NotNull(c!.GetComponentInChildren<Renderer>(true));   // a placeholder or a kind's own look
         }
         Assert.Equal(PoolTemplates.DefaultCount(ObjectPoolType.Coin) + 1, pool.DictObjectPool[ObjectPoolType.Coin].Count);
         Assert.Empty(h.Errors);

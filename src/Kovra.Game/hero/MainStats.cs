@@ -367,7 +367,7 @@ public static class StageRules
     public static Func<int> HighestLevel = () => 101;
     public static Func<int> CurrentLevel = () => 1;
     public static Func<bool> BossHunterActive = () => false;
-    public static Func<bool, DamageType> SelectedCoating = _ => DamageType.None;
+    public static Func<bool, DamageType> SelectedCoating = InventoryCoating;
 
     static StageRules()
     {
@@ -382,6 +382,25 @@ public static class StageRules
         HighestLevel = () => 101;
         CurrentLevel = () => 1;
         BossHunterActive = () => false;
-        SelectedCoating = _ => DamageType.None;
+        SelectedCoating = InventoryCoating;
+    }
+
+    /// <summary>
+    /// The element of the coating chosen in the inventory (None without one or with none left); with
+    /// <paramref name="useItem"/> one unit of it is used up and counted.
+    /// </summary>
+    public static DamageType InventoryCoating(bool useItem)
+    {
+        var inventory = PlayerData.Inventory;
+        if (inventory is null) return DamageType.None;
+        var item = inventory.currentPotionItem;
+        if (item == InventoryItem.None || !inventory.DictPotion.ContainsKey(item)) return DamageType.None;
+        if (useItem)
+        {
+            inventory.UseGrease();
+            Kovra.Analytics.AnalyticsManager.Count(KovraUtils.MatchInventoryToAnalysticParam(item), 1);
+            Kovra.Analytics.AnalyticsManager.Count(Kovra.Analytics.AnalyticLevelParam.use_grease, 1);
+        }
+        return GameAsset.Instance?.GetDamageType(item) ?? DamageType.None;
     }
 }

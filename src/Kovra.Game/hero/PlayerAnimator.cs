@@ -94,7 +94,10 @@ namespace Kovra.Player
         }
     }
 
-    /// <summary>The hero's contact trigger: a fall into a "Hole" kills as soon as the hero may be hit.</summary>
+    /// <summary>
+    /// The hero's contact trigger: a blade turned back by a shield hurts the hero (not while invisible or dashing)
+    /// and vanishes; a fall into a "Hole" kills as soon as the hero may be hit.
+    /// </summary>
     public class PlayerTrigger : MonoBehaviour
     {
         private Health? _health;
@@ -108,11 +111,26 @@ namespace Kovra.Player
             circleCollider ??= GetComponent<CircleCollider2D>();
         }
 
-        protected override void OnTriggerEnter2D(Collider2D other) => CheckHole(other);
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (other.CompareTag("PlayerBullet")) ReflectedBlade(other);
+            else CheckHole(other);
+        }
 
         // A hole entered while the hero could not be hit (the short window after a hit) still kills once the window
         // reopens, so the hero never falls on for ever.
         protected override void OnTriggerStay2D(Collider2D other) => CheckHole(other);
+
+        private void ReflectedBlade(Collider2D other)
+        {
+            if (_player is null) return;
+            var state = _player.StateMachine.CurrentState;
+            if (state is not null && (state == _player.InviState || state == _player.MeleAttackState)) return;
+            var projectile = other.GetComponentInParent<Projectile>(true);
+            if (projectile is null || projectile.IsPlayerBullet) return;
+            _player.TakeDamage(projectile.Damage, false, 0f, DamageType.None, false);
+            other.gameObject.SetActive(false);
+        }
 
         private void CheckHole(Collider2D other)
         {
