@@ -81,7 +81,7 @@ namespace Kovra.Player
         {
             go.tag = "PlayerBullet";
             go.layer = Projectile.Layer;
-            var rb = go.AddComponent<Rigidbody2D>(r => { r.gravityScale = 0; r.freezeRotation = true; r.collisionDetectionMode = CollisionDetectionMode2D.Continuous; });
+            var rb = go.AddComponent<Rigidbody2D>(r => { r.gravityScale = 0; r.freezeRotation = true; });
             var col = go.AddComponent<CircleCollider2D>(c => { c.isTrigger = true; c.radius = 0.24f; });
 
             var trailA = Trail(go, "Trail0");

@@ -27,6 +27,7 @@ namespace Kovra.Player
             _timer = playerStats.TimeInvi;
             Input.UseInviSkillInput();
             _player.SetHandVisible(false);
+            _player.Anim?.SetGhost(true);
             AnalyticsManager.Count(AnalyticLevelParam.invisible, 1);
         }
 
@@ -35,6 +36,7 @@ namespace Kovra.Player
             base.Exit();
             _player.IsInvi = false;
             _player.SetHandVisible(true);
+            _player.Anim?.SetGhost(false);
         }
 
         public override void LogicUpdate()

@@ -87,10 +87,27 @@ namespace Kovra.Player
             if (effect) Tweens.Delay(timeBlink, _red ??= ChangeColorRed).Bind(this);
         }
 
+        private Color _tint = Color.White;
+        private byte _alpha = 255;
+
+        /// <summary>Alpha of the body while the hero is invisible: a faint outline the player can still steer.</summary>
+        public const byte GhostAlpha = 80;
+
+        /// <summary>Fades the body to a ghost (invisibility) or back; the blink colours keep running under it.</summary>
+        public void SetGhost(bool ghost)
+        {
+            _alpha = ghost ? GhostAlpha : (byte)255;
+            Tint(_tint);
+        }
+
+        public bool IsGhost => _alpha != 255;
+
         private void Tint(Color c)
         {
-            if (skeleton is not null) skeleton.color = c;
-            if (fakeRightArm is not null) fakeRightArm.color = c;
+            _tint = c;
+            var shown = new Color(c.R, c.G, c.B, _alpha);
+            if (skeleton is not null) skeleton.color = shown;
+            if (fakeRightArm is not null) fakeRightArm.color = shown;
         }
     }
 
