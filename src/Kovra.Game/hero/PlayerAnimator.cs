@@ -18,6 +18,7 @@ namespace Kovra.Player
         private Health? _health;
         private Action<int>? _onHurt, _onHeal;
         private Action? _red, _white, _effectOff;
+        private TweenHandle _blink, _effectTimer;
         private static readonly string[] AnimNames = Enum.GetNames<PlayerAnimState>();
 
         public SkeletonAnimation? Skeleton => skeleton;
@@ -72,19 +73,23 @@ namespace Kovra.Player
             isHealing = healing;
             ChangeColorRed();
             effect = true;
-            Tweens.Delay(timeEffect, _effectOff ??= () => effect = false).Bind(this);
+            // a later hit restarts the length rather than letting the earlier one end the blink early
+            _effectTimer.Kill();
+            _effectTimer = Tweens.Delay(timeEffect, _effectOff ??= () => effect = false).Bind(this);
         }
 
         public void ChangeColorRed()
         {
             Tint(isHealing ? new Color(140, 255, 150) : new Color(255, 110, 110));
-            Tweens.Delay(timeBlink, _white ??= ChangeColorWhite).Bind(this);
+            _blink.Kill();
+            _blink = Tweens.Delay(timeBlink, _white ??= ChangeColorWhite).Bind(this);
         }
 
         public void ChangeColorWhite()
         {
             Tint(Color.White);
-            if (effect) Tweens.Delay(timeBlink, _red ??= ChangeColorRed).Bind(this);
+            _blink.Kill();
+            if (effect) _blink = Tweens.Delay(timeBlink, _red ??= ChangeColorRed).Bind(this);
         }
 
         private Color _tint = Color.White;
