@@ -8,7 +8,7 @@ using Microsoft.Xna.Framework;
 
 namespace Kovra.Game.Tests;
 
-/// <summary>The hero's proving ground with the fight's pieces at hand: dummies, blades in the pool, the pouch.</summary>
+/// <summary>The hero's proving ground with the fight's props at hand: dummies, blades in the pool, the pouch.</summary>
 public static class CombatKit
 {
     /// <summary>The hero at the origin facing right, with whatever <paramref name="extra"/> places.</summary>
