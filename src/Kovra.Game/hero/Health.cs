@@ -123,7 +123,7 @@ namespace Kovra.Player
             Raise(OnTakeDamage, damage);
 
             _sequence.Kill();
-            _sequence = Tweens.Delay(timeBetweenHit, _reopenHit ??= () => canHit = true).Bind(this);
+            _sequence = Tweens.Delay(timeBetweenHit, _reopenHit ??= () => canHit = !_isDead).Bind(this);
 
             if (player is not null) MainStats.Instance?.UpdateCurrentHealth(_healthPoints);
             if (_healthPoints < 1) Die(damageType);

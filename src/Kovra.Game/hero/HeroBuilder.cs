@@ -73,12 +73,48 @@ namespace Kovra.Player
             var invert = Child(root, "InvertIcon", new Vector2(0, 3.0f));
             invert.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.Add(Shape.Circle(0.22f, new Color(200, 90, 220), new Color(60, 20, 70), 0.04f)); });
             invert.SetActive(false);
-            var slash = Child(root, "SlashFx", new Vector2(0.6f, 1.3f));
-            slash.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.Add(Shape.Ellipse(2.4f, 0.5f, new Color(255, 250, 220, 200), default, 0)); });
+            // the dash slash: its arc and sparks, and the detector that turns it into damage
+            var slash = Child(root, "SlashFx", new Vector2(0.2f, 1.3f));
+            var arc = slash.AddComponent<ShapeRenderer>(r => r.sortingLayerName = "Effect");
+            PlayerSlashFx.DrawArc(arc, BladeTable.Coating(Defines.DamageType.None));
+            var sparks = slash.AddComponent<ParticleSystem>(p =>
+            {
+                p.sortingLayerName = "Effect"; p.rateOverTime = 90; p.startLifetime = new MinMax(0.15f, 0.3f);
+                p.startSpeed = new MinMax(0.5f, 2f); p.startSize = new MinMax(0.05f, 0.12f); p.shape = ParticleShape.Box;
+                p.shapeBox = new Vector2(0.6f, 2f); p.simulationSpace = ParticleSpace.World; p.look = ParticleLook.Spark; p.maxParticles = 60;
+            });
+            slash.AddComponent<PlayerSlashFx>(f => { f.material = arc; f.colorParticle = sparks; });
             slash.SetActive(false);
             var detect = Child(root, "DetectSlash", new Vector2(0.6f, 1.3f), 21);
             detect.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(1.6f, 1.6f); });
+            detect.AddComponent<SlashDetectTrigger>();
             detect.SetActive(false);
+
+            // the evade text over the body
+            var miss = Child(anchor, "MissEffects", new Vector2(0, 1.6f));
+            var missItem = Child(miss, "Miss", Vector2.Zero);
+            var word = Child(missItem, "Text", Vector2.Zero);
+            word.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.sortingOrder = 8; MissEffect.DrawWord(r, new Color(255, 245, 200), new Color(60, 40, 30)); });
+            var missEffect = missItem.AddComponent<MissEffect>(m => m.txtEffect = word);
+            missItem.SetActive(false);
+            var missControl = miss.AddComponent<MissEffectControl>(c => c.missItem = missEffect);
+
+            // the rebirth sequence: a blade falls to the spot and bursts
+            var revive = Child(root, "ReviveFx", Vector2.Zero);
+            var kunai = Child(revive, "Kunai", Vector2.Zero);
+            kunai.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.Add(Shape.Polygon(BladeTable.StarPoints(4, 0.35f), new Color(255, 236, 190), new Color(120, 60, 40), 0.04f)); });
+            var burst = Child(revive, "Burst", new Vector2(0, 1.2f));
+            burst.AddComponent<ParticleSystem>(p =>
+            {
+                p.sortingLayerName = "Effect"; p.loop = false; p.rateOverTime = 0; p.bursts.Add(new ParticleBurst(0, 40));
+                p.startLifetime = new MinMax(0.4f, 0.9f); p.startSpeed = new MinMax(2f, 6f); p.startSize = new MinMax(0.08f, 0.2f);
+                p.startColor = new ColorRange(new Color(255, 230, 150), new Color(255, 120, 80)); p.shape = ParticleShape.Circle;
+                p.shapeRadius = 0.3f; p.look = ParticleLook.Diamond; p.drag = 1.5f; p.useUnscaledTime = true;
+            });
+            burst.AddComponent<EffectBurst>();
+            burst.SetActive(false);
+            var reviveFx = revive.AddComponent<PlayerReviveFx>(f => { f.kunai = kunai; f.reviveFx = burst; });
+            revive.SetActive(false);
 
             root.AddComponent<Health>();
             root.AddComponent<PlayerInputHandler>();
@@ -86,7 +122,7 @@ namespace Kovra.Player
             return root.AddComponent<Player>(p =>
             {
                 p.hand = hand; p.attackPos = attack.transform; p.attackSlidePos = attackSlide.transform; p.shoulderPos = shoulder.transform;
-                p.bodyAnchor = anchor.transform; p.shieldFx = shield; p.invertMoveIcon = invert; p.slashFx = slash; p.detectSlash = detect;
+                p.bodyAnchor = anchor.transform; p.missEffectControl = missControl; p.reviveFx = reviveFx; p.shieldFx = shield; p.invertMoveIcon = invert; p.slashFx = slash; p.detectSlash = detect;
                 p.timeAnimJump2 = physics.timeAnimJump2; p.maxFallSpeed = physics.maxFallSpeed;
             });
         }

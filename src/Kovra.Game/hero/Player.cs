@@ -33,6 +33,8 @@ namespace Kovra.Player
         public GameObject? invertMoveIcon;
         public Transform? shoulderPos;
         public Transform? bodyAnchor;
+        public MissEffectControl? missEffectControl;
+        public PlayerReviveFx? reviveFx;
 
         /// <summary>Fastest fall, so a long drop stays readable and never tunnels through thin ground.</summary>
         public float maxFallSpeed = 22f;
@@ -106,6 +108,7 @@ namespace Kovra.Player
                 Rb.sharedMaterial.friction = 0;
             }
             if (Core?._movement is { } m) m.InvertedControls = () => InvertMove;
+            CombatTemplates.EnsurePool();
         }
 
         protected override void Start()
@@ -196,7 +199,11 @@ namespace Kovra.Player
         public Vector3 GetShoulderPosition() => (shoulderPos ?? transform).position;
 
         /// <summary>The evade text over the hero.</summary>
-        public void MissEffect() => Anim?.ShowMiss();
+        public void MissEffect()
+        {
+            Anim?.ShowMiss();
+            missEffectControl?.Effects();
+        }
 
         // ---- locks ------------------------------------------------------------------------------------
 
@@ -303,12 +310,46 @@ namespace Kovra.Player
         public void RangeAttack()
         {
             if (InputHandler is null || m_isRangeAttack) return;
-            InputHandler.UseRangeAttack();
+            RaiseRangerAttack();
             m_isRangeAttack = true;
             Tweens.Delay(m_AttackRangeSpeed, _rangeReady ??= () => m_isRangeAttack = false).Bind(this);
+            if (hand is not null && hand.gameObject.activeInHierarchy) hand.AnimationState.SetAnimation(0, HandThrowAnimation, false, restart: true);
+            InputHandler.UseRangeAttack();
             HeroSounds.Play(AudioClipType.PlayerRangeAttack);
-            RangerAttackAction?.Invoke();
+            LaunchBlade(attackPos);
         }
+
+        /// <summary>The throwing hand's throw.</summary>
+        public const string HandThrowAnimation = "Attack1";
+
+        /// <summary>
+        /// One blade from the pool, thrown from <paramref name="point"/> in the facing direction: the selected blade
+        /// kind (one used up) and the selected coating (one used up). Null when the pool has no blade.
+        /// </summary>
+        public Projectile? LaunchBlade(Transform? point)
+        {
+            var blade = ObjectPool.Instance?.GetPoolObject(ObjectPoolType.BasicShuriken);
+            if (blade is null) return null;
+            var kind = PlayerData.Inventory?.GetWeaponType() ?? WeaponType.None;
+            blade.transform.position = (point ?? transform).position;
+            blade.transform.eulerAngles = transform.eulerAngles;
+            blade.SetActive(true);
+            var projectile = blade.GetComponent<Projectile>();
+            if (projectile is null) return null;
+            var element = MainStats.Instance?.GetDamageType(true) ?? DamageType.None;
+            projectile.FireProjectile(Stats.BulletSpeed, 1, true, element, kind);
+            return projectile;
+        }
+
+        internal void RaiseRangerAttack()
+        {
+            var h = RangerAttackAction;
+            if (h is null) return;
+            try { h(); } catch (Exception e) { Log.Exception(e, this); }
+        }
+
+        /// <summary>The hero's effective stats (the shipped base stats where no run state exists).</summary>
+        public MainPlayerStat Stats => MainStats.Instance?.Stats ?? FallbackStats;
 
         // ---- rebirth and the Mark of Rebirth ----------------------------------------------------------
 
@@ -321,6 +362,7 @@ namespace Kovra.Player
         {
             isRebirth = true;
             HeroSounds.Play(AudioClipType.PlayerRebirth);
+            reviveFx?.ActiveFx(transform.position);
             RebirthAction?.Invoke();
         }
 
@@ -358,6 +400,7 @@ namespace Kovra.Player
         private void DashBegin()
         {
             damageType = MainStats.Instance?.GetDamageType(true) ?? DamageType.None;
+            slashFx?.GetComponent<PlayerSlashFx>()?.Setup(damageType);
             slashFx?.SetActive(true);
             detectSlash?.SetActive(true);
         }

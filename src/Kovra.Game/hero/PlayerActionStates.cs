@@ -1,100 +1,220 @@
+using Kovra.Analytics;
 using Kovra.Base;
+using Kovra.Defines;
 using Kovra.Engine;
 using Microsoft.Xna.Framework;
 
 namespace Kovra.Player
 {
-    /// <summary>Invisibility: unseen by enemies for its duration, moving a little slower.</summary>
+    /// <summary>
+    /// Invisibility: unseen by enemies for its duration and a little slower; a jump or a dash ends it, a throw after
+    /// its first 0.2 s ends it with the blade leaving at once.
+    /// </summary>
     public class PlayerInviState : PlayerGroundedState
     {
         private float _timer;
+        private bool isRangeAttack;
+        private readonly Player _player;
 
-        public PlayerInviState(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim) : base(player, stateMachine, anim) { }
+        public PlayerInviState(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim) : base(player, stateMachine, anim) { _player = player; }
+
+        public float TimeLeft => _timer;
 
         public override void Enter()
         {
-            player.IsInvi = true;
+            _player.IsInvi = true;   // before the grounded entry, so entering restores no jumps
             base.Enter();
-            Input.UseInviSkillInput();
-            player.JumpState.ResetAmountOfJumpsLeft();
             _timer = playerStats.TimeInvi;
+            Input.UseInviSkillInput();
+            _player.SetHandVisible(false);
+            _player.Anim?.SetGhost(true);
+            AnalyticsManager.Count(AnalyticLevelParam.invisible, 1);
         }
 
         public override void Exit()
         {
             base.Exit();
-            player.IsInvi = false;
+            _player.IsInvi = false;
+            _player.SetHandVisible(true);
+            _player.Anim?.SetGhost(false);
         }
 
         public override void LogicUpdate()
         {
             base.LogicUpdate();
             if (isExitingState) return;
-            if (isGrounded) player.JumpState.ResetAmountOfJumpsLeft();
+            isRangeAttack = Input.RangeAttack;
             Movement.CheckIfShouldFlip(xInput);
-            SetRunVelocity(xInput, playerStats.MoveSpeed * (1f - playerStats.MoveReducePecent / 100f));
+            float speed = playerStats.MoveSpeed + playerStats.MoveSpeed * playerStats.MoveReducePecent / -100f;
+            SetRunVelocity(xInput, speed);
             _timer -= Time.deltaTime;
-            if (_timer <= 0) stateMachine.ChangeState(isGrounded ? player.IdleState : player.InAirState);
+            if (isGrounded && Movement.CurrentVelocity.Y < 0.01f) _player.JumpState.ResetAmountOfJumpsLeft();
+            if (_timer <= 0)
+            {
+                stateMachine.ChangeState(_player.IdleState);
+            }
+            else if (isRangeAttack && _timer <= playerStats.TimeInvi - 0.2f)
+            {
+                stateMachine.ChangeState(isGrounded ? _player.IdleState : _player.InAirState);
+                _player.RangeAttack();
+            }
         }
     }
 
-    /// <summary>The dash slash: a fast straight dash in the facing direction; the slash detector hurts what it passes.</summary>
+    /// <summary>
+    /// The dash slash: a straight dash in the facing direction that ignores gravity, cannot be steered or
+    /// cancelled, frees the hero from roots and keeps ordinary hits off; the slash detector hurts what it passes.
+    /// </summary>
     public class PlayerMeleAttackState : PlayerAbilityState
     {
-        private readonly Action? _begin, _end;
+        private readonly Action? m_BeginAction, m_EndAction;
         private float _timer;
+        private readonly Player _player;
 
-        public PlayerMeleAttackState(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim, Action? begin, Action? end)
-            : base(player, stateMachine, anim) { _begin = begin; _end = end; }
+        public PlayerMeleAttackState(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim, Action? beginAction, Action? endAction)
+            : base(player, stateMachine, anim) { _player = player; m_BeginAction = beginAction; m_EndAction = endAction; }
+
+        public float TimeLeft => _timer;
 
         public override void Enter()
         {
             base.Enter();
+            HeroSounds.Play(AudioClipType.PlayerChemLuot);
+            SetCapsule(PlayerShapes.RunningSize, PlayerShapes.RunningOffset, null);
             Input.UseMeleAttack();
-            player.UnlockMoveAndJump();
-            player.ChemLuotActive = true;
-            _begin?.Invoke();
+            _player.SetHandVisible(false);
+            _player.ChemLuotActive = true;
+            _player.UnlockMoveAndJump();
             _timer = playerStats.TimeChemluot;
-            Movement.SetVelocityX(playerStats.chemluotSpeed * Movement.FacingDirection);
-            Movement.SetVelocityY(0);
+            Guard(m_BeginAction);
+            AnalyticsManager.Count(AnalyticLevelParam.slashes, 1);
         }
 
-        public override void Exit()
+        public override void PhysicsUpdate()
         {
-            base.Exit();
-            player.ChemLuotActive = false;
-            _end?.Invoke();
+            base.PhysicsUpdate();
+            if (isAbilityDone || isExitingState) return;
+            Movement.SetVelocityX(playerStats.chemluotSpeed * Movement.FacingDirection);
+            Movement.SetVelocityY(0);
         }
 
         public override void LogicUpdate()
         {
             base.LogicUpdate();
-            if (isExitingState || isAbilityDone) return;
-            Movement.SetVelocityY(0);
+            if (isAbilityDone || isExitingState) return;
             _timer -= Time.deltaTime;
-            if (_timer > 0) return;
-            Movement.SetVelocityX(0);
+            // a hair of tolerance so that a whole number of frames ends the dash, not one frame late
+            if (_timer > 1e-4f) return;
             isAbilityDone = true;
+            _player.ChemLuotActive = false;
+            Movement.SetVelocityX(0);
+        }
+
+        public override void Exit()
+        {
+            base.Exit();
+            ApplyStandingShape();
+            _player.SetHandVisible(true);
+            isAbilityDone = true;
+            _player.ChemLuotActive = false;
+            Guard(m_EndAction);
+        }
+
+        private void Guard(Action? action)
+        {
+            if (action is null) return;
+            try { action(); } catch (Exception e) { Log.Exception(e, _player); }
         }
     }
 
-    /// <summary>The throw from a wall: one blade away from the wall, then back to the cling.</summary>
-    public class PlayerSlideWallAttack : PlayerAbilityState
+    /// <summary>
+    /// Base of the throw states: the hero stops, the blade leaves 0.31 s after entry and the state ends after 0.5 s;
+    /// a dash or invisibility press cuts it short.
+    /// </summary>
+    public abstract class PlayerRangeAttackState : PlayerAbilityState
     {
-        private readonly Transform? _throwPoint;
-        private float _timer;
+        protected float _timer = 0.2f;
+        protected readonly float _timeAttack = 0.19f;
+        protected bool _isAttack;
+        protected readonly Transform? _atkPos;
+        protected bool jumpInput;
+        protected bool _isMeleAttack, _inviInput;
+        protected readonly Player _player;
 
-        public PlayerSlideWallAttack(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim, Transform? throwPoint)
-            : base(player, stateMachine, anim) { _throwPoint = throwPoint; }
+        protected PlayerRangeAttackState(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim, Transform? atkPos)
+            : base(player, stateMachine, anim) { _player = player; _atkPos = atkPos; }
 
-        public Transform? ThrowPoint => _throwPoint;
+        public Transform? ThrowPoint => _atkPos;
+        public bool HasThrown => _isAttack;
+
+        public override void DoChecks()
+        {
+            base.DoChecks();
+            jumpInput = Input.JumpInput;
+        }
 
         public override void Enter()
         {
             base.Enter();
+            _isAttack = false;
             Input.UseRangeAttack();
-            player.RangeAttack();
-            _timer = 0.25f;
+            _timer = 0.5f;
+            Movement.SetVelocityX(0);
+        }
+
+        public override void LogicUpdate()
+        {
+            base.LogicUpdate();
+            if (isExitingState) return;
+            _timer -= Time.deltaTime;
+            _inviInput = Input.InviSkill;
+            _isMeleAttack = Input.MeleAttack;
+            if (_isMeleAttack) stateMachine.ChangeState(_player.MeleAttackState);
+            else if (_inviInput) stateMachine.ChangeState(_player.InviState);
+            else if (_timer <= _timeAttack && !_isAttack)
+            {
+                TriggerAttack();
+                _player.RaiseRangerAttack();
+            }
+            if (_timer <= 0) isAbilityDone = true;
+        }
+
+        /// <summary>The blade leaves from the state's throw point (no cooldown, no hand animation).</summary>
+        public virtual void TriggerAttack()
+        {
+            _isAttack = true;
+            HeroSounds.Play(AudioClipType.PlayerRangeAttack);
+            _player.LaunchBlade(_atkPos);
+        }
+
+        /// <summary>Faces the input and moves at running speed with it (the unused ground and air throws).</summary>
+        protected void FollowInput()
+        {
+            xInput = Input.NormInputX;
+            Movement.CheckIfShouldFlip(xInput);
+            Movement.SetVelocityX(playerStats.MoveSpeed * xInput);
+        }
+    }
+
+    /// <summary>The throw from a wall: the hero keeps sliding, throws away from the wall, then jumps, lands or clings again.</summary>
+    public class PlayerSlideWallAttack : PlayerRangeAttackState
+    {
+        private new bool jumpInput;
+        private new bool isTouchingLedge;
+
+        public PlayerSlideWallAttack(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim, Transform? throwPoint)
+            : base(player, stateMachine, anim, throwPoint) { }
+
+        public override void Enter()
+        {
+            base.Enter();
+            _player.SetHandVisible(false);
+        }
+
+        public override void Exit()
+        {
+            base.Exit();
+            _player.SetHandVisible(true);
         }
 
         public override void LogicUpdate()
@@ -102,9 +222,85 @@ namespace Kovra.Player
             base.LogicUpdate();
             if (isExitingState) return;
             xInput = Input.NormInputX;
+            jumpInput = Input.JumpInput;
+            isTouchingLedge = Senses.LedgeVertical;
             Movement.SetVelocityY(playerStats.WallSlideVelocity);
-            _timer -= Time.deltaTime;
-            if (_timer <= 0) isAbilityDone = true;
+            if (isTouchingWall) Movement.Flip(false);
+            if (!_isAttack) return;
+
+            bool wall = isTouchingWall || isTouchingWallBack;
+            if (jumpInput)
+            {
+                Movement.Flip(false);
+                stateMachine.ChangeState(_player.JumpState);
+            }
+            else if (isGrounded || isTouchingLedge) stateMachine.ChangeState(_player.IdleState);
+            else if (wall && xInput != 0 && xInput == Movement.FacingDirection)
+            {
+                Movement.SetVelocityX(playerStats.MoveSpeed * xInput);
+                stateMachine.ChangeState(_player.InAirState);
+            }
+            else if (wall) Movement.SetVelocityY(playerStats.WallSlideVelocity);
+            else stateMachine.ChangeState(_player.InAirState);
+        }
+    }
+
+    /// <summary>A throw on the run (kept for a running-throw animation; no transition leads here yet).</summary>
+    public class PlayerRunAttackRange : PlayerRangeAttackState
+    {
+        public PlayerRunAttackRange(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim, Transform? atkPos)
+            : base(player, stateMachine, anim, atkPos) { }
+
+        public override void Enter()
+        {
+            base.Enter();
+            ApplyRunningShape();
+        }
+
+        public override void Exit()
+        {
+            base.Exit();
+            ApplyStandingShape();
+        }
+
+        public override void LogicUpdate()
+        {
+            base.LogicUpdate();
+            if (isExitingState) return;
+            FollowInput();
+            if (jumpInput) { if (_isAttack) stateMachine.ChangeState(_player.JumpState); }
+            else if (xInput == 0) stateMachine.ChangeState(_player.IdleState);
+        }
+    }
+
+    /// <summary>A standing throw (kept for a standing-throw animation; no transition leads here yet).</summary>
+    public class PlayerIdleRangeAttackState : PlayerRangeAttackState
+    {
+        public PlayerIdleRangeAttackState(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim, Transform? atkPos)
+            : base(player, stateMachine, anim, atkPos) { }
+
+        public override void LogicUpdate()
+        {
+            base.LogicUpdate();
+            if (isExitingState) return;
+            FollowInput();
+            if (jumpInput && _isAttack) stateMachine.ChangeState(_player.JumpState);
+        }
+    }
+
+    /// <summary>A throw in a jump (kept for a jumping-throw animation; no transition leads here yet).</summary>
+    public class PlayerJumpAttackState : PlayerRangeAttackState
+    {
+        public PlayerJumpAttackState(Player player, PlayerStateMachine stateMachine, PlayerAnimState anim, Transform? atkPos)
+            : base(player, stateMachine, anim, atkPos) { }
+
+        public override void LogicUpdate()
+        {
+            base.LogicUpdate();
+            if (isExitingState) return;
+            FollowInput();
+            if (jumpInput && _player.JumpState.CanJump()) { if (_isAttack) stateMachine.ChangeState(_player.JumpState); }
+            else if (isGrounded && Movement.CurrentVelocity.Y < 0.01f) stateMachine.ChangeState(_player.IdleState);
         }
     }
 
@@ -119,7 +315,7 @@ namespace Kovra.Player
         public bool HandedOn => flagEnd;
 
         /// <summary>Whether the victory screen shows (a death after the stage is won changes nothing).</summary>
-        public static Func<bool> VictoryShowing = () => false;
+        public static Func<bool> VictoryShowing = () => PopupManager.Instance?.IsPopupShowing(PopupName.Victory) ?? false;
 
         public override void Enter()
         {

@@ -18,6 +18,7 @@ namespace Kovra.Player
         private Health? _health;
         private Action<int>? _onHurt, _onHeal;
         private Action? _red, _white, _effectOff;
+        private TweenHandle _blink, _effectTimer;
         private static readonly string[] AnimNames = Enum.GetNames<PlayerAnimState>();
 
         public SkeletonAnimation? Skeleton => skeleton;
@@ -72,29 +73,53 @@ namespace Kovra.Player
             isHealing = healing;
             ChangeColorRed();
             effect = true;
-            Tweens.Delay(timeEffect, _effectOff ??= () => effect = false).Bind(this);
+            // a later hit restarts the length rather than letting the earlier one end the blink early
+            _effectTimer.Kill();
+            _effectTimer = Tweens.Delay(timeEffect, _effectOff ??= () => effect = false).Bind(this);
         }
 
         public void ChangeColorRed()
         {
             Tint(isHealing ? new Color(140, 255, 150) : new Color(255, 110, 110));
-            Tweens.Delay(timeBlink, _white ??= ChangeColorWhite).Bind(this);
+            _blink.Kill();
+            _blink = Tweens.Delay(timeBlink, _white ??= ChangeColorWhite).Bind(this);
         }
 
         public void ChangeColorWhite()
         {
             Tint(Color.White);
-            if (effect) Tweens.Delay(timeBlink, _red ??= ChangeColorRed).Bind(this);
+            _blink.Kill();
+            if (effect) _blink = Tweens.Delay(timeBlink, _red ??= ChangeColorRed).Bind(this);
         }
+
+        private Color _tint = Color.White;
+        private byte _alpha = 255;
+
+        /// <summary>Alpha of the body while the hero is invisible: a faint outline the player can still steer.</summary>
+        public const byte GhostAlpha = 80;
+
+        /// <summary>Fades the body to a ghost (invisibility) or back; the blink colours keep running under it.</summary>
+        public void SetGhost(bool ghost)
+        {
+            _alpha = ghost ? GhostAlpha : (byte)255;
+            Tint(_tint);
+        }
+
+        public bool IsGhost => _alpha != 255;
 
         private void Tint(Color c)
         {
-            if (skeleton is not null) skeleton.color = c;
-            if (fakeRightArm is not null) fakeRightArm.color = c;
+            _tint = c;
+            var shown = new Color(c.R, c.G, c.B, _alpha);
+            if (skeleton is not null) skeleton.color = shown;
+            if (fakeRightArm is not null) fakeRightArm.color = shown;
         }
     }
 
-    /// <summary>The hero's contact trigger: a fall into a "Hole" kills as soon as the hero may be hit.</summary>
+    /// <summary>
+    /// The hero's contact trigger: a blade turned back by a shield hurts the hero (not while invisible or dashing)
+    /// and vanishes; a fall into a "Hole" kills as soon as the hero may be hit.
+    /// </summary>
     public class PlayerTrigger : MonoBehaviour
     {
         private Health? _health;
@@ -108,11 +133,26 @@ namespace Kovra.Player
             circleCollider ??= GetComponent<CircleCollider2D>();
         }
 
-        protected override void OnTriggerEnter2D(Collider2D other) => CheckHole(other);
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (other.CompareTag("PlayerBullet")) ReflectedBlade(other);
+            else CheckHole(other);
+        }
 
         // A hole entered while the hero could not be hit (the short window after a hit) still kills once the window
         // reopens, so the hero never falls on for ever.
         protected override void OnTriggerStay2D(Collider2D other) => CheckHole(other);
+
+        private void ReflectedBlade(Collider2D other)
+        {
+            if (_player is null) return;
+            var state = _player.StateMachine.CurrentState;
+            if (state is not null && (state == _player.InviState || state == _player.MeleAttackState)) return;
+            var projectile = other.GetComponentInParent<Projectile>(true);
+            if (projectile is null || projectile.IsPlayerBullet) return;
+            _player.TakeDamage(projectile.Damage, false, 0f, DamageType.None, false);
+            other.gameObject.SetActive(false);
+        }
 
         private void CheckHole(Collider2D other)
         {
