@@ -43,6 +43,7 @@ public sealed class ReplayScript
             lineNo++;
             string trimmed = line.Trim();
             if (trimmed.Length == 0 || trimmed[0] == '#') continue;
+            trimmed = StripComment(trimmed);
             var problem = ParseLine(trimmed, out var ev);
             if (problem is null) events.Add(ev);
             else problems.Add($"line {lineNo}: {problem}");
@@ -51,6 +52,18 @@ public sealed class ReplayScript
         var ordered = new List<ReplayEvent>(events.Count);
         foreach (var e in events.OrderBy(e => e.Frame)) ordered.Add(e);
         return new ReplayScript(ordered);
+    }
+
+    /// <summary>
+    /// Drops a trailing "# comment" (a '#' after white space). Typed text keeps everything: it is the rest of its line.
+    /// </summary>
+    private static string StripComment(string line)
+    {
+        var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length >= 2 && parts[1].Equals("text", StringComparison.OrdinalIgnoreCase)) return line;
+        for (int i = 1; i < line.Length; i++)
+            if (line[i] == '#' && char.IsWhiteSpace(line[i - 1])) return line[..i].TrimEnd();
+        return line;
     }
 
     public static ReplayScript Load(string path, List<string> problems) => Parse(File.ReadAllText(path), problems);
