@@ -56,7 +56,7 @@ public abstract partial class Collider2D : Behaviour
                 var f = Fixtures[i];
                 for (int child = 0; child < f.Shape.ChildCount; child++)
                 {
-                    f.GetAABB(out AABB box, child);
+                    PhysicsWorld2D.CurrentBox(f, child, out AABB box);
                     if (!any) { b = new Bounds2(box.LowerBound, box.UpperBound); any = true; }
                     else { b.Encapsulate(box.LowerBound); b.Encapsulate(box.UpperBound); }
                 }

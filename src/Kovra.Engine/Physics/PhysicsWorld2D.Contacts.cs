@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld2D
                 for (int child = 0; child < _tFixture.Shape.ChildCount; child++)
                 {
                     _tChild = child;
-                    _tFixture.GetAABB(out AABB box, child);
+                    _tFixture.Shape.ComputeAABB(out AABB box, ref _tXf, child);   // not the proxy box: see CurrentBox
                     Native.QueryAABB(_triggerQuery, ref box);
                 }
             }
@@ -88,6 +88,17 @@ public sealed partial class PhysicsWorld2D
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// A fixture child's world box from its body's current pose. The box the engine keeps on the fixture is not
+    /// refreshed when the body moves (only its broad-phase copy is), so anything that must see a moving body's shape
+    /// where it is now asks here.
+    /// </summary>
+    internal static void CurrentBox(Fixture f, int child, out AABB box)
+    {
+        f.Body.GetTransform(out AetherTransform xf);
+        f.Shape.ComputeAABB(out box, ref xf, child);
     }
 
     private bool LayersCollide(int a, int b) => (uint)a < Layers && (uint)b < Layers && (_collisionMask[a] & (1 << b)) != 0;

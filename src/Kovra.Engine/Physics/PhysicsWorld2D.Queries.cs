@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld2D
             {
                 if (f.Shape.ChildCount > 1)
                 {
-                    f.GetAABB(out AABB cb, child);
+                    CurrentBox(f, child, out AABB cb);
                     if (!AABB.TestOverlap(ref cb, ref _qBox)) continue;
                 }
                 hit = _shapeOverlap.Test(probe, 0, ref _qXf, f.Shape, child, ref xf);

@@ -185,21 +185,6 @@ public class Projectile : MonoBehaviour
 
     // ---- contacts ----------------------------------------------------------------------------------------
 
-    /// <summary>Ground and solid terrain layers.</summary>
-    public const int GroundMask = (1 << GroundLayerA) | (1 << GroundLayerB) | (1 << GroundLayerC);
-
-    // Solid terrain does not report trigger contacts with a moving trigger, so the flight probes for it each step.
-    protected override void FixedUpdate()
-    {
-        if (_hasHitGround || _cl is not { enabled: true } || (_isPlayerBullet && _hadDeactive)) return;
-        var p = transform.position;
-        var ground = Physics2D.OverlapCircle(new Vector2(p.X, p.Y), GroundProbeRadius, GroundMask);
-        if (ground is not null && !ground.isTrigger) OnTriggerEnter2D(ground);
-    }
-
-    /// <summary>Radius of the ground probe: the blade's body.</summary>
-    public float GroundProbeRadius = 0.2f;
-
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (_isPlayerBullet && _hadDeactive) return;
