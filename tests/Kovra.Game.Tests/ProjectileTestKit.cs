@@ -41,8 +41,8 @@ public static class CombatKit
 
 public class ProjectileAllocationTests
 {
-    // The physics of any moving trigger body has a cost of its own; a blade's flight (its logic, trail and ground
-    // probe) must add nothing to it per frame.
+    // The physics of any moving trigger body has a cost of its own; a blade's flight (its logic and trail) must add
+    // nothing to it per frame.
     [Fact]
     public void A_blade_in_flight_allocates_no_more_per_frame_than_a_bare_moving_trigger()
     {
