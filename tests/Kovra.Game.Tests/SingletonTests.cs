@@ -84,7 +84,7 @@ public class SingletonTests
         h.Host.StepSeconds(0.2f);
         d.Init(1f);
         var secondDelay = d.tween;
-        Assert.NotSame(firstDelay, secondDelay);
+        Assert.NotEqual(firstDelay, secondDelay);
 
         Time.timeScale = 0f;                 // paused: game time stands still
         h.Host.StepSeconds(1f);
@@ -93,7 +93,7 @@ public class SingletonTests
 
         h.Host.StepSeconds(0.4f);
         Assert.False(d.gameObject.activeSelf);   // the first delay ended
-        Assert.True(secondDelay!.IsDone);       // disabling cancelled the second one
+        Assert.False(secondDelay.IsActive);     // disabling cancelled the second one
 
         d.gameObject.SetActive(true);
         h.Host.StepSeconds(1.5f);

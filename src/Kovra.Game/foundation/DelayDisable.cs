@@ -7,7 +7,7 @@ public class DelayDisable : MonoBehaviour
     public float delayTime;
 
     /// <summary>The pending delay, kept so that disabling can cancel it.</summary>
-    [NonSerializedField] public Routine? tween;
+    [NonSerializedField] public TweenHandle tween;
 
     public void Init() => Init(delayTime);
 
@@ -18,18 +18,12 @@ public class DelayDisable : MonoBehaviour
     public void Init(float time)
     {
         var target = gameObject;
-        // Detached from the object, so that one delay switching the object off does not stop another.
-        tween = GameHost.Current.StartRoutine(Wait(time, target));
-    }
-
-    private static System.Collections.IEnumerator Wait(float seconds, GameObject target)
-    {
-        yield return new WaitForSeconds(seconds);
-        if (target) target.SetActive(false);
+        // Not bound to the object's activity, so one delay switching the object off does not stop another.
+        tween = Tweens.Delay(time, () => { if (target) target.SetActive(false); }).Bind(this);
     }
 
     protected override void OnDisable()
     {
-        tween?.Stop();
+        tween.Kill();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kovra.Engine;
 
 namespace Kovra.PlayerDatas
@@ -24,13 +23,7 @@ namespace Kovra.PlayerDatas
         public static void AfterRealtime(float seconds, Action action)
         {
             if (!GameHost.HasCurrent) return;
-            GameHost.Current.StartRoutine(Delay(seconds, action));
-        }
-
-        private static IEnumerator Delay(float seconds, Action action)
-        {
-            yield return new WaitForSecondsRealtime(seconds);
-            try { action(); } catch (Exception e) { Log.Exception(e, null); }
+            Tweens.Delay(seconds, action, realTime: true);
         }
 
         /// <summary>Logs a failed save; the save itself is not awaited by its caller.</summary>
