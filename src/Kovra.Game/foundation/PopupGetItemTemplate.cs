@@ -10,7 +10,6 @@ namespace Kovra
         public const string Path = "PopupGetItem";
         public const float IconSize = 150f;
 
-        private static readonly Color Dim = new(12, 14, 22, 150);
         private static readonly Color Slot = new(250, 240, 214);
         private static readonly Color SlotEdge = new(196, 160, 110);
 
@@ -24,18 +23,7 @@ namespace Kovra
 
         public static void Build(GameObject root)
         {
-            var rt = root.AddComponent<RectTransform>();
-            rt.SetFullScreen();
-            var group = root.AddComponent<CanvasGroup>();
-            var popup = root.AddComponent<PopupGetItem>();
-            popup._canvasGroup = group;
-            popup.showingType = PopupShowingType.FadeInOut;
-            popup.currentScreen = PopupName.GetItem;
-
-            var overlayImage = UIFactory.Image(rt, "Overlay", Vector2.Zero, Dim);
-            overlayImage.rectTransform.SetFullScreen();
-            var overlay = overlayImage.gameObject.AddComponent<Button>();
-            overlay.transition = Transition.None;
+            var popup = PopupTemplates.Frame<PopupGetItem>(root, PopupName.GetItem, out var rt, out var overlay);
             overlay.interactable = false;
             overlay.onClick.AddListener(popup.OnOkClick);
             popup.btnOverlay = overlay;

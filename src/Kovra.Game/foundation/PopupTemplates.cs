@@ -31,22 +31,32 @@ namespace Kovra
             PopupGetItemTemplate.Register();
         }
 
+        /// <summary>
+        /// The frame every popup template starts from: a full-screen root with its canvas group and popup component
+        /// (fading in and out), and a dimming full-screen overlay button under everything else.
+        /// </summary>
+        public static T Frame<T>(GameObject root, PopupName name, out RectTransform rt, out Button overlay) where T : BasePopup, new()
+        {
+            rt = root.AddComponent<RectTransform>();
+            rt.SetFullScreen();
+            var group = root.AddComponent<CanvasGroup>();
+            var popup = root.AddComponent<T>();
+            popup._canvasGroup = group;
+            popup.showingType = PopupShowingType.FadeInOut;
+            popup.currentScreen = name;
+
+            var overlayImage = UIFactory.Image(rt, "Overlay", Vector2.Zero, Dim);
+            overlayImage.rectTransform.SetFullScreen();
+            overlay = overlayImage.gameObject.AddComponent<Button>();
+            overlay.transition = Transition.None;
+            return popup;
+        }
+
         // ---- notice dialog ---------------------------------------------------------------------------
 
         public static void BuildNotice(GameObject root)
         {
-            var rt = root.AddComponent<RectTransform>();
-            rt.SetFullScreen();
-            var group = root.AddComponent<CanvasGroup>();
-            var notice = root.AddComponent<PopupNotice>();
-            notice._canvasGroup = group;
-            notice.showingType = PopupShowingType.FadeInOut;
-            notice.currentScreen = PopupName.Notice;
-
-            var overlayImage = UIFactory.Image(rt, "Overlay", Vector2.Zero, Dim);
-            overlayImage.rectTransform.SetFullScreen();
-            var overlay = overlayImage.gameObject.AddComponent<Button>();
-            overlay.transition = Transition.None;
+            var notice = Frame<PopupNotice>(root, PopupName.Notice, out var rt, out var overlay);
             notice.btnOverlay = overlay;
 
             var panel = UIFactory.Panel(rt, "Panel", new Vector2(1000, 620), UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
