@@ -190,7 +190,6 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<Kovra.Utils.ObjectPool>());
         Keep(go.AddComponent<Kovra.Base.SoundPalette>());
         Keep(go.AddComponent<PopupManager>());
-        Keep(go.AddComponent<UIManager>());
         Keep(go.AddComponent<Kovra.Quest.QuestManager>());
         Keep(go.AddComponent<Kovra.Quest.AchievementManager>());
         Keep(go.AddComponent<MainStats>());
@@ -206,6 +205,7 @@ public class SplashController : MonoBehaviour
             u.farmingController = farming;
         }));
         Keep(go.AddComponent<PlayerData>());
+        if (UIManager.Instance is null) HudBuilder.Create();
         return go;
     }
 
