@@ -13,6 +13,9 @@ namespace Kovra.Player
 
         private Action<int>? _update;
 
+        /// <summary>Until a stage run sets it, the counter shows the lives a run starts with.</summary>
+        protected override void Start() { if (Shown.Length == 0) ResetLives(); }
+
         protected override void OnEnable() => MainStats.OnPlayerRebirth += _update ??= UpdateTxt;
         protected override void OnDisable() { if (_update is not null) MainStats.OnPlayerRebirth -= _update; }
 

@@ -83,7 +83,7 @@ namespace Kovra
 
             var head = HudLook.HeroHead(HudLook.Picture(plate, "Lives Icon", new Vector2(44, 44), new Vector2(24, 10), new Vector2(0, 0)));
             head.raycastTarget = false;
-            var lives = Label(plate, "3", 34, UITheme.Light, new Vector2(0, 0), new Vector2(104, 10), new Vector2(100, 44));
+            var lives = Label(plate, "", 34, UITheme.Light, new Vector2(0, 0), new Vector2(104, 10), new Vector2(100, 44));
             Label(plate, "×", 30, UITheme.Muted, new Vector2(0, 0), new Vector2(72, 10), new Vector2(30, 44), TextAnchor.MiddleCenter);
             ui.livesPanel = plate.gameObject.AddComponent<LivesPanel>(l => l.behindTxt = lives);
 
