@@ -187,7 +187,7 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<GameAsset>());
         Keep(go.AddComponent<Kovra.Localization.I18N>());
         Keep(go.AddComponent<Kovra.Utils.NoticeManager>());
-        Keep(go.AddComponent<Kovra.Utils.ObjectPool>());
+        Keep(go.AddComponent<Kovra.Utils.ObjectPool>(p => p.itemsToPool = Kovra.Utils.ObjectPool.DefaultEntries()));
         Keep(go.AddComponent<Kovra.Base.SoundPalette>());
         Keep(go.AddComponent<PopupManager>());
         Keep(go.AddComponent<UIManager>());
