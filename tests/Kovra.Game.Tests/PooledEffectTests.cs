@@ -109,6 +109,23 @@ public class PooledEffectTests
         }
     }
 
+    [Fact]
+    public void A_gem_burst_goes_back_to_the_pool_once_its_particles_are_spent()
+    {
+        using var s = new PickupStage();
+        var hero = s.Stage.Pos;
+        var dropper = s.Dropper(new Vector2(hero.X + 1, hero.Y));
+        dropper.RewardGem(3);
+        var gems = s.Pool.DictObjectPool[ObjectPoolType.Gem];
+        var burst = gems.Single(g => g.activeSelf);
+        s.Host.StepSeconds(8f);
+        Assert.False(burst.activeSelf);
+        int copies = gems.Count;
+        dropper.RewardGem(3);
+        Assert.Equal(copies, gems.Count);
+        Assert.True(burst.activeSelf, "the spent burst is handed out again");
+    }
+
     /// <summary>Every pool kind the game's own code names, read from its source.</summary>
     private static SortedSet<ObjectPoolType> KindsTheGameAsksFor()
     {

@@ -169,12 +169,15 @@ public sealed class Z1Map1SceneTests
         return placed;
     }
 
-    [Fact]
-    public void After_a_fall_the_reborn_hero_is_hidden_whole_and_then_drawn_exactly_as_at_the_start()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_fall_the_reborn_hero_is_hidden_whole_and_then_drawn_exactly_as_at_the_start(bool reachedCheckpoint)
     {
         using var s = new Stage();
         s.Host.StepFrames(10);
         var fresh = RigPlacement(s.Hero!);
+        if (reachedCheckpoint) MainStats.Instance!.SetLocation(new Vector3(28.5f, 2f, 0), false);
         Assert.True(fresh.Count >= 2, "the body and the throwing hand");
 
         var pit = s.Map.GetComponentsInChildren<Collider2D>().First(c => c.CompareTag("Hole"));
