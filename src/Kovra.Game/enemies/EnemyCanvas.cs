@@ -7,6 +7,13 @@ using Microsoft.Xna.Framework;
 
 namespace Kovra.Enemy
 {
+    /// <summary>Whether the game's texts have been read, so a lookup now gives the real text.</summary>
+    public static class Localised
+    {
+        public static bool Ready => GameHost.HasCurrent && Kovra.Localization.I18N.Instance is { IsDestroyed: false } m
+                                    && m.IsLoaded(m.gameLang);
+    }
+
     /// <summary>A flat bar in the world: a dark track and a fill from the left, 0 to 1 (clamped).</summary>
     public class WorldBar : MonoBehaviour
     {
@@ -91,6 +98,8 @@ namespace Kovra.Enemy
         [NonSerializedField] public Transform? parentObject;
         [NonSerializedField] public bool isObjectActive;
         private Movement? _movement;
+        private EnemyType _kind;
+        private bool _named;
         private Action<int>? _onHealth, _onFlip;
 
         public void Init(Health enemyHp, EnemyConfig config, EnemyType enemyType)
@@ -99,12 +108,10 @@ namespace Kovra.Enemy
             health = enemyHp;
             parentObject = enemyHp.transform;
             transform.localMirrored = parentObject.localMirrored;
-            if (enemyNameTxt is not null)
-            {
-                // A translated name is shown as written: it is never a format pattern.
-                enemyNameTxt.text = LanguageUtils.GetLanguageValue(BossSpawnManager.EnemyNameKey(enemyType));
-                if (config.isBoss) enemyNameTxt.color = MiniBossColour;
-            }
+            _kind = enemyType;
+            _named = false;
+            Name();
+            if (enemyNameTxt is not null && config.isBoss) enemyNameTxt.color = MiniBossColour;
             if (elementIconPrefab is not null && content is not null && config.Weaks is { } weaks)
             {
                 float step = 0.3f, x0 = -(weaks.Length - 1) * step / 2;
@@ -123,8 +130,17 @@ namespace Kovra.Enemy
             if (_movement is not null) _movement.OnFlip += _onFlip ??= Flip;
         }
 
+        /// <summary>The localised name, once the texts are there. A translated name is shown as written: it is never a format pattern.</summary>
+        private void Name()
+        {
+            if (_named || enemyNameTxt is null || !Localised.Ready) return;
+            _named = true;
+            enemyNameTxt.text = LanguageUtils.GetLanguageValue(BossSpawnManager.EnemyNameKey(_kind));
+        }
+
         public void OnHealthChange(int value)
         {
+            Name();
             Reveal();
             curentHealth = value;
             if (healthSlider is not null) healthSlider.value = enemyHealth > 0 ? value / (float)enemyHealth : 0f;
