@@ -79,6 +79,7 @@ namespace Kovra.Enemy
             coinReward ??= GetComponentInChildren<CoinReward>(true);
             _anim = GetComponent<EnemyAnimation>();
             _health = GetComponent<Health>();
+            if (_health is not null) _health.OnHealthChange += _rearm ??= Rearm;
             EnemyConfigs.ApplyWakeFallback(enemyConfig);
             if (GetComponent<VisibilityProbe>() is null) gameObject.AddComponent<VisibilityProbe>(p => p.extent = visibleExtent);
         }
@@ -95,6 +96,7 @@ namespace Kovra.Enemy
         protected override void OnDestroy()
         {
             stateMachine?.Cancel();
+            if (_health is not null && _rearm is not null) _health.OnHealthChange -= _rearm;
         }
 
         /// <summary>The patrol bounds from the two anchors, left first; without both anchors the enemy patrols unbounded.</summary>
@@ -274,6 +276,7 @@ namespace Kovra.Enemy
         {
             if (_deathReported) return;
             _deathReported = true;
+            DeadCount++;
             try { OnEnemyDead?.Invoke(); } catch (Exception e) { Log.Exception(e, this); }
             _core?._movement?.SetVelocityX(0);
             var config = EnemyConfig;
@@ -289,9 +292,15 @@ namespace Kovra.Enemy
         }
 
         private bool _deathReported;
+        private Action<int>? _rearm;
 
-        /// <summary>Whether the death has been reported (a second call of <see cref="OnDead"/> does nothing).</summary>
+        /// <summary>Whether this death has been reported: a second call of <see cref="OnDead"/> does nothing until the enemy has health again.</summary>
         public bool DeathReported => _deathReported;
+
+        /// <summary>Deaths reported over the enemy's life (a boss that rises again can die again).</summary>
+        public int DeadCount { get; private set; }
+
+        private void Rearm(int points) { if (points > 0) _deathReported = false; }
 
         public void Destroy() => Destroy(gameObject);
     }
