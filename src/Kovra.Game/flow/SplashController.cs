@@ -187,9 +187,11 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<GameAsset>());
         Keep(go.AddComponent<Kovra.Localization.I18N>());
         Keep(go.AddComponent<Kovra.Utils.NoticeManager>());
-        Keep(go.AddComponent<Kovra.Utils.ObjectPool>());
+        Keep(go.AddComponent<Kovra.Utils.ObjectPool>(p => p.itemsToPool = Kovra.Utils.ObjectPool.DefaultEntries()));
         Keep(go.AddComponent<Kovra.Base.SoundPalette>());
-        Keep(go.AddComponent<PopupManager>());
+        // The popup layers the whole run shares, so that a message opened during the splash is on screen.
+        if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
+        if (UIManager.Instance is null) HudBuilder.Create();
         Keep(go.AddComponent<Kovra.Quest.QuestManager>());
         Keep(go.AddComponent<Kovra.Quest.AchievementManager>());
         Keep(go.AddComponent<MainStats>());
@@ -205,7 +207,6 @@ public class SplashController : MonoBehaviour
             u.farmingController = farming;
         }));
         Keep(go.AddComponent<PlayerData>());
-        if (UIManager.Instance is null) HudBuilder.Create();
         return go;
     }
 
