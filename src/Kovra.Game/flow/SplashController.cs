@@ -147,7 +147,8 @@ public class SplashController : MonoBehaviour
         BuildManagers();
         if (LoadingScene.Instance is null) LoadingScene.Create();
 
-        var canvas = UIFactory.Canvas("Splash");
+        // Above the heads-up display, which waits underneath for the scene the splash picks.
+        var canvas = UIFactory.Canvas("Splash", HudBuilder.SortingOrder + 10);
         var bg = UIFactory.Image(canvas, "Bg", Vector2.Zero, SplashBackdrop.SkyTop);
         bg.rectTransform.SetFullScreen();
         bg.raycastTarget = false;
