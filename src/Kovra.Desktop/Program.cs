@@ -7,6 +7,8 @@ namespace Kovra.Desktop;
 public static class Program
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+    /// <summary>The log file in the data folder.</summary>
+    public const string LogFileName = "kovra.log";
 
     public static int Main(string[] argv)
     {
@@ -25,9 +27,14 @@ public static class Program
         using var host = new GameHost(new HostOptions { DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder) });
         DevFlags.Reset();
         DevFlags.DevMode = args.Dev;
-        Log.AddSink(WriteLog, errorsWhenOff: args.Dev);
+        // Errors always reach stderr; --dev adds warnings and the game's chatter (while its log is on).
+        Log.AddSink(WriteLog, alwaysFrom: args.Dev ? LogLevel.Warning : LogLevel.Error);
         try { Directory.CreateDirectory(host.DataFolder); }
         catch (Exception e) { Console.Error.WriteLine($"The data folder {host.DataFolder} cannot be created: {e.Message}"); return ExitFailure; }
+        // Warnings and errors always reach the log file, whatever the game's own log switch says.
+        using var logFile = LogSinks.File(Path.Combine(host.DataFolder, LogFileName), LogLevel.Info);
+        Log.AddSink(logFile.Write, alwaysFrom: LogLevel.Warning);
+        logFile.Write(LogLevel.Info, $"Kovra {Application.version} started {WallClock.UtcNow:yyyy-MM-dd} (UTC)");
 
         SceneCatalog.RegisterAll(host.Scenes);
         if (args.ListScenes)
@@ -99,15 +106,14 @@ public static class Program
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"Kovra stopped: {e.GetType().Name}: {e.Message}");
-            if (args.Dev) Console.Error.WriteLine(e.StackTrace);
+            Log.Error($"Kovra stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             return ExitFailure;
         }
     }
 
     private static void WriteLog(LogLevel level, string message)
     {
-        if (level < LogLevel.Warning && !DevFlags.DevMode) return;
+        if (level < LogLevel.Error && !DevFlags.DevMode) return;
         Console.Error.WriteLine($"[{level}] {message}");
     }
 }
