@@ -9,6 +9,8 @@ public static class Program
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
     /// <summary>The log file in the data folder.</summary>
     public const string LogFileName = "kovra.log";
+    /// <summary>Bad replay lines listed one by one; the rest are counted.</summary>
+    public const int MaxReplayProblemsShown = 20;
 
     public static int Main(string[] argv)
     {
@@ -57,9 +59,12 @@ public static class Program
         {
             var problems = new List<string>();
             ReplayScript script;
+            if (Directory.Exists(replayFile)) { Console.Error.WriteLine($"The replay {replayFile} is a folder, not a file."); return ExitUsage; }
             try { script = ReplayScript.Load(replayFile, problems); }
             catch (Exception e) { Console.Error.WriteLine($"The replay {replayFile} cannot be read: {e.Message}"); return ExitUsage; }
-            foreach (var p in problems) Console.Error.WriteLine($"{replayFile}: {p} (skipped)");
+            for (int i = 0; i < problems.Count && i < MaxReplayProblemsShown; i++) Console.Error.WriteLine($"{replayFile}: {problems[i]} (skipped)");
+            if (problems.Count > MaxReplayProblemsShown)
+                Console.Error.WriteLine($"{replayFile}: {problems.Count - MaxReplayProblemsShown} more lines cannot be read (skipped)");
             replay = new ReplayPlayer(script);
         }
 
