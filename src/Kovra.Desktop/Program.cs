@@ -68,6 +68,12 @@ public static class Program
             replay = new ReplayPlayer(script);
         }
 
+        if (WindowPlacement.MissingDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } noDisplay)
+        {
+            Log.Error(noDisplay);
+            return ExitFailure;
+        }
+
         var fonts = FontFiles.Locate(out var missing);
         if (fonts is null) { Console.Error.WriteLine(FontFiles.MissingMessage(missing)); return ExitFailure; }
 
