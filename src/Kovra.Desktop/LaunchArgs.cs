@@ -32,7 +32,7 @@ public sealed class LaunchArgs
         "  --list-scenes       print the names of the registered scenes and exit\n" +
         "  --replay FILE       play recorded input from FILE instead of the keyboard, mouse and gamepad\n" +
         "  --data DIR          keep saves and preferences in DIR\n" +
-        "  --dev               developer mode: errors go to the console even when the log is off; F3 toggles debug drawing\n" +
+        "  --dev               developer mode: warnings and the game's messages on stderr too; F3 draws physics shapes\n" +
         "  --help              show this text\n";
 
     /// <summary>Reads the arguments; problems are collected in <see cref="Errors"/> rather than thrown.</summary>
