@@ -86,7 +86,7 @@ namespace Kovra.Stage
             GameObject? keep = null;
             GameObject Keep() => keep ??= new GameObject("Stage Managers");
             if (I18N.Instance is null) Keep().AddComponent<I18N>(c => c.dontDestroyOnload = true);
-            if (ObjectPool.Instance is null) Keep().AddComponent<ObjectPool>(c => c.dontDestroyOnload = true);
+            if (ObjectPool.Instance is null) Keep().AddComponent<ObjectPool>(c => { c.dontDestroyOnload = true; c.itemsToPool = ObjectPool.DefaultEntries(); });
             if (UpdateManager.Instance is null) Keep().AddComponent<UpdateManager>(c => c.dontDestroyOnload = true);
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
