@@ -126,13 +126,13 @@ public class ReplayCommentTests
     [InlineData("10 button Jump down   # press", 1)]
     [InlineData("20 axis Horizontal 1 # run right", 1)]
     [InlineData("30 text a # b", 1)]          // typed text keeps the '#', it is the rest of the line
-    [InlineData("40 button Jump#x down", 1)]  // a '#' inside a word is not a comment
+    [InlineData("40 button Jump#x down", 0)]  // a '#' inside a word is not a comment: the whole name is read (and unknown)
     public void Trailing_comments_are_dropped_except_in_typed_text(string line, int events)
     {
         var problems = new List<string>();
         var script = Kovra.Desktop.Replay.ReplayScript.Parse(line, problems);
         Assert.Equal(events, script.Events.Count);
         if (line.Contains("text")) Assert.Equal("a # b", script.Events[0].Name);
-        if (line.Contains("Jump#x")) Assert.Equal("Jump#x", script.Events[0].Name);
+        if (line.Contains("Jump#x")) Assert.Contains("unknown button 'Jump#x'", Assert.Single(problems));
     }
 }
