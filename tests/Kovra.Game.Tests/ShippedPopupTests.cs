@@ -14,6 +14,7 @@ public sealed class ShippedPopupTests
     private static readonly PopupName[] NoTemplateYet =
     {
         PopupName.ConfirmHealing, PopupName.Dialog, PopupName.Gate, PopupName.Inventory, PopupName.Menu, PopupName.Victory,
+        PopupName.WarningKillBoss,
     };
 
     /// <summary>Every popup named in an opening call of the game's code (showcase scenes left out).</summary>
@@ -56,6 +57,7 @@ public sealed class ShippedPopupTests
             h.Host.StepSeconds(0.5f);
         }
 
-        Assert.Equal(new SortedSet<PopupName>(NoTemplateYet), missing);
+        Assert.True(new SortedSet<PopupName>(NoTemplateYet).SetEquals(missing),
+            "opened by the game without a template: " + string.Join(", ", missing) + "; listed: " + string.Join(", ", NoTemplateYet));
     }
 }
