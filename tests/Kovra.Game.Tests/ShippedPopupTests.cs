@@ -57,6 +57,7 @@ public sealed class ShippedPopupTests
             h.Host.StepSeconds(0.5f);
         }
 
-        Assert.Equal(new SortedSet<PopupName>(NoTemplateYet), missing);
+        Assert.True(new SortedSet<PopupName>(NoTemplateYet).SetEquals(missing),
+            "opened by the game without a template: " + string.Join(", ", missing) + "; listed: " + string.Join(", ", NoTemplateYet));
     }
 }

@@ -12,7 +12,7 @@ namespace Kovra
     public static class HudLook
     {
         public static readonly Color Plate = new(30, 36, 52, 200);
-        public static readonly Color PlateEdge = new(14, 18, 28, 230);
+        public static readonly Color PlateEdge = new(14, 18, 28, 200);
         public static readonly Color Ink = new(40, 28, 30);
         public static readonly Color HeartRed = new(226, 58, 70);
         public static readonly Color HeartEmpty = new(70, 60, 76);
@@ -26,7 +26,6 @@ namespace Kovra
         public static readonly Color Steel = new(214, 222, 232);
         public static readonly Color Shield = new(120, 170, 240);
         public static readonly Color Slash = new(255, 236, 190);
-        public static readonly Color Shadow = new(20, 16, 34, 150);
 
         /// <summary>Potions deepen from rose to violet as they heal more.</summary>
         public static Color PotionColour(InventoryItem potion) => potion switch

@@ -38,7 +38,10 @@ namespace Kovra.Utils
                 c.PointStart = start;
                 c.PointCount = points.Length;
                 c.Fill = f;
-                c.Outline = Final(outlineColor, ctx);
+                // An outline never shows stronger than its fill, so a faded picture fades whole.
+                var outline = Final(outlineColor, ctx);
+                if (outline.A > f.A) outline.A = f.A;
+                c.Outline = outline;
                 c.OutlineWidth = outlineWidth;
             }
         }
