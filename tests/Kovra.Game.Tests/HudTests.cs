@@ -380,6 +380,61 @@ public class QuickPanelAndProgressTests
     }
 
     [Theory]
+    // blades held: entries of the blade list, the blade chosen at first (None: the inventory's own choice stays)
+    [InlineData("DefautShuriken:100", "", InventoryItem.None)]
+    [InlineData("BronzeShuriken:9,DefautShuriken:100", "Default,DefautShuriken,BronzeShuriken", InventoryItem.DefautShuriken)]
+    [InlineData("OrihalconShuriken:5,BronzeShuriken:9,DefautShuriken:100", "DefautShuriken,BronzeShuriken,OrihalconShuriken", InventoryItem.DefautShuriken)]
+    public void The_blade_list_holds_the_kinds_owned_and_its_choice_reaches_the_inventory(string layout, string entries, InventoryItem first)
+    {
+        using var h = new InventoryTestHost();
+        var inv = h.Load(layout, afterLoad: false);
+        var drag = h.Ui.dragController!;
+        var before = inv.ShurikenListSelect;
+        drag.Init();
+        var bank = drag.shurikenList!;
+        Assert.Equal(entries, string.Join(",", bank.Entries.Select(e => e.Item)));
+        Assert.Equal(entries.Length > 0, h.Ui.IsShurikenPanelShown);
+        Assert.Equal(first == InventoryItem.None ? before : first, inv.ShurikenListSelect);
+
+        bank.OnSellectShuriken(InventoryItem.BronzeShuriken);
+        Assert.Equal(entries.Length > 0 ? InventoryItem.BronzeShuriken : before, inv.ShurikenListSelect);
+        if (entries.Length == 0) return;
+        Assert.True(bank.boxes.Single(b => b.IsSelect).data.Item == InventoryItem.BronzeShuriken);
+
+        // Centring the filler moves on: the inventory ends with a real blade.
+        if (entries.StartsWith("Default,"))
+        {
+            bank.circularList!.RefreshCentredOn(0);
+            bank.OnCenterChange();
+            h.Save.Host.StepSeconds(1f);
+            Assert.NotEqual(InventoryItem.Default, inv.ShurikenListSelect);
+            Assert.NotEqual(0, bank.circularList.GetCenteredContentId());
+        }
+    }
+
+    [Fact]
+    public void One_coating_shows_its_panel_with_the_uncoated_entry_and_a_filler_and_the_choice_reaches_the_inventory()
+    {
+        using var h = new InventoryTestHost();
+        var inv = h.Load("PoisonGrease:10,DefautShuriken:100", afterLoad: false);
+        var drag = h.Ui.dragController!;
+        drag.Init();
+        var bank = drag.potionList!;
+        Assert.Equal("None,Default,PoisonGrease", string.Join(",", bank.Entries.Select(e => e.Item)));
+        Assert.False(drag.IsActivePanel(drag.greasePanel!), "at start-up the coating list waits for its unlock");
+        bank.OnPotionDataChange(inv.DictPotion);   // the first coating arriving
+        Assert.True(drag.IsActivePanel(drag.greasePanel!), "shown without the coating list unlocked");
+
+        bank.OnSellectGrease(InventoryItem.PoisonGrease);
+        Assert.Equal(InventoryItem.PoisonGrease, inv.currentPotionItem);
+        bank.OnSellectGrease(InventoryItem.FireGrease);   // not listed: nothing changes
+        Assert.Equal(InventoryItem.PoisonGrease, inv.currentPotionItem);
+
+        bank.OnPotionDataChange(new Dictionary<InventoryItem, int>());
+        Assert.False(drag.IsActivePanel(drag.greasePanel!));
+    }
+
+    [Theory]
     // starting distance, report: fraction, finished
     [InlineData(100f, 100f, 0f, false)]
     [InlineData(100f, 55f, 0.5f, false)]
