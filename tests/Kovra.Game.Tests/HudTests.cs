@@ -267,6 +267,26 @@ public class HudTests
     }
 
     [Fact]
+    public void The_bar_over_the_hero_shows_a_hit_and_a_heal_and_hides_when_both_are_three_seconds_old()
+    {
+        using var h = new HudStage();
+        var bar = h.Hero.GetComponentInChildren<PlayerHPBarController>()!;
+        Assert.False(bar.IsShown);
+        h.Hero.TakeDamage(2, true, 0, DamageType.None, false);
+        h.Host.StepSeconds(0.2f);
+        Assert.True(bar.IsShown);
+        Assert.Equal(0.6f, bar.Front, 2);
+        Assert.True(bar.Back > 0.65f, "the pale bar follows slowly");
+        h.Host.StepSeconds(1.8f);
+        h.Hero.Health!.Healing(1, true);
+        h.Host.StepSeconds(1.5f);           // the hit is 3.5 s old, the heal 1.5 s
+        Assert.True(bar.IsShown);
+        Assert.Equal(0.8f, bar.Front, 2);
+        h.Host.StepSeconds(1.6f);
+        Assert.False(bar.IsShown);
+    }
+
+    [Fact]
     public void A_potion_is_used_up_only_when_it_heals()
     {
         using var h = new HudStage();

@@ -171,10 +171,7 @@ namespace Kovra
         private static void Purse(Canvas root, UIManager ui)
         {
             var plate = Plate(root, "Purse", TopRight, new Vector2(-220, -24), new Vector2(340, 96));
-            HudLook.Coin(HudLook.Picture(plate, "Gold Icon", new Vector2(40, 40), new Vector2(18, 0), new Vector2(0, 0.5f))).outlineColor = HudLook.GoldEdge;
-            var gold = Label(plate, "0", 32, UITheme.Light, new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(110, 44));
-            HudLook.Gem(HudLook.Picture(plate, "Gem Icon", new Vector2(40, 38), new Vector2(184, 0), new Vector2(0, 0.5f)));
-            var gem = Label(plate, "0", 32, UITheme.Light, new Vector2(0, 0.5f), new Vector2(232, 0), new Vector2(100, 44));
+            var (gold, gem) = PurseCounters(plate, 340);
             plate.gameObject.AddComponent<UIDisplay>(d => { d.goldText = gold; d.gemText = gem; d.duration = 0.5f; });
             ui.currencyCollectTagetpoint = plate.transform;
 
@@ -191,6 +188,17 @@ namespace Kovra
             bag.onClick.AddListener(ui.ShowInventory);
             ui.btnInventory = bag.gameObject;
             ui.shurikenCollectCheckpoint = bag.transform;
+        }
+
+        /// <summary>A coin and its count, then a gem and its count, across a plate of the given width.</summary>
+        public static (Text gold, Text gem) PurseCounters(Component plate, float width)
+        {
+            float half = width / 2;
+            HudLook.Coin(HudLook.Picture(plate, "Gold Icon", new Vector2(40, 40), new Vector2(18, 0), new Vector2(0, 0.5f))).outlineColor = HudLook.GoldEdge;
+            var gold = Label(plate, "0", 32, UITheme.Light, new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(half - 60, 44));
+            HudLook.Gem(HudLook.Picture(plate, "Gem Icon", new Vector2(40, 38), new Vector2(half + 14, 0), new Vector2(0, 0.5f)));
+            var gem = Label(plate, "0", 32, UITheme.Light, new Vector2(0, 0.5f), new Vector2(half + 62, 0), new Vector2(half - 70, 44));
+            return (gold, gem);
         }
 
         private static GameObject Highlight(Component button)
