@@ -209,6 +209,9 @@ public sealed class Z1Map1SceneTests
         Assert.Equal(2, placed.Count(p => p.Type == "CheckpointKovra"));
         Assert.Equal(3, placed.Count(p => p.Type == "StarController"));
         Assert.Equal(3, root.GetComponentsInChildren<Collider2D>().Count(c => c.CompareTag("Hole")));
+        // The spikes on the plateau are a real hazard: a trigger that hurts the hero.
+        var spikes = Assert.Single(root.GetComponentsInChildren<Spike>());
+        Assert.True(spikes.GetComponent<Collider2D>()!.isTrigger);
         var end = s.Gate(1);
         Assert.True(end.X - s.Gate(0).X > 120, "a first stage takes a minute or two: over a hundred units");
         Assert.InRange(GroundBelow(end), end.Y - 0.01f, end.Y + 0.01f);

@@ -120,7 +120,7 @@ namespace Kovra.Stage
         }
 
         /// <summary>The zone's sky behind everything: soft bands from its high colour down to the horizon, and a low sun.</summary>
-        private static void Sky(Transform camera, MapType zone)
+        public static void Sky(Transform camera, MapType zone)
         {
             var (top, bottom, sun) = SkyColours(zone);
             var sky = new GameObject("Sky");
@@ -193,7 +193,7 @@ namespace Kovra.Stage
             _bound = true;
             if (manager!.CurrentMap?.GetComponent<TiledMapRoot>() is not { } root) return;
             if (Camera.main is { } cam) KeepInside(cam, root.Bounds);
-            SetParallax(root);
+            AddParallax(root, farFollow, nearFollow);
         }
 
         /// <summary>The camera never shows past the piece's sides or below its bottom; above its top only when the
@@ -214,7 +214,8 @@ namespace Kovra.Stage
             cam.GetComponent<CameraFollow>()?.SnapToTarget();
         }
 
-        private void SetParallax(TiledMapRoot root)
+        /// <summary>Gives the piece's far and near silhouettes the share of the camera's travel they copy.</summary>
+        public static void AddParallax(TiledMapRoot root, float farFollow, float nearFollow)
         {
             foreach (var r in root.GetComponentsInChildren<ShapeRenderer>(true))
             {
