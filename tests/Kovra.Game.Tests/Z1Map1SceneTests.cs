@@ -58,7 +58,7 @@ public sealed class Z1Map1SceneTests
         Assert.InRange(s.Pos.X, entry.X - 0.05f, entry.X + 0.05f);
         Assert.InRange(s.Pos.Y, entry.Y - 0.05f, entry.Y + 0.05f);
         Assert.Equal(5, s.Hero.Health!.HealthPoints);
-        Assert.Empty(s.Save.Errors);
+        Assert.True(s.Save.Errors.Count == 0, string.Join("\n", s.Save.Errors));
 
         // The camera follows the hero and stays inside the piece.
         var cam = Camera.main!;

@@ -19,6 +19,7 @@ public static class MapSetup
         if (!s.AfterBuild.Contains(s_afterBuild)) s.AfterBuild.Add(s_afterBuild);
         Gate.RegisterTemplate();
         Kovra.Stage.TrapLooks.Register();
+        Kovra.Enemy.EnemyTemplates.Register();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };

@@ -100,12 +100,14 @@ namespace Kovra.Stage
             StageKit.EnsureManagers();
             GameObject? keep = null;
             GameObject Keep() => keep ??= new GameObject("Stage Managers");
-            if (I18N.Instance is null) Keep().AddComponent<I18N>(c => c.dontDestroyOnload = true);
+            // A stage opened on its own reads the texts itself (the splash does it on the normal road).
+            if (I18N.Instance is null) Keep().AddComponent<I18N>(c => c.dontDestroyOnload = true).LoadData(null);
             if (ObjectPool.Instance is null) Keep().AddComponent<ObjectPool>(c => { c.dontDestroyOnload = true; c.itemsToPool = ObjectPool.DefaultEntries(); });
             if (UpdateManager.Instance is null) Keep().AddComponent<UpdateManager>(c => c.dontDestroyOnload = true);
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
+            if (UIManager.Instance is null) HudBuilder.Create();
         }
 
         /// <summary>The hero as a template: its feet at the template's origin.</summary>
