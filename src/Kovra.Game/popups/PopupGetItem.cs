@@ -72,8 +72,12 @@ namespace Kovra
 
         public IReadOnlyList<UIItemReward> Items => listItems;
 
+        /// <summary>Binds the buttons (on each copy: listeners do not travel with a template) and hides the icon template.</summary>
         public override void OnInitScreen()
         {
+            btnOk?.onClick.AddListener(OnOkClick);
+            btnAds?.onClick.AddListener(OnX2AdsClick);
+            btnOverlay?.onClick.AddListener(OnOkClick);
             if (item is not null) item.gameObject.SetActive(false);
         }
 
