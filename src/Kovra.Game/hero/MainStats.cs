@@ -258,6 +258,7 @@ public class MainStats : ManualSingletonMono<MainStats>
         _isShowPopupRebirth = false;
         currentLive = Lives;
         Raise(OnStarChange, 0);
+        Guard(() => Kovra.UIManager.Instance?.ResetLevel());
     }
 
     public void UpdateCurrentHealth(int health)

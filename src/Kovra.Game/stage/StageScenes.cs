@@ -107,6 +107,7 @@ namespace Kovra.Stage
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
+            if (UIManager.Instance is null) HudBuilder.Create();
         }
 
         /// <summary>The hero as a template: its feet at the template's origin.</summary>
