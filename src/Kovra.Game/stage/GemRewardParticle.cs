@@ -20,6 +20,9 @@ namespace Kovra.Stage
         /// <summary>What one particle that arrives pays.</summary>
         protected virtual void Pay() { }
 
+        /// <summary>Played once for the particles arriving together (gems chime as they reach the hero).</summary>
+        protected virtual void Arrived() { }
+
         /// <summary>Aims the trigger and the pull at the collector and activates the effect.</summary>
         public void Int()
         {
@@ -50,6 +53,7 @@ namespace Kovra.Stage
                 Pay();
             }
             ps.SetTriggerParticles(ParticleTriggerEvent.Enter, particles);
+            if (n > 0) Arrived();
         }
     }
 
@@ -58,7 +62,12 @@ namespace Kovra.Stage
     {
         protected override Component? Collector() => Kovra.Player.Player.Instance;
 
+        /// <summary>The gem chime of the sound set: higher and sweeter than the coin's.</summary>
+        public const string ChimeClip = "gem_chime";
+
         protected override void Pay() => PlayerData.PlayerProp?.AddResource(ResourceType.Gem, value, false, true);
+
+        protected override void Arrived() => Sound.PlayOneShot(ChimeClip);
     }
 
     /// <summary>The telekinesis gold sparkle: flies to the stage's "KovraMain" object and pays nothing.</summary>

@@ -86,11 +86,19 @@ namespace Kovra.Stage
             GameObject? keep = null;
             GameObject Keep() => keep ??= new GameObject("Stage Managers");
             if (I18N.Instance is null) Keep().AddComponent<I18N>(c => c.dontDestroyOnload = true);
-            if (ObjectPool.Instance is null) Keep().AddComponent<ObjectPool>(c => c.dontDestroyOnload = true);
+            var pool = ObjectPool.Instance ?? Keep().AddComponent<ObjectPool>(c => c.dontDestroyOnload = true);
+            // A pool made before the stage's looks were known holds no kinds: the stage gives it the game's.
+            if (pool.itemsToPool.Count == 0)
+            {
+                CombatTemplates.Register();
+                pool.itemsToPool = ObjectPool.DefaultEntries();
+            }
             if (UpdateManager.Instance is null) Keep().AddComponent<UpdateManager>(c => c.dontDestroyOnload = true);
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
+            // Gates travel through the loading screen, also from a stage opened directly.
+            if (LoadingScene.Instance is null) LoadingScene.Create();
         }
 
         /// <summary>The hero as a template: its feet at the template's origin.</summary>
