@@ -47,6 +47,23 @@ public class SplashTests
         Assert.True(PlayerData.Instance!.InitData);
     }
 
+    [Fact]
+    public void The_splash_never_draws_an_empty_frame_while_its_title_fades()
+    {
+        using var h = Host();
+        h.Host.Scenes.LoadNow(SplashController.SplashScene);
+        for (int frame = 1; frame <= 250; frame++)
+        {
+            h.Host.Step();
+            foreach (ref readonly var c in h.Host.DrawList.Items)
+            {
+                if (c.OutlineWidth <= 0 || c.Shape is DrawShape.Line or DrawShape.Polyline or DrawShape.Text) continue;
+                // a shape whose outline shows must show its fill as strongly, or it reads as a missing picture
+                Assert.True(c.Outline.A <= c.Fill.A, $"frame {frame}: an outline (alpha {c.Outline.A}) around a fill of alpha {c.Fill.A}");
+            }
+        }
+    }
+
     /// <summary>A stored stage record whose highest stage is <paramref name="id"/>, written by the record itself.</summary>
     private static string StageRecord(int id)
     {

@@ -69,8 +69,23 @@ public class SplashController : MonoBehaviour
     private static void FadeGraphic(Graphic? g, float to, float duration)
     {
         if (g is null || g.IsDestroyed) return;
-        if (duration <= 0) { g.alpha = to; return; }
-        Tweens.To(() => g.alpha, a => g.alpha = a, to, duration).Bind(g);
+        if (duration <= 0) { SetOpacity(g, to); return; }
+        Tweens.To(() => g.alpha, a => SetOpacity(g, a), to, duration).Bind(g);
+    }
+
+    /// <summary>
+    /// The opacity of a title element, its outline included: an outline keeps its own colour, and a frame left
+    /// behind by a faded fill reads as a missing picture.
+    /// </summary>
+    public static void SetOpacity(Graphic g, float opacity)
+    {
+        g.alpha = opacity;
+        if (g is Image image)
+        {
+            var edge = image.outlineColor;
+            edge.A = (byte)Math.Clamp(MathF.Round(opacity * 255f), 0, 255);
+            image.outlineColor = edge;
+        }
     }
 
     /// <summary>Picks the next scene from the records as they are now.</summary>
@@ -162,9 +177,9 @@ public class SplashController : MonoBehaviour
         var title = UIFactory.Label(emblem, "Kovra Marlo", 140, new Color(250, 236, 214), TextAnchor.MiddleCenter, new Vector2(960, 200));
         title.rectTransform.At(centre, new Vector2(0, 20), new Vector2(960, 200));
         title.fontStyle = TextStyle.Bold;
-        emblem.alpha = 0f;
-        title.alpha = 0f;
-        scarf.alpha = 0f;
+        SetOpacity(emblem, 0f);
+        SetOpacity(title, 0f);
+        SetOpacity(scarf, 0f);
 
         var story = new GameObject("StoryBoard").AddComponent<StoryBoard>();
         new GameObject("SplashController").AddComponent<SplashController>(c =>
@@ -187,9 +202,10 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<GameAsset>());
         Keep(go.AddComponent<Kovra.Localization.I18N>());
         Keep(go.AddComponent<Kovra.Utils.NoticeManager>());
-        Keep(go.AddComponent<Kovra.Utils.ObjectPool>());
+        Keep(go.AddComponent<Kovra.Utils.ObjectPool>(p => p.itemsToPool = Kovra.Utils.ObjectPool.DefaultEntries()));
         Keep(go.AddComponent<Kovra.Base.SoundPalette>());
-        Keep(go.AddComponent<PopupManager>());
+        // The popup layers the whole run shares, so that a message opened during the splash is on screen.
+        if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
         Keep(go.AddComponent<UIManager>());
         Keep(go.AddComponent<Kovra.Quest.QuestManager>());
         Keep(go.AddComponent<Kovra.Quest.AchievementManager>());

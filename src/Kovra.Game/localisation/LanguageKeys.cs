@@ -51,6 +51,8 @@ namespace Kovra.Localization
                 yield return "ITEM_NAME_" + item;
                 yield return item + "_DESC";
             }
+            foreach (var kind in Enum.GetValues<EnemyType>())
+                if (kind != EnemyType.None) yield return "ENEMY_NAME_" + kind;
             foreach (var reward in Enum.GetValues<RewardType>())
             {
                 if (!HasRewardTexts(reward)) continue;

@@ -173,8 +173,8 @@ namespace Kovra
             band.rectTransform.At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1920, 150));
             band.raycastTarget = false;
             var banner = band.gameObject.AddComponent<BossNotice>();
-            banner.text = UIFactory.FillLabel(band, "", 64, UITheme.Light, TextAnchor.MiddleCenter, 10);
-            banner.text.fontStyle = TextStyle.Bold;
+            banner.txt = UIFactory.FillLabel(band, "", 64, UITheme.Light, TextAnchor.MiddleCenter, 10);
+            banner.txt.fontStyle = TextStyle.Bold;
             band.gameObject.SetActive(false);
             return banner;
         }
@@ -184,15 +184,15 @@ namespace Kovra
             var backdrop = UIFactory.Image(canvas, "Boss Slay", Vector2.Zero, new Color(0, 0, 0, 0));
             backdrop.rectTransform.SetFullScreen();
             var slay = backdrop.gameObject.AddComponent<BossSlay>();
-            slay.background = backdrop;
+            slay.bg = backdrop;
             var crest = UIFactory.Panel(backdrop, "Crest", new Vector2(220, 220), UITheme.Accent, UITheme.AccentEdge, 110, 5);
             crest.shape = ImageShape.Ellipse;
             crest.rectTransform.At(new Vector2(0.5f), new Vector2(0, 120), new Vector2(220, 220));
             crest.raycastTarget = false;
-            slay.skeleton = crest.gameObject;
-            slay.text = UIFactory.Label(backdrop, "", 72, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(1400, 110));
-            slay.text.rectTransform.At(new Vector2(0.5f), new Vector2(0, -60), new Vector2(1400, 110));
-            slay.text.fontStyle = TextStyle.Bold;
+            slay.bossSlaySke = crest;
+            slay.bossSlayTxt = UIFactory.Label(backdrop, "", 72, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(1400, 110));
+            slay.bossSlayTxt.rectTransform.At(new Vector2(0.5f), new Vector2(0, -60), new Vector2(1400, 110));
+            slay.bossSlayTxt.fontStyle = TextStyle.Bold;
             backdrop.gameObject.SetActive(false);
             return slay;
         }

@@ -23,7 +23,7 @@ namespace Kovra.Stage
         /// <summary>Played once for the particles arriving together (gems chime as they reach the hero).</summary>
         protected virtual void Arrived() { }
 
-        /// <summary>Aims the trigger and the pull at the collector and activates the effect.</summary>
+        /// <summary>Aims the trigger and the pull at the collector and activates the effect, which puts itself away later.</summary>
         public void Int()
         {
             ps ??= GetComponent<ParticleSystem>();
@@ -39,6 +39,8 @@ namespace Kovra.Stage
                 }
             }
             gameObject.SetActive(true);
+            // back to the pool once the last particle could have flown
+            GetComponent<DelayDisable>()?.Init();
         }
 
         protected override void OnParticleTrigger()

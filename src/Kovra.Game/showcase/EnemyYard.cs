@@ -1,0 +1,42 @@
+using Kovra.Defines;
+using Kovra.Enemy;
+using Kovra.Engine;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Stage
+{
+    /// <summary>A walled yard where the hero meets a sword soldier and a spear soldier patrolling ahead of it.</summary>
+    public static class EnemyYard
+    {
+        public const string SceneName = "EnemyYard";
+        public static readonly Vector2 Spawn = new(-6, 0);
+
+        private static readonly Color Sky = new(240, 196, 170);
+        private static readonly Color Body = new(170, 96, 72);
+        private static readonly Color Top = new(122, 150, 80);
+        private static readonly Color Stone = new(132, 104, 120);
+        private static readonly Color StoneTop = new(170, 140, 150);
+
+        [DemoScene(SceneName)]
+        public static void Build(Scene scene)
+        {
+            StageKit.EnsureManagers();
+            StageScenes.EnsureManagers();
+            MapSetup.Register();
+            BuildYard();
+            var hero = StageKit.SpawnHero(Spawn);
+            StageKit.FollowCamera(hero, Sky);
+            EnemyTemplates.SpawnSoldier(new Vector2(2, 0));
+            EnemyTemplates.SpawnSoldier(new Vector2(12, 0), EnemyType.SpearSoldier, faceLeft: true);
+        }
+
+        /// <summary>The yard alone: flat ground from x −12 to 22 with walls at both ends (tests place their own actors).</summary>
+        public static void BuildYard()
+        {
+            StageKit.Backdrop("Hills far", new[] { new Vector2(-30, -4), new Vector2(-12, 5), new Vector2(4, 3), new Vector2(20, 7), new Vector2(40, 4), new Vector2(40, -4) }, new Color(206, 170, 200));
+            StageKit.Solid("Yard ground", new Vector2(5, -2), new Vector2(34, 4), Body, Top);
+            StageKit.Solid("Wall west", new Vector2(-12.5f, 4), new Vector2(1, 12), Stone, StoneTop);
+            StageKit.Solid("Wall east", new Vector2(22.5f, 4), new Vector2(1, 12), Stone, StoneTop);
+        }
+    }
+}
