@@ -78,17 +78,9 @@ public class Gate : MonoBehaviour
             go, zone, LanguageUtils.GetLanguageValue("LEVEL"), target.Level);
     }
 
-    /// <summary>
-    /// The scene a gate's target loads. The way home goes to the village; a build without the village scene greets
-    /// the player on the home screen instead.
-    /// </summary>
-    public static string SceneOf(MapInfo target)
-    {
-        if (target.MapType != MapType.MainVillage) return KovraUtils.GetMapName(target);
-        var scenes = GameHost.Current.Scenes;
-        if (scenes.IsRegistered(KovraUtils.VillageSceneName) || !scenes.IsRegistered(SplashController.HomeScene)) return KovraUtils.VillageSceneName;
-        return SplashController.HomeScene;
-    }
+    /// <summary>The scene a gate's target loads: the way home goes to the village (the home screen while it is not built).</summary>
+    public static string SceneOf(MapInfo target) =>
+        target.MapType == MapType.MainVillage ? Kovra.Stage.StageExit.VillageScene() : KovraUtils.GetMapName(target);
 
     protected override void Awake() => _armedAt = Time.unscaledTime + ArmingSeconds;
 
