@@ -146,7 +146,7 @@ public class LoadingScreenTests
             var go = new GameObject("Managers");
             go.AddComponent<DonDestroyOnload>();
             w.Config = go.AddComponent<GameConfig>(c => c.dontDestroyOnload = true);
-            go.AddComponent<UIManager>(u => u.dontDestroyOnload = true);
+            HudBuilder.Create();
             go.AddComponent<UpdateManager>(u => { u.dontDestroyOnload = true; u.ntpServerUrl = "http://127.0.0.1:9/"; });
             go.AddComponent<BossSpawnManager>(b => b.dontDestroyOnload = true);
             var i18n = go.AddComponent<Kovra.Localization.I18N>(i => i.dontDestroyOnload = true);
@@ -191,7 +191,7 @@ public class LoadingScreenTests
         Assert.Equal("z1map3", h.Host.Scenes.ActiveScene.name);
         Assert.False(w.Config.IsPause);
         Assert.False(w.Screen.gameObject.activeSelf);
-        Assert.Contains("ShowDoneTutUpgradeHealth()", UIManagerPending.Calls);
+        Assert.True(UIManager.Instance!.tutorialHealth!.activeSelf);   // the health-upgrade pointer
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public class LoadingScreenTests
         Assert.Equal("Origin", h.Host.Scenes.ActiveScene.name);
         h.Host.StepSeconds(0.3f);
         Assert.Equal(SplashController.HomeScene, h.Host.Scenes.ActiveScene.name);
-        Assert.Contains("ShowUIHome(True)", UIManagerPending.Calls);
+        Assert.Equal(0f, UIManager.Instance!.canvas!.alpha);   // the display is out of sight at home
         h.Host.StepSeconds(3f);
         Assert.Equal(SplashController.HomeScene, h.Host.Scenes.ActiveScene.name);
     }

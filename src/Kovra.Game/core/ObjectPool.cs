@@ -161,6 +161,7 @@ namespace Kovra.Utils
             Kovra.Player.CombatTemplates.Register();
             Kovra.Stage.PickupLooks.Register();
             CrowDelivery.RegisterTemplate();
+            Kovra.Enemy.WaterBulletTemplate.Register();
         }
 
         /// <summary>True for a kind that still has the placeholder look rather than its own.</summary>

@@ -162,7 +162,8 @@ public class SplashController : MonoBehaviour
         BuildManagers();
         if (LoadingScene.Instance is null) LoadingScene.Create();
 
-        var canvas = UIFactory.Canvas("Splash");
+        // Above the heads-up display, which waits underneath for the scene the splash picks.
+        var canvas = UIFactory.Canvas("Splash", HudBuilder.SortingOrder + 10);
         var bg = UIFactory.Image(canvas, "Bg", Vector2.Zero, SplashBackdrop.SkyTop);
         bg.rectTransform.SetFullScreen();
         bg.raycastTarget = false;
@@ -206,11 +207,12 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<Kovra.Base.SoundPalette>());
         // The popup layers the whole run shares, so that a message opened during the splash is on screen.
         if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
-        Keep(go.AddComponent<UIManager>());
+        if (UIManager.Instance is null) HudBuilder.Create();
         Keep(go.AddComponent<Kovra.Quest.QuestManager>());
         Keep(go.AddComponent<Kovra.Quest.AchievementManager>());
         Keep(go.AddComponent<MainStats>());
         Keep(go.AddComponent<IAPManager>());
+        Keep(go.AddComponent<AdController>());
         Keep(go.AddComponent<ItemExchangeShopManager>());
         Keep(go.AddComponent<AdventureShopManager>());
         Keep(go.AddComponent<DailyRewardManager>());

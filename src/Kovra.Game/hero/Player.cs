@@ -114,6 +114,9 @@ namespace Kovra.Player
         protected override void Start()
         {
             if (Core?._combat is { } combat && !combat.gameObject.activeSelf) combat.gameObject.SetActive(true);
+            if (UIManager.Instance is { } hud) hud.ToggleGodMode(hud.GetToggleStatus());
+            SkillButtonDelay.RaiseResetSkill();
+            SpItemController.RaiseResetShield();
             InputHandler = GetComponent<PlayerInputHandler>();
             Anim = GetComponent<PlayerAnimator>();
             Rb = GetComponent<Rigidbody2D>();
@@ -146,6 +149,7 @@ namespace Kovra.Player
             HeroSounds.PlayMusic(StageRules.CurrentLevel() == KovraUtils.BossLevel ? AudioClipType.BackGroundZone1MapBoss : AudioClipType.BackGroundZone1);
             if (MainStats.Instance is { } stats) stats.CheckAfterRebirth(ReBirthFX);
             else _health?.SetupHealth(FallbackStats.Health, FallbackStats.Health);
+            if (isInMainVillage) UIManager.Instance?.HideMapProgress();
             StopInvertMove(false);
         }
 
@@ -162,6 +166,51 @@ namespace Kovra.Player
             InputHandler?.ReadInput();
             Core?.LogicUpdate();
             StateMachine.CurrentState?.LogicUpdate();
+            FeedStageProgress();
+        }
+
+        // ---- stage progress ----------------------------------------------------------------------
+
+        /// <summary>Where the stage ends: the progress bar measures the way left to it (the end gate when not set).</summary>
+        public Transform? pathTarget;
+        public bool isSetUpMapProgress;
+        private bool _pathSearched;
+
+        /// <summary>The way left to the stage's end, or infinity where there is none.</summary>
+        public float RemainingDistance()
+        {
+            if (pathTarget is null || pathTarget.IsDestroyed)
+            {
+                if (_pathSearched) return float.PositiveInfinity;
+                _pathSearched = true;
+                foreach (var gate in GameHost.Current.World.FindObjectsOfType<Gate>())
+                    if (gate.mapInfo.isEndGate) { pathTarget = gate.transform; break; }
+                if (pathTarget is null) return float.PositiveInfinity;
+            }
+            return Vector3.Distance(transform.position, pathTarget.position);
+        }
+
+        private void FeedStageProgress()
+        {
+            if (isInMainVillage) return;
+            float remaining = RemainingDistance();
+            if (float.IsInfinity(remaining)) return;
+            if (!isSetUpMapProgress && remaining > 10)
+            {
+                var stats = MainStats.Instance;
+                if (isRebirth && stats is not null)
+                {
+                    UIManager.Instance?.SetUpMapProgress(stats.DistanceMap);
+                    isRebirth = false;
+                }
+                else
+                {
+                    UIManager.Instance?.SetUpMapProgress(remaining);
+                    if (stats is not null) stats.DistanceMap = remaining;
+                }
+                isSetUpMapProgress = true;
+            }
+            else ReportDistance(remaining);
         }
 
         protected override void FixedUpdate()
@@ -257,8 +306,10 @@ namespace Kovra.Player
             timerInvertMove = time;
             InvertMove = true;
             invertMoveIcon?.SetActive(true);
+            SkillButtonDelay.RaiseLockSkill(true);
             if (_countdown is not null) StopCoroutine(_countdown);
             _countdown = StartCoroutine(CountDownInvertMove());
+            UIManager.Instance?.ShowConfuseEffect(true, true);
         }
 
         public void StopInvertMove(bool reverseMoveBtn)
@@ -266,6 +317,8 @@ namespace Kovra.Player
             if (_countdown is not null) { StopCoroutine(_countdown); _countdown = null; }
             invertMoveIcon?.SetActive(false);
             InvertMove = false;
+            SkillButtonDelay.RaiseLockSkill(false);
+            UIManager.Instance?.ShowConfuseEffect(false, reverseMoveBtn);
         }
 
         public System.Collections.IEnumerator CountDownInvertMove()

@@ -107,6 +107,7 @@ namespace Kovra.Stage
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
+            if (UIManager.Instance is null) HudBuilder.Create();
             // Gates travel through the loading screen, also from a stage opened directly.
             if (LoadingScene.Instance is null) LoadingScene.Create();
         }
