@@ -10,7 +10,7 @@ namespace Kovra.Game.Tests;
 public sealed class Z1Map1SceneTests
 {
     /// <summary>The "z1map1" scene loaded over in-memory records, with the hero once it has started.</summary>
-    private sealed class Stage : IDisposable
+    internal sealed class Stage : IDisposable
     {
         public readonly SaveHost Save = new();
         public GameHost Host => Save.Host;

@@ -108,6 +108,8 @@ namespace Kovra.Stage
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
             if (UIManager.Instance is null) HudBuilder.Create();
+            // Gates travel through the loading screen, also from a stage opened directly.
+            if (LoadingScene.Instance is null) LoadingScene.Create();
         }
 
         /// <summary>The hero as a template: its feet at the template's origin.</summary>
