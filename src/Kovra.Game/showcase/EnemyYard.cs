@@ -20,7 +20,6 @@ namespace Kovra.Stage
         [DemoScene(SceneName)]
         public static void Build(Scene scene)
         {
-            StageKit.EnsureManagers();
             StageScenes.EnsureManagers();
             MapSetup.Register();
             BuildYard();
