@@ -21,8 +21,6 @@ namespace Kovra
         {
             if (mapInfo is not null) Kovra.PlayerDatas.PlayerData.PlayerMapInfo?.SetCurrentMap(mapInfo, false);
         }
-        /// <summary>The popup the village opens on the next arrival after a defeat.</summary>
-        public static void SetRecomentDefeat(this UIManager ui, Kovra.Defines.PopupName popupName) => Calls.Add("SetRecomentDefeat(" + popupName + ")");
         public static void ShowDoneTutUpgradeHealth(this UIManager ui) => Calls.Add("ShowDoneTutUpgradeHealth()");
     }
 }

@@ -406,6 +406,7 @@ namespace Kovra
         internal static void HeroControl(bool on)
         {
             if (Kovra.Player.Player.Instance?.InputHandler is { } input) input.CanControl = on;
+            SkillButtonDelay.RaiseCanControl(on);
         }
 
         private void Guard(Action a)

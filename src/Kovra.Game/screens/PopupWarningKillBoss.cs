@@ -75,12 +75,12 @@ namespace Kovra
             if (UpdateManager.Instance is not { HasInternetTime: true }) return;
             Unsubscribe();
             PopupManager.Instance?.OnCloseScreen(PopupName.WarningKillBoss);
-            Tweens.Delay(GrantDelay, _grant ??= Grant, realTime: true);
+            // granted at once, so nothing else confirms the same reward meanwhile; the result follows
+            if (PendingBossClear.Confirm()) Tweens.Delay(GrantDelay, _grant ??= ShowResult, realTime: true);
         }
 
-        private static void Grant()
+        private static void ShowResult()
         {
-            if (!PendingBossClear.Confirm()) return;
             PopupManager.Instance?.OnShowScreen(PopupName.Victory, new PopupVictory.Param
             {
                 Title = "Boss Clear", Content = "s", bossVictory = true, NoticeType = NoticeType.YesNo, btnText = string.Empty,
