@@ -72,7 +72,8 @@ public class EnemyStateMachineTests
         var move = new CountingMove(soldier, fsm);
         fsm.ChangeState(new Counting(soldier, fsm));
         fsm.ChangeState(move);
-        EngineObject.Destroy(soldier.gameObject);
+        // At once: a deferred destroy leaves the rest of a frame in which a short random entry delay may still run.
+        EngineObject.DestroyImmediate(soldier.gameObject);
         s.Host.StepSeconds(0.5f);
         Assert.False(fsm.waitingChangeState);
         Assert.Equal(0, move.Enters);

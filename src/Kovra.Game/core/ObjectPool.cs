@@ -160,6 +160,7 @@ namespace Kovra.Utils
         {
             Kovra.Player.CombatTemplates.Register();
             Kovra.Stage.PickupLooks.Register();
+            Kovra.Stage.TrapLooks.Register();
             CrowDelivery.RegisterTemplate();
             Kovra.Enemy.WaterBulletTemplate.Register();
         }

@@ -426,12 +426,14 @@ namespace Kovra.Player
         public bool CanUseMarkOfRebirth()
         {
             if (StateMachine.CurrentState != IdleState || Core?._collisionSenses is not { StaticGround: true }) return false;
-            if (isInMainVillage) return false;
+            if (PlayerData.PlayerMapInfo?.GetCurrentMap()?.MapType == MapType.MainVillage) return false;
             var p = transform.position;
             if (Physics2D.OverlapPoint(new Vector2(p.X, p.Y), 1 << 3) is not null) return false;
             var mark = ObjectPool.Instance?.GetPoolObject(ObjectPoolType.MarkOfRebirth, true);
             if (mark is not null) { mark.transform.position = p; mark.SetActive(true); }
             timeShowAds = DateTime.MinValue;
+            // An item checkpoint: the hero standing in it stores it as such, and the first rebirth uses it up.
+            mark?.GetComponent<CheckpointKovra>()?.OnReBirth();
             MainStats.Instance?.SetLocation(p, true);
             return true;
         }
