@@ -19,6 +19,7 @@ public static class MapSetup
         if (!s.AfterBuild.Contains(s_afterBuild)) s.AfterBuild.Add(s_afterBuild);
         Gate.RegisterTemplate();
         Kovra.Stage.TrapLooks.Register();
+        Kovra.Stage.PlatformLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
     }
 
