@@ -35,13 +35,19 @@ namespace Kovra.Stage
             Resources.RegisterTemplate(CrusherTemplate, BuildCrusher);
         }
 
-        private static void Build(GameObject root, Color body, Color top, bool mud, bool ice)
+        /// <summary>Kinematic moving ground, <paramref name="w"/> by <paramref name="h"/>, standing on its origin.</summary>
+        private static void SolidBody(GameObject root, float w, float h)
         {
-            const float w = 3f, h = 0.4f;
             root.layer = MovingGroundLayer;
             root.tag = "Ground";
             root.AddComponent<Rigidbody2D>(b => b.isKinematic = true);
             root.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(w, h); b.offset = new Vector2(0, h / 2); });
+        }
+
+        private static void Build(GameObject root, Color body, Color top, bool mud, bool ice)
+        {
+            const float w = 3f, h = 0.4f;
+            SolidBody(root, w, h);
             root.AddComponent<ShapeRenderer>(r =>
             {
                 r.sortingLayerName = "Ground";
@@ -62,10 +68,7 @@ namespace Kovra.Stage
         private static void BuildCrusher(GameObject root)
         {
             const float w = 2.4f, h = 1.6f;
-            root.layer = MovingGroundLayer;
-            root.tag = "Ground";
-            root.AddComponent<Rigidbody2D>(b => b.isKinematic = true);
-            root.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(w, h); b.offset = new Vector2(0, h / 2); });
+            SolidBody(root, w, h);
             root.AddComponent<ShapeRenderer>(r =>
             {
                 r.sortingLayerName = "Ground";
