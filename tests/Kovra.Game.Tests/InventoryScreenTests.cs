@@ -1,6 +1,7 @@
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
+using Kovra.Player;
 using Kovra.Stage;
 using Kovra.Utils;
 using Microsoft.Xna.Framework;
@@ -417,5 +418,161 @@ public class InventoryScreenTests
         w.Host.Step();
         Assert.False(w.Cell(0).effectObj!.activeSelf);
         Assert.True(w.Cell(1).effectObj!.activeSelf);
+    }
+}
+
+/// <summary>Using consumables from the bag in a stage with the hero.</summary>
+public class InventoryStageUseTests
+{
+    private sealed class World : IDisposable
+    {
+        public readonly HeroStageHost S;
+        public PopupManager Popups = null!;
+
+        public World()
+        {
+            S = new HeroStageHost(extra: () =>
+            {
+                new GameObject("Notices").AddComponent<NoticeManager>(n => n.Init());
+                new GameObject("Pool").AddComponent<ObjectPool>(p => p.itemsToPool = ObjectPool.DefaultEntries());
+                Popups = PopupTemplates.CreatePopupCanvas();
+            });
+            S.Host.StepSeconds(0.5f);
+        }
+
+        public GameHost Host => S.Host;
+        public PlayerInventory Inv => PlayerData.Inventory;
+        public Health Health => S.Hero.Health!;
+
+        public PopupInventory Open()
+        {
+            Popups.OnShowScreen(PopupName.Inventory);
+            Host.StepSeconds(0.4f);
+            return Popups.GetPopup(PopupName.Inventory)!.GetComponent<PopupInventory>()!;
+        }
+
+        public int SlotOf(InventoryItem item) =>
+            Inv.ExportData().DictSlotData.First(kv => kv.Value.HaveItem && kv.Value.Item == item).Key;
+
+        public void Hurt(int points)
+        {
+            Health.TakeDamage(points, true, 0, DamageType.None, false, null);
+            Host.StepSeconds(2f);
+        }
+
+        public void Dispose() => S.Dispose();
+    }
+
+    [Fact]
+    public void A_double_tap_on_a_heal_heals_uses_one_and_closes_the_bag()
+    {
+        using var w = new World();
+        w.Inv.AddItem(InventoryItem.LargeHeal, 3, true);
+        w.Hurt(3);
+        int before = w.Health.HealthPoints;
+        var bag = w.Open();
+        int slot = w.SlotOf(InventoryItem.LargeHeal);
+        bag.Select(slot, null);
+        bag.Select(slot, null);
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(before + 2, w.Health.HealthPoints);
+        Assert.Equal(2, w.Inv.GetNumberItem(InventoryItem.LargeHeal));
+        Assert.False(w.Popups.IsPopupShowing(PopupName.Inventory));
+    }
+
+    [Fact]
+    public void A_heal_inside_the_pause_between_heals_keeps_the_item_and_the_bag()
+    {
+        using var w = new World();
+        w.Inv.AddItem(InventoryItem.Heal, 2, true);
+        w.Hurt(3);
+        var bag = w.Open();
+        bag.CheckUseItem(w.Inv.GetSlotData(w.SlotOf(InventoryItem.Heal))!);
+        w.Host.StepFrames(2);
+        int healed = w.Health.HealthPoints;
+        Assert.Equal(1, w.Inv.GetNumberItem(InventoryItem.Heal));
+
+        // opened again at once: the game is paused, so the hero's pause between heals has not ended
+        bag = w.Open();
+        Assert.False(w.Health.canHealing);
+        bag.CheckUseItem(w.Inv.GetSlotData(w.SlotOf(InventoryItem.Heal))!);
+        w.Host.StepFrames(2);
+        Assert.Equal(healed, w.Health.HealthPoints);
+        Assert.Equal(1, w.Inv.GetNumberItem(InventoryItem.Heal));
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Inventory));
+    }
+
+    [Theory]
+    [InlineData(InventoryItem.Heal)]
+    [InlineData(InventoryItem.Shield)]
+    public void A_heal_at_full_health_or_a_shield_while_shielded_keeps_the_item(InventoryItem item)
+    {
+        using var w = new World();
+        w.Inv.AddItem(item, 2, true);
+        if (item == InventoryItem.Shield) w.S.Hero.ActiveShied();
+        var bag = w.Open();
+        bag.CheckUseItem(w.Inv.GetSlotData(w.SlotOf(item))!);
+        w.Host.StepFrames(2);
+        Assert.Equal(2, w.Inv.GetNumberItem(item));
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Inventory));
+    }
+
+    [Fact]
+    public void The_shield_starts_and_one_is_used()
+    {
+        using var w = new World();
+        w.Inv.AddItem(InventoryItem.Shield, 2, true);
+        var bag = w.Open();
+        bag.CheckUseItem(w.Inv.GetSlotData(w.SlotOf(InventoryItem.Shield))!);
+        w.Host.StepFrames(2);
+        Assert.True(w.S.Hero.isShieldActive);
+        Assert.Equal(1, w.Inv.GetNumberItem(InventoryItem.Shield));
+        Assert.False(w.Popups.IsPopupShowing(PopupName.Inventory));
+    }
+
+    [Fact]
+    public void A_mark_that_cannot_be_placed_keeps_the_item_and_still_closes_the_bag()
+    {
+        using var w = new World();
+        w.Inv.AddItem(InventoryItem.MarkOfRebirth, 2, true);
+        w.S.Hero.transform.position = new Vector3(0, 30, 0);   // in the air
+        w.Host.StepFrames(2);
+        var bag = w.Open();
+        bag.CheckUseItem(w.Inv.GetSlotData(w.SlotOf(InventoryItem.MarkOfRebirth))!);
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(2, w.Inv.GetNumberItem(InventoryItem.MarkOfRebirth));
+        Assert.False(w.Popups.IsPopupShowing(PopupName.Inventory));
+    }
+}
+
+public class SkinChangeTests
+{
+    [Fact]
+    public void Choosing_an_outfit_stores_it_tints_the_card_and_a_second_tap_within_the_guard_is_ignored()
+    {
+        using var w = new BagWorld("Aloe:1");
+        var changes = new List<PlayerSkin>();
+        PlayerProp.OnChangeSkin += changes.Add;
+        w.Popups.OnShowScreen(PopupName.SkinChange, ParentPopup.Hight);
+        w.Host.StepSeconds(0.4f);
+        var popup = w.Popups.GetPopup(PopupName.SkinChange)!.GetComponent<PopupSkinChange>()!;
+        Assert.Equal(PlayerSkin.skin01, popup.itemSeleted!.skinType);
+        Assert.True(popup.uISkinItems[0].goSelected!.activeSelf);
+
+        popup.uISkinItems[1].OnClick();
+        popup.uISkinItems[2].OnClick();   // within the popup's 0.2 s guard
+        w.Host.StepSeconds(0.3f);
+        Assert.Equal(PlayerSkin.skin02, PlayerData.PlayerProp.PlayerSkin);
+        Assert.Equal(new[] { PlayerSkin.skin02 }, changes);
+        Assert.Same(popup.uISkinItems[1], popup.itemSeleted);
+        Assert.False(popup.uISkinItems[0].goSelected!.activeSelf);
+        Assert.Equal(popup.uISkinItems[1].Color, popup.bgPlayer!.color);
+        Assert.Equal("skin02", popup.skeleton!.Skeleton.Skin?.Name);
+
+        // the chosen one again is stored again and changes nothing on the card
+        popup.uISkinItems[1].OnClick();
+        w.Host.StepSeconds(0.3f);
+        Assert.Equal(new[] { PlayerSkin.skin02, PlayerSkin.skin02 }, changes);
+        Assert.Same(popup.uISkinItems[1], popup.itemSeleted);
     }
 }

@@ -179,14 +179,14 @@ namespace Kovra
         private static DescriptionPanelController Details(Image panel)
         {
             var holder = UIFactory.Element("Description", panel, Vector2.Zero);
-            holder.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -70), new Vector2(560, 870));
+            holder.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -120), new Vector2(560, 820));
             var d = holder.gameObject.AddComponent<DescriptionPanelController>();
             var card = UIFactory.Panel(holder, "Panel", Vector2.Zero, UITheme.ParchmentDeep, SlotEdge, 26, 3);
             card.rectTransform.Stretch();
             d.panel = card.gameObject;
 
-            var well = UIFactory.Panel(card, "Icon Well", new Vector2(220, 220), SlotFill, SlotEdge, 30, 3);
-            well.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(220, 220));
+            var well = UIFactory.Panel(card, "Icon Well", new Vector2(200, 200), SlotFill, SlotEdge, 30, 3);
+            well.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(200, 200));
             well.raycastTarget = false;
             var icon = UIFactory.Element("Icon", well, Vector2.Zero);
             icon.Stretch(24, 24, 24, 24);
@@ -196,13 +196,13 @@ namespace Kovra
             d.itemQuantity.rectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-10, 4), new Vector2(200, 60));
 
             d.itemName = UIFactory.Label(card, "", 44, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(520, 64));
-            d.itemName.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(520, 64));
+            d.itemName.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -260), new Vector2(520, 64));
             d.itemName.fontStyle = TextStyle.Bold;
             d.itemName.overflow = TextOverflow.Truncate;
             d.ownQuantity = UIFactory.Label(card, "", 36, UITheme.AccentEdge, TextAnchor.MiddleCenter, new Vector2(520, 50));
-            d.ownQuantity.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(520, 50));
-            d.description = UIFactory.Label(card, "", 32, UITheme.Ink, TextAnchor.UpperLeft, new Vector2(500, 260));
-            d.description.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -530), new Vector2(500, 260));
+            d.ownQuantity.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(520, 50));
+            d.description = UIFactory.Label(card, "", 32, UITheme.Ink, TextAnchor.UpperLeft, new Vector2(500, 220));
+            d.description.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(500, 220));
 
             d.useBtn = DetailButton(card, "USE", Green, GreenEdge, 0);
             d.buyMoreBtn = DetailButton(card, "BUY_MORE", UITheme.Accent, UITheme.AccentEdge, 0);

@@ -66,7 +66,7 @@ namespace Kovra
             {
                 NoticeType = NoticeType.TwoOption,
                 Title = LanguageUtils.GetLanguageValue("SELL"),
-                Content = LanguageUtils.GetLanguageValue("CONFIRM_SELL") + goldTotal + " " + LanguageUtils.GetLanguageValue("GOLD"),
+                Content = LanguageUtils.GetLanguageValue("CONFIRM_SELL") + " " + goldTotal + " " + LanguageUtils.GetLanguageValue("GOLD"),
                 btnText = LanguageUtils.GetLanguageValue("BTN_OK"),
                 btnText2 = LanguageUtils.GetLanguageValue("BTN_CANCEL"),
                 CanOverlay = true,

@@ -137,7 +137,7 @@ namespace Kovra
         private static readonly (PlayerSkin skin, string key, Color card)[] Skins =
         {
             (PlayerSkin.skin01, "SKIN_skin01", new Color(120, 150, 196)),
-            (PlayerSkin.skin02, "SKIN_skin02", new Color(196, 120, 110)),
+            (PlayerSkin.skin02, "SKIN_skin02", new Color(208, 176, 96)),
             (PlayerSkin.skin03, "SKIN_skin03", new Color(120, 176, 130)),
         };
 
@@ -189,7 +189,7 @@ namespace Kovra
                 entry.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -i * 190), new Vector2(0, 170));
                 var swatch = UIFactory.Panel(entry, "Swatch", new Vector2(120, 120), tint, UITheme.SlateEdge, 60, 3);
                 swatch.shape = ImageShape.Ellipse;
-                swatch.rectTransform.At(new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(120, 120));
+                swatch.rectTransform.At(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(120, 120));
                 swatch.raycastTarget = false;
                 var label = UIFactory.Label(entry, "", 42, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(340, 80));
                 label.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(180, 0), new Vector2(340, 80));
