@@ -93,6 +93,31 @@ public class HudTests
     }
 
     [Fact]
+    public void On_a_boss_stage_the_first_boss_binds_the_boss_bar_in_place_of_the_progress_bar()
+    {
+        using var h = new HudStage();
+        var ui = h.Ui;
+        ui.ShowUIMapBoss(new MapInfo(MapType.Suburban, 99));
+        ui.SetUpMapProgress(80);
+        Health Boss(int hp)
+        {
+            var health = new GameObject("Boss").AddComponent<Health>();
+            health.SetupHealth(hp);
+            return health;
+        }
+        var first = Boss(300);
+        ui.SetupBossHpBar(first, new Kovra.Data.EnemyConfig { Health = 300 }, EnemyType.BossGuardCaptain);
+        Assert.True(ui.BossHPBar!.gameObject.activeSelf);
+        Assert.False(ui.mapProgress!.gameObject.activeSelf);
+        ui.SetupBossHpBar(Boss(50), new Kovra.Data.EnemyConfig { Health = 50 }, EnemyType.BossGuardCaptain);   // a second boss: ignored
+        Assert.Same(first, ui.BossHPBar.health);
+
+        MainStats.Instance!.ResetLevel();
+        Assert.False(ui.BossHPBar.gameObject.activeSelf);
+        Assert.Equal(0, ui.BossHPBar.CurrentBossHealth);
+    }
+
+    [Fact]
     public void At_home_the_display_is_out_of_sight_and_its_keys_do_nothing()
     {
         using var h = new HudStage();

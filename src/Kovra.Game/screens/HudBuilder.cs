@@ -158,8 +158,10 @@ namespace Kovra
             star.countTxt = Label(flames, "0/3", 30, UITheme.Light, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(70, 40), TextAnchor.MiddleCenter);
             ui.starBar = star;
 
-            ui.bossHpBarSlot = UIFactory.Element("Boss Bar Slot", root, new Vector2(900, 90));
-            ui.bossHpBarSlot.At(TopCentre, new Vector2(-100, -24), new Vector2(900, 90));
+            ui.bossHpBarSlot = UIFactory.Element("Boss Bar Slot", root, new Vector2(900, 110));
+            ui.bossHpBarSlot.At(TopCentre, new Vector2(0, -112), new Vector2(900, 110));
+            ui.bossHpBar = BossHpBarManager.Build(ui.bossHpBarSlot.transform);
+            ui.bossHpBar.bar!.anchoredPosition = Vector2.Zero;   // the bar fills its place at the top
 
             var god = Label(root, "", 34, UITheme.Light, TopCentre, new Vector2(0, -136), new Vector2(700, 50), TextAnchor.MiddleCenter);
             god.gameObject.SetActive(false);
