@@ -169,24 +169,7 @@ namespace Kovra
             livesPanel?.ResetLives();
             bossHpBar?.ResetBossHP();
             ToggleUI(false);
-            bossHpBar?.ResetBossHP();
         }
-
-        // ---- boss health bar ------------------------------------------------------------------------
-
-        /// <summary>The boss health bar, made in <see cref="bossHpBarSlot"/> the first time a boss asks for it.</summary>
-        [NonSerializedField] public BossHpBarManager? bossHpBar;
-
-        /// <summary>Shows the bar for a boss whose fight starts (unless one is shown already) in place of the stage progress.</summary>
-        public void SetupBossHpBar(Kovra.Player.Health bossHp, Kovra.Data.EnemyConfig config, EnemyType bossType)
-        {
-            if (bossHpBar is null && bossHpBarSlot is not null) bossHpBar = BossHpBarManager.Build(bossHpBarSlot.transform, top: -115f);
-            if (bossHpBar is null) return;
-            if (!bossHpBar.gameObject.activeSelf) bossHpBar.Init(bossHp, config, bossType);
-            HideMapProgress();
-        }
-
-        public void DisableBossHpBar() => bossHpBar?.Disable();
 
         private void ShowItemsBar()
         {
