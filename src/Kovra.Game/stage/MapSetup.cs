@@ -20,6 +20,7 @@ public static class MapSetup
         Gate.RegisterTemplate();
         Kovra.Stage.TrapLooks.Register();
         Kovra.Stage.PlatformLooks.Register();
+        Kovra.Stage.TerrainLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
     }
 
