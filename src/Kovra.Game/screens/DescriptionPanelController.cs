@@ -26,7 +26,7 @@ namespace Kovra
             item?.SetIcon(icon);
             itemType = type;
             var name = data.InventoryItem.ToString();
-            if (itemName is not null) itemName.text = LanguageUtils.GetLanguageValue("ITEM_NAME_" + name);
+            if (itemName is not null) itemName.text = GameAsset.Instance?.InventoryItemAsset.GetName(data.InventoryItem) ?? "";
             int cap = PlayerData.Inventory?.StackCapacity(type) ?? PlayerInventory.ItemStack;
             if (data.InventoryItem == InventoryItem.DefautShuriken)
             {
