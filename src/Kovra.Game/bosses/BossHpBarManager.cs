@@ -59,6 +59,7 @@ namespace Kovra
             var rt = bar ?? GetComponent<RectTransform>();
             if (rt is not null) rt.scale = Vector2.Zero;
             PlaceMarkers();
+            gameObject.SetActive(true);
             SetName();
             if (elementContainer is not null && elementContainer.childCount == 0 && elementIconPrefab is not null)
             {
@@ -95,7 +96,15 @@ namespace Kovra
 
         private void SetName()
         {
-            if (enemyNameTxt is not null) enemyNameTxt.text = BossSpawnManager.EnemyName(enemyType);
+            if (enemyNameTxt is null) return;
+            if (Localised.Ready) enemyNameTxt.text = BossSpawnManager.EnemyName(enemyType);
+            else if (isActiveAndEnabled) StartCoroutine(NameWhenTextsArrive());
+        }
+
+        private System.Collections.IEnumerator NameWhenTextsArrive()
+        {
+            while (!Localised.Ready) yield return null;
+            SetName();
         }
 
         private void ShowShare(int value)
@@ -132,16 +141,19 @@ namespace Kovra
         /// The bar in the display's top centre under <paramref name="parent"/>: the name above a long red bar with its
         /// phase markers, the weakness icons to its right; hidden until a boss binds it.
         /// </summary>
-        public static BossHpBarManager Build(Transform parent, BossHpPhase[]? phases = null)
+        public static BossHpBarManager Build(Transform parent, BossHpPhase[]? phases = null, float top = -130f)
         {
             var size = new Vector2(900, 34);
-            var root = UIFactory.Element("Boss Health Bar", parent, new Vector2(size.X, 110));
-            root.At(new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(size.X, 110));
-            var name = UIFactory.Label(root, "", 40, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(size.X, 50));
-            name.rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -25), new Vector2(size.X, 50));
-            name.fontStyle = TextStyle.Bold;
+            var root = UIFactory.Element("Boss Health Bar", parent, new Vector2(size.X, 120));
+            root.At(new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(size.X, 120));
+            // the bar on top, the name on a dark plate under it, the weakness icons to the bar's right
             var frame = UIFactory.Panel(root, "Frame", size + new Vector2(12, 12), UITheme.SlateEdge, new Color(16, 10, 14), 12, 4);
-            frame.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 30), size + new Vector2(12, 12));
+            frame.rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -25), size + new Vector2(12, 12));
+            var plate = UIFactory.Panel(root, "Name Plate", new Vector2(420, 52), new Color(30, 20, 28, 200), new Color(16, 10, 14), 14, 3);
+            plate.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(420, 52));
+            plate.raycastTarget = false;
+            var name = UIFactory.FillLabel(plate, "", 36, UITheme.Light, TextAnchor.MiddleCenter, 4);
+            name.fontStyle = TextStyle.Bold;
             frame.raycastTarget = false;
             var sliderRoot = UIFactory.Element("Health", frame, size);
             sliderRoot.At(new Vector2(0.5f), Vector2.Zero, size);
@@ -163,8 +175,8 @@ namespace Kovra
             marker.raycastTarget = false;
             marker.gameObject.SetActive(false);
             var icons = UIFactory.Element("Weaknesses", root, new Vector2(200, 44));
-            icons.At(new Vector2(1f, 0f), new Vector2(130, 30), new Vector2(200, 44));
-            icons.gameObject.AddComponent<HorizontalLayoutGroup>(g => { g.spacing = 8; g.childAlignment = TextAnchor.MiddleLeft; });
+            icons.At(new Vector2(1f, 1f), new Vector2(240, -25), new Vector2(200, 44));
+            icons.gameObject.AddComponent<HorizontalLayoutGroup>(g => { g.spacing = 8; g.childAlignment = TextAnchor.MiddleLeft; g.childControlWidth = false; g.childControlHeight = false; });
             var iconTemplate = UIFactory.Panel(root, "Weakness", new Vector2(40, 40), Color.White, UITheme.SlateEdge, 20, 3);
             iconTemplate.shape = ImageShape.Ellipse;
             iconTemplate.raycastTarget = false;

@@ -219,6 +219,12 @@ namespace Kovra.Player
             if (Rb is not null && Rb.velocity.Y < -maxFallSpeed) Rb.velocity = new Vector2(Rb.velocity.X, -maxFallSpeed);
         }
 
+        /// <summary>A push backwards, against the facing (a closing crusher moving up and down).</summary>
+        public void OnPushDown(float pushPower) => Rb?.AddForce(new Vector2(pushPower * -(Core?._movement?.FacingDirection ?? 1), 0));
+
+        /// <summary>A push upwards (a closing crusher moving sideways).</summary>
+        public void OnPushBeside(float pushPower) => Rb?.AddForce(new Vector2(0, pushPower));
+
         /// <summary>Raises the stage progress for listeners (the progress bar).</summary>
         public void ReportDistance(float remaining) => OnDistanceChange?.Invoke(remaining);
 

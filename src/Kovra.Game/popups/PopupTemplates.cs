@@ -134,7 +134,8 @@ namespace Kovra
             var bar = UIFactory.Panel(canvas, "Gold Gem Bar", new Vector2(560, 90), UITheme.Slate, UITheme.SlateEdge, 24, 3);
             bar.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, PopupManager.GoldGemHiddenY), new Vector2(560, 90));
             bar.rectTransform.pivot = new Vector2(0.5f);
-            bar.gameObject.AddComponent<GoldGemPanelController>();
+            var (gold, gem) = HudBuilder.PurseCounters(bar, 560);
+            bar.gameObject.AddComponent<GoldGemPanelController>(c => { c.goldTxt = gold; c.gemTxt = gem; });
             bar.gameObject.SetActive(false);
             manager.goldGemPanel = bar.gameObject;
 

@@ -19,6 +19,8 @@ public static class MapSetup
         if (!s.AfterBuild.Contains(s_afterBuild)) s.AfterBuild.Add(s_afterBuild);
         Gate.RegisterTemplate();
         Kovra.Stage.TrapLooks.Register();
+        Kovra.Stage.PlatformLooks.Register();
+        Kovra.Stage.TerrainLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
     }
 

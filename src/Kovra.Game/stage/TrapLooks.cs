@@ -283,7 +283,8 @@ namespace Kovra.Stage
             var active = new AnimationBuilder(data, "Active", 1.6f);
             for (int i = 0; i < xs.Length; i++) active.Move("spear" + i, (0, 0, 0), (0.08f, 0, 1.3f), (1.3f, 0, 1.3f), (1.6f, 0, 1.1f));
             active.Event(0.04f, "SpearActive").Add();
-            var rig = root.AddComponent<SkeletonAnimation>(s => { s.skeletonData = data; s.sortingLayerName = "Props"; });
+            // Drawn behind the ground, so the spears hide in it until they strike.
+            var rig = root.AddComponent<SkeletonAnimation>(s => { s.skeletonData = data; s.sortingLayerName = "Default"; });
             root.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(2f, 0.5f); b.offset = new Vector2(0, 0.25f); });
             for (int i = 0; i < xs.Length; i++) BoneSpike(root, "Spear" + i, rig, "spear" + i, new Vector2(1.0f, 0), new Vector2(0.3f, 0.8f), false);
             root.AddComponent<SpikeTrigger>(t => t.skeletonAnimation = rig);
