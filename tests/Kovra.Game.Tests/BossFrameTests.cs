@@ -336,3 +336,22 @@ public class BossHealthBarTests
         Assert.Null(bar.health);
     }
 }
+
+public class EnemyYardSceneTests
+{
+    [Fact]
+    public void The_yard_announces_its_boss_and_the_display_shows_its_health_bar()
+    {
+        using var save = new SaveHost();
+        save.Host.Scenes.Register(Kovra.Stage.EnemyYard.SceneName, Kovra.Stage.EnemyYard.Build);
+        save.Host.Scenes.LoadNow(Kovra.Stage.EnemyYard.SceneName);
+        save.Host.StepSeconds(1.5f);
+        var bar = UIManager.Instance!.bossHpBar!;
+        Assert.True(bar.gameObject.activeInHierarchy);
+        Assert.Equal(EnemyType.BossGuardCaptain, bar.enemyType);
+        Assert.Equal(BossSpawnManager.EnemyName(EnemyType.BossGuardCaptain), bar.enemyNameTxt!.text);
+        Assert.Contains(bar.enemyNameTxt.text, PopupManager.Instance!.bossNotice!.txt!.text);
+        Assert.Equal(BossMapStatus.HadBoss, BossSpawnManager.Instance!.bossMapStatus);
+        Assert.True(save.Errors.Count == 0, string.Join("\n", save.Errors));
+    }
+}

@@ -141,11 +141,11 @@ namespace Kovra
         /// The bar in the display's top centre under <paramref name="parent"/>: the name above a long red bar with its
         /// phase markers, the weakness icons to its right; hidden until a boss binds it.
         /// </summary>
-        public static BossHpBarManager Build(Transform parent, BossHpPhase[]? phases = null)
+        public static BossHpBarManager Build(Transform parent, BossHpPhase[]? phases = null, float top = -130f)
         {
             var size = new Vector2(900, 34);
             var root = UIFactory.Element("Boss Health Bar", parent, new Vector2(size.X, 120));
-            root.At(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(size.X, 120));
+            root.At(new Vector2(0.5f, 1f), new Vector2(0, top), new Vector2(size.X, 120));
             // the bar on top, the name on a dark plate under it, the weakness icons to the bar's right
             var frame = UIFactory.Panel(root, "Frame", size + new Vector2(12, 12), UITheme.SlateEdge, new Color(16, 10, 14), 12, 4);
             frame.rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -25), size + new Vector2(12, 12));

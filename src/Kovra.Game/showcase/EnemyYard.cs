@@ -34,9 +34,7 @@ namespace Kovra.Stage
             captain.enemyType = EnemyType.BossGuardCaptain;
             captain.transform.localScale = new Vector3(1.2f, 1.2f, 1);
             captain.gameObject.AddComponent<BossSpawn>(s => s.bossType = PlayerBoss.LockMiniBoss1);
-            var hud = UIFactory.Canvas("Yard HUD", 5);
-            var bar = BossHpBarManager.Build(hud.transform);
-            captain.gameObject.AddComponent<BindBossBar>(b => { b.bar = bar; b.boss = captain; });
+            captain.gameObject.AddComponent<BindBossBar>(b => b.boss = captain);
         }
 
         /// <summary>The yard alone: flat ground from x −12 to 22 with walls at both ends (tests place their own actors).</summary>
@@ -48,18 +46,17 @@ namespace Kovra.Stage
             StageKit.Solid("Wall east", new Vector2(22.5f, 4), new Vector2(1, 12), Stone, StoneTop);
         }
 
-        /// <summary>Binds the boss health bar to the boss once its health is set.</summary>
+        /// <summary>Asks the heads-up display for the boss health bar once the boss's health is set.</summary>
         public sealed class BindBossBar : MonoBehaviour
         {
-            public BossHpBarManager? bar;
             public EnemyBase? boss;
             private bool _bound;
 
             protected override void Update()
             {
-                if (_bound || bar is null || boss is null || !boss.InitComplte || boss.GetHealth is not { } health) return;
+                if (_bound || boss is null || !boss.InitComplte || boss.GetHealth is not { } health || UIManager.Instance is not { } hud) return;
                 _bound = true;
-                bar.Init(health, boss.EnemyConfig, boss.EnemyType);
+                hud.SetupBossHpBar(health, boss.EnemyConfig, boss.EnemyType);
             }
         }
     }
