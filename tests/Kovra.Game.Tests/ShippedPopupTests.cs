@@ -13,7 +13,7 @@ public sealed class ShippedPopupTests
     /// <summary>Popups the game opens that have no template yet; each leaves this list when its screen lands.</summary>
     private static readonly PopupName[] NoTemplateYet =
     {
-        PopupName.ConfirmHealing, PopupName.Dialog, PopupName.Gate, PopupName.Inventory, PopupName.Menu, PopupName.RateUs,
+        PopupName.ConfirmHealing, PopupName.Gate, PopupName.Inventory, PopupName.Menu, PopupName.RateUs,
         PopupName.SkinChange, PopupName.Victory, PopupName.WarningKillBoss,
     };
 
