@@ -41,6 +41,7 @@ public sealed class QuestTestWorld : IDisposable
             StageKit.EnsureManagers();
             var go = new GameObject("Quest Managers");
             go.AddComponent<NoticeManager>();
+            go.AddComponent<Kovra.Localization.I18N>();
             Quests = go.AddComponent<QuestManager>();
             Achievements = go.AddComponent<AchievementManager>();
             CrowDelivery.RegisterTemplate();
@@ -53,6 +54,8 @@ public sealed class QuestTestWorld : IDisposable
         Host.Scenes.LoadNow(scene);
         for (int i = 0; i < 200 && !(PlayerData.Instance?.InitData ?? false); i++) Host.Step();
         Host.StepSeconds(0.6f);
+        Kovra.Localization.I18N.Instance?.WaitForParses();
+        Host.StepFrames(2);
     }
 
     private static void CopyFolder(string from, string to)
@@ -83,6 +86,16 @@ public sealed class QuestTestWorld : IDisposable
         var popup = Popups.GetPopup(PopupName.GetItem)?.GetComponent<PopupGetItem>();
         if (popup is not null && popup.gameObject.activeSelf) popup.btnOk?.onClick.Invoke();
         Host.StepSeconds(0.6f);
+    }
+
+    /// <summary>Fills every empty bag slot with a different material, one each.</summary>
+    public static void FillBag()
+    {
+        var inv = PlayerData.Inventory;
+        var kinds = new Queue<InventoryItem>(Enumerable.Range((int)InventoryItem.Bronze, (int)InventoryItem.CrystalFlower)
+            .Select(n => (InventoryItem)n).Where(i => i != InventoryItem.Warpstone));
+        while (inv.HasEmptySlot && kinds.Count > 0) inv.AddItem(kinds.Dequeue(), 1, true);
+        Assert.False(inv.HasEmptySlot);
     }
 
     /// <summary>A live new-flow record made the way a dialogue's end makes it.</summary>

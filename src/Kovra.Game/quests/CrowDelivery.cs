@@ -37,7 +37,7 @@ public class CrowDelivery : MonoBehaviour
     public void RunToPlayer(Action? cb)
     {
         var hero = Kovra.Player.Player.Instance;
-        if (hero is null) return;
+        if (hero is null || hero.IsDestroyed) return;
         CallBack = cb;
         played = false;
         SetBlocker(true);

@@ -35,6 +35,7 @@ namespace Kovra
         }
 
         /// <summary>One panel: its box, the two portraits, the name box and the typed line.</summary>
+        [Serializable]
         public class DialogShowContaier
         {
             public GameObject? Container;
@@ -285,7 +286,7 @@ namespace Kovra
             if (id is "T1-2" or "T1-3") SkillMoveIn();
             var text = LanguageUtils.GetLanguageValue(key, _param.ListStringFormat.Cast<object?>().ToArray());
             _typed ??= () => { canSkip = true; canNextStep = true; };
-            if (panel.DoTextDialog is { } typer) typer.Play(text, 0f, 0, _typed);
+            if (panel.DoTextDialog is { } typer && !string.IsNullOrEmpty(text)) typer.Play(text, 0f, 0, _typed);
             else _typed();
             canSkip = false;
             canSkipTween.Kill();

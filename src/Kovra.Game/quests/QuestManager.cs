@@ -213,6 +213,9 @@ namespace Kovra.Quest
 
         private static bool InHome => ActiveSceneName() == HomeScene;
 
+        /// <summary>A hero the crow can fly to: alive and in the scene.</summary>
+        private static bool HeroHere => Kovra.Player.Player.Instance is { IsDestroyed: false } hero && hero.gameObject.activeInHierarchy;
+
         /// <summary>The live ids at this moment: passes walk this copy, so quests may finish or unlock meanwhile.</summary>
         private List<string> Snapshot()
         {
@@ -302,7 +305,7 @@ namespace Kovra.Quest
         public bool SendPostmanToCompleteQuest(QuestProgressData questProgressData, Action? callback)
         {
             var id = questProgressData.QuestId ?? "";
-            if (Kovra.Player.Player.Instance is null)
+            if (!HeroHere)
             {
                 if (!_waitingForHero.Exists(w => w.questId == id)) _waitingForHero.Add((id, callback));
                 return false;
@@ -350,7 +353,7 @@ namespace Kovra.Quest
 
         protected override void Update()
         {
-            if (_waitingForHero.Count == 0 || Kovra.Player.Player.Instance is null || sendingQuest) return;
+            if (_waitingForHero.Count == 0 || !HeroHere || sendingQuest) return;
             var (id, callback) = _waitingForHero[0];
             _waitingForHero.RemoveAt(0);
             if (DictQuestProgress.TryGetValue(id, out var record) && SendPostmanToCompleteQuest(record, callback)) sendingQuest = true;
