@@ -72,7 +72,8 @@ public class EnemyStateMachineTests
         var move = new CountingMove(soldier, fsm);
         fsm.ChangeState(new Counting(soldier, fsm));
         fsm.ChangeState(move);
-        EngineObject.Destroy(soldier.gameObject);
+        // At once: a deferred destroy leaves the rest of a frame in which a short random entry delay may still run.
+        EngineObject.DestroyImmediate(soldier.gameObject);
         s.Host.StepSeconds(0.5f);
         Assert.False(fsm.waitingChangeState);
         Assert.Equal(0, move.Enters);
@@ -301,15 +302,18 @@ public class SoldierTests
         Assert.InRange(s.ActiveBagGold(), Math.Min(config.Gold.Min, config.Gold.Max), Math.Max(config.Gold.Min, config.Gold.Max));
     }
 
-    [Fact]
-    public void An_enemy_whose_rig_lacks_its_death_still_drops_and_goes()
+    [Theory]
+    [InlineData(false)]   // no rig at all
+    [InlineData(true)]    // a rig without the death clip
+    public void An_enemy_that_cannot_play_its_death_still_drops_and_goes(bool rigWithoutClip)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));
         var soldier = s.Soldier(4);
-        soldier.Anim!.GetSkeleton()!.rigName = "no-such-rig";
-        soldier.Anim.skeleton = null;
+        if (rigWithoutClip) soldier.DeadState._animState = EnemyAnimState.Stun;
+        else soldier.Anim!.skeleton = null;
         soldier.GetDamage(100, 0, DamageType.None, true, null);
         Assert.True(s.Until(() => !soldier, 1f));
+        Assert.True(s.ActiveBagGold() > 0);
     }
 }
 
@@ -328,5 +332,27 @@ public class EnemyTableTests
         var seen = Enumerable.Range(0, 400).Select(_ => range.Draw(random)).ToHashSet();
         Assert.Equal(lowest, seen.Min());
         Assert.Equal(highest, seen.Max());
+    }
+}
+
+public class FirstStageEnemyTests
+{
+    [Fact]
+    public void The_first_stage_places_real_soldiers_that_take_their_numbers_from_the_shipped_table()
+    {
+        using var save = new SaveHost();
+        StageScenes.Register(save.Host.Scenes);
+        save.Host.Scenes.LoadNow("z1map1");
+        save.Host.StepSeconds(1f);
+        var soldiers = save.Host.World.FindObjectsOfType<SoldierEnemy>().OrderBy(s => s.transform.position.X).ToArray();
+        Assert.Equal(new[] { EnemyType.Soldier, EnemyType.SpearSoldier, EnemyType.Soldier }, soldiers.Select(s => s.EnemyType));
+        foreach (var s in soldiers)
+        {
+            Assert.True(s.InitComplte);
+            Assert.False(s.manualConfig);
+            Assert.Equal((int)GameConfig.Instance!.GetConfigEnemy(s.EnemyType)!.Config!.Health, s.GetHealth!.HealthPoints);
+            Assert.IsType<Soldier_MoveState>(s.stateMachine!.currentState);
+        }
+        Assert.True(save.Errors.Count == 0, string.Join("\n", save.Errors));
     }
 }
