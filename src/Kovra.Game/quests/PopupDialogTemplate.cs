@@ -80,9 +80,9 @@ namespace Kovra
 
             var tab = UIFactory.Panel(container, "Name Box", Vector2.Zero, Color.White, UITheme.ParchmentEdge, 20, 4);
             var tabAnchor = new Vector2(left ? 0 : 1, 1);
-            tab.rectTransform.At(tabAnchor, new Vector2(left ? PortraitWidth + 40 : -(PortraitWidth + 40), 0), new Vector2(320, 76));
+            tab.rectTransform.At(tabAnchor, new Vector2(left ? PortraitWidth + 40 : -(PortraitWidth + 40), 0), new Vector2(400, 76));
             tab.raycastTarget = false;
-            var name = UIFactory.FillLabel(tab, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, 6);
+            var name = UIFactory.FillLabel(tab, "", 36, UITheme.Ink, TextAnchor.MiddleCenter, 6);
             name.fontStyle = TextStyle.Bold;
             name.raycastTarget = false;
 
