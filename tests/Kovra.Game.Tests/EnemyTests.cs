@@ -356,3 +356,60 @@ public class FirstStageEnemyTests
         Assert.True(save.Errors.Count == 0, string.Join("\n", save.Errors));
     }
 }
+
+public class EnemyAnimationTests
+{
+    [Fact]
+    public void A_running_loop_is_left_alone_while_a_one_shot_restarts_and_a_timed_play_is_not_counted_as_current()
+    {
+        using var s = new EnemyStage(new Vector2(-11, 0));
+        var soldier = s.Soldier(4);
+        var anim = soldier.Anim!;
+        var track = anim.GetSkeleton()!.AnimationState;
+        Assert.Equal(EnemyAnimState.Move, anim.currentAnimState);
+        var walking = track.GetCurrent(0);
+        int completions = 0;
+        anim.PlayAnim(EnemyAnimState.Move, () => completions++);
+        s.Host.StepSeconds(3f);
+        Assert.Same(walking, track.GetCurrent(0));
+        Assert.Equal(0, completions);                      // nothing was attached to the running loop
+
+        anim.PlayAnim(EnemyAnimState.Attack);
+        var first = track.GetCurrent(0);
+        s.Host.StepSeconds(0.2f);
+        anim.PlayAnim(EnemyAnimState.Attack);
+        Assert.NotSame(first, track.GetCurrent(0));
+
+        anim.PlayAnimTime(EnemyAnimState.Die, false);
+        Assert.Equal("Die", track.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(EnemyAnimState.Attack, anim.currentAnimState);
+    }
+
+    [Fact]
+    public void An_action_state_completes_with_its_clip_and_a_timed_state_asks_to_leave_once_its_time_is_up()
+    {
+        using var s = new EnemyStage(new Vector2(-11, 0));
+        var soldier = s.Soldier(4);
+        var fsm = soldier.stateMachine!;
+        int begun = 0, done = 0, struck = 0;
+        var action = new ActionState(soldier, fsm, EnemyAnimState.Attack, begin: () => begun++, complete: () => done++,
+            eventCallback: () => struck++, eventName: "Attack");
+        fsm.ChangeState(action);
+        s.Host.StepSeconds(EnemyTemplates.SoldierAttackLength + 0.1f);
+        Assert.Equal((1, 1, 1), (begun, done, struck));
+
+        var timed = new CountingTime(soldier, fsm, 0.5f);
+        fsm.ChangeState(timed);
+        s.Host.StepSeconds(0.4f);
+        Assert.Equal(0, timed.Asked);
+        s.Host.StepSeconds(0.3f);
+        Assert.InRange(timed.Asked, 4, 11);                 // every step since the time ran out
+    }
+
+    private sealed class CountingTime : TimeState
+    {
+        public int Asked;
+        public CountingTime(EnemyBase e, FiniteStateMachine m, float t) : base(e, m, EnemyAnimState.Idle, t, true) { }
+        public override void OnAnimComplele() => Asked++;
+    }
+}

@@ -19,7 +19,7 @@ namespace Kovra
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
             (PopupName.Dialog, PopupDialogTemplate.Path),
-        }.Concat(StageFlowTemplates.Paths).ToArray();
+        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -32,6 +32,7 @@ namespace Kovra
             PopupGetItemTemplate.Register();
             PopupDialogTemplate.Register();
             StageFlowTemplates.Register();
+            InventoryTemplates.Register();
         }
 
         /// <summary>
