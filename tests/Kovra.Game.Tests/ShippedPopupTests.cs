@@ -13,7 +13,7 @@ public sealed class ShippedPopupTests
     /// <summary>Popups the game opens that have no template yet; each leaves this list when its screen lands.</summary>
     private static readonly PopupName[] NoTemplateYet =
     {
-        PopupName.ChangeName, PopupName.Dialog, PopupName.Gate, PopupName.Menu, PopupName.RateUs,
+        PopupName.ChangeName, PopupName.Gate, PopupName.Menu, PopupName.RateUs,
         PopupName.ShopAll,
     };
 

@@ -18,6 +18,7 @@ namespace Kovra
         {
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
+            (PopupName.Dialog, PopupDialogTemplate.Path),
         }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
@@ -29,6 +30,7 @@ namespace Kovra
             if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + NoticePath))
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
             PopupGetItemTemplate.Register();
+            PopupDialogTemplate.Register();
             StageFlowTemplates.Register();
             InventoryTemplates.Register();
         }
