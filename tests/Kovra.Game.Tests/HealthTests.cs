@@ -155,6 +155,44 @@ public class HealthTests
         Assert.Equal(5, enemy.HealthPoints);
     }
 
+    [Fact]
+    public void A_revived_enemy_can_be_hit_and_killed_again()
+    {
+        using var s = new HeroStageHost();
+        var enemy = Enemy(s, 2);
+        Assert.True(enemy.TakeDamage(2, false, 0, DamageType.None, true, null));
+        Assert.True(enemy.IsDead());
+        s.Frames(10);
+        Assert.False(enemy.TakeDamage(1, false, 0, DamageType.None, true, null));   // down: refused
+
+        // a boss rising again
+        enemy.SetIsDead(false);
+        enemy.SetHealth(3);
+        Assert.True(enemy.GetCanHit());
+        Assert.True(enemy.TakeDamage(1, false, 0, DamageType.None, true, null));
+        Assert.Equal(2, enemy.HealthPoints);
+        s.Frames(10);
+        Assert.True(enemy.TakeDamage(2, false, 0, DamageType.None, true, null));
+        Assert.True(enemy.IsDead());
+        Assert.Equal(2, enemy.GetEnemyBase()!.DeadCount);
+    }
+
+    [Theory]
+    [InlineData(true)]    // struck down: no points left
+    [InlineData(false)]   // fallen into a hole with points left
+    public void A_dead_hero_stays_unhittable_long_after_the_hit_window(bool struck)
+    {
+        using var s = new HeroStageHost();
+        var h = s.Hero.Health!;
+        if (struck) Assert.True(h.TakeDamage(9, false, 0, DamageType.None, false, null));
+        else s.Hero.OnDead();
+        int points = h.HealthPoints;
+        s.Frames(50);
+        Assert.False(h.GetCanHit());
+        Assert.False(h.TakeDamage(1, true, 0, DamageType.None, false, null));
+        Assert.Equal(points, h.HealthPoints);
+    }
+
     [Theory]
     // points, max, amount, ignore window, second heal at once → first result, points, second result, points
     [InlineData(2, 5, 2, false, true, 4, true, 4)]     // the second heal inside the window changes nothing yet reports done

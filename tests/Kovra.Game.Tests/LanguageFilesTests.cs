@@ -100,7 +100,7 @@ public class LanguageFilesTests
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kovra.sln"))) dir = dir.Parent;
         if (dir is null) yield break;
         var game = Path.Combine(dir.FullName, "src", "Kovra.Game");
-        var call = new Regex(@"(?:GetLanguageValue|getValue|SetKey|HasKey)\(\s*""([^""{}]+)""");
+        var call = new Regex(@"(?:GetLanguageValue|getValue|SetKey|HasKey|PlayerNotices\.Tell)\(\s*""([^""{}]+)""");
         var keyField = new Regex(@"\bm_key\s*=\s*""([^""{}]+)""");
         foreach (var file in Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories))
         {

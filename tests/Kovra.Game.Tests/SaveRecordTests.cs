@@ -143,7 +143,7 @@ public class SaveRecordTests
     [InlineData("{\"TotalSlot\":5000,\"ShurikenCap\":99999}", 100, 300)]
     [InlineData("{\"TotalSlot\":-3,\"ShurikenCap\":-1}", 0, 99)]
     [InlineData("{\"TotalSlot\":40,\"ShurikenCap\":150}", 40, 150)]
-    [InlineData("{}", 0, 99)]
+    [InlineData("{}", InventoryModel.FirstRunSlots, 99)]   // names nothing of the record: a first run
     public void Stored_slot_count_and_blade_cap_are_clamped(string text, int slots, int cap)
     {
         using var h = new SaveHost();

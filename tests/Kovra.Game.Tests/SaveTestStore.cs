@@ -43,7 +43,11 @@ public sealed class SaveTestStore : IRecordStore
         return tcs.Task;
     }
 
-    public void Quarantine(string id) => Quarantined.Add(id);
+    public string? Quarantine(string id)
+    {
+        Quarantined.Add(id);
+        return id + ".json.corrupt-test";
+    }
 
     private void Commit(string id, string text)
     {

@@ -201,7 +201,7 @@ public class StageProgressTests
     }
 
     [Theory]
-    [InlineData("{\"CurrentMap\":null,\"LevelHighest\":7}", MapType.MainVillage, 7)]
+    [InlineData("{\"CurrentMap\":null,\"LevelHighest\":7}", MapType.MainVillage, 0)]   // 7 is no stage
     [InlineData("{\"DictMapUnlockInfo\":null,\"CurrentMap\":{\"MapType\":3,\"Level\":2}}", MapType.Forest, 0)]
     public void Odd_stored_records_load_with_safe_values(string stored, MapType zone, int highest)
     {

@@ -156,6 +156,50 @@ public sealed class Z1Map1SceneTests
         Assert.True(view.Contains(new Vector2(s.Pos.X, s.Pos.Y + 1)), "the camera lost the hero after the reload");
     }
 
+    /// <summary>Where each of the hero's rigs is drawn, relative to the hero's feet: name → (a, b, c, d, x, y).</summary>
+    private static Dictionary<string, float[]> RigPlacement(Player.Player hero)
+    {
+        var feet = hero.transform.position;
+        var placed = new Dictionary<string, float[]>();
+        foreach (var rig in hero.GetComponentsInChildren<SkeletonAnimation>(true))
+        {
+            var m = Affine2.FromTransform(rig.transform);
+            placed[rig.name] = new[] { m.A, m.B, m.C, m.D, m.Tx - feet.X, m.Ty - feet.Y };
+        }
+        return placed;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_a_fall_the_reborn_hero_is_hidden_whole_and_then_drawn_exactly_as_at_the_start(bool reachedCheckpoint)
+    {
+        using var s = new Stage();
+        s.Host.StepFrames(10);
+        var fresh = RigPlacement(s.Hero!);
+        if (reachedCheckpoint) MainStats.Instance!.SetLocation(new Vector3(28.5f, 2f, 0), false);
+        Assert.True(fresh.Count >= 2, "the body and the throwing hand");
+
+        var pit = s.Map.GetComponentsInChildren<Collider2D>().First(c => c.CompareTag("Hole"));
+        var dead = s.Hero!;
+        dead.transform.position = new Vector3(pit.bounds.center.X, pit.bounds.center.Y + 3f, 0);
+        Assert.True(s.Until(() => s.Hero is not null && s.Hero != dead && s.Hero.StateMachine.CurrentState is not null, 400), "no reload");
+        var reborn = s.Hero!;
+        s.Host.StepFrames(10);
+        Assert.True(reborn.reviveFx!.Running, "the rebirth plays after the reload");
+        // While the rebirth hides the hero nothing of it is drawn: no limb floats on its own.
+        foreach (var (rig, m) in RigPlacement(reborn))
+            Assert.True(MathF.Abs(m[0] * m[3] - m[1] * m[2]) < 1e-6f, rig + " is drawn while the hero is hidden");
+
+        Assert.True(s.Until(() => !reborn.reviveFx.Running, 200), "the rebirth never ended");
+        s.Host.StepFrames(5);
+        var after = RigPlacement(reborn);
+        Assert.Equal(fresh.Keys.OrderBy(k => k), after.Keys.OrderBy(k => k));
+        foreach (var (rig, m) in fresh)
+            for (int i = 0; i < m.Length; i++)
+                Assert.True(MathF.Abs(m[i] - after[rig][i]) < 1e-4f, $"{rig}: term {i} is {after[rig][i]}, at the start {m[i]}");
+    }
+
     [Fact]
     public void The_piece_has_two_checkpoints_three_flames_and_an_end_gate_far_from_the_entry()
     {

@@ -2,11 +2,28 @@ using Microsoft.Xna.Framework;
 
 namespace Kovra.Engine;
 
+/// <summary>The steps a follow camera takes each frame, in order; extensions are called after each one.</summary>
+public enum CameraStage { Body = 0, Aim = 1, Noise = 2, Finalize = 3 }
+
+/// <summary>Where a follow camera is heading: after <see cref="CameraStage.Body"/> the goal before smoothing, after
+/// <see cref="CameraStage.Finalize"/> the smoothed and range-clamped position the camera takes.</summary>
+public struct CameraState
+{
+    public Vector2 RawPosition;
+}
+
+/// <summary>Adds rules to a follow camera's steps (register with <see cref="CameraFollow.AddExtension"/>).</summary>
+public interface ICameraExtension
+{
+    void PostPipelineStageCallback(CameraFollow vcam, CameraStage stage, ref CameraState state, float deltaTime);
+}
+
 /// <summary>
 /// Moves its object (the camera) after a target in LateUpdate: critically damped smoothing towards
 /// target + offset (+ a look-ahead along the target's facing), then the height clamped to
 /// [<see cref="minY"/>, <see cref="maxY"/>] and, when <see cref="clampX"/> is set, x to [<see cref="minX"/>, <see cref="maxX"/>].
-/// The clamp is applied to the final position only.
+/// The clamp is applied to the final position only. Registered extensions may change the goal after the
+/// <see cref="CameraStage.Body"/> step and the final position after <see cref="CameraStage.Finalize"/>.
 /// </summary>
 public sealed class CameraFollow : Behaviour
 {
@@ -22,6 +39,18 @@ public sealed class CameraFollow : Behaviour
     public bool useUnscaledTime;
 
     private Vector2 _velocity;
+    private readonly List<ICameraExtension> _extensions = new();
+
+    public void AddExtension(ICameraExtension e) { if (!_extensions.Contains(e)) _extensions.Add(e); }
+    public void RemoveExtension(ICameraExtension e) => _extensions.Remove(e);
+
+    private Vector2 RunStages(CameraStage from, CameraStage to, Vector2 position, float dt)
+    {
+        var state = new CameraState { RawPosition = position };
+        for (var stage = from; stage <= to; stage++)
+            for (int i = 0; i < _extensions.Count; i++) _extensions[i].PostPipelineStageCallback(this, stage, ref state, dt);
+        return state.RawPosition;
+    }
 
     /// <summary>Where the camera is heading this frame, before smoothing (clamped).</summary>
     public Vector2 Goal
@@ -46,8 +75,9 @@ public sealed class CameraFollow : Behaviour
     /// <summary>Jumps onto the goal at once (after a respawn or a scene start).</summary>
     public void SnapToTarget()
     {
-        var g = Goal;
+        var g = RunStages(CameraStage.Body, CameraStage.Body, Goal, 0);
         _velocity = Vector2.Zero;
+        g = RunStages(CameraStage.Aim, CameraStage.Finalize, Clamp(g), 0);
         transform.position = new Vector3(g, transform.position.Z);
     }
 
@@ -57,9 +87,10 @@ public sealed class CameraFollow : Behaviour
         float dt = useUnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime;
         var cur3 = transform.position;
         var cur = new Vector2(cur3.X, cur3.Y);
-        var goal = Goal;
+        var goal = RunStages(CameraStage.Body, CameraStage.Body, Goal, dt);
         var next = smoothTime <= 0 || dt <= 0 ? (dt <= 0 && smoothTime > 0 ? cur : goal) : SmoothDamp(cur, goal, ref _velocity, smoothTime, dt);
-        transform.position = new Vector3(Clamp(next), cur3.Z);
+        next = RunStages(CameraStage.Aim, CameraStage.Finalize, Clamp(next), dt);
+        transform.position = new Vector3(next, cur3.Z);
     }
 
     /// <summary>Critically damped spring towards <paramref name="goal"/>.</summary>

@@ -116,11 +116,13 @@ namespace Kovra.Utils
         public static string TemplatePath(ObjectPoolType type) => "Pool/" + type;
 
         /// <summary>
-        /// The game's authored entries: one per kind, its template loaded from <see cref="TemplatePath"/>.
-        /// A kind whose template is missing logs once and is left out (its requests then return nothing).
+        /// The game's authored entries: one per kind, its template loaded from <see cref="TemplatePath"/> after every
+        /// look the game draws has been registered. A kind whose template is missing logs once and is left out (its
+        /// requests then return nothing).
         /// </summary>
         public static List<ObjectPoolIteam> DefaultEntries()
         {
+            PoolTemplates.RegisterGameLooks();
             PoolTemplates.RegisterPlaceholders();
             var list = new List<ObjectPoolIteam>();
             foreach (var type in Enum.GetValues<ObjectPoolType>())
@@ -153,6 +155,17 @@ namespace Kovra.Utils
             _ => 2,
         };
 
+        /// <summary>The game's own pooled looks: blades, bullets, hits, marks and dust; pickups and bursts; flyers; the crow.</summary>
+        public static void RegisterGameLooks()
+        {
+            Kovra.Player.CombatTemplates.Register();
+            Kovra.Stage.PickupLooks.Register();
+            CrowDelivery.RegisterTemplate();
+        }
+
+        /// <summary>True for a kind that still has the placeholder look rather than its own.</summary>
+        public static bool IsPlaceholder(GameObject? template) => template is not null && template.GetComponent<PoolPlaceholder>() is not null;
+
         /// <summary>Registers a placeholder under every kind's path that nothing has claimed yet.</summary>
         public static void RegisterPlaceholders()
         {
@@ -165,6 +178,7 @@ namespace Kovra.Utils
                 var colour = PlaceholderColour(type);
                 Kovra.Engine.Resources.RegisterTemplate(path, go =>
                 {
+                    go.AddComponent<PoolPlaceholder>();
                     var shape = go.AddComponent<ShapeRenderer>();
                     shape.Add(Shape.Circle(0.15f, colour, Darker(colour), 0.03f));
                 });
@@ -184,4 +198,7 @@ namespace Kovra.Utils
 
         private static Color Darker(Color c) => new((byte)(c.R * 0.6f), (byte)(c.G * 0.6f), (byte)(c.B * 0.6f), c.A);
     }
+
+    /// <summary>Marks a pooled copy built from a placeholder look.</summary>
+    public sealed class PoolPlaceholder : MonoBehaviour { }
 }

@@ -43,8 +43,8 @@ namespace Kovra.Player
     }
 
     /// <summary>
-    /// The pooled blades, bullets and hit effects of the fight, registered under the pool's template paths, and
-    /// the pool itself for scenes that have none yet.
+    /// The pooled blades, bullets, hit effects and marks of the fight and the hero's dust, registered under the pool's
+    /// template paths, and the pool itself for scenes that have none yet.
     /// </summary>
     public static class CombatTemplates
     {
@@ -66,6 +66,11 @@ namespace Kovra.Player
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.ObjectHit), go => BuildBurst(go, Spark, 8, 4f, 0.3f, ParticleLook.Spark));
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.ShurikenHitEnemyEffect), go => BuildBurst(go, Blood, 12, 5f, 0.35f, ParticleLook.Spark, cone: true));
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.SlashHit), BuildSlashHit);
+            // the hero's dust: a few puffs behind the feet while running, a ring of them at a take-off
+            Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.SmokeRunFx), go => BuildBurst(go, Dust, 4, 1.2f, 0.35f, ParticleLook.Circle, size: new MinMax(0.12f, 0.24f)));
+            Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.SmokeJumpFx), go => BuildBurst(go, Dust, 9, 2.6f, 0.4f, ParticleLook.Circle, size: new MinMax(0.14f, 0.28f)));
+            Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.CritEffect), go => BuildHitMark<CriticalItem>(go, CriticalMark));
+            Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.EffectiveEffect), go => BuildHitMark<EffectiveEffect>(go, EffectiveMark));
         }
 
         /// <summary>The run's pool, made (with the game's entries) when the scene has none.</summary>
@@ -141,7 +146,7 @@ namespace Kovra.Player
             go.AddComponent<Projectile>(p => { p._rb = rb; p._cl = col; p.timerDestroy = 3f; });
         }
 
-        private static void BuildBurst(GameObject go, Color colour, int count, float speed, float life, ParticleLook look, bool cone = false)
+        private static void BuildBurst(GameObject go, Color colour, int count, float speed, float life, ParticleLook look, bool cone = false, MinMax? size = null)
         {
             var ps = go.AddComponent<ParticleSystem>(p =>
             {
@@ -149,12 +154,45 @@ namespace Kovra.Player
                 p.loop = false; p.duration = life; p.playOnAwake = false; p.rateOverTime = 0;
                 p.bursts.Add(new ParticleBurst(0, count));
                 p.startLifetime = new MinMax(life * 0.6f, life); p.startSpeed = new MinMax(speed * 0.4f, speed);
-                p.startSize = new MinMax(0.07f, 0.16f); p.startColor = new ColorRange(colour, Color.Lerp(colour, Color.White, 0.45f));
+                p.startSize = size ?? new MinMax(0.07f, 0.16f); p.startColor = new ColorRange(colour, Color.Lerp(colour, Color.White, 0.45f));
                 p.shape = cone ? ParticleShape.Cone : ParticleShape.Circle; p.coneAngle = 40; p.shapeRadius = 0.05f;
                 p.look = look; p.sparkStretch = 0.06f; p.drag = 2f; p.maxParticles = count * 2;
             });
             go.AddComponent<EffectBurst>(b => { b.particles = ps; b.baseColour = colour; });
             go.AddComponent<DelayDisable>(d => d.delayTime = life + 0.1f);
+        }
+
+        private static void BuildHitMark<T>(GameObject go, Action<ShapeRenderer> draw) where T : PooledHitMark, new()
+        {
+            var mark = new GameObject("Mark") { layer = go.layer };
+            mark.transform.SetParent(go.transform, false);
+            draw(mark.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.sortingOrder = 9; }));
+            mark.SetActive(false);
+            go.AddComponent<T>(m => { m.txtEffect = mark; m.timeEffect = 0.6f; });
+        }
+
+        private static readonly Color MarkOutline = new(70, 30, 24);
+
+        // A jagged burst in hot colours with a bright exclamation at its heart.
+        private static void CriticalMark(ShapeRenderer r)
+        {
+            r.Add(Shape.Polygon(BladeTable.StarPoints(9, 0.62f, 0.62f), new Color(236, 72, 48), MarkOutline, 0.05f));
+            r.Add(Shape.Polygon(BladeTable.StarPoints(9, 0.44f, 0.66f), new Color(255, 200, 70)));
+            r.Add(Shape.Polygon(new[] { new Vector2(-0.07f, 0.3f), new Vector2(0.07f, 0.3f), new Vector2(0.035f, -0.06f), new Vector2(-0.035f, -0.06f) }, Color.White, MarkOutline, 0.03f));
+            r.Add(Shape.Circle(0.055f, Color.White, MarkOutline, 0.03f, 0, -0.2f));
+        }
+
+        // Two green chevrons pointing up: the blow found the weakness.
+        private static void EffectiveMark(ShapeRenderer r)
+        {
+            var green = new Color(110, 220, 90);
+            var edge = new Color(24, 70, 30);
+            for (int i = 0; i < 2; i++)
+            {
+                float y = -0.2f + i * 0.3f;
+                var pts = new[] { new Vector2(-0.42f, y - 0.16f), new Vector2(0, y + 0.22f), new Vector2(0.42f, y - 0.16f), new Vector2(0.42f, y - 0.36f), new Vector2(0, y + 0.02f), new Vector2(-0.42f, y - 0.36f) };
+                r.Add(Shape.Polygon(pts, i == 0 ? green : Color.Lerp(green, Color.White, 0.35f), edge, 0.04f));
+            }
         }
 
         // The cut left where the dash slash meets an enemy: a bright cross-stroke and a spray of sparks.

@@ -54,7 +54,11 @@ namespace Kovra.Player
         }
 
         public void SetCanHit(bool value) => canHit = value;
-        public bool GetCanHit() => canHit;
+        /// <summary>The hit window: shut while the owner is dead, whatever the flag says, so a revival reopens it.</summary>
+        public bool GetCanHit() => canHit && !IsDown;
+
+        /// <summary>Dead by its health, or (the hero) lying in its death state after a fall.</summary>
+        private bool IsDown => _isDead || (_player is not null && _player.IsDead());
 
         public void SetupHealth(int health) { _healthPoints = health; _maxHealthPoints = health; }
         public void SetupHealth(int health, int maxHealth) { _healthPoints = health; _maxHealthPoints = maxHealth; }
@@ -81,7 +85,8 @@ namespace Kovra.Player
         public bool TakeDamage(int damage, bool vunerableInDash, float criticalRateWeapon, DamageType damageType, bool isDamageFromPlayer, Action? callback)
         {
             var player = _player;
-            if (damage < 0 || _healthPoints < 1) return false;
+            // a dead owner takes no hits until it is revived (a pit takes the hero with its points left)
+            if (damage < 0 || _healthPoints < 1 || IsDown) return false;
             if (player is not null && (player.isShieldActive || (player.ChemLuotActive && !vunerableInDash))) return false;
             if (!canHit)
             {
@@ -115,7 +120,7 @@ namespace Kovra.Player
                 if (rolled && KovraUtils.GetResultRandom(heroCritical + criticalRateWeapon))
                 {
                     damage = (int)CritcalDamage(damage);
-                    PlacePooled(ObjectPoolType.CritEffect, new Vector3(0, 3, 0));
+                    PlacePooled(ObjectPoolType.CritEffect, new Vector3(0, 3, 0))?.GetComponent<CriticalItem>()?.Init();
                 }
                 _healthPoints = Math.Max(_healthPoints - damage, 0);
                 Raise(OnHealthChange, _healthPoints);
@@ -123,7 +128,7 @@ namespace Kovra.Player
             Raise(OnTakeDamage, damage);
 
             _sequence.Kill();
-            _sequence = Tweens.Delay(timeBetweenHit, _reopenHit ??= () => canHit = !_isDead).Bind(this);
+            _sequence = Tweens.Delay(timeBetweenHit, _reopenHit ??= () => canHit = true).Bind(this);
 
             if (player is not null) MainStats.Instance?.UpdateCurrentHealth(_healthPoints);
             if (_healthPoints < 1) Die(damageType);
@@ -195,15 +200,17 @@ namespace Kovra.Player
             var weaks = _enemyBase?.EnemyConfig?.Weaks;
             if (weaks is null) return;
             foreach (var w in weaks)
-                if (EnemyWeaks.Matches(w, damageType)) PlacePooled(ObjectPoolType.EffectiveEffect, new Vector3(1, 3.8f, 0));
+                if (EnemyWeaks.Matches(w, damageType))
+                    PlacePooled(ObjectPoolType.EffectiveEffect, new Vector3(1, 3.8f, 0))?.GetComponent<EffectiveEffect>()?.Init();
         }
 
-        private void PlacePooled(ObjectPoolType type, Vector3 offset)
+        private GameObject? PlacePooled(ObjectPoolType type, Vector3 offset)
         {
             var fx = ObjectPool.Instance?.GetPoolObject(type);
-            if (fx is null) return;
+            if (fx is null) return null;
             fx.transform.position = transform.position + offset;
             fx.SetActive(true);
+            return fx;
         }
 
         private void Run(Action? callback)

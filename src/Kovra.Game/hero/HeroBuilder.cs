@@ -54,12 +54,13 @@ namespace Kovra.Player
             trigger.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(0.8f, 2.2f); });
             trigger.AddComponent<PlayerTrigger>();
 
-            // body rig and the separate throwing hand
+            // body rig and the separate throwing hand: the rig's size sits on a holder, so the rig's own object keeps a
+            // scale of one (the rebirth shrinks it to nothing and back to one), and the hand, a child of the rig, vanishes with it
             var body = Child(root, "Body", Vector2.Zero);
             body.transform.localScale = new Vector3(RigScale, RigScale, 1);
-            var rig = body.AddComponent<SkeletonAnimation>(a => { a.rigName = "hero"; a.startAnimation = "idle"; a.startLoop = true; a.sortingLayerName = "Player"; });
-            var handObject = Child(root, "Hand", new Vector2(0.08f, 1.72f));
-            handObject.transform.localScale = new Vector3(RigScale, RigScale, 1);
+            var rigObject = Child(body, "Rig", Vector2.Zero);
+            var rig = rigObject.AddComponent<SkeletonAnimation>(a => { a.rigName = "hero"; a.startAnimation = "idle"; a.startLoop = true; a.sortingLayerName = "Player"; });
+            var handObject = Child(rigObject, "Hand", new Vector2(0.08f, 1.72f) / RigScale);
             var hand = handObject.AddComponent<SkeletonAnimation>(a => { a.rigName = "hero_hand"; a.startAnimation = "idle"; a.startLoop = true; a.sortingLayerName = "Player"; a.sortingOrder = 5; });
 
             var attack = Child(root, "AttackPos", new Vector2(0.7f, 1.6f));

@@ -293,7 +293,7 @@ namespace Kovra.Player
             if (hand is not null && hand.Skeleton.SetSkin(skin.ToString())) hand.Skeleton.SetSlotsToSetupPose();
         }
 
-        /// <summary>Hides the body (scale zero) or shows it again.</summary>
+        /// <summary>Hides the body rig, and the throwing hand on it, (scale zero) or shows them again (scale one).</summary>
         public void TogglePlayer(bool isHide)
         {
             if (Anim?.Skeleton is { } body) body.transform.localScale = isHide ? Vector3.Zero : Vector3.One;

@@ -82,6 +82,16 @@ namespace Kovra.PlayerDatas.Models
             FromData(RecordJson.Read<AdventureShopData>(json));
         }
 
+        /// <summary>Stored counts below 0 (warp stones, the advert counters) become 0.</summary>
+        protected override void ClampLoaded()
+        {
+            WarpStone = Math.Max(0, WarpStone);
+            TotalWatchAds = Math.Max(0, TotalWatchAds);
+            TodayWatchAds = Math.Max(0, TodayWatchAds);
+            TotalAdsUpgradeToday = Math.Max(0, TotalAdsUpgradeToday);
+            ListShopItem.RemoveAll(e => e.Quantity <= 0 || !Enum.IsDefined(e.ItemType));
+        }
+
         /// <summary>Takes in a stored record: the scalars replace the model's, the stored stock is appended.</summary>
         public void FromData(AdventureShopData? data)
         {

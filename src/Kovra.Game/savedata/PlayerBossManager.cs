@@ -98,6 +98,13 @@ namespace Kovra.PlayerDatas.Models
             FromData(RecordJson.Read<BossAndMinibossData>(json));
         }
 
+        /// <summary>Stored lives and advert plays below 0 become 0.</summary>
+        protected override void ClampLoaded()
+        {
+            NumberLive = Math.Max(0, NumberLive);
+            for (int i = 0; i < Zones; i++) WatchAdsPlay[i] = Math.Max(0, WatchAdsPlay[i]);
+        }
+
         public void FromData(BossAndMinibossData? data)
         {
             DictBossUnlockInfo.Clear();

@@ -89,6 +89,50 @@ namespace Kovra.PlayerDatas.Models
             foreach (var kv in data.DictMapUnlockInfo)
                 if (kv.Key is not null && kv.Value is not null) DictMapUnlockInfo[kv.Key] = kv.Value;
         }
+
+        /// <summary>The highest stage of a zone on the stage map (its boss stage comes after the numbered ones).</summary>
+        public const int LastNumberedLevel = 12;
+
+        /// <summary>
+        /// Stored stage numbers outside the stage map: the highest stage becomes the nearest stage that exists
+        /// (0 below the first), the current stage one that exists (the village when its zone is unknown), and stage
+        /// statuses and replay counts stay inside their ranges.
+        /// </summary>
+        protected override void ClampLoaded()
+        {
+            int highest = ClampStageId(levelHighest);
+            if (highest != levelHighest) { Log.Error("Stored highest stage " + levelHighest + " is not on the map"); levelHighest = highest; }
+
+            var current = CurrentMapInfo;
+            if (current.MapType is < MapType.Suburban or > MapType.MainVillage)
+            {
+                Log.Error("Stored current zone " + (int)current.MapType + " is not on the map");
+                current.MapType = MapType.MainVillage;
+                current.Level = 1;
+            }
+            else if (current.MapType == MapType.MainVillage) current.Level = 1;
+            else if (current.Level != KovraUtils.BossLevel) current.Level = Math.Clamp(current.Level, 1, LastNumberedLevel);
+
+            foreach (var stage in DictMapUnlockInfo.Values)
+            {
+                if (!Enum.IsDefined(stage.LevelMapStatus))
+                    stage.LevelMapStatus = stage.LevelMapStatus < LevelMapStatus.Lock ? LevelMapStatus.Lock : LevelMapStatus.Star3;
+                stage.TotalFarmReplay = Math.Max(0, stage.TotalFarmReplay);
+                stage.TotalCompleteReplay = Math.Max(0, stage.TotalCompleteReplay);
+            }
+        }
+
+        /// <summary>0 (none yet), or the id (zone × 100 + level) of the nearest stage of the map.</summary>
+        public static int ClampStageId(int id)
+        {
+            int first = (int)MapType.Suburban * 100 + 1;
+            int last = (int)MapType.Citadel * 100 + KovraUtils.BossLevel;
+            if (id < first) return 0;
+            if (id > last) return last;
+            int zone = id / 100, level = id % 100;
+            if (level == KovraUtils.BossLevel) return id;
+            return zone * 100 + Math.Clamp(level, 1, LastNumberedLevel);
+        }
     }
 }
 

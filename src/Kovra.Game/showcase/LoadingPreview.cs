@@ -29,7 +29,7 @@ public sealed class LoadingPreview : MonoBehaviour
         if (_started) return;
         var hub = PlayerData.Instance;
         var texts = I18N.Instance;
-        if (hub is null || !hub.InitData || texts is null || !texts.HasKey("TIPS_AND_TRICK1")) return;
+        if (hub is null || !hub.InitData || texts is null || !texts.IsInitComplete || !texts.HasKey("TIPS_AND_TRICK1")) return;
         _started = true;
         var popups = Kovra.PopupManager.Instance;
         if (popups is not null) popups.ShowLoadingScene(SplashController.HomeScene);

@@ -20,7 +20,7 @@ namespace Kovra.Stage
         /// <summary>What one particle that arrives pays.</summary>
         protected virtual void Pay() { }
 
-        /// <summary>Aims the trigger and the pull at the collector and activates the effect.</summary>
+        /// <summary>Aims the trigger and the pull at the collector and activates the effect, which puts itself away later.</summary>
         public void Int()
         {
             ps ??= GetComponent<ParticleSystem>();
@@ -36,6 +36,8 @@ namespace Kovra.Stage
                 }
             }
             gameObject.SetActive(true);
+            // back to the pool once the last particle could have flown
+            GetComponent<DelayDisable>()?.Init();
         }
 
         protected override void OnParticleTrigger()

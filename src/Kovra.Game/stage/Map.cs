@@ -52,7 +52,11 @@ public class MapManager : MonoBehaviour
         var path = PiecePath(_mapInfo ?? new MapInfo(MapType.Suburban, 1));
         Log.Info(path);
         var template = Kovra.Engine.Resources.Load<GameObject>(path);
-        if (template is null) return;
+        if (template is null)
+        {
+            Kovra.Stage.StageExit.Unplayable(_mapInfo, path + " could not be read");
+            return;
+        }
         var copy = Instantiate(template, transform);
         var map = copy.GetComponent<Map>();
         CurrentMap = map;
@@ -60,6 +64,7 @@ public class MapManager : MonoBehaviour
         if (gate is null)
         {
             Log.Error("Loss Gate with map" + copy.name);
+            Kovra.Stage.StageExit.Unplayable(_mapInfo, path + " has no entry gate");
             return;
         }
         if (mainChar is not null) Hero = Instantiate(mainChar, gate);

@@ -21,8 +21,9 @@ namespace Kovra.Stage
         public const string HeroTemplatePath = "Characters/Hero";
         public const string PieceFolder = "Maps";
 
-        /// <summary>Half the height the stage camera shows, in world units (the hero is 2.5 tall).</summary>
-        public const float ViewHalfHeight = 5.5f;
+        /// <summary>Half the height the stage camera shows, in world units: the hero (2.6 tall) stands about a seventh
+        /// of the view, and a 16:9 window shows some twenty units ahead of it, several long jumps.</summary>
+        public const float ViewHalfHeight = 9f;
 
         /// <summary>Registers a scene for every stage piece in the content folder.</summary>
         [SceneRegistrar]
@@ -65,7 +66,7 @@ namespace Kovra.Stage
             var camera = new GameObject("Main Camera") { tag = "MainCamera" };
             camera.transform.position = new Vector3(0, ViewHalfHeight, -10);
             camera.AddComponent<Camera>(c => { c.orthographicSize = ViewHalfHeight; c.backgroundColor = palette.Sky; });
-            var follow = camera.AddComponent<CameraFollow>(f => { f.offset = new Vector2(0, 2.2f); f.lookAhead = 1.6f; f.smoothTime = 0.18f; f.clampX = true; });
+            AddStageCamera(camera);
             Sky(camera.transform, map.MapType);
 
             var stage = new GameObject("Stage");
@@ -76,7 +77,21 @@ namespace Kovra.Stage
             });
             // Placed objects whose templates are not in the game yet still show where they stand.
             stage.AddComponent<MapMarkerPreview>();
-            stage.AddComponent<StageEntry>(e => { e.map = map; e.freshRun = freshRun; e.manager = manager; e.follow = follow; });
+            stage.AddComponent<StageEntry>(e => { e.map = map; e.freshRun = freshRun; e.manager = manager; });
+        }
+
+        /// <summary>
+        /// The stage camera's rig on <paramref name="camera"/>: it follows the hero with room ahead in the running
+        /// direction, frames the ground low in the view, keeps its height between limits and lets a death read.
+        /// </summary>
+        public static void AddStageCamera(GameObject camera)
+        {
+            camera.AddComponent<CameraFollow>(f => { f.lookAhead = 5f; f.smoothTime = 0.22f; f.clampX = true; });
+            camera.AddComponent<FollowCamera>();
+            camera.AddComponent<StageFraming>();
+            camera.AddComponent<CameraController>();
+            camera.AddComponent<ParallaxCamera>();
+            DeathRead.AddTo(camera);
         }
 
         /// <summary>The run's managers on keep-alive objects, each made once (a reloaded stage finds them).</summary>
@@ -86,7 +101,7 @@ namespace Kovra.Stage
             GameObject? keep = null;
             GameObject Keep() => keep ??= new GameObject("Stage Managers");
             if (I18N.Instance is null) Keep().AddComponent<I18N>(c => c.dontDestroyOnload = true);
-            if (ObjectPool.Instance is null) Keep().AddComponent<ObjectPool>(c => c.dontDestroyOnload = true);
+            if (ObjectPool.Instance is null) Keep().AddComponent<ObjectPool>(c => { c.dontDestroyOnload = true; c.itemsToPool = ObjectPool.DefaultEntries(); });
             if (UpdateManager.Instance is null) Keep().AddComponent<UpdateManager>(c => c.dontDestroyOnload = true);
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
@@ -137,9 +152,9 @@ namespace Kovra.Stage
     }
 
     /// <summary>
-    /// Runs a stage scene once its piece and hero exist: points the camera at the hero (after a reload, where the run
-    /// state put it), keeps the camera inside the piece, gives the silhouettes their parallax and, when the stage was
-    /// opened directly rather than from the stage map, starts the run and tells the stage record where the player is.
+    /// Runs a stage scene once its piece and hero exist: keeps the stage camera inside the piece, gives the
+    /// silhouettes their parallax and, when the stage was opened directly rather than from the stage map, starts the
+    /// run and tells the stage record where the player is.
     /// </summary>
     public sealed class StageEntry : MonoBehaviour
     {
@@ -147,45 +162,18 @@ namespace Kovra.Stage
         /// <summary>No run state existed before this scene: this is a new run of the stage.</summary>
         public bool freshRun;
         public MapManager? manager;
-        public CameraFollow? follow;
 
-        /// <summary>How much of the camera's travel each silhouette layer follows (1 would stand still on screen).</summary>
+        /// <summary>How much of the camera's travel each silhouette layer copies (1 would stand still on screen).</summary>
         public float farFollow = 0.55f, nearFollow = 0.3f;
 
-        /// <summary>How far the hero may rise above the ground it last stood on before the camera looks up.</summary>
-        public float lookUpAfter = 3.2f;
-
-        private bool _cameraBound, _runNoted, _parallaxSet;
-        private Transform? _focus;
-        private Player.Player? _hero;
-        private Bounds2 _bounds;
-        private bool _hasBounds;
+        private bool _bound, _runNoted;
 
         public Player.Player? Hero => manager?.Hero?.GetComponentInChildren<Player.Player>();
 
         protected override void Update()
         {
             if (!_runNoted) NoteRun();
-            if (!_cameraBound) BindCamera();
-            if (_cameraBound) { ClampCamera(); MoveFocus(); }
-        }
-
-        /// <summary>
-        /// The camera watches a point that follows the hero sideways but keeps the height of the ground it last stood
-        /// on (or clung to), so a jump over a pit keeps the landing in view; a long climb or a fall moves it.
-        /// </summary>
-        private void MoveFocus()
-        {
-            if (_focus is null || _hero is null || _hero.IsDestroyed) return;
-            var p = _hero.transform.position;
-            var f = _focus.position;
-            float y = f.Y;
-            var senses = _hero.Core?._collisionSenses;
-            bool footing = senses is not null && (senses.Ground || _hero.StateMachine.CurrentState == _hero.WallSlideState);
-            if (footing || p.Y < y) y = p.Y;
-            else if (p.Y > y + lookUpAfter) y = p.Y - lookUpAfter;
-            _focus.position = new Vector3(p.X, y, 0);
-            _focus.localMirrored = _hero.transform.isMirrored;
+            if (!_bound) Bind();
         }
 
         private void NoteRun()
@@ -198,68 +186,42 @@ namespace Kovra.Stage
             if (freshRun) MainStats.Instance?.ResetLevel();
         }
 
-        private void BindCamera()
+        private void Bind()
         {
-            var hero = Hero;
             // The hero has started once its states exist; by then a reload has moved it to its checkpoint.
-            if (hero is null || hero.StateMachine.CurrentState is null || follow is null) return;
-            _cameraBound = true;
-            var root = manager!.CurrentMap?.GetComponent<TiledMapRoot>();
-            if (root is not null) { _bounds = root.Bounds; _hasBounds = true; }
-            _hero = hero;
-            _focus ??= new GameObject("Camera Focus").transform;
-            _focus.position = hero.transform.position;
-            follow.target = _focus;
-            ClampCamera();
-            MoveFocus();
-            follow.SnapToTarget();
-            if (root is not null && !_parallaxSet) SetParallax(root);
+            if (Hero is not { } hero || hero.StateMachine.CurrentState is null) return;
+            _bound = true;
+            if (manager!.CurrentMap?.GetComponent<TiledMapRoot>() is not { } root) return;
+            if (Camera.main is { } cam) KeepInside(cam, root.Bounds);
+            SetParallax(root);
         }
 
-        /// <summary>The camera never shows past the piece's edges (the bottom wins when the piece is shorter than the view).</summary>
-        private void ClampCamera()
+        /// <summary>The camera never shows past the piece's sides or below its bottom; above its top only when the
+        /// piece is lower than the view.</summary>
+        public static void KeepInside(Camera cam, Bounds2 bounds)
         {
-            if (!_hasBounds || follow is null) return;
-            float half = StageScenes.ViewHalfHeight;
-            float halfWidth = half * (Camera.main?.aspect ?? 16f / 9f);
-            follow.minX = _bounds.Min.X + halfWidth;
-            follow.maxX = MathF.Max(follow.minX, _bounds.Max.X - halfWidth);
-            follow.minY = _bounds.Min.Y + half;
-            follow.maxY = MathF.Max(follow.minY, _bounds.Max.Y - half);
+            float half = cam.orthographicSize, halfWidth = half * cam.aspect;
+            if (cam.GetComponent<CameraFollow>() is { } rig)
+            {
+                rig.minX = bounds.Min.X + halfWidth;
+                rig.maxX = MathF.Max(rig.minX, bounds.Max.X - halfWidth);
+            }
+            if (cam.GetComponent<CameraController>() is { } limits)
+            {
+                limits.m_MinYPosition = bounds.Min.Y + half;
+                limits.m_MaxYPosition = MathF.Max(limits.m_MinYPosition, bounds.Max.Y - half);
+            }
+            cam.GetComponent<CameraFollow>()?.SnapToTarget();
         }
 
         private void SetParallax(TiledMapRoot root)
         {
-            _parallaxSet = true;
-            var cam = follow!.transform;
             foreach (var r in root.GetComponentsInChildren<ShapeRenderer>(true))
             {
                 float amount = r.sortingLayerName switch { "Far" => farFollow, "Near" => nearFollow, _ => 0f };
                 if (amount <= 0 || r.GetComponent<Collider2D>() is not null) continue;
-                r.gameObject.AddComponent<Parallax>(p => { p.view = cam; p.amount = amount; });
+                r.gameObject.AddComponent<Parallax>(p => { p.HorizontalSpeed = amount; p.MoveInOppositeDirection = false; });
             }
-        }
-    }
-
-    /// <summary>
-    /// A backdrop that follows part of the camera's sideways travel, so it seems far away: with amount 0.5 it moves
-    /// half as fast across the screen as the play layer.
-    /// </summary>
-    public sealed class Parallax : MonoBehaviour
-    {
-        public Transform? view;
-        public float amount = 0.5f;
-
-        private float _viewStart, _homeX;
-        private bool _started;
-
-        protected override void LateUpdate()
-        {
-            if (view is null || view.IsDestroyed) return;
-            float x = view.position.X;
-            if (!_started) { _started = true; _viewStart = x; _homeX = transform.localPosition.X; }
-            var p = transform.localPosition;
-            transform.localPosition = new Vector3(_homeX + (x - _viewStart) * amount, p.Y, p.Z);
         }
     }
 }

@@ -15,8 +15,14 @@ namespace Kovra.PlayerDatas.Models
         protected string _modelKey = "";
         protected bool _isDirty;
 
+        /// <summary>The first wait before a failed write is tried again, in seconds of real time; it doubles up to <see cref="RetryMaxSeconds"/>.</summary>
+        public const float RetryFirstSeconds = 2f;
+        public const float RetryMaxSeconds = 60f;
+
         private bool _loaded;
         private bool _saveOwed;
+        private bool _retryScheduled;
+        private float _retryDelay = RetryFirstSeconds;
         private Task? _writeTask;
         private int _writeGeneration;
 
@@ -68,14 +74,19 @@ namespace Kovra.PlayerDatas.Models
         {
             try
             {
+                // A record that exists but holds nothing was damaged: only a missing record is a first run.
+                if (text is not null && string.IsNullOrWhiteSpace(text)) throw new UnreadableRecordException("the record is empty");
                 FromJson(text);
-                if (!string.IsNullOrEmpty(text)) ClampLoaded();
+                if (text is not null) ClampLoaded();
             }
             catch (Exception e)
             {
                 // The stored text cannot be read: keep it aside before the first-run defaults replace it.
-                Log.Error("Error!!! Can't load " + e.Message);
-                store.Quarantine(_modelKey);
+                Log.Error("Error!!! Can't load " + _modelKey + ": " + e.Message);
+                string? kept = null;
+                try { kept = store.Quarantine(_modelKey); }
+                catch (Exception q) { Log.Error("Could not keep " + _modelKey + " aside: " + q.Message); }
+                ProgressNotices.SetAside(_modelKey, kept);
                 try { FromJson(null); }
                 catch (Exception again) { Fail(done, again); return; }
             }
@@ -128,16 +139,44 @@ namespace Kovra.PlayerDatas.Models
 
             MainThreadWork.After(write, w =>
             {
+                bool ok = w.IsCompletedSuccessfully;
                 if (generation == _writeGeneration)
                 {
                     _isDirty = false;
                     _writeTask = null;
-                    if (_saveOwed) MainThreadWork.ReportFailure(StartWrite(), _modelKey);
+                    if (!ok) RetryLater();
+                    else
+                    {
+                        _retryDelay = RetryFirstSeconds;
+                        if (_saveOwed) MainThreadWork.ReportFailure(StartWrite(), _modelKey);
+                    }
                 }
-                if (w.IsCompletedSuccessfully) done.SetResult();
-                else done.SetException(Error(w));
+                if (ok) done.SetResult();
+                else
+                {
+                    ProgressNotices.SaveFailed(_modelKey);
+                    done.SetException(Error(w));
+                }
             });
             return done.Task;
+        }
+
+        /// <summary>
+        /// After a failed write the live state is still owed to the store: it is written again after a wait that
+        /// doubles with each failure, or sooner by the record's next save.
+        /// </summary>
+        private void RetryLater()
+        {
+            _saveOwed = true;
+            if (_retryScheduled) return;
+            _retryScheduled = true;
+            float wait = _retryDelay;
+            _retryDelay = Math.Min(RetryMaxSeconds, _retryDelay * 2);
+            MainThreadWork.AfterRealtime(wait, () =>
+            {
+                _retryScheduled = false;
+                if (_saveOwed && !_isDirty) MainThreadWork.ReportFailure(StartWrite(), _modelKey);
+            });
         }
 
         /// <summary>

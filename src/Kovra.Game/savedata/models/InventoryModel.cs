@@ -126,8 +126,14 @@ namespace Kovra.PlayerDatas.Models
                 if (!DictSlotData.TryGetValue(key, out var live)) continue;   // out of range or an empty slot beyond the count
                 live.SlotIndex = key;
                 var item = slot?.ItemData;
-                if (item is null || !slot!.HaveItem || item.InventoryItem == InventoryItem.None) live.Clear();
-                else live.Fill(item.InventoryItem, Math.Max(0, item.Quantity));
+                // No stack, no item, or less than nothing of it: the slot is empty.
+                if (item is null || !slot!.HaveItem || item.InventoryItem == InventoryItem.None || item.Quantity < 0) live.Clear();
+                else if (!Enum.IsDefined(item.InventoryItem))
+                {
+                    Log.Error("Inventory slot " + key + " holds the unknown item " + (int)item.InventoryItem + "; it is emptied");
+                    live.Clear();
+                }
+                else live.Fill(item.InventoryItem, item.Quantity);
             }
             ShurikenCap = data.ShurikenCap <= 0 ? FirstRunShurikenCap : Math.Min(data.ShurikenCap, MaxShurikenCap);
         }

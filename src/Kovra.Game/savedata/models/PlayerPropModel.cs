@@ -109,6 +109,27 @@ namespace Kovra.PlayerDatas.Models
             foreach (var f in Features) DictUnlockFeature.TryAdd(f, false);
         }
 
+        /// <summary>
+        /// Stored values outside their ranges: currencies below 0 become 0, skill levels stay between 0 and the
+        /// number of rows of their skill's table, an unknown skin or language takes the first-run one.
+        /// </summary>
+        protected override void ClampLoaded()
+        {
+            if (gold < 0) { Log.Error("Stored gold " + gold + " is below 0"); gold = 0; }
+            if (gem < 0) { Log.Error("Stored gems " + gem + " are below 0"); gem = 0; }
+            foreach (var s in Skills)
+            {
+                if (!DictSkill.TryGetValue(s, out int level)) continue;
+                int max = SkillTable.MaxLevel(s);
+                int kept = Math.Clamp(level, 0, max < 0 ? int.MaxValue : max);
+                if (kept == level) continue;
+                Log.Error("Stored " + s + " level " + level + " is outside 0.." + max);
+                DictSkill[s] = kept;
+            }
+            if (!Enum.IsDefined(PlayerSkin)) PlayerSkin = PlayerSkin.skin01;
+            if (!Enum.IsDefined(LanguageType)) LanguageType = LanguageCode.EN;
+        }
+
         private static string DrawName()
         {
             int n = GameHost.HasCurrent ? GameHost.Current.Random.Next(10000, 99999) : Random.Shared.Next(10000, 99999);

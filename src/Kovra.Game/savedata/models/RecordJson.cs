@@ -1,5 +1,7 @@
+using System.Reflection;
 using Microsoft.Xna.Framework;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 
 namespace Kovra.PlayerDatas.Models
 {
@@ -16,9 +18,69 @@ namespace Kovra.PlayerDatas.Models
             Converters = { new Vector3Converter(), new EnumKeyDictionaryConverter() },
         };
 
+        // A member stored as null reads as absent: it keeps the value the record's constructor gives.
+        private static readonly JsonSerializer Reader = JsonSerializer.Create(new JsonSerializerSettings
+        {
+            DateParseHandling = DateParseHandling.None,
+            NullValueHandling = NullValueHandling.Ignore,
+            Converters = { new Vector3Converter(), new EnumKeyDictionaryConverter() },
+        });
+
         public static string Write(object record) => JsonConvert.SerializeObject(record, Settings);
 
-        public static T? Read<T>(string json) where T : class => JsonConvert.DeserializeObject<T>(json, Settings);
+        /// <summary>
+        /// Reads a stored record. Throws <see cref="UnreadableRecordException"/> when the text is not a record of
+        /// <typeparamref name="T"/> at all: not JSON, not an object (<c>null</c>, a number, a list), or an object
+        /// that names none of the record's members; a value of the wrong type throws the serializer's own error.
+        /// </summary>
+        public static T Read<T>(string json) where T : class
+        {
+            JToken token;
+            try
+            {
+                using var text = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None };
+                token = JToken.ReadFrom(text);
+                while (text.Read())
+                    if (text.TokenType != JsonToken.Comment) throw new UnreadableRecordException("text after the record");
+            }
+            catch (JsonReaderException e) { throw new UnreadableRecordException("not JSON: " + e.Message); }
+            if (token is not JObject obj) throw new UnreadableRecordException("holds " + Describe(token) + ", not a record");
+            var members = MembersOf(typeof(T));
+            bool any = false;
+            foreach (var p in obj.Properties())
+                if (members.Contains(p.Name)) { any = true; break; }
+            if (!any) throw new UnreadableRecordException("names none of the record's members");
+            return obj.ToObject<T>(Reader) ?? throw new UnreadableRecordException("reads as nothing");
+        }
+
+        private static string Describe(JToken token) => token.Type switch
+        {
+            JTokenType.Null => "null",
+            JTokenType.Array => "a list",
+            JTokenType.String => "a text",
+            _ => token.Type.ToString().ToLowerInvariant(),
+        };
+
+        private static readonly Dictionary<Type, HashSet<string>> s_members = new();
+
+        private static HashSet<string> MembersOf(Type type)
+        {
+            lock (s_members)
+            {
+                if (s_members.TryGetValue(type, out var set)) return set;
+                set = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var f in type.GetFields(BindingFlags.Public | BindingFlags.Instance)) set.Add(f.Name);
+                foreach (var p in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+                    if (p.CanWrite) set.Add(p.Name);
+                return s_members[type] = set;
+            }
+        }
+    }
+
+    /// <summary>A stored text that is not a record of the expected kind.</summary>
+    public sealed class UnreadableRecordException : Exception
+    {
+        public UnreadableRecordException(string message) : base(message) { }
     }
 
     /// <summary>

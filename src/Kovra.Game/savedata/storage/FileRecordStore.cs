@@ -42,7 +42,7 @@ namespace Kovra.PlayerDatas
             finally { gate.Release(); }
         }
 
-        public void Quarantine(string id) => AtomicFile.Quarantine(PathOf(id));
+        public string? Quarantine(string id) => AtomicFile.Quarantine(PathOf(id)) is { } kept ? Path.GetFileName(kept) : null;
 
         private SemaphoreSlim LockOf(string id)
         {

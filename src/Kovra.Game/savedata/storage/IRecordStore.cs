@@ -14,7 +14,10 @@ namespace Kovra.PlayerDatas
         /// <summary>Replaces the whole stored text; a crash while writing leaves the previous text.</summary>
         Task SaveAsync(string id, string text);
 
-        /// <summary>Keeps an unreadable stored text aside (beside the record) so that nothing overwrites it.</summary>
-        void Quarantine(string id);
+        /// <summary>
+        /// Keeps an unreadable stored text aside (beside the record) so that nothing overwrites it; returns the name
+        /// it is kept under, or null when nothing could be kept (the failure is logged).
+        /// </summary>
+        string? Quarantine(string id);
     }
 }

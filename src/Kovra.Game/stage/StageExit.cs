@@ -1,0 +1,31 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.Utils;
+
+namespace Kovra.Stage
+{
+    /// <summary>
+    /// A stage that cannot be played (its piece is missing, unreadable or has no entry gate) sends the player back
+    /// to the village with a word about it, rather than leaving an empty world on screen.
+    /// </summary>
+    public static class StageExit
+    {
+        /// <summary>The village scene, or the home scene while the village is not part of the build.</summary>
+        public static string VillageScene()
+        {
+            var scenes = GameHost.Current.Scenes;
+            return scenes.IsRegistered(KovraUtils.VillageSceneName) ? KovraUtils.VillageSceneName : SplashController.HomeScene;
+        }
+
+        public static void Unplayable(MapInfo? map, string why)
+        {
+            var stage = map is null ? "?" : KovraUtils.GetMapName(map);
+            Log.Error("Stage " + stage + " cannot be played: " + why);
+            PlayerNotices.Tell("StageUnreadable", "The stage {0} could not be loaded, so you are back in the village.", stage);
+            var scene = VillageScene();
+            var popups = PopupManager.Instance;
+            if (popups is not null && LoadingScene.Instance is not null) popups.ShowLoadingScene(scene);
+            else GameHost.Current.Scenes.LoadScene(scene);
+        }
+    }
+}
