@@ -22,6 +22,7 @@ public abstract partial class Collider2D : Behaviour
     internal readonly List<Fixture> Fixtures = new(1);
     internal bool ShapeDirty;
     internal Affine2 BuiltAffine;
+    internal int CheckedVersion = -1;   // the transform's version when its place on the body was last checked
     internal int BuiltLayer = -1;
     internal PhysicsMaterial2D? BuiltMaterial;
     internal int BuiltMaterialVersion = -1;

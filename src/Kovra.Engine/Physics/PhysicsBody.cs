@@ -19,6 +19,7 @@ internal sealed class PhysicsBody
     public int Index = -1;
 
     // transform as last seen
+    public int SeenVersion = -1;
     public Vector2 SeenPos;
     public float SeenRotZ;
     public bool SeenMirrored;
@@ -151,7 +152,9 @@ internal sealed class PhysicsBody
     public bool SyncFromTransform(bool force)
     {
         var t = Transform;
+        if (!force && t.Version == SeenVersion) return false;
         var p3 = t.position;
+        SeenVersion = t.Version;
         var pos = new Vector2(p3.X, p3.Y);
         float rotZ = t.worldRotationZ;
         bool mirrored = t.isMirrored;
@@ -196,6 +199,7 @@ internal sealed class PhysicsBody
         WrittenPos = pos;
         WrittenAngle = angle;
         var p3 = t.position;
+        SeenVersion = t.Version;
         SeenPos = new Vector2(p3.X, p3.Y);
         SeenRotZ = t.worldRotationZ;
         SeenMirrored = t.isMirrored;

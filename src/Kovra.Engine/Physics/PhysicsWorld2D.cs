@@ -181,8 +181,13 @@ public sealed partial class PhysicsWorld2D : HostModule
                 var rb = FindRigidbody(c.transform);
                 if (!ReferenceEquals(rb, c.Body.Rigidbody)) { Detach(c); Attach(c); continue; }
             }
-            var k = c.Body.RelativeAffine(c.transform);
-            if (!k.NearlyEquals(c.BuiltAffine)) { BuildFixtures(c); continue; }
+            var ct = c.transform;
+            if (ct.Version != c.CheckedVersion)
+            {
+                var k = c.Body.RelativeAffine(ct);
+                c.CheckedVersion = ct.Version;
+                if (!k.NearlyEquals(c.BuiltAffine)) { BuildFixtures(c); continue; }
+            }
             if (c.gameObject.layer != c.BuiltLayer) ApplyFilter(c);
             var mat = c.EffectiveMaterial;
             if (!ReferenceEquals(mat, c.BuiltMaterial) || (mat?.Version ?? 0) != c.BuiltMaterialVersion || c.Body.MaterialsDirty) ApplyMaterial(c);
@@ -434,6 +439,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         body.RefreshRotation();
         var k = body.RelativeAffine(c.transform);
         c.BuiltAffine = k;
+        c.CheckedVersion = c.transform.Version;
         bool trigger = c.isTrigger;
         if (!Reshape(c, body, k, trigger))
         {
