@@ -14,7 +14,6 @@ namespace Kovra.Desktop;
 /// </summary>
 public sealed class KovraGame : Game
 {
-    public const int DefaultWidth = 1280, DefaultHeight = 720;
     /// <summary>Longest catch-up after a stall: five frames.</summary>
     public static readonly TimeSpan MaxCatchUp = TimeSpan.FromMilliseconds(100);
 
@@ -26,7 +25,8 @@ public sealed class KovraGame : Game
     private readonly DesktopInput _devices = new();
     private DrawListRenderer? _renderer;
     private KeyboardState _lastKeys;
-    private Point _windowedSize = new(DefaultWidth, DefaultHeight);
+    private readonly Point _display;
+    private Point _windowedSize;
     private bool _resizing;
 
     public int ExitCode { get; private set; }
@@ -41,10 +41,12 @@ public sealed class KovraGame : Game
         _args = args;
         _fonts = fonts;
         _replay = replay;
+        _display = DisplaySize();
+        _windowedSize = WindowPlacement.Size(_display.X, _display.Y);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
+            PreferredBackBufferWidth = _windowedSize.X,
+            PreferredBackBufferHeight = _windowedSize.Y,
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -61,6 +63,11 @@ public sealed class KovraGame : Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (_display.X > 0 && _display.Y > 0)
+        {
+            try { Window.Position = WindowPlacement.Centred(_windowedSize, _display.X, _display.Y); }
+            catch (Exception e) { Log.Warning($"The window could not be centred: {e.Message}"); }
+        }
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += OnTextInput;
         SyncScreenSize();
@@ -69,6 +76,26 @@ public sealed class KovraGame : Game
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts, _host.ContentRoot, TexturePaths);
+        // The window was made at the platform's own size and then resized: until one frame has been presented, the
+        // drawing surface keeps that first size and the first frame would fill only its corner. Present an empty one
+        // before the window shows anything.
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Present();
+    }
+
+    /// <summary>The display's size, or zero when it cannot be asked.</summary>
+    private static Point DisplaySize()
+    {
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            return new Point(mode.Width, mode.Height);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"The display size is not known: {e.Message}");
+            return Point.Zero;
+        }
     }
 
     protected override void UnloadContent()

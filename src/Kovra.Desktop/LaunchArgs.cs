@@ -32,7 +32,7 @@ public sealed class LaunchArgs
         "  --list-scenes       print the names of the registered scenes and exit\n" +
         "  --replay FILE       play recorded input from FILE instead of the keyboard, mouse and gamepad\n" +
         "  --data DIR          keep saves and preferences in DIR\n" +
-        "  --dev               developer mode: errors go to the console even when the log is off; F3 toggles debug drawing\n" +
+        "  --dev               developer mode: warnings and the game's messages on stderr too; F3 draws physics shapes\n" +
         "  --help              show this text\n";
 
     /// <summary>Reads the arguments; problems are collected in <see cref="Errors"/> rather than thrown.</summary>
@@ -57,7 +57,9 @@ public sealed class LaunchArgs
                     var v = Value(args, ref i, name, inline, r);
                     if (v is null) break;
                     if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) r.Frames = n;
-                    else r.Errors.Add($"--frames needs a whole number above 0, not '{v}'.");
+                    else if (v.Length > 0 && v.All(char.IsAsciiDigit) && v.TrimStart('0').Length > 0)
+                        r.Errors.Add($"--frames {Printable.Escape(v)} is too large: at most {int.MaxValue}.");
+                    else r.Errors.Add($"--frames needs a whole number above 0, not '{Printable.Escape(v)}'.");
                     break;
                 }
                 case "--screenshot": r.Screenshot = Value(args, ref i, name, inline, r) ?? r.Screenshot; break;
@@ -66,7 +68,7 @@ public sealed class LaunchArgs
                 case "--data": r.DataFolder = Value(args, ref i, name, inline, r) ?? r.DataFolder; break;
                 case "--check-png": r.CheckPng = Value(args, ref i, name, inline, r) ?? r.CheckPng; break;
                 default:
-                    r.Errors.Add(arg.StartsWith('-') ? $"Unknown option '{arg}'." : $"Unexpected argument '{arg}'.");
+                    r.Errors.Add(arg.StartsWith('-') ? $"Unknown option '{Printable.Escape(arg)}'." : $"Unexpected argument '{Printable.Escape(arg)}'.");
                     break;
             }
         }

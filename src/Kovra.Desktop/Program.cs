@@ -7,6 +7,10 @@ namespace Kovra.Desktop;
 public static class Program
 {
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
+    /// <summary>The log file in the data folder.</summary>
+    public const string LogFileName = "kovra.log";
+    /// <summary>Bad replay lines listed one by one; the rest are counted.</summary>
+    public const int MaxReplayProblemsShown = 20;
 
     public static int Main(string[] argv)
     {
@@ -25,9 +29,14 @@ public static class Program
         using var host = new GameHost(new HostOptions { DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder) });
         DevFlags.Reset();
         DevFlags.DevMode = args.Dev;
-        Log.AddSink(WriteLog, errorsWhenOff: args.Dev);
+        // Errors always reach stderr; --dev adds warnings and the game's chatter (while its log is on).
+        Log.AddSink(WriteLog, alwaysFrom: args.Dev ? LogLevel.Warning : LogLevel.Error);
         try { Directory.CreateDirectory(host.DataFolder); }
         catch (Exception e) { Console.Error.WriteLine($"The data folder {host.DataFolder} cannot be created: {e.Message}"); return ExitFailure; }
+        // Warnings and errors always reach the log file, whatever the game's own log switch says.
+        using var logFile = LogSinks.File(Path.Combine(host.DataFolder, LogFileName), LogLevel.Info);
+        Log.AddSink(logFile.Write, alwaysFrom: LogLevel.Warning);
+        logFile.Write(LogLevel.Info, $"Kovra {Application.version} started {WallClock.UtcNow:yyyy-MM-dd} (UTC)");
 
         SceneCatalog.RegisterAll(host.Scenes);
         if (args.ListScenes)
@@ -50,10 +59,19 @@ public static class Program
         {
             var problems = new List<string>();
             ReplayScript script;
+            if (Directory.Exists(replayFile)) { Console.Error.WriteLine($"The replay {replayFile} is a folder, not a file."); return ExitUsage; }
             try { script = ReplayScript.Load(replayFile, problems); }
             catch (Exception e) { Console.Error.WriteLine($"The replay {replayFile} cannot be read: {e.Message}"); return ExitUsage; }
-            foreach (var p in problems) Console.Error.WriteLine($"{replayFile}: {p} (skipped)");
+            for (int i = 0; i < problems.Count && i < MaxReplayProblemsShown; i++) Console.Error.WriteLine($"{replayFile}: {problems[i]} (skipped)");
+            if (problems.Count > MaxReplayProblemsShown)
+                Console.Error.WriteLine($"{replayFile}: {problems.Count - MaxReplayProblemsShown} more lines cannot be read (skipped)");
             replay = new ReplayPlayer(script);
+        }
+
+        if (WindowPlacement.MissingDisplay(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux()) is { } noDisplay)
+        {
+            Log.Error(noDisplay);
+            return ExitFailure;
         }
 
         var fonts = FontFiles.Locate(out var missing);
@@ -97,15 +115,14 @@ public static class Program
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Console.Error.WriteLine($"Kovra stopped: {e.GetType().Name}: {e.Message}");
-            if (args.Dev) Console.Error.WriteLine(e.StackTrace);
+            Log.Error($"Kovra stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             return ExitFailure;
         }
     }
 
     private static void WriteLog(LogLevel level, string message)
     {
-        if (level < LogLevel.Warning && !DevFlags.DevMode) return;
+        if (level < LogLevel.Error && !DevFlags.DevMode) return;
         Console.Error.WriteLine($"[{level}] {message}");
     }
 }

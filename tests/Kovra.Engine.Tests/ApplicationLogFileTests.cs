@@ -45,4 +45,44 @@ public sealed class ApplicationLogFileTests : IDisposable
         Assert.False(sink.IsOpen);
         sink.Write(LogLevel.Error, "nowhere to go");
     }
+
+    [Theory]
+    [InlineData(LogLevel.Debug, false, "")]
+    [InlineData(LogLevel.Info, false, "")]
+    [InlineData(LogLevel.Warning, false, "WARN  w")]
+    [InlineData(LogLevel.Error, false, "ERROR e")]
+    [InlineData(LogLevel.Info, true, "INFO  i")]
+    public void A_sink_keeps_its_levels_from_a_threshold_while_the_log_is_off(LogLevel level, bool logOn, string expected)
+    {
+        var path = _dir.Combine("kovra.log");
+        using (var sink = LogSinks.File(path, LogLevel.Info))
+        {
+            Log.AddSink(sink.Write, alwaysFrom: LogLevel.Warning);
+            Log.Enabled = logOn;
+            Log.Write(level, level switch { LogLevel.Debug => "d", LogLevel.Info => "i", LogLevel.Warning => "w", _ => "e" });
+            Log.RemoveSink(sink.Write);
+        }
+        var lines = File.ReadAllLines(path);
+        if (expected.Length == 0) Assert.Empty(lines);
+        else Assert.EndsWith(expected, Assert.Single(lines));
+    }
+
+    [Fact]
+    public void A_full_log_file_is_set_aside_once_and_the_two_stay_bounded()
+    {
+        var path = _dir.Combine("kovra.log");
+        const int limit = 2000;
+        File.WriteAllText(path + ".1", "the oldest run\n");
+        File.WriteAllText(path, new string('x', limit) + "\n");   // a previous run filled the file
+        using (var sink = LogSinks.File(path, LogLevel.Info, limit))
+        {
+            Assert.Equal(0, new FileInfo(path).Length);
+            Assert.StartsWith("xxx", File.ReadAllText(sink.PreviousPath));
+            for (int i = 0; i < 500; i++) sink.Write(LogLevel.Error, "line " + i);
+        }
+        Assert.InRange(new FileInfo(path).Length, 1, limit);
+        Assert.InRange(new FileInfo(path + ".1").Length, limit, limit + 100);
+        Assert.Contains("line 499", File.ReadAllText(path));
+        Assert.False(File.Exists(path + ".2"));
+    }
 }

@@ -47,6 +47,10 @@ public class ReplayTests
     [InlineData("3 text", "expected '<frame> text")]
     [InlineData("3 dance", "unknown kind 'dance'")]
     [InlineData("3", "expected '<frame> <kind>")]
+    [InlineData("40 button Fly down", "unknown button 'Fly' (Jump, Skill1, Skill2, Skill3, Submit, Cancel)")]
+    [InlineData("40 axis Sideways 1", "unknown axis 'Sideways' (Horizontal or Vertical)")]
+    [InlineData("4\u001b[31m0 button Jump down", "'4\\x1B[31m0' is not a frame number")]
+    [InlineData("\u0001\u0007bell\u007f", "got '\\x01\\x07bell\\x7F'")]
     public void Reports_a_bad_line_with_its_number_and_skips_it(string bad, string message)
     {
         var problems = new List<string>();
@@ -60,8 +64,8 @@ public class ReplayTests
     [Fact]
     public void Orders_by_frame_keeping_the_written_order_within_a_frame()
     {
-        var s = ReplayScript.Parse("5 button A down\n2 button B down\n5 button A up\n", new List<string>());
-        Assert.Equal(new[] { "B", "A", "A" }, s.Events.Select(e => e.Name));
+        var s = ReplayScript.Parse("5 button Skill1 down\n2 button Skill2 down\n5 button Skill1 up\n", new List<string>());
+        Assert.Equal(new[] { "Skill2", "Skill1", "Skill1" }, s.Events.Select(e => e.Name));
         Assert.True(s.Events[1].Held);
         Assert.False(s.Events[2].Held);
     }
@@ -101,6 +105,15 @@ public class ReplayTests
     }
 
     [Fact]
+    public void Button_and_axis_names_are_taken_in_any_letter_case()
+    {
+        var problems = new List<string>();
+        var s = ReplayScript.Parse("1 button jump down\n2 axis HORIZONTAL -1\n", problems);
+        Assert.Empty(problems);
+        Assert.Equal(new[] { "Jump", "Horizontal" }, s.Events.Select(e => e.Name));
+    }
+
+    [Fact]
     public void Missing_file_throws_for_the_caller_to_report()
     {
         Assert.ThrowsAny<IOException>(() => ReplayScript.Load(Path.Combine(Path.GetTempPath(), "kovra-no-such-replay.txt"), new List<string>()));
@@ -113,13 +126,13 @@ public class ReplayCommentTests
     [InlineData("10 button Jump down   # press", 1)]
     [InlineData("20 axis Horizontal 1 # run right", 1)]
     [InlineData("30 text a # b", 1)]          // typed text keeps the '#', it is the rest of the line
-    [InlineData("40 button Jump#x down", 1)]  // a '#' inside a word is not a comment
+    [InlineData("40 button Jump#x down", 0)]  // a '#' inside a word is not a comment: the whole name is read (and unknown)
     public void Trailing_comments_are_dropped_except_in_typed_text(string line, int events)
     {
         var problems = new List<string>();
         var script = Kovra.Desktop.Replay.ReplayScript.Parse(line, problems);
         Assert.Equal(events, script.Events.Count);
         if (line.Contains("text")) Assert.Equal("a # b", script.Events[0].Name);
-        if (line.Contains("Jump#x")) Assert.Equal("Jump#x", script.Events[0].Name);
+        if (line.Contains("Jump#x")) Assert.Contains("unknown button 'Jump#x'", Assert.Single(problems));
     }
 }

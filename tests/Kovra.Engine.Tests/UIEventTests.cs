@@ -81,6 +81,17 @@ public class UIEventTests
     }
 
     [Fact]
+    public void An_element_scaled_to_nothing_catches_no_touch()
+    {
+        using var kit = new UITestKit();
+        var below = kit.Box("Below", Centre, new Vector2(400, 400)).gameObject.AddComponent<EventProbe>();
+        var hidden = kit.Box("Hidden", Centre, new Vector2(400, 400));
+        hidden.transform.localScale = Vector3.Zero;
+        kit.Tap(Centre);
+        Assert.Contains("click", below.Events);
+    }
+
+    [Fact]
     public void Higher_canvas_order_is_on_top_for_touches()
     {
         using var kit = new UITestKit();

@@ -183,6 +183,17 @@ public class DamagedRecordTests
                 Assert.Equal(0, bosses.NumberLive);
                 Assert.Equal(new[] { 0, 2, 0, 0, 1 }, bosses.WatchAdsPlay);
             }),
+        ["wheel spins outside a day's allowance"] = (nameof(ModelKey.LuckyWheel), "{\"AdsRemainToWatch\":2147483647,\"AdsCount\":-8}",
+            m => { Assert.Equal(LuckyWheelData.AdsPerDay, ((PlayerLuckyWheel)m).AdsRemainToWatch); Assert.Equal(0, ((PlayerLuckyWheel)m).AdsCount); }),
+        ["item-shop counts below 0"] = (nameof(ModelKey.ItemExchangeShop),
+            "{\"UsedMarkOfRebirthCount\":-2,\"ListItemExchangeShop\":[{\"BuyCount\":-1,\"AdsRemainToWatch\":-5,\"AdsCount\":-3}]}",
+            m =>
+            {
+                var model = (PlayerItemExchangeShopModel)m.Model;
+                Assert.Equal(0, model.UsedMarkOfRebirthCount);
+                var row = Assert.Single(model.ListShopItemExchange);
+                Assert.Equal((0, 0, 0), (row.BuyCount, row.AdsRemainToWatch, row.AdsCount));
+            }),
     };
 
     public static TheoryData<string> OutOfRangeCases() => new(OutOfRange.Keys);

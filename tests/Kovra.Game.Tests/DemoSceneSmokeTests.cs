@@ -3,8 +3,8 @@ using Kovra.Engine;
 namespace Kovra.Game.Tests;
 
 /// <summary>
-/// Every registered scene builds headlessly and draws something within a second, as the window smoke test in CI
-/// expects of it (a scene that draws nothing there fails the build).
+/// Every registered scene builds headlessly, draws something within a second and logs no error, as the window smoke
+/// test in CI expects of it (a scene that draws nothing or logs an error there fails the build).
 /// </summary>
 public sealed class DemoSceneSmokeTests
 {
@@ -23,10 +23,13 @@ public sealed class DemoSceneSmokeTests
         try
         {
             using var host = new GameHost(new HostOptions { DataFolder = data });
+            var errors = new List<string>();
+            Log.AddSink((level, m) => { if (level == LogLevel.Error) lock (errors) errors.Add(m); }, errorsWhenOff: true);
             DemoSceneAttribute.RegisterAll(host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
             host.Scenes.LoadNow(scene);
             host.StepFrames(60);
             Assert.True(host.DrawList.Count > 0, $"{scene} drew nothing");
+            lock (errors) Assert.True(errors.Count == 0, $"{scene} logged: {string.Join(" | ", errors)}");
         }
         finally
         {

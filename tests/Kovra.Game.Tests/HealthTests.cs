@@ -140,7 +140,7 @@ public class HealthTests
         enemy.Die(DamageType.Ice);
         var e = enemy.GetEnemyBase()!;
         Assert.Equal(1, deaths);
-        Assert.Equal(1, e.DeadCount);
+        Assert.True(e.DeathReported);
         Assert.Equal(DamageType.Fire, e.deadBy);
     }
 

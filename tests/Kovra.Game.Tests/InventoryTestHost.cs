@@ -23,7 +23,7 @@ public sealed class InventoryTestHost : IDisposable
         Save.Host.World.Build(() =>
         {
             new GameObject("Asset").AddComponent<GameAsset>();
-            ui = new GameObject("UI").AddComponent<UIManager>();
+            ui = HudBuilder.Create();
             packs = new GameObject("Packs").AddComponent<IAPManager>();
         });
         Ui = ui!;

@@ -189,6 +189,24 @@ public class InventoryUseTests
         Assert.Single(opened);
     }
 
+    [Fact]
+    public void Without_a_dialogue_screen_the_hint_is_kept_and_comes_once_the_screen_can_open()
+    {
+        using var h = new InventoryTestHost();
+        var inv = h.Load("PoisonGrease:1,PoisonGrease:1,_", afterLoad: false);
+        PlayerData.PlayerProp.UnlockFeature(UnlockFeature.CompleteTutorial8);
+        inv.UsedItem(InventoryItem.PoisonGrease, 0, 1, true);
+        inv.UsedItem(InventoryItem.PoisonGrease, 1, 1, true);
+        Assert.False(PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CompleteTutorial8B));
+
+        var opened = new List<string>();
+        PlayerInventory.OpenDialogue = id => opened.Add(id);
+        inv.AddItem(InventoryItem.PoisonGrease, 1, true);
+        inv.UsedItem(InventoryItem.PoisonGrease, 1, true);
+        Assert.Equal(new[] { "T8-EX" }, opened);
+        Assert.True(PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CompleteTutorial8B));
+    }
+
     [Theory]
     [InlineData(false, false)]    // before the lesson
     [InlineData(true, true)]      // the quest that teaches making more is done

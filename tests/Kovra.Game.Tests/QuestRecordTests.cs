@@ -225,6 +225,8 @@ public class QuestRecordTests
         AnalyticsManager.Recorder = recorder;
         var quests = h.Loaded(new PlayerQuest());
         quests.TimeFinishQuest = 1199;
+        PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 6));
+        recorder.Events.Clear();
         quests.AnalysticLogEvent("M3");
         var (_, name, p) = Assert.Single(recorder.Events);
         Assert.Equal("quest_stats", name);
@@ -233,6 +235,7 @@ public class QuestRecordTests
         Assert.Equal("None", p["id_longest"]);
         Assert.Equal("None", p["id_comp_nearest"]);
         Assert.Equal("0", p["dura_inpro_longest"]);
+        Assert.Equal(106, p["level_highest"]);
     }
 
     [Fact]

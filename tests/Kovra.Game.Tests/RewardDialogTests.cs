@@ -101,20 +101,38 @@ public class RewardDialogTests
         Assert.False(d.Items[2].IsCountShown);
     }
 
-    [Fact]
-    public void The_advert_limit_of_the_day_only_tells_the_player()
+    [Theory]
+    [InlineData(45, 0, true, "TryAdsTomorrow")]    // the day's limit is reached
+    [InlineData(44, 0, false, "InternetCheck")]    // below it, but no network
+    [InlineData(45, 1, true, "RunOutOfAds")]       // yesterday's adverts do not count today; no advert is ready
+    public void Doubling_by_advert_follows_the_material_shop_record_and_the_network(int watched, int daysLater, bool network, string told)
     {
         using var w = new DialogWorld();
-        RewardedAdRules.TodayAds = () => 45;
+        var shop = PlayerData.playerAdventureShop;
+        _ = shop.TodayAds;   // the record's day starts now
+        for (int i = 0; i < watched; i++) shop.WatchAds();
+        w.Inv.Save.Now = w.Inv.Save.Now.AddDays(daysLater);
+        WebRequest.Reachability = () => network;
+        Kovra.Localization.I18N words = null!;
+        w.Host.World.Build(() => words = new GameObject("I18N").AddComponent<Kovra.Localization.I18N>());
+        words.LoadData(null);
+        Assert.True(words.WaitForParses());
+        w.Host.StepFrames(2);
         int gold = PlayerData.PlayerProp.Gold;
         var p = List((RewardType.Gold, 50));
         p.CanWatchAds = true;
         var d = w.Show(p);
         Assert.True(d.btnAds!.gameObject.activeSelf);
+
         d.OnX2AdsClick();
+
         Assert.Equal(gold, PlayerData.PlayerProp.Gold);
         Assert.True(w.Popups.IsPopupShowing(PopupName.GetItem));
-        Assert.Equal(LanguageUtils.GetLanguageValue("TryAdsTomorrow"), w.Popups.textNotice!.txt!.text);
+        var text = LanguageUtils.GetLanguageValue(told);
+        Assert.NotEqual("", text);
+        if (told == "RunOutOfAds") Assert.Equal(text, w.Popups.GetPopup(PopupName.Notice)!.GetComponent<PopupNotice>()!.txtContent!.text);
+        else Assert.Equal(text, w.Popups.textNotice!.txt!.text);
+        Assert.Equal(daysLater == 0 ? watched : 0, shop.TodayAds);
     }
 
     [Fact]

@@ -47,6 +47,23 @@ public class SplashTests
         Assert.True(PlayerData.Instance!.InitData);
     }
 
+    [Fact]
+    public void The_splash_never_draws_an_empty_frame_while_its_title_fades()
+    {
+        using var h = Host();
+        h.Host.Scenes.LoadNow(SplashController.SplashScene);
+        for (int frame = 1; frame <= 250; frame++)
+        {
+            h.Host.Step();
+            foreach (ref readonly var c in h.Host.DrawList.Items)
+            {
+                if (c.OutlineWidth <= 0 || c.Shape is DrawShape.Line or DrawShape.Polyline or DrawShape.Text) continue;
+                // a shape whose outline shows must show its fill as strongly, or it reads as a missing picture
+                Assert.True(c.Outline.A <= c.Fill.A, $"frame {frame}: an outline (alpha {c.Outline.A}) around a fill of alpha {c.Fill.A}");
+            }
+        }
+    }
+
     /// <summary>A stored stage record whose highest stage is <paramref name="id"/>, written by the record itself.</summary>
     private static string StageRecord(int id)
     {
@@ -129,7 +146,7 @@ public class LoadingScreenTests
             var go = new GameObject("Managers");
             go.AddComponent<DonDestroyOnload>();
             w.Config = go.AddComponent<GameConfig>(c => c.dontDestroyOnload = true);
-            go.AddComponent<UIManager>(u => u.dontDestroyOnload = true);
+            HudBuilder.Create();
             go.AddComponent<UpdateManager>(u => { u.dontDestroyOnload = true; u.ntpServerUrl = "http://127.0.0.1:9/"; });
             go.AddComponent<BossSpawnManager>(b => b.dontDestroyOnload = true);
             var i18n = go.AddComponent<Kovra.Localization.I18N>(i => i.dontDestroyOnload = true);
@@ -174,7 +191,7 @@ public class LoadingScreenTests
         Assert.Equal("z1map3", h.Host.Scenes.ActiveScene.name);
         Assert.False(w.Config.IsPause);
         Assert.False(w.Screen.gameObject.activeSelf);
-        Assert.Contains("ShowDoneTutUpgradeHealth()", UIManagerPending.Calls);
+        Assert.True(UIManager.Instance!.tutorialHealth!.activeSelf);   // the health-upgrade pointer
     }
 
     [Fact]
@@ -189,7 +206,7 @@ public class LoadingScreenTests
         Assert.Equal("Origin", h.Host.Scenes.ActiveScene.name);
         h.Host.StepSeconds(0.3f);
         Assert.Equal(SplashController.HomeScene, h.Host.Scenes.ActiveScene.name);
-        Assert.Contains("ShowUIHome(True)", UIManagerPending.Calls);
+        Assert.Equal(0f, UIManager.Instance!.canvas!.alpha);   // the display is out of sight at home
         h.Host.StepSeconds(3f);
         Assert.Equal(SplashController.HomeScene, h.Host.Scenes.ActiveScene.name);
     }

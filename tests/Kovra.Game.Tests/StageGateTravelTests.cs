@@ -7,24 +7,24 @@ namespace Kovra.Game.Tests;
 public class StageGateTravelTests
 {
     [Theory]
-    // target zone, level, scene loaded, display mode asked for (empty: none), current stage id afterwards (0: unchanged)
-    [InlineData(MapType.Suburban, 2, "z1map2", "ShowUINormalMap(z1map2)", 102)]
-    [InlineData(MapType.Forest, 3, "z3map3", "ShowUINormalMap(z3map3)", 303)]
-    [InlineData(MapType.Suburban, 99, "z1map99", "ShowUIMapBoss(z1map99)", 199)]
-    [InlineData(MapType.MainVillage, 0, "MainVillage", "", 0)]
-    public void LoadMap_picks_the_scene_and_the_display_mode_of_the_target(MapType zone, int level, string scene, string mode, int current)
+    // target zone, level, scene loaded, flame bar shown by the display's layout, current stage id afterwards (0: unchanged)
+    [InlineData(MapType.Suburban, 2, "z1map2", true, 102)]
+    [InlineData(MapType.Forest, 3, "z3map3", true, 303)]
+    [InlineData(MapType.Suburban, 99, "z1map99", false, 199)]
+    [InlineData(MapType.MainVillage, 0, "MainVillage", true, 0)]
+    public void LoadMap_picks_the_scene_and_the_display_layout_of_the_target(MapType zone, int level, string scene, bool flames, int current)
     {
         using var g = new GateTestStage(new MapInfo(zone, level), gateX: 30f);
         PlayerData.PlayerMapInfo.SetCurrentMap(new MapInfo(MapType.Suburban, 1), true);
         g.S.Stats.GetStar(StarIndex.Star2);
         BossSpawnManager.Instance!.bossMapStatus = BossMapStatus.HadBoss;
-        UIManagerPending.Calls.Clear();
+        var flameBar = new GameObject("Flames").AddComponent<DisplayStar>();
+        UIManager.Instance!.starBar = flameBar;
 
         g.Gate.LoadMap();
         Assert.Empty(g.S.Stats.ListStarIndex);
         Assert.Equal(BossMapStatus.None, BossSpawnManager.Instance.bossMapStatus);
-        var stageModes = UIManagerPending.Calls.Where(c => c.StartsWith("ShowUIMapBoss") || c.StartsWith("ShowUINormalMap")).ToList();
-        Assert.Equal(mode, string.Join(",", stageModes));
+        Assert.Equal(flames, flameBar.gameObject.activeSelf);
         Assert.Equal(current == 0 ? 101 : current, PlayerData.PlayerMapInfo.GetCurrentMapId());
         Assert.True(g.Paused);
 

@@ -89,7 +89,7 @@ public class TimeKeeperTests
         Assert.Equal(1, k.Daily.InitCount);
         Assert.Equal(1, k.Farming.InitCount);
         Assert.Equal(1, k.Shop.InitCount);
-        Assert.Equal(2, BossSpawnManagerPending.InitTimeCount);   // the start and the answer
+        Assert.True(BossSpawnManager.Instance!.isSetupTime);   // the boss timers joined the one-second tick
         Assert.InRange(k.Time.InternetTime, ServiceTime, ServiceTime.AddSeconds(30));
         Assert.Equal(1, service.Requests);
     }

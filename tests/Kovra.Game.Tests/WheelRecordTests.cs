@@ -1,3 +1,4 @@
+using Kovra.Defines;
 using Kovra.Analytics;
 using Kovra.PlayerDatas;
 using static Kovra.Game.Tests.RecordLoad;
@@ -53,12 +54,15 @@ public class WheelRecordTests
         var recorder = new MemoryAnalyticsRecorder();
         AnalyticsManager.Recorder = recorder;
         var wheel = h.Loaded(new PlayerLuckyWheel());
+        PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 4));
+        recorder.Events.Clear();
         wheel.ResetPerDay();
         for (int i = 0; i < 11; i++) wheel.SubtractAds();
         Assert.Equal(0, wheel.AdsRemainToWatch);
         Assert.Equal(10, wheel.AdsCount);
         Assert.Equal(Enumerable.Range(1, 10).Cast<object?>(), recorder.Events.Select(e => e.Parameters["click_count"]));
         Assert.All(recorder.Events, e => Assert.Equal("lucky_wheel_ev", e.Name));
+        Assert.All(recorder.Events, e => Assert.Equal(104, e.Parameters["level_highest"]));
     }
 
     [Fact]

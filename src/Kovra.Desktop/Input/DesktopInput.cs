@@ -23,7 +23,10 @@ public sealed class DesktopInput
         new("Skill1", new[] { Keys.J }, new[] { Buttons.X }),
         new("Skill2", new[] { Keys.K }, new[] { Buttons.B }),
         new("Skill3", new[] { Keys.L }, new[] { Buttons.Y }),
-        new("Submit", new[] { Keys.Enter }, new[] { Buttons.Start }),
+        // Popups: Submit presses the top popup's main button, Cancel (like the back key) its close or cancel button.
+        // The pad's A and B also jump and cast, but play is paused while a popup is shown.
+        new("Submit", new[] { Keys.Enter }, new[] { Buttons.Start, Buttons.A }),
+        new("Cancel", Array.Empty<Keys>(), new[] { Buttons.B }),
     };
 
     private int _lastWheel;

@@ -46,7 +46,7 @@ public sealed class ReplayScript
             trimmed = StripComment(trimmed);
             var problem = ParseLine(trimmed, out var ev);
             if (problem is null) events.Add(ev);
-            else problems.Add($"line {lineNo}: {problem}");
+            else problems.Add($"line {lineNo}: {Printable.Escape(problem, 2 * Printable.MaxEcho)}");
         }
         // A stable sort keeps same-frame changes in the order they were written.
         var ordered = new List<ReplayEvent>(events.Count);
@@ -79,15 +79,22 @@ public sealed class ReplayScript
         switch (kind)
         {
             case "button":
+            {
                 if (parts.Length != 4) return "expected '<frame> button <name> down|up'";
+                if (Known(VirtualInput.StandardButtons, parts[2]) is not { } button)
+                    return $"unknown button '{parts[2]}' ({string.Join(", ", VirtualInput.StandardButtons)})";
                 if (!UpDown(parts[3], out bool pressed)) return $"'{parts[3]}' is not down or up";
-                ev = new ReplayEvent(frame, ReplayKind.Button, parts[2], pressed ? 1 : 0, default, pressed);
+                ev = new ReplayEvent(frame, ReplayKind.Button, button, pressed ? 1 : 0, default, pressed);
                 return null;
+            }
             case "axis":
+            {
                 if (parts.Length != 4) return "expected '<frame> axis <name> <value>'";
+                if (Known(Axes, parts[2]) is not { } axis) return $"unknown axis '{parts[2]}' ({string.Join(" or ", Axes)})";
                 if (!Number(parts[3], out float value) || value < -1 || value > 1) return $"'{parts[3]}' is not a value from -1 to 1";
-                ev = new ReplayEvent(frame, ReplayKind.Axis, parts[2], value, default, false);
+                ev = new ReplayEvent(frame, ReplayKind.Axis, axis, value, default, false);
                 return null;
+            }
             case "pointer":
             {
                 if (parts.Length != 5) return "expected '<frame> pointer down|up|move <x> <y>'";
@@ -121,6 +128,16 @@ public sealed class ReplayScript
             default:
                 return $"unknown kind '{parts[1]}' (button, axis, pointer, back, wheel or text)";
         }
+    }
+
+    private static readonly string[] Axes = { "Horizontal", "Vertical" };
+
+    /// <summary>The name as the input knows it (any letter case written), or null when it knows no such name.</summary>
+    private static string? Known(string[] names, string written)
+    {
+        foreach (var n in names)
+            if (string.Equals(n, written, StringComparison.OrdinalIgnoreCase)) return n;
+        return null;
     }
 
     private static bool UpDown(string s, out bool held)

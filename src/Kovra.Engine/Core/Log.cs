@@ -3,20 +3,25 @@ namespace Kovra.Engine;
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
-/// The engine log. The game switches it off at start; sinks marked "always" (the desktop's stderr under --dev)
-/// still receive errors when it is off.
+/// The engine log. The game switches it off at start to silence its chatter; a sink can ask to keep receiving the
+/// messages from a level up while it is off (the desktop's log file keeps warnings and errors, its stderr errors).
 /// </summary>
 public static class Log
 {
     private static readonly object s_lock = new();
-    private static readonly List<(Action<LogLevel, string> sink, bool errorsWhenOff)> s_sinks = new();
+    private static readonly List<(Action<LogLevel, string> sink, LogLevel? alwaysFrom)> s_sinks = new();
     private static readonly HashSet<string> s_once = new();
 
-    /// <summary>Global switch; false silences everything but errors to "always" sinks.</summary>
+    /// <summary>Global switch; false silences everything but what sinks asked to receive always.</summary>
     public static bool Enabled { get; set; } = true;
 
-    public static void AddSink(Action<LogLevel, string> sink, bool errorsWhenOff = false)
-    { lock (s_lock) s_sinks.Add((sink, errorsWhenOff)); }
+    /// <summary>Adds a sink; with <paramref name="errorsWhenOff"/> it still receives errors while the log is off.</summary>
+    public static void AddSink(Action<LogLevel, string> sink, bool errorsWhenOff = false) =>
+        AddSink(sink, errorsWhenOff ? LogLevel.Error : null);
+
+    /// <summary>Adds a sink that still receives messages at or above <paramref name="alwaysFrom"/> while the log is off.</summary>
+    public static void AddSink(Action<LogLevel, string> sink, LogLevel? alwaysFrom)
+    { lock (s_lock) s_sinks.Add((sink, alwaysFrom)); }
 
     public static void RemoveSink(Action<LogLevel, string> sink)
     { lock (s_lock) s_sinks.RemoveAll(s => s.sink == sink); }
@@ -29,11 +34,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        (Action<LogLevel, string> sink, bool errorsWhenOff)[] sinks;
+        (Action<LogLevel, string> sink, LogLevel? alwaysFrom)[] sinks;
         lock (s_lock) sinks = s_sinks.ToArray();
-        foreach (var (sink, always) in sinks)
+        foreach (var (sink, alwaysFrom) in sinks)
         {
-            if (!Enabled && !(always && level == LogLevel.Error)) continue;
+            if (!Enabled && !(alwaysFrom is { } from && level >= from)) continue;
             try { sink(level, message); } catch { /* a broken sink must not break the game */ }
         }
     }

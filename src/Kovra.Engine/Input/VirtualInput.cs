@@ -5,7 +5,8 @@ namespace Kovra.Engine;
 /// <summary>
 /// The virtual input the game reads: named buttons, the "Horizontal" axis, the pointer as touch 0,
 /// the back key and typed characters. Devices (or tests, or a replay) write raw states before each frame;
-/// edges (down / up this frame) are worked out when the frame starts.
+/// edges (down / up this frame) are worked out when the frame starts. On-screen controls write a layer of their
+/// own, so a device poll that rewrites its keys every frame does not undo a finger on a screen button.
 /// </summary>
 public sealed class VirtualInput
 {
@@ -14,10 +15,11 @@ public sealed class VirtualInput
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _rawAxes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _axes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _screenAxes = new(StringComparer.Ordinal);
     private readonly List<char> _typedRaw = new();
     private readonly List<char> _typed = new();
 
-    private sealed class ButtonState { public bool Raw, Held, Down, Up, WasHeld; }
+    private sealed class ButtonState { public bool Raw, Screen, Held, Down, Up, WasHeld; }
 
     private bool _pointerRaw, _pointerHeld, _pointerDown, _pointerUp;
     private Vector2 _pointerRawPos, _pointerPos;
@@ -40,6 +42,16 @@ public sealed class VirtualInput
     public void Press(string name) => SetButton(name, true);
     public void Release(string name) => SetButton(name, false);
     public void SetAxis(string name, float value) => _rawAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    /// <summary>An on-screen button: held while either it or the device holds the named button.</summary>
+    public void SetScreenButton(string name, bool held)
+    {
+        if (!_buttons.TryGetValue(name, out var s)) _buttons[name] = s = new ButtonState();
+        s.Screen = held;
+    }
+
+    /// <summary>An on-screen axis control: used while the device leaves the axis at rest.</summary>
+    public void SetScreenAxis(string name, float value) => _screenAxes[name] = Math.Clamp(value, -1f, 1f);
     public void SetPointer(bool held, Vector2 screenPosition) { _pointerRaw = held; _pointerRawPos = screenPosition; }
     public void MovePointer(Vector2 screenPosition) => _pointerRawPos = screenPosition;
     public void SetBack(bool held) => _backRaw = held;
@@ -49,8 +61,9 @@ public sealed class VirtualInput
     /// <summary>Releases everything (focus lost).</summary>
     public void ClearAll()
     {
-        foreach (var s in _buttons.Values) s.Raw = false;
+        foreach (var s in _buttons.Values) { s.Raw = false; s.Screen = false; }
         foreach (var k in _rawAxes.Keys.ToArray()) _rawAxes[k] = 0;
+        _screenAxes.Clear();
         _pointerRaw = false; _backRaw = false; _wheelRaw = 0;
         lock (_typedRaw) _typedRaw.Clear();
     }
@@ -61,11 +74,13 @@ public sealed class VirtualInput
         foreach (var s in _buttons.Values)
         {
             s.WasHeld = s.Held;
-            s.Held = s.Raw;
+            s.Held = s.Raw || s.Screen;
             s.Down = s.Held && !s.WasHeld;
             s.Up = !s.Held && s.WasHeld;
         }
         foreach (var kv in _rawAxes) _axes[kv.Key] = kv.Value;
+        foreach (var kv in _screenAxes)
+            if (kv.Value != 0 && (!_axes.TryGetValue(kv.Key, out var device) || device == 0)) _axes[kv.Key] = kv.Value;
         bool was = _pointerHeld;
         _pointerHeld = _pointerRaw; _pointerDown = _pointerHeld && !was; _pointerUp = !_pointerHeld && was;
         _pointerPos = _pointerRawPos;

@@ -41,6 +41,15 @@ public static class WebRequest
     /// <summary>The current host's transport (the real network unless a test replaced it).</summary>
     public static IHttpTransport Transport { get => S.Transport; set => S.Transport = value ?? HttpClientTransport.Shared; }
 
+    /// <summary>
+    /// Whether the device has a network connection other than its own loopback (it says nothing of whether a
+    /// given server answers). A test may put its own answer in place.
+    /// </summary>
+    public static bool IsNetworkReachable => S.Reachable();
+
+    /// <summary>The current host's answer to <see cref="IsNetworkReachable"/>; null puts the device's back.</summary>
+    public static Func<bool>? Reachability { get => S.Reachability; set => S.Reachability = value; }
+
     public static void Get(string url, float timeoutSeconds, Action<WebResult> done) => S.Get(url, timeoutSeconds, done);
 
     public static Task<WebResult> GetAsync(string url, float timeoutSeconds = DefaultTimeoutSeconds) => S.Get(url, timeoutSeconds, null);
@@ -60,6 +69,18 @@ public static class WebRequest
 public sealed class WebModule : HostModule
 {
     public IHttpTransport Transport { get; set; } = HttpClientTransport.Shared;
+
+    public Func<bool>? Reachability { get; set; }
+
+    internal bool Reachable()
+    {
+        try { return Reachability?.Invoke() ?? System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        catch (Exception e)
+        {
+            Log.Warning("Could not tell whether the network is reachable: " + e.Message);
+            return false;
+        }
+    }
 
     internal Task<WebResult> Get(string url, float timeoutSeconds, Action<WebResult>? done)
     {

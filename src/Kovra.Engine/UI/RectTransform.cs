@@ -143,7 +143,13 @@ public sealed class RectTransform : Component
     /// <summary>A point of this element's own space as a window pixel (top-left origin).</summary>
     public Vector2 LocalToWindow(Vector2 local) => GameHost.Current.GetModule<UIModule>().ReferenceToWindow(transform.TransformPoint(local));
 
-    public bool ContainsReferencePoint(Vector2 reference) => _rect.Contains(ReferenceToLocal(reference));
+    /// <summary>Whether a reference-screen point lies on the element; one scaled to nothing covers no point.</summary>
+    public bool ContainsReferencePoint(Vector2 reference)
+    {
+        transform.GetWorldAffine(out float a, out float b, out float c, out float d, out _, out _);
+        if (a * d - b * c == 0) return false;
+        return _rect.Contains(ReferenceToLocal(reference));
+    }
 
     // ---- edges and sizes (the usual helpers) ----------------------------------------------------
     public void SetLeft(float left) => offsetMin = new Vector2(left, offsetMin.Y);

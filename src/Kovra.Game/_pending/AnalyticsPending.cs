@@ -1,8 +1,8 @@
 namespace Kovra.Analytics
 {
     /// <summary>
-    /// Placeholder until the analytics events land: the two events the save records send. The highest level
-    /// reached comes from the stage records, which are not in yet, so it is sent as 0.
+    /// Placeholder until the analytics events land: the two events the save records send, with the highest
+    /// stage reached as the stage record has it.
     /// </summary>
     public partial class AnalyticsManager
     {
@@ -10,7 +10,7 @@ namespace Kovra.Analytics
             LogEvent("lucky_wheel_ev",
                 new("click_count", currentTime),
                 new("click_count_all_time", allTime),
-                new("level_highest", 0));
+                new("level_highest", PlayerDatas.PlayerData.PlayerMapInfo.GetHighestLevel()));
 
         public static void LogEventQuestStats(string questId, string duration, string idQuestLongestTimesFinish,
             string durationLongest, int countMainQuestDone, int countSideQuestDone, int watchAds,
@@ -23,7 +23,7 @@ namespace Kovra.Analytics
                 new("duration_longest", durationLongest),
                 new("complete_main", countMainQuestDone),
                 new("complete_side", countSideQuestDone),
-                new("level_highest", 0),
+                new("level_highest", PlayerDatas.PlayerData.PlayerMapInfo.GetHighestLevel()),
                 new("ads", watchAds),
                 new("inprogress", countInProgressQuestNotDone),
                 new("id_inpro_longest", idQuestInProgressLongestNotDone),

@@ -2,51 +2,102 @@ using Kovra.Engine;
 
 namespace Kovra
 {
-    /// <summary>The boss-defeated announcement: the backdrop dims, then the name is announced, all on real time.</summary>
+    /// <summary>
+    /// The mini-boss-slain announcement: the screen dims, the emblem fades in and plays, the name fades in, out, and
+    /// the overlay closes 8.5 s after it opened. While open its backdrop takes all input.
+    /// </summary>
     public class BossSlay : MonoBehaviour
     {
-        public const float DimDelay = 1f;
-        public const float DimTime = 1f;
+        public const float bgDelayShowTime = 1f;
+        public const float bgDurationTime = 1f;
+        public const float animDelayTime = 2f;
+        public const float animFadeInDuration = 2f;
+        public const float txtDelayFadeInTime = 0.5f;
+        public const float txtFadeInDuration = 1.3f;
+        public const float txtFadeOutDuration = 1f;
+        public const float txtDelayShowTime = 5.5f;
+        public const float closeAnnounceDelayTime = 6.5f;
         public const float DimAlpha = 0.4f;
-        public const float AnnounceDelay = 2f;
 
-        /// <summary>Authored: the announcement's figure.</summary>
-        public GameObject? skeleton;
-        public Text? text;
-        public Image? background;
-        [NonSerializedField] public TweenHandle dimTween;
-        [NonSerializedField] public TweenHandle announceCall;
+        public Image? bg;
+        /// <summary>The emblem: faded as a graphic; a rig on it plays <see cref="animName"/>.</summary>
+        public Graphic? bossSlaySke;
+        public Text? bossSlayTxt;
+        public string animName = "Active";
+        private readonly List<TweenHandle> _timeline = new();
 
         public void ShowAnnounce(string bossName)
         {
+            Stop();
             HideContent();
             gameObject.SetActive(true);
-            dimTween.Kill();
-            announceCall.Kill();
-            var bg = background;
-            if (bg is not null && !bg.IsDestroyed)
-                dimTween = Tweens.To(() => bg.alpha, a => bg.alpha = a, DimAlpha, DimTime).After(DimDelay).InRealTime().Bind(bg);
-            announceCall = Tweens.Delay(AnnounceDelay, () =>
+            var back = bg;
+            if (back is not null)
+                Keep(Tweens.Delay(bgDelayShowTime, () => Keep(Tweens.To(() => back.alpha, a => back.alpha = a, DimAlpha, bgDurationTime).Bind(back)), realTime: true));
+            Keep(Tweens.Delay(animDelayTime, () => Emblem(bossName), realTime: true));
+            Keep(Tweens.Delay(animDelayTime, () =>
             {
-                if (text is not null && !text.IsDestroyed) { text.text = bossName ?? string.Empty; text.gameObject.SetActive(true); }
-                if (skeleton is not null && !skeleton.IsDestroyed) skeleton.SetActive(true);
-            }, realTime: true).Bind(this);
+                Keep(Tweens.Delay(txtDelayShowTime, FadeOutText, realTime: true));
+                Keep(Tweens.Delay(closeAnnounceDelayTime, CloseAnnounce, realTime: true));
+            }, realTime: true));
         }
 
-        /// <summary>Takes input without being seen.</summary>
+        private void Emblem(string bossName)
+        {
+            var emblem = bossSlaySke;
+            if (emblem is null) { ShowText(bossName); return; }
+            emblem.alpha = 0f;
+            emblem.gameObject.SetActive(true);
+            Keep(Tweens.To(() => emblem.alpha, a => emblem.alpha = a, 1f, animFadeInDuration).Bind(emblem).OnFinished(() =>
+            {
+                emblem.GetComponent<SkeletonGraphic>()?.AnimationState.SetAnimation(0, animName, false);
+                ShowText(bossName);
+            }));
+        }
+
+        private void ShowText(string bossName)
+        {
+            var label = bossSlayTxt;
+            if (label is null) return;
+            label.alpha = 0f;
+            label.text = LanguageUtils.GetLanguageValue("KillMiniBossName").Replace("{0}", bossName ?? string.Empty);
+            label.gameObject.SetActive(true);
+            Keep(Tweens.Delay(txtDelayFadeInTime, () => Keep(Tweens.To(() => label.alpha, a => label.alpha = a, 1f, txtFadeInDuration).Bind(label)), realTime: true));
+        }
+
+        private void FadeOutText()
+        {
+            var label = bossSlayTxt;
+            if (label is not null) Keep(Tweens.To(() => label.alpha, a => label.alpha = a, 0f, txtFadeOutDuration).Bind(label));
+        }
+
+        /// <summary>Takes input without being seen, until an announcement closes the overlay.</summary>
         public void BlockRaycast()
         {
             HideContent();
-            dimTween.Kill();
-            announceCall.Kill();
-            if (background is not null && !background.IsDestroyed) background.alpha = 0f;
+            if (bg is not null) bg.alpha = 0f;
             gameObject.SetActive(true);
+        }
+
+        public void CloseAnnounce()
+        {
+            Stop();
+            if (bg is not null) bg.alpha = 0f;
+            gameObject.SetActive(false);
+        }
+
+        private void Keep(TweenHandle h) => _timeline.Add(h.Bind(this));
+
+        private void Stop()
+        {
+            foreach (var h in _timeline) h.Kill();
+            _timeline.Clear();
         }
 
         private void HideContent()
         {
-            if (skeleton is not null && !skeleton.IsDestroyed) skeleton.SetActive(false);
-            if (text is not null && !text.IsDestroyed) text.gameObject.SetActive(false);
+            bossSlaySke?.gameObject.SetActive(false);
+            bossSlayTxt?.gameObject.SetActive(false);
         }
     }
 }

@@ -39,7 +39,7 @@ namespace Kovra.Data
         public float Behind;
     }
 
-    /// <summary>A whole-number range: Min included, Max excluded (Min when they are equal).</summary>
+    /// <summary>A whole-number range: the lower bound included, the upper excluded (the bound itself when they are equal); bounds written the wrong way round are read in order.</summary>
     public struct RangeInt
     {
         public int Min;
@@ -48,7 +48,11 @@ namespace Kovra.Data
         public RangeInt(int min, int max) { Min = min; Max = max; }
 
         /// <summary>A draw from the range with the given source of randomness.</summary>
-        public readonly int Draw(System.Random random) => Max <= Min ? Min : random.Next(Min, Max);
+        public readonly int Draw(System.Random random)
+        {
+            int lo = Math.Min(Min, Max), hi = Math.Max(Min, Max);
+            return hi == lo ? lo : random.Next(lo, hi);
+        }
     }
 
     /// <summary>Guide lengths drawn in the editor only; the probes use the actor's own senses.</summary>

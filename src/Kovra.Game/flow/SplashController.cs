@@ -69,8 +69,23 @@ public class SplashController : MonoBehaviour
     private static void FadeGraphic(Graphic? g, float to, float duration)
     {
         if (g is null || g.IsDestroyed) return;
-        if (duration <= 0) { g.alpha = to; return; }
-        Tweens.To(() => g.alpha, a => g.alpha = a, to, duration).Bind(g);
+        if (duration <= 0) { SetOpacity(g, to); return; }
+        Tweens.To(() => g.alpha, a => SetOpacity(g, a), to, duration).Bind(g);
+    }
+
+    /// <summary>
+    /// The opacity of a title element, its outline included: an outline keeps its own colour, and a frame left
+    /// behind by a faded fill reads as a missing picture.
+    /// </summary>
+    public static void SetOpacity(Graphic g, float opacity)
+    {
+        g.alpha = opacity;
+        if (g is Image image)
+        {
+            var edge = image.outlineColor;
+            edge.A = (byte)Math.Clamp(MathF.Round(opacity * 255f), 0, 255);
+            image.outlineColor = edge;
+        }
     }
 
     /// <summary>Picks the next scene from the records as they are now.</summary>
@@ -147,7 +162,8 @@ public class SplashController : MonoBehaviour
         BuildManagers();
         if (LoadingScene.Instance is null) LoadingScene.Create();
 
-        var canvas = UIFactory.Canvas("Splash");
+        // Above the heads-up display, which waits underneath for the scene the splash picks.
+        var canvas = UIFactory.Canvas("Splash", HudBuilder.SortingOrder + 10);
         var bg = UIFactory.Image(canvas, "Bg", Vector2.Zero, SplashBackdrop.SkyTop);
         bg.rectTransform.SetFullScreen();
         bg.raycastTarget = false;
@@ -162,9 +178,9 @@ public class SplashController : MonoBehaviour
         var title = UIFactory.Label(emblem, "Kovra Marlo", 140, new Color(250, 236, 214), TextAnchor.MiddleCenter, new Vector2(960, 200));
         title.rectTransform.At(centre, new Vector2(0, 20), new Vector2(960, 200));
         title.fontStyle = TextStyle.Bold;
-        emblem.alpha = 0f;
-        title.alpha = 0f;
-        scarf.alpha = 0f;
+        SetOpacity(emblem, 0f);
+        SetOpacity(title, 0f);
+        SetOpacity(scarf, 0f);
 
         var story = new GameObject("StoryBoard").AddComponent<StoryBoard>();
         new GameObject("SplashController").AddComponent<SplashController>(c =>
@@ -191,11 +207,12 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<Kovra.Base.SoundPalette>());
         // The popup layers the whole run shares, so that a message opened during the splash is on screen.
         if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
-        Keep(go.AddComponent<UIManager>());
+        if (UIManager.Instance is null) HudBuilder.Create();
         Keep(go.AddComponent<Kovra.Quest.QuestManager>());
         Keep(go.AddComponent<Kovra.Quest.AchievementManager>());
         Keep(go.AddComponent<MainStats>());
         Keep(go.AddComponent<IAPManager>());
+        Keep(go.AddComponent<AdController>());
         Keep(go.AddComponent<ItemExchangeShopManager>());
         Keep(go.AddComponent<AdventureShopManager>());
         Keep(go.AddComponent<DailyRewardManager>());

@@ -114,6 +114,9 @@ namespace Kovra.Player
         protected override void Start()
         {
             if (Core?._combat is { } combat && !combat.gameObject.activeSelf) combat.gameObject.SetActive(true);
+            if (UIManager.Instance is { } hud) hud.ToggleGodMode(hud.GetToggleStatus());
+            SkillButtonDelay.RaiseResetSkill();
+            SpItemController.RaiseResetShield();
             InputHandler = GetComponent<PlayerInputHandler>();
             Anim = GetComponent<PlayerAnimator>();
             Rb = GetComponent<Rigidbody2D>();
@@ -146,6 +149,7 @@ namespace Kovra.Player
             HeroSounds.PlayMusic(StageRules.CurrentLevel() == KovraUtils.BossLevel ? AudioClipType.BackGroundZone1MapBoss : AudioClipType.BackGroundZone1);
             if (MainStats.Instance is { } stats) stats.CheckAfterRebirth(ReBirthFX);
             else _health?.SetupHealth(FallbackStats.Health, FallbackStats.Health);
+            if (isInMainVillage) UIManager.Instance?.HideMapProgress();
             StopInvertMove(false);
         }
 
@@ -162,6 +166,51 @@ namespace Kovra.Player
             InputHandler?.ReadInput();
             Core?.LogicUpdate();
             StateMachine.CurrentState?.LogicUpdate();
+            FeedStageProgress();
+        }
+
+        // ---- stage progress ----------------------------------------------------------------------
+
+        /// <summary>Where the stage ends: the progress bar measures the way left to it (the end gate when not set).</summary>
+        public Transform? pathTarget;
+        public bool isSetUpMapProgress;
+        private bool _pathSearched;
+
+        /// <summary>The way left to the stage's end, or infinity where there is none.</summary>
+        public float RemainingDistance()
+        {
+            if (pathTarget is null || pathTarget.IsDestroyed)
+            {
+                if (_pathSearched) return float.PositiveInfinity;
+                _pathSearched = true;
+                foreach (var gate in GameHost.Current.World.FindObjectsOfType<Gate>())
+                    if (gate.mapInfo.isEndGate) { pathTarget = gate.transform; break; }
+                if (pathTarget is null) return float.PositiveInfinity;
+            }
+            return Vector3.Distance(transform.position, pathTarget.position);
+        }
+
+        private void FeedStageProgress()
+        {
+            if (isInMainVillage) return;
+            float remaining = RemainingDistance();
+            if (float.IsInfinity(remaining)) return;
+            if (!isSetUpMapProgress && remaining > 10)
+            {
+                var stats = MainStats.Instance;
+                if (isRebirth && stats is not null)
+                {
+                    UIManager.Instance?.SetUpMapProgress(stats.DistanceMap);
+                    isRebirth = false;
+                }
+                else
+                {
+                    UIManager.Instance?.SetUpMapProgress(remaining);
+                    if (stats is not null) stats.DistanceMap = remaining;
+                }
+                isSetUpMapProgress = true;
+            }
+            else ReportDistance(remaining);
         }
 
         protected override void FixedUpdate()
@@ -169,6 +218,12 @@ namespace Kovra.Player
             StateMachine.CurrentState?.PhysicsUpdate();
             if (Rb is not null && Rb.velocity.Y < -maxFallSpeed) Rb.velocity = new Vector2(Rb.velocity.X, -maxFallSpeed);
         }
+
+        /// <summary>A push backwards, against the facing (a closing crusher moving up and down).</summary>
+        public void OnPushDown(float pushPower) => Rb?.AddForce(new Vector2(pushPower * -(Core?._movement?.FacingDirection ?? 1), 0));
+
+        /// <summary>A push upwards (a closing crusher moving sideways).</summary>
+        public void OnPushBeside(float pushPower) => Rb?.AddForce(new Vector2(0, pushPower));
 
         /// <summary>Raises the stage progress for listeners (the progress bar).</summary>
         public void ReportDistance(float remaining) => OnDistanceChange?.Invoke(remaining);
@@ -257,8 +312,10 @@ namespace Kovra.Player
             timerInvertMove = time;
             InvertMove = true;
             invertMoveIcon?.SetActive(true);
+            SkillButtonDelay.RaiseLockSkill(true);
             if (_countdown is not null) StopCoroutine(_countdown);
             _countdown = StartCoroutine(CountDownInvertMove());
+            UIManager.Instance?.ShowConfuseEffect(true, true);
         }
 
         public void StopInvertMove(bool reverseMoveBtn)
@@ -266,6 +323,8 @@ namespace Kovra.Player
             if (_countdown is not null) { StopCoroutine(_countdown); _countdown = null; }
             invertMoveIcon?.SetActive(false);
             InvertMove = false;
+            SkillButtonDelay.RaiseLockSkill(false);
+            UIManager.Instance?.ShowConfuseEffect(false, reverseMoveBtn);
         }
 
         public System.Collections.IEnumerator CountDownInvertMove()
@@ -373,12 +432,14 @@ namespace Kovra.Player
         public bool CanUseMarkOfRebirth()
         {
             if (StateMachine.CurrentState != IdleState || Core?._collisionSenses is not { StaticGround: true }) return false;
-            if (isInMainVillage) return false;
+            if (PlayerData.PlayerMapInfo?.GetCurrentMap()?.MapType == MapType.MainVillage) return false;
             var p = transform.position;
             if (Physics2D.OverlapPoint(new Vector2(p.X, p.Y), 1 << 3) is not null) return false;
             var mark = ObjectPool.Instance?.GetPoolObject(ObjectPoolType.MarkOfRebirth, true);
             if (mark is not null) { mark.transform.position = p; mark.SetActive(true); }
             timeShowAds = DateTime.MinValue;
+            // An item checkpoint: the hero standing in it stores it as such, and the first rebirth uses it up.
+            mark?.GetComponent<CheckpointKovra>()?.OnReBirth();
             MainStats.Instance?.SetLocation(p, true);
             return true;
         }

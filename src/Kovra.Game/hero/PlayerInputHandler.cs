@@ -81,11 +81,22 @@ namespace Kovra.Player
 
             if (_player?.Core?._combat is { CanUseSkill: false }) return;
 
-            if (input.GetButtonDown("Jump")) OnJumpInput();
-            if (input.GetButtonDown("Skill1")) OnRangeAttackInput();
-            if (input.GetButtonDown("Skill2")) InviSkill = true;
-            if (input.GetButtonDown("Skill3")) MeleAttack = true;
+            if (Pressed(input, "Jump")) OnJumpInput();
+            if (Pressed(input, "Skill1")) OnRangeAttackInput();
+            if (Pressed(input, "Skill2")) InviSkill = true;
+            if (Pressed(input, "Skill3")) MeleAttack = true;
         }
+
+        /// <summary>
+        /// Asked before a press is acted on: the heads-up display answers for its on-screen buttons (cooldown locks,
+        /// hidden or uncontrollable buttons); without a display every press counts.
+        /// </summary>
+        public static Func<string, bool>? PressGate;
+
+        static PlayerInputHandler() { GameHost.OnHostCreated(_ => PressGate = null); }
+
+        private static bool Pressed(VirtualInput input, string button) =>
+            input.GetButtonDown(button) && (PressGate is not { } gate || gate(button));
 
         public void OnJumpInput() { JumpInput = true; JumpInputHold = true; jumpInputStartTime = Time.time; }
         public void OnRangeAttackInput() { RangeAttack = true; RangeAttackHold = true; attackStartTime = Time.time; }

@@ -69,7 +69,7 @@ namespace Kovra.Localization
         /// <summary>
         /// Loads the default language's table, then marks the manager ready and runs <paramref name="callback"/> on
         /// the main thread. The callback always runs: when the file is missing or broken the default language gets
-        /// an empty table, so texts show their keys and start-up goes on.
+        /// an empty table, so texts show the "translation missing" text and start-up goes on.
         /// </summary>
         public void LoadData(Action? callback)
         {
@@ -78,7 +78,7 @@ namespace Kovra.Localization
                 if (!ok && !_langs.ContainsKey(_defaultLang))
                 {
                     _langs[_defaultLang] = new Dictionary<string, string>(StringComparer.Ordinal);
-                    Log.Error("Default language " + _defaultLang + " has no texts; labels show their keys.");
+                    Log.Error("Default language " + _defaultLang + " has no texts; labels show \"Translation missing for\" their keys.");
                 }
                 IsInitComplete = true;
                 if (callback is null) return;

@@ -15,6 +15,8 @@ namespace Kovra.Localization
         public static readonly string[] Literals =
         {
             "GOLD_DESC", "GEM_DESC", "LANGUAGE",
+            // the title over a gate's travel question
+            "GATE_TITLE",
             // villagers' display keys
             "CHIN", "SHUU", "YIN", "TORU", "WAN", "MILLUK", "ZET", "DUMMY", "ALLUK", "CHIYO", "ILLUM", "LUCKY WHEEL",
             "AYA", "MAI", "YUU", "NPC",
@@ -49,6 +51,8 @@ namespace Kovra.Localization
                 yield return "ITEM_NAME_" + item;
                 yield return item + "_DESC";
             }
+            foreach (var kind in Enum.GetValues<EnemyType>())
+                if (kind != EnemyType.None) yield return "ENEMY_NAME_" + kind;
             foreach (var reward in Enum.GetValues<RewardType>())
             {
                 if (!HasRewardTexts(reward)) continue;

@@ -32,6 +32,10 @@ namespace Kovra
         public GameObject? blockRayscast;
         /// <summary>Authored label of the popup; nothing reads it.</summary>
         public PopupName currentScreen;
+        /// <summary>Authored, may be empty: the button the confirm key presses on the desktop (<see cref="PopupKeys"/>).</summary>
+        public Button? keyMainButton;
+        /// <summary>Authored, may be empty: the close or cancel button the cancel and back keys press.</summary>
+        public Button? keyCloseButton;
         /// <summary>Opacity of the whole popup; added on creation when not authored.</summary>
         public CanvasGroup? _canvasGroup;
         [NonSerializedField] public TweenHandle tween;
@@ -90,6 +94,12 @@ namespace Kovra
             else HideInstant();
             BlockMultyClick();
         }
+
+        /// <summary>The button the confirm key presses now; a popup with several layouts picks among its shown buttons.</summary>
+        public virtual Button? MainKeyButton() => PopupKeys.FirstShown(keyMainButton);
+
+        /// <summary>The button the cancel and back keys press now.</summary>
+        public virtual Button? CloseKeyButton() => PopupKeys.FirstShown(keyCloseButton);
 
         // ---- guard and blocker ----------------------------------------------------------------------
 

@@ -72,8 +72,12 @@ namespace Kovra
 
         public IReadOnlyList<UIItemReward> Items => listItems;
 
+        /// <summary>Binds the buttons (on each copy: listeners do not travel with a template) and hides the icon template.</summary>
         public override void OnInitScreen()
         {
+            btnOk?.onClick.AddListener(OnOkClick);
+            btnAds?.onClick.AddListener(OnX2AdsClick);
+            btnOverlay?.onClick.AddListener(OnOkClick);
             if (item is not null) item.gameObject.SetActive(false);
         }
 
@@ -331,25 +335,20 @@ namespace Kovra
     }
 
     /// <summary>
-    /// What the advert-doubling reads about today's adverts and the network. The material-shop record counts the
-    /// day's adverts; until it offers the count these answer for a fresh day with a network.
+    /// What the advert-doubling reads about today's adverts and the network: the day's count and the count of a
+    /// watched advert are the material-shop record's, the network is the device's.
     /// </summary>
     public static class RewardedAdRules
     {
         /// <summary>The remote key of the daily advert limit.</summary>
         public enum AdsPerDayKey { total_ads_in_day }
 
-        public static Func<int> TodayAds = () => 0;
-        public static Func<bool> HasNetwork = () => true;
-        public static Action WatchAds = () => { };
+        /// <summary>Rewarded adverts counted today; reading it starts a new day's count on another UTC date.</summary>
+        public static int TodayAds() => PlayerData.playerAdventureShop.TodayAds;
 
-        static RewardedAdRules() { GameHost.OnHostCreated(_ => Reset()); }
+        public static bool HasNetwork() => WebRequest.IsNetworkReachable;
 
-        public static void Reset()
-        {
-            TodayAds = () => 0;
-            HasNetwork = () => true;
-            WatchAds = () => { };
-        }
+        /// <summary>Counts one rewarded advert, today's and in all, and saves.</summary>
+        public static void WatchAds() => PlayerData.playerAdventureShop.WatchAds();
     }
 }

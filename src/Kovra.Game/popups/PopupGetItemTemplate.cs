@@ -25,7 +25,6 @@ namespace Kovra
         {
             var popup = PopupTemplates.Frame<PopupGetItem>(root, PopupName.GetItem, out var rt, out var overlay);
             overlay.interactable = false;
-            overlay.onClick.AddListener(popup.OnOkClick);
             popup.btnOverlay = overlay;
 
             var panel = UIFactory.Panel(rt, "Panel", new Vector2(1160, 640), UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
@@ -52,14 +51,13 @@ namespace Kovra
             popup.txtReward.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1040, 70));
 
             popup.btnOk = Action(panel, "Collect", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 60), "COLLECT");
-            popup.btnOk.onClick.AddListener(popup.OnOkClick);
             popup.btnAds = Action(panel, "Double", new Color(70, 150, 90), new Color(30, 80, 44), new Vector2(0, 60), "");
-            popup.btnAds.onClick.AddListener(popup.OnX2AdsClick);
             if (popup.btnAds.GetComponentInChildren<Text>(true) is { } adsLabel) adsLabel.text = "▶ x2";
             // both buttons side by side; the advert button shows only when offered
             popup.btnOk.rectTransform.At(new Vector2(0.5f, 0), new Vector2(-180, 60), new Vector2(320, 104));
             popup.btnAds.rectTransform.At(new Vector2(0.5f, 0), new Vector2(180, 60), new Vector2(320, 104));
 
+            popup.keyMainButton = popup.btnOk;
             popup.listButtonControl.Add(popup.btnOk);
             popup.listButtonControl.Add(popup.btnAds);
         }

@@ -58,6 +58,11 @@ namespace Kovra
             _dictionScreen ??= new Dictionary<PopupName, BasePopup>();
         }
 
+        protected override void Update()
+        {
+            if (Instance == this) PopupKeys.Answer(this, GameHost.Current.Input);
+        }
+
         // ---- opening ---------------------------------------------------------------------------------
 
         public void OnShowScreen(PopupName scr, object arg, ParentPopup parent = ParentPopup.Default)

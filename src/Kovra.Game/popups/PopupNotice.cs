@@ -148,6 +148,12 @@ namespace Kovra
             }
         }
 
+        /// <summary>OK, else the link button.</summary>
+        public override Button? MainKeyButton() => PopupKeys.FirstShown(btnOk, btnLinkTo);
+
+        /// <summary>The close button, else cancel, else the overlay when it may close the dialog.</summary>
+        public override Button? CloseKeyButton() => PopupKeys.FirstShown(btnClose, btnCancel, btnOverlay);
+
         public void OnOkClick()
         {
             if (OnClick) return;

@@ -18,7 +18,7 @@ namespace Kovra
         {
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
-        };
+        }.Concat(StageFlowTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -29,6 +29,7 @@ namespace Kovra
             if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + NoticePath))
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
             PopupGetItemTemplate.Register();
+            StageFlowTemplates.Register();
         }
 
         /// <summary>
@@ -133,7 +134,8 @@ namespace Kovra
             var bar = UIFactory.Panel(canvas, "Gold Gem Bar", new Vector2(560, 90), UITheme.Slate, UITheme.SlateEdge, 24, 3);
             bar.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, PopupManager.GoldGemHiddenY), new Vector2(560, 90));
             bar.rectTransform.pivot = new Vector2(0.5f);
-            bar.gameObject.AddComponent<GoldGemPanelController>();
+            var (gold, gem) = HudBuilder.PurseCounters(bar, 560);
+            bar.gameObject.AddComponent<GoldGemPanelController>(c => { c.goldTxt = gold; c.gemTxt = gem; });
             bar.gameObject.SetActive(false);
             manager.goldGemPanel = bar.gameObject;
 
@@ -173,8 +175,8 @@ namespace Kovra
             band.rectTransform.At(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(1920, 150));
             band.raycastTarget = false;
             var banner = band.gameObject.AddComponent<BossNotice>();
-            banner.text = UIFactory.FillLabel(band, "", 64, UITheme.Light, TextAnchor.MiddleCenter, 10);
-            banner.text.fontStyle = TextStyle.Bold;
+            banner.txt = UIFactory.FillLabel(band, "", 64, UITheme.Light, TextAnchor.MiddleCenter, 10);
+            banner.txt.fontStyle = TextStyle.Bold;
             band.gameObject.SetActive(false);
             return banner;
         }
@@ -184,15 +186,15 @@ namespace Kovra
             var backdrop = UIFactory.Image(canvas, "Boss Slay", Vector2.Zero, new Color(0, 0, 0, 0));
             backdrop.rectTransform.SetFullScreen();
             var slay = backdrop.gameObject.AddComponent<BossSlay>();
-            slay.background = backdrop;
+            slay.bg = backdrop;
             var crest = UIFactory.Panel(backdrop, "Crest", new Vector2(220, 220), UITheme.Accent, UITheme.AccentEdge, 110, 5);
             crest.shape = ImageShape.Ellipse;
             crest.rectTransform.At(new Vector2(0.5f), new Vector2(0, 120), new Vector2(220, 220));
             crest.raycastTarget = false;
-            slay.skeleton = crest.gameObject;
-            slay.text = UIFactory.Label(backdrop, "", 72, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(1400, 110));
-            slay.text.rectTransform.At(new Vector2(0.5f), new Vector2(0, -60), new Vector2(1400, 110));
-            slay.text.fontStyle = TextStyle.Bold;
+            slay.bossSlaySke = crest;
+            slay.bossSlayTxt = UIFactory.Label(backdrop, "", 72, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(1400, 110));
+            slay.bossSlayTxt.rectTransform.At(new Vector2(0.5f), new Vector2(0, -60), new Vector2(1400, 110));
+            slay.bossSlayTxt.fontStyle = TextStyle.Bold;
             backdrop.gameObject.SetActive(false);
             return slay;
         }

@@ -31,6 +31,9 @@ namespace Kovra.Quest
         public void Grow(InventoryItem item, int number) { }
         public void CollectFlameCheck() { }
         public void KillEnemy(EnemyType enemyType, DamageType damageType) { }
+
+        /// <summary>A kill for the achievements; any kill ends the stage's no-kill record.</summary>
+        public void KillEnemy(EnemyType enemyType, bool isBoss, bool deadByFisrtWeak) => Kovra.BossSpawnManager.Instance?.PlayerGetKill();
         public void WatchAds() { }
 
         /// <summary>Whether the zone's boss has been defeated, as the achievements record it.</summary>

@@ -223,9 +223,10 @@ namespace Kovra.PlayerDatas
             if (!prop.IsUnlockFeature(UnlockFeature.CompleteTutorial8) || prop.IsUnlockFeature(UnlockFeature.CompleteTutorial8B)) return;
             if (PlayerData.PlayerQuest.ListCompleteQuest.Contains("Q2")) return;
             if (HeldInSlots(item) != 0) return;
-            prop.UnlockFeature(UnlockFeature.CompleteTutorial8B);
+            // A hint that cannot be shown is not spent: it comes when the dialogue screen can open.
             var open = OpenDialogue;
-            if (open is null) { Log.Info("Dialogue " + PoisonGreaseRunOutDialogue + " has no screen yet"); return; }
+            if (open is null) { Log.Info("Dialogue " + PoisonGreaseRunOutDialogue + " has no screen yet; kept for later"); return; }
+            prop.UnlockFeature(UnlockFeature.CompleteTutorial8B);
             try { open(PoisonGreaseRunOutDialogue); } catch (Exception e) { Log.Exception(e, null); }
         }
 

@@ -111,6 +111,9 @@ namespace Kovra.Analytics
             _levelCounts[param] = n + number;
         }
 
+        /// <summary>Sets one of the running stage's counters.</summary>
+        public static void Set(AnalyticLevelParam param, int number) => _levelCounts[param] = number;
+
         /// <summary>The running stage's counter, 0 when nothing was counted.</summary>
         public static int GetCount(AnalyticLevelParam param) => _levelCounts.TryGetValue(param, out var n) ? n : 0;
 

@@ -23,6 +23,8 @@ namespace Kovra.Stage
             StageKit.EnsureManagers();
             HeroTestStage.BuildTerrain();
             new GameObject(GoldRewardParticle.CollectorName).transform.position = new Vector3(8, 12, 0);
+            // The fight's pooled looks first: registering them later would replace templates the pool already holds.
+            CombatTemplates.Register();
             var pool = new GameObject("Pool").AddComponent<ObjectPool>(p => p.itemsToPool = ObjectPool.DefaultEntries());
 
             Place(PickupLooks.CoinTemplate, new Vector2(2.5f, 0.2f));

@@ -17,11 +17,21 @@ namespace Kovra.Stage
             return scenes.IsRegistered(KovraUtils.VillageSceneName) ? KovraUtils.VillageSceneName : SplashController.HomeScene;
         }
 
+        /// <summary>"Village Outskirts Level 2" in the player's language, else the stage's scene name.</summary>
+        private static string ShownName(MapInfo? map, string sceneName)
+        {
+            if (map is null) return sceneName;
+            var zone = LanguageUtils.GetLanguageValue(map.MapType.ToString());
+            var level = LanguageUtils.GetLanguageValue("LEVEL");
+            if (zone.Length == 0 || zone == map.MapType.ToString()) return sceneName;
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2} ({3})", zone, level, map.Level, sceneName);
+        }
+
         public static void Unplayable(MapInfo? map, string why)
         {
             var stage = map is null ? "?" : KovraUtils.GetMapName(map);
             Log.Error("Stage " + stage + " cannot be played: " + why);
-            PlayerNotices.Tell("StageUnreadable", "The stage {0} could not be loaded, so you are back in the village.", stage);
+            PlayerNotices.Tell("StageUnreadable", "The stage {0} could not be loaded, so you are back in the village.", ShownName(map, stage));
             var scene = VillageScene();
             var popups = PopupManager.Instance;
             if (popups is not null && LoadingScene.Instance is not null) popups.ShowLoadingScene(scene);

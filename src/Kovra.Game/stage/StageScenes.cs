@@ -100,12 +100,17 @@ namespace Kovra.Stage
             StageKit.EnsureManagers();
             GameObject? keep = null;
             GameObject Keep() => keep ??= new GameObject("Stage Managers");
-            if (I18N.Instance is null) Keep().AddComponent<I18N>(c => c.dontDestroyOnload = true);
+            // A stage opened on its own reads the texts itself (the splash does it on the normal road).
+            if (I18N.Instance is null) Keep().AddComponent<I18N>(c => c.dontDestroyOnload = true).LoadData(null);
             if (ObjectPool.Instance is null) Keep().AddComponent<ObjectPool>(c => { c.dontDestroyOnload = true; c.itemsToPool = ObjectPool.DefaultEntries(); });
             if (UpdateManager.Instance is null) Keep().AddComponent<UpdateManager>(c => c.dontDestroyOnload = true);
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
+            if (AdController.Instance is null) Keep().AddComponent<AdController>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
+            if (UIManager.Instance is null) HudBuilder.Create();
+            // Gates travel through the loading screen, also from a stage opened directly.
+            if (LoadingScene.Instance is null) LoadingScene.Create();
         }
 
         /// <summary>The hero as a template: its feet at the template's origin.</summary>
@@ -120,7 +125,7 @@ namespace Kovra.Stage
         }
 
         /// <summary>The zone's sky behind everything: soft bands from its high colour down to the horizon, and a low sun.</summary>
-        private static void Sky(Transform camera, MapType zone)
+        public static void Sky(Transform camera, MapType zone)
         {
             var (top, bottom, sun) = SkyColours(zone);
             var sky = new GameObject("Sky");
@@ -193,7 +198,7 @@ namespace Kovra.Stage
             _bound = true;
             if (manager!.CurrentMap?.GetComponent<TiledMapRoot>() is not { } root) return;
             if (Camera.main is { } cam) KeepInside(cam, root.Bounds);
-            SetParallax(root);
+            AddParallax(root, farFollow, nearFollow);
         }
 
         /// <summary>The camera never shows past the piece's sides or below its bottom; above its top only when the
@@ -214,7 +219,8 @@ namespace Kovra.Stage
             cam.GetComponent<CameraFollow>()?.SnapToTarget();
         }
 
-        private void SetParallax(TiledMapRoot root)
+        /// <summary>Gives the piece's far and near silhouettes the share of the camera's travel they copy.</summary>
+        public static void AddParallax(TiledMapRoot root, float farFollow, float nearFollow)
         {
             foreach (var r in root.GetComponentsInChildren<ShapeRenderer>(true))
             {

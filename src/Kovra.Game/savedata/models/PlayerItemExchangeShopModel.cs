@@ -72,6 +72,18 @@ namespace Kovra.PlayerDatas.Models
             FromData(RecordJson.Read<ItemExchangeShopData>(json));
         }
 
+        /// <summary>Stored counts below 0 become 0; the adverts still to watch stay between 0 and an offer's number.</summary>
+        protected override void ClampLoaded()
+        {
+            UsedMarkOfRebirthCount = Math.Max(0, UsedMarkOfRebirthCount);
+            foreach (var row in ListShopItemExchange)
+            {
+                row.BuyCount = Math.Max(0, row.BuyCount);
+                row.AdsCount = Math.Max(0, row.AdsCount);
+                row.AdsRemainToWatch = Math.Clamp(row.AdsRemainToWatch, 0, ShopItemExchangeData.AdsPerOffer);
+            }
+        }
+
         /// <summary>Appends the stored rows in order (a row object already held is not added twice) and copies the count.</summary>
         public void FromData(ItemExchangeShopData? data)
         {

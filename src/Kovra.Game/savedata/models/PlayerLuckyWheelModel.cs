@@ -32,6 +32,14 @@ namespace Kovra.PlayerDatas.Models
             FromData(RecordJson.Read<LuckyWheelData>(json));
         }
 
+        /// <summary>The day's advert spins stay between 0 and a day's allowance; the lifetime count is not below 0.</summary>
+        protected override void ClampLoaded()
+        {
+            var d = LuckyWheelData;
+            d.AdsRemainToWatch = Math.Clamp(d.AdsRemainToWatch, 0, LuckyWheelData.AdsPerDay);
+            d.AdsCount = Math.Max(0, d.AdsCount);
+        }
+
         public void FromData(LuckyWheelData? data)
         {
             if (data is not null) LuckyWheelData = data;

@@ -1,0 +1,220 @@
+using Kovra.Data;
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.Player;
+using Kovra.Stage;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Enemy
+{
+    /// <summary>Whether the game's texts have been read, so a lookup now gives the real text.</summary>
+    public static class Localised
+    {
+        public static bool Ready => GameHost.HasCurrent && Kovra.Localization.I18N.Instance is { IsDestroyed: false } m
+                                    && m.IsLoaded(m.gameLang);
+    }
+
+    /// <summary>A flat bar in the world: a dark track and a fill from the left, 0 to 1 (clamped).</summary>
+    public class WorldBar : MonoBehaviour
+    {
+        public float width = 1.3f, height = 0.16f;
+        public Color fill = new(214, 58, 52);
+        public Color track = new(40, 26, 30, 220);
+        public ShapeRenderer? shapes;
+        private float _value = 1f;
+
+        public float value
+        {
+            get => _value;
+            set { _value = Math.Clamp(value, 0f, 1f); Redraw(); }
+        }
+
+        protected override void Awake() { shapes ??= GetComponent<ShapeRenderer>(); Redraw(); }
+
+        private void Redraw()
+        {
+            if (shapes is null) return;
+            shapes.Shapes.Clear();
+            shapes.Add(Shape.RoundBox(width + 0.06f, height + 0.06f, (height + 0.06f) / 2, track, StageKit.Outline, 0.025f));
+            float w = width * _value;
+            if (w > 0.005f) shapes.Add(Shape.RoundBox(w, height, height / 2, fill, default, 0, -width / 2 + w / 2, 0));
+        }
+    }
+
+    /// <summary>One weakness icon: a coloured token per element, indexed by the weakness value.</summary>
+    public class EnemyElementIcon : MonoBehaviour
+    {
+        public List<Color> lstIcon = new(DefaultColours);
+        public ShapeRenderer? image;
+        public Image? uiImage;
+        [NonSerializedField] public int shown = -1;
+
+        public static readonly Color[] DefaultColours =
+        {
+            new(140, 200, 70),   // poison
+            new(240, 110, 40),   // fire
+            new(70, 150, 230),   // water
+            new(170, 230, 250),  // ice
+            new(250, 220, 60),   // lightning
+            new(150, 120, 60),   // bug
+            new(180, 90, 220),   // magic
+            new(255, 244, 200),  // holy
+            new(80, 50, 100),    // dark
+        };
+
+        public void SetUp(int i)
+        {
+            shown = i;
+            var c = i >= 0 && i < lstIcon.Count ? lstIcon[i] : Color.Gray;
+            if (image is not null)
+            {
+                image.Shapes.Clear();
+                image.Add(Shape.Circle(0.13f, c, StageKit.Outline, 0.025f));
+                image.Add(Shape.Circle(0.045f, new Color(255, 255, 255, 200), default, 0, -0.035f, 0.035f));
+            }
+            if (uiImage is not null) uiImage.color = c;
+        }
+    }
+
+    /// <summary>
+    /// The small panel above an enemy: its name, a health bar and its weakness icons, hidden until the enemy is
+    /// first hurt. It stays readable left to right whichever way the enemy faces.
+    /// </summary>
+    public class EnemyCanvasForNameAndHPBar : MonoBehaviour
+    {
+        public const string HtmlStringColorForMiniBoss = "#C519AB";
+        public static readonly Color MiniBossColour = new(0xC5, 0x19, 0xAB);
+
+        public Text3D? enemyNameTxt;
+        [NonSerializedField] public int enemyHealth;
+        [NonSerializedField] public int curentHealth;
+        public WorldBar? healthSlider;
+        public GameObject? parentObjectEle;
+        public EnemyElementIcon? elementIconPrefab;
+        public GameObject? content;
+        public GameObject? txtContainer;
+        public Vector2 pos = new(0, 3.118f);
+        [NonSerializedField] public Health? health;
+        [NonSerializedField] public Transform? parentObject;
+        [NonSerializedField] public bool isObjectActive;
+        private Movement? _movement;
+        private EnemyType _kind;
+        private bool _named;
+        private Action<int>? _onHealth, _onFlip;
+
+        public void Init(Health enemyHp, EnemyConfig config, EnemyType enemyType)
+        {
+            transform.localPosition = new Vector3(pos, 0);
+            health = enemyHp;
+            parentObject = enemyHp.transform;
+            transform.localMirrored = parentObject.localMirrored;
+            _kind = enemyType;
+            _named = false;
+            Name();
+            if (enemyNameTxt is not null && config.isBoss) enemyNameTxt.color = MiniBossColour;
+            if (elementIconPrefab is not null && content is not null && config.Weaks is { } weaks)
+            {
+                float step = 0.3f, x0 = -(weaks.Length - 1) * step / 2;
+                for (int i = 0; i < weaks.Length; i++)
+                {
+                    var icon = Instantiate(elementIconPrefab.gameObject, content.transform);
+                    icon.transform.localPosition = new Vector3(x0 + i * step, 0, 0);
+                    icon.SetActive(true);
+                    icon.GetComponent<EnemyElementIcon>()?.SetUp((int)weaks[i]);
+                }
+            }
+            enemyHealth = enemyHp.HealthPoints;
+            if (healthSlider is not null) healthSlider.value = 1f;
+            enemyHp.OnHealthChange += _onHealth ??= OnHealthChange;
+            _movement = enemyHp.GetEnemyBase()?.Core?._movement;
+            if (_movement is not null) _movement.OnFlip += _onFlip ??= Flip;
+        }
+
+        /// <summary>The localised name, once the texts are there. A translated name is shown as written: it is never a format pattern.</summary>
+        private void Name()
+        {
+            if (_named || enemyNameTxt is null || !Localised.Ready) return;
+            _named = true;
+            enemyNameTxt.text = LanguageUtils.GetLanguageValue(BossSpawnManager.EnemyNameKey(_kind));
+        }
+
+        public void OnHealthChange(int value)
+        {
+            Name();
+            Reveal();
+            curentHealth = value;
+            if (healthSlider is not null) healthSlider.value = enemyHealth > 0 ? value / (float)enemyHealth : 0f;
+        }
+
+        private void Reveal()
+        {
+            if (isObjectActive) return;
+            isObjectActive = true;
+            txtContainer?.SetActive(true);
+            if (enemyNameTxt is not null && !enemyNameTxt.gameObject.activeSelf) enemyNameTxt.gameObject.SetActive(true);
+            healthSlider?.gameObject.SetActive(true);
+            parentObjectEle?.SetActive(true);
+        }
+
+        public void Flip(int facing)
+        {
+            if (parentObject is not null && !parentObject.IsDestroyed) transform.localMirrored = parentObject.localMirrored;
+        }
+
+        public void ChangeColor()
+        {
+            if (enemyNameTxt is not null) enemyNameTxt.color = MiniBossColour;
+        }
+
+        public void ResetHpSlider()
+        {
+            if (health is not null) enemyHealth = health.HealthPoints;
+            if (healthSlider is not null) healthSlider.value = 1f;
+        }
+
+        public void ResetBar() => ResetHpSlider();
+
+        public void SetPosOfTextContainer(Vector2 p) { if (txtContainer is not null) txtContainer.transform.localPosition = new Vector3(p, 0); }
+        public void SetPosOfHpBar(Vector2 p) { if (healthSlider is not null) healthSlider.transform.localPosition = new Vector3(p, 0); }
+        public Vector2 GetPosTextContainer() => txtContainer is not null ? new Vector2(txtContainer.transform.localPosition.X, txtContainer.transform.localPosition.Y) : Vector2.Zero;
+        public Vector2 GetPosHpBar() => healthSlider is not null ? new Vector2(healthSlider.transform.localPosition.X, healthSlider.transform.localPosition.Y) : Vector2.Zero;
+
+        protected override void OnDestroy()
+        {
+            if (health is not null && _onHealth is not null) health.OnHealthChange -= _onHealth;
+            if (_movement is not null && _onFlip is not null) _movement.OnFlip -= _onFlip;
+        }
+
+        /// <summary>Builds the hidden panel under <paramref name="enemy"/>: name on top, bar below, weakness row under it.</summary>
+        public static EnemyCanvasForNameAndHPBar Build(GameObject enemy, Vector2 at)
+        {
+            var panel = Child(enemy, "NameAndHealth", at);
+            var names = Child(panel, "Name", new Vector2(0, 0.36f));
+            var label = names.AddComponent<Text3D>(t => { t.fontSize = 0.3f; t.sortingLayerName = "Effect"; t.color = new Color(255, 246, 230); });
+            var bar = Child(panel, "Health", Vector2.Zero);
+            bar.AddComponent<ShapeRenderer>(r => r.sortingLayerName = "Effect");
+            var slider = bar.AddComponent<WorldBar>();
+            var row = Child(panel, "Weaknesses", new Vector2(0, -0.32f));
+            var icon = Child(row, "Icon", Vector2.Zero);
+            var iconShapes = icon.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.sortingOrder = 1; });
+            var iconTemplate = icon.AddComponent<EnemyElementIcon>(i => i.image = iconShapes);
+            icon.SetActive(false);
+            names.SetActive(false);
+            bar.SetActive(false);
+            row.SetActive(false);
+            return panel.AddComponent<EnemyCanvasForNameAndHPBar>(c =>
+            {
+                c.pos = at; c.enemyNameTxt = label; c.healthSlider = slider; c.parentObjectEle = row; c.content = row;
+                c.elementIconPrefab = iconTemplate; c.txtContainer = names;
+            });
+        }
+
+        internal static GameObject Child(GameObject parent, string name, Vector2 local)
+        {
+            var go = new GameObject(name) { layer = parent.layer };
+            go.transform.SetParent(parent.transform, false);
+            go.transform.localPosition = new Vector3(local, 0);
+            return go;
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Microsoft.Xna.Framework;
+
+namespace Kovra
+{
+    /// <summary>
+    /// The blade and coating quick panels. A panel is shown when its scale is not zero. When both are shown they
+    /// stack: one in front at full size, the other behind, smaller and faded, its block image catching touches
+    /// meant for it; a mostly vertical drag (strictly between 40 and 140 degrees) swaps them.
+    /// </summary>
+    public class DragController : MonoBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public const int angleDragSwapPanelMax = 140;
+        public const int angleDragSwapPanelMin = 40;
+        public const float BackScale = 0.6f, BackAlpha = 0.3f, BackBlockScale = 1.6f, SwapSeconds = 0.4f;
+
+        public GameObject? startPanel;
+        public Image? blockStartPanel;
+        public GameObject? targetPanel;
+        public Image? blockTargetPanel;
+        public Ease ease = Ease.OutQuad;
+        public GameObject? shurikenPanel;
+        public GameObject? greasePanel;
+        public Image? blockShurikenPanel;
+        public Image? blockGreasePanel;
+        public ShurikenListBank? shurikenList;
+        public PotionListBank? potionList;
+        [NonSerializedField] public Vector2 posBeginDrag;
+        [NonSerializedField] public Vector2 posEndDrag;
+        public float posYUpper;
+        public float posYLower = -100f;
+
+        public void Init()
+        {
+            shurikenList?.Init();
+            potionList?.Init();
+            ToggleGreasePanel(false);
+            ToggleShurikenPanel(false);
+            var inventory = PlayerData.Inventory;
+            var prop = PlayerData.PlayerProp;
+            if (inventory is null) return;
+            if (prop is not null && prop.IsUnlockFeature(UnlockFeature.UnlockListGrease) && inventory.DictPotion.Count > 0) ToggleGreasePanel(true);
+            if (inventory.DictWeapon.Count > 1) ToggleShurikenPanel(true);
+        }
+
+        public bool IsActivePanel(GameObject panel) => panel is not null && panel.transform.localScale.X != 0;
+
+        public void ToggleGreasePanel(bool status)
+        {
+            Listen(potionList, status && greasePanel is not null && !IsActivePanel(greasePanel), status);
+            Toggle(greasePanel, blockGreasePanel, shurikenPanel, blockShurikenPanel, status);
+        }
+
+        public void ToggleShurikenPanel(bool status)
+        {
+            Listen(shurikenList, status && shurikenPanel is not null && !IsActivePanel(shurikenPanel), status);
+            Toggle(shurikenPanel, blockShurikenPanel, greasePanel, blockGreasePanel, status);
+        }
+
+        private Action? _swap;
+
+        /// <summary>A shown panel's list may ask for the swap; a hidden one may not.</summary>
+        private void Listen(QuickListBank? list, bool subscribe, bool status)
+        {
+            if (list is null) return;
+            if (subscribe) list.OnDragToSwap += _swap ??= SwapPanel;
+            else if (!status && _swap is not null) list.OnDragToSwap -= _swap;
+        }
+
+        /// <summary>Shows or hides <paramref name="panel"/>; <paramref name="other"/> is the other quick panel.</summary>
+        private void Toggle(GameObject? panel, Image? block, GameObject? other, Image? otherBlock, bool status)
+        {
+            if (panel is null) return;
+            bool otherShown = other is not null && IsActivePanel(other);
+            if (status)
+            {
+                if (IsActivePanel(panel)) return;
+                if (otherShown)
+                {
+                    Back(panel, block, 0);
+                    SetPairs(panel, block, other, otherBlock);
+                }
+                else
+                {
+                    Front(panel, block);
+                    SetPairs(other, otherBlock, panel, block);
+                }
+                return;
+            }
+            panel.transform.localScale = Vector3.Zero;
+            if (block is not null) block.raycastTarget = true;
+            if (!otherShown) return;
+            Front(other!, otherBlock);
+            SetPairs(panel, block, other, otherBlock);
+        }
+
+        private void SetPairs(GameObject? start, Image? startBlock, GameObject? target, Image? targetBlock)
+        {
+            startPanel = start; blockStartPanel = startBlock;
+            targetPanel = target; blockTargetPanel = targetBlock;
+            if (blockStartPanel is not null) blockStartPanel.transform.localScale = new Vector3(BackBlockScale, BackBlockScale, 1);
+            if (blockTargetPanel is not null) blockTargetPanel.transform.localScale = Vector3.One;
+        }
+
+        private static void Front(GameObject panel, Image? block)
+        {
+            panel.transform.localScale = Vector3.One;
+            SetAlpha(panel, 1);
+            if (panel.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = Vector2.Zero;
+            if (block is not null) block.raycastTarget = false;
+        }
+
+        private void Back(GameObject panel, Image? block, float x)
+        {
+            panel.transform.localScale = new Vector3(BackScale, BackScale, 1);
+            SetAlpha(panel, BackAlpha);
+            if (panel.GetComponent<RectTransform>() is { } rt) rt.anchoredPosition = new Vector2(x, posYLower);
+            if (block is not null) block.raycastTarget = true;
+        }
+
+        private static void SetAlpha(GameObject panel, float alpha)
+        {
+            var group = panel.GetComponent<CanvasGroup>();
+            if (group is not null) group.alpha = alpha;
+        }
+
+        /// <summary>Brings the back panel to the front and sends the front one back (only with both shown).</summary>
+        public void SwapPanel()
+        {
+            if (startPanel is null || targetPanel is null || !IsActivePanel(startPanel) || !IsActivePanel(targetPanel)) return;
+            var back = startPanel;
+            var front = targetPanel;
+            MoveTo(back, posYUpper);
+            SetAlpha(back, 1);
+            if (blockStartPanel is not null) { blockStartPanel.raycastTarget = false; blockStartPanel.transform.localScale = Vector3.One; }
+            back.transform.localScale = Vector3.One;
+
+            MoveTo(front, posYLower);
+            SetAlpha(front, BackAlpha);
+            front.transform.SetAsFirstSibling();
+            if (blockTargetPanel is not null) { blockTargetPanel.raycastTarget = true; blockTargetPanel.transform.localScale = new Vector3(BackBlockScale, BackBlockScale, 1); }
+            front.transform.localScale = new Vector3(BackScale, BackScale, 1);
+
+            (startPanel, targetPanel) = (targetPanel, startPanel);
+            (blockStartPanel, blockTargetPanel) = (blockTargetPanel, blockStartPanel);
+        }
+
+        private void MoveTo(GameObject panel, float y)
+        {
+            if (panel.GetComponent<RectTransform>() is not { } rt) return;
+            Tweens.To(() => rt.anchoredPositionY, v => rt.anchoredPositionY = v, y, SwapSeconds).WithEase(ease).InRealTime().Bind(rt);
+        }
+
+        /// <summary>Exchanges the start and target pairs without any visual change.</summary>
+        public void SwitchPanelAndPanelBlockWhenDrag()
+        {
+            (startPanel, targetPanel) = (targetPanel, startPanel);
+            (blockStartPanel, blockTargetPanel) = (blockTargetPanel, blockStartPanel);
+        }
+
+        public void OnBeginDrag(PointerEventData e) => posBeginDrag = e.position;
+        public void OnDrag(PointerEventData e) { }
+
+        public void OnEndDrag(PointerEventData e)
+        {
+            posEndDrag = e.position;
+            if (IsSwapDrag(posBeginDrag, posEndDrag)) SwapPanel();
+        }
+
+        /// <summary>A drag that swaps: not zero long, at an angle to the horizontal strictly between 40 and 140 degrees.</summary>
+        public static bool IsSwapDrag(Vector2 from, Vector2 to)
+        {
+            var d = to - from;
+            if (d.LengthSquared() < 1e-15f) return false;
+            double angle = Math.Abs(Math.Atan2(d.Y, d.X)) * 180.0 / Math.PI;
+            return angle > angleDragSwapPanelMin && angle < angleDragSwapPanelMax;
+        }
+    }
+}
