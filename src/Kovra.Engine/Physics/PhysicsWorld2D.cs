@@ -181,11 +181,13 @@ public sealed partial class PhysicsWorld2D : HostModule
                 var rb = FindRigidbody(c.transform);
                 if (!ReferenceEquals(rb, c.Body.Rigidbody)) { Detach(c); Attach(c); continue; }
             }
+            // the collider's place on its body changes only when its transform or the body's pose does
             var ct = c.transform;
-            if (ct.Version != c.CheckedVersion)
+            var body = c.Body.Body;
+            if (ct.Version != c.CheckedVersion || body.Position != c.CheckedBodyPosition || body.Rotation != c.CheckedBodyAngle)
             {
                 var k = c.Body.RelativeAffine(ct);
-                c.CheckedVersion = ct.Version;
+                c.Checked(body);
                 if (!k.NearlyEquals(c.BuiltAffine)) { BuildFixtures(c); continue; }
             }
             if (c.gameObject.layer != c.BuiltLayer) ApplyFilter(c);
@@ -439,7 +441,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         body.RefreshRotation();
         var k = body.RelativeAffine(c.transform);
         c.BuiltAffine = k;
-        c.CheckedVersion = c.transform.Version;
+        c.Checked(body.Body);
         bool trigger = c.isTrigger;
         if (!Reshape(c, body, k, trigger))
         {
