@@ -13,8 +13,8 @@ public sealed class ShippedPopupTests
     /// <summary>Popups the game opens that have no template yet; each leaves this list when its screen lands.</summary>
     private static readonly PopupName[] NoTemplateYet =
     {
-        PopupName.ChangeName, PopupName.Dialog, PopupName.Gate, PopupName.Inventory, PopupName.Menu, PopupName.RateUs,
-        PopupName.ShopAll, PopupName.SkinChange,
+        PopupName.ChangeName, PopupName.Gate, PopupName.Menu, PopupName.RateUs,
+        PopupName.ShopAll,
     };
 
     /// <summary>Every popup named in an opening call of the game's code (showcase scenes left out).</summary>

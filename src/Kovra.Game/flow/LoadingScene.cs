@@ -174,14 +174,13 @@ public class LoadingScene : MonoBehaviour
         OnDialog?.Invoke(questId);
         var popups = PopupManager.Instance;
         if (popups is null) { Log.Warning("No popup manager for dialogue " + questId); return; }
-        popups.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = questId, NeedLoadResouces = true, EndAction = end }, ParentPopup.Default);
+        popups.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = questId, NeedLoadResouces = true, CallBack = end }, ParentPopup.Default);
     }
 
     private void SendCrow(string questId)
     {
         var crow = ObjectPool.Instance?.GetPoolObject(ObjectPoolType.CrowDelivery)?.GetComponent<CrowDelivery>();
         if (crow is null) { Log.Warning("No delivery crow for " + questId); return; }
-        crow.gameObject.SetActive(true);
         crow.RunToPlayer(() => ShowQuestActive(questId));
     }
 

@@ -18,7 +18,8 @@ namespace Kovra
         {
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
-        }.Concat(StageFlowTemplates.Paths).ToArray();
+            (PopupName.Dialog, PopupDialogTemplate.Path),
+        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -29,7 +30,9 @@ namespace Kovra
             if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + NoticePath))
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
             PopupGetItemTemplate.Register();
+            PopupDialogTemplate.Register();
             StageFlowTemplates.Register();
+            InventoryTemplates.Register();
         }
 
         /// <summary>
