@@ -8,6 +8,8 @@ namespace Kovra
             public string QuesId = "";
             public bool NeedLoadResouces;
             public Action? EndAction;
+            /// <summary>Texts filled into the dialogue's {0}..{3}.</summary>
+            public string[]? TextArgs;
         }
     }
 }

@@ -29,6 +29,7 @@ namespace Kovra
             if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + NoticePath))
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
             PopupGetItemTemplate.Register();
+            ScreenTemplates.Register();
         }
 
         /// <summary>

@@ -11,6 +11,9 @@ namespace Kovra
     {
         public bool IsRewardLoaded => false;
 
+        /// <summary>Interstitials shown since the count was last cleared.</summary>
+        public int NumberShowInterAds;
+
         public void Request() { }
 
         public void RequestRewarded() { }
