@@ -276,8 +276,9 @@ public class ConfigTests
         Assert.NotEmpty(config.TipAndTrickConfig.TipAndTrick);
         foreach (var (_, enemy) in config.EnemyConfig)
         {
-            Assert.True(enemy.Health > 0);
-            Assert.True(enemy.MinGold <= enemy.MaxGold && enemy.MinGem <= enemy.MaxGem);
+            var record = EnemyConfigs.ToConfig(enemy)!;
+            Assert.True(record.Health > 0);
+            Assert.True(record.Gold.Min <= record.Gold.Max && record.Gem.Min <= record.Gem.Max);
         }
     }
 }

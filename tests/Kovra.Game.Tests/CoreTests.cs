@@ -148,8 +148,15 @@ public class CoreTests
     {
         using var h = new HeroStageHost();
         var own = new EnemyConfig { Health = 9 };
+        var table = GameConfig.Instance!.EnemyConfig;
+        table.Remove(EnemyType.Wisp);                 // a kind the table lacks
         Assert.Same(own, EnemyConfigs.Resolve(EnemyType.Wisp, own, false));
         Assert.Contains(h.Save.Errors, e => e == "Config miss key with enemy Wisp");
+        table[EnemyType.Wisp] = new EnemyData { Health = 4, MinGold = 1, MaxGold = 3, Attack = 2, Weaknesses = { DamageType.Water } };
+        var shortEntry = EnemyConfigs.Resolve(EnemyType.Wisp, own, false);
+        Assert.Equal(4, shortEntry.Health);
+        Assert.Equal(new[] { EnemyWeak.Water }, shortEntry.Weaks);
+        Assert.Equal(2, shortEntry.MeleDamage);
         var soldier = EnemyConfigs.Resolve(EnemyType.Soldier, own, false);
         Assert.Equal(3, soldier.Health);
         Assert.Equal(new[] { EnemyWeak.Fire }, soldier.Weaks);

@@ -85,3 +85,29 @@ public class CounterTests
         Assert.False(bar.IsHighlighted);
     }
 }
+
+public class GoldGemBarTests
+{
+    [Fact]
+    public void The_popup_bar_counts_a_gold_gain_in_half_a_second_and_leaves_the_gems_alone()
+    {
+        using var save = new SaveHost();
+        PlayerData.PlayerProp.Load();
+        save.Host.StepFrames(2);
+        PopupManager? popups = null;
+        save.Host.World.Build(() => popups = PopupTemplates.CreatePopupCanvas());
+        var prop = PlayerData.PlayerProp;
+        prop.SetResource(ResourceType.Gold, 1000);
+        var bar = popups!.goldGemPanel!.GetComponent<GoldGemPanelController>()!;
+        bar.gameObject.SetActive(true);
+        Assert.Equal("1,000", bar.goldTxt!.text);
+        string gems = bar.gemTxt!.text;
+
+        prop.AddResource(ResourceType.Gold, 250, true, false);
+        save.Host.StepSeconds(0.25f);
+        Assert.InRange(int.Parse(bar.goldTxt.text.Replace(",", "")), 1001, 1249);
+        save.Host.StepSeconds(0.3f);
+        Assert.Equal("1,250", bar.goldTxt.text);
+        Assert.Equal(gems, bar.gemTxt.text);
+    }
+}

@@ -40,6 +40,8 @@ public class DropTests
     public void A_touched_bag_pays_once_through_the_purse_and_gems_pay_one_per_particle_that_arrives()
     {
         using var s = new PickupStage();
+        var audio = new RecordingAudio();
+        s.Host.GetModule<Kovra.Engine.AudioSystem>().UseBackend(audio);
         var prop = PlayerData.PlayerProp;
         var seen = new List<(int gold, int gem)>();
         PlayerProp.OnGemChange += () => seen.Add((prop.Gold, prop.Gem));
@@ -60,6 +62,9 @@ public class DropTests
         Assert.InRange(gems, 1, 4);
         Assert.Equal(1 + gems, seen.Count);
         for (int i = 1; i < seen.Count; i++) Assert.Equal((gold0 + 25, gem0 + i), seen[i]);
+        // The bag chimes once; the gems chime as they arrive (at most once a particle).
+        Assert.Single(audio.Played, id => id == Kovra.Base.SoundPalette.Instance!.GetAudioClip(Kovra.Base.AudioClipType.CollectGold));
+        Assert.InRange(audio.Played.Count(id => id == GemRewardParticle.ChimeClip), 1, gems);
     }
 
     [Fact]

@@ -23,7 +23,8 @@ public sealed class EnemyStage : IDisposable
         Stage = new HeroStageHost(heroAt ?? new Vector2(-8, 0), terrain: false, extra: () =>
         {
             Pool = new GameObject("Pool").AddComponent<ObjectPool>(p => p.itemsToPool = ObjectPool.DefaultEntries());
-            StageScenes.EnsureManagers();
+            new GameObject("Time Keeper").AddComponent<UpdateManager>();
+            PopupTemplates.CreatePopupCanvas();
             MapSetup.Register();
             EnemyYard.BuildYard();
             StageKit.Solid("Far ground", new Vector2(50, -2), new Vector2(20, 4), Color.Brown, Color.Green);

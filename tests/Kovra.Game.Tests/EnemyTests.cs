@@ -72,7 +72,8 @@ public class EnemyStateMachineTests
         var move = new CountingMove(soldier, fsm);
         fsm.ChangeState(new Counting(soldier, fsm));
         fsm.ChangeState(move);
-        EngineObject.Destroy(soldier.gameObject);
+        // At once: a deferred destroy leaves the rest of a frame in which a short random entry delay may still run.
+        EngineObject.DestroyImmediate(soldier.gameObject);
         s.Host.StepSeconds(0.5f);
         Assert.False(fsm.waitingChangeState);
         Assert.Equal(0, move.Enters);
@@ -301,15 +302,18 @@ public class SoldierTests
         Assert.InRange(s.ActiveBagGold(), Math.Min(config.Gold.Min, config.Gold.Max), Math.Max(config.Gold.Min, config.Gold.Max));
     }
 
-    [Fact]
-    public void An_enemy_whose_rig_lacks_its_death_still_drops_and_goes()
+    [Theory]
+    [InlineData(false)]   // no rig at all
+    [InlineData(true)]    // a rig without the death clip
+    public void An_enemy_that_cannot_play_its_death_still_drops_and_goes(bool rigWithoutClip)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));
         var soldier = s.Soldier(4);
-        soldier.Anim!.GetSkeleton()!.rigName = "no-such-rig";
-        soldier.Anim.skeleton = null;
+        if (rigWithoutClip) soldier.DeadState._animState = EnemyAnimState.Stun;
+        else soldier.Anim!.skeleton = null;
         soldier.GetDamage(100, 0, DamageType.None, true, null);
         Assert.True(s.Until(() => !soldier, 1f));
+        Assert.True(s.ActiveBagGold() > 0);
     }
 }
 
@@ -328,5 +332,84 @@ public class EnemyTableTests
         var seen = Enumerable.Range(0, 400).Select(_ => range.Draw(random)).ToHashSet();
         Assert.Equal(lowest, seen.Min());
         Assert.Equal(highest, seen.Max());
+    }
+}
+
+public class FirstStageEnemyTests
+{
+    [Fact]
+    public void The_first_stage_places_real_soldiers_that_take_their_numbers_from_the_shipped_table()
+    {
+        using var save = new SaveHost();
+        StageScenes.Register(save.Host.Scenes);
+        save.Host.Scenes.LoadNow("z1map1");
+        save.Host.StepSeconds(1f);
+        var soldiers = save.Host.World.FindObjectsOfType<SoldierEnemy>().OrderBy(s => s.transform.position.X).ToArray();
+        Assert.Equal(new[] { EnemyType.Soldier, EnemyType.SpearSoldier, EnemyType.Soldier }, soldiers.Select(s => s.EnemyType));
+        foreach (var s in soldiers)
+        {
+            Assert.True(s.InitComplte);
+            Assert.False(s.manualConfig);
+            Assert.Equal((int)GameConfig.Instance!.GetConfigEnemy(s.EnemyType)!.Config!.Health, s.GetHealth!.HealthPoints);
+            Assert.IsType<Soldier_MoveState>(s.stateMachine!.currentState);
+        }
+        Assert.True(save.Errors.Count == 0, string.Join("\n", save.Errors));
+    }
+}
+
+public class EnemyAnimationTests
+{
+    [Fact]
+    public void A_running_loop_is_left_alone_while_a_one_shot_restarts_and_a_timed_play_is_not_counted_as_current()
+    {
+        using var s = new EnemyStage(new Vector2(-11, 0));
+        var soldier = s.Soldier(4);
+        var anim = soldier.Anim!;
+        var track = anim.GetSkeleton()!.AnimationState;
+        Assert.Equal(EnemyAnimState.Move, anim.currentAnimState);
+        var walking = track.GetCurrent(0);
+        int completions = 0;
+        anim.PlayAnim(EnemyAnimState.Move, () => completions++);
+        s.Host.StepSeconds(3f);
+        Assert.Same(walking, track.GetCurrent(0));
+        Assert.Equal(0, completions);                      // nothing was attached to the running loop
+
+        anim.PlayAnim(EnemyAnimState.Attack);
+        var first = track.GetCurrent(0);
+        s.Host.StepSeconds(0.2f);
+        anim.PlayAnim(EnemyAnimState.Attack);
+        Assert.NotSame(first, track.GetCurrent(0));
+
+        anim.PlayAnimTime(EnemyAnimState.Die, false);
+        Assert.Equal("Die", track.GetCurrent(0)!.Animation.Name);
+        Assert.Equal(EnemyAnimState.Attack, anim.currentAnimState);
+    }
+
+    [Fact]
+    public void An_action_state_completes_with_its_clip_and_a_timed_state_asks_to_leave_once_its_time_is_up()
+    {
+        using var s = new EnemyStage(new Vector2(-11, 0));
+        var soldier = s.Soldier(4);
+        var fsm = soldier.stateMachine!;
+        int begun = 0, done = 0, struck = 0;
+        var action = new ActionState(soldier, fsm, EnemyAnimState.Attack, begin: () => begun++, complete: () => done++,
+            eventCallback: () => struck++, eventName: "Attack");
+        fsm.ChangeState(action);
+        s.Host.StepSeconds(EnemyTemplates.SoldierAttackLength + 0.1f);
+        Assert.Equal((1, 1, 1), (begun, done, struck));
+
+        var timed = new CountingTime(soldier, fsm, 0.5f);
+        fsm.ChangeState(timed);
+        s.Host.StepSeconds(0.4f);
+        Assert.Equal(0, timed.Asked);
+        s.Host.StepSeconds(0.3f);
+        Assert.InRange(timed.Asked, 4, 11);                 // every step since the time ran out
+    }
+
+    private sealed class CountingTime : TimeState
+    {
+        public int Asked;
+        public CountingTime(EnemyBase e, FiniteStateMachine m, float t) : base(e, m, EnemyAnimState.Idle, t, true) { }
+        public override void OnAnimComplele() => Asked++;
     }
 }

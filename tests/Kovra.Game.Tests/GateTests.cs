@@ -48,6 +48,7 @@ public class GateEntryTests
         g.Host.StepSeconds(0.6f);
         var question = (PopupNotice.Param)g.Shown(PopupName.Notice).Single().Arg!;
         Assert.Equal(expected, question.Content);
+        Assert.Equal("Time to go?", question.Title);
     }
 
     [Fact]
@@ -126,6 +127,41 @@ public class GateEntryTests
         g.Host.StepSeconds(2f);
         Assert.False(g.Gate.isPlayEnter);
         Assert.Empty(g.Popups.Shown);
+    }
+
+    [Fact]
+    public void A_hero_that_appears_inside_and_jumps_on_the_spot_is_not_asked_anything()
+    {
+        // The jump takes the head out of the top of the gate and brings it back; the body never left.
+        using var g = new GateTestStage(Forest3, gateX: 0.5f);
+        g.S.Tap("Jump");
+        Assert.True(g.S.Until(() => g.Hero.Rb!.velocity.Y < 0, 60));
+        Assert.True(g.S.Until(() => g.Hero.Core!._collisionSenses!.Ground, 120), "never landed");
+        g.Host.StepSeconds(2f);
+        Assert.False(g.Gate.isPlayEnter);
+        Assert.Empty(g.Popups.Shown);
+        Assert.False(g.Paused);
+    }
+
+    [Fact]
+    public void Jumping_into_the_gate_asks_only_once_the_hero_has_landed()
+    {
+        using var g = new GateTestStage(Forest3, gateX: 3f);
+        g.S.Axis(1);
+        g.S.Tap("Jump");
+        Assert.True(g.S.Until(() => g.Gate.isPlayEnter, 60), "the hero never entered the gate");
+        g.S.Axis(0);
+        var senses = g.Hero.Core!._collisionSenses!;
+        Assert.False(senses.Ground);
+
+        g.Host.StepSeconds(Gate.OrdinaryDelay + 0.05f);
+        Assert.False(senses.Ground, "landed before the delay: the jump no longer tests the wait");
+        Assert.Empty(g.Shown(PopupName.Notice));
+        Assert.False(g.Paused);
+
+        Assert.True(g.S.Until(() => g.Shown(PopupName.Notice).Count == 1, 100), "never asked");
+        Assert.True(senses.Ground);
+        Assert.Same(g.Hero.IdleState, g.Hero.StateMachine.CurrentState);
     }
 
     [Fact]

@@ -93,6 +93,31 @@ public class HudTests
     }
 
     [Fact]
+    public void On_a_boss_stage_the_first_boss_binds_the_boss_bar_in_place_of_the_progress_bar()
+    {
+        using var h = new HudStage();
+        var ui = h.Ui;
+        ui.ShowUIMapBoss(new MapInfo(MapType.Suburban, 99));
+        ui.SetUpMapProgress(80);
+        Health Boss(int hp)
+        {
+            var health = new GameObject("Boss").AddComponent<Health>();
+            health.SetupHealth(hp);
+            return health;
+        }
+        var first = Boss(300);
+        ui.SetupBossHpBar(first, new Kovra.Data.EnemyConfig { Health = 300 }, EnemyType.BossGuardCaptain);
+        Assert.True(ui.BossHPBar!.gameObject.activeSelf);
+        Assert.False(ui.mapProgress!.gameObject.activeSelf);
+        ui.SetupBossHpBar(Boss(50), new Kovra.Data.EnemyConfig { Health = 50 }, EnemyType.BossGuardCaptain);   // a second boss: ignored
+        Assert.Same(first, ui.BossHPBar.health);
+
+        MainStats.Instance!.ResetLevel();
+        Assert.False(ui.BossHPBar.gameObject.activeSelf);
+        Assert.Equal(0, ui.BossHPBar.CurrentBossHealth);
+    }
+
+    [Fact]
     public void At_home_the_display_is_out_of_sight_and_its_keys_do_nothing()
     {
         using var h = new HudStage();
@@ -267,6 +292,26 @@ public class HudTests
     }
 
     [Fact]
+    public void The_bar_over_the_hero_shows_a_hit_and_a_heal_and_hides_when_both_are_three_seconds_old()
+    {
+        using var h = new HudStage();
+        var bar = h.Hero.GetComponentInChildren<PlayerHPBarController>()!;
+        Assert.False(bar.IsShown);
+        h.Hero.TakeDamage(2, true, 0, DamageType.None, false);
+        h.Host.StepSeconds(0.2f);
+        Assert.True(bar.IsShown);
+        Assert.Equal(0.6f, bar.Front, 2);
+        Assert.True(bar.Back > 0.65f, "the pale bar follows slowly");
+        h.Host.StepSeconds(1.8f);
+        h.Hero.Health!.Healing(1, true);
+        h.Host.StepSeconds(1.5f);           // the hit is 3.5 s old, the heal 1.5 s
+        Assert.True(bar.IsShown);
+        Assert.Equal(0.8f, bar.Front, 2);
+        h.Host.StepSeconds(1.6f);
+        Assert.False(bar.IsShown);
+    }
+
+    [Fact]
     public void A_potion_is_used_up_only_when_it_heals()
     {
         using var h = new HudStage();
@@ -377,6 +422,61 @@ public class QuickPanelAndProgressTests
         drag.ToggleGreasePanel(false);   // the blade comes to the front again
         Assert.Equal(1f, blade.transform.localScale.X);
         Assert.False(drag.blockShurikenPanel!.raycastTarget);
+    }
+
+    [Theory]
+    // blades held: entries of the blade list, the blade chosen at first (None: the inventory's own choice stays)
+    [InlineData("DefautShuriken:100", "", InventoryItem.None)]
+    [InlineData("BronzeShuriken:9,DefautShuriken:100", "Default,DefautShuriken,BronzeShuriken", InventoryItem.DefautShuriken)]
+    [InlineData("OrihalconShuriken:5,BronzeShuriken:9,DefautShuriken:100", "DefautShuriken,BronzeShuriken,OrihalconShuriken", InventoryItem.DefautShuriken)]
+    public void The_blade_list_holds_the_kinds_owned_and_its_choice_reaches_the_inventory(string layout, string entries, InventoryItem first)
+    {
+        using var h = new InventoryTestHost();
+        var inv = h.Load(layout, afterLoad: false);
+        var drag = h.Ui.dragController!;
+        var before = inv.ShurikenListSelect;
+        drag.Init();
+        var bank = drag.shurikenList!;
+        Assert.Equal(entries, string.Join(",", bank.Entries.Select(e => e.Item)));
+        Assert.Equal(entries.Length > 0, h.Ui.IsShurikenPanelShown);
+        Assert.Equal(first == InventoryItem.None ? before : first, inv.ShurikenListSelect);
+
+        bank.OnSellectShuriken(InventoryItem.BronzeShuriken);
+        Assert.Equal(entries.Length > 0 ? InventoryItem.BronzeShuriken : before, inv.ShurikenListSelect);
+        if (entries.Length == 0) return;
+        Assert.True(bank.boxes.Single(b => b.IsSelect).data.Item == InventoryItem.BronzeShuriken);
+
+        // Centring the filler moves on: the inventory ends with a real blade.
+        if (entries.StartsWith("Default,"))
+        {
+            bank.circularList!.RefreshCentredOn(0);
+            bank.OnCenterChange();
+            h.Save.Host.StepSeconds(1f);
+            Assert.NotEqual(InventoryItem.Default, inv.ShurikenListSelect);
+            Assert.NotEqual(0, bank.circularList.GetCenteredContentId());
+        }
+    }
+
+    [Fact]
+    public void One_coating_shows_its_panel_with_the_uncoated_entry_and_a_filler_and_the_choice_reaches_the_inventory()
+    {
+        using var h = new InventoryTestHost();
+        var inv = h.Load("PoisonGrease:10,DefautShuriken:100", afterLoad: false);
+        var drag = h.Ui.dragController!;
+        drag.Init();
+        var bank = drag.potionList!;
+        Assert.Equal("None,Default,PoisonGrease", string.Join(",", bank.Entries.Select(e => e.Item)));
+        Assert.False(drag.IsActivePanel(drag.greasePanel!), "at start-up the coating list waits for its unlock");
+        bank.OnPotionDataChange(inv.DictPotion);   // the first coating arriving
+        Assert.True(drag.IsActivePanel(drag.greasePanel!), "shown without the coating list unlocked");
+
+        bank.OnSellectGrease(InventoryItem.PoisonGrease);
+        Assert.Equal(InventoryItem.PoisonGrease, inv.currentPotionItem);
+        bank.OnSellectGrease(InventoryItem.FireGrease);   // not listed: nothing changes
+        Assert.Equal(InventoryItem.PoisonGrease, inv.currentPotionItem);
+
+        bank.OnPotionDataChange(new Dictionary<InventoryItem, int>());
+        Assert.False(drag.IsActivePanel(drag.greasePanel!));
     }
 
     [Theory]

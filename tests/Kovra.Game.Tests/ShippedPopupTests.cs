@@ -13,10 +13,9 @@ public sealed class ShippedPopupTests
     /// <summary>Popups the game opens that have no template yet; each leaves this list when its screen lands.</summary>
     private static readonly PopupName[] NoTemplateYet =
     {
-        PopupName.Achievement, PopupName.ConfirmHealing, PopupName.CraftPotion, PopupName.CraftShuriken, PopupName.DailyReward,
-        PopupName.Dialog, PopupName.Garden, PopupName.Inventory, PopupName.Mail, PopupName.Pack, PopupName.QuestBoard,
-        PopupName.RateUs, PopupName.ShopAll, PopupName.SkinChange, PopupName.UpgradeSkill, PopupName.Victory,
-        PopupName.WarningKillBoss,
+        PopupName.Achievement, PopupName.CraftPotion, PopupName.CraftShuriken, PopupName.DailyReward, PopupName.Dialog,
+        PopupName.Garden, PopupName.Inventory, PopupName.Mail, PopupName.Pack, PopupName.QuestBoard, PopupName.RateUs,
+        PopupName.ShopAll, PopupName.SkinChange, PopupName.UpgradeSkill,
     };
 
     /// <summary>Every popup named in an opening call of the game's code (showcase scenes left out).</summary>

@@ -47,7 +47,7 @@ public sealed class UnplayableStageTests : IDisposable
         var stage = KovraUtils.GetMapName(new MapInfo(MapType.Suburban, level));
         if (!h.Host.Scenes.IsRegistered(stage)) h.Host.Scenes.Register(stage, _ => StageScenes.Build(new MapInfo(MapType.Suburban, level)));
         h.Host.Scenes.LoadNow(stage);
-        h.Host.StepSeconds(1f);
+        h.Host.StepSeconds(LoadingScene.HoldSeconds + 1f);   // through the loading screen
 
         Assert.True(h.Host.Scenes.ActiveScene.name == SplashController.HomeScene, what + " left the player in " + h.Host.Scenes.ActiveScene.name);
         // The message waits a moment for the player's language to arrive, then opens in any case.
@@ -65,7 +65,7 @@ public sealed class UnplayableStageTests : IDisposable
         h.Host.Scenes.Register(KovraUtils.VillageSceneName, _ => new GameObject("Village"));
         h.Host.Scenes.Register("broken", _ => StageScenes.Build(new MapInfo(MapType.Suburban, 2)));
         h.Host.Scenes.LoadNow("broken");
-        h.Host.StepSeconds(1f);
+        h.Host.StepSeconds(LoadingScene.HoldSeconds + 1f);
         Assert.Equal(KovraUtils.VillageSceneName, h.Host.Scenes.ActiveScene.name);
     }
 

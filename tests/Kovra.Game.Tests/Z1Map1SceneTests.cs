@@ -10,7 +10,7 @@ namespace Kovra.Game.Tests;
 public sealed class Z1Map1SceneTests
 {
     /// <summary>The "z1map1" scene loaded over in-memory records, with the hero once it has started.</summary>
-    private sealed class Stage : IDisposable
+    internal sealed class Stage : IDisposable
     {
         public readonly SaveHost Save = new();
         public GameHost Host => Save.Host;
@@ -209,6 +209,9 @@ public sealed class Z1Map1SceneTests
         Assert.Equal(2, placed.Count(p => p.Type == "CheckpointKovra"));
         Assert.Equal(3, placed.Count(p => p.Type == "StarController"));
         Assert.Equal(3, root.GetComponentsInChildren<Collider2D>().Count(c => c.CompareTag("Hole")));
+        // The spikes on the plateau are a real hazard: a trigger that hurts the hero.
+        var spikes = Assert.Single(root.GetComponentsInChildren<Spike>());
+        Assert.True(spikes.GetComponent<Collider2D>()!.isTrigger);
         var end = s.Gate(1);
         Assert.True(end.X - s.Gate(0).X > 120, "a first stage takes a minute or two: over a hundred units");
         Assert.InRange(GroundBelow(end), end.Y - 0.01f, end.Y + 0.01f);

@@ -75,15 +75,16 @@ public struct JointAngleLimits2D
 /// </summary>
 public sealed class HingeJoint2D : Behaviour
 {
-    private Rigidbody2D? _connectedBody;
-    private Vector2 _anchor;
-    private Vector2 _connectedAnchor;
-    private bool _autoConfigure = true;
-    private bool _useMotor;
-    private JointMotor2D _motor;
-    private bool _useLimits;
-    private JointAngleLimits2D _limits;
-    private bool _enableCollision;
+    // Kept by copies, so a joint built into a template hangs its copies where the template said.
+    [SerializeField] private Rigidbody2D? _connectedBody;
+    [SerializeField] private Vector2 _anchor;
+    [SerializeField] private Vector2 _connectedAnchor;
+    [SerializeField] private bool _autoConfigure = true;
+    [SerializeField] private bool _useMotor;
+    [SerializeField] private JointMotor2D _motor;
+    [SerializeField] private bool _useLimits;
+    [SerializeField] private JointAngleLimits2D _limits;
+    [SerializeField] private bool _enableCollision;
 
     internal RevoluteJoint? Native;
     internal PhysicsBody? NativeA, NativeB;

@@ -19,11 +19,14 @@ namespace Kovra
         [NonSerializedField] public Routine? routine;
         private TweenHandle _hide;
 
+        private string _name = string.Empty;
+
         public void ShowNotice(string s)
         {
+            _name = s ?? string.Empty;
             if (txt is not null)
             {
-                txt.text = Format(LanguageUtils.GetLanguageValue(TextBehindShow), s);
+                txt.text = Format(LanguageUtils.GetLanguageValue(TextBehindShow), _name);
                 txt.gameObject.SetActive(false);
             }
             transform.localScale = new Vector3(1, 0, 1);
@@ -35,7 +38,13 @@ namespace Kovra
         {
             transform.TweenScaleY(1f, timeScaleUp).Bind(this);
             yield return new WaitForSeconds(timeScaleUp);
-            if (txt is not null) { txt.alpha = 0f; txt.gameObject.SetActive(true); }
+            if (txt is not null)
+            {
+                // The texts may have arrived while the banner opened (a boss shown as its stage loads).
+                if (txt.text.Length == 0) txt.text = Format(LanguageUtils.GetLanguageValue(TextBehindShow), _name);
+                txt.alpha = 0f;
+                txt.gameObject.SetActive(true);
+            }
             float half = timeExist / (2 * numberOfBlink);
             for (int i = 0; i < numberOfBlink; i++)
             {

@@ -26,7 +26,7 @@ namespace Kovra
         protected override void Start()
         {
             enemyBase = GetComponent<EnemyBase>();
-            Tweens.Delay(timeDelay, Subscribe, realTime: true).Bind(this);
+            StartCoroutine(BossPresence.AfterDelayAndTexts(timeDelay, Subscribe));
         }
 
         private void Subscribe()
@@ -76,7 +76,7 @@ namespace Kovra
 
         public PlayerBoss MyBossType => bossType;
 
-        protected override void Start() => Tweens.Delay(timeDelay, Subscribe, realTime: true).Bind(this);
+        protected override void Start() => StartCoroutine(BossPresence.AfterDelayAndTexts(timeDelay, Subscribe));
 
         private void Subscribe()
         {
@@ -109,6 +109,18 @@ namespace Kovra
 
     internal static class BossPresence
     {
+        /// <summary>Longest wait for the texts of a stage that is still loading them, in real seconds.</summary>
+        public const float TextsWait = 5f;
+
+        /// <summary>Runs <paramref name="then"/> after <paramref name="delay"/> real seconds, once the texts are read (so the warning can name the boss).</summary>
+        public static System.Collections.IEnumerator AfterDelayAndTexts(float delay, Action then)
+        {
+            if (delay > 0) yield return new WaitForSecondsRealtime(delay);
+            float until = Time.realtimeSinceStartup + TextsWait;
+            while (!Localised.Ready && Time.realtimeSinceStartup < until) yield return null;
+            then();
+        }
+
         /// <summary>Warns of the boss whose health is given and marks the stage as having a boss.</summary>
         public static void Announce(Kovra.Player.Health? health)
         {

@@ -119,6 +119,7 @@ namespace Kovra
 
         public void OnSecondPass()
         {
+            PendingBossClear.Check();
             if (CooldownDict.Count == 0) return;
             _keys.Clear();
             _keys.AddRange(CooldownDict.Keys);

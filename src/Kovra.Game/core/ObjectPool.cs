@@ -160,7 +160,9 @@ namespace Kovra.Utils
         {
             Kovra.Player.CombatTemplates.Register();
             Kovra.Stage.PickupLooks.Register();
+            Kovra.Stage.TrapLooks.Register();
             CrowDelivery.RegisterTemplate();
+            Kovra.Enemy.WaterBulletTemplate.Register();
         }
 
         /// <summary>True for a kind that still has the placeholder look rather than its own.</summary>

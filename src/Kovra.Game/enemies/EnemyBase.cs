@@ -93,6 +93,12 @@ namespace Kovra.Enemy
             StartCoroutine(EndOfFirstFrame());
         }
 
+        /// <summary>An enemy hidden before its first frame ended (a boss waiting for its record) sets itself up when shown.</summary>
+        protected override void OnEnable()
+        {
+            if (stateMachine is not null && !_initComplete) StartCoroutine(EndOfFirstFrame());
+        }
+
         protected override void OnDestroy()
         {
             stateMachine?.Cancel();

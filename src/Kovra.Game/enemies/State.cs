@@ -307,3 +307,86 @@ namespace Kovra.Enemy
         }
     }
 }
+
+namespace Kovra.Enemy
+{
+    /// <summary>
+    /// A state made of actions: one on entry, one each logic and physics step, one when its animation completes and
+    /// one on a named animation event. Most boss moves are chains of these.
+    /// </summary>
+    public class ActionState : State
+    {
+        public bool animloop;
+        public Action? complete, begin, physicUpdate, logicUpdate, eventCallback;
+        public float timeScaleAnim;
+        public string eventName;
+        private Action? _onComplete;
+
+        public ActionState(EnemyBase enemyBase, FiniteStateMachine stateMachine, EnemyAnimState animState, bool loop = false,
+            Action? begin = null, Action? complete = null, Action? physicUpdate = null, Action? logicUpdate = null,
+            float timeScaleAnim = 1f, Action? eventCallback = null, string eventName = "")
+            : base(enemyBase, stateMachine, animState, eventCallback, eventName)
+        {
+            animloop = loop;
+            this.begin = begin;
+            this.complete = complete;
+            this.physicUpdate = physicUpdate;
+            this.logicUpdate = logicUpdate;
+            this.timeScaleAnim = timeScaleAnim;
+            this.eventCallback = eventCallback;
+            this.eventName = eventName;
+        }
+
+        public override void Enter()
+        {
+            DoChecks();
+            begin?.Invoke();
+            if (enemyBase.Anim is { } anim) anim.PlayAnim(animState, animloop, _onComplete ??= OnAnimComplele, timeScaleAnim, eventCallback, eventName);
+            else Kovra.Engine.Log.Error("Miss Anim with " + enemyBase.gameObject.name);
+        }
+
+        public override void LogicUpdate() => logicUpdate?.Invoke();
+
+        public override void PhysicsUpdate()
+        {
+            DoChecks();
+            physicUpdate?.Invoke();
+        }
+
+        public virtual void OnAnimComplele() => complete?.Invoke();
+
+        public override void Exit() { }
+    }
+
+    /// <summary>A state that plays its animation from the start and, once its time is up, asks to leave every step until it does.</summary>
+    public class TimeState : State
+    {
+        public float timeState;
+        public bool m_loop;
+        public float m_timer;
+
+        public TimeState(EnemyBase enemyBase, FiniteStateMachine stateMachine, EnemyAnimState animState, float timeState, bool loop)
+            : base(enemyBase, stateMachine, animState)
+        {
+            this.timeState = timeState;
+            m_loop = loop;
+        }
+
+        public override void Enter()
+        {
+            DoChecks();
+            if (enemyBase.Anim is { } anim) anim.PlayAnimTime(animState, m_loop);
+            else Kovra.Engine.Log.Error("Miss Anim with " + enemyBase.gameObject.name);
+            m_timer = timeState;
+        }
+
+        public override void LogicUpdate()
+        {
+            m_timer -= Kovra.Engine.Time.deltaTime;
+            if (m_timer <= 0) OnAnimComplele();
+        }
+
+        /// <summary>Runs once the time is up; kinds leave the state here.</summary>
+        public virtual void OnAnimComplele() { }
+    }
+}

@@ -120,6 +120,7 @@ namespace Kovra.Player
             root.AddComponent<Health>();
             root.AddComponent<PlayerInputHandler>();
             root.AddComponent<PlayerAnimator>(a => a.skeleton = rig);
+            PlayerHPBarController.Attach(root);
             return root.AddComponent<Player>(p =>
             {
                 p.hand = hand; p.attackPos = attack.transform; p.attackSlidePos = attackSlide.transform; p.shoulderPos = shoulder.transform;

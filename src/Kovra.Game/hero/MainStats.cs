@@ -44,7 +44,7 @@ public class MainStats : ManualSingletonMono<MainStats>
     public bool loadContent = true;
 
     /// <summary>The rebirth and defeat screens the death flow opens.</summary>
-    public static IRunPopups Popups { get; set; } = new FallbackRunPopups();
+    public static IRunPopups Popups { get; set; } = new Kovra.StageFlowPopups();
 
     static MainStats()
     {
@@ -52,7 +52,7 @@ public class MainStats : ManualSingletonMono<MainStats>
         {
             OnInitComplete = null; OnHealthChange = null; OnStarChange = null;
             OnPlayerRebirth = null; OnPlayerDieAtMapBoss = null; OnRebirthInitComplete = null;
-            Popups = new FallbackRunPopups();
+            Popups = new Kovra.StageFlowPopups();
         });
     }
 
@@ -337,24 +337,6 @@ public interface IRunPopups
     void ShowRebirth(Action<bool> onRebirth, int totalGem);
     /// <summary>The stage is lost.</summary>
     void ShowDefeat();
-}
-
-/// <summary>Until the stage-flow popups exist: a rebirth is granted at once, a defeat restarts the stage from its start.</summary>
-public sealed class FallbackRunPopups : IRunPopups
-{
-    public void ShowRebirth(Action<bool> onRebirth, int totalGem)
-    {
-        Log.Info("Rebirth offered (no rebirth screen yet): granted");
-        onRebirth(false);
-    }
-
-    public void ShowDefeat()
-    {
-        Log.Info("Defeat (no defeat screen yet): the stage starts again");
-        MainStats.Instance?.ResetLevel();
-        var scenes = GameHost.Current.Scenes;
-        scenes.LoadScene(scenes.ActiveScene.name);
-    }
 }
 
 /// <summary>

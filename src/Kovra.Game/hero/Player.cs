@@ -219,6 +219,12 @@ namespace Kovra.Player
             if (Rb is not null && Rb.velocity.Y < -maxFallSpeed) Rb.velocity = new Vector2(Rb.velocity.X, -maxFallSpeed);
         }
 
+        /// <summary>A push backwards, against the facing (a closing crusher moving up and down).</summary>
+        public void OnPushDown(float pushPower) => Rb?.AddForce(new Vector2(pushPower * -(Core?._movement?.FacingDirection ?? 1), 0));
+
+        /// <summary>A push upwards (a closing crusher moving sideways).</summary>
+        public void OnPushBeside(float pushPower) => Rb?.AddForce(new Vector2(0, pushPower));
+
         /// <summary>Raises the stage progress for listeners (the progress bar).</summary>
         public void ReportDistance(float remaining) => OnDistanceChange?.Invoke(remaining);
 
@@ -426,12 +432,14 @@ namespace Kovra.Player
         public bool CanUseMarkOfRebirth()
         {
             if (StateMachine.CurrentState != IdleState || Core?._collisionSenses is not { StaticGround: true }) return false;
-            if (isInMainVillage) return false;
+            if (PlayerData.PlayerMapInfo?.GetCurrentMap()?.MapType == MapType.MainVillage) return false;
             var p = transform.position;
             if (Physics2D.OverlapPoint(new Vector2(p.X, p.Y), 1 << 3) is not null) return false;
             var mark = ObjectPool.Instance?.GetPoolObject(ObjectPoolType.MarkOfRebirth, true);
             if (mark is not null) { mark.transform.position = p; mark.SetActive(true); }
             timeShowAds = DateTime.MinValue;
+            // An item checkpoint: the hero standing in it stores it as such, and the first rebirth uses it up.
+            mark?.GetComponent<CheckpointKovra>()?.OnReBirth();
             MainStats.Instance?.SetLocation(p, true);
             return true;
         }

@@ -15,6 +15,8 @@ namespace Kovra.Localization
         public static readonly string[] Literals =
         {
             "GOLD_DESC", "GEM_DESC", "LANGUAGE",
+            // the title over a gate's travel question
+            "GATE_TITLE",
             // villagers' display keys
             "CHIN", "SHUU", "YIN", "TORU", "WAN", "MILLUK", "ZET", "DUMMY", "ALLUK", "CHIYO", "ILLUM", "LUCKY WHEEL",
             "AYA", "MAI", "YUU", "NPC",

@@ -18,7 +18,7 @@ namespace Kovra
         {
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
-        };
+        }.Concat(StageFlowTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -30,6 +30,7 @@ namespace Kovra
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
             PopupGetItemTemplate.Register();
             ScreenTemplates.Register();
+            StageFlowTemplates.Register();
         }
 
         /// <summary>
@@ -134,7 +135,8 @@ namespace Kovra
             var bar = UIFactory.Panel(canvas, "Gold Gem Bar", new Vector2(560, 90), UITheme.Slate, UITheme.SlateEdge, 24, 3);
             bar.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, PopupManager.GoldGemHiddenY), new Vector2(560, 90));
             bar.rectTransform.pivot = new Vector2(0.5f);
-            bar.gameObject.AddComponent<GoldGemPanelController>();
+            var (gold, gem) = HudBuilder.PurseCounters(bar, 560);
+            bar.gameObject.AddComponent<GoldGemPanelController>(c => { c.goldTxt = gold; c.gemTxt = gem; });
             bar.gameObject.SetActive(false);
             manager.goldGemPanel = bar.gameObject;
 

@@ -25,6 +25,8 @@ namespace Kovra
         public GameObject? greasePanel;
         public Image? blockShurikenPanel;
         public Image? blockGreasePanel;
+        public ShurikenListBank? shurikenList;
+        public PotionListBank? potionList;
         [NonSerializedField] public Vector2 posBeginDrag;
         [NonSerializedField] public Vector2 posEndDrag;
         public float posYUpper;
@@ -32,6 +34,8 @@ namespace Kovra
 
         public void Init()
         {
+            shurikenList?.Init();
+            potionList?.Init();
             ToggleGreasePanel(false);
             ToggleShurikenPanel(false);
             var inventory = PlayerData.Inventory;
@@ -43,8 +47,27 @@ namespace Kovra
 
         public bool IsActivePanel(GameObject panel) => panel is not null && panel.transform.localScale.X != 0;
 
-        public void ToggleGreasePanel(bool status) => Toggle(greasePanel, blockGreasePanel, shurikenPanel, blockShurikenPanel, status);
-        public void ToggleShurikenPanel(bool status) => Toggle(shurikenPanel, blockShurikenPanel, greasePanel, blockGreasePanel, status);
+        public void ToggleGreasePanel(bool status)
+        {
+            Listen(potionList, status && greasePanel is not null && !IsActivePanel(greasePanel), status);
+            Toggle(greasePanel, blockGreasePanel, shurikenPanel, blockShurikenPanel, status);
+        }
+
+        public void ToggleShurikenPanel(bool status)
+        {
+            Listen(shurikenList, status && shurikenPanel is not null && !IsActivePanel(shurikenPanel), status);
+            Toggle(shurikenPanel, blockShurikenPanel, greasePanel, blockGreasePanel, status);
+        }
+
+        private Action? _swap;
+
+        /// <summary>A shown panel's list may ask for the swap; a hidden one may not.</summary>
+        private void Listen(QuickListBank? list, bool subscribe, bool status)
+        {
+            if (list is null) return;
+            if (subscribe) list.OnDragToSwap += _swap ??= SwapPanel;
+            else if (!status && _swap is not null) list.OnDragToSwap -= _swap;
+        }
 
         /// <summary>Shows or hides <paramref name="panel"/>; <paramref name="other"/> is the other quick panel.</summary>
         private void Toggle(GameObject? panel, Image? block, GameObject? other, Image? otherBlock, bool status)

@@ -158,8 +158,10 @@ namespace Kovra
             star.countTxt = Label(flames, "0/3", 30, UITheme.Light, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(70, 40), TextAnchor.MiddleCenter);
             ui.starBar = star;
 
-            ui.bossHpBarSlot = UIFactory.Element("Boss Bar Slot", root, new Vector2(900, 90));
-            ui.bossHpBarSlot.At(TopCentre, new Vector2(-100, -24), new Vector2(900, 90));
+            ui.bossHpBarSlot = UIFactory.Element("Boss Bar Slot", root, new Vector2(900, 110));
+            ui.bossHpBarSlot.At(TopCentre, new Vector2(0, -112), new Vector2(900, 110));
+            ui.bossHpBar = BossHpBarManager.Build(ui.bossHpBarSlot.transform);
+            ui.bossHpBar.bar!.anchoredPosition = Vector2.Zero;   // the bar fills its place at the top
 
             var god = Label(root, "", 34, UITheme.Light, TopCentre, new Vector2(0, -136), new Vector2(700, 50), TextAnchor.MiddleCenter);
             god.gameObject.SetActive(false);
@@ -171,10 +173,7 @@ namespace Kovra
         private static void Purse(Canvas root, UIManager ui)
         {
             var plate = Plate(root, "Purse", TopRight, new Vector2(-220, -24), new Vector2(340, 96));
-            HudLook.Coin(HudLook.Picture(plate, "Gold Icon", new Vector2(40, 40), new Vector2(18, 0), new Vector2(0, 0.5f))).outlineColor = HudLook.GoldEdge;
-            var gold = Label(plate, "0", 32, UITheme.Light, new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(110, 44));
-            HudLook.Gem(HudLook.Picture(plate, "Gem Icon", new Vector2(40, 38), new Vector2(184, 0), new Vector2(0, 0.5f)));
-            var gem = Label(plate, "0", 32, UITheme.Light, new Vector2(0, 0.5f), new Vector2(232, 0), new Vector2(100, 44));
+            var (gold, gem) = PurseCounters(plate, 340);
             plate.gameObject.AddComponent<UIDisplay>(d => { d.goldText = gold; d.gemText = gem; d.duration = 0.5f; });
             ui.currencyCollectTagetpoint = plate.transform;
 
@@ -191,6 +190,17 @@ namespace Kovra
             bag.onClick.AddListener(ui.ShowInventory);
             ui.btnInventory = bag.gameObject;
             ui.shurikenCollectCheckpoint = bag.transform;
+        }
+
+        /// <summary>A coin and its count, then a gem and its count, across a plate of the given width.</summary>
+        public static (Text gold, Text gem) PurseCounters(Component plate, float width)
+        {
+            float half = width / 2;
+            HudLook.Coin(HudLook.Picture(plate, "Gold Icon", new Vector2(40, 40), new Vector2(18, 0), new Vector2(0, 0.5f))).outlineColor = HudLook.GoldEdge;
+            var gold = Label(plate, "0", 32, UITheme.Light, new Vector2(0, 0.5f), new Vector2(66, 0), new Vector2(half - 60, 44));
+            HudLook.Gem(HudLook.Picture(plate, "Gem Icon", new Vector2(40, 38), new Vector2(half + 14, 0), new Vector2(0, 0.5f)));
+            var gem = Label(plate, "0", 32, UITheme.Light, new Vector2(0, 0.5f), new Vector2(half + 62, 0), new Vector2(half - 70, 44));
+            return (gold, gem);
         }
 
         private static GameObject Highlight(Component button)
@@ -343,27 +353,62 @@ namespace Kovra
 
         private static void QuickPanels(Canvas root, UIManager ui)
         {
-            var area = UIFactory.Element("Quick Panels", root, new Vector2(260, 200));
-            area.At(BottomRight, new Vector2(-560, 24), new Vector2(260, 200));
+            var area = UIFactory.Element("Quick Panels", root, new Vector2(300, 220));
+            area.At(BottomRight, new Vector2(-560, 24), new Vector2(300, 220));
             var hit = area.gameObject.AddComponent<Image>();
             hit.color = Color.Transparent;
             var drag = area.gameObject.AddComponent<DragController>();
-            (drag.shurikenPanel, drag.blockShurikenPanel) = QuickPanel(area, "Blade Panel", HudLook.Blade);
-            (drag.greasePanel, drag.blockGreasePanel) = QuickPanel(area, "Coating Panel", HudLook.Potion);
+            ShurikenListBank? blades = null;
+            PotionListBank? coatings = null;
+            (drag.shurikenPanel, drag.blockShurikenPanel) = QuickPanel(area, "Blade Panel", HudLook.Blade, true, list => blades = list.gameObject.AddComponent<ShurikenListBank>(b => Fill(b, list)));
+            (drag.greasePanel, drag.blockGreasePanel) = QuickPanel(area, "Coating Panel", HudLook.Potion, false, list => coatings = list.gameObject.AddComponent<PotionListBank>(b => Fill(b, list)));
+            drag.shurikenList = blades;
+            drag.potionList = coatings;
             drag.posYUpper = 0;
             ui.dragController = drag;
         }
 
-        private static (GameObject, Image) QuickPanel(RectTransform area, string name, Func<ShapeGraphic, ShapeGraphic> icon)
+        private static void Fill(QuickListBank bank, CircularList list)
         {
-            var panel = UIFactory.Panel(area, name, new Vector2(240, 120), HudLook.Plate, HudLook.PlateEdge, 30, 3);
-            panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(240, 120));
+            bank.circularList = list;
+            foreach (var box in list.boxes) bank.boxes.Add((QuickItemBox)box);
+        }
+
+        private static (GameObject, Image) QuickPanel(RectTransform area, string name, Func<ShapeGraphic, ShapeGraphic> icon, bool blade, Action<CircularList> bank)
+        {
+            var panel = UIFactory.Panel(area, name, new Vector2(280, 120), HudLook.Plate, HudLook.PlateEdge, 30, 3);
+            panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(280, 120));
+            panel.raycastTarget = false;
             panel.gameObject.AddComponent<CanvasGroup>();
-            icon(HudLook.Picture(panel, "Icon", new Vector2(64, 64), Vector2.Zero));
-            var block = UIFactory.Image(panel, "Block", new Vector2(240, 120), Color.Transparent);
+            var listRt = UIFactory.Element("List", panel, new Vector2(270, 110));
+            var listHit = listRt.gameObject.AddComponent<Image>();
+            listHit.color = Color.Transparent;
+            var list = listRt.gameObject.AddComponent<CircularList>(l => { l.vertical = false; l.unitDistance = 86; l.scaleFalloff = 0.25f; });
+            for (int i = 0; i < 3; i++) list.boxes.Add(QuickBox(listRt, icon, blade));
+            bank(list);
+            var block = UIFactory.Image(panel, "Block", new Vector2(280, 120), Color.Transparent);
             block.rectTransform.Stretch();
             panel.transform.localScale = Vector3.Zero;
             return (panel.gameObject, block);
+        }
+
+        private static QuickItemBox QuickBox(RectTransform list, Func<ShapeGraphic, ShapeGraphic> icon, bool blade)
+        {
+            var rt = UIFactory.Element("Box", list, new Vector2(76, 76));
+            var bg = UIFactory.Panel(rt, "Background", new Vector2(76, 76), UITheme.SlateLight, HudLook.PlateEdge, 18, 2);
+            bg.rectTransform.Stretch();
+            bg.raycastTarget = false;
+            var frame = UIFactory.Panel(rt, "Selected", Vector2.Zero, new Color(0, 0, 0, 0), UITheme.Accent, 20, 4);
+            frame.rectTransform.Stretch(-4, -4, -4, -4);
+            frame.raycastTarget = false;
+            frame.gameObject.SetActive(false);
+            var content = UIFactory.Element("Content", rt, new Vector2(76, 76));
+            var picture = icon(HudLook.Picture(content, "Icon", new Vector2(36, 36), new Vector2(0, 4)));
+            var count = Label(content, "", 22, UITheme.Light, new Vector2(1, 0), new Vector2(-4, 2), new Vector2(50, 26), TextAnchor.MiddleRight);
+            return rt.gameObject.AddComponent<QuickItemBox>(b =>
+            {
+                b.image = picture; b.number = count; b.selectBG = frame.gameObject; b.unSelectBG = bg; b.content = content.transform; b.isBlade = blade;
+            });
         }
 
         // ---- overlays -----------------------------------------------------------------------------------------

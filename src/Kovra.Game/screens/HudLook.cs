@@ -37,6 +37,16 @@ namespace Kovra
             _ => new Color(250, 120, 120),
         };
 
+        /// <summary>The colour of an item's picture in the quick panels: a blade's body, a coating's element.</summary>
+        public static Color ItemColour(InventoryItem item)
+        {
+            if (item >= InventoryItem.PoisonGrease && item <= InventoryItem.DarkGrease)
+                return Kovra.Player.BladeTable.Coating((DamageType)(item - InventoryItem.PoisonGrease + 1));
+            if (item == InventoryItem.DefautShuriken || (item >= InventoryItem.BronzeShuriken && item <= InventoryItem.OrihalconShuriken))
+                return Kovra.Player.BladeTable.ParseOr(Kovra.Player.BladeTable.Look(KovraUtils.MatchWeaponType(item)).Body, Steel);
+            return UITheme.Muted;
+        }
+
         public static ShapeGraphic Picture(Component parent, string name, Vector2 size, Vector2 position, Vector2? anchor = null)
         {
             var rt = UIFactory.Element(name, parent, size);

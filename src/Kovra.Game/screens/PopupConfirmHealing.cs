@@ -1,22 +1,139 @@
+using Kovra.Defines;
 using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Utils;
 
-namespace Kovra
+/// <summary>
+/// The heal offer: a heal for 2 gems or for a rewarded advert. The popup collects the payment and runs the
+/// callback, which heals and closes the popups. A hero still inside its heal window is told so and pays nothing.
+/// </summary>
+public class PopupConfirmHealing : Kovra.BasePopup
 {
-    /// <summary>The heal offer (opened as <c>PopupName.ConfirmHealing</c>).</summary>
-    public class PopupConfirmHealing : BasePopup
+    public const int GemPrice = 2;
+
+    public class Param
     {
-        public class Param
-        {
-            /// <summary>Run when the heal is granted, by a rewarded advert or by gems.</summary>
-            public Action? Callback;
-        }
+        /// <summary>Run when the heal is granted, by a rewarded advert or by gems.</summary>
+        public Action? Callback;
+    }
 
-        [NonSerializedField] public Param? para;
+    public Button? btnAds, btnGem;
+    [NonSerializedField] public bool onClick;
+    [NonSerializedField] public Param? param;
 
-        public override void OnShowScreen(object arg)
+    /// <summary>Whether the hero may be healed now (outside its heal window); replaceable by tests.</summary>
+    public static Func<bool> CanHeal = HeroCanHeal;
+
+    private Action? _endBlock, _confirm;
+
+    static PopupConfirmHealing()
+    {
+        GameHost.OnHostCreated(_ => CanHeal = HeroCanHeal);
+    }
+
+    private static bool HeroCanHeal() => Kovra.Player.Player.Instance is not { } hero || hero.CanShowAdsHealing();
+
+    public override void OnInitScreen()
+    {
+        btnAds?.onClick.AddListener(OnAdsClick);
+        btnGem?.onClick.AddListener(OnGemClick);
+    }
+
+    public override void OnShowScreen(object arg)
+    {
+        base.OnShowScreen(arg);
+        bool adsToday = Kovra.RewardedAdRules.TodayAds() < Kovra.Analytics.FirebaseManager.GetIntConfig(Kovra.RewardedAdRules.AdsPerDayKey.total_ads_in_day, Kovra.PopupVictory.DefaultAdsPerDay);
+        btnAds?.gameObject.SetActive(adsToday && UpdateManager.Instance is { HasInternetTime: true });
+        param = arg as Param;
+    }
+
+    public void OnAdsClick()
+    {
+        if (!BlockMultilClick()) return;
+        if (!Refused()) return;
+        var popups = Kovra.PopupManager.Instance;
+        if (Kovra.RewardedAdRules.TodayAds() >= Kovra.Analytics.FirebaseManager.GetIntConfig(Kovra.RewardedAdRules.AdsPerDayKey.total_ads_in_day, Kovra.PopupVictory.DefaultAdsPerDay))
         {
-            base.OnShowScreen(arg);
-            if (arg is Param p) para = p;
+            popups?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
+            return;
         }
+        if (!Kovra.RewardedAdRules.HasNetwork())
+        {
+            popups?.ShowNotice(LanguageUtils.GetLanguageValue("InternetCheck"));
+            return;
+        }
+        if (Kovra.IAPManager.Instance is { IsRemoveAds: true })
+        {
+            Guard(Kovra.RewardedAdRules.WatchAds);
+            ConfirmShowAds();
+            return;
+        }
+        if (Kovra.AdController.Instance is { IsRewardLoaded: true } ads)
+        {
+            ads.ShowRewardedAd(_confirm ??= () => { Guard(Kovra.RewardedAdRules.WatchAds); ConfirmShowAds(); }, null);
+            return;
+        }
+        popups?.OnShowScreen(PopupName.Notice, new Kovra.PopupNotice.Param
+        {
+            Content = LanguageUtils.GetLanguageValue("RunOutOfAds"),
+            NoticeType = NoticeType.LinkTo,
+        }, ParentPopup.Hight);
+        Kovra.AdController.Instance?.RequestRewarded();
+    }
+
+    public void OnGemClick()
+    {
+        if (!BlockMultilClick()) return;
+        if (!Refused()) return;
+        var prop = PlayerData.PlayerProp;
+        if (prop.Gem >= GemPrice)
+        {
+            ConfirmShowAds();
+            prop.UseResource(ResourceType.Gem, GemPrice, "Healing");
+            return;
+        }
+        Kovra.PopupManager.Instance?.OnShowScreen(PopupName.Notice, new Kovra.PopupNotice.Param
+        {
+            Content = LanguageUtils.GetLanguageValue("WarningNotEnoughtGem"),
+            NoticeType = NoticeType.YesNo,
+            btnText = LanguageUtils.GetLanguageValue("Go"),
+            isWarpPopup = true,
+            CallBack = () => Kovra.PopupManager.Instance?.OnShowScreen(PopupName.ShopAll, ParentPopup.Default),
+        }, ParentPopup.Hight);
+    }
+
+    /// <summary>The heal has been paid or earned.</summary>
+    public void ConfirmShowAds()
+    {
+        if (param?.Callback is not { } cb) return;
+        Guard(cb);
+    }
+
+    /// <summary>False (and a word to the player) while the hero cannot be healed yet; nothing is charged then.</summary>
+    private bool Refused()
+    {
+        if (CanHeal()) return true;
+        Kovra.PopupManager.Instance?.ShowNotice(LanguageUtils.GetLanguageValue("HealNotReady"));
+        return false;
+    }
+
+    /// <summary>The popup's own double-tap guard: false while it is on; otherwise switches it on for 0.2 s.</summary>
+    public bool BlockMultilClick()
+    {
+        if (onClick) return false;
+        onClick = true;
+        Tweens.Delay(ClickBlockTime, _endBlock ??= () => onClick = false, realTime: true).Bind(this);
+        return true;
+    }
+
+    public override void OnCloseScreen()
+    {
+        base.OnCloseScreen();
+        param = null;
+    }
+
+    private void Guard(Action a)
+    {
+        try { a(); } catch (Exception e) { Log.Exception(e, this); }
     }
 }

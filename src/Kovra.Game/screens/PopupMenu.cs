@@ -201,10 +201,9 @@ namespace Kovra
             PopupManager.Instance?.OnCloseScreen(PopupName.Menu);
             Tweens.Delay(0.3f, () =>
             {
-                var adverts = AdController.Instance;
-                if (adverts is null || adverts.NumberShowInterAds <= 1 || PlayerData.PlayerMapInfo.GetHighestLevel() <= 102) return;
+                if (AdController.NumberShowInterAds <= 1 || PlayerData.PlayerMapInfo.GetHighestLevel() <= 102) return;
                 IAPManager.Instance?.ShowAdsPack();
-                adverts.NumberShowInterAds = 0;
+                AdController.NumberShowInterAds = 0;
             }, realTime: true);
         }
 

@@ -1,10 +1,23 @@
+using System.Globalization;
+using Kovra.Analytics;
+using Kovra.Base;
+using Kovra.Defines;
 using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Utils;
 
 namespace Kovra
 {
-    /// <summary>The revival offer after a death (opened as <c>PopupName.Rebirth</c>).</summary>
+    /// <summary>
+    /// The revival offer after the hero's last life: for ten real seconds a revival for gems or for a rewarded
+    /// advert; declining or letting the count reach 0 leads to the defeat. The popup only takes the payment; the
+    /// callback carries out the revival.
+    /// </summary>
     public class PopupRebith : BasePopup
     {
+        public const int CountDown = 10;
+        public const float ReopenDelay = 0.3f;
+
         public class Param
         {
             /// <summary>True after paying <see cref="TotalGem"/> gems, false after a revival by advert or without adverts.</summary>
@@ -13,12 +26,167 @@ namespace Kovra
             public int TotalGem;
         }
 
-        [NonSerializedField] public Param? para;
+        public Text? txtTimeLeft, txtTotalGem;
+        [NonSerializedField] public Param? _param;
+        [NonSerializedField] public int timeLeft;
+
+        private Action? _tick, _onAdsReward, _reopen, _toShop;
+        private UpdateManager? _ticker;
 
         public override void OnShowScreen(object arg)
         {
             base.OnShowScreen(arg);
-            if (arg is Param p) para = p;
+            timeLeft = CountDown;
+            _param = arg as Param ?? new Param();
+            OnClick = false;
+            ShowTime();
+            if (txtTotalGem is not null) txtTotalGem.text = _param.TotalGem.ToString(CultureInfo.InvariantCulture);
+            Unsubscribe();
+            _ticker = UpdateManager.Instance;
+            if (_ticker is not null) _ticker.OnUpdateSecond += _tick ??= OnUpdateTime;
+            else Log.Warning("No time keeper: the revival offer does not count down");
+        }
+
+        /// <summary>One real second has passed.</summary>
+        public void OnUpdateTime()
+        {
+            timeLeft--;
+            ShowTime();
+            if (timeLeft > 0) return;
+            Close();
+            ShowPopupDefeat();
+        }
+
+        private void ShowTime()
+        {
+            if (txtTimeLeft is not null) txtTimeLeft.text = Math.Max(0, timeLeft).ToString(CultureInfo.InvariantCulture);
+        }
+
+        public void OnBtnGemClick()
+        {
+            if (!TakeClick()) return;
+            var p = _param ?? new Param();
+            var prop = PlayerData.PlayerProp;
+            if (prop.Gem < p.TotalGem)
+            {
+                Close();
+                var popups = PopupManager.Instance;
+                popups?.OnShowScreen(PopupName.Notice, new PopupNotice.Param
+                {
+                    Content = LanguageUtils.GetLanguageValue("WarningNotEnoughtGem"),
+                    NoticeType = NoticeType.TwoOption,
+                    CanOverlay = false,
+                    btnText = LanguageUtils.GetLanguageValue("Go"),
+                    CallBack = _toShop ??= OpenGemShop,
+                    Callback2 = _reopen ??= ReopenLater,
+                }, ParentPopup.Hight);
+                return;
+            }
+            if (!prop.UseResource(ResourceType.Gem, p.TotalGem, "rebirth")) return;
+            Close();
+            Run(p.Callback, true);
+        }
+
+        public void OnBtnAdsClick()
+        {
+            if (!TakeClick()) return;
+            var popups = PopupManager.Instance;
+            if (RewardedAdRules.TodayAds() >= FirebaseManager.GetIntConfig(RewardedAdRules.AdsPerDayKey.total_ads_in_day, PopupVictory.DefaultAdsPerDay))
+            {
+                popups?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
+                return;
+            }
+            if (!RewardedAdRules.HasNetwork())
+            {
+                popups?.ShowNotice(LanguageUtils.GetLanguageValue("InternetCheck"));
+                return;
+            }
+            if (IAPManager.Instance is { IsRemoveAds: true })
+            {
+                Guard(RewardedAdRules.WatchAds);
+                Close();
+                Run(_param?.Callback, false);
+                return;
+            }
+            if (AdController.Instance is { IsRewardLoaded: true } ads)
+            {
+                Close();
+                ads.ShowRewardedAd(_onAdsReward ??= () => { Guard(RewardedAdRules.WatchAds); OnConfirmRebith(); }, _reopen ??= ReopenLater);
+                return;
+            }
+            popups?.ShowNotice(LanguageUtils.GetLanguageValue("RunOutOfAds"));
+            AdController.Instance?.RequestRewarded();
+        }
+
+        public void OnBtnNoThankClick()
+        {
+            if (!TakeClick()) return;
+            Close();
+            ShowPopupDefeat();
+        }
+
+        /// <summary>The advert was watched: the revival is granted.</summary>
+        public void OnConfirmRebith() => Run(_param?.Callback, false);
+
+        /// <summary>The defeat; on a boss stage the fight's music, banner and remembered place go first.</summary>
+        public void ShowPopupDefeat()
+        {
+            var popups = PopupManager.Instance;
+            if (StageRules.CurrentLevel() == KovraUtils.BossLevel)
+            {
+                Sound.StopMusic();
+                MainStats.Instance?.SetBossPosition(Microsoft.Xna.Framework.Vector3.Zero);
+                popups?.HideBossWarning(0f);
+            }
+            popups?.OnShowScreen(PopupName.Defeat, ParentPopup.Default);
+        }
+
+        /// <summary>The gem shop; without one to open, the offer comes straight back so the player is never left without it.</summary>
+        private void OpenGemShop()
+        {
+            var popups = PopupManager.Instance;
+            popups?.OnShowScreen(PopupName.ShopAll, ParentPopup.Default);
+            if (popups?.GetPopup(PopupName.ShopAll) is null) ReopenLater();
+        }
+
+        /// <summary>A fresh offer with the same price and callback, its count-down from 10 again.</summary>
+        private void ReopenLater()
+        {
+            var p = _param;
+            Tweens.Delay(ReopenDelay, () => PopupManager.Instance?.OnShowScreen(PopupName.Rebirth,
+                new Param { Callback = p?.Callback, TotalGem = p?.TotalGem ?? 0 }), realTime: true);
+        }
+
+        public override void OnCloseScreen()
+        {
+            Unsubscribe();
+            base.OnCloseScreen();
+        }
+
+        private void Close() => PopupManager.Instance?.OnCloseScreen(PopupName.Rebirth);
+
+        private void Unsubscribe()
+        {
+            if (_ticker is { IsDestroyed: false } t && _tick is not null) t.OnUpdateSecond -= _tick;
+            _ticker = null;
+        }
+
+        private bool TakeClick()
+        {
+            if (OnClick) return false;
+            BlockMultyClick();
+            return true;
+        }
+
+        private void Run(Action<bool>? cb, bool useGem)
+        {
+            if (cb is null) return;
+            try { cb(useGem); } catch (Exception e) { Log.Exception(e, this); }
+        }
+
+        private void Guard(Action a)
+        {
+            try { a(); } catch (Exception e) { Log.Exception(e, this); }
         }
     }
 }

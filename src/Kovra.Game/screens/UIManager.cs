@@ -38,7 +38,8 @@ namespace Kovra
         public GameObject? skipTutorial;
         public DisplayStar? starBar;
         public GameObject? rateButton;
-        /// <summary>Where the boss health bar goes when a boss stage builds it.</summary>
+        /// <summary>The boss health bar (hidden until a boss binds it) and the place it sits in.</summary>
+        public BossHpBarManager? bossHpBar;
         public RectTransform? bossHpBarSlot;
         public MapProgress? mapProgress;
         public List<BlinkEffect> listStartBinksTut = new();
@@ -166,6 +167,7 @@ namespace Kovra
         public void ResetLevel()
         {
             livesPanel?.ResetLives();
+            bossHpBar?.ResetBossHP();
             ToggleUI(false);
         }
 
@@ -216,6 +218,18 @@ namespace Kovra
         public void SetUpMapProgress(float maxDistance) => mapProgress?.Init(maxDistance, PlayerData.PlayerMapInfo?.GetCurrentMap());
 
         public void HideMapProgress() => mapProgress?.Disable();
+
+        /// <summary>A boss that appears binds the boss bar once; the stage progress bar makes way for it.</summary>
+        public void SetupBossHpBar(Health bossHealth, Kovra.Data.EnemyConfig config, EnemyType type)
+        {
+            if (bossHpBar is null || bossHpBar.gameObject.activeSelf) return;
+            bossHpBar.Init(bossHealth, config, type);
+            mapProgress?.Disable();
+        }
+
+        public void DisableBossHpBar() => bossHpBar?.Disable();
+
+        public BossHpBarManager? BossHPBar => bossHpBar;
 
         // ---- quick panels --------------------------------------------------------------------------
 

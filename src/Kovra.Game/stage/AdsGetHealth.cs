@@ -73,6 +73,7 @@ namespace Kovra.Player
             }
             HideIcon();
             Tweens.Delay(ReofferDelay, _reoffer ??= ShowIcon).Bind(this);
+            PopupManager.Instance?.CloseCurrentPopup();
         }
     }
 }

@@ -13,7 +13,7 @@ namespace Kovra.Stage
         public string img = "coin:#F2C230:#6C5715";
     }
 
-    /// <summary>A loose gold coin: collected by the hero's hit box once it can be picked up.</summary>
+    /// <summary>A loose gold coin: collected by the hero's hit box once it can be picked up, with a chime and a pop.</summary>
     public class Coin : MonoBehaviour
     {
         public CoinSO CoinValue = new();
@@ -44,6 +44,9 @@ namespace Kovra.Stage
             if (other is null || !canPickup || !other.CompareTag("PlayerCombat")) return;
             PlayerData.PlayerProp?.AddResource(ResourceType.Gold, value, false, true);
             canPickup = false;
+            // The coin's chime and a pop of sparks with the amount, where it was.
+            Kovra.Player.HeroSounds.Play(Kovra.Base.AudioClipType.CollectGold);
+            PickupLooks.CoinPop(transform.position, value);
             gameObject.SetActive(false);
         }
     }

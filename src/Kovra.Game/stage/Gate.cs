@@ -31,6 +31,8 @@ public class Gate : MonoBehaviour
     /// and a hero that appears there has not walked in.
     /// </summary>
     public const float ArmingSeconds = 0.5f;
+    /// <summary>The text key of the title over the travel question.</summary>
+    public const string TitleKey = "GATE_TITLE";
 
     /// <summary>The target; <c>isEndGate</c> marks the stage's end gate, zone <c>None</c> the gate to the stage map.</summary>
     public MapInfo mapInfo = new();
@@ -55,6 +57,8 @@ public class Gate : MonoBehaviour
 
     private float _armedAt;
     private int _stars;
+    /// <summary>The hero's combat colliders now inside the gate's area: the hero is inside while any of them is.</summary>
+    private readonly List<Collider2D> _heroInside = new();
     private Player? _hero;
     private Action? _allowExit, _action, _victory;
 
@@ -74,16 +78,18 @@ public class Gate : MonoBehaviour
             go, zone, LanguageUtils.GetLanguageValue("LEVEL"), target.Level);
     }
 
-    /// <summary>The scene a gate's target loads.</summary>
+    /// <summary>The scene a gate's target loads: the way home goes to the village (the home screen while it is not built).</summary>
     public static string SceneOf(MapInfo target) =>
-        target.MapType == MapType.MainVillage ? KovraUtils.VillageSceneName : KovraUtils.GetMapName(target);
+        target.MapType == MapType.MainVillage ? Kovra.Stage.StageExit.VillageScene() : KovraUtils.GetMapName(target);
 
     protected override void Awake() => _armedAt = Time.unscaledTime + ArmingSeconds;
 
     protected override void Start()
     {
         mapInfo ??= new MapInfo();
-        if (levelLabel is not null) levelLabel.text = mapInfo.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The way home carries the house marker; its level 0 would read as a stage number.
+        if (levelLabel is not null)
+            levelLabel.text = mapInfo.MapType == MapType.MainVillage ? string.Empty : mapInfo.Level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (mapInfo.isEndGate) timeDelay = EndGateDelay;
         if (GameHost.Current.Scenes.ActiveScene.name == KovraUtils.VillageSceneName) gameObjectHome?.SetActive(false);
         gateBox ??= GetComponent<BoxCollider2D>();
@@ -102,7 +108,12 @@ public class Gate : MonoBehaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (isPlayEnter || !other.CompareTag(HeroTag) || Time.unscaledTime < _armedAt) return;
+        if (!other.CompareTag(HeroTag)) return;
+        // The hero's combat body has several colliders: one of them coming back in (the head after a jump) while
+        // another never left is no entry.
+        bool wasOutside = !HeroInside();
+        if (!_heroInside.Contains(other)) _heroInside.Add(other);
+        if (!wasOutside || isPlayEnter || Time.unscaledTime < _armedAt) return;
         _hero = other.GetComponentInParent<Player>(true) ?? Player.Instance;
         isPlayEnter = true;
         isPlayCanExit = false;
@@ -114,9 +125,19 @@ public class Gate : MonoBehaviour
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        if (!isPlayEnter || !isPlayCanExit || !other.CompareTag(HeroTag)) return;
+        if (!other.CompareTag(HeroTag)) return;
+        _heroInside.Remove(other);
+        if (HeroInside() || !isPlayEnter || !isPlayCanExit) return;
         UIManager.Instance?.ToggleUI(false);
         isPlayEnter = false;
+    }
+
+    /// <summary>Whether any of the hero's combat colliders is inside (the ones switched off or gone no longer count).</summary>
+    private bool HeroInside()
+    {
+        for (int i = _heroInside.Count - 1; i >= 0; i--)
+            if (_heroInside[i] is not { IsDestroyed: false, enabled: true } c || !c.gameObject.activeInHierarchy) _heroInside.RemoveAt(i);
+        return _heroInside.Count > 0;
     }
 
     /// <summary>Turns the hero towards the gate and takes the action out of its hands (the end gate walks it on).</summary>
@@ -176,16 +197,9 @@ public class Gate : MonoBehaviour
 
         if (!mapInfo.isEndGate)
         {
-            var question = new PopupNotice.Param
-            {
-                Content = Question(mapInfo),
-                NoticeType = NoticeType.YesNo,
-                CanOverlay = false,
-                CallBack = LoadMap,
-            };
-            if (popups is null) Log.Warning("No popup manager for the question of gate " + name);
-            else popups.OnShowScreen(PopupName.Notice, question, ParentPopup.Hight);
-            ToIdle();
+            // The question pauses play: it waits until the hero stands, so nobody hangs in mid-air under it.
+            if (HeroAirborne()) { StartCoroutine(AskOnceLanded()); return; }
+            Ask();
             return;
         }
 
@@ -195,6 +209,31 @@ public class Gate : MonoBehaviour
         AchievementManager.Instance?.CollectFlameCheck();
         Tweens.Delay(VictoryPopupDelay, _victory ??= ShowVictory, realTime: true).Bind(this);
         if (timeDelayStar is { Count: > 0 } && timeDelay == timeDelayStar[0]) ToIdle();
+    }
+
+    private void Ask()
+    {
+        var popups = PopupManager.Instance;
+        var question = new PopupNotice.Param
+        {
+            Title = LanguageUtils.GetLanguageValue(TitleKey),
+            Content = Question(mapInfo),
+            NoticeType = NoticeType.YesNo,
+            CanOverlay = false,
+            CallBack = LoadMap,
+        };
+        if (popups is null) Log.Warning("No popup manager for the question of gate " + name);
+        else popups.OnShowScreen(PopupName.Notice, question, ParentPopup.Hight);
+        ToIdle();
+    }
+
+    private bool HeroAirborne() => Hero is { } hero && !hero.IsDead() && hero.Core?._collisionSenses is { Ground: false };
+
+    /// <summary>Asks once the hero has landed, unless it has left the gate or died meanwhile.</summary>
+    private System.Collections.IEnumerator AskOnceLanded()
+    {
+        while (HeroAirborne()) yield return null;
+        if (isPlayEnter && Hero is { } hero && !hero.IsDead()) Ask();
     }
 
     private void ShowVictory()

@@ -20,6 +20,9 @@ namespace Kovra.Stage
         /// <summary>What one particle that arrives pays.</summary>
         protected virtual void Pay() { }
 
+        /// <summary>Played once for the particles arriving together (gems chime as they reach the hero).</summary>
+        protected virtual void Arrived() { }
+
         /// <summary>Aims the trigger and the pull at the collector and activates the effect, which puts itself away later.</summary>
         public void Int()
         {
@@ -52,6 +55,7 @@ namespace Kovra.Stage
                 Pay();
             }
             ps.SetTriggerParticles(ParticleTriggerEvent.Enter, particles);
+            if (n > 0) Arrived();
         }
     }
 
@@ -60,7 +64,12 @@ namespace Kovra.Stage
     {
         protected override Component? Collector() => Kovra.Player.Player.Instance;
 
+        /// <summary>The gem chime of the sound set: higher and sweeter than the coin's.</summary>
+        public const string ChimeClip = "gem_chime";
+
         protected override void Pay() => PlayerData.PlayerProp?.AddResource(ResourceType.Gem, value, false, true);
+
+        protected override void Arrived() => Sound.PlayOneShot(ChimeClip);
     }
 
     /// <summary>The telekinesis gold sparkle: flies to the stage's "KovraMain" object and pays nothing.</summary>

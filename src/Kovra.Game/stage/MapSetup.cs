@@ -18,6 +18,9 @@ public static class MapSetup
         foreach (var zone in Zones) s.Palettes[zone.ToString()] = Palette(zone);
         if (!s.AfterBuild.Contains(s_afterBuild)) s.AfterBuild.Add(s_afterBuild);
         Gate.RegisterTemplate();
+        Kovra.Stage.TrapLooks.Register();
+        Kovra.Stage.PlatformLooks.Register();
+        Kovra.Stage.TerrainLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
     }
 

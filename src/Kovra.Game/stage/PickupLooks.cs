@@ -129,6 +129,34 @@ namespace Kovra.Stage
             EngineObject.Destroy(go, 1.2f);
         }
 
+        /// <summary>Seconds a coin's pop shows: the sparks fly and the amount rises and fades.</summary>
+        public const float CoinPopTime = 0.7f;
+
+        /// <summary>A one-off pop where a loose coin was taken: gold sparks and the amount rising and fading.</summary>
+        public static GameObject CoinPop(Vector3 at, int amount)
+        {
+            var go = new GameObject("Coin Pop");
+            go.transform.position = new Vector3(at.X, at.Y + 0.4f, 0);
+            go.AddComponent<ParticleSystem>(ps =>
+            {
+                ps.loop = false; ps.playOnAwake = true; ps.duration = 0.2f; ps.rateOverTime = 0;
+                ps.startLifetime = new MinMax(0.25f, 0.45f); ps.startSpeed = new MinMax(2f, 4.5f); ps.startSize = new MinMax(0.08f, 0.16f);
+                ps.startColor = new ColorRange(Gold, GoldLit); ps.look = ParticleLook.Spark; ps.shape = ParticleShape.Circle;
+                ps.shapeRadius = 0.15f; ps.gravityModifier = 0.4f; ps.sortingLayerName = "Effect";
+                ps.bursts.Add(new ParticleBurst(0f, 10));
+            });
+            var label = Child(go, "Amount", new Vector2(0, 0.4f));
+            var text = label.AddComponent<Text3D>(t =>
+            {
+                t.fontSize = 0.4f; t.color = GoldLit; t.sortingLayerName = "Effect";
+                t.text = "+" + amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            });
+            label.transform.TweenLocalY(1.3f, CoinPopTime).WithEase(Ease.OutQuad);
+            Tweens.To(() => text.color.A / 255f, a => { var c = text.color; c.A = (byte)(Math.Clamp(a, 0, 1) * 255); text.color = c; }, 0f, CoinPopTime).Bind(text);
+            EngineObject.Destroy(go, CoinPopTime);
+            return go;
+        }
+
         // ---- placed pickups ----------------------------------------------------------------------------
 
         public static void BuildCheckpoint(GameObject root, bool isPlayer)

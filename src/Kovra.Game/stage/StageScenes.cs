@@ -108,6 +108,8 @@ namespace Kovra.Stage
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
             if (UIManager.Instance is null) HudBuilder.Create();
+            // Gates travel through the loading screen, also from a stage opened directly.
+            if (LoadingScene.Instance is null) LoadingScene.Create();
         }
 
         /// <summary>The hero as a template: its feet at the template's origin.</summary>
@@ -122,7 +124,7 @@ namespace Kovra.Stage
         }
 
         /// <summary>The zone's sky behind everything: soft bands from its high colour down to the horizon, and a low sun.</summary>
-        private static void Sky(Transform camera, MapType zone)
+        public static void Sky(Transform camera, MapType zone)
         {
             var (top, bottom, sun) = SkyColours(zone);
             var sky = new GameObject("Sky");
@@ -195,7 +197,7 @@ namespace Kovra.Stage
             _bound = true;
             if (manager!.CurrentMap?.GetComponent<TiledMapRoot>() is not { } root) return;
             if (Camera.main is { } cam) KeepInside(cam, root.Bounds);
-            SetParallax(root);
+            AddParallax(root, farFollow, nearFollow);
         }
 
         /// <summary>The camera never shows past the piece's sides or below its bottom; above its top only when the
@@ -216,7 +218,8 @@ namespace Kovra.Stage
             cam.GetComponent<CameraFollow>()?.SnapToTarget();
         }
 
-        private void SetParallax(TiledMapRoot root)
+        /// <summary>Gives the piece's far and near silhouettes the share of the camera's travel they copy.</summary>
+        public static void AddParallax(TiledMapRoot root, float farFollow, float nearFollow)
         {
             foreach (var r in root.GetComponentsInChildren<ShapeRenderer>(true))
             {

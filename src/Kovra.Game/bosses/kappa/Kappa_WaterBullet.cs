@@ -53,6 +53,8 @@ namespace Kovra.Enemy
                 gameObject.SetActive(false);
                 return;
             }
+            // The arc is worked out for the gravity the world really has, so the bullet lands where it is aimed.
+            if (Physics2D.gravity.Y < 0) gravity = Physics2D.gravity.Y;
             _hight = h;
             _dmg = damage;
             _delayDisable = delayDisable;
@@ -87,9 +89,11 @@ namespace Kovra.Enemy
         }
 
         /// <summary>The launch that peaks <see cref="_hight"/> above the current point and lands on the aim point.</summary>
-        public LaunchData CalculateLaunchData()
+        public LaunchData CalculateLaunchData() => CalculateLaunchDataFrom(transform.position);
+
+        /// <summary>The launch of the current shot as it would start from <paramref name="p"/>.</summary>
+        public LaunchData CalculateLaunchDataFrom(Vector3 p)
         {
-            var p = transform.position;
             float g = gravity * _speed;
             float H = _hight;
             float dx = _target.X - p.X, dy = _target.Y - p.Y;
@@ -121,6 +125,35 @@ namespace Kovra.Enemy
             flying = false;
             missTimeout.Kill();
             gameObject.SetActive(false);
+        }
+    }
+
+    public static class WaterBulletTemplate
+    {
+        /// <summary>The pooled water bullet: a kinematic blob whose water is a small trigger tagged "Bullet".</summary>
+        public static void Register()
+        {
+            var path = Kovra.Utils.ObjectPool.TemplatePath(ObjectPoolType.KappaWaterBullet);
+            if (Resources.IsTemplateRegistered(path)) return;
+            Resources.RegisterTemplate(path, Build);
+        }
+
+        public static void Build(GameObject go)
+        {
+            go.layer = 12;
+            go.tag = "Bullet";
+            var rb = go.AddComponent<Rigidbody2D>(r => { r.isKinematic = true; r.freezeRotation = true; });
+            go.AddComponent<ShapeRenderer>(r =>
+            {
+                r.sortingLayerName = "Effect";
+                r.Add(Shape.Circle(0.24f, new Color(90, 160, 235, 230), new Color(30, 70, 140), 0.04f));
+                r.Add(Shape.Circle(0.08f, new Color(220, 240, 255, 220), default, 0, -0.07f, 0.08f));
+            });
+            var water = new GameObject("Water") { layer = 12, tag = "Bullet" };
+            water.transform.SetParent(go.transform, false);
+            water.AddComponent<CircleCollider2D>(c => { c.isTrigger = true; c.radius = 0.22f; });
+            water.AddComponent<Kappa_bulletCollider>();
+            go.AddComponent<Kappa_WaterBullet>(b => b._rb = rb);
         }
     }
 

@@ -1,0 +1,58 @@
+using BenchmarkDotNet.Attributes;
+using Kovra.Defines;
+using Kovra.Enemy;
+using Kovra.Engine;
+using Kovra.Stage;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Bench;
+
+/// <summary>
+/// One frame of the enemy yard with the hero standing in the middle and 30 soldiers (sword and spear) all on screen,
+/// thinking every physics step: sight rays ahead and behind, ground and wall probes, the patrol, and — for those near
+/// the hero — chasing, winding up and striking. The hero's health is deep, so the fight goes on for the whole run.
+/// Goal: under 1 ms a frame, nothing allocated per frame.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class EnemyBench
+{
+    private GameHost _host = null!;
+
+    [Params(false, true)]
+    public bool HeroInSight;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "kovra-bench-enemies") });
+        _host.Scenes.Register("bench", _ =>
+        {
+            StageScenes.EnsureManagers();
+            MapSetup.Register();
+            EnemyYard.BuildYard();
+            var hero = StageKit.SpawnHero(new Vector2(HeroInSight ? 5 : -11.5f, 0));
+            hero.IsInvi = !HeroInSight;
+            var cam = new GameObject("cam") { tag = "MainCamera" };
+            cam.transform.position = new Vector3(5, 4, -10);
+            cam.AddComponent<Camera>(c => c.orthographicSize = 10);
+            for (int i = 0; i < 30; i++)
+                EnemyTemplates.SpawnSoldier(new Vector2(-10 + (i % 15) * 2.1f, i < 15 ? 0 : 0.02f), i % 3 == 2 ? EnemyType.SpearSoldier : EnemyType.Soldier, faceLeft: i % 2 == 1);
+        });
+        _host.Scenes.LoadNow("bench");
+        _host.StepFrames(10);
+        if (Kovra.Player.Player.Instance?.Health is { } h) h.SetupHealth(1_000_000);
+        Log.Enabled = false;
+        _host.StepSeconds(10f);   // every path warmed: patrols turned, chases and strikes begun
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark]
+    public int Frame()
+    {
+        _host.Step();
+        return _host.DrawList.Count;
+    }
+}
