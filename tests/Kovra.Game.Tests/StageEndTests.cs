@@ -176,9 +176,9 @@ public class StageResultTests
 
         switch (button)
         {
-            case "next": v.OnOkClick(); break;
-            case "home": v.OnHome(); break;
-            default: v.OnReplay(); break;
+            case "next": v.btnNext!.onClick.Invoke(); break;
+            case "home": v.btnHome!.onClick.Invoke(); break;
+            default: v.btnReplay!.onClick.Invoke(); break;
         }
         w.Host.StepSeconds(3f);
 
@@ -202,7 +202,7 @@ public class StageResultTests
         var v = w.ShowVictory();
         w.Host.StepSeconds(PopupVictory.ResultTime + 0.1f);
 
-        v.onX2Reward();
+        v.btnX2Reward!.onClick.Invoke();
         Assert.True(AdController.Instance!.IsShowingRewarded);
         w.Host.StepSeconds(AdController.RewardedSeconds - 0.5f);
         Assert.Equal(gold, w.Prop.Gold);                        // not paid before the end of the advert
@@ -255,7 +255,7 @@ public class BossClearOfflineTests
         Assert.True(PendingBossClear.IsPending);
         Assert.False(PlayerData.PlayerBossManager.IsUnlockBoss(Boss));
 
-        warning.OnHomeClick();                                  // the way out
+        warning.btnHome!.onClick.Invoke();                      // the way out
         w.Host.StepSeconds(3f);
         Assert.Equal(SplashController.HomeScene, w.Scene);
         Assert.Equal(gold, w.Prop.Gold);
@@ -282,7 +282,7 @@ public class BossClearOfflineTests
         BossSpawnManager.Instance!.InitTime(false);
         BossSpawnManager.Instance!.KillBossNoInternet(500, 6, Boss);
         w.Host.StepFrames(2);
-        w.Popup<PopupWarningKillBoss>(PopupName.WarningKillBoss).OnOkClick();
+        w.Popup<PopupWarningKillBoss>(PopupName.WarningKillBoss).btnOk!.onClick.Invoke();
         w.Host.StepSeconds(3f);
         Assert.Equal(gold, w.Prop.Gold);
 
@@ -327,12 +327,22 @@ public class DefeatTests
 {
     public static TheoryData<string, PopupName> Suggestions => new()
     {
-        { nameof(PopupDefeat.OnUpgradeSkill), PopupName.UpgradeSkill },
-        { nameof(PopupDefeat.OnBuyGrease), PopupName.CraftPotion },
-        { nameof(PopupDefeat.OnBuyShuriken), PopupName.Pack },
-        { nameof(PopupDefeat.OnBuySpItems), PopupName.ShopAll },
-        { nameof(PopupDefeat.OnCraftSpItems), PopupName.None },
-        { nameof(PopupDefeat.OnHome), PopupName.None },
+        { "upgrade", PopupName.UpgradeSkill },
+        { "coating", PopupName.CraftPotion },
+        { "blades", PopupName.Pack },
+        { "special items", PopupName.ShopAll },
+        { "craft items", PopupName.None },
+        { "home", PopupName.None },
+    };
+
+    private static Button Pick(PopupDefeat d, string button) => button switch
+    {
+        "upgrade" => d.btnUpgradeSkill!,
+        "coating" => d.btnCraftGrease!.GetComponent<Button>()!,
+        "blades" => d.buyShurikenBtn!.GetComponent<Button>()!,
+        "special items" => d.btnBuySpItems!,
+        "craft items" => d.btnCraftSpItems!,
+        _ => d.btnHome!,
     };
 
     private static PopupDefeat Defeat(EndWorld w)
@@ -352,7 +362,7 @@ public class DefeatTests
         w.Host.StepSeconds(PopupDefeat.ResultTime + 0.1f);
         Assert.True(d.defeatContainer.activeSelf);
 
-        typeof(PopupDefeat).GetMethod(button)!.Invoke(d, null);
+        Pick(d, button).onClick.Invoke();
         w.Host.StepSeconds(3f);
         Assert.Equal(SplashController.HomeScene, w.Scene);
         var ui = UIManager.Instance!;
@@ -388,7 +398,7 @@ public class DefeatTests
         int loads = w.StageLoads;
         var d = Defeat(w);
         w.Host.StepSeconds(PopupDefeat.ResultTime + 0.1f);
-        if (button == "home") d.OnHome(); else d.OnReplay();
+        (button == "home" ? d.btnHome! : d.btnReplay!).onClick.Invoke();
         w.Host.StepSeconds(3f);
         Assert.Equal(interstitials, AdController.NumberShowInterAds);
         if (button == "home") Assert.Equal(SplashController.HomeScene, w.Scene);
@@ -403,7 +413,7 @@ public class DefeatTests
         var d = Defeat(w);
         w.Host.StepSeconds(PopupDefeat.ResultTime + 0.1f);
         w.Popups.ShowBossSlay("Guard Captain");
-        d.OnHome();
+        d.btnHome!.onClick.Invoke();
         w.Host.StepSeconds(3f);
         Assert.Equal(SplashController.HomeScene, w.Scene);
     }
@@ -447,7 +457,7 @@ public class ReviveAndHealTests
         w.Prop.AddResource(ResourceType.Gem, gems - w.Prop.Gem, true, false);
         var (offer, answers) = Offer(w);
         w.Host.StepSeconds(3.05f);
-        offer.OnBtnGemClick();
+        offer.btnGem!.onClick.Invoke();
         w.Host.StepSeconds(0.5f);
         Assert.False(w.Showing(PopupName.Rebirth));
         if (paid)
@@ -471,7 +481,7 @@ public class ReviveAndHealTests
     {
         using var w = new EndWorld();
         var (offer, answers) = Offer(w);
-        offer.OnBtnAdsClick();
+        offer.btnAds!.onClick.Invoke();
         Assert.False(w.Showing(PopupName.Rebirth));
         w.Host.StepSeconds(AdController.RewardedSeconds - 0.5f);
         Assert.Empty(answers);
@@ -488,7 +498,7 @@ public class ReviveAndHealTests
         w.S.Stats.SetBossPosition(new Vector3(4, 2, 0));
         var (offer, _) = Offer(w);
         w.Host.StepSeconds(0.3f);
-        offer.OnBtnNoThankClick();
+        offer.btnNoThanks!.onClick.Invoke();
         w.Host.StepFrames(2);
         Assert.Equal(Vector3.Zero, w.S.Stats.PositionWhenPlayerDied);
         Assert.True(w.Showing(PopupName.Defeat));
@@ -516,8 +526,8 @@ public class ReviveAndHealTests
         PopupConfirmHealing.CanHeal = () => canHeal;
         var heals = new List<int>();
         var h = Heal(w, heals);
-        h.OnGemClick();
-        h.OnGemClick();                                          // a second tap inside 0.2 s pays nothing more
+        h.btnGem!.onClick.Invoke();
+        h.btnGem.onClick.Invoke();                               // a second tap inside 0.2 s pays nothing more
         w.Host.StepSeconds(0.5f);
         Assert.Equal(healed ? 1 : 0, heals.Count);
         Assert.Equal(left, w.Prop.Gem);

@@ -18,6 +18,8 @@ public class PopupConfirmHealing : Kovra.BasePopup
     }
 
     public Button? btnAds, btnGem;
+    /// <summary>Authored: the close button and the dimmed backdrop; both close the offer.</summary>
+    public Button? btnClose, btnOverlay;
     [NonSerializedField] public bool onClick;
     [NonSerializedField] public Param? param;
 
@@ -37,7 +39,11 @@ public class PopupConfirmHealing : Kovra.BasePopup
     {
         btnAds?.onClick.AddListener(OnAdsClick);
         btnGem?.onClick.AddListener(OnGemClick);
+        btnClose?.onClick.AddListener(Close);
+        btnOverlay?.onClick.AddListener(Close);
     }
+
+    private static void Close() => Kovra.PopupManager.Instance?.OnCloseScreen(PopupName.ConfirmHealing);
 
     public override void OnShowScreen(object arg)
     {

@@ -22,6 +22,8 @@ namespace Kovra
         public enum InterKey { show_inter_ads_reset_map }
 
         public Button? btnReplay, btnHome;
+        /// <summary>Authored: the skill-upgrade, special-item and item-crafting suggestions.</summary>
+        public Button? btnUpgradeSkill, btnBuySpItems, btnCraftSpItems;
         public GameObject? defeatContainer;
         public GameObject? buyShurikenBtn;
         public GameObject? btnCraftGrease;
@@ -29,6 +31,17 @@ namespace Kovra
         [NonSerializedField] public string currenScene = string.Empty;
 
         private Action? _showContainer;
+
+        public override void OnInitScreen()
+        {
+            btnReplay?.onClick.AddListener(OnReplay);
+            btnHome?.onClick.AddListener(OnHome);
+            btnUpgradeSkill?.onClick.AddListener(OnUpgradeSkill);
+            btnBuySpItems?.onClick.AddListener(OnBuySpItems);
+            btnCraftSpItems?.onClick.AddListener(OnCraftSpItems);
+            btnCraftGrease?.GetComponent<Button>()?.onClick.AddListener(OnBuyGrease);
+            buyShurikenBtn?.GetComponent<Button>()?.onClick.AddListener(OnBuyShuriken);
+        }
 
         public override void OnShowScreen() => Open();
 

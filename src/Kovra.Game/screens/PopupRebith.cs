@@ -27,11 +27,20 @@ namespace Kovra
         }
 
         public Text? txtTimeLeft, txtTotalGem;
+        /// <summary>Authored: pay with gems, watch an advert, decline.</summary>
+        public Button? btnGem, btnAds, btnNoThanks;
         [NonSerializedField] public Param? _param;
         [NonSerializedField] public int timeLeft;
 
         private Action? _tick, _onAdsReward, _reopen, _toShop;
         private UpdateManager? _ticker;
+
+        public override void OnInitScreen()
+        {
+            btnGem?.onClick.AddListener(OnBtnGemClick);
+            btnAds?.onClick.AddListener(OnBtnAdsClick);
+            btnNoThanks?.onClick.AddListener(OnBtnNoThankClick);
+        }
 
         public override void OnShowScreen(object arg)
         {

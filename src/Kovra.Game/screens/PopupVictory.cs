@@ -7,6 +7,7 @@ using Kovra.PlayerDatas;
 using Kovra.Player;
 using Kovra.Quest;
 using Kovra.Utils;
+using Microsoft.Xna.Framework;
 
 namespace Kovra
 {
@@ -80,6 +81,14 @@ namespace Kovra
         public bool ReplayClickable => btnReplay is { interactable: true };
 
         // ---- showing --------------------------------------------------------------------------------
+
+        public override void OnInitScreen()
+        {
+            btnNext?.onClick.AddListener(OnOkClick);
+            btnReplay?.onClick.AddListener(OnReplay);
+            btnHome?.onClick.AddListener(OnHome);
+            btnX2Reward?.onClick.AddListener(onX2Reward);
+        }
 
         public override void OnShowScreen(object arg)
         {
@@ -418,8 +427,8 @@ namespace Kovra
     /// <summary>The result's three flames: lit up to the number the run collected.</summary>
     public class StarVictory : MonoBehaviour
     {
-        public Image[] star = Array.Empty<Image>();
-        public PopupButtonLook StarSprite, disableSprite;
+        public Graphic[] star = Array.Empty<Graphic>();
+        public Color StarSprite = HudLook.FlameColour, disableSprite = new(92, 78, 96, 200);
 
         public void Setup()
         {
@@ -432,11 +441,11 @@ namespace Kovra
             for (int i = 0; i < star.Length; i++) Light(i, true);
         }
 
-        public bool IsLit(int i) => i >= 0 && i < star.Length && star[i] is { } s && s.color == StarSprite.fill && s.outlineColor == StarSprite.outline;
+        public bool IsLit(int i) => i >= 0 && i < star.Length && star[i] is { } s && s.color == StarSprite;
 
         private void Light(int i, bool on)
         {
-            if (star[i] is { IsDestroyed: false } s) (on ? StarSprite : disableSprite).ApplyTo(s);
+            if (star[i] is { IsDestroyed: false } s) s.color = on ? StarSprite : disableSprite;
         }
     }
 }

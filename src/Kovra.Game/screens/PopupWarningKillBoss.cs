@@ -33,6 +33,12 @@ namespace Kovra
         private Action? _cooldown, _waiting, _grant;
         private UpdateManager? _ticker;
 
+        public override void OnInitScreen()
+        {
+            btnOk?.onClick.AddListener(OnOkClick);
+            btnHome?.onClick.AddListener(OnHomeClick);
+        }
+
         public override void OnShowScreen(object arg)
         {
             base.OnShowScreen(arg);

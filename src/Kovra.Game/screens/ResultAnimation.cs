@@ -15,8 +15,8 @@ namespace Kovra
         public const float FlameStart = 0.6f, FlameStep = 0.45f, RollTime = 1.6f;
 
         public RectTransform? banner;
-        public Image[] flames = Array.Empty<Image>();
-        public PopupButtonLook litLook, darkLook;
+        public Graphic[] flames = Array.Empty<Graphic>();
+        public Color litLook = HudLook.FlameColour, darkLook = new(92, 78, 96, 200);
         public Text? goldCount, gemCount;
 
         [NonSerializedField] public string playing = string.Empty;
@@ -64,7 +64,7 @@ namespace Kovra
                 if (f is null || f.IsDestroyed) continue;
                 float at = FlameStart + i * FlameStep;
                 bool lit = i < _stars && _t >= at;
-                (lit ? litLook : darkLook).ApplyTo(f);
+                f.color = lit ? litLook : darkLook;
                 float grow = lit ? Math.Clamp((_t - at) / 0.25f, 0f, 1f) : 1f;
                 float sc = lit ? 1f + 0.35f * MathF.Sin(grow * MathF.PI) : 0.9f;
                 f.rectTransform.scale = new Vector2(sc, sc);

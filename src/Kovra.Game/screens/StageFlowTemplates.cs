@@ -21,8 +21,6 @@ namespace Kovra
         };
 
         private static readonly Color Gold = new(240, 190, 60), GoldEdge = new(150, 100, 20);
-        private static readonly Color FlameLit = new(255, 140, 40), FlameEdge = new(170, 60, 10);
-        private static readonly Color FlameDark = new(120, 104, 96), FlameDarkEdge = new(80, 68, 62);
         private static readonly Color Green = new(70, 150, 90), GreenEdge = new(30, 80, 44);
         private static readonly Color Blood = new(150, 36, 40), BloodEdge = new(80, 14, 18);
         private static readonly Color Gem = new(90, 210, 230), GemEdge = new(30, 110, 130);
@@ -59,17 +57,15 @@ namespace Kovra
             anim.SetFullScreen();
             var res = anim.gameObject.AddComponent<ResultAnimation>();
             var banner = UIFactory.Panel(anim, "Banner", new Vector2(640, 120), UITheme.Accent, UITheme.AccentEdge, 30, 5);
-            banner.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(640, 120));
+            banner.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(640, 120));
             banner.raycastTarget = false;
             var word = UIFactory.FillLabel(banner, "", 70, UITheme.Light, TextAnchor.MiddleCenter, 6);
             word.fontStyle = TextStyle.Bold;
             Key(word, "VICTORY");
             res.banner = banner.rectTransform;
-            res.flames = FlameRow(anim, new Vector2(0, 30), 170);
-            res.litLook = new PopupButtonLook(FlameLit, FlameEdge);
-            res.darkLook = new PopupButtonLook(FlameDark, FlameDarkEdge);
-            res.goldCount = Counter(anim, new Vector2(-170, -190), Gold, GoldEdge, ImageShape.Ellipse);
-            res.gemCount = Counter(anim, new Vector2(170, -190), Gem, GemEdge, ImageShape.RoundRect);
+            res.flames = FlameRow(anim, new Vector2(0, -20), 170);
+            res.goldCount = Counter(anim, new Vector2(-170, -190), false);
+            res.gemCount = Counter(anim, new Vector2(170, -190), true);
             v.skeletonGraphic = res;
 
             // the summary and the buttons
@@ -78,11 +74,9 @@ namespace Kovra
             v.victoryContainer = box.gameObject;
             var stars = box.gameObject.AddComponent<StarVictory>();
             stars.star = FlameRow(box, new Vector2(0, 130), 130);
-            stars.StarSprite = res.litLook;
-            stars.disableSprite = res.darkLook;
             v.starVictory = stars;
-            v.gold = Counter(box, new Vector2(-200, -10), Gold, GoldEdge, ImageShape.Ellipse, 330);
-            v.gem = Counter(box, new Vector2(200, -10), Gem, GemEdge, ImageShape.RoundRect, 330);
+            v.gold = Counter(box, new Vector2(-200, -10), false, 330);
+            v.gem = Counter(box, new Vector2(200, -10), true, 330);
 
             var badge = UIFactory.Panel(box, "Boss Status", new Vector2(300, 64), Blood, BloodEdge, 20, 3);
             badge.rectTransform.At(new Vector2(0.5f), new Vector2(0, -100), new Vector2(300, 64));
@@ -99,10 +93,6 @@ namespace Kovra
             v.btnX2Reward = Action(box, "Double", "", Green, GreenEdge, new Vector2(115, 70), new Vector2(240, 104));
             if (v.btnX2Reward.GetComponentInChildren<Text>(true) is { } x2) x2.text = "▶ x2";
             v.btnNext = Action(box, "Next", "NEXT", UITheme.Accent, UITheme.AccentEdge, new Vector2(385, 70), new Vector2(260, 116));
-            v.btnHome.onClick.AddListener(v.OnHome);
-            v.btnReplay.onClick.AddListener(v.OnReplay);
-            v.btnX2Reward.onClick.AddListener(v.onX2Reward);
-            v.btnNext.onClick.AddListener(v.OnOkClick);
             v.effect = Glow(v.btnHome, "Effect");
             v.effectBtnNext = Glow(v.btnNext, "Effect Next");
             box.gameObject.SetActive(false);
@@ -133,8 +123,6 @@ namespace Kovra
             w.loading_ps = spinner.gameObject;
             w.btnHome = Action(panel, "Home", "HOME", UITheme.Slate, UITheme.SlateEdge, new Vector2(-180, 60), new Vector2(320, 104));
             w.btnOk = Action(panel, "OK", "BTN_OK", UITheme.Accent, UITheme.AccentEdge, new Vector2(180, 60), new Vector2(320, 104));
-            w.btnHome.onClick.AddListener(w.OnHomeClick);
-            w.btnOk.onClick.AddListener(w.OnOkClick);
         }
 
         // ---- the defeat ---------------------------------------------------------------------------------------
@@ -166,30 +154,28 @@ namespace Kovra
             Key(hint, "DefeatHint");
 
             var grid = UIFactory.Element("Suggestions", box, Vector2.Zero);
-            grid.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 40), new Vector2(-80, 300));
+            grid.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 20), new Vector2(-80, 400));
             grid.gameObject.AddComponent<GridLayoutGroup>(g =>
             {
-                g.cellSize = new Vector2(520, 120); g.spacing = new Vector2(30, 30); g.childAlignment = TextAnchor.MiddleCenter;
+                g.cellSize = new Vector2(520, 110); g.spacing = new Vector2(30, 22); g.childAlignment = TextAnchor.MiddleCenter;
             });
-            Suggestion(grid, "Upgrade", "DefeatUpgradeSkill", d.OnUpgradeSkill);
-            d.btnCraftGrease = Suggestion(grid, "Craft Coating", "DefeatCraftGrease", d.OnBuyGrease);
-            d.buyShurikenBtn = Suggestion(grid, "Blade Pack", "DefeatBuyShuriken", d.OnBuyShuriken);
-            Suggestion(grid, "Special Items", "DefeatSpecialItems", d.OnBuySpItems);
+            d.btnUpgradeSkill = Suggestion(grid, "Upgrade", "DefeatUpgradeSkill");
+            d.btnCraftGrease = Suggestion(grid, "Craft Coating", "DefeatCraftGrease").gameObject;
+            d.buyShurikenBtn = Suggestion(grid, "Blade Pack", "DefeatBuyShuriken").gameObject;
+            d.btnBuySpItems = Suggestion(grid, "Special Items", "DefeatSpecialItems");
+            d.btnCraftSpItems = Suggestion(grid, "Craft Items", "DefeatCraftSpItems");
 
             d.btnHome = Action(box, "Home", "HOME", UITheme.SlateLight, UITheme.SlateEdge, new Vector2(-190, 60), new Vector2(330, 110));
             d.btnReplay = Action(box, "Replay", "REPLAY", UITheme.Accent, UITheme.AccentEdge, new Vector2(190, 60), new Vector2(330, 110));
-            d.btnHome.onClick.AddListener(d.OnHome);
-            d.btnReplay.onClick.AddListener(d.OnReplay);
             box.gameObject.SetActive(false);
         }
 
-        private static GameObject Suggestion(RectTransform grid, string name, string key, Action onClick)
+        private static Button Suggestion(RectTransform grid, string name, string key)
         {
             var b = UIFactory.Button(grid, name, new Vector2(520, 120), UITheme.Parchment, UITheme.Ink, 36);
             if (b.targetGraphic is Image img) img.outlineColor = UITheme.ParchmentEdge;
             if (b.GetComponentInChildren<Text>(true) is { } label) { label.fontStyle = TextStyle.Bold; Key(label, key); }
-            b.onClick.AddListener(onClick);
-            return b.gameObject;
+            return b;
         }
 
         // ---- the revival and heal offers ---------------------------------------------------------------------
@@ -214,40 +200,36 @@ namespace Kovra
 
             var gemBtn = Action(panel, "Gems", "", Gem, GemEdge, new Vector2(-200, 150), new Vector2(340, 110));
             if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) { gemLabel.color = UITheme.Ink; r.txtTotalGem = gemLabel; }
-            var gemIcon = UIFactory.Panel(gemBtn, "Gem", new Vector2(46, 46), UITheme.Light, GemEdge, 10, 3);
-            gemIcon.rectTransform.At(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(46, 46));
-            gemIcon.raycastTarget = false;
-            var ads = Action(panel, "Advert", "WatchAdvert", Green, GreenEdge, new Vector2(200, 150), new Vector2(340, 110));
-            var no = Action(panel, "No Thanks", "NoThanks", UITheme.SlateLight, UITheme.SlateEdge, new Vector2(0, 40), new Vector2(300, 80));
-            gemBtn.onClick.AddListener(r.OnBtnGemClick);
-            ads.onClick.AddListener(r.OnBtnAdsClick);
-            no.onClick.AddListener(r.OnBtnNoThankClick);
+            HudLook.Gem(HudLook.Picture(gemBtn, "Gem", new Vector2(56, 56), new Vector2(56, 0), new Vector2(0, 0.5f)));
+            r.btnGem = gemBtn;
+            r.btnAds = Action(panel, "Advert", "WatchAdvert", Green, GreenEdge, new Vector2(200, 150), new Vector2(340, 110));
+            r.btnNoThanks = Action(panel, "No Thanks", "NoThanks", UITheme.SlateLight, UITheme.SlateEdge, new Vector2(0, 40), new Vector2(300, 80));
         }
 
         public static void BuildConfirmHealing(GameObject root)
         {
             var h = PopupTemplates.Frame<PopupConfirmHealing>(root, PopupName.ConfirmHealing, out var rt, out var overlay);
-            overlay.onClick.AddListener(() => PopupManager.Instance?.OnCloseScreen(PopupName.ConfirmHealing));
+            h.btnOverlay = overlay;
             var panel = UIFactory.Panel(rt, "Panel", new Vector2(880, 560), UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
             panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(880, 560));
             var ribbon = Ribbon(panel, Green, GreenEdge, 560);
             Key(UIFactory.FillLabel(ribbon, "", 50, UITheme.Light, TextAnchor.MiddleCenter, 8), "HEAL").fontStyle = TextStyle.Bold;
-            var heart = UIFactory.Panel(panel, "Heart", new Vector2(130, 130), new Color(220, 60, 70), new Color(120, 20, 30), 65, 5);
-            heart.shape = ImageShape.Ellipse;
-            heart.rectTransform.At(new Vector2(0.5f), new Vector2(0, 80), new Vector2(130, 130));
-            heart.raycastTarget = false;
+            var heart = HudLook.Picture(panel, "Heart", new Vector2(150, 140), new Vector2(0, 80));
+            heart.Add(new Color(226, 64, 76), HudLook.HeartPoints());
+            heart.outlineWidth = 5f;
             Key(UIFactory.FillLabel(heart, "", 44, UITheme.Light, TextAnchor.MiddleCenter, 0), "HealPoints").fontStyle = TextStyle.Bold;
             var ask = UIFactory.Label(panel, "", 34, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(800, 60));
             ask.rectTransform.At(new Vector2(0.5f), new Vector2(0, -30), new Vector2(800, 60));
             Key(ask, "HealQuestion");
             var gemBtn = Action(panel, "Gems", "", Gem, GemEdge, new Vector2(-180, 60), new Vector2(320, 104));
-            if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) { gemLabel.color = UITheme.Ink; gemLabel.text = "◆ " + PopupConfirmHealing.GemPrice; }
+            if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) { gemLabel.color = UITheme.Ink; gemLabel.text = PopupConfirmHealing.GemPrice.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+            HudLook.Gem(HudLook.Picture(gemBtn, "Gem", new Vector2(56, 56), new Vector2(56, 0), new Vector2(0, 0.5f)));
             var ads = Action(panel, "Advert", "WatchAdvert", Green, GreenEdge, new Vector2(180, 60), new Vector2(320, 104));
             h.btnGem = gemBtn;
             h.btnAds = ads;
             var close = UIFactory.Button(panel, "✕", new Vector2(84, 84), UITheme.Slate, UITheme.Light, 40);
             close.rectTransform.At(new Vector2(1, 1), new Vector2(22, 22), new Vector2(84, 84));
-            close.onClick.AddListener(() => PopupManager.Instance?.OnCloseScreen(PopupName.ConfirmHealing));
+            h.btnClose = close;
         }
 
         // ---- parts -------------------------------------------------------------------------------------------------
@@ -260,35 +242,27 @@ namespace Kovra
             return ribbon;
         }
 
-        private static Image[] FlameRow(RectTransform parent, Vector2 at, float size)
+        private static Graphic[] FlameRow(RectTransform parent, Vector2 at, float size)
         {
-            var flames = new Image[3];
+            var flames = new Graphic[3];
             for (int i = 0; i < 3; i++)
             {
                 float lift = i == 1 ? size * 0.18f : 0f;
-                var f = UIFactory.Panel(parent, "Flame " + (i + 1), new Vector2(size * 0.78f, size), FlameDark, FlameDarkEdge, size / 2, 5);
-                f.shape = ImageShape.Ellipse;
-                f.rectTransform.At(new Vector2(0.5f), at + new Vector2((i - 1) * size * 1.25f, lift), new Vector2(size * 0.78f, size));
-                f.raycastTarget = false;
-                var core = UIFactory.Panel(f, "Core", new Vector2(size * 0.34f, size * 0.46f), new Color(255, 236, 170, 200), new Color(0, 0, 0, 0), size / 5, 0);
-                core.shape = ImageShape.Ellipse;
-                core.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, size * 0.3f), new Vector2(size * 0.34f, size * 0.46f));
-                core.raycastTarget = false;
+                var f = HudLook.Flame(HudLook.Picture(parent, "Flame " + (i + 1), new Vector2(size * 0.8f, size), at + new Vector2((i - 1) * size * 1.2f, lift)));
+                f.outlineWidth = 5f;
                 flames[i] = f;
             }
             return flames;
         }
 
-        private static Text Counter(RectTransform parent, Vector2 at, Color fill, Color edge, ImageShape shape, float width = 260)
+        private static Text Counter(RectTransform parent, Vector2 at, bool gem, float width = 260)
         {
             var row = UIFactory.Element("Counter", parent, new Vector2(width, 80));
             row.At(new Vector2(0.5f), at, new Vector2(width, 80));
-            var icon = UIFactory.Panel(row, "Icon", new Vector2(64, 64), fill, edge, 16, 4);
-            icon.shape = shape;
-            icon.rectTransform.At(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(64, 64));
-            icon.raycastTarget = false;
+            var icon = HudLook.Picture(row, "Icon", new Vector2(64, 64), new Vector2(36, 0), new Vector2(0, 0.5f));
+            if (gem) HudLook.Gem(icon); else HudLook.Coin(icon);
             var label = UIFactory.Label(row, "", 48, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(width - 80, 80));
-            label.rectTransform.At(new Vector2(0, 0.5f), new Vector2(80 + (width - 80) / 2, 0), new Vector2(width - 80, 80));
+            label.rectTransform.At(new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(width - 84, 80));
             label.fontStyle = TextStyle.Bold;
             label.raycastTarget = false;
             return label;

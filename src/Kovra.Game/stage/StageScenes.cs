@@ -106,6 +106,7 @@ namespace Kovra.Stage
             if (UpdateManager.Instance is null) Keep().AddComponent<UpdateManager>(c => c.dontDestroyOnload = true);
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
+            if (AdController.Instance is null) Keep().AddComponent<AdController>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
             if (UIManager.Instance is null) HudBuilder.Create();
             // Gates travel through the loading screen, also from a stage opened directly.
