@@ -14,8 +14,8 @@ public sealed class ShippedPopupTests
     private static readonly PopupName[] NoTemplateYet =
     {
         PopupName.Achievement, PopupName.CraftPotion, PopupName.CraftShuriken, PopupName.DailyReward, PopupName.Dialog,
-        PopupName.Garden, PopupName.Inventory, PopupName.Mail, PopupName.Pack, PopupName.QuestBoard, PopupName.RateUs,
-        PopupName.ShopAll, PopupName.SkinChange, PopupName.UpgradeSkill,
+        PopupName.Garden, PopupName.Mail, PopupName.Pack, PopupName.QuestBoard, PopupName.RateUs, PopupName.ShopAll,
+        PopupName.UpgradeSkill,
     };
 
     /// <summary>Every popup named in an opening call of the game's code (showcase scenes left out).</summary>

@@ -161,6 +161,7 @@ namespace Kovra.Utils
             Kovra.Player.CombatTemplates.Register();
             Kovra.Stage.PickupLooks.Register();
             Kovra.Stage.TrapLooks.Register();
+            Kovra.Stage.GatherLooks.Register();
             CrowDelivery.RegisterTemplate();
             Kovra.Enemy.WaterBulletTemplate.Register();
         }

@@ -117,6 +117,8 @@ namespace Kovra.Player
             var reviveFx = revive.AddComponent<PlayerReviveFx>(f => { f.kunai = kunai; f.reviveFx = burst; });
             revive.SetActive(false);
 
+            var gathering = Kovra.Stage.GatherLooks.AddBar(root, new Vector2(0, 3.1f));
+
             root.AddComponent<Health>();
             root.AddComponent<PlayerInputHandler>();
             root.AddComponent<PlayerAnimator>(a => a.skeleton = rig);
@@ -124,7 +126,7 @@ namespace Kovra.Player
             return root.AddComponent<Player>(p =>
             {
                 p.hand = hand; p.attackPos = attack.transform; p.attackSlidePos = attackSlide.transform; p.shoulderPos = shoulder.transform;
-                p.bodyAnchor = anchor.transform; p.missEffectControl = missControl; p.reviveFx = reviveFx; p.shieldFx = shield; p.invertMoveIcon = invert; p.slashFx = slash; p.detectSlash = detect;
+                p.bodyAnchor = anchor.transform; p.missEffectControl = missControl; p.reviveFx = reviveFx; p.gathering = gathering; p.shieldFx = shield; p.invertMoveIcon = invert; p.slashFx = slash; p.detectSlash = detect;
                 p.timeAnimJump2 = physics.timeAnimJump2; p.maxFallSpeed = physics.maxFallSpeed;
             });
         }

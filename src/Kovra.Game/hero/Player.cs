@@ -35,6 +35,9 @@ namespace Kovra.Player
         public Transform? bodyAnchor;
         public MissEffectControl? missEffectControl;
         public PlayerReviveFx? reviveFx;
+        public Kovra.Stage.Gathering? gathering;
+        /// <summary>Holds at most the one active checkpoint.</summary>
+        public List<CheckpointKovra> listCheckPoint = new();
 
         /// <summary>Fastest fall, so a long drop stays readable and never tunnels through thin ground.</summary>
         public float maxFallSpeed = 22f;
@@ -113,6 +116,7 @@ namespace Kovra.Player
 
         protected override void Start()
         {
+            if (gathering is not null) gathering.player = this;
             if (Core?._combat is { } combat && !combat.gameObject.activeSelf) combat.gameObject.SetActive(true);
             if (UIManager.Instance is { } hud) hud.ToggleGodMode(hud.GetToggleStatus());
             SkillButtonDelay.RaiseResetSkill();
@@ -217,6 +221,34 @@ namespace Kovra.Player
         {
             StateMachine.CurrentState?.PhysicsUpdate();
             if (Rb is not null && Rb.velocity.Y < -maxFallSpeed) Rb.velocity = new Vector2(Rb.velocity.X, -maxFallSpeed);
+        }
+
+        // ---- gathering, checkpoints and the advert heal ------------------------------------------------
+
+        public void BeginGather(Kovra.Stage.CollectionObject itemData) { if (!IsDead()) gathering?.BeginGather(itemData); }
+        public void StopGathering() => gathering?.StopGather();
+
+        /// <summary>The checkpoint the hero touched becomes the one active checkpoint.</summary>
+        public void CheckPoint(CheckpointKovra checkpoint)
+        {
+            foreach (var c in listCheckPoint) if (c) c.SetIdle();
+            listCheckPoint.Clear();
+            listCheckPoint.Add(checkpoint);
+        }
+
+        /// <summary>The heal confirmation; once granted the hero heals 2 points and the time is stamped.</summary>
+        public void ShowAdsHealing(Action? callback)
+        {
+            PopupManager.Instance?.OnShowScreen(PopupName.ConfirmHealing, new PopupConfirmHealing.Param
+            {
+                Callback = () =>
+                {
+                    _health?.Healing(2, false);
+                    timeShowAds = DeviceClock.UtcNow;
+                    callback?.Invoke();
+                    PopupManager.Instance?.CloseCurrentPopup();
+                },
+            });
         }
 
         /// <summary>A push backwards, against the facing (a closing crusher moving up and down).</summary>

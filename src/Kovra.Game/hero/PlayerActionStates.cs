@@ -331,6 +331,7 @@ namespace Kovra.Player
             player.IsInvi = true;
             player.Health?.SetCanHit(false);
             SetCapsule(PlayerShapes.DeadSize, PlayerShapes.DeadOffset, null);
+            player.StopGathering();
             flagEnd = false;
         }
 

@@ -22,6 +22,11 @@ namespace Kovra.Localization
             "AYA", "MAI", "YUU", "NPC",
             // places, keyed by their map names
             "MainVillage", "Suburban", "FishingVillage", "Forest", "HillLand", "Citadel",
+            // the bag and the outfits
+            "INVENTORY_TITLE", "INVENTORY_ALL", "INVENTORY_WEAPONS", "INVENTORY_CONSUMABLES", "INVENTORY_GREASES",
+            "INVENTORY_MATERIALS", "SORT", "SELL", "SKIN", "SELL_HINT", "USE", "BUY_MORE", "CRAFT_MORE", "OWN", "CONFIRM_SELL",
+            "GOLD", "BTN_CANCEL", "WarningSetupMarkOfRebirth", "WarningOnShield", "TXT_COMING_SOON", "Complete_Map",
+            "Complete_Milluk_Quest", "Complete_Wan_Quest", "SKIN_skin01", "SKIN_skin02", "SKIN_skin03",
         };
 
         /// <summary>Whether an inventory item has a name ("ITEM_NAME_{0}") and a description ("{0}_DESC").</summary>

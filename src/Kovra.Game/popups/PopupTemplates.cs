@@ -18,7 +18,7 @@ namespace Kovra
         {
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
-        }.Concat(StageFlowTemplates.Paths).ToArray();
+        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -31,6 +31,7 @@ namespace Kovra
             PopupGetItemTemplate.Register();
             ScreenTemplates.Register();
             StageFlowTemplates.Register();
+            InventoryTemplates.Register();
         }
 
         /// <summary>
