@@ -189,9 +189,11 @@ public class LoadingScreenTests
         Assert.StartsWith("Loading.", w.Screen.loadingTxt!.text);   // the dots move on the real-time tick
         h.Host.StepSeconds(0.2f);
         Assert.Equal("z1map3", h.Host.Scenes.ActiveScene.name);
-        Assert.False(w.Config.IsPause);
         Assert.False(w.Screen.gameObject.activeSelf);
         Assert.True(UIManager.Instance!.tutorialHealth!.activeSelf);   // the health-upgrade pointer
+        // the pointer comes with its dialogue, which holds the game paused while it is read
+        Assert.True(PopupManager.Instance!.GetPopup(PopupName.Dialog)!.activeSelf);
+        Assert.True(w.Config.IsPause);
     }
 
     [Fact]

@@ -174,7 +174,7 @@ public class LoadingScene : MonoBehaviour
         OnDialog?.Invoke(questId);
         var popups = PopupManager.Instance;
         if (popups is null) { Log.Warning("No popup manager for dialogue " + questId); return; }
-        popups.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = questId, NeedLoadResouces = true, EndAction = end }, ParentPopup.Default);
+        popups.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = questId, NeedLoadResouces = true, CallBack = end }, ParentPopup.Default);
     }
 
     private void SendCrow(string questId)

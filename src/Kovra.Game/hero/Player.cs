@@ -18,6 +18,8 @@ namespace Kovra.Player
     {
         public static Player? Instance { get; private set; }
 
+        static Player() { GameHost.OnHostCreated(_ => Instance = null); }
+
         /// <summary>Used where no run state exists (a bare test scene): the shipped base stats.</summary>
         internal static readonly MainPlayerStat FallbackStats = FromBase(new PlayerStat());
         internal const float FallbackAttackSpeed = 0.35f;

@@ -18,6 +18,7 @@ namespace Kovra
         {
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
+            (PopupName.Dialog, PopupDialogTemplate.Path),
         }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
@@ -30,6 +31,7 @@ namespace Kovra
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
             PopupGetItemTemplate.Register();
             ScreenTemplates.Register();
+            PopupDialogTemplate.Register();
             StageFlowTemplates.Register();
             InventoryTemplates.Register();
         }

@@ -104,7 +104,7 @@ namespace Kovra
         private static void Dialog(string id, Action end)
         {
             OnArrivalStep?.Invoke(id);
-            PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = id, NeedLoadResouces = true, EndAction = end });
+            PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = id, NeedLoadResouces = true, CallBack = end });
         }
 
         // ---- screen -----------------------------------------------------------------------------------

@@ -94,7 +94,7 @@ namespace Kovra
             prop.UnlockFeature(UnlockFeature.CompleteTutorialUseDoll);
             var name = LanguageUtils.GetLanguageValue(BossSpawnManager.EnemyNameKey(kind));
             PopupManager.Instance?.OnShowScreen(PopupName.Dialog,
-                new PopupDialog.Param { QuesId = "TD-2", NeedLoadResouces = true, TextArgs = new[] { name, "", "", "" } }, ParentPopup.Hight);
+                new PopupDialog.Param { QuesId = "TD-2", NeedLoadResouces = true, ListStringFormat = new[] { name, "", "", "" } }, ParentPopup.Hight);
         }
 
         /// <summary>The zone's background, its flame total and the doll button.</summary>

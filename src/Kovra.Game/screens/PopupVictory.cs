@@ -256,7 +256,7 @@ namespace Kovra
         private void ShowContainer() => victoryContainer?.SetActive(true);
 
         private static void Dialog(string id, Action then) =>
-            PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = id, NeedLoadResouces = true, EndAction = then }, ParentPopup.Hight);
+            PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = id, NeedLoadResouces = true, CallBack = then }, ParentPopup.Hight);
 
         // ---- buttons ----------------------------------------------------------------------------------
 

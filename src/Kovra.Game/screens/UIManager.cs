@@ -284,7 +284,7 @@ namespace Kovra
                     .InRealTime().Repeat(-1, LoopMode.Yoyo).Bind(rt);
             }
             PopupManager.Instance?.OnShowScreen(PopupName.Dialog,
-                new PopupDialog.Param { QuesId = "T3", NeedLoadResouces = true, EndAction = EndTutHealth }, ParentPopup.Default);
+                new PopupDialog.Param { QuesId = "T3", NeedLoadResouces = true, CallBack = EndTutHealth }, ParentPopup.Default);
             Tweens.Delay(5f, () =>
             {
                 HideTutHealth();
