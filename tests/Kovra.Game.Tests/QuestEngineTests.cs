@@ -280,6 +280,18 @@ public sealed class QuestEngineTests
     }
 
     [Fact]
+    public void Using_up_the_first_poison_opens_its_hint_in_the_dialogue_popup()
+    {
+        using var w = new QuestTestWorld(Stage);
+        PlayerData.PlayerProp.UnlockFeature(UnlockFeature.CompleteTutorial8);
+        PlayerData.Inventory.AddItem(InventoryItem.PoisonGrease, 1, true);
+        PlayerData.Inventory.UsedItem(InventoryItem.PoisonGrease, 1, true);
+        Assert.True(w.DialogOpen);
+        Assert.Equal("T8-EX", w.Dialog!._param!.QuesId);
+        Assert.True(w.Dialog._param.NeedLoadResouces);
+    }
+
+    [Fact]
     public void Activating_a_quest_with_no_definition_is_logged_and_skipped()
     {
         using var w = new QuestTestWorld("Home");

@@ -86,6 +86,7 @@ namespace Kovra.Enemy
         public static readonly Color MiniBossColour = new(0xC5, 0x19, 0xAB);
 
         public Text3D? enemyNameTxt;
+        public ShapeRenderer? namePlate;
         [NonSerializedField] public int enemyHealth;
         [NonSerializedField] public int curentHealth;
         public WorldBar? healthSlider;
@@ -135,7 +136,15 @@ namespace Kovra.Enemy
         {
             if (_named || enemyNameTxt is null || !Localised.Ready) return;
             _named = true;
-            enemyNameTxt.text = LanguageUtils.GetLanguageValue(BossSpawnManager.EnemyNameKey(_kind));
+            var name = LanguageUtils.GetLanguageValue(BossSpawnManager.EnemyNameKey(_kind));
+            enemyNameTxt.text = name;
+            // a dark plate under the name keeps it readable on any sky
+            if (namePlate is not null)
+            {
+                namePlate.Shapes.Clear();
+                float w = name.Length * enemyNameTxt.fontSize * 0.56f + 0.2f, h = enemyNameTxt.fontSize * 1.25f;
+                namePlate.Add(Shape.RoundBox(w, h, h / 2, new Color(30, 20, 28, 190), default, 0, 0, 0));
+            }
         }
 
         public void OnHealthChange(int value)
@@ -190,7 +199,8 @@ namespace Kovra.Enemy
         {
             var panel = Child(enemy, "NameAndHealth", at);
             var names = Child(panel, "Name", new Vector2(0, 0.36f));
-            var label = names.AddComponent<Text3D>(t => { t.fontSize = 0.3f; t.sortingLayerName = "Effect"; t.color = new Color(255, 246, 230); });
+            var label = names.AddComponent<Text3D>(t => { t.fontSize = 0.3f; t.sortingLayerName = "Effect"; t.sortingOrder = 2; t.color = new Color(255, 246, 230); });
+            var plate = names.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Effect"; r.sortingOrder = 1; });
             var bar = Child(panel, "Health", Vector2.Zero);
             bar.AddComponent<ShapeRenderer>(r => r.sortingLayerName = "Effect");
             var slider = bar.AddComponent<WorldBar>();
@@ -205,7 +215,7 @@ namespace Kovra.Enemy
             return panel.AddComponent<EnemyCanvasForNameAndHPBar>(c =>
             {
                 c.pos = at; c.enemyNameTxt = label; c.healthSlider = slider; c.parentObjectEle = row; c.content = row;
-                c.elementIconPrefab = iconTemplate; c.txtContainer = names;
+                c.elementIconPrefab = iconTemplate; c.txtContainer = names; c.namePlate = plate;
             });
         }
 

@@ -181,7 +181,6 @@ public class LoadingScene : MonoBehaviour
     {
         var crow = ObjectPool.Instance?.GetPoolObject(ObjectPoolType.CrowDelivery)?.GetComponent<CrowDelivery>();
         if (crow is null) { Log.Warning("No delivery crow for " + questId); return; }
-        crow.gameObject.SetActive(true);
         crow.RunToPlayer(() => ShowQuestActive(questId));
     }
 

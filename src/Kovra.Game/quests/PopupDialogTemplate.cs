@@ -28,7 +28,7 @@ namespace Kovra
                 var path = PopupDialog.AvatarFolder + npc;
                 if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, root => BuildPortrait(root, Looks(npc)));
             }
-            PlayerInventory.OpenDialogue ??= OpenDialogue;
+            PlayerInventory.OpenDialogue = OpenDialogue;
         }
 
         private static void OpenDialogue(string id)

@@ -42,9 +42,8 @@ namespace Kovra.PlayerDatas
         public InventoryItem ShurikenListSelect { get; set; }
 
         /// <summary>
-        /// Opens a dialogue by its id, with its resources loaded. The dialogue popup is not part of the game yet;
-        /// the screen that brings it sets this (to open <c>PopupName.Dialog</c> on the default layer with a
-        /// <c>PopupDialog.Param</c> of that id). Until then nothing opens.
+        /// Opens a dialogue by its id, with its resources loaded: set by the popup canvas to open
+        /// <c>PopupName.Dialog</c> on the default layer. Unset (no popup canvas yet), nothing opens.
         /// </summary>
         public static Action<string>? OpenDialogue { get; set; }
 
