@@ -43,7 +43,7 @@ namespace Kovra
                 if (input.BackDown && InStageOrVillage()) { manager.OnShowScreen(PopupName.Menu); return true; }
                 return false;
             }
-            if (top is not null && (!top.IsShow || top.OnClick)) return false;
+            if (top is not null && (!top.IsShow || top.OnClick || OwnsItsKeys(top))) return false;
 
             Collect(root);
             var focused = Focused;
@@ -64,6 +64,9 @@ namespace Kovra
             }
             return false;
         }
+
+        /// <summary>Screens that move their own focus with the arrows (the bag's grid).</summary>
+        private static bool OwnsItsKeys(BasePopup popup) => popup is PopupInventory;
 
         private static bool InStageOrVillage()
         {
