@@ -438,6 +438,7 @@ namespace Kovra
                 god.GetComponent<RectTransform>()!.At(TopCentre, new Vector2(420, -136), new Vector2(120, 56));
                 god.onClick.AddListener(() => ui.ToggleGodMode(!ui.GetToggleStatus()));
                 ui.godModeButton = god.gameObject;
+                ui.debugPanel = DebugPanelBuilder.Build(root).gameObject;
             }
 
             var blocker = UIFactory.Image(root, "Block Raycast", Vector2.Zero, Color.Transparent);
