@@ -34,9 +34,20 @@ namespace Kovra.Utils
     {
         public const string SettingsName = "country_lookup";
 
+        private static CountryLookupSettings? _settings;
+
+        static GetIPData() { GameHost.OnHostCreated(_ => _settings = null); }
+
+        /// <summary>Where to ask: the shipped table unless other settings are put in place (tools, tests).</summary>
+        public static CountryLookupSettings Settings
+        {
+            get => _settings ??= ConfigFile.Load<CountryLookupSettings>(SettingsName);
+            set => _settings = value;
+        }
+
         public static IEnumerator IERequestToIpAPI()
         {
-            var settings = ConfigFile.Load<CountryLookupSettings>(SettingsName);
+            var settings = Settings;
             if (string.IsNullOrWhiteSpace(settings.url)) yield break;
             if (!WebRequest.IsAllowedUrl(settings.url, out var uri) || uri!.Scheme != Uri.UriSchemeHttps)
             {
