@@ -61,6 +61,21 @@ namespace Kovra.Analytics
             if (Instance != this) return;
             _available = true;
             _ = FetchAndActivateAsync();
+            // The day's login is reported once the records it reads and stamps have loaded.
+            if (PlayerData.Instance is not { IsDestroyed: false } hub) return;
+            if (hub.InitData) OpenDay();
+            else hub.OnInitDataComplete += OpenDay;
+        }
+
+        private static void OpenDay()
+        {
+            if (PlayerData.Instance is { } hub) hub.OnInitDataComplete -= OpenDay;
+            try
+            {
+                PlayerData.playerAdventureShop?.CheckLoginDay();
+                AnalyticsManager.LogEventLogin();
+            }
+            catch (Exception e) { Log.Exception(e, null); }
         }
 
         /// <summary>
