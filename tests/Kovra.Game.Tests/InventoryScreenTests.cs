@@ -681,3 +681,31 @@ public class DeveloperPanelTests
         Assert.True(PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, 2)));
     }
 }
+
+public class InventoryKeyTests
+{
+    [Fact]
+    public void Selling_by_keys_moves_the_focus_picks_with_the_skill_key_and_confirms_with_enter()
+    {
+        using var w = new BagWorld("Aloe:7,Heal:3,Iron:2");
+        var bag = w.Open();
+        w.Click(bag.btnSell);
+        void Step(Action a) { a(); w.Host.Step(); }
+        Step(() => w.Host.Input.SetAxis("Horizontal", 1));
+        Step(() => w.Host.Input.SetAxis("Horizontal", 0));
+        Step(() => w.Host.Input.Press(PopupInventory.PickKey));
+        Step(() => w.Host.Input.Release(PopupInventory.PickKey));
+        Assert.Equal(new[] { 0 }, bag.SelectedSlots);
+        Step(() => w.Host.Input.SetAxis("Horizontal", 1));
+        Step(() => w.Host.Input.SetAxis("Horizontal", 0));
+        Step(() => w.Host.Input.Press(PopupInventory.PickKey));   // a heal: not for sale
+        Step(() => w.Host.Input.Release(PopupInventory.PickKey));
+        Assert.Equal(new[] { 0 }, bag.SelectedSlots);
+        w.Host.StepSeconds(0.3f);
+        Step(() => w.Host.Input.Press(PopupKeys.ConfirmButton));
+        Step(() => w.Host.Input.Release(PopupKeys.ConfirmButton));
+        w.Host.StepSeconds(0.3f);
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Notice));
+        Assert.Equal(9, bag.goldTotal);
+    }
+}
