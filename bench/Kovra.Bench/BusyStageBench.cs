@@ -5,15 +5,18 @@ using Microsoft.Xna.Framework;
 namespace Kovra.Bench;
 
 /// <summary>
-/// A whole frame of a busy stage through the real host: 200 dynamic bodies on the ground, 1,000 live particles that
-/// collide with the ground, and 30 rigs of 20 bones — physics step, callbacks, animation, particles and the draw list.
-/// The frame budget is 20 ms.
+/// A whole frame of a busy stage through the real host: 200 dynamic bodies on the ground (left to fall asleep, or
+/// kept awake as in a fight), 1,000 live particles that collide with the ground, and 30 rigs of 20 bones — physics
+/// step, callbacks, animation, particles and the draw list. The frame budget is 20 ms.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class BusyStageBench
 {
     private GameHost _host = null!;
+
+    [Params(Pile.Asleep, Pile.Awake)]
+    public Pile Pile;
 
     [GlobalSetup]
     public void Setup()
@@ -22,6 +25,7 @@ public class BusyStageBench
         Log.Enabled = false;
         var rig = RigArchetypes.Humanoid(new RigParams { Name = "soldier", ScarfSegments = 4 });
         string[] anims = { "idle", "run", "walk" };
+        var bodies = new List<Rigidbody2D>();
         _host.World.Build(() =>
         {
             var cam = new GameObject("cam") { tag = "MainCamera" };
@@ -34,7 +38,7 @@ public class BusyStageBench
             {
                 var go = new GameObject("body" + i);
                 go.transform.position = new Vector3(-25 + (i % 50), 1.5f + (i / 50) * 1.1f, 0);
-                go.AddComponent<Rigidbody2D>();
+                bodies.Add(go.AddComponent<Rigidbody2D>());
                 if (i % 2 == 0) go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.8f, 0.8f));
                 else go.AddComponent<CircleCollider2D>(c => c.radius = 0.4f);
                 go.AddComponent<ShapeRenderer>(s => s.Add(Shape.Box(0.8f, 0.8f, Color.Orange, Color.Black, 0.05f)));
@@ -58,7 +62,10 @@ public class BusyStageBench
                 });
             }
         });
+        PhysicsBench.KeepAwake(bodies, Pile == Pile.Awake);
         _host.StepSeconds(5f);   // bodies settle, particle pools fill
+        int awake = bodies.Count(b => b.IsAwake());
+        if (Pile == Pile.Awake ? awake != bodies.Count : awake != 0) throw new InvalidOperationException($"{awake} bodies awake");
     }
 
     private static void Solid(Vector2 at, Vector2 size)

@@ -7,8 +7,10 @@ using Microsoft.Xna.Framework;
 namespace Kovra.Bench;
 
 /// <summary>
-/// One frame of the proving-ground stage with the hero running back and forth and 50 actor cores reading all their
-/// probes (ground, ceiling, hole, both walls, both ledges) every physics step. Goal: well under 1 ms, no allocation.
+/// One frame of the proving-ground stage with the hero running back and forth (its dust puffs coming and going) and
+/// 50 actor cores reading all their probes (ground, ceiling, hole, both walls, both ledges) every physics step. The
+/// workload is steady: set-up checks that what is drawn does not grow over a thousand more frames. Goal: well under
+/// 1 ms; what it allocates is the physics library's own solver (a few bytes for the moving hero each step).
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -58,6 +60,9 @@ public class HeroBench
         _host.StepFrames(30);
         Log.Enabled = false;
         for (int i = 0; i < 400; i++) StepOnce();   // warm every path, both directions
+        int drawn = _host.DrawList.Count;
+        for (int i = 0; i < 1000; i++) StepOnce();
+        if (_host.DrawList.Count > drawn * 5 / 4 + 4) throw new InvalidOperationException($"the stage grows: {drawn} draw commands, then {_host.DrawList.Count}");
     }
 
     private static void Actor(Vector2 at)

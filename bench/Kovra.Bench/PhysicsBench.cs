@@ -4,12 +4,28 @@ using Microsoft.Xna.Framework;
 
 namespace Kovra.Bench;
 
-/// <summary>One physics step (sync, simulate, write back, callbacks) with 200 dynamic bodies piled in a pit.</summary>
+/// <summary>How a benchmark's pile of bodies spends its frames.</summary>
+public enum Pile
+{
+    /// <summary>Left alone: every body falls asleep within a second and the solver has almost nothing to do.</summary>
+    Asleep,
+    /// <summary>Kept awake (no body may sleep): the solver works every resting contact every step, as in a fight.</summary>
+    Awake,
+}
+
+/// <summary>
+/// One physics step with 200 dynamic bodies piled in a pit (every tenth listening to its contacts), asleep or kept
+/// awake. <see cref="LibraryStep"/> is the physics library's own step on the same pile, side by side with the whole
+/// step of our world (sync, simulate, write back, contacts and callbacks); the ratio is our book-keeping's cost.
+/// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
     private GameHost _host = null!;
     private PhysicsWorld2D _world = null!;
+
+    [Params(Pile.Asleep, Pile.Awake)]
+    public Pile Pile;
 
     private sealed class Listener : MonoBehaviour
     {
@@ -21,6 +37,7 @@ public class PhysicsBench
     public void Setup()
     {
         _host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "kovra-bench") });
+        var bodies = new List<Rigidbody2D>();
         _host.World.Build(() =>
         {
             Box("ground", new Vector2(0, 0), new Vector2(30, 1));
@@ -30,7 +47,7 @@ public class PhysicsBench
             {
                 var go = new GameObject("body" + i);
                 go.transform.position = new Vector3(-12 + (i % 25), 1.5f + (i / 25) * 1.1f, 0);
-                go.AddComponent<Rigidbody2D>();
+                bodies.Add(go.AddComponent<Rigidbody2D>());
                 switch (i % 3)
                 {
                     case 0: go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.8f, 0.8f)); break;
@@ -41,7 +58,16 @@ public class PhysicsBench
             }
         });
         _world = _host.GetModule<PhysicsWorld2D>();
+        KeepAwake(bodies, Pile == Pile.Awake);
         for (int i = 0; i < 300; i++) _world.Step(Clock.FixedDelta);
+        int awake = bodies.Count(b => b.IsAwake());
+        if (Pile == Pile.Awake ? awake != bodies.Count : awake != 0) throw new InvalidOperationException($"{awake} bodies awake");
+    }
+
+    /// <summary>Lets the bodies sleep or keeps every one of them awake.</summary>
+    internal static void KeepAwake(IEnumerable<Rigidbody2D> bodies, bool awake)
+    {
+        foreach (var rb in bodies) rb.Handle!.Body.SleepingAllowed = !awake;
     }
 
     private static void Box(string name, Vector2 at, Vector2 size)
@@ -51,7 +77,10 @@ public class PhysicsBench
         go.AddComponent<BoxCollider2D>(b => b.size = size);
     }
 
-    [Benchmark]
+    [Benchmark(Baseline = true, Description = "the library's own step")]
+    public void LibraryStep() => _world.Native.Step(Clock.FixedDelta);
+
+    [Benchmark(Description = "our whole step")]
     public void StepWithCallbacks() => _world.Step(Clock.FixedDelta);
 
     [GlobalCleanup]

@@ -30,6 +30,7 @@ public sealed class KovraGame : Game
     private bool _resizing;
 
     public int ExitCode { get; private set; }
+    private bool _firstDrawn;
 
     /// <summary>Where sprite texture ids are looked up (a fixed table until a registry is wired in).</summary>
     public ITexturePaths TexturePaths { get; set; } = new RegistryTexturePaths();
@@ -124,6 +125,13 @@ public sealed class KovraGame : Game
         try
         {
             _renderer?.Render(_host.DrawList, Camera.main, pp.BackBufferWidth, pp.BackBufferHeight);
+            if (!_firstDrawn)
+            {
+                // sounds are synthesised once, on a worker thread, after the first frame: the first play of each
+                // then costs nothing, and the window shows without waiting for them
+                _firstDrawn = true;
+                Sound.PreloadInBackground();
+            }
         }
         catch (Exception e)
         {

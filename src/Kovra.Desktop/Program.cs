@@ -77,8 +77,6 @@ public static class Program
         var fonts = FontFiles.Locate(out var missing);
         if (fonts is null) { Console.Error.WriteLine(FontFiles.MissingMessage(missing)); return ExitFailure; }
 
-        // Sounds are synthesised once at start so the first play of each costs nothing.
-        Sound.Preload();
         Application.SetUrlOpener(OpenInBrowser);
 
         host.Scenes.LoadNow(scene);

@@ -18,4 +18,17 @@ public static class AllocationProbe
         }
         return least;
     }
+
+    /// <summary>As <see cref="Steady(Action, int)"/>, less what <paramref name="excluded"/> (a running byte count) grew by meanwhile.</summary>
+    public static long Steady(Action work, Func<long> excluded, int attempts = 3)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < attempts && least > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread(), other = excluded();
+            work();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before - (excluded() - other));
+        }
+        return least;
+    }
 }

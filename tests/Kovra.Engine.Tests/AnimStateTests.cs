@@ -191,6 +191,50 @@ public class AnimStateTests
     }
 
     [Fact]
+    public void An_animation_played_again_starts_clean_of_the_earlier_plays_listeners()
+    {
+        var (st, _) = New();
+        var calls = new List<string>();
+        var first = st.SetAnimation(0, "attack", false);
+        first.TimeScale = 3;
+        first.Complete += _ => calls.Add("old complete");
+        first.OnEvent("hit", () => calls.Add("old hit"));
+        st.Update(0.05f);
+        st.SetAnimation(0, "idle", true);
+        var again = st.SetAnimation(0, "attack", false);
+        again.OnEvent("hit", () => calls.Add("new hit"));
+        Assert.Equal(0f, again.TrackTime);
+        Assert.Equal(1f, again.TimeScale);
+        Assert.False(again.IsComplete || again.HasEnded);
+        st.Update(1f);
+        Assert.Equal(new[] { "new hit" }, calls);
+        Assert.True(again.IsComplete);
+        Assert.Same(again, st.GetCurrent(0));
+    }
+
+    [Fact]
+    public void Switching_between_animations_that_have_played_allocates_nothing()
+    {
+        var (st, sk) = New();
+        string[] cycle = { "idle", "attack", "walk", "attack", "idle" };
+        int n = 0;
+        Action onHit = () => n++;
+        void Play(int rounds)
+        {
+            for (int r = 0; r < rounds; r++)
+                foreach (var name in cycle)
+                {
+                    st.SetAnimation(0, name, name != "attack", restart: true).OnEvent("hit", onHit);
+                    st.Update(0.4f);
+                    st.Apply(sk);
+                }
+        }
+        Play(2);
+        Assert.Equal(0, AllocationProbe.Steady(() => Play(5)));
+        Assert.True(n > 10);
+    }
+
+    [Fact]
     public void Higher_tracks_apply_over_lower_ones()
     {
         var (st, sk) = New();

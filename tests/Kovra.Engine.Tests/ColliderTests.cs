@@ -161,4 +161,73 @@ public class ColliderTests : PhysicsTestBase
         Assert.Equal(new Vector2(2, 1), box.size);
         Assert.Same(box, Physics2D.OverlapPoint(new Vector2(10.9f, 5)));
     }
+
+    // Shapes that only move or resize are written into the fixtures they already have; the world must treat them
+    // exactly as freshly built ones: contacts, queries and mass from the new shape, also for a resting or static body.
+    [Theory]
+    [InlineData("static floor widened")]
+    [InlineData("resting box made taller")]
+    [InlineData("capsule resized")]
+    [InlineData("turned body")]
+    public void A_shape_changed_in_place_acts_at_once_where_it_now_is(string change)
+    {
+        switch (change)
+        {
+            case "static floor widened":
+            {
+                var floor = Ground(Vector2.Zero, new Vector2(2, 1));
+                Host.StepFrames(5);
+                floor.size = new Vector2(10, 1);
+                var ball = DynamicCircle(new Vector2(4, 2), 0.3f);
+                Host.StepSeconds(2);
+                Assert.InRange(Pos(ball).Y, 0.75f, 0.85f);
+                break;
+            }
+            case "resting box made taller":
+            {
+                Ground(new Vector2(0, -0.5f), new Vector2(10, 1));
+                var box = DynamicBox(new Vector2(0, 0.5f), Vector2.One);
+                Host.StepSeconds(3);
+                Assert.False(box.IsAwake());
+                box.GetComponent<BoxCollider2D>()!.size = new Vector2(1, 3);
+                Host.StepSeconds(2);
+                Assert.InRange(Pos(box).Y, 1.45f, 1.55f);
+                Assert.Same(box.GetComponent<BoxCollider2D>(), Physics2D.OverlapPoint(new Vector2(0, 2.8f)));
+                break;
+            }
+            case "capsule resized":
+            {
+                Ground(new Vector2(0, -0.5f), new Vector2(10, 1));
+                var go = Make("hero", new Vector2(0, 1.3f));
+                CapsuleCollider2D capsule = null!;
+                Host.World.Build(() =>
+                {
+                    go.AddComponent<Rigidbody2D>(r => r.freezeRotation = true);
+                    capsule = go.AddComponent<CapsuleCollider2D>(c => c.size = new Vector2(1, 2.5f));
+                });
+                Host.StepSeconds(1);
+                capsule.size = new Vector2(1, 1.5f);
+                capsule.offset = new Vector2(0, -0.5f);
+                Host.StepSeconds(1);
+                Assert.InRange(Pos(go).Y, 1.2f, 1.3f);
+                Assert.Null(Physics2D.OverlapPoint(new Vector2(0, 2.4f)));
+                break;
+            }
+            case "turned body":
+            {
+                var body = DynamicBox(Vector2.Zero, new Vector2(0.5f, 0.5f));
+                body.gravityScale = 0;
+                var arm = new GameObject("arm");
+                arm.transform.SetParent(body.transform, false);
+                arm.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(2, 0.5f); b.offset = new Vector2(2, 0); });
+                Host.Step();
+                float before = body.worldCenterOfMass.X;
+                Flip(body.gameObject);
+                Host.Step();
+                Assert.True(before > 0.5f, $"centre of mass at {before}");
+                Assert.Equal(-before, body.worldCenterOfMass.X, 3);
+                break;
+            }
+        }
+    }
 }

@@ -54,4 +54,46 @@ public class PhysicsAllocationTests : PhysicsTestBase
         Assert.True(perStep < 512, $"{perStep} bytes per step");
         Assert.True(world.PairCount > 200);
     }
+
+    // A runner turns, crouches and moves along the ground on every few frames. Only the physics library's own solver
+    // may allocate: one small closure (32 bytes) for each awake group of bodies on each of its position passes, at
+    // most three a step. Its time-of-impact sweep costs more, and a runner this slow must not need it. The rest of
+    // the step allocates nothing.
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete)]
+    [InlineData(CollisionDetectionMode2D.Continuous)]
+    public void A_runner_turning_and_resizing_its_shapes_allocates_nothing_of_ours(CollisionDetectionMode2D mode)
+    {
+        Ground(new Vector2(0, -0.5f), new Vector2(60, 1));
+        var go = Make("runner", new Vector2(0, 1.3f));
+        Rigidbody2D body = null!;
+        CapsuleCollider2D capsule = null!;
+        Host.World.Build(() =>
+        {
+            body = go.AddComponent<Rigidbody2D>(r => { r.freezeRotation = true; r.collisionDetectionMode = mode; });
+            capsule = go.AddComponent<CapsuleCollider2D>(c => c.size = new Vector2(0.95f, 2.5f));
+            var reach = new GameObject("reach");
+            reach.transform.SetParent(go.transform, false);
+            reach.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(1, 1); b.offset = new Vector2(0.8f, 0.5f); });
+        });
+        int frame = 0;
+        void Run(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                bool right = frame / 30 % 2 == 0;
+                if (frame % 30 == 0) go.transform.localEulerAngles = new Vector3(0, right ? 0 : 180, 0);
+                if (frame % 7 == 0) capsule.size = frame % 14 == 0 ? new Vector2(0.95f, 2.5f) : new Vector2(0.95f, 2.2f);
+                body.velocity = new Vector2(right ? 9 : -9, body.velocity.Y);
+                Host.Step();
+            }
+        }
+        Run(120);
+        var world = PhysicsWorld2D.Current;
+        Assert.Equal(0, AllocationProbe.Steady(() => Run(60), () => world.LibraryAllocatedBytes));
+        long library = world.LibraryAllocatedBytes;
+        Run(60);
+        long perStep = (world.LibraryAllocatedBytes - library) / 60;
+        Assert.True(perStep <= 3 * 32, $"the physics library took {perStep} bytes a step");
+    }
 }

@@ -64,6 +64,44 @@ public class PhysicsCallbackTests : PhysicsTestBase
         Assert.False(probeCollider.IsTouchingLayers());
     }
 
+    // Resting bodies fall asleep; their contacts must go on as before: a stay every step with the points they had,
+    // heard by a listener added while they sleep, and an exit when what they rest on goes.
+    [Fact]
+    public void A_sleeping_body_keeps_its_stays_and_points_until_its_ground_goes()
+    {
+        var ground = Ground(new Vector2(0, -0.5f), new Vector2(10, 1));
+        var go = Make("sleeper", new Vector2(0, 1.3f));
+        Rigidbody2D body = null!;
+        CapsuleCollider2D capsule = null!;
+        Host.World.Build(() =>
+        {
+            body = go.AddComponent<Rigidbody2D>(r => r.freezeRotation = true);
+            capsule = go.AddComponent<CapsuleCollider2D>(c => c.size = new Vector2(1, 2.5f));
+        });
+        Host.StepFrames(20);
+        int awakePoints = capsule.GetContacts(new ContactPoint2D[8]);
+        Host.StepSeconds(3);
+        Assert.False(body.IsAwake());
+        Assert.True(awakePoints > 0);
+        Assert.Equal(awakePoints, capsule.GetContacts(new ContactPoint2D[8]));
+        // nobody listened to this pair so far
+        var late = ground.gameObject.AddComponent<StayCounter>();
+        Host.StepFrames(10);
+        Assert.Equal(10, late.Stays);
+        Assert.Equal(awakePoints, late.Points);
+        var log = go.AddComponent<CallbackRecorder>();
+        Host.Step();
+        ground.enabled = false;
+        Host.Step();
+        Assert.Equal(new[] { "CollisionStay:Ground", "CollisionExit:Ground" }, log.Events);
+    }
+
+    private sealed class StayCounter : MonoBehaviour
+    {
+        public int Stays, Points;
+        protected internal override void OnCollisionStay2D(Collision2D c) { Stays++; Points = c.contactCount; }
+    }
+
     [Fact]
     public void Re_enabled_collider_enters_again()
     {

@@ -223,6 +223,28 @@ public class RigidbodyMotionTests : PhysicsTestBase
         Assert.True(Pos(bullet).X < 5f, $"bullet at {Pos(bullet).X}");
     }
 
+    // a body moving less than half its own width a step needs no sweeping to stop on even the thinnest floor;
+    // above that the sweep takes over
+    [Theory]
+    [InlineData(CollisionDetectionMode2D.Discrete, 20f)]
+    [InlineData(CollisionDetectionMode2D.Continuous, 20f)]
+    [InlineData(CollisionDetectionMode2D.Continuous, 45f)]
+    [InlineData(CollisionDetectionMode2D.Continuous, 400f)]
+    public void A_wide_body_falling_onto_a_thin_floor_stops_on_it(CollisionDetectionMode2D mode, float speed)
+    {
+        Ground(Vector2.Zero, new Vector2(10, 0.02f));
+        var go = Make("hero", new Vector2(0, 3));
+        Rigidbody2D body = null!;
+        Host.World.Build(() =>
+        {
+            body = go.AddComponent<Rigidbody2D>(r => { r.freezeRotation = true; r.collisionDetectionMode = mode; });
+            go.AddComponent<CapsuleCollider2D>(c => c.size = new Vector2(1, 2.5f));
+        });
+        body.velocity = new Vector2(0, -speed);
+        Host.StepFrames(20);
+        Assert.True(Pos(go).Y > 1f, $"{speed} u/s: body at {Pos(go).Y}");
+    }
+
     [Fact]
     public void Resting_bodies_fall_asleep_and_wake_when_touched()
     {

@@ -25,6 +25,27 @@ public class SoundLibraryTests : IDisposable
         Assert.NotEmpty(_warnings);
     }
 
+    // Start-up hands the synthesis to a worker thread while the game already plays sounds: whoever asks first, every
+    // caller gets the one clip kept for the id, and the worker leaves every clip and loop made.
+    [Fact]
+    public async Task Clips_asked_for_while_the_table_renders_in_the_background_are_the_ones_it_keeps()
+    {
+        var lib = Shipped();
+        var ids = lib.ClipIds.ToArray();
+        Assert.NotEmpty(ids);
+        var work = lib.RenderAllInBackground();
+        var early = new Dictionary<string, SoundClip?>();
+        for (int i = ids.Length - 1; i >= 0; i--) early[ids[i]] = lib.GetClip(ids[i]);
+        await work.WaitAsync(TimeSpan.FromSeconds(60));
+        foreach (var id in ids)
+        {
+            Assert.NotNull(early[id]);
+            Assert.Same(early[id], lib.GetClip(id));
+        }
+        foreach (var id in lib.MusicIds) Assert.NotNull(lib.GetMusic(id));
+        Assert.Empty(_warnings);
+    }
+
     [Fact]
     public void MissingFileGivesAnEmptyTable()
     {

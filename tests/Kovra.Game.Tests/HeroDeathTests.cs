@@ -125,4 +125,16 @@ public class HeroDeathTests
         Assert.Equal(new[] { StarIndex.Star1 }, s.Stats.ListStarIndex);
         Assert.InRange(s.Pos.X, 39.5f, 40.5f);
     }
+
+    [Fact]
+    public void A_new_run_does_not_keep_the_last_runs_dead_hero()
+    {
+        using (var s = new HeroStageHost())
+        {
+            s.Hero.OnDead();
+            Assert.True(Player.Player.Instance!.IsDead());
+        }
+        using var next = new SaveHost();
+        Assert.Null(Player.Player.Instance);
+    }
 }

@@ -204,6 +204,7 @@ public class HudTests
             h.Ui.ToggleGodMode(true);
             Assert.True(h.Hero.Health!.canHit);
             Assert.False(h.Ui.GetToggleStatus());
+            Assert.False(h.Ui.godModeTxt!.gameObject.activeSelf, "no label flashes when the hero starts");
         }
         try
         {

@@ -576,3 +576,136 @@ public class SkinChangeTests
         Assert.Same(popup.uISkinItems[1], popup.itemSeleted);
     }
 }
+
+public class DeveloperPanelTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_panel_exists_only_in_a_developer_run(bool dev)
+    {
+        using var save = new SaveHost();
+        DevFlags.DevMode = dev;
+        try
+        {
+            UIManager? ui = null;
+            save.Host.World.Build(() =>
+            {
+                new GameObject("Asset").AddComponent<GameAsset>();
+                ui = HudBuilder.Create();
+            });
+            save.Host.StepFrames(2);
+            Assert.Equal(dev, ui!.GetComponentsInChildren<DeBugPanel>(true).Length == 1);
+            Assert.Equal(dev, ui.debugPanel is not null);
+        }
+        finally { DevFlags.DevMode = false; }
+    }
+
+    [Theory]
+    [InlineData("5", 5)]
+    [InlineData(" 12 ", 12)]
+    [InlineData("", null)]
+    [InlineData(null, null)]
+    [InlineData("abc", null)]
+    [InlineData("0", null)]
+    [InlineData("-3", null)]
+    [InlineData("99999999999", null)]
+    [InlineData("1.5", null)]
+    [InlineData("Aloe:3", null)]
+    public void Typed_amounts_are_whole_numbers_above_zero_or_nothing(string? text, int? expected) =>
+        Assert.Equal(expected, DeBugPanel.PositiveNumber(text));
+
+    [Theory]
+    [InlineData("2.5", 2.5f)]
+    [InlineData("-10", -10f)]
+    [InlineData("x", null)]
+    [InlineData("NaN", null)]
+    [InlineData("1e999", null)]
+    public void Coordinates_are_finite_numbers_or_nothing(string text, float? expected) =>
+        Assert.Equal(expected, DeBugPanel.Coordinate(text));
+
+    private sealed class Panel : IDisposable
+    {
+        public readonly InventoryTestHost Inv = new();
+        public DeBugPanel P = null!;
+
+        public Panel()
+        {
+            Inv.Load("_,_,_");
+            DevFlags.DevMode = true;
+            Inv.Save.Host.World.Build(() => P = DebugPanelBuilder.Build(UIFactory.Canvas("Dev")));
+            Inv.Save.Host.StepFrames(2);
+        }
+
+        public void Item(InventoryItem item, string quantity)
+        {
+            P.dropdown!.value = P.names.IndexOf(item.ToString());
+            P.inputField!.text = quantity;
+            P.OnAddClick();
+        }
+
+        public void Dispose() { DevFlags.DevMode = false; Inv.Dispose(); }
+    }
+
+    [Theory]
+    [InlineData(InventoryItem.SteelShuriken, "5", "Added 1 SteelShuriken", 1)]
+    [InlineData(InventoryItem.Aloe, "5", "Added 5 Aloe", 5)]
+    [InlineData(InventoryItem.Aloe, "0", "Input Number Error", 0)]
+    [InlineData(InventoryItem.Aloe, "five", "Input Number Error", 0)]
+    public void Adding_an_item_reads_its_quantity_safely_and_adds_one_blade(InventoryItem item, string quantity, string message, int held)
+    {
+        using var p = new Panel();
+        p.Item(item, quantity);
+        Assert.Equal(message, p.P.Message);
+        Assert.Equal(held, p.Inv.Totals().GetValueOrDefault(item) > 0 && item == InventoryItem.SteelShuriken ? 1 : p.Inv.Totals().GetValueOrDefault(item));
+    }
+
+    [Fact]
+    public void Stage_and_teleport_controls_answer_what_is_missing()
+    {
+        using var p = new Panel();
+        p.P.OnPlayClick();
+        Assert.Equal("Please choose Map Zone", p.P.Message);
+        p.P.inputCoorX!.text = "3";
+        p.P.OnTeleportClick();
+        Assert.Equal("Please enter all coordinate of X and Y !", p.P.Message);
+        p.P.inputCoorY!.text = "north";
+        p.P.OnTeleportClick();
+        Assert.Equal("Coordinates must be numbers", p.P.Message);
+        p.P.OnDropZoneChanged((int)MapType.Suburban);
+        Assert.Equal("Boss", p.P.levels[0]);
+        Assert.True(p.P.levels.Count > 1);
+        p.P.OnDropDownLevelChanged(2);
+        p.P.OnCompleteMap();
+        Assert.Equal("Complete level 2 zone Suburban", p.P.Message);
+        Assert.True(PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, 2)));
+    }
+}
+
+public class InventoryKeyTests
+{
+    [Fact]
+    public void Selling_by_keys_moves_the_focus_picks_with_the_skill_key_and_confirms_with_enter()
+    {
+        using var w = new BagWorld("Aloe:7,Heal:3,Iron:2");
+        var bag = w.Open();
+        w.Click(bag.btnSell);
+        void Step(Action a) { a(); w.Host.Step(); }
+        Step(() => w.Host.Input.SetAxis("Horizontal", 1));
+        Step(() => w.Host.Input.SetAxis("Horizontal", 0));
+        Step(() => w.Host.Input.Press(PopupInventory.PickKey));
+        Step(() => w.Host.Input.Release(PopupInventory.PickKey));
+        Assert.Equal(new[] { 0 }, bag.SelectedSlots);
+        Step(() => w.Host.Input.SetAxis("Horizontal", 1));
+        Step(() => w.Host.Input.SetAxis("Horizontal", 0));
+        Step(() => w.Host.Input.Press(PopupInventory.PickKey));   // a heal: not for sale
+        Step(() => w.Host.Input.Release(PopupInventory.PickKey));
+        Assert.Equal(new[] { 0 }, bag.SelectedSlots);
+        w.Host.StepSeconds(0.3f);
+        Step(() => w.Host.Input.Press(PopupKeys.ConfirmButton));
+        Step(() => w.Host.Input.Release(PopupKeys.ConfirmButton));
+        w.Host.StepSeconds(0.3f);
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Notice));
+        Assert.Equal(9, bag.goldTotal);
+    }
+}

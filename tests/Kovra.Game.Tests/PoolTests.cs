@@ -114,6 +114,24 @@ public class PoolTests
         Assert.Empty(h.Errors);
     }
 
+    // The shipped managers' pool makes the game's looks and copies after the first frame, so start-up does not wait
+    // for them; a request before that still gets its copy.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shipped_pool_is_filled_after_the_first_frame_or_at_an_earlier_request(bool askAtOnce)
+    {
+        using var h = new SaveHost();
+        h.Host.Scenes.Register(SplashController.SplashScene, SplashController.Build);
+        h.Host.Scenes.LoadNow(SplashController.SplashScene);
+        var pool = ObjectPool.Instance!;
+        if (askAtOnce) Assert.NotNull(pool.GetPoolObject(ObjectPoolType.Coin));
+        h.Host.StepFrames(2);
+        Assert.Equal(PoolTemplates.DefaultCount(ObjectPoolType.Coin) + 1, pool.DictObjectPool[ObjectPoolType.Coin].Count);
+        Assert.Single(pool.itemsToPool, e => e.type == ObjectPoolType.SmokeRunFx);
+        Assert.DoesNotContain(h.Errors, e => e.Contains("miss prefab object"));
+    }
+
     private static (FoundationHost, ObjectPool) MakePoolWith(ObjectPoolType type, int mount)
     {
         var h = new FoundationHost();

@@ -1,9 +1,13 @@
 namespace Kovra.Engine;
 
-/// <summary>One animation playing (or queued) on a track, with its own time scale and listeners.</summary>
+/// <summary>
+/// One animation playing (or queued) on a track, with its own time scale and listeners. Once it has ended, the state
+/// may hand the same entry out again the next time that animation is played on that track (with its listeners
+/// cleared), so keep no reference to an entry past its <see cref="End"/>.
+/// </summary>
 public sealed class TrackEntry
 {
-    private List<(string name, Action<TrackEntry, AnimationEvent> handler)>? _named;
+    private List<(string name, Action<TrackEntry, AnimationEvent>? handler, Action? action)>? _named;
 
     public Animation Animation { get; internal set; }
     public int TrackIndex { get; internal set; }
@@ -22,6 +26,21 @@ public sealed class TrackEntry
     internal TrackEntry? Next;
 
     internal TrackEntry(Animation animation) { Animation = animation; }
+
+    /// <summary>Makes an ended entry new again for another play of its animation.</summary>
+    internal void Reuse(int track, bool loop)
+    {
+        TrackIndex = track;
+        Loop = loop;
+        TimeScale = 1f;
+        TrackTime = Delay = 0;
+        IsComplete = HasStarted = HasEnded = false;
+        CompletedLoops = 0;
+        Next = null;
+        Start = Complete = End = null;
+        Event = null;
+        _named?.Clear();
+    }
 
     /// <summary>The time within the animation being shown.</summary>
     public float AnimationTime
@@ -50,12 +69,16 @@ public sealed class TrackEntry
     /// <summary>Runs <paramref name="handler"/> for each keyed event named <paramref name="eventName"/>.</summary>
     public TrackEntry OnEvent(string eventName, Action<TrackEntry, AnimationEvent> handler)
     {
-        (_named ??= new()).Add((eventName, handler));
+        (_named ??= new()).Add((eventName, handler, null));
         return this;
     }
 
     /// <summary>Runs <paramref name="action"/> for each keyed event named <paramref name="eventName"/>.</summary>
-    public TrackEntry OnEvent(string eventName, Action action) => OnEvent(eventName, (_, _) => action());
+    public TrackEntry OnEvent(string eventName, Action action)
+    {
+        (_named ??= new()).Add((eventName, null, action));
+        return this;
+    }
 
     internal void RaiseStart(AnimationState s) { HasStarted = true; Invoke(Start); s.RaiseStart(this); }
     internal void RaiseComplete(AnimationState s) { CompletedLoops++; Invoke(Complete); s.RaiseComplete(this); }
@@ -65,6 +88,7 @@ public sealed class TrackEntry
         HasEnded = true;
         Invoke(End);
         s.RaiseEnd(this);
+        s.Retire(this);
     }
 
     internal void RaiseEvent(AnimationState s, AnimationEvent e)
@@ -74,7 +98,11 @@ public sealed class TrackEntry
         if (_named is not null)
             for (int i = 0; i < _named.Count; i++)
                 if (_named[i].name == e.Name)
-                    try { _named[i].handler(this, e); } catch (Exception x) { Log.Exception(x, null); }
+                {
+                    var (_, handler, action) = _named[i];
+                    try { if (handler is not null) handler(this, e); else action?.Invoke(); }
+                    catch (Exception x) { Log.Exception(x, null); }
+                }
         s.RaiseEvent(this, e);
     }
 
@@ -96,6 +124,10 @@ public sealed class AnimationState
 {
     private readonly List<TrackEntry?> _tracks = new();
     private readonly HashSet<Animation> _keyedSlotsReset = new();
+    // ended entries kept for the next play of the same animation on the same track (at most two each: a looping
+    // animation set again over itself needs its new entry while the old one is still current)
+    private readonly List<TrackEntry> _ended = new();
+    private readonly Dictionary<string, Animation> _missing = new();
 
     public SkeletonData Data { get; }
     public float TimeScale { get; set; } = 1f;
@@ -133,7 +165,7 @@ public sealed class AnimationState
         if (track < 0) track = 0;
         EnsureTrack(track);
         var old = _tracks[track];
-        var entry = new TrackEntry(animation) { TrackIndex = track, Loop = loop };
+        var entry = NewEntry(animation, track, loop);
         _tracks[track] = entry;
         if (old is not null) EndChain(old);
         if (_tracks[track] == entry && !entry.HasStarted) entry.RaiseStart(this);
@@ -150,7 +182,7 @@ public sealed class AnimationState
         var anim = Resolve(name);
         if (track < 0) track = 0;
         EnsureTrack(track);
-        var entry = new TrackEntry(anim) { TrackIndex = track, Loop = loop };
+        var entry = NewEntry(anim, track, loop);
         var last = _tracks[track];
         if (last is null)
         {
@@ -351,8 +383,40 @@ public sealed class AnimationState
     {
         var a = Data.FindAnimation(name);
         if (a is not null) return a;
+        if (_missing.TryGetValue(name, out a)) return a;
         Log.Once($"anim:{Data.Name}:{name}", $"Rig '{Data.Name}' has no animation '{name}'");
-        return new Animation(name, 0);
+        return _missing[name] = new Animation(name, 0);
+    }
+
+    private TrackEntry NewEntry(Animation animation, int track, bool loop)
+    {
+        for (int i = 0; i < _ended.Count; i++)
+        {
+            var e = _ended[i];
+            if (!ReferenceEquals(e.Animation, animation) || e.TrackIndex != track) continue;
+            _ended.RemoveAt(i);
+            e.Reuse(track, loop);
+            return e;
+        }
+        return new TrackEntry(animation) { TrackIndex = track, Loop = loop };
+    }
+
+    /// <summary>Keeps an entry that has ended for the next play of its animation, unless two are kept already.</summary>
+    internal void Retire(TrackEntry e)
+    {
+        if (IsInUse(e)) return;
+        int kept = 0;
+        for (int i = 0; i < _ended.Count; i++)
+            if (ReferenceEquals(_ended[i].Animation, e.Animation) && _ended[i].TrackIndex == e.TrackIndex && ++kept == 2) return;
+        _ended.Add(e);
+    }
+
+    private bool IsInUse(TrackEntry e)
+    {
+        for (int t = 0; t < _tracks.Count; t++)
+            for (var q = _tracks[t]; q is not null; q = q.Next)
+                if (ReferenceEquals(q, e)) return true;
+        return false;
     }
 
     private void EnsureTrack(int track)

@@ -131,6 +131,9 @@ public sealed class AudioSystem : HostModule
     /// <summary>Synthesises every clip and loop of the table now (start-up), instead of on first play.</summary>
     public void Preload() => Library.RenderAll();
 
+    /// <summary>As <see cref="Preload()"/>, on a worker thread: the first frames need not wait for it.</summary>
+    public Task PreloadInBackground() => Library.RenderAllInBackground();
+
     // ---- volumes --------------------------------------------------------------------------------
 
     public float SoundVolume
@@ -399,6 +402,7 @@ public static class Sound
 
     /// <summary>Synthesises the whole sound table now (call once at start-up).</summary>
     public static void Preload() => S?.Preload();
+    public static Task PreloadInBackground() => S?.PreloadInBackground() ?? Task.CompletedTask;
 
     public static void StopAll() => S?.StopAll();
     public static void StopAllSounds() => S?.StopAllSounds();

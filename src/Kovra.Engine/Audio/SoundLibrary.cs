@@ -7,7 +7,8 @@ namespace Kovra.Engine;
 /// <code>{ "clips": { "id": { "wave": "square", "frequency": 440, ... } },
 ///   "music": { "id": { "tempo": 90, "stepsPerBeat": 2, "volume": 0.35,
 ///                      "voices": [ { "instrument": "clipId or { ... }", "volume": 0.6, "pattern": "C4 - E4 ." } ] } } }</code>
-/// A malformed file or entry is logged and skipped. Clips are synthesised once and kept.
+/// A malformed file or entry is logged and skipped. Clips are synthesised once and kept; synthesis may run on another
+/// thread (<see cref="RenderAllInBackground"/>) while the game asks for clips, and every caller gets the same clip.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -17,16 +18,19 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, MusicTrack> _music = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip?> _rendered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip?> _renderedMusic = new(StringComparer.Ordinal);
+    private readonly object _gate = new();
 
     public IReadOnlyCollection<string> ClipIds => _clipParams.Keys;
     public IReadOnlyCollection<string> MusicIds => _music.Keys;
 
-    public bool HasClip(string id) => id is not null && _clipParams.ContainsKey(id);
-    public bool HasMusic(string id) => id is not null && _music.ContainsKey(id);
+    public bool HasClip(string id) { if (id is null) return false; lock (_gate) return _clipParams.ContainsKey(id); }
+    public bool HasMusic(string id) { if (id is null) return false; lock (_gate) return _music.ContainsKey(id); }
 
     public bool TryGetClipParams(string id, out SoundParams parameters)
     {
-        if (id is not null && _clipParams.TryGetValue(id, out var p)) { parameters = p.Clone(); return true; }
+        SoundParams? p = null;
+        if (id is not null) lock (_gate) _clipParams.TryGetValue(id, out p);
+        if (p is not null) { parameters = p.Clone(); return true; }
         parameters = null!;
         return false;
     }
@@ -34,47 +38,88 @@ public sealed class SoundLibrary
     public void AddClip(string id, SoundParams parameters)
     {
         ArgumentNullException.ThrowIfNull(id);
-        _clipParams[id] = (parameters ?? new SoundParams()).Clone();
-        _rendered.Remove(id);
+        lock (_gate)
+        {
+            _clipParams[id] = (parameters ?? new SoundParams()).Clone();
+            _rendered.Remove(id);
+        }
     }
 
     public void AddMusic(string id, MusicTrack track)
     {
         ArgumentNullException.ThrowIfNull(id);
         ArgumentNullException.ThrowIfNull(track);
-        _music[id] = track;
-        _renderedMusic.Remove(id);
+        lock (_gate)
+        {
+            _music[id] = track;
+            _renderedMusic.Remove(id);
+        }
     }
 
     /// <summary>The synthesised clip, or null when there is no such id.</summary>
     public SoundClip? GetClip(string id)
     {
         if (id is null) return null;
-        if (_rendered.TryGetValue(id, out var clip)) return clip;
-        if (!_clipParams.TryGetValue(id, out var p)) return null;
-        clip = Synth.Render(id, p);
-        _rendered[id] = clip;
-        return clip;
+        SoundParams? p;
+        lock (_gate)
+        {
+            if (_rendered.TryGetValue(id, out var kept)) return kept;
+            if (!_clipParams.TryGetValue(id, out p)) return null;
+        }
+        // synthesised outside the lock; should two threads make the same clip, the first one kept serves both
+        var clip = Synth.Render(id, p);
+        return Keep(_rendered, _clipParams, id, p, clip);
     }
 
     /// <summary>The rendered music loop, or null when there is no such id (or it has no steps).</summary>
     public SoundClip? GetMusic(string id)
     {
         if (id is null) return null;
-        if (_renderedMusic.TryGetValue(id, out var clip)) return clip;
-        if (!_music.TryGetValue(id, out var track)) return null;
+        MusicTrack? track;
+        lock (_gate)
+        {
+            if (_renderedMusic.TryGetValue(id, out var kept)) return kept;
+            if (!_music.TryGetValue(id, out track)) return null;
+        }
+        SoundClip? clip;
         try { clip = track.Render(id); }
         catch (Exception e) { Log.Error($"Sound: music '{id}' failed to render: {e.Message}"); clip = null; }
-        _renderedMusic[id] = clip;
-        return clip;
+        return Keep(_renderedMusic, _music, id, track, clip);
+    }
+
+    /// <summary>Stores a clip made from <paramref name="source"/> unless one is stored already or the entry changed meanwhile.</summary>
+    private SoundClip? Keep<T>(Dictionary<string, SoundClip?> rendered, Dictionary<string, T> sources, string id, T source, SoundClip? clip) where T : class
+    {
+        lock (_gate)
+        {
+            if (rendered.TryGetValue(id, out var kept)) return kept;
+            if (sources.TryGetValue(id, out var now) && ReferenceEquals(now, source)) rendered[id] = clip;
+            return clip;
+        }
     }
 
     /// <summary>Synthesises every clip and loop now, so nothing is rendered in the middle of play.</summary>
     public void RenderAll()
     {
-        foreach (var id in _clipParams.Keys) GetClip(id);
-        foreach (var id in _music.Keys) GetMusic(id);
+        string[] clips, music;
+        lock (_gate)
+        {
+            clips = _clipParams.Keys.ToArray();
+            music = _music.Keys.ToArray();
+        }
+        foreach (var id in clips) GetClip(id);
+        foreach (var id in music) GetMusic(id);
     }
+
+    /// <summary>
+    /// Synthesises every clip and loop on a worker thread, so start-up does not wait for it; a clip asked for before
+    /// its turn is made on the spot. A failure is logged.
+    /// </summary>
+    public Task RenderAllInBackground() => Task.Run(() =>
+    {
+        try { RenderAll(); }
+        catch (Exception e) { Log.Error($"Sound: preparing the sounds failed: {e.Message}"); }
+    });
 
     // ---- loading --------------------------------------------------------------------------------
 

@@ -7,6 +7,11 @@ public sealed class GameObject : EngineObject
     private bool _activeSelf = true;
     internal bool ActiveInHierarchyCached;
     internal readonly List<Component> Components = new();
+    /// <summary>Grows whenever a component is added or removed.</summary>
+    internal int ComponentsVersion;
+    // which physics callbacks the object's behaviour types override, as of PhysicsMaskVersion (kept by the physics world)
+    internal int PhysicsMask;
+    internal int PhysicsMaskVersion = -1;
     internal Scene? OwnerScene;           // null for templates and children (children use the root's)
     internal bool KeepAlive;
     internal bool IsTemplate;
@@ -85,7 +90,10 @@ public sealed class GameObject : EngineObject
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}"));
         c.Attach(this);
         Components.Add(c);
-        GameHost.Current.World.OnComponentAdded(this, c);
+        ComponentsVersion++;
+        var world = GameHost.Current.World;
+        world.ComponentsVersion++;
+        world.OnComponentAdded(this, c);
         return c;
     }
 

@@ -198,10 +198,14 @@ public sealed class Transform : Component
     public void Translate(Vector3 delta) => position += delta;
 
     // ---- internals ----------------------------------------------------------------------------
+    /// <summary>Grows whenever the world pose may have changed (so a reader can tell "unchanged since I looked").</summary>
+    internal int Version;
+
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
+        Version++;
         for (int i = 0; i < Children.Count; i++) Children[i].MarkDirty();
     }
 

@@ -9,6 +9,9 @@ namespace Kovra.Engine;
 /// </summary>
 public sealed class World
 {
+    /// <summary>Grows whenever a component is added to or removed from any object.</summary>
+    internal int ComponentsVersion;
+
     private readonly GameHost _host;
     internal readonly List<Behaviour?> Behaviours = new();
     private int _deadBehaviours;
@@ -294,7 +297,7 @@ public sealed class World
         }
         try { c.OnRemovedInternal(); } catch (Exception e) { Log.Exception(e, c); }
         c.IsDestroyed = true;
-        if (detach && !(c is Transform)) c.gameObject.Components.Remove(c);
+        if (detach && !(c is Transform) && c.gameObject.Components.Remove(c)) { c.gameObject.ComponentsVersion++; ComponentsVersion++; }
     }
 
     private void CompactBehaviours()
@@ -460,6 +463,8 @@ public sealed class World
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
             nc.Attach(go);
             go.Components.Add(nc);
+            go.ComponentsVersion++;
+            ComponentsVersion++;
             map[c] = nc;
             if (nc is Behaviour nb && c is Behaviour ob) nb.SilentEnabled(ob.enabled);
             OnComponentAdded(go, nc);

@@ -22,6 +22,17 @@ public abstract partial class Collider2D : Behaviour
     internal readonly List<Fixture> Fixtures = new(1);
     internal bool ShapeDirty;
     internal Affine2 BuiltAffine;
+    // the transform's version and the body's pose when the collider's place on the body was last worked out
+    internal int CheckedVersion = -1;
+    internal Vector2 CheckedBodyPosition;
+    internal float CheckedBodyAngle;
+
+    internal void Checked(Body body)
+    {
+        CheckedVersion = transform.Version;
+        CheckedBodyPosition = body.Position;
+        CheckedBodyAngle = body.Rotation;
+    }
     internal int BuiltLayer = -1;
     internal PhysicsMaterial2D? BuiltMaterial;
     internal int BuiltMaterialVersion = -1;

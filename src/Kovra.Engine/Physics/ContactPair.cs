@@ -16,6 +16,11 @@ internal sealed class ContactPair
     public int Stamp;
     public bool IsNew;
     public int ListIndex;
+    public bool Resting;        // both bodies were asleep (or static) when this step's record was made
+    public bool KeptResting;    // this step's record is the last one's, kept because nothing moved
+    // the callbacks either side listens to, as of the world's component version and these two bodies
+    public int ListenMask, ListenVersion = -1;
+    public Rigidbody2D? ListenRbA, ListenRbB;
 
     public Vector2 Normal;
     public int PointCount;
@@ -39,6 +44,7 @@ internal sealed class ContactPair
         IsTrigger = trigger;
         Key = key;
         IsNew = true;
+        Resting = KeptResting = false;
         PointCount = 0;
         Normal = Vector2.Zero;
     }
@@ -46,7 +52,8 @@ internal sealed class ContactPair
     public void Clear()
     {
         A = null!; B = null!;
-        RbA = RbB = null;
+        RbA = RbB = ListenRbA = ListenRbB = null;
+        ListenVersion = -1;
         PointCount = 0;
     }
 

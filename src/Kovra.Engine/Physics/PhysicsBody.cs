@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Kovra.Engine;
@@ -18,6 +19,7 @@ internal sealed class PhysicsBody
     public int Index = -1;
 
     // transform as last seen
+    public int SeenVersion = -1;
     public Vector2 SeenPos;
     public float SeenRotZ;
     public bool SeenMirrored;
@@ -30,6 +32,8 @@ internal sealed class PhysicsBody
     public Vector2 PreStepVelocity;
     public float Cos = 1, Sin;        // body rotation, refreshed each sync
     public bool MaterialsDirty;
+    /// <summary>Half the thickness of the body's thinnest solid shape; infinite without solid shapes.</summary>
+    public float ThinnestHalf = float.PositiveInfinity;
 
     public PhysicsBody(PhysicsWorld2D world, Body body, Rigidbody2D? rb, Transform transform)
     {
@@ -96,8 +100,14 @@ internal sealed class PhysicsBody
     {
         if (Rigidbody is not { } rb || Body.BodyType != BodyType.Dynamic) return;
         float area = 0;
+        float thinnest = float.PositiveInfinity;
         foreach (var f in Body.FixtureList)
-            if (!f.IsSensor) area += f.Shape.MassData.Area;
+            if (!f.IsSensor)
+            {
+                area += f.Shape.MassData.Area;
+                thinnest = MathF.Min(thinnest, Thickness(f.Shape));
+            }
+        ThinnestHalf = thinnest * 0.5f;
         float density = area > 1e-9f ? rb.mass / area : 0f;
         foreach (var f in Body.FixtureList)
         {
@@ -106,6 +116,30 @@ internal sealed class PhysicsBody
         }
         Body.ResetMassData();
         if (area <= 1e-9f) Body.Mass = rb.mass;
+    }
+
+    /// <summary>The least width of a shape across any direction (a line has none).</summary>
+    private static float Thickness(nkast.Aether.Physics2D.Collision.Shapes.Shape shape)
+    {
+        switch (shape)
+        {
+            case CircleShape circle: return 2 * circle.Radius;
+            case PolygonShape polygon:
+            {
+                var v = polygon.Vertices;
+                var n = polygon.Normals;
+                float least = float.PositiveInfinity;
+                // a convex outline is thinnest across one of its own edges
+                for (int i = 0; i < v.Count; i++)
+                {
+                    float far = 0;
+                    for (int j = 0; j < v.Count; j++) far = MathF.Max(far, Vector2.Dot(n[i], v[i] - v[j]));
+                    least = MathF.Min(least, far);
+                }
+                return float.IsFinite(least) ? least + 2 * polygon.Radius : 0;
+            }
+            default: return 0;
+        }
     }
 
     public void MarkMaterialsDirty() => MaterialsDirty = true;
@@ -118,7 +152,9 @@ internal sealed class PhysicsBody
     public bool SyncFromTransform(bool force)
     {
         var t = Transform;
+        if (!force && t.Version == SeenVersion) return false;
         var p3 = t.position;
+        SeenVersion = t.Version;
         var pos = new Vector2(p3.X, p3.Y);
         float rotZ = t.worldRotationZ;
         bool mirrored = t.isMirrored;
@@ -163,6 +199,7 @@ internal sealed class PhysicsBody
         WrittenPos = pos;
         WrittenAngle = angle;
         var p3 = t.position;
+        SeenVersion = t.Version;
         SeenPos = new Vector2(p3.X, p3.Y);
         SeenRotZ = t.worldRotationZ;
         SeenMirrored = t.isMirrored;

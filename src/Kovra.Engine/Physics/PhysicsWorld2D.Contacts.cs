@@ -36,7 +36,10 @@ public sealed partial class PhysicsWorld2D
             var fa = c.FixtureA; var fb = c.FixtureB;
             if (fa.IsSensor || fb.IsSensor) continue;
             if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
-            var pair = Touch(ca, cb, false);
+            // the library leaves contacts between resting bodies as they were: so does the pair record
+            bool resting = !fa.Body.Awake && !fb.Body.Awake;
+            var pair = Touch(ca, cb, false, resting);
+            if (pair.KeptResting) continue;
             int n = c.Manifold.PointCount;
             if (n == 0) continue;
             c.GetWorldManifold(out Vector2 normal, out FixedArray2<Vector2> points);
@@ -103,7 +106,7 @@ public sealed partial class PhysicsWorld2D
 
     private bool LayersCollide(int a, int b) => (uint)a < Layers && (uint)b < Layers && (_collisionMask[a] & (1 << b)) != 0;
 
-    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger)
+    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger, bool resting = false)
     {
         ulong key = ContactPair.MakeKey(x, y, trigger);
         if (!_pairMap.TryGetValue(key, out var pair))
@@ -116,7 +119,12 @@ public sealed partial class PhysicsWorld2D
             x.Pairs.Add(pair);
             y.Pairs.Add(pair);
         }
-        if (pair.Stamp != _stamp) pair.BeginStep(_stamp);
+        if (pair.Stamp == _stamp) return pair;   // another fixture of the same two colliders
+        // a pair resting since the step before keeps its points and (zero) velocities
+        if (resting && pair.Resting && pair.Stamp == _stamp - 1 && !pair.IsNew) { pair.Stamp = _stamp; pair.KeptResting = true; return pair; }
+        pair.BeginStep(_stamp);
+        pair.Resting = resting;
+        pair.KeptResting = false;
         return pair;
     }
 
@@ -169,13 +177,14 @@ public sealed partial class PhysicsWorld2D
     private void RaiseCallbacks()
     {
         _entered.Clear(); _stayed.Clear(); _exited.Clear();
+        int version = Host.World.ComponentsVersion;
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             var p = _pairs[i];
             if (p.Stamp == _stamp)
             {
                 if (p.IsNew) { p.IsNew = false; _entered.Add(p); }
-                else _stayed.Add(p);
+                else if ((Listening(p, version) & (Callbacks.TriggerStay | Callbacks.CollisionStay)) != 0) _stayed.Add(p);
             }
             else
             {
@@ -195,6 +204,27 @@ public sealed partial class PhysicsWorld2D
         _entered.Clear(); _stayed.Clear(); _exited.Clear();
     }
 
+    /// <summary>The callbacks the objects on either side of the pair listen to (a pair nobody hears costs little).</summary>
+    private static Callbacks Listening(ContactPair p, int version)
+    {
+        if (p.ListenVersion == version && ReferenceEquals(p.ListenRbA, p.RbA) && ReferenceEquals(p.ListenRbB, p.RbB)) return (Callbacks)p.ListenMask;
+        var m = SideListening(p.A, p.RbA) | SideListening(p.B, p.RbB);
+        p.ListenMask = (int)m;
+        p.ListenVersion = version;
+        p.ListenRbA = p.RbA;
+        p.ListenRbB = p.RbB;
+        return m;
+    }
+
+    private static Callbacks SideListening(Collider2D self, Rigidbody2D? rb)
+    {
+        GameObject go;
+        try { go = self.gameObject; } catch (InvalidOperationException) { return Callbacks.None; }
+        var m = MaskOf(go);
+        if (rb is not null && !rb.IsDestroyed && !ReferenceEquals(rb.gameObject, go)) m |= MaskOf(rb.gameObject);
+        return m;
+    }
+
     private void Raise(ContactPair p, Callbacks kind)
     {
         RaiseSide(p, p.A, p.RbA, kind);
@@ -206,8 +236,22 @@ public sealed partial class PhysicsWorld2D
         GameObject go;
         try { go = self.gameObject; } catch (InvalidOperationException) { return; }
         Collision2D? collision = null;
-        Deliver(go, p, self, kind, ref collision);
-        if (rb is not null && !rb.IsDestroyed && !ReferenceEquals(rb.gameObject, go)) Deliver(rb.gameObject, p, self, kind, ref collision);
+        if ((MaskOf(go) & kind) != 0) Deliver(go, p, self, kind, ref collision);
+        if (rb is not null && !rb.IsDestroyed && !ReferenceEquals(rb.gameObject, go) && (MaskOf(rb.gameObject) & kind) != 0)
+            Deliver(rb.gameObject, p, self, kind, ref collision);
+    }
+
+    /// <summary>The callbacks any behaviour on the object listens to, worked out again only when its components change.</summary>
+    private static Callbacks MaskOf(GameObject go)
+    {
+        if (go.PhysicsMaskVersion == go.ComponentsVersion) return (Callbacks)go.PhysicsMask;
+        var m = Callbacks.None;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b and not Collider2D) m |= MaskOf(b.GetType());
+        go.PhysicsMask = (int)m;
+        go.PhysicsMaskVersion = go.ComponentsVersion;
+        return m;
     }
 
     private static void Deliver(GameObject go, ContactPair p, Collider2D self, Callbacks kind, ref Collision2D? collision)

@@ -79,6 +79,13 @@ public sealed partial class PhysicsWorld2D : HostModule
     public bool QueriesHitTriggers { get; set; } = true;
     public bool QueriesStartInColliders { get; set; } = true;
     public bool AutoSyncTransforms { get; set; }
+    /// <summary>
+    /// Bytes the physics library allocated inside its own steps so far. Its position solver takes a few bytes for
+    /// every awake group of bodies on each pass, which no setting avoids; everything else in a step is ours and
+    /// allocates nothing in steady play, so this is what a steady frame's allocations come down to.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+
     public int BodyCount => _bodies.Count;
     public int ColliderCount => _colliders.Count;
     internal int PairCount => _pairs.Count;
@@ -137,8 +144,10 @@ public sealed partial class PhysicsWorld2D : HostModule
         SyncTransforms();
         CarryRiders();
         PrepareStep(dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         try { Native.Step(dt); }
         catch (Exception e) { Log.Exception(e, null); }
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         FinishStep();
         FindPairs();
         RaiseCallbacks();
@@ -172,8 +181,15 @@ public sealed partial class PhysicsWorld2D : HostModule
                 var rb = FindRigidbody(c.transform);
                 if (!ReferenceEquals(rb, c.Body.Rigidbody)) { Detach(c); Attach(c); continue; }
             }
-            var k = c.Body.RelativeAffine(c.transform);
-            if (!k.NearlyEquals(c.BuiltAffine)) { BuildFixtures(c); continue; }
+            // the collider's place on its body changes only when its transform or the body's pose does
+            var ct = c.transform;
+            var body = c.Body.Body;
+            if (ct.Version != c.CheckedVersion || body.Position != c.CheckedBodyPosition || body.Rotation != c.CheckedBodyAngle)
+            {
+                var k = c.Body.RelativeAffine(ct);
+                c.Checked(body);
+                if (!k.NearlyEquals(c.BuiltAffine)) { BuildFixtures(c); continue; }
+            }
             if (c.gameObject.layer != c.BuiltLayer) ApplyFilter(c);
             var mat = c.EffectiveMaterial;
             if (!ReferenceEquals(mat, c.BuiltMaterial) || (mat?.Version ?? 0) != c.BuiltMaterialVersion || c.Body.MaterialsDirty) ApplyMaterial(c);
@@ -253,10 +269,13 @@ public sealed partial class PhysicsWorld2D : HostModule
             var rb = b.Rigidbody!;
             if (body.Awake)
             {
-                // continuous collision only for bodies fast enough to pass through something in one step
-                // (the engine's time-of-impact pass allocates, and a resting pile does not need it)
+                // continuous collision only for bodies fast enough to pass through something in one step: a body
+                // moving less than half its own thinnest width a step meets even a line while its front is still on
+                // the near side, so even a continuous body needs the time-of-impact pass only above that (the pass
+                // allocates, and a runner or a resting pile does not need it)
                 var v0 = body.LinearVelocity;
-                bool bullet = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous || v0.LengthSquared() * dt * dt > FastMovePerStep * FastMovePerStep;
+                float safe = rb.collisionDetectionMode == CollisionDetectionMode2D.Continuous ? b.ThinnestHalf : MathF.Max(FastMovePerStep, b.ThinnestHalf);
+                bool bullet = v0.LengthSquared() * dt * dt > safe * safe;
                 if (body.IsBullet != bullet) body.IsBullet = bullet;
                 if (rb.gravityScale != 1f && rb.gravityScale != 0f) body.LinearVelocity += g * (rb.gravityScale * dt);
                 var c = rb.constraints;
@@ -417,23 +436,46 @@ public sealed partial class PhysicsWorld2D : HostModule
     private void BuildFixtures(Collider2D c)
     {
         c.ShapeDirty = false;
-        DestroyFixtures(c);
         var body = c.Body;
-        if (body is null) return;
+        if (body is null) { DestroyFixtures(c); return; }
         body.RefreshRotation();
         var k = body.RelativeAffine(c.transform);
         c.BuiltAffine = k;
-        if (MathF.Abs(k.Det) > 1e-10f)
-        {
-            _builder.Begin(c, body.Body);
-            try { c.BuildShapes(_builder, k); }
-            catch (Exception e) { Log.Exception(e, c); }
-        }
+        c.Checked(body.Body);
         bool trigger = c.isTrigger;
+        if (!Reshape(c, body, k, trigger))
+        {
+            DestroyFixtures(c);
+            if (MathF.Abs(k.Det) > 1e-10f)
+            {
+                _builder.Begin(c, body.Body);
+                try { c.BuildShapes(_builder, k); }
+                catch (Exception e) { Log.Exception(e, c); }
+            }
+        }
         for (int i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].IsSensor = trigger;
         ApplyFilter(c);
         ApplyMaterial(c);
         body.ApplyMass();
+    }
+
+    /// <summary>
+    /// Writes the collider's new shapes into the fixtures it already has when they match one for one (a turn or a
+    /// resize keeps the kinds and point counts); false when it has to be rebuilt.
+    /// </summary>
+    private bool Reshape(Collider2D c, PhysicsBody body, in Affine2 k, bool trigger)
+    {
+        var fixtures = c.Fixtures;
+        if (fixtures.Count == 0 || !ReferenceEquals(fixtures[0].Body, body.Body) || fixtures[0].IsSensor != trigger || MathF.Abs(k.Det) <= 1e-10f) return false;
+        _builder.BeginReshape(c, body.Body);
+        try { c.BuildShapes(_builder, k); }
+        catch (Exception e) { Log.Exception(e, c); _builder.EndReshape(); return false; }
+        if (!_builder.EndReshape()) return false;
+        // the broad phase learns the new boxes, and new overlaps are found, as for a body moved by code
+        var b = body.Body;
+        b.SetTransform(b.Position, b.Rotation);
+        if (!body.IsStatic && b.Enabled) b.Awake = true;
+        return true;
     }
 
     private void DestroyFixtures(Collider2D c)

@@ -11,6 +11,9 @@ namespace Kovra.Engine;
 /// Turns collider shapes into physics fixtures on a body. Every point is mapped from the collider's object space into
 /// the body's space (which carries the object's mirror and scale), so a mirrored object gets mirrored shapes.
 /// Degenerate input (zero size, too few or coincident points) adds nothing.
+/// A collider whose shapes only moved or resized (a turn, a crouch) can be reshaped in place: the same fixtures take
+/// the new points, so nothing is allocated and their contacts carry on. When the new shapes do not match the fixtures
+/// one for one (another kind, another number of points, a split outline) the collider is rebuilt instead.
 /// </summary>
 internal sealed class ShapeBuilder
 {
@@ -22,8 +25,26 @@ internal sealed class ShapeBuilder
     private Body _body = null!;
     private readonly Vector2[] _quad = new Vector2[4];
     private readonly List<Vector2> _scratch = new();
+    private bool _reshaping;
+    private int _next;
+    private bool _mismatch;
 
-    public void Begin(Collider2D collider, Body body) { _collider = collider; _body = body; }
+    /// <summary>Starts adding new fixtures for <paramref name="collider"/> to <paramref name="body"/>.</summary>
+    public void Begin(Collider2D collider, Body body) { _collider = collider; _body = body; _reshaping = false; }
+
+    /// <summary>Starts writing the collider's shapes into its existing fixtures, in order.</summary>
+    public void BeginReshape(Collider2D collider, Body body)
+    {
+        _collider = collider; _body = body;
+        _reshaping = true; _next = 0; _mismatch = false;
+    }
+
+    /// <summary>True when the shapes just given matched the existing fixtures one for one and were written into them.</summary>
+    public bool EndReshape()
+    {
+        _reshaping = false;
+        return !_mismatch && _next == _collider.Fixtures.Count;
+    }
 
     public void AddBox(in Affine2 k, Vector2 offset, Vector2 size)
     {
@@ -40,8 +61,9 @@ internal sealed class ShapeBuilder
     {
         float r = radius * k.MaxScale;
         if (!(r > MinExtent) || !float.IsFinite(r)) return;
-        var shape = new CircleShape(r, 1f) { Position = k.Apply(offset) };
-        Attach(shape);
+        var at = k.Apply(offset);
+        if (_reshaping) { ReshapeCircle(r, at); return; }
+        Attach(new CircleShape(r, 1f) { Position = at });
     }
 
     public void AddCapsule(in Affine2 k, Vector2 offset, Vector2 size, CapsuleDirection2D direction)
@@ -80,9 +102,11 @@ internal sealed class ShapeBuilder
 
         if (_scratch.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices && IsConvex(_scratch))
         {
-            Attach(new PolygonShape(new Vertices(_scratch), 1f));
+            if (_reshaping) ReshapePolygon(_scratch);
+            else Attach(new PolygonShape(new Vertices(_scratch), 1f));
             return;
         }
+        if (_reshaping) { _mismatch = true; return; }
         List<Vertices>? pieces = null;
         try { pieces = Triangulate.ConvexPartition(new Vertices(_scratch), TriangulationAlgorithm.Bayazit, true, 0.001f, false); }
         catch (Exception e) { Log.Warning($"Polygon collider on '{SafeName()}' could not be split ({e.Message}); trying ear clipping."); }
@@ -115,23 +139,59 @@ internal sealed class ShapeBuilder
             _scratch.Add(p);
         }
         if (_scratch.Count < 2) return;
+        if (_reshaping) { _mismatch = true; return; }
         if (_scratch.Count == 2) { Attach(new EdgeShape(_scratch[0], _scratch[1])); return; }
         TryAttach(() => new ChainShape(new Vertices(_scratch), false));
     }
 
     private void AddConvex(Vector2[] pts, int n)
     {
-        var list = _scratch;
-        list.Clear();
+        // the outline goes through the field, not a local: a lambda capturing a local would be allocated on every
+        // call, reshaping ones included
+        _scratch.Clear();
         for (int i = 0; i < n; i++)
         {
             if (!float.IsFinite(pts[i].X) || !float.IsFinite(pts[i].Y)) return;
-            list.Add(pts[i]);
+            _scratch.Add(pts[i]);
         }
-        float area = SignedArea(list);
+        float area = SignedArea(_scratch);
         if (MathF.Abs(area) < MinArea) return;
-        if (area < 0) list.Reverse();
-        TryAttach(() => new PolygonShape(new Vertices(list), 1f));
+        if (area < 0) _scratch.Reverse();
+        if (_reshaping) { ReshapePolygon(_scratch); return; }
+        TryAttach(() => new PolygonShape(new Vertices(_scratch), 1f));
+    }
+
+    private Fixture? NextToReshape()
+    {
+        if (_mismatch || _next >= _collider.Fixtures.Count) { _mismatch = true; return null; }
+        return _collider.Fixtures[_next++];
+    }
+
+    private void ReshapeCircle(float r, Vector2 at)
+    {
+        if (NextToReshape() is not { Shape: CircleShape circle }) { _mismatch = true; return; }
+        if (circle.Radius != r) circle.Radius = r;
+        if (circle.Position != at) circle.Position = at;
+    }
+
+    /// <summary>Writes a convex, counter-clockwise outline into the next fixture's polygon of the same size.</summary>
+    private void ReshapePolygon(List<Vector2> points)
+    {
+        if (NextToReshape() is not { Shape: PolygonShape polygon } || polygon.Vertices.Count != points.Count) { _mismatch = true; return; }
+        var v = polygon.Vertices;
+        var n = polygon.Normals;
+        bool changed = false;
+        for (int i = 0; i < points.Count; i++)
+            if (v[i] != points[i]) { v[i] = points[i]; changed = true; }
+        if (!changed) return;
+        for (int i = 0; i < v.Count; i++)
+        {
+            var edge = v[i + 1 < v.Count ? i + 1 : 0] - v[i];
+            var normal = new Vector2(edge.Y, -edge.X);
+            normal.Normalize();
+            n[i] = normal;
+        }
+        polygon.Density = polygon.Density;   // recomputes the centroid and mass of the new outline
     }
 
     private void TryAttach(Func<AetherShape> make)

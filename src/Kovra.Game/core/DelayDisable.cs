@@ -17,9 +17,18 @@ public class DelayDisable : MonoBehaviour
     /// </summary>
     public void Init(float time)
     {
-        var target = gameObject;
-        // Not bound to the object's activity, so one delay switching the object off does not stop another.
-        tween = Tweens.Delay(time, () => { if (target) target.SetActive(false); }).Bind(this);
+        // Not bound to the object's activity, so one delay switching the object off does not stop another. One
+        // callback serves every delay, so pooled effects started again and again allocate nothing.
+        _target = gameObject;
+        tween = Tweens.Delay(time, _switchOff ??= SwitchOff).Bind(this);
+    }
+
+    private GameObject? _target;
+    private Action? _switchOff;
+
+    private void SwitchOff()
+    {
+        if (_target) _target!.SetActive(false);
     }
 
     protected override void OnDisable()

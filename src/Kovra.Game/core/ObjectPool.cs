@@ -30,12 +30,35 @@ namespace Kovra.Utils
         /// <summary>Authored entries; several may name the same kind and then share one list.</summary>
         public List<ObjectPoolIteam> itemsToPool = new();
 
+        /// <summary>
+        /// Authored: take the game's own entries (<see cref="DefaultEntries"/>) as well, made once the first frame has
+        /// been shown (or at the first request before that), so start-up does not wait for every look and copy.
+        /// </summary>
+        public bool withGameEntries;
+
         [NonSerializedField] public Dictionary<ObjectPoolType, List<GameObject>> DictObjectPool = new();
+
+        private bool _filled;
+        private int _updates;
 
         protected override void Awake()
         {
             base.Awake();
             if (Instance != this) return;
+            if (!withGameEntries) Fill();
+        }
+
+        protected override void Update()
+        {
+            // the first frame draws before the game's looks are made
+            if (!_filled && ++_updates > 1) Fill();
+        }
+
+        private void Fill()
+        {
+            if (_filled) return;
+            _filled = true;
+            if (withGameEntries) itemsToPool.AddRange(DefaultEntries());
             foreach (var entry in itemsToPool)
             {
                 if (entry?.objectToPool is null) continue;
@@ -49,6 +72,7 @@ namespace Kovra.Utils
         /// </summary>
         public GameObject? GetPoolObject(ObjectPoolType type, bool canGetActiveObject = false)
         {
+            if (!_filled && Instance == this) Fill();
             if (DictObjectPool.TryGetValue(type, out var list))
             {
                 for (int i = 0; i < list.Count; i++)

@@ -203,7 +203,7 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<GameAsset>());
         Keep(go.AddComponent<Kovra.Localization.I18N>());
         Keep(go.AddComponent<Kovra.Utils.NoticeManager>());
-        Keep(go.AddComponent<Kovra.Utils.ObjectPool>(p => p.itemsToPool = Kovra.Utils.ObjectPool.DefaultEntries()));
+        Keep(go.AddComponent<Kovra.Utils.ObjectPool>(p => p.withGameEntries = true));
         Keep(go.AddComponent<Kovra.Base.SoundPalette>());
         // The popup layers the whole run shares, so that a message opened during the splash is on screen.
         if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
@@ -211,6 +211,7 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<Kovra.Quest.QuestManager>());
         Keep(go.AddComponent<Kovra.Quest.AchievementManager>());
         Keep(go.AddComponent<MainStats>());
+        Keep(go.AddComponent<BossSpawnManager>());
         Keep(go.AddComponent<IAPManager>());
         Keep(go.AddComponent<AdController>());
         Keep(go.AddComponent<ItemExchangeShopManager>());

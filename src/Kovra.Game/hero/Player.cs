@@ -18,6 +18,7 @@ namespace Kovra.Player
     {
         public static Player? Instance { get; private set; }
 
+        // A hero of a finished run is no hero of the next one (a dead one would refuse enemies their hits).
         static Player() { GameHost.OnHostCreated(_ => Instance = null); }
 
         /// <summary>Used where no run state exists (a bare test scene): the shipped base stats.</summary>

@@ -228,7 +228,7 @@ namespace Kovra
         private static void Items(Canvas root, UIManager ui)
         {
             var bar = UIFactory.Element("Special Items", root, new Vector2(130, 300));
-            bar.At(LeftMiddle, new Vector2(24, 60), new Vector2(130, 300));
+            bar.At(LeftMiddle, new Vector2(24, 90), new Vector2(130, 300));
             var sp = bar.gameObject.AddComponent<SpItemController>();
             sp.minWidthContent = new Vector2(112, 112);
 
@@ -253,14 +253,15 @@ namespace Kovra
                 sp.listButtonHealth.Add(potion);
                 button.gameObject.SetActive(false);
             }
-            var extend = RoundButton(bar, "Extend", new Vector2(0, 1), new Vector2(sp.minWidthContent.X + 8, -32), 48, UITheme.SlateLight);
-            var arrow = HudLook.Arrow(HudLook.Picture(extend, "Arrow", new Vector2(24, 24), Vector2.Zero), right: false);
+            // Under the strip, so it never covers a potion however wide the strip opens.
+            var extend = RoundButton(bar, "Extend", new Vector2(0, 1), new Vector2(32, -sp.minWidthContent.Y - 6), 48, UITheme.SlateLight);
+            var arrow = HudLook.Arrow(HudLook.Picture(extend, "Arrow", new Vector2(24, 24), Vector2.Zero), right: true);   // turned while open: "close"
             extend.onClick.AddListener(sp.OnExtendClick);
             sp.buttonExtend = extend.gameObject;
             sp.iconExtendButton = arrow.transform;
             extend.gameObject.SetActive(false);
 
-            var shield = RoundButton(bar, "Shield", new Vector2(0, 1), new Vector2(6, -130), 100, UITheme.Slate);
+            var shield = RoundButton(bar, "Shield", new Vector2(0, 1), new Vector2(6, -176), 100, UITheme.Slate);
             HudLook.ShieldIcon(HudLook.Picture(shield, "Icon", new Vector2(54, 62), Vector2.Zero));
             sp.hightlightShield = Highlight(shield);
             var cd = CooldownFill(shield, 100);
@@ -438,6 +439,7 @@ namespace Kovra
                 god.GetComponent<RectTransform>()!.At(TopCentre, new Vector2(420, -136), new Vector2(120, 56));
                 god.onClick.AddListener(() => ui.ToggleGodMode(!ui.GetToggleStatus()));
                 ui.godModeButton = god.gameObject;
+                ui.debugPanel = DebugPanelBuilder.Build(root).gameObject;
             }
 
             var blocker = UIFactory.Image(root, "Block Raycast", Vector2.Zero, Color.Transparent);

@@ -124,7 +124,7 @@ namespace Kovra
     /// <summary>One grid cell: the slot's frame, lock, highlight, chosen-blade mark, and the item view inside it.</summary>
     public class UISlotInventoryItem : MonoBehaviour, IDropHandler
     {
-        public static readonly Color LowBladeColour = new(236, 70, 60);
+        public static readonly Color LowBladeColour = new(255, 96, 86);
 
         public GameObject? icon;
         public Image? lockSlotImage;

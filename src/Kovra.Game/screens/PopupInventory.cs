@@ -46,12 +46,14 @@ namespace Kovra
     /// tapped item, and the bars to sort and sell. In the unfiltered view items are rearranged by dragging one slot
     /// onto another. Opened from a stage, healing items, the shield and the mark of rebirth can be used from here.
     /// The inventory itself is changed only through <see cref="PlayerInventory"/>; the entries here are view copies.
-    /// On the desktop the arrow keys (or the pad) move the selection, Enter uses the selected item, Esc closes.
+    /// On the desktop the arrow keys (or the pad) move the selection, Enter uses the selected item (or confirms a
+    /// sale), Esc closes (or cancels a sale), and while selling J (pad X) picks the focused slot.
     /// </summary>
     public partial class PopupInventory : BasePopup
     {
         public const int SlotCount = 100;
         public const float DoubleTapTime = 0.5f;
+        public const string PickKey = "Skill1";
 
         public enum FilterType { None = -1, All = 0, Weapons = 1, Consumables = 2, Greases = 3, Materials = 4 }
 
@@ -394,8 +396,8 @@ namespace Kovra
             int dy = v != 0 && v != _lastV ? (int)v : 0;
             _lastH = h; _lastV = v;
             if (dx != 0 || dy != 0) MoveSelection(dx, dy);
-            // in sell mode the jump key picks the focused slot, as a tap would
-            if (CanSell && input.GetButtonDown("Jump") && _currentSlotIndex >= 0) scrollController?.SelectCell(_currentSlotIndex, this);
+            // in sell mode the first skill key (J, pad X) picks the focused slot, as a tap would
+            if (CanSell && input.GetButtonDown(PickKey) && _currentSlotIndex >= 0) scrollController?.SelectCell(_currentSlotIndex, this);
         }
 
         // ---- dragging -------------------------------------------------------------------------------------------

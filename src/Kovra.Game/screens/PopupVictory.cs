@@ -65,18 +65,6 @@ namespace Kovra
         private Action? _onAdsLoaded, _ending35, _grant, _adFailed, _showContainer;
         private TweenHandle _goldRoll, _gemRoll;
 
-        /// <summary>Rewarded adverts counted today, against the remote daily limit.</summary>
-        public static Func<int> TodayAds = () => RewardedAdRules.TodayAds();
-        public static event Action? OnAdsRewardLoaded;
-
-        static PopupVictory()
-        {
-            GameHost.OnHostCreated(_ => { TodayAds = () => RewardedAdRules.TodayAds(); OnAdsRewardLoaded = null; });
-        }
-
-        /// <summary>Tells open results that a rewarded advert became available.</summary>
-        public static void RaiseAdsRewardLoaded() => OnAdsRewardLoaded?.Invoke();
-
         public bool NextClickable => btnNext is { interactable: true };
         public bool ReplayClickable => btnReplay is { interactable: true };
 
@@ -143,10 +131,10 @@ namespace Kovra
             if (gem is not null) gem.text = ": " + prop.AllGem.ToString(CultureInfo.InvariantCulture);
 
             var ads = AdController.Instance;
-            if (btnX2Reward is not null) btnX2Reward.interactable = ads is { IsRewardLoaded: true } || RemoveAds;
+            if (btnX2Reward is not null) btnX2Reward.interactable = ads is { IsRewardLoaded: true };
             _onAdsLoaded ??= OnUpdateBtnAds;
-            OnAdsRewardLoaded -= _onAdsLoaded;
-            OnAdsRewardLoaded += _onAdsLoaded;
+            AdController.OnAdsRewardLoaded -= _onAdsLoaded;
+            AdController.OnAdsRewardLoaded += _onAdsLoaded;
 
             var status = BossSpawnManager.Instance?.GetBossMapStatus() ?? BossMapStatus.None;
             if (bossStatusImage is not null)
@@ -301,7 +289,7 @@ namespace Kovra
         {
             if (!TakeClick()) return;
             var popups = PopupManager.Instance;
-            if (TodayAds() >= FirebaseManager.GetIntConfig(RewardedAdRules.AdsPerDayKey.total_ads_in_day, DefaultAdsPerDay))
+            if (RewardedAdRules.TodayAds() >= FirebaseManager.GetIntConfig(RewardedAdRules.AdsPerDayKey.total_ads_in_day, DefaultAdsPerDay))
             {
                 popups?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
                 return;
@@ -386,7 +374,7 @@ namespace Kovra
         {
             base.OnCloseScreen();
             effect?.SetActive(false);
-            if (_onAdsLoaded is not null) OnAdsRewardLoaded -= _onAdsLoaded;
+            if (_onAdsLoaded is not null) AdController.OnAdsRewardLoaded -= _onAdsLoaded;
             HeroControl(true);
         }
 

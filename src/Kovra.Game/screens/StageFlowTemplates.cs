@@ -23,7 +23,7 @@ namespace Kovra
         private static readonly Color Gold = new(240, 190, 60), GoldEdge = new(150, 100, 20);
         private static readonly Color Green = new(70, 150, 90), GreenEdge = new(30, 80, 44);
         private static readonly Color Blood = new(150, 36, 40), BloodEdge = new(80, 14, 18);
-        private static readonly Color Gem = new(90, 210, 230), GemEdge = new(30, 110, 130);
+        private static readonly Color Gem = new(36, 112, 132), GemEdge = new(16, 60, 74);
 
         public static void Register()
         {
@@ -199,7 +199,7 @@ namespace Kovra
             Key(ask, "ReviveQuestion");
 
             var gemBtn = Action(panel, "Gems", "", Gem, GemEdge, new Vector2(-200, 150), new Vector2(340, 110));
-            if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) { gemLabel.color = UITheme.Ink; r.txtTotalGem = gemLabel; }
+            if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) r.txtTotalGem = gemLabel;
             HudLook.Gem(HudLook.Picture(gemBtn, "Gem", new Vector2(56, 56), new Vector2(56, 0), new Vector2(0, 0.5f)));
             r.btnGem = gemBtn;
             r.btnAds = Action(panel, "Advert", "WatchAdvert", Green, GreenEdge, new Vector2(200, 150), new Vector2(340, 110));
@@ -222,7 +222,7 @@ namespace Kovra
             ask.rectTransform.At(new Vector2(0.5f), new Vector2(0, -30), new Vector2(800, 60));
             Key(ask, "HealQuestion");
             var gemBtn = Action(panel, "Gems", "", Gem, GemEdge, new Vector2(-180, 60), new Vector2(320, 104));
-            if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) { gemLabel.color = UITheme.Ink; gemLabel.text = PopupConfirmHealing.GemPrice.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+            if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) { gemLabel.text = PopupConfirmHealing.GemPrice.ToString(System.Globalization.CultureInfo.InvariantCulture); }
             HudLook.Gem(HudLook.Picture(gemBtn, "Gem", new Vector2(56, 56), new Vector2(56, 0), new Vector2(0, 0.5f)));
             var ads = Action(panel, "Advert", "WatchAdvert", Green, GreenEdge, new Vector2(180, 60), new Vector2(320, 104));
             h.btnGem = gemBtn;
@@ -259,10 +259,10 @@ namespace Kovra
         {
             var row = UIFactory.Element("Counter", parent, new Vector2(width, 80));
             row.At(new Vector2(0.5f), at, new Vector2(width, 80));
-            var icon = HudLook.Picture(row, "Icon", new Vector2(64, 64), new Vector2(36, 0), new Vector2(0, 0.5f));
+            var icon = HudLook.Picture(row, "Icon", new Vector2(64, 64), Vector2.Zero, new Vector2(0, 0.5f));
             if (gem) HudLook.Gem(icon); else HudLook.Coin(icon);
             var label = UIFactory.Label(row, "", 48, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(width - 80, 80));
-            label.rectTransform.At(new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(width - 84, 80));
+            label.rectTransform.At(new Vector2(0, 0.5f), new Vector2(78, 0), new Vector2(width - 78, 80));
             label.fontStyle = TextStyle.Bold;
             label.raycastTarget = false;
             return label;

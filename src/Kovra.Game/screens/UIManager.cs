@@ -336,7 +336,8 @@ namespace Kovra
         /// <summary>On: the hero cannot be hit and the label says so in green. Off: hittable, the label red for a second. Developer mode only.</summary>
         public void ToggleGodMode(bool isOn)
         {
-            if (isOn && !DevFlags.DevMode) return;
+            // Outside developer mode there is no god mode to switch, and no label to flash.
+            if (!DevFlags.DevMode) return;
             var health = Kovra.Player.Player.Instance?.Health;
             _godLabelHide.Kill();
             if (isOn)

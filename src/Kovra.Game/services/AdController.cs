@@ -19,9 +19,12 @@ namespace Kovra
         /// <summary>Interstitials shown since the remove-ads offer was last presented.</summary>
         public static int NumberShowInterAds;
 
+        /// <summary>A rewarded advert has become available (on the desktop: the card of the last one has gone).</summary>
+        public static event Action? OnAdsRewardLoaded;
+
         static AdController()
         {
-            GameHost.OnHostCreated(_ => NumberShowInterAds = 0);
+            GameHost.OnHostCreated(_ => { NumberShowInterAds = 0; OnAdsRewardLoaded = null; });
         }
 
         public bool IsRewardLoaded => !IsShowingRewarded;
@@ -41,13 +44,18 @@ namespace Kovra
                 return;
             }
             _card = card;
-            card.Play(RewardedSeconds, () => Run(action), () => Run(callback));
+            card.Play(RewardedSeconds, () => { Run(action); Loaded(); }, () => { Run(callback); Loaded(); });
         }
 
         public void ShowInterstitial(Action? action)
         {
             NumberShowInterAds++;
             Run(action);
+        }
+
+        private void Loaded()
+        {
+            try { OnAdsRewardLoaded?.Invoke(); } catch (Exception e) { Log.Exception(e, this); }
         }
 
         private void Run(Action? a)
@@ -82,8 +90,8 @@ namespace Kovra
                 back.rectTransform.SetFullScreen();
                 var panel = UIFactory.Panel(back, "Card", new Vector2(900, 520), UITheme.Slate, UITheme.Accent, 34, 5);
                 panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 520));
-                var head = UIFactory.Label(panel, "", 56, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(820, 90));
-                head.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(820, 90));
+                var head = UIFactory.Label(panel, "", 54, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(680, 90));
+                head.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(680, 90));
                 head.fontStyle = TextStyle.Bold;
                 head.gameObject.AddComponent<Kovra.Localization.I18NText>(t => t.m_key = "ADVERT_TITLE");
                 var note = UIFactory.Label(panel, "", 34, UITheme.Muted, TextAnchor.MiddleCenter, new Vector2(820, 70));

@@ -92,6 +92,8 @@ namespace Kovra.Stage
             camera.AddComponent<CameraController>();
             camera.AddComponent<ParallaxCamera>();
             DeathRead.AddTo(camera);
+            StageWeather.AddRain(camera);
+            if (DevFlags.DevMode) StageWeather.AddPositionLabel(camera);
         }
 
         /// <summary>The run's managers on keep-alive objects, each made once (a reloaded stage finds them).</summary>
