@@ -35,7 +35,7 @@ public sealed class FirstStagePlayTests
     public void The_entry_gate_is_the_way_home_and_its_answer_takes_the_player_there()
     {
         using var s = Stage();
-        s.Host.Scenes.Register(SplashController.HomeScene, HomePlaceholder.Build);
+        s.Host.Scenes.Register(SplashController.HomeScene, HomeScene.Build);
         var entry = s.Map.Gates[0].GetComponent<Gate>()!;
         Assert.Equal(MapType.MainVillage, entry.mapInfo.MapType);
         Assert.Equal("", entry.levelLabel!.text);          // the house marks it, not a level number

@@ -130,4 +130,28 @@ public sealed class MovingPlatformTests
         Assert.False(s.Hero.IsDead());
         Assert.True(s.Until(() => s.Hero.IsDead(), 20), "the hero outlived the crusher");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void On_ice_a_crate_beside_the_running_hero_drifts_and_on_plain_ground_it_stays(bool ice)
+    {
+        using var s = new HeroStageHost(new Vector2(8, 0));
+        Place(ice ? PlatformLooks.IceTemplate : PlatformLooks.PlatformTemplate, new Vector2(10, 3f), q => q.isMovingAtStart = false);
+        // On a layer the hero's body passes through, so only the ice can move it.
+        var crate = new GameObject("crate") { layer = 9 };
+        crate.transform.position = new Vector3(11f, 3.6f, 0);
+        crate.AddComponent<Rigidbody2D>(b => b.mass = 1f);
+        crate.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.4f, 0.4f));
+        s.Hero.transform.position = new Vector3(9f, 3.5f, 0);
+        s.Frames(30);
+        float crateStart = crate.transform.position.X;
+        s.Axis(1);
+        s.Frames(10);
+        s.Axis(0);
+        s.Frames(20);
+        float drift = crate.transform.position.X - crateStart;
+        if (ice) Assert.True(drift > 0.05f, $"the crate drifted {drift}");
+        else Assert.InRange(drift, -0.01f, 0.01f);
+    }
 }

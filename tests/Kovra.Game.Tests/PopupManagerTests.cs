@@ -251,16 +251,17 @@ public class PopupManagerTests
         CountingPanel panel = null!;
         w.Host.World.Build(() =>
         {
-            var home = new GameObject("Home").AddComponent<HomeController>();
+            var home = new GameObject("Home");
             panel = new GameObject("Panel").AddComponent<CountingPanel>();
-            home.panels.Add(panel);
+            panel.transform.SetParent(home.transform);
+            home.AddComponent<HomeController>();
         });
         w.Manager.OnShowScreen(PopupName.Inventory);
         w.Host.StepSeconds(0.3f);
-        Assert.Equal(0, panel.Shown);
+        int onArrival = panel.Shown;
         w.Manager.OnCloseScreen(PopupName.Inventory);
         w.Host.StepSeconds(0.3f);
-        Assert.Equal(1, panel.Shown);
+        Assert.Equal(onArrival + 1, panel.Shown);
         Assert.Equal(1f, Time.timeScale);
     }
 

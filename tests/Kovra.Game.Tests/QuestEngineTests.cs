@@ -280,6 +280,25 @@ public sealed class QuestEngineTests
     }
 
     [Fact]
+    public void The_invisibility_lesson_shows_its_button_in_the_dialogue_and_gives_it_back_afterwards()
+    {
+        using var w = new QuestTestWorld(Stage, hero: true);
+        var button = UIManager.Instance!.btnInvi!;
+        var rt = button.GetComponent<RectTransform>()!;
+        var before = rt.anchoredPosition;
+        w.Popups.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = "T1-2", NeedLoadResouces = true });
+        w.Host.StepSeconds(1.5f);
+        Assert.True(button.gameObject.activeSelf);
+        Assert.False(button.CanClick);
+        Assert.Equal(0.7f, rt.scale.X, 3);
+        w.ReadDialogue();
+        w.Host.StepSeconds(1.2f);
+        Assert.True(button.CanClick);
+        Assert.Equal(1f, rt.scale.X, 3);
+        Assert.Equal(before, rt.anchoredPosition);
+    }
+
+    [Fact]
     public void Using_up_the_first_poison_opens_its_hint_in_the_dialogue_popup()
     {
         using var w = new QuestTestWorld(Stage);
@@ -316,4 +335,28 @@ public sealed class QuestEngineTests
 internal static class UnityLike
 {
     public static CrowDelivery FindCrow() => GameObject.FindObjectOfType<CrowDelivery>(true)!;
+}
+
+/// <summary>The hero's arrival at the village entrances.</summary>
+public sealed class VillageArrivalTests
+{
+    [Theory]
+    [InlineData(false, 3f, 1)]     // before the second lesson the scene's own place stands
+    [InlineData(true, 300f, -1)]   // the far entrance faces back into the village
+    [InlineData(true, 40f, 1)]
+    public void The_hero_comes_in_at_an_entrance_once_the_second_lesson_is_done(bool lessonDone, float entrance, int facing)
+    {
+        using var w = new QuestTestWorld("MainVillage", hero: true);
+        if (lessonDone) PlayerData.PlayerProp.UnlockFeature(UnlockFeature.CompleteTutorial2);
+        var hero = w.Hero!;
+        hero.transform.position = new Vector3(3f, 0, 0);
+        w.Host.World.Build(() => new GameObject("Arrival").AddComponent<MailVillageController>(c =>
+        {
+            c.player = hero.transform;
+            c.beginPlayerPos.Add(new Vector2(entrance, 2f));
+        }));
+        w.Host.Step();
+        Assert.Equal(lessonDone ? entrance : 3f, hero.transform.position.X, 3);
+        Assert.Equal(facing, hero.GetComponentInChildren<Kovra.Enemy.Movement>(true)!.FacingDirection);
+    }
 }

@@ -8,7 +8,7 @@ public class SettingsRecordTests
 {
     [Theory]
     [InlineData(null, 1f, 1f, GameDefine.InputType.Button)]
-    [InlineData("{\"BGMValue\":0.0,\"SFXValue\":50.0,\"InputType\":2}", 0f, 0.5f, GameDefine.InputType.Joystick)]
+    [InlineData("{\"BGMValue\":0.0,\"SFXValue\":0.5,\"InputType\":2}", 0f, 0.5f, GameDefine.InputType.Joystick)]
     [InlineData("{\"BGMValue\":250.0,\"SFXValue\":-3.0,\"InputType\":1}", 1f, 0f, GameDefine.InputType.Button)]
     public void Loading_hands_the_volumes_to_the_sound_manager_on_its_scale(string? stored, float music, float sound, GameDefine.InputType input)
     {
@@ -23,16 +23,31 @@ public class SettingsRecordTests
         Assert.Empty(h.Store.Writes);
     }
 
-    [Fact]
-    public void Changes_are_stored_as_given_and_survive_a_restart()
+    [Theory]
+    // a volume asked for, the volume stored (one scale, 0 to 1, everywhere)
+    [InlineData(0.35f, "0.35")]
+    [InlineData(35f, "1.0")]
+    [InlineData(-1f, "0.0")]
+    [InlineData(float.NaN, "1.0")]
+    public void Changes_are_stored_on_the_zero_to_one_scale_and_survive_a_restart(float asked, string stored)
     {
         using var h = new SaveHost();
         var settings = h.Loaded(new PlayerSettings());
-        settings.SaveBGMValue(35f);
-        settings.SaveSFXValue(80f);
+        settings.SaveBGMValue(asked);
+        settings.SaveSFXValue(0.8f);
         settings.SaveInputType(GameDefine.InputType.Joystick);
         h.Host.StepFrames(3);
-        Assert.Equal("{\"BGMValue\":35.0,\"SFXValue\":80.0,\"InputType\":2}", h.Store.Data["PlayerSettings"]);
+        Assert.Equal("{\"BGMValue\":" + stored + ",\"SFXValue\":0.8,\"InputType\":2}", h.Store.Data["PlayerSettings"]);
+    }
+
+    [Fact]
+    public void A_fresh_record_stores_full_volume_as_one()
+    {
+        using var h = new SaveHost();
+        var settings = h.Loaded(new PlayerSettings());
+        settings.SaveLocal();
+        h.Host.StepFrames(3);
+        Assert.Equal("{\"BGMValue\":1.0,\"SFXValue\":1.0,\"InputType\":1}", h.Store.Data["PlayerSettings"]);
     }
 }
 

@@ -13,8 +13,9 @@ public sealed class ShippedPopupTests
     /// <summary>Popups the game opens that have no template yet; each leaves this list when its screen lands.</summary>
     private static readonly PopupName[] NoTemplateYet =
     {
-        PopupName.ChangeName, PopupName.Gate, PopupName.Menu, PopupName.RateUs,
-        PopupName.ShopAll,
+        PopupName.Achievement, PopupName.CraftPotion, PopupName.CraftShuriken, PopupName.DailyReward, 
+        PopupName.Garden, PopupName.Mail, PopupName.Pack, PopupName.QuestBoard, PopupName.RateUs, PopupName.ShopAll,
+        PopupName.UpgradeSkill,
     };
 
     /// <summary>Every popup named in an opening call of the game's code (showcase scenes left out).</summary>

@@ -13,7 +13,7 @@ public class SplashTests
         var h = new SaveHost();
         var scenes = h.Host.Scenes;
         scenes.Register(SplashController.SplashScene, SplashController.Build);
-        scenes.Register(SplashController.HomeScene, HomePlaceholder.Build);
+        scenes.Register(SplashController.HomeScene, HomeScene.Build);
         scenes.Register("z1map1", _ => new GameObject("Stage 1"));
         scenes.Register("z1map2", _ => new GameObject("Stage 2"));
         return h;
@@ -139,7 +139,7 @@ public class LoadingScreenTests
         var w = new World();
         h.Host.Scenes.Register("Origin", _ => { });
         h.Host.Scenes.Register("z1map3", _ => new GameObject("Arrived"));
-        h.Host.Scenes.Register(SplashController.HomeScene, HomePlaceholder.Build);
+        h.Host.Scenes.Register(SplashController.HomeScene, HomeScene.Build);
         h.Host.Scenes.LoadNow("Origin");
         h.Host.World.Build(() =>
         {

@@ -211,6 +211,7 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<Kovra.Quest.QuestManager>());
         Keep(go.AddComponent<Kovra.Quest.AchievementManager>());
         Keep(go.AddComponent<MainStats>());
+        Keep(go.AddComponent<BossSpawnManager>());
         Keep(go.AddComponent<IAPManager>());
         Keep(go.AddComponent<AdController>());
         Keep(go.AddComponent<ItemExchangeShopManager>());

@@ -51,6 +51,8 @@ namespace Kovra
             PopupTemplates.RegisterBuiltIn();
             foreach (var (name, path) in PopupTemplates.DefaultPaths)
                 _scrDictionary.TryAdd(name, path);
+            foreach (var (name, path) in ScreenTemplates.Paths)
+                _scrDictionary.TryAdd(name, path);
         }
 
         protected override void Start()
@@ -60,7 +62,9 @@ namespace Kovra
 
         protected override void Update()
         {
-            if (Instance == this) PopupKeys.Answer(this, GameHost.Current.Input);
+            if (Instance != this) return;
+            var input = GameHost.Current.Input;
+            if (!ScreenKeys.Step(this, input)) PopupKeys.Answer(this, input);
         }
 
         // ---- opening ---------------------------------------------------------------------------------

@@ -30,6 +30,7 @@ namespace Kovra
             if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + NoticePath))
                 Resources.RegisterTemplate(PopupManager.TemplateFolder + NoticePath, BuildNotice);
             PopupGetItemTemplate.Register();
+            ScreenTemplates.Register();
             PopupDialogTemplate.Register();
             StageFlowTemplates.Register();
             InventoryTemplates.Register();

@@ -15,7 +15,7 @@ namespace Kovra.PlayerDatas.Models
     /// <summary>The live settings record.</summary>
     public class PlayerSettingsModel : BaseModel
     {
-        public const float FullVolume = 100f;
+        public const float FullVolume = 1f;
 
         public float BGMValue = FullVolume;
         public float SFXValue = FullVolume;
@@ -47,7 +47,7 @@ namespace Kovra.PlayerDatas
 {
     /// <summary>
     /// The settings record's manager: music and effect volumes and the control scheme. Once the record has loaded
-    /// the volumes go to the sound manager, whose scale is 0 to 1 (the record keeps the screen's 0 to 100).
+    /// the volumes go to the sound manager. Every volume, stored or shown, is on one scale from 0 to 1.
     /// </summary>
     public class PlayerSettings : PlayerModelBase
     {
@@ -65,13 +65,13 @@ namespace Kovra.PlayerDatas
 
         public void SaveBGMValue(float value)
         {
-            _playerModel.BGMValue = value;
+            _playerModel.BGMValue = ToSoundScale(value);
             SaveLocal();
         }
 
         public void SaveSFXValue(float value)
         {
-            _playerModel.SFXValue = value;
+            _playerModel.SFXValue = ToSoundScale(value);
             SaveLocal();
         }
 
@@ -88,8 +88,8 @@ namespace Kovra.PlayerDatas
             Sound.SoundVolume = ToSoundScale(_playerModel.SFXValue);
         }
 
-        /// <summary>A settings volume (0 to 100) on the sound manager's 0 to 1 scale; anything unreadable is full volume.</summary>
+        /// <summary>A volume kept inside 0 to 1; anything unreadable is full volume.</summary>
         public static float ToSoundScale(float value) =>
-            float.IsFinite(value) ? Math.Clamp(value / PlayerSettingsModel.FullVolume, 0f, 1f) : 1f;
+            float.IsFinite(value) ? Math.Clamp(value, 0f, PlayerSettingsModel.FullVolume) : PlayerSettingsModel.FullVolume;
     }
 }

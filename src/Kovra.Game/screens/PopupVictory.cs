@@ -211,8 +211,18 @@ namespace Kovra
             {
                 case Ending.FirstTutorial:
                     victoryContainer?.SetActive(true);
-                    // the name popup follows the dialogue; it takes its tutorial argument once it exists
-                    Dialog("T1-4", () => PopupManager.Instance?.OnShowScreen(PopupName.ChangeName, ParentPopup.Hight));
+                    // the dialogue asks the hero's name; the answer is greeted and the tutorial goes on to the next stage
+                    Dialog("T1-4", () => PopupManager.Instance?.OnShowScreen(PopupName.ChangeName, new PopupChangeName.Param
+                    {
+                        onTutorial = true,
+                        CallBack = () => PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param
+                        {
+                            QuesId = "T1-5",
+                            NeedLoadResouces = true,
+                            ListStringFormat = new[] { PlayerData.PlayerProp.DisplayName ?? "", "", "", "" },
+                            CallBack = () => TutorialManager.Instance?.ShowStep("NextMap"),
+                        }),
+                    }, ParentPopup.Hight));
                     return;
                 case Ending.SecondTutorial:
                     victoryContainer?.SetActive(true);

@@ -28,6 +28,9 @@ namespace Kovra
 
         public void PlayerRebirth() { }
 
+        /// <summary>Offers the remove-ads pack; offers arrive with the pack pop-ups.</summary>
+        public void ShowAdsPack() { }
+
         /// <summary>
         /// The inventory is nearly full: offer the inventory pack. Whether the offer shows is decided with the pack
         /// features; until then the ask is only counted.

@@ -7,7 +7,8 @@ using Kovra.Stage;
 
 /// <summary>
 /// A look at the heads-up display in its boss-stage layout: the first stage's piece with the boss layout, and a
-/// stand-in boss that binds the boss health bar and takes a few hits, so the bar shows a share gone.
+/// stand-in boss that binds the boss health bar and takes a few hits, so the bar shows a share gone; a second
+/// blade kind, a coating and potions in the bag bring out the quick panels and the potion bar.
 /// </summary>
 public sealed class HudBossPreview : MonoBehaviour
 {
@@ -29,6 +30,15 @@ public sealed class HudBossPreview : MonoBehaviour
     {
         var ui = UIManager.Instance;
         if (ui is null) return;
+        var bag = Kovra.PlayerDatas.PlayerData.Inventory;
+        if (bag is not null)
+        {
+            bag.AddItem(InventoryItem.BronzeShuriken, 20, true);
+            bag.AddItem(InventoryItem.FireGrease, 5, true);
+            bag.AddItem(InventoryItem.Heal, 2, true);
+            bag.AddItem(InventoryItem.GreatHeal, 1, true);
+            bag.AddItem(InventoryItem.Shield, 1, true);
+        }
         ui.ShowUIMapBoss(null);
         var boss = new GameObject("Stand-in Boss");
         _boss = boss.AddComponent<Health>();

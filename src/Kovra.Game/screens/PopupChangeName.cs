@@ -1,0 +1,134 @@
+using System.Text.RegularExpressions;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+
+namespace Kovra
+{
+    /// <summary>
+    /// The display-name editor: 4 to 16 characters of letters a–z and A–Z, digits, space, underscore and hyphen, not
+    /// all spaces. A refused name says why and goes back to the name the popup opened with.
+    /// </summary>
+    public class PopupChangeName : BasePopup
+    {
+        public const int MinLength = 4;
+        public const int MaxLength = 16;
+        private static readonly Regex Allowed = new(@"^(?=.*[^\s])[a-zA-Z0-9 _-]+$", RegexOptions.CultureInvariant);
+
+        public class Param
+        {
+            public Action? CallBack;
+            public bool onTutorial;
+        }
+
+        public Button? btnCancel, btnOk;
+        public InputField? inputField;
+        [NonSerializedField] public string _oldName = string.Empty;
+        [NonSerializedField] public Param? _param;
+
+        public override void OnInitScreen()
+        {
+            base.OnInitScreen();
+            btnCancel?.onClick.AddListener(OnBtnCancelClick);
+            btnOk?.onClick.AddListener(OnBtnOKClick);
+            inputField?.onEndEdit.AddListener(OnEndEdit);
+            if (inputField is not null) inputField.SetTextWithoutNotify(PlayerData.PlayerProp.DisplayName ?? string.Empty);
+            _oldName = inputField?.text ?? string.Empty;
+        }
+
+        public override void OnShowScreen()
+        {
+            base.OnShowScreen();
+            ShowStoredName();
+        }
+
+        public override void OnShowScreen(object arg)
+        {
+            base.OnShowScreen(arg);
+            if (arg is not Param p)
+            {
+                Log.Error("PopupChangeName expects a PopupChangeName.Param, got " + (arg?.GetType().Name ?? "nothing"));
+                p = new Param();
+            }
+            _param = p;
+            ShowStoredName();
+            btnCancel?.gameObject.SetActive(!p.onTutorial);
+        }
+
+        /// <summary>Enter keeps the editor's OK; Esc cancels only while the cancel button shows.</summary>
+        public override Button? MainKeyButton() => PopupKeys.FirstShown(btnOk);
+        public override Button? CloseKeyButton() => PopupKeys.FirstShown(btnCancel);
+
+        private void ShowStoredName()
+        {
+            _oldName = PlayerData.PlayerProp.DisplayName ?? string.Empty;
+            inputField?.SetTextWithoutNotify(_oldName);
+            inputField?.ActivateInputField();
+        }
+
+        public void OnEndEdit(string text) => CheckPlayerName(text);
+
+        /// <summary>Validates the field's text; a refusal tells why and reverts the field.</summary>
+        public bool CheckPlayerName(string _)
+        {
+            string text = inputField?.text ?? string.Empty;
+            string? error = NameError(text);
+            if (error is null) return true;
+            HomeController.Toast(error);
+            inputField?.SetTextWithoutNotify(_oldName);
+            return false;
+        }
+
+        /// <summary>The key of the reason a name is refused, or null for an accepted name.</summary>
+        public static string? NameError(string text)
+        {
+            if (text.Length < MinLength || text.Length > MaxLength) return "ERROR_NAME_LONG";
+            return IsUserNameValid(text) ? null : "ERROR_NAME_CHAR";
+        }
+
+        public static bool IsUserNameValid(string text) => Allowed.IsMatch(text);
+
+        public void OnBtnOKClick()
+        {
+            if (OnClick) return;
+            BlockMultyClick();
+            string text = inputField?.text ?? string.Empty;
+            if (!CheckPlayerName(text)) return;
+            var prop = PlayerData.PlayerProp;
+            prop.UpdatePlayerName(text);
+            prop.SaveLocal();
+            if (HomeController.Instance is { } home)
+            {
+                home.OnChangeDisplayName(text);
+                base.OnCloseScreen();
+                Finish();
+            }
+            // Without a cancel button (the tutorial's opening) OK is the only way out, so it closes on the same name too.
+            else if (text != _oldName || _param is { onTutorial: true })
+            {
+                base.OnCloseScreen();
+                Finish();
+            }
+        }
+
+        public void OnBtnCancelClick()
+        {
+            if (OnClick) return;
+            BlockMultyClick();
+            OnCloseScreen();
+        }
+
+        public override void OnCloseScreen()
+        {
+            base.OnCloseScreen();
+            Finish();
+        }
+
+        private void Finish()
+        {
+            inputField?.DeactivateInputField();
+            var callback = _param?.CallBack;
+            _param = null;
+            callback?.Invoke();
+        }
+    }
+}

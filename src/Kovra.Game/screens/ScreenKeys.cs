@@ -1,0 +1,143 @@
+using System.Text.RegularExpressions;
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.Utils;
+using Microsoft.Xna.Framework;
+
+namespace Kovra
+{
+    /// <summary>
+    /// Keyboard and gamepad on screens: the arrows (or the d-pad and stick) move a ring between the buttons of the
+    /// top-most popup, or of the home screen when no popup is open, and the confirm key presses the ringed button.
+    /// In a stage or the village with no popup open, the back key opens the menu.
+    /// </summary>
+    public static class ScreenKeys
+    {
+        public const float RingInset = 8f;
+        private static readonly Regex StageName = new(@"^z\d+map\d+$", RegexOptions.CultureInvariant);
+        private static readonly Color RingColour = new(255, 214, 90);
+
+        private static Button? s_focused;
+        private static Image? s_ring;
+        private static Vector2 s_lastAxes;
+        private static readonly List<Button> s_buttons = new();
+
+        static ScreenKeys() { GameHost.OnHostCreated(_ => { s_focused = null; s_ring = null; s_lastAxes = Vector2.Zero; }); }
+
+        /// <summary>The button the ring is on, if any.</summary>
+        public static Button? Focused => s_focused is { IsDestroyed: false } f ? f : null;
+
+        /// <summary>Handles this frame's keys; true when a button was pressed or the menu opened.</summary>
+        public static bool Step(PopupManager manager, VirtualInput input)
+        {
+            var axes = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
+            var last = s_lastAxes;
+            s_lastAxes = axes;
+            if (manager.loadingScene is { IsDestroyed: false } l && l.gameObject.activeInHierarchy) return false;
+            if (UIModule.Current.selectedGameObject is { } sel && sel.GetComponent<InputField>() is not null) return false;
+
+            var top = PopupKeys.TopPopup(manager);
+            Transform? root = top is not null ? top.transform : HomeController.Instance?.transform;
+            if (root is null)
+            {
+                if (input.BackDown && InStageOrVillage()) { manager.OnShowScreen(PopupName.Menu); return true; }
+                return false;
+            }
+            if (top is not null && (!top.IsShow || top.OnClick || OwnsItsKeys(top))) return false;
+
+            Collect(root);
+            var focused = Focused;
+            if (focused is not null && !s_buttons.Contains(focused)) focused = null;
+            var dir = Vector2.Zero;
+            if (axes.X != 0 && axes.X != last.X) dir = new Vector2(axes.X, 0);
+            else if (axes.Y != 0 && axes.Y != last.Y) dir = new Vector2(0, axes.Y);
+            if (dir != Vector2.Zero)
+            {
+                var next = focused is null ? First() : Neighbour(focused, dir);
+                if (next is not null) Focus(next);
+                return false;
+            }
+            if (focused is not null && input.GetButtonDown(PopupKeys.ConfirmButton))
+            {
+                focused.Click();
+                return true;
+            }
+            return false;
+        }
+
+        /// <summary>Screens that move their own focus with the arrows (the bag's grid).</summary>
+        private static bool OwnsItsKeys(BasePopup popup) => popup is PopupInventory;
+
+        private static bool InStageOrVillage()
+        {
+            var name = GameHost.Current.Scenes.ActiveScene.name;
+            return name == KovraUtils.VillageSceneName || StageName.IsMatch(name);
+        }
+
+        private static void Collect(Transform root)
+        {
+            s_buttons.Clear();
+            foreach (var b in root.gameObject.GetComponentsInChildren<Button>(false))
+            {
+                if (!b.isActiveAndEnabled || !b.IsInteractable() || b.name == "Overlay") continue;
+                var r = b.rectTransform.WorldRect();
+                if (r.width <= 1 || r.height <= 1) continue;
+                s_buttons.Add(b);
+            }
+        }
+
+        private static Vector2 Centre(Button b)
+        {
+            var r = b.rectTransform.WorldRect();
+            return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+        }
+
+        /// <summary>The top-left button, where the ring starts.</summary>
+        private static Button? First()
+        {
+            Button? best = null;
+            float bestScore = float.MaxValue;
+            foreach (var b in s_buttons)
+            {
+                var c = Centre(b);
+                float score = -c.Y * 4 + c.X;
+                if (score < bestScore) { bestScore = score; best = b; }
+            }
+            return best;
+        }
+
+        /// <summary>The nearest button lying in <paramref name="dir"/>, sideways distance counting double.</summary>
+        public static Button? Neighbour(Button from, Vector2 dir)
+        {
+            var origin = Centre(from);
+            Button? best = null;
+            float bestScore = float.MaxValue;
+            foreach (var b in s_buttons)
+            {
+                if (b == from) continue;
+                var d = Centre(b) - origin;
+                float along = Vector2.Dot(d, dir);
+                if (along <= 1f) continue;
+                float side = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+                float score = along + side * 2f;
+                if (score < bestScore) { bestScore = score; best = b; }
+            }
+            return best;
+        }
+
+        public static void Focus(Button button)
+        {
+            s_focused = button;
+            if (s_ring is null || s_ring.IsDestroyed)
+            {
+                var rt = UIFactory.Element("Focus Ring", button.transform, Vector2.Zero);
+                s_ring = rt.gameObject.AddComponent<Image>().Panel(Color.Transparent, RingColour, 22, 6);
+                s_ring.raycastTarget = false;
+            }
+            s_ring.transform.SetParent(button.transform, false);
+            s_ring.transform.SetAsLastSibling();
+            s_ring.rectTransform.Stretch(-RingInset, -RingInset, -RingInset, -RingInset);
+            s_ring.gameObject.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Utils;
+
+namespace Kovra.Game.Tests;
+
+/// <summary>The shipped start-up of a returning player, arriving at home, with a stand-in for a second stage.</summary>
+public sealed class ScreensWorld : IDisposable
+{
+    public readonly SaveHost H = new();
+    public GameHost Host => H.Host;
+    public PopupManager Popups => PopupManager.Instance!;
+    public string Scene => Host.Scenes.ActiveScene.name;
+
+    public ScreensWorld(bool secondStage = true)
+    {
+        DemoSceneAttribute.RegisterAll(Host.Scenes, typeof(GameHost).Assembly, typeof(KovraUtils).Assembly);
+        if (secondStage) Host.Scenes.Register("z1map2", _ => new GameObject("Stage 2"));
+        H.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteMainTutorial\":true}}";
+        Host.Scenes.LoadNow(SplashController.SplashScene);
+        Host.StepSeconds(5.6f);
+        Assert.Equal(SplashController.HomeScene, Scene);
+    }
+
+    public void Progress(int highestLevel, params (int level, LevelMapStatus status)[] zone1)
+    {
+        var maps = PlayerData.PlayerMapInfo;
+        maps.UnlockMap(new MapInfo((MapType)(highestLevel / 100), highestLevel % 100));
+        foreach (var (level, status) in zone1)
+        {
+            maps.UnlockMap(new MapInfo(MapType.Suburban, level));
+            maps.SetMapStatus(new MapInfo(MapType.Suburban, level), status);
+        }
+    }
+
+    public PopupGate OpenGate()
+    {
+        Popups.OnShowScreen(PopupName.Gate);
+        Host.StepSeconds(1.5f);
+        return Popups.GetPopup(PopupName.Gate)!.GetComponent<PopupGate>()!;
+    }
+
+    public void Key(Action<VirtualInput> down, Action<VirtualInput> up)
+    {
+        down(Host.Input);
+        Host.Step();
+        up(Host.Input);
+        Host.StepFrames(2);
+    }
+
+    public void Dispose() => H.Dispose();
+}
+
+public class StageMapTests
+{
+    [Fact]
+    public void The_level_view_shows_saved_progress_locks_flames_and_mini_boss_levels()
+    {
+        using var w = new ScreensWorld();
+        w.Progress(104, (1, LevelMapStatus.Star3), (2, LevelMapStatus.Star1), (3, LevelMapStatus.Unlock));
+        var gate = w.OpenGate();
+        var view = gate.mapLevelPanel!;
+        Assert.True(view.gameObject.activeSelf);
+        Assert.Equal(MapType.Suburban, view.ZoneOnShow());
+        var buttons = view.listButton;
+        Assert.Equal(12, buttons.Count(b => b.gameObject.activeSelf));
+
+        int Won(UIButtonMap b) => new[] { b.star1, b.star2, b.star3 }.Count(s => s!.gameObject.activeSelf && s.color == ZoneLook.FlameWon);
+        Assert.Equal(new[] { 3, 1, 0, 0 }, buttons.Take(4).Select(Won));
+        Assert.True(buttons[3].button!.interactable);               // stage 4 is open, its record says so
+        Assert.False(buttons[4].button!.interactable);              // stage 5 is still locked
+        Assert.True(buttons[4].lockImage!.activeSelf);
+        Assert.Equal("04/36", view.flameCountTxt!.text);
+
+        var marked = buttons.Where(b => b.iconBoss!.activeSelf).Select(b => b.Level);
+        Assert.Equal(new[] { 6, 9 }, marked);
+        // the mini-bosses are alive: a full fill, no clock, no tick
+        Assert.All(buttons.Where(b => b.iconBoss!.activeSelf), b =>
+        {
+            Assert.Equal(1f, b.iconBossCooldown!.fillAmount);
+            Assert.False(b.txtClock!.gameObject.activeSelf);
+            Assert.False(b.Subscribed);
+        });
+
+        var boss = view.btnMapBoss!;
+        Assert.True(boss.lockImage!.activeSelf);
+        Assert.Equal(UIButtonBoss.IdleAnimation, boss.animation);
+        Assert.False(boss.clickable);
+        Assert.False(boss.unlockQuestProgess!.activeSelf);
+    }
+
+    [Fact]
+    public void A_defeated_zone_boss_puts_its_button_on_the_clock()
+    {
+        using var w = new ScreensWorld();
+        w.Progress(112);
+        PlayerData.PlayerBossManager.UnlockBoss(PlayerBoss.LockBoss1);
+        var boss = w.OpenGate().mapLevelPanel!.btnMapBoss!;
+        Assert.False(boss.lockImage!.activeSelf);
+        Assert.True(boss.CooldownImage!.activeSelf);
+        Assert.False(boss.clickable);
+    }
+
+    [Theory]
+    // the highest level reached opens the level view of its zone; before any stage, the first zone
+    [InlineData(0, MapType.Suburban)]
+    [InlineData(102, MapType.Suburban)]
+    [InlineData(203, MapType.FishingVillage)]
+    [InlineData(500, MapType.Citadel)]
+    public void The_gate_opens_on_the_zone_of_the_highest_level(int highest, MapType zone)
+    {
+        Assert.Equal(zone, PopupGate.ZoneOfHighest(highest));
+    }
+
+    [Fact]
+    public void A_gate_opened_before_any_stage_shows_the_first_zone()
+    {
+        using var w = new ScreensWorld();
+        Assert.Equal(MapType.Suburban, w.OpenGate().ZoneOnShowing());
+    }
+
+    [Theory]
+    // zone shown, highest level reached, whether the next-zone arrow moves on
+    [InlineData(MapType.Suburban, 112, false)]
+    [InlineData(MapType.Suburban, 199, false)]
+    [InlineData(MapType.Suburban, 201, true)]
+    [InlineData(MapType.FishingVillage, 201, false)]
+    [InlineData(MapType.FishingVillage, 301, true)]
+    [InlineData(MapType.Citadel, 999, false)]
+    public void The_next_zone_arrow_moves_only_into_a_zone_already_reached(MapType zone, int highest, bool moves)
+    {
+        Assert.Equal(moves, PanelLevelMap.CanGoNext(zone, highest));
+    }
+
+    [Fact]
+    public void A_stage_button_starts_its_stage_through_the_loading_screen_and_a_second_quick_click_is_ignored()
+    {
+        using var w = new ScreensWorld();
+        w.Progress(102);
+        var buttons = w.OpenGate().mapLevelPanel!.listButton;
+        buttons[1].button!.Click();
+        buttons[0].button!.Click();
+        w.Host.Step();
+        Assert.Equal("z1map2", LoadingScene.Instance!.Loading);
+        Assert.Equal(0f, Time.timeScale);
+        w.Host.StepSeconds(2.5f);
+        Assert.Equal("z1map2", w.Scene);
+        Assert.Equal(102, PlayerData.PlayerMapInfo.GetCurrentMapId());
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(w.Popups.IsPopupShowing(PopupName.Gate));
+    }
+
+    [Fact]
+    public void Back_from_the_level_view_shows_the_zones_with_their_flames_and_the_warp_stones()
+    {
+        using var w = new ScreensWorld();
+        w.Progress(104, (1, LevelMapStatus.Star2));
+        var gate = w.OpenGate();
+        w.Key(i => i.SetBack(true), i => i.SetBack(false));
+        w.Host.StepSeconds(1.5f);
+        Assert.False(gate.mapLevelPanel!.gameObject.activeSelf);
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Gate));
+        Assert.Equal(5, gate.ListButtonZone.Count);
+        Assert.Equal("02/36", gate.ListButtonZone[0].startInfoTxt!.text);
+        Assert.True(gate.ListButtonZone[1].lockImage!.activeSelf);  // the second zone waits for its unlock
+        Assert.EndsWith("/10", gate.txtWarpStone!.text);
+        w.Key(i => i.SetBack(true), i => i.SetBack(false));
+        w.Host.StepSeconds(0.5f);
+        Assert.False(w.Popups.IsPopupShowing(PopupName.Gate));
+    }
+}
