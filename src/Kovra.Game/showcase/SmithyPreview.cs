@@ -12,7 +12,7 @@ namespace Kovra
     public sealed class SmithyPreview : MonoBehaviour
     {
         public bool craftAll;
-        private bool _stocked, _asked;
+        private bool _stocked, _asked, _texts;
         private int _frame;
 
         [DemoScene("SmithyPreview")] public static void Build(Scene scene) => Build(false);
@@ -27,9 +27,16 @@ namespace Kovra
             new GameObject("SmithyPreview").AddComponent<SmithyPreview>(p => p.craftAll = craftAll);
         }
 
+        protected override void Start()
+        {
+            if (Kovra.Localization.I18N.Instance is { } texts) texts.LoadData(() => _texts = true);
+            else _texts = true;
+        }
+
         protected override void Update()
         {
             _frame++;
+            if (!_texts) return;
             if (!_stocked && PlayerData.Inventory is { } inventory && PlayerData.Instance is { InitData: true })
             {
                 _stocked = true;
