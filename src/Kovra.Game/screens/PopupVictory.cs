@@ -66,6 +66,9 @@ namespace Kovra
         private TweenHandle _goldRoll, _gemRoll;
 
         public bool NextClickable => btnNext is { interactable: true };
+
+        /// <summary>The confirm key goes on to the next stage, or home where there is none.</summary>
+        public override Button? MainKeyButton() => PopupKeys.FirstShown(NextClickable ? btnNext : null, btnHome);
         public bool ReplayClickable => btnReplay is { interactable: true };
 
         // ---- showing --------------------------------------------------------------------------------
