@@ -2,6 +2,7 @@ using Kovra.Data;
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
+using Kovra.Utils;
 
 namespace Kovra.Game.Tests;
 
@@ -163,5 +164,77 @@ public class GardenTests
         Assert.Equal(1, refused);
         Assert.Equal(FarmingPeriod.WaitingHarvest, g.Record.DictFarmingSlotData[FarmingSlot.Slot1].FarmingPeriod);
         Assert.Contains(g.World.Popups.Shown, s => s.Name == PopupName.Notice);
+    }
+}
+
+public class GardenScreenTests
+{
+    private static (SaveHost h, PopupManager popups, UpdateManager keeper) StartUp()
+    {
+        var h = new SaveHost();
+        DemoSceneAttribute.RegisterAll(h.Host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
+        h.Host.Scenes.LoadNow(SplashController.SplashScene);
+        h.Host.StepSeconds(1f);
+        return (h, PopupManager.Instance!, UpdateManager.Instance!);
+    }
+
+    private static PopupFarming Open(SaveHost h, PopupManager popups)
+    {
+        popups.OnShowScreen(PopupName.Garden);
+        h.Host.StepFrames(2);
+        return popups.GetPopup(PopupName.Garden)!.GetComponent<PopupFarming>()!;
+    }
+
+    [Fact]
+    public void Each_cell_listens_to_the_tick_once_however_often_the_garden_opens_and_stops_on_close()
+    {
+        var (h, popups, keeper) = StartUp();
+        using (h)
+        {
+            int before = keeper.SecondHandlerCount;
+            for (int i = 0; i < 3; i++)
+            {
+                var garden = Open(h, popups);
+                Assert.Equal(before + garden.listFarmingSlot.Count, keeper.SecondHandlerCount);
+                Assert.All(garden.listFarmingSlot, c => Assert.True(c.IsListening));
+                popups.OnCloseScreen(PopupName.Garden);
+                h.Host.StepSeconds(0.5f);
+                Assert.Equal(before, keeper.SecondHandlerCount);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_plot_growing_since_the_last_run_shows_no_time_until_the_first_sync_then_its_count_down()
+    {
+        var (h, popups, keeper) = StartUp();
+        using (h)
+        {
+            var sown = DateTime.UtcNow.AddMinutes(-10);
+            PlayerData.PlayerFarming.BeginFarm(sown, InventoryItem.Aloe, FarmingSlot.Slot1, SeasonFarmingType.NormalSeason, false);
+            var cell = Open(h, popups).listFarmingSlot[0];
+            Assert.Equal(UIFarmingSlot.NoTime, cell.txtTimeleft!.text);
+            Assert.True(cell.btnReduce!.gameObject.activeSelf);
+
+            keeper.SetInternetTime(sown.AddMinutes(10));
+            keeper.FarmingController!.InitTime();
+            cell.UpdateTextTimeLeft();
+            Assert.Equal("20:00", cell.txtTimeleft.text);
+        }
+    }
+
+    [Fact]
+    public void Closing_the_garden_runs_its_callback_once()
+    {
+        var (h, popups, _) = StartUp();
+        using (h)
+        {
+            int closed = 0;
+            popups.OnShowScreen(PopupName.Garden, new PopupFarming.Param { Callback = () => closed++ });
+            h.Host.StepFrames(2);
+            popups.OnCloseScreen(PopupName.Garden);
+            h.Host.StepSeconds(0.5f);
+            Assert.Equal(1, closed);
+        }
     }
 }
