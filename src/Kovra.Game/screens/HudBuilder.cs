@@ -112,14 +112,15 @@ namespace Kovra
 
         private static void Progress(Canvas root, UIManager ui)
         {
-            var bar = UIFactory.Element("Map Progress", root, new Vector2(560, 96));
-            bar.At(TopCentre, new Vector2(-200, -24), new Vector2(560, 96));
+            // Between the vitals on the left and the flames, clear of both.
+            var bar = UIFactory.Element("Map Progress", root, new Vector2(480, 96));
+            bar.At(TopCentre, new Vector2(-130, -24), new Vector2(480, 96));
             bar.pivot = new Vector2(0.5f);
-            bar.anchoredPosition = new Vector2(-200, -72);
-            var plate = Plate(bar, "Plate", new Vector2(0.5f), Vector2.Zero, new Vector2(560, 96));
+            bar.anchoredPosition = new Vector2(-130, -72);
+            var plate = Plate(bar, "Plate", new Vector2(0.5f), Vector2.Zero, new Vector2(480, 96));
             var name = Label(plate, "", 26, UITheme.Light, new Vector2(0, 1), new Vector2(24, -6), new Vector2(400, 36));
-            var slider = UIFactory.Slider(plate, new Vector2(480, 30));
-            slider.rectTransform.At(new Vector2(0, 0), new Vector2(24, 12), new Vector2(480, 30));
+            var slider = UIFactory.Slider(plate, new Vector2(400, 30));
+            slider.rectTransform.At(new Vector2(0, 0), new Vector2(24, 12), new Vector2(400, 30));
             slider.interactable = false;
             if (slider.fillRect?.GetComponent<Image>() is { } fillImg) fillImg.color = HudLook.FlameColour;
             if (slider.handleRect is { } handle)
@@ -142,7 +143,7 @@ namespace Kovra
             bar.gameObject.SetActive(false);
 
             var flames = UIFactory.Element("Flames", root, new Vector2(250, 96));
-            flames.At(TopCentre, new Vector2(215, -24), new Vector2(250, 96));
+            flames.At(TopCentre, new Vector2(240, -24), new Vector2(250, 96));
             Plate(flames, "Plate", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 96));
             var star = flames.gameObject.AddComponent<DisplayStar>();
             for (int i = 0; i < 3; i++)
