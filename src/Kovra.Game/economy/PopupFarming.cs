@@ -512,7 +512,7 @@ namespace Kovra
             itemType = crop;
             panelSelect = panel;
             icon?.SetIcon(GameAsset.Instance?.InventoryItemAsset.GetIcon(crop));
-            if (txtLabel is not null) txtLabel.text = LanguageUtils.GetLanguageValue("ITEM_NAME_" + crop);
+            if (txtLabel is not null) txtLabel.text = GameAsset.Instance?.InventoryItemAsset.GetName(crop) ?? crop.ToString();
             button?.onClick.AddListener(OnButtonClick);
             RefreshStatus();
             iconSelected?.SetActive(false);
