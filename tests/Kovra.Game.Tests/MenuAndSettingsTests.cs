@@ -141,6 +141,18 @@ public class MenuAndSettingsTests
         popup.btnOk!.Click();
         w.Host.StepSeconds(0.5f);
         Assert.True(popup.IsOpen);
+        popup.OnCloseScreen();
+        w.Host.StepSeconds(0.5f);
+
+        // opened by the tutorial there is no cancel, so OK closes even on the same name, and the follow-up runs
+        bool followed = false;
+        w.Popups.OnShowScreen(PopupName.ChangeName, new PopupChangeName.Param { onTutorial = true, CallBack = () => followed = true });
+        w.Host.StepSeconds(0.5f);
+        Assert.False(popup.btnCancel!.gameObject.activeSelf);
+        popup.btnOk.Click();
+        w.Host.StepSeconds(0.5f);
+        Assert.False(popup.IsOpen);
+        Assert.True(followed);
     }
 
     [Fact]

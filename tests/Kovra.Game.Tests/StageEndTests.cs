@@ -106,6 +106,7 @@ public class StageResultTests
         for (int i = 0; i < 3; i++) Assert.Equal(i < stars, v.starVictory!.IsLit(i));
         Assert.True(v.NextClickable);
         Assert.True(v.ReplayClickable);
+        Assert.Same(v.btnNext, v.MainKeyButton());               // Enter goes on
     }
 
     [Fact]
@@ -122,6 +123,7 @@ public class StageResultTests
         Assert.False(v.NextClickable);
         Assert.False(v.ReplayClickable);
         Assert.True(v.btnHome!.interactable);
+        Assert.Same(v.btnHome, v.MainKeyButton());               // with no next stage, Enter goes home
         Assert.Equal(LevelMapStatus.Star3, PlayerData.PlayerMapInfo.GetMapStatus(new MapInfo(MapType.Suburban, 99)));
         Assert.True(v.bossStatusImage!.gameObject.activeSelf);
     }

@@ -14,6 +14,14 @@ namespace Kovra.Enemy
     {
         public const string SoldierPath = "Soldier";
         public const string SpearSoldierPath = "SpearSoldier";
+        public const string ShieldSoldierPath = "ShieldSoldier";
+        public const string ShieldSpearSoldierPath = "ShieldSpearSoldier";
+        public const string SpikeShieldPath = "SpikeShield";
+        /// <summary>The shield a spike-shield man leaves behind.</summary>
+        public const string SpikeShieldDropPath = "SpikeShieldDrop";
+
+        /// <summary>Blades a shield soldier's shield turns back, in percent.</summary>
+        public const float ShieldBackRate = 35f;
 
         /// <summary>Length of the strike clip of the soldier rigs and the moment of its blow (seconds into it).</summary>
         public const float SoldierAttackLength = 0.68f, SoldierBlowAt = 0.36f;
@@ -22,6 +30,10 @@ namespace Kovra.Enemy
         {
             if (!Resources.IsTemplateRegistered(SoldierPath)) Resources.RegisterTemplate(SoldierPath, go => BuildSoldier(go, EnemyType.Soldier));
             if (!Resources.IsTemplateRegistered(SpearSoldierPath)) Resources.RegisterTemplate(SpearSoldierPath, go => BuildSoldier(go, EnemyType.SpearSoldier));
+            if (!Resources.IsTemplateRegistered(ShieldSoldierPath)) Resources.RegisterTemplate(ShieldSoldierPath, go => BuildShieldSoldier(go, EnemyType.ShieldSoldier));
+            if (!Resources.IsTemplateRegistered(ShieldSpearSoldierPath)) Resources.RegisterTemplate(ShieldSpearSoldierPath, go => BuildShieldSoldier(go, EnemyType.ShieldSpearSoldier));
+            if (!Resources.IsTemplateRegistered(SpikeShieldPath)) Resources.RegisterTemplate(SpikeShieldPath, BuildSpikeShieldMan);
+            if (!Resources.IsTemplateRegistered(SpikeShieldDropPath)) Resources.RegisterTemplate(SpikeShieldDropPath, BuildSpikeShieldDrop);
         }
 
         /// <summary>A soldier of <paramref name="kind"/> standing with its feet at <paramref name="feet"/>.</summary>
@@ -48,6 +60,101 @@ namespace Kovra.Enemy
                 e.timeTakeAttack = SoldierAttackLength - SoldierBlowAt;
                 e.visibleExtent = new Vector2(1.4f, 1.6f);
             });
+        }
+
+        /// <summary>An enemy of a kind built by <paramref name="build"/>, standing with its feet at <paramref name="feet"/>.</summary>
+        public static T Spawn<T>(Vector2 feet, EnemyType kind, Action<GameObject, EnemyType> build, bool faceLeft = false) where T : EnemyBase
+        {
+            var go = new GameObject(kind.ToString());
+            go.transform.position = new Vector3(feet, 0);
+            go.transform.localMirrored = faceLeft;
+            build(go, kind);
+            return go.GetComponent<T>()!;
+        }
+
+        /// <summary>A soldier with a tall shield on its guard arm; the shield's trigger turns blades back by chance.</summary>
+        public static void BuildShieldSoldier(GameObject go, EnemyType kind)
+        {
+            bool spear = kind == EnemyType.ShieldSpearSoldier;
+            var parts = GroundBody(go, spear ? "shield_spear_soldier" : "shield_soldier", new Vector2(0.8f, 2.3f));
+            var strike = Child(go, "MeleeAttackPosition", spear ? new Vector2(0.5f, 1.35f) : new Vector2(0.95f, 1.2f));
+            var guard = Child(go, "Shield", new Vector2(0.62f, 0));
+            guard.tag = "Shield";
+            guard.layer = 0;   // off the enemy layer: a blade meeting it must not count as a hit on the soldier
+            var fx = Child(guard, "Flash", new Vector2(0, 1.2f));
+            fx.AddComponent<ShapeRenderer>(r =>
+            {
+                r.sortingLayerName = "Enemy"; r.sortingOrder = 20;
+                r.Add(Shape.Ellipse(0.75f, 1.7f, new Color(255, 244, 190, 150), new Color(255, 255, 255), 0.05f));
+            });
+            fx.SetActive(false);
+            var box = guard.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(0.35f, 1.5f); b.offset = new Vector2(0, 1.2f); });
+            guard.AddComponent<EnemyShield>(sh => { sh.fxShield = fx; sh.backRate = ShieldBackRate; });
+            go.AddComponent<ShieldSoldierEnemy>(e =>
+            {
+                e.enemyType = kind;
+                e.playerCheck = parts.playerCheck;
+                e.meleeAttackPosition = strike.transform;
+                e.shieldCollider = box;
+                e.timeAnimAttackState = SoldierAttackLength;
+                e.timeTakeAttack = SoldierAttackLength - SoldierBlowAt;
+                e.visibleExtent = new Vector2(1.4f, 1.6f);
+            });
+        }
+
+        private static readonly Color SpikeWood = new(112, 86, 60), SpikeIron = new(196, 204, 214), SpikeEdge = new(40, 30, 34);
+
+        /// <summary>A spiked shield as drawn flat: a plank <paramref name="length"/> long with spikes along its upper edge.</summary>
+        private static void DrawSpikedPlank(ShapeRenderer r, float length, float thick)
+        {
+            r.Add(Shape.RoundBox(length, thick, 0.08f, SpikeWood, SpikeEdge, 0.05f));
+            r.Add(Shape.Box(length - 0.2f, 0.07f, SpikeIron, default, 0, 0, 0));
+            int n = (int)(length / 0.3f);
+            for (int i = 0; i < n; i++)
+            {
+                float x = -length / 2 + 0.15f + i * (length - 0.3f) / Math.Max(1, n - 1);
+                r.Add(Shape.Polygon(new[] { new Vector2(x - 0.09f, thick / 2), new Vector2(x, thick / 2 + 0.3f), new Vector2(x + 0.09f, thick / 2) }, SpikeIron, SpikeEdge, 0.03f));
+            }
+        }
+
+        /// <summary>
+        /// The spike-shield man: the shield rides flat on its head until it notices the hero, then stands in front of it
+        /// (spikes forward) with a trigger that hurts the hero; the points where a left-behind shield lies or stands.
+        /// </summary>
+        public static void BuildSpikeShieldMan(GameObject go)
+        {
+            var parts = GroundBody(go, "spike_shield_man", new Vector2(0.9f, 2.3f));
+            var top = Child(go, "ShieldTop", new Vector2(0.05f, 2.95f));
+            top.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Enemy"; r.sortingOrder = 20; DrawSpikedPlank(r, 1.9f, 0.34f); });
+            var front = Child(go, "Shield", new Vector2(0.9f, 1.2f));
+            front.layer = 0;
+            front.tag = "Shield";
+            front.transform.localRotationZ = -90;   // spikes to the front
+            front.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Enemy"; r.sortingOrder = 20; DrawSpikedPlank(r, 2.0f, 0.34f); });
+            front.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(2.0f, 0.8f); b.offset = new Vector2(0, 0.2f); });
+            front.SetActive(false);
+            var lying = Child(go, "ShieldLying", new Vector2(0.4f, 0.2f));
+            var standing = Child(go, "ShieldStanding", new Vector2(0.9f, 1.2f));
+            var man = go.AddComponent<SpikeShieldMan>(e =>
+            {
+                e.enemyType = EnemyType.SpikeShield;
+                e.playerCheck = parts.playerCheck;
+                e.shield = front;
+                e.shieldTop = top;
+                e.posInitShieldHozital = lying.transform;
+                e.posInitShieldVertical = standing.transform;
+                e.visibleExtent = new Vector2(1.6f, 1.8f);
+            });
+            front.AddComponent<EnemyShield>(sh => sh.spikeMan = man);
+        }
+
+        /// <summary>The left-behind spiked shield, lying flat with its spikes up; a trigger over plank and spikes.</summary>
+        public static void BuildSpikeShieldDrop(GameObject go)
+        {
+            go.name = "Spike shield";
+            go.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Enemy"; r.sortingOrder = 20; DrawSpikedPlank(r, 2.0f, 0.34f); });
+            go.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(2.0f, 0.8f); b.offset = new Vector2(0, 0.2f); });
+            go.AddComponent<SpikeShield>();
         }
 
         /// <summary>What a placed ground enemy's parts are, for its kind's own component.</summary>

@@ -49,8 +49,7 @@ namespace Kovra.Enemy
         public override void LogicUpdate()
         {
             base.LogicUpdate();
-            if (isPlayerInFrontRange || isPlayerInBehindRange) stateMachine.ChangeState(enemy.PlayerDetectedState);
-            if (isDetectingWall || !isGround) Turn();
+            PatrolStep(enemy.PlayerDetectedState);
         }
     }
 
@@ -74,39 +73,13 @@ namespace Kovra.Enemy
         }
     }
 
-    public class Soldier_ChargingState : ChargingState
+    public class Soldier_ChargingState : SoldierChargingState
     {
         public readonly SoldierEnemy enemy;
 
         public Soldier_ChargingState(EnemyBase enemyBase, FiniteStateMachine stateMachine, EnemyAnimState animState, SoldierEnemy enemy) : base(enemyBase, stateMachine, animState) { this.enemy = enemy; }
 
-        public override void DoChecks()
-        {
-            base.DoChecks();
-            isPlayerInBehindRange = enemyBase.CheckPlayerInBehindRange(0);
-            isPlayerInFrontRange = enemyBase.CheckPlayerInFrontRange(0);
-            isDetectingWall = Senses?.CheckWall ?? false;
-            isInRangeAction = enemyBase.CheckPlayerInCloseRangeAction();
-        }
-
-        public override void Enter()
-        {
-            base.Enter();
-            SetVelocityX(config.ChargeSpeed * Facing);
-        }
-
-        public override void LogicUpdate()
-        {
-            SetVelocityX(config.ChargeSpeed * Facing);
-            if (isPlayerInBehindRange) Turn();
-            if (isDetectingWall || !isGround)
-            {
-                if (Movement is { } m && m.CheckCanFlip()) m.Flip(true);
-                else SetVelocityX(0);
-            }
-            if (isPlayerInFrontRange && isInRangeAction) stateMachine.ChangeState(enemy.PrepareAttackState);
-            else if (!isPlayerInFrontRange && !isPlayerInBehindRange) stateMachine.ChangeState(enemy.MoveState);
-        }
+        public override void LogicUpdate() => SoldierChaseStep(enemy.PrepareAttackState, enemy.MoveState);
     }
 
     public class Soldier_PrepareAttackState : PrepareAttackState
@@ -118,14 +91,7 @@ namespace Kovra.Enemy
         public override void LogicUpdate()
         {
             base.LogicUpdate();
-            if (!isInRangeAction) stateMachine.ChangeState(enemy.ChargingState);
-            delayTime -= Time.deltaTime;
-            if (!isPlayerInFrontRange && !isPlayerInBehindRange) stateMachine.ChangeState(enemy.MoveState);
-            if (delayTime <= 0)
-            {
-                delayTime = DelayTime;
-                stateMachine.ChangeState(enemy.AttackState);
-            }
+            SoldierWindUpStep(enemy.ChargingState, enemy.MoveState, enemy.AttackState);
         }
     }
 
@@ -133,7 +99,6 @@ namespace Kovra.Enemy
     {
         public readonly SoldierEnemy enemy;
         public AudioClipType audioClip;
-        private static readonly RaycastHit2D[] s_thrust = new RaycastHit2D[16];
 
         public Soldier_AttackState(EnemyBase enemyBase, FiniteStateMachine stateMachine, Transform? attackPos, EnemyAnimState animState, SoldierEnemy enemy) : base(enemyBase, stateMachine, attackPos, animState) { this.enemy = enemy; }
 
@@ -154,19 +119,7 @@ namespace Kovra.Enemy
                 base.TriggerAttack();
                 return;
             }
-            var hero = Kovra.Player.Player.Instance;
-            var r = enemyBase.transform.right;
-            int n = Physics2D.RaycastNonAlloc(AttackPoint, new Vector2(r.X, r.Y), s_thrust, config.AtkRange / EnemyBase.PixelsPerUnit);
-            for (int i = 0; i < n; i++)
-            {
-                var c = s_thrust[i].collider;
-                if (c is null || !c.CompareTag("PlayerCombat")) continue;
-                if (hero is not null && !hero.IsInvi)
-                {
-                    hero.TakeDamage(config.Atk, false, 0f, DamageType.None, false);
-                    break;
-                }
-            }
+            SpearThrust.Strike(enemyBase, AttackPoint, bodyToo: false);
         }
 
         public override void FinishAttack() => stateMachine.ChangeState(enemy.PlayerDetectedState);

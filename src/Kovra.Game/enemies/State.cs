@@ -149,6 +149,13 @@ namespace Kovra.Enemy
         {
             if (enemyBase.FlipWhenGetHit) TurnIfHitFromBehind();
         }
+
+        /// <summary>A walker's patrol step: notices a hero ahead or behind, turns at a wall and (when it may) at a ledge.</summary>
+        protected void PatrolStep(State detected, bool turnAtLedge = true)
+        {
+            if (isPlayerInFrontRange || isPlayerInBehindRange) stateMachine.ChangeState(detected);
+            if (isDetectingWall || (!isGround && turnAtLedge)) Turn();
+        }
     }
 
     /// <summary>The moment of noticing: senses ahead, behind and within striking reach; the kind decides on entry.</summary>
@@ -182,6 +189,47 @@ namespace Kovra.Enemy
         }
     }
 
+    /// <summary>
+    /// The walking soldiers' chase: senses ahead and behind (an invisible hero too), the wall and striking reach, and
+    /// sets off at the chase speed.
+    /// </summary>
+    public abstract class SoldierChargingState : ChargingState
+    {
+        protected SoldierChargingState(EnemyBase enemyBase, FiniteStateMachine stateMachine, EnemyAnimState animState) : base(enemyBase, stateMachine, animState) { }
+
+        public override void DoChecks()
+        {
+            base.DoChecks();
+            isPlayerInBehindRange = enemyBase.CheckPlayerInBehindRange(0);
+            isPlayerInFrontRange = enemyBase.CheckPlayerInFrontRange(0);
+            isDetectingWall = Senses?.CheckWall ?? false;
+            isInRangeAction = enemyBase.CheckPlayerInCloseRangeAction();
+        }
+
+        public override void Enter()
+        {
+            base.Enter();
+            SetVelocityX(config.ChargeSpeed * Facing);
+        }
+
+        /// <summary>
+        /// One step of a walking soldier's chase: runs at the chase speed, turns to a hero behind, turns (or stops when
+        /// it may not) at a wall or ledge, winds up with the hero ahead in reach and patrols again once the hero is gone.
+        /// </summary>
+        protected void SoldierChaseStep(State windUp, State patrol)
+        {
+            SetVelocityX(config.ChargeSpeed * Facing);
+            if (isPlayerInBehindRange) Turn();
+            if (isDetectingWall || !isGround)
+            {
+                if (Movement is { } m && m.CheckCanFlip()) m.Flip(true);
+                else SetVelocityX(0);
+            }
+            if (isPlayerInFrontRange && isInRangeAction) stateMachine.ChangeState(windUp);
+            else if (!isPlayerInFrontRange && !isPlayerInBehindRange) stateMachine.ChangeState(patrol);
+        }
+    }
+
     /// <summary>The wind-up before a strike; an interrupted wind-up resumes with the time it had left.</summary>
     public class PrepareAttackState : State
     {
@@ -209,6 +257,22 @@ namespace Kovra.Enemy
         public override void LogicUpdate()
         {
             if (isPlayerInBehindRange && !isPlayerInFrontRange) Turn();
+        }
+
+        /// <summary>
+        /// One step of a walking soldier's wind-up (after the turn above): back to the chase when out of reach, to the
+        /// patrol when the hero is gone, the strike once the wind-up has run out.
+        /// </summary>
+        protected void SoldierWindUpStep(State chase, State patrol, State strike)
+        {
+            if (!isInRangeAction) stateMachine.ChangeState(chase);
+            delayTime -= Time.deltaTime;
+            if (!isPlayerInFrontRange && !isPlayerInBehindRange) stateMachine.ChangeState(patrol);
+            if (delayTime <= 0)
+            {
+                delayTime = DelayTime;
+                stateMachine.ChangeState(strike);
+            }
         }
     }
 
@@ -276,6 +340,30 @@ namespace Kovra.Enemy
                 var c = s_hits[i];
                 if (c is null) break;
                 if (EnemyBase.IsHeroCollider(c)) hero.TakeDamage(config.MeleDamage, false, 0f, DamageType.None, false);
+            }
+        }
+    }
+
+    /// <summary>A thrust along a line from the attack point: the ray passes walls and hits the hero once.</summary>
+    public static class SpearThrust
+    {
+        private static readonly RaycastHit2D[] s_hits = new RaycastHit2D[16];
+
+        /// <param name="bodyToo">The hero's body collider ("Player") counts as well as its hit box ("PlayerCombat").</param>
+        public static void Strike(EnemyBase enemy, Vector2 from, bool bodyToo)
+        {
+            var hero = Kovra.Player.Player.Instance;
+            var r = enemy.transform.right;
+            int n = Physics2D.RaycastNonAlloc(from, new Vector2(r.X, r.Y), s_hits, enemy.EnemyConfig.AtkRange / EnemyBase.PixelsPerUnit);
+            for (int i = 0; i < n; i++)
+            {
+                var c = s_hits[i].collider;
+                if (c is null || !(c.CompareTag("PlayerCombat") || (bodyToo && c.CompareTag("Player")))) continue;
+                if (hero is not null && !hero.IsInvi)
+                {
+                    hero.TakeDamage(enemy.EnemyConfig.Atk, false, 0f, DamageType.None, false);
+                    break;
+                }
             }
         }
     }

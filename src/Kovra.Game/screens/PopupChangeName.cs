@@ -102,7 +102,8 @@ namespace Kovra
                 base.OnCloseScreen();
                 Finish();
             }
-            else if (text != _oldName)
+            // Without a cancel button (the tutorial's opening) OK is the only way out, so it closes on the same name too.
+            else if (text != _oldName || _param is { onTutorial: true })
             {
                 base.OnCloseScreen();
                 Finish();

@@ -43,6 +43,9 @@ public class PopupConfirmHealing : Kovra.BasePopup
         btnOverlay?.onClick.AddListener(Close);
     }
 
+    /// <summary>The confirm key takes the free heal when it is offered, else the one for gems.</summary>
+    public override Button? MainKeyButton() => Kovra.PopupKeys.FirstShown(btnAds, btnGem);
+
     private static void Close() => Kovra.PopupManager.Instance?.OnCloseScreen(PopupName.ConfirmHealing);
 
     public override void OnShowScreen(object arg)

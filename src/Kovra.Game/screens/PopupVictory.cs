@@ -66,6 +66,9 @@ namespace Kovra
         private TweenHandle _goldRoll, _gemRoll;
 
         public bool NextClickable => btnNext is { interactable: true };
+
+        /// <summary>The confirm key goes on to the next stage, or home where there is none.</summary>
+        public override Button? MainKeyButton() => PopupKeys.FirstShown(NextClickable ? btnNext : null, btnHome);
         public bool ReplayClickable => btnReplay is { interactable: true };
 
         // ---- showing --------------------------------------------------------------------------------
@@ -211,8 +214,18 @@ namespace Kovra
             {
                 case Ending.FirstTutorial:
                     victoryContainer?.SetActive(true);
-                    // the name popup follows the dialogue; it takes its tutorial argument once it exists
-                    Dialog("T1-4", () => PopupManager.Instance?.OnShowScreen(PopupName.ChangeName, ParentPopup.Hight));
+                    // the dialogue asks the hero's name; the answer is greeted and the tutorial goes on to the next stage
+                    Dialog("T1-4", () => PopupManager.Instance?.OnShowScreen(PopupName.ChangeName, new PopupChangeName.Param
+                    {
+                        onTutorial = true,
+                        CallBack = () => PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param
+                        {
+                            QuesId = "T1-5",
+                            NeedLoadResouces = true,
+                            ListStringFormat = new[] { PlayerData.PlayerProp.DisplayName ?? "", "", "", "" },
+                            CallBack = () => TutorialManager.Instance?.ShowStep("NextMap"),
+                        }),
+                    }, ParentPopup.Hight));
                     return;
                 case Ending.SecondTutorial:
                     victoryContainer?.SetActive(true);

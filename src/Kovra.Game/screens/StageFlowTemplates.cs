@@ -93,6 +93,7 @@ namespace Kovra
             v.btnX2Reward = Action(box, "Double", "", Green, GreenEdge, new Vector2(115, 70), new Vector2(240, 104));
             if (v.btnX2Reward.GetComponentInChildren<Text>(true) is { } x2) x2.text = "▶ x2";
             v.btnNext = Action(box, "Next", "NEXT", UITheme.Accent, UITheme.AccentEdge, new Vector2(385, 70), new Vector2(260, 116));
+            v.keyCloseButton = v.btnHome;
             v.effect = Glow(v.btnHome, "Effect");
             v.effectBtnNext = Glow(v.btnNext, "Effect Next");
             box.gameObject.SetActive(false);
@@ -123,6 +124,8 @@ namespace Kovra
             w.loading_ps = spinner.gameObject;
             w.btnHome = Action(panel, "Home", "HOME", UITheme.Slate, UITheme.SlateEdge, new Vector2(-180, 60), new Vector2(320, 104));
             w.btnOk = Action(panel, "OK", "BTN_OK", UITheme.Accent, UITheme.AccentEdge, new Vector2(180, 60), new Vector2(320, 104));
+            w.keyMainButton = w.btnOk;
+            w.keyCloseButton = w.btnHome;
         }
 
         // ---- the defeat ---------------------------------------------------------------------------------------
@@ -167,6 +170,8 @@ namespace Kovra
 
             d.btnHome = Action(box, "Home", "HOME", UITheme.SlateLight, UITheme.SlateEdge, new Vector2(-190, 60), new Vector2(330, 110));
             d.btnReplay = Action(box, "Replay", "REPLAY", UITheme.Accent, UITheme.AccentEdge, new Vector2(190, 60), new Vector2(330, 110));
+            d.keyMainButton = d.btnReplay;
+            d.keyCloseButton = d.btnHome;
             box.gameObject.SetActive(false);
         }
 
@@ -204,6 +209,8 @@ namespace Kovra
             r.btnGem = gemBtn;
             r.btnAds = Action(panel, "Advert", "WatchAdvert", Green, GreenEdge, new Vector2(200, 150), new Vector2(340, 110));
             r.btnNoThanks = Action(panel, "No Thanks", "NoThanks", UITheme.SlateLight, UITheme.SlateEdge, new Vector2(0, 40), new Vector2(300, 80));
+            r.keyMainButton = r.btnAds;
+            r.keyCloseButton = r.btnNoThanks;
         }
 
         public static void BuildConfirmHealing(GameObject root)
@@ -230,6 +237,7 @@ namespace Kovra
             var close = UIFactory.Button(panel, "✕", new Vector2(84, 84), UITheme.Slate, UITheme.Light, 40);
             close.rectTransform.At(new Vector2(1, 1), new Vector2(22, 22), new Vector2(84, 84));
             h.btnClose = close;
+            h.keyCloseButton = close;
         }
 
         // ---- parts -------------------------------------------------------------------------------------------------
