@@ -34,7 +34,7 @@ namespace Kovra
             RemoveUnderLine();
             if (txtTilte is not null)
             {
-                txtTilte.text = LanguageUtils.GetLanguageValue("QUEST_TITLE_" + p.QuestId);
+                txtTilte.text = LanguageUtils.GetLanguageValue(QuestTexts.Title + p.QuestId);
                 txtTilte.fontSize = 36;
             }
             iconNPCShop?.gameObject.SetActive(false);
@@ -181,7 +181,7 @@ namespace Kovra
         public void Setup(Quest.Quest quest, Action? action)
         {
             var id = quest.Id;
-            if (txtname is not null) txtname.text = LanguageUtils.GetLanguageValue("QUEST_TITLE_" + id);
+            if (txtname is not null) txtname.text = LanguageUtils.GetLanguageValue(QuestTexts.Title + id);
             if (txtDesc is not null) txtDesc.text = Details(quest);
             var rewards = KovraUtils.GetListReward(quest.RewardInfo).FindAll(r => r.Quantity != 0);
             if (item is not null)
@@ -209,12 +209,12 @@ namespace Kovra
             var id = quest.Id;
             var s = "";
             if (!string.IsNullOrEmpty(quest.Objective))
-                s += LanguageUtils.GetLanguageValue("OBJECTIVE") + " \n" + LanguageUtils.GetLanguageValue("QUEST_OBJECTIVE_" + id) + "\n\n";
+                s += LanguageUtils.GetLanguageValue("OBJECTIVE") + " \n" + LanguageUtils.GetLanguageValue(QuestTexts.Objective + id) + "\n\n";
             if (!string.IsNullOrEmpty(quest.ReportTo))
                 s += LanguageUtils.GetLanguageValue("NPC") + " \n" + quest.ReportTo + "\n\n";
             if (!string.IsNullOrEmpty(quest.QuestDescription))
-                s += LanguageUtils.GetLanguageValue("QUEST_DESC") + " \n" + LanguageUtils.GetLanguageValue("QUEST_DESC_" + id) + "\n\n";
-            if (!string.IsNullOrEmpty(quest.MoreInfo)) s += LanguageUtils.GetLanguageValue("QUEST_MOREINFO_" + id);
+                s += LanguageUtils.GetLanguageValue("QUEST_DESC") + " \n" + LanguageUtils.GetLanguageValue(QuestTexts.Description + id) + "\n\n";
+            if (!string.IsNullOrEmpty(quest.MoreInfo)) s += LanguageUtils.GetLanguageValue(QuestTexts.MoreInfo + id);
             return s;
         }
 
@@ -224,6 +224,9 @@ namespace Kovra
     /// <summary>Texts shared by the quest screens.</summary>
     public static class QuestTexts
     {
+        /// <summary>Prefixes of a quest's texts, followed by the quest id.</summary>
+        public const string Title = "QUEST_TITLE_", Objective = "QUEST_OBJECTIVE_", Description = "QUEST_DESC_", MoreInfo = "QUEST_MOREINFO_";
+
         /// <summary>
         /// The headline reward: nothing; "$" and a language key (text only); or a one-entry reward list (its asset's
         /// description and icon). Another list length is logged and leaves the label as it was.
