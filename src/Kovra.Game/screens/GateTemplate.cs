@@ -22,12 +22,12 @@ namespace Kovra
             panel.rectTransform.At(Centre, new Vector2(0, -10), new Vector2(1760, 960));
 
             var title = UIFactory.Label(panel, "", 56, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(800, 90)).Keyed("MAP_TITLE");
-            title.rectTransform.At(new Vector2(0, 1), new Vector2(440, -70), new Vector2(800, 90));
+            title.rectTransform.At(new Vector2(0, 1), new Vector2(70, -36), new Vector2(800, 90));
             title.fontStyle = TextStyle.Bold;
 
             // Warp stones and the clock to the next one.
             var stones = UIFactory.Panel(panel, "Warp Stones", Vector2.Zero, UITheme.Slate, UITheme.SlateEdge, 30, 3);
-            stones.rectTransform.At(new Vector2(1, 1), new Vector2(-430, -70), new Vector2(460, 76));
+            stones.rectTransform.At(new Vector2(1, 1), new Vector2(-150, -42), new Vector2(460, 76));
             var gem = UIFactory.Panel(stones, "Stone", Vector2.Zero, new Color(110, 200, 230), new Color(40, 90, 120), 8, 3);
             gem.rectTransform.At(new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(40, 40));
             gem.transform.localRotationZ = 45f;
@@ -123,23 +123,23 @@ namespace Kovra
             icon.raycastTarget = false;
             var hill = UIFactory.Panel(icon, "Hill", Vector2.Zero, new Color(0, 0, 0, 60), Color.Transparent, 90, 0);
             hill.shape = ImageShape.Ellipse;
-            hill.rectTransform.At(new Vector2(0.5f, 0), new Vector2(60, 10), new Vector2(360, 150));
+            hill.rectTransform.At(new Vector2(0.5f, 0), new Vector2(60, 0), new Vector2(280, 100));
             hill.raycastTarget = false;
             map.icon = icon;
-            map.txtMap = UIFactory.Label(root, "", 38, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(280, 70));
-            map.txtMap.rectTransform.At(new Vector2(0, 0), new Vector2(160, 42), new Vector2(280, 70));
+            map.txtMap = UIFactory.Label(root, "", 32, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(270, 60));
+            map.txtMap.rectTransform.At(new Vector2(0, 0), new Vector2(24, 14), new Vector2(270, 60));
             map.txtMap.fontStyle = TextStyle.Bold;
             map.txtMap.overflow = TextOverflow.Truncate;
             map.txtLevel = UIFactory.Label(root, "", 38, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(100, 70));
             map.txtLevel.gameObject.SetActive(false);
             var info = UIFactory.Element("Flame Total", root, new Vector2(150, 60));
-            info.At(new Vector2(1, 0), new Vector2(-86, 42), new Vector2(150, 60));
+            info.At(new Vector2(1, 0), new Vector2(-16, 14), new Vector2(150, 60));
             Flame(info, "Flame", new Vector2(-50, 0), 30);
             map.startInfoTxt = UIFactory.Label(info, "00/36", 32, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(110, 56));
             map.startInfoTxt.rectTransform.At(Centre, new Vector2(20, 0), new Vector2(110, 56));
             map.startInfoContainer = info.gameObject;
-            var soon = UIFactory.Label(root, "", 30, new Color(250, 220, 160), TextAnchor.MiddleRight, new Vector2(200, 60)).Keyed("TXT_COMING_SOON");
-            soon.rectTransform.At(new Vector2(1, 0), new Vector2(-116, 42), new Vector2(200, 60));
+            var soon = UIFactory.Label(root, "", 30, new Color(250, 220, 160), TextAnchor.MiddleCenter, new Vector2(400, 50)).Keyed("TXT_COMING_SOON");
+            soon.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(400, 50));
             map.txtComingSoon = soon.gameObject;
             var shade = UIFactory.Panel(root, "Lock", Vector2.Zero, LockShade, Color.Transparent, 24, 0);
             shade.rectTransform.Stretch(0, 0, 0, 0);
