@@ -111,6 +111,7 @@ public sealed class SmithyTests
         Assert.Equal(22, PlayerData.Inventory.GetNumberItem(InventoryItem.Bronze));
         Assert.Equal(920, PlayerData.PlayerProp.Gold);
         Assert.Same(s.slots[0], s.itemSelected);
+        Assert.False(w.Panel.particleSystem!.activeSelf);   // the sparks have died down
         Assert.Equal("0", w.Panel.txtGoldCost.text);      // now full
         Assert.False(w.Panel.btnCraft.interactable);
     }

@@ -373,9 +373,14 @@ namespace Kovra
         public void PlayParticle()
         {
             if (particleSystem is null) return;
-            particleSystem.SetActive(false);
-            particleSystem.SetActive(true);
+            var sparks = particleSystem;
+            sparks.SetActive(true);
+            Tweens.Delay(SparksTime, _hideSparks ??= () => sparks.SetActive(false), realTime: true).Bind(this);
         }
+
+        /// <summary>Seconds the sparks of a finished craft stay lit.</summary>
+        public const float SparksTime = 0.6f;
+        private Action? _hideSparks;
     }
 
     /// <summary>One smithy cell: a blade stack's icon and count, or an empty cell.</summary>
