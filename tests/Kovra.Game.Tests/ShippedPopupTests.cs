@@ -49,14 +49,22 @@ public sealed class ShippedPopupTests
         Assert.NotNull(popups);
 
         var missing = new SortedSet<PopupName>();
+        var comingSoon = LanguageUtils.GetLanguageValue(LanguageDefine.COMING_SOON);
         foreach (var name in opened)
         {
-            popups!.OnShowScreen(name, ParentPopup.Hight);
+            if (popups!.textNotice?.txt is { } toast) toast.text = "";
+            popups.OnShowScreen(name, ParentPopup.Hight);
             h.Host.StepFrames(2);
-            if (popups.GetPopup(name) is null) missing.Add(name);
+            if (popups.GetPopup(name) is null)
+            {
+                missing.Add(name);
+                // The player hears that the screen is still to come rather than nothing at all.
+                Assert.Equal(comingSoon, popups.textNotice?.txt?.text);
+            }
             else popups.OnCloseScreen(name);
             h.Host.StepSeconds(0.5f);
         }
+        Assert.NotEqual(LanguageDefine.COMING_SOON, comingSoon);
 
         Assert.True(new SortedSet<PopupName>(NoTemplateYet).SetEquals(missing),
             "opened by the game without a template: " + string.Join(", ", missing) + "; listed: " + string.Join(", ", NoTemplateYet));

@@ -125,12 +125,16 @@ namespace Kovra
             if (!_scrDictionary.TryGetValue(scr, out var path) || string.IsNullOrWhiteSpace(path))
             {
                 Log.Error("Popup " + scr + " has no template path");
+                ShowNotice(LanguageUtils.GetLanguageValue(LanguageDefine.COMING_SOON));
                 return null;
             }
             var template = Resources.Load<GameObject>(TemplateFolder + path);
             if (template is null)
             {
+                // A screen that is not in this build: the maintainer reads why in the log, the player is told it is
+                // still to come instead of seeing a button that does nothing.
                 Log.Error("Error!!! Can't load " + TemplateFolder + path);
+                ShowNotice(LanguageUtils.GetLanguageValue(LanguageDefine.COMING_SOON));
                 return null;
             }
             var container = parent == ParentPopup.Hight ? _highParent : _defaultParent;
