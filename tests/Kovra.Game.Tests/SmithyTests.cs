@@ -78,6 +78,7 @@ public sealed class SmithyTests
         var s = w.Open();
         var shown = s.slots.Where(c => c.gameObject.activeSelf).ToList();
         Assert.Equal(PopupCraftShuriken.MinCells, shown.Count);
+        Assert.Equal(PopupCraftShuriken.MinCells, s.content!.GetComponentsInChildren<UISlotCraftShuriken>(true).Length);
         Assert.Equal(new[] { 1, 3, 4 }, shown.Where(c => c.Data is not null).Select(c => c.Data!.SlotIndex));
         Assert.Same(s.slots[0], s.itemSelected);
         Assert.Equal(UISlotCraftShuriken.Low, s.slots[1].txtQuantity!.color);
@@ -91,6 +92,8 @@ public sealed class SmithyTests
         using var w = new SmithyWorld(string.Join(",", Enumerable.Repeat("BronzeShuriken:10", 16)), 0);
         var s = w.Open();
         Assert.Equal(16, s.slots.Count(c => c.gameObject.activeSelf && c.Data is not null));
+        var view = s.scrollRect!.viewport!.WorldRect();
+        Assert.True(s.content!.WorldRect().height > view.height);   // the fourth row can be scrolled into view
     }
 
     [Fact]
@@ -108,6 +111,7 @@ public sealed class SmithyTests
         Assert.Equal(22, PlayerData.Inventory.GetNumberItem(InventoryItem.Bronze));
         Assert.Equal(920, PlayerData.PlayerProp.Gold);
         Assert.Same(s.slots[0], s.itemSelected);
+        Assert.False(w.Panel.particleSystem!.activeSelf);   // the sparks have died down
         Assert.Equal("0", w.Panel.txtGoldCost.text);      // now full
         Assert.False(w.Panel.btnCraft.interactable);
     }

@@ -117,6 +117,7 @@ namespace Kovra
                 slotDatas.Add(new SlotData(slot.HaveItem, new ItemData(slot.Item, slot.Quantity), slot.SlotIndex));
             }
             while (slots.Count < slotDatas.Count) NewCell();
+            FitContent(Math.Max(MinCells, slotDatas.Count));
             if (scrollRect is not null) scrollRect.normalizedPosition = Vector2.One;
             for (int i = 0; i < slots.Count; i++)
             {
@@ -124,6 +125,15 @@ namespace Kovra
                 else if (i < MinCells) { slots[i].gameObject.SetActive(true); slots[i].Setup(null); }
                 else slots[i].gameObject.SetActive(false);
             }
+        }
+
+        /// <summary>Makes the grid tall enough for every shown cell, so a sixteenth stack can be scrolled to.</summary>
+        private void FitContent(int cells)
+        {
+            if (content?.GetComponent<GridLayoutGroup>() is not { } grid || grid.constraintCount <= 0) return;
+            int rows = (cells + grid.constraintCount - 1) / grid.constraintCount;
+            var size = content.sizeDelta;
+            content.sizeDelta = new Vector2(size.X, rows * grid.cellSize.Y + Math.Max(0, rows - 1) * grid.spacing.Y);
         }
 
         public GameObject? GetFirstSlotShurikenGameObject() => slots.Count > 0 ? slots[0].gameObject : null;
@@ -363,9 +373,14 @@ namespace Kovra
         public void PlayParticle()
         {
             if (particleSystem is null) return;
-            particleSystem.SetActive(false);
-            particleSystem.SetActive(true);
+            var sparks = particleSystem;
+            sparks.SetActive(true);
+            Tweens.Delay(SparksTime, _hideSparks ??= () => sparks.SetActive(false), realTime: true).Bind(this);
         }
+
+        /// <summary>Seconds the sparks of a finished craft stay lit.</summary>
+        public const float SparksTime = 0.6f;
+        private Action? _hideSparks;
     }
 
     /// <summary>One smithy cell: a blade stack's icon and count, or an empty cell.</summary>

@@ -19,7 +19,7 @@ namespace Kovra
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
             (PopupName.Dialog, PopupDialogTemplate.Path),
-        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(CraftShurikenTemplates.Paths).ToArray();
+        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -35,6 +35,7 @@ namespace Kovra
             StageFlowTemplates.Register();
             InventoryTemplates.Register();
             CraftShurikenTemplates.Register();
+            GardenTemplate.Register();
         }
 
         /// <summary>
