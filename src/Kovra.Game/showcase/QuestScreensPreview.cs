@@ -60,6 +60,7 @@ namespace Kovra.Player
         protected override void Update()
         {
             if (_done || PlayerData.Instance is not { InitData: true } || QuestManager.Instance is not { } quests) return;
+            if (Kovra.Localization.I18N.Instance is not { } words || !words.IsLoaded(words.gameLang)) return;
             _done = true;
             var popups = PopupManager.Instance;
             if (board)
