@@ -235,13 +235,14 @@ public class SpikeShieldManTests
     }
 }
 
-public class ShieldTemplateTests
+public class PlacedKindTemplateTests
 {
     [Theory]
     [InlineData(EnemyTemplates.ShieldSoldierPath, EnemyType.ShieldSoldier)]
     [InlineData(EnemyTemplates.ShieldSpearSoldierPath, EnemyType.ShieldSpearSoldier)]
     [InlineData(EnemyTemplates.SpikeShieldPath, EnemyType.SpikeShield)]
-    public void A_map_placed_shield_kind_is_built_with_its_rig_and_every_clip_its_states_play(string path, EnemyType kind)
+    [InlineData(EnemyTemplates.KamikazePath, EnemyType.Kamikaze)]
+    public void A_map_placed_kind_is_built_with_its_rig_and_every_clip_its_states_play(string path, EnemyType kind)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));
         EnemyBase e = null!;

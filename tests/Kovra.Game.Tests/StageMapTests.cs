@@ -170,3 +170,51 @@ public class StageMapTests
         Assert.False(w.Popups.IsPopupShowing(PopupName.Gate));
     }
 }
+
+public class StageMapUnlockTests
+{
+    [Fact]
+    public void Opening_with_a_zone_to_unlock_breaks_its_lock_and_shows_its_levels()
+    {
+        using var w = new ScreensWorld();
+        w.Progress(112);
+        w.Popups.OnShowScreen(PopupName.Gate, new PopupGate.Param { ZoneShowUnlock = MapType.FishingVillage });
+        w.Host.StepSeconds(4f);
+        var gate = w.Popups.GetPopup(PopupName.Gate)!.GetComponent<PopupGate>()!;
+        Assert.True(PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.Zone2));
+        Assert.False(gate.ListButtonZone[1].lockImage!.activeSelf);
+        Assert.True(gate.mapLevelPanel!.gameObject.activeSelf);
+        Assert.Equal(MapType.FishingVillage, gate.ZoneOnShowing());
+    }
+
+    [Theory]
+    // a boss statue, the boss slot it brings back and the zone whose levels then show
+    [InlineData(InventoryItem.CrimsonDoll, PlayerBoss.LockBoss1, MapType.Suburban)]
+    [InlineData(InventoryItem.OniDoll, PlayerBoss.LockBoss2, MapType.FishingVillage)]
+    [InlineData(InventoryItem.RaionDoll, PlayerBoss.LockBoss5, MapType.None)]
+    [InlineData(InventoryItem.None, PlayerBoss.None, MapType.None)]
+    public void Each_statue_calls_back_its_own_zone_boss(InventoryItem statue, PlayerBoss slot, MapType zone)
+    {
+        Assert.Equal((slot, zone), PopupGate.StatueSlot(statue));
+    }
+
+    [Fact]
+    public void A_held_statue_of_a_defeated_boss_is_offered_and_using_it_brings_the_boss_back()
+    {
+        using var w = new ScreensWorld();
+        w.Progress(201);
+        PlayerData.PlayerProp.UnlockFeature(UnlockFeature.Zone2);
+        Assert.True(PlayerData.Inventory.AddItem(InventoryItem.OniDoll, 2, true));
+        PlayerData.PlayerBossManager.UnlockBoss(PlayerBoss.LockBoss2);
+        var gate = w.OpenGate();
+        Assert.Equal(MapType.FishingVillage, gate.ZoneOnShowing());
+        var prompt = gate.popupUseDoll!;
+        Assert.True(prompt.gameObject.activeSelf);
+        prompt.btnUse!.Click();
+        w.Host.StepSeconds(0.5f);
+        Assert.False(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockBoss2));
+        Assert.Equal(1, PlayerData.Inventory.ListBossDoll.Where(d => d.ItemData.InventoryItem == InventoryItem.OniDoll).Sum(d => d.ItemData.Quantity));
+        Assert.Equal(MapType.FishingVillage, gate.ZoneOnShowing());
+        Assert.False(prompt.gameObject.activeSelf);
+    }
+}

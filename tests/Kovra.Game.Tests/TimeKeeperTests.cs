@@ -87,7 +87,7 @@ public class TimeKeeperTests
         Assert.True(k.Time.HasInternetTime);
         Assert.Equal(FirstInitSteps.Concat(DependantSteps), k.Time.InitTrace);
         Assert.Equal(1, k.Daily.InitCount);
-        Assert.Equal(1, k.Farming.InitCount);
+        Assert.True(k.Farming.isSetupTime);   // the garden joined the one-second tick
         Assert.Equal(1, k.Shop.InitCount);
         Assert.True(BossSpawnManager.Instance!.isSetupTime);   // the boss timers joined the one-second tick
         Assert.InRange(k.Time.InternetTime, ServiceTime, ServiceTime.AddSeconds(30));

@@ -5,6 +5,7 @@ namespace Kovra
     {
         None = 0,
         Materias = 1,
+        GemGold = 2,
     }
 
     /// <summary>Placeholder until the all-in-one shop lands: its argument record.</summary>

@@ -23,12 +23,4 @@ namespace Kovra
 
         public void InitTime(bool isSubcribe) => InitCount++;
     }
-
-    /// <summary>Placeholder until the garden timers land: the entry the time keeper calls after each time query.</summary>
-    public class FarmingController : MonoBehaviour
-    {
-        public int InitCount { get; private set; }
-
-        public void InitTime() => InitCount++;
-    }
 }

@@ -19,6 +19,11 @@ namespace Kovra.Enemy
         public const string SpikeShieldPath = "SpikeShield";
         /// <summary>The shield a spike-shield man leaves behind.</summary>
         public const string SpikeShieldDropPath = "SpikeShieldDrop";
+        public const string KamikazePath = "Kamikaze";
+        /// <summary>The bomb of the kamikaze and the bomb throwers.</summary>
+        public const string BoomPath = "Boom";
+        /// <summary>Length of the kamikaze's self-destruction clip.</summary>
+        public const float KamikazeAttackLength = 0.6f;
 
         /// <summary>Blades a shield soldier's shield turns back, in percent.</summary>
         public const float ShieldBackRate = 35f;
@@ -34,6 +39,8 @@ namespace Kovra.Enemy
             if (!Resources.IsTemplateRegistered(ShieldSpearSoldierPath)) Resources.RegisterTemplate(ShieldSpearSoldierPath, go => BuildShieldSoldier(go, EnemyType.ShieldSpearSoldier));
             if (!Resources.IsTemplateRegistered(SpikeShieldPath)) Resources.RegisterTemplate(SpikeShieldPath, BuildSpikeShieldMan);
             if (!Resources.IsTemplateRegistered(SpikeShieldDropPath)) Resources.RegisterTemplate(SpikeShieldDropPath, BuildSpikeShieldDrop);
+            if (!Resources.IsTemplateRegistered(KamikazePath)) Resources.RegisterTemplate(KamikazePath, BuildKamikaze);
+            if (!Resources.IsTemplateRegistered(BoomPath)) Resources.RegisterTemplate(BoomPath, BuildBoom);
         }
 
         /// <summary>A soldier of <paramref name="kind"/> standing with its feet at <paramref name="feet"/>.</summary>
@@ -155,6 +162,51 @@ namespace Kovra.Enemy
             go.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Enemy"; r.sortingOrder = 20; DrawSpikedPlank(r, 2.0f, 0.34f); });
             go.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(2.0f, 0.8f); b.offset = new Vector2(0, 0.2f); });
             go.AddComponent<SpikeShield>();
+        }
+
+        /// <summary>The kamikaze: a bomb strapped to its back, its blast point at its chest, its bomb dropped at its hip.</summary>
+        public static void BuildKamikaze(GameObject go)
+        {
+            var parts = GroundBody(go, "kamikaze", new Vector2(0.8f, 2.2f));
+            var blast = Child(go, "MeleeAttackPosition", new Vector2(0.4f, 1.1f));
+            var drop = Child(go, "BoomPos", new Vector2(0, 0.8f));
+            go.AddComponent<KamikazeEnemy>(e =>
+            {
+                e.enemyType = EnemyType.Kamikaze;
+                e.playerCheck = parts.playerCheck;
+                e.meleeAttackPosition = blast.transform;
+                e.boomPos = drop.transform;
+                e.timeAnimAttackState = KamikazeAttackLength;
+                e.timeTakeAttack = 0;
+                e.visibleExtent = new Vector2(1.4f, 1.6f);
+            });
+        }
+
+        /// <summary>
+        /// The bomb: a round body that falls onto ground (on the enemy layer, so the hero walks through it), a trigger the
+        /// hero's body and the ground meet, its rig and a hidden burst of flame for the blast.
+        /// </summary>
+        public static void BuildBoom(GameObject go)
+        {
+            go.name = "Boom";
+            go.layer = HeroPhysics.EnemyLayer;
+            var body = go.AddComponent<Rigidbody2D>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
+            go.AddComponent<CircleCollider2D>(c => c.radius = 0.3f);
+            var touch = Child(go, "Touch", Vector2.Zero);
+            touch.layer = 0;
+            touch.AddComponent<CircleCollider2D>(c => { c.isTrigger = true; c.radius = 0.45f; });
+            var look = Child(go, "Body", Vector2.Zero);
+            var rig = look.AddComponent<SkeletonAnimation>(a => { a.rigName = "boom"; a.startAnimation = "Idle_Boom"; a.startLoop = true; a.sortingLayerName = "Enemy"; a.sortingOrder = 14; });
+            var fire = Child(go, "Blast", Vector2.Zero);
+            var ps = fire.AddComponent<ParticleSystem>(p =>
+            {
+                p.sortingLayerName = "Effect"; p.loop = false; p.playOnAwake = false; p.rateOverTime = 0; p.bursts.Add(new ParticleBurst(0, 70));
+                p.startLifetime = new MinMax(0.3f, 0.7f); p.startSpeed = new MinMax(3f, 9f); p.startSize = new MinMax(0.15f, 0.4f);
+                p.startColor = new ColorRange(new Color(255, 220, 120), new Color(230, 70, 40)); p.shape = ParticleShape.Circle;
+                p.shapeRadius = 0.3f; p.look = ParticleLook.Circle; p.drag = 3f;
+            });
+            var anim = go.AddComponent<BoomAnimation>(a => { a.ps = ps; a.skeleton = rig; });
+            go.AddComponent<Boom>(b => { b.boomAnimation = anim; b.rb = body; });
         }
 
         /// <summary>What a placed ground enemy's parts are, for its kind's own component.</summary>

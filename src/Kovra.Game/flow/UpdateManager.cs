@@ -76,6 +76,9 @@ namespace Kovra.Utils
             }
         }
 
+        /// <summary>How many handlers the one-second tick runs.</summary>
+        internal int SecondHandlerCount => _secondHandlers.Count;
+
         public WarpStoneController? WarpStoneController => warpStoneController;
         public FarmingController? FarmingController => farmingController;
         public DateTime LoginTime => _loginLocalTime;

@@ -210,7 +210,8 @@ namespace Kovra
                 bossStatue = dolls[bossDollOnCheck].ItemData.InventoryItem;
             var (slot, zone) = StatueSlot(bossStatue);
             int entry = listBossIndex == -1 ? bossDollOnCheck : listBossIndex;
-            PlayerData.Inventory.UsedItem(bossStatue, entry, 1, true);
+            if (entry >= 0 && entry < dolls.Count) PlayerData.Inventory.UsedItem(bossStatue, dolls[entry].SlotIndex, 1, true);
+            else Log.Error("No boss statue entry " + entry);
             PlayerData.PlayerBossManager.RebornBoss(slot);
             ShowLevelMap(zone);
         }

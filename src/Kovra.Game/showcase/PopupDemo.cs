@@ -96,7 +96,7 @@ namespace Kovra
         }
 
         /// <summary>A flat dusk view of the village outskirts with a bit of the heads-up display, to put popups over.</summary>
-        private static void VillageView()
+        internal static void VillageView()
         {
             var canvas = UIFactory.Canvas("Village View", 0);
             Color top = new(250, 206, 176), bottom = new(214, 150, 172);

@@ -1,0 +1,277 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Microsoft.Xna.Framework;
+
+namespace Kovra
+{
+    /// <summary>
+    /// The look of the smithy: a parchment sheet under a slate title ribbon; the blade stacks in a grid of rounded
+    /// cells at the left with "craft all" beneath; the selected blade on a deeper card at the right with its ore and
+    /// gold price and the craft button; the forge's glow accent in ember orange. The craft-all question sits on a
+    /// slate card over a dimmed sheet.
+    /// </summary>
+    public static class CraftShurikenTemplates
+    {
+        public const string PopupPath = "PopupCraftShuriken";
+        public const int Columns = 5;
+        public const float CellSize = 150f, CellGap = 16f;
+        public const string GoldIcon = "coin:#F2C94C:#8A6A14";
+
+        private static readonly Color SlotFill = new(226, 203, 160), SlotEdge = new(170, 132, 88);
+        private static readonly Color Ember = new(255, 150, 60), EmberGlow = new(255, 170, 80, 110);
+        private static readonly Color Green = new(70, 150, 90), GreenEdge = new(30, 80, 44);
+
+        public static readonly IReadOnlyList<(PopupName name, string path)> Paths = new[]
+        {
+            (PopupName.CraftShuriken, PopupPath),
+        };
+
+        public static void Register()
+        {
+            string path = PopupManager.TemplateFolder + PopupPath;
+            if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, BuildPopup);
+        }
+
+        public static void BuildPopup(GameObject root)
+        {
+            var p = PopupTemplates.Frame<PopupCraftShuriken>(root, PopupName.CraftShuriken, out var rt, out var overlay);
+            overlay.interactable = false;
+            var panel = UIFactory.Panel(rt, "Panel", new Vector2(1640, 900), UITheme.Parchment, UITheme.ParchmentEdge, 34, 5);
+            panel.rectTransform.At(new Vector2(0.5f), new Vector2(0, -10), new Vector2(1640, 900));
+            p.btnClose = InventoryTemplates.TitleAndClose(panel, "SMITHY_TITLE");
+            p.keyCloseButton = p.btnClose;
+
+            // the stacks
+            float gridW = Columns * CellSize + (Columns - 1) * CellGap;
+            var gridBack = UIFactory.Panel(panel, "Grid Back", Vector2.Zero, UITheme.ParchmentDeep, SlotEdge, 22, 3);
+            gridBack.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(50, -130), new Vector2(gridW + 40, 540));
+            var view = UIFactory.Element("Viewport", gridBack, Vector2.Zero);
+            view.Stretch(20, 20, 20, 20);
+            view.gameObject.AddComponent<RectMask>();
+            var content = UIFactory.Element("Content", view, Vector2.Zero);
+            content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 3 * CellSize + 2 * CellGap));
+            var grid = content.gameObject.AddComponent<GridLayoutGroup>();
+            grid.cellSize = new Vector2(CellSize);
+            grid.spacing = new Vector2(CellGap);
+            grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+            grid.constraintCount = Columns;
+            var scroll = gridBack.gameObject.AddComponent<ScrollRect>();
+            scroll.content = content;
+            scroll.viewport = view;
+            scroll.horizontal = false;
+            p.scrollRect = scroll;
+            p.content = content;
+            var cell = Cell(rt);
+            cell.SetActive(false);
+            p.itemDefault = cell;
+
+            var craftAll = Button(panel, "CRAFT_ALL", UITheme.Slate, UITheme.SlateEdge, new Vector2(420, 104));
+            craftAll.rectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(50 + (gridW + 40 - 420) / 2, 70), new Vector2(420, 104));
+            p.btnCraftAll = craftAll;
+
+            p.craftPanel = CraftCard(panel, craftAll);
+            p.keyMainButton = p.craftPanel.btnCraft;
+
+            // the smith at work: an anvil glowing over the sheet
+            var smith = UIFactory.Panel(panel, "Smith", new Vector2(260, 260), new Color(44, 54, 72, 220), Ember, 130, 5);
+            smith.shape = ImageShape.Ellipse;
+            smith.rectTransform.At(new Vector2(0.5f), new Vector2(0, -20), new Vector2(260, 260));
+            var anvil = UIFactory.Element("Anvil", smith, Vector2.Zero);
+            anvil.Stretch(50, 50, 50, 50);
+            var anvilArt = anvil.gameObject.AddComponent<UIItemIcon>();
+            anvilArt.SetIcon("anvil:#9AA0AA:#3E4044");
+            anvilArt.raycastTarget = false;
+            smith.gameObject.AddComponent<Blink>();
+            smith.gameObject.SetActive(false);
+            p.smithAnimation = smith.gameObject;
+
+            p.panelResourceCraftAll = ConfirmPanel(rt, p);
+
+            // input blocker for the smith's work
+            var block = UIFactory.Image(rt, "Block", Vector2.Zero, Color.Transparent);
+            block.rectTransform.SetFullScreen();
+            block.gameObject.SetActive(false);
+            p.blockRayscast = block.gameObject;
+
+            // the craft button is left out: its state follows the selected stack
+            p.listButtonControl.AddRange(new[] { craftAll, p.btnConfirm!, p.btnCancel! });
+        }
+
+        private static Button Button(Component parent, string key, Color fill, Color edge, Vector2 size)
+        {
+            var b = UIFactory.Button(parent, key, size, fill, UITheme.Light, 40);
+            if (b.targetGraphic is Image img) img.outlineColor = edge;
+            if (b.GetComponentInChildren<Text>(true) is { } label) { InventoryTemplates.Key(label, key); label.fontStyle = TextStyle.Bold; }
+            return b;
+        }
+
+        private static Text Line(Component parent, float size, Color color, float y, float height, TextAnchor align = TextAnchor.MiddleCenter)
+        {
+            var t = UIFactory.Label(parent, "", size, color, align, new Vector2(540, height));
+            t.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(540, height));
+            t.overflow = TextOverflow.Truncate;
+            return t;
+        }
+
+        private static CraftShurienPanel CraftCard(Image panel, Button craftAll)
+        {
+            var holder = UIFactory.Element("Craft Panel", panel, Vector2.Zero);
+            holder.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-50, -130), new Vector2(640, 700));
+            var c = holder.gameObject.AddComponent<CraftShurienPanel>();
+            c.btnCraftAll = craftAll;
+            var card = UIFactory.Panel(holder, "Card", Vector2.Zero, UITheme.ParchmentDeep, SlotEdge, 26, 3);
+            card.rectTransform.Stretch();
+            card.raycastTarget = false;
+
+            var well = UIFactory.Panel(card, "Icon Well", new Vector2(190, 190), SlotFill, SlotEdge, 30, 3);
+            well.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(190, 190));
+            well.raycastTarget = false;
+            var glow = UIFactory.Panel(well, "Sparks", Vector2.Zero, EmberGlow, Ember, 30, 5);
+            glow.rectTransform.Stretch(-8, -8, -8, -8);
+            glow.raycastTarget = false;
+            glow.gameObject.SetActive(false);
+            c.particleSystem = glow.gameObject;
+            var icon = UIFactory.Element("Icon", well, Vector2.Zero);
+            icon.Stretch(24, 24, 24, 24);
+            c.iconSelected = icon.gameObject.AddComponent<UIItemIcon>();
+            c.iconSelected.raycastTarget = false;
+
+            c.txtName = Line(card, 44, UITheme.Ink, -236, 60);
+            c.txtName.fontStyle = TextStyle.Bold;
+            c.txtInfo = Line(card, 30, UITheme.Ink, -300, 110, TextAnchor.UpperCenter);
+            c.txtInfo.overflow = TextOverflow.Wrap;
+
+            var maxLabel = Line(card, 32, UITheme.AccentEdge, -420, 44);
+            maxLabel.rectTransform.At(new Vector2(0.5f, 1), new Vector2(-60, -392), new Vector2(300, 44));
+            maxLabel.alignment = TextAnchor.MiddleRight;
+            InventoryTemplates.Key(maxLabel, "SMITHY_MAX");
+            c.txtMax = Line(card, 34, UITheme.AccentEdge, -420, 44);
+            c.txtMax.rectTransform.At(new Vector2(0.5f, 1), new Vector2(160, -392), new Vector2(140, 44));
+            c.txtMax.alignment = TextAnchor.MiddleLeft;
+            c.txtMax.fontStyle = TextStyle.Bold;
+
+            var costs = UIFactory.Panel(card, "Costs", new Vector2(560, 90), UITheme.Slate, UITheme.SlateEdge, 20, 3);
+            costs.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -446), new Vector2(560, 90));
+            costs.raycastTarget = false;
+            c.iconMaterial = CostIcon(costs, new Vector2(30, 0));
+            c.txtMaterialCost = CostText(costs, new Vector2(100, 0));
+            c.iconGold = CostIcon(costs, new Vector2(290, 0));
+            c.iconGold.SetIcon(GoldIcon);
+            c.txtGoldCost = CostText(costs, new Vector2(360, 0));
+
+            var craft = Button(card, "CRAFT", UITheme.Accent, UITheme.AccentEdge, new Vector2(360, 104));
+            craft.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(360, 104));
+            c.btnCraft = craft;
+            return c;
+        }
+
+        private static UIItemIcon CostIcon(Image row, Vector2 at)
+        {
+            var r = UIFactory.Element("Cost Icon", row, new Vector2(64, 64));
+            r.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(64, 64));
+            var art = r.gameObject.AddComponent<UIItemIcon>();
+            art.raycastTarget = false;
+            return art;
+        }
+
+        private static Text CostText(Image row, Vector2 at)
+        {
+            var t = UIFactory.Label(row, "", 38, Color.White, TextAnchor.MiddleLeft, new Vector2(180, 70));
+            t.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(180, 70));
+            t.fontStyle = TextStyle.Bold;
+            return t;
+        }
+
+        private static GameObject ConfirmPanel(RectTransform rt, PopupCraftShuriken p)
+        {
+            var dim = UIFactory.Image(rt, "Craft All", Vector2.Zero, new Color(12, 14, 22, 150));
+            dim.rectTransform.SetFullScreen();
+            var card = UIFactory.Panel(dim, "Card", new Vector2(900, 560), UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
+            card.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 560));
+            var header = UIFactory.Panel(card, "Header", Vector2.Zero, UITheme.Slate, UITheme.SlateEdge, 22, 3);
+            header.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-32, 100));
+            header.raycastTarget = false;
+            InventoryTemplates.Key(UIFactory.FillLabel(header, "", 46, UITheme.Light, TextAnchor.MiddleCenter, 8), "CRAFT_ALL_TITLE").fontStyle = TextStyle.Bold;
+
+            var ores = UIFactory.Element("Ores", card, Vector2.Zero);
+            ores.At(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(800, 120));
+            var row = ores.gameObject.AddComponent<HorizontalLayoutGroup>();
+            row.spacing = 30;
+            row.childControlWidth = false;
+            row.childControlHeight = false;
+            row.childAlignment = TextAnchor.MiddleCenter;
+            for (int i = 0; i < 7; i++) p.listIconOre.Add(OreIcon(ores));
+
+            var gold = UIFactory.Element("Gold", card, Vector2.Zero);
+            gold.At(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(400, 80));
+            var goldRow = UIFactory.Image(gold, "Row", Vector2.Zero, Color.Transparent);
+            goldRow.rectTransform.Stretch();
+            goldRow.raycastTarget = false;
+            var coin = CostIcon(goldRow, new Vector2(60, 0));
+            coin.SetIcon(GoldIcon);
+            p.txtCraftAllDesc = UIFactory.Label(gold, "", 46, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(260, 80));
+            p.txtCraftAllDesc.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(260, 80));
+            p.txtCraftAllDesc.fontStyle = TextStyle.Bold;
+
+            p.btnCancel = Button(card, "BTN_CANCEL", UITheme.Slate, UITheme.SlateEdge, new Vector2(300, 104));
+            p.btnCancel.rectTransform.At(new Vector2(0.5f, 0), new Vector2(-170, 36), new Vector2(300, 104));
+            p.btnConfirm = Button(card, "CRAFT", UITheme.Accent, UITheme.AccentEdge, new Vector2(300, 104));
+            p.btnConfirm.rectTransform.At(new Vector2(0.5f, 0), new Vector2(170, 36), new Vector2(300, 104));
+            dim.gameObject.SetActive(false);
+            return dim.gameObject;
+        }
+
+        private static UIItemReward OreIcon(RectTransform row)
+        {
+            var box = UIFactory.Panel(row, "Ore", new Vector2(104, 104), SlotFill, SlotEdge, 20, 3);
+            box.raycastTarget = false;
+            var art = UIFactory.Element("Icon", box, Vector2.Zero);
+            art.Stretch(14, 14, 10, 26);
+            var reward = box.gameObject.AddComponent<UIItemReward>();
+            reward.icon = art.gameObject.AddComponent<UIItemIcon>();
+            reward.icon.raycastTarget = false;
+            reward.txtNumber = UIFactory.Label(box, "", 30, UITheme.Ink, TextAnchor.LowerCenter, new Vector2(104, 40));
+            reward.txtNumber.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(0, 40));
+            reward.txtNumber.fontStyle = TextStyle.Bold;
+            box.gameObject.SetActive(false);
+            return reward;
+        }
+
+        /// <summary>One cell: a rounded slot with the blade, its count, the selection frame, a glow and the flash.</summary>
+        private static GameObject Cell(RectTransform parent)
+        {
+            var back = UIFactory.Panel(parent, "Slot Craft Shuriken", new Vector2(CellSize), SlotFill, SlotEdge, 22, 3);
+            var cell = back.gameObject.AddComponent<UISlotCraftShuriken>();
+            var field = UIFactory.Panel(back, "Force Field", Vector2.Zero, EmberGlow, Color.Transparent, 22, 0);
+            field.rectTransform.Stretch(4, 4, 4, 4);
+            field.raycastTarget = false;
+            field.gameObject.SetActive(false);
+            cell.forceField = field.gameObject;
+            var art = UIFactory.Element("Icon", back, Vector2.Zero);
+            art.Stretch(20, 20, 14, 34);
+            cell.icon = art.gameObject.AddComponent<UIItemIcon>();
+            cell.icon.raycastTarget = false;
+            var badge = UIFactory.Panel(back, "Count Back", Vector2.Zero, new Color(44, 54, 72, 210), Color.Transparent, 14, 0);
+            badge.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(-16, 42));
+            badge.raycastTarget = false;
+            var count = UIFactory.Label(badge, "", 34, Color.White, TextAnchor.MiddleCenter, Vector2.Zero);
+            count.rectTransform.Stretch(6, 6, 0, 0);
+            count.fontStyle = TextStyle.Bold;
+            cell.txtQuantity = count;
+            cell.quantityBack = badge.gameObject;
+            var flash = UIFactory.Panel(back, "Flash", Vector2.Zero, new Color(255, 240, 200, 0), Color.Transparent, 22, 0);
+            flash.rectTransform.Stretch();
+            flash.raycastTarget = false;
+            cell.effect = flash;
+            var select = UIFactory.Panel(back, "Select", Vector2.Zero, Color.Transparent, UITheme.Accent, 24, 7);
+            select.rectTransform.Stretch(-5, -5, -5, -5);
+            select.raycastTarget = false;
+            select.gameObject.SetActive(false);
+            cell.iconSelect = select.gameObject;
+            cell.button = back.gameObject.AddComponent<Button>();
+            cell.button.targetGraphic = back;
+            cell.button.colors = UITheme.ButtonColors;
+            return back.gameObject;
+        }
+    }
+}
