@@ -87,6 +87,8 @@ public class SavePlayerDataTests
     public void Ip_lookup_runs_until_two_seconds_of_real_time_then_is_stopped()
     {
         using var h = new SaveHost();
+        GetIPData.Settings = new CountryLookupSettings { url = "https://geo.example/json", timeoutSeconds = 30 };
+        WebRequest.Transport = new SilentTransport();
         var hub = BuildHub(h, withLanguage: true);
         StepUntilLanguageLoaded(h, hub);
         Assert.True(hub.IsIpLookupRunning);
@@ -213,5 +215,12 @@ public class SavePlayerDataTests
         Assert.True(hub.InitData);
         Assert.Equal(77, PlayerData.PlayerProp.Gold);
         Assert.Contains(h.Errors, e => e.StartsWith("Error!!! Can't load "));
+    }
+
+    /// <summary>A service that never answers.</summary>
+    private sealed class SilentTransport : IHttpTransport
+    {
+        public Task<HttpResponse?> GetAsync(Uri url, CancellationToken cancellation) =>
+            Task.Delay(Timeout.Infinite, cancellation).ContinueWith(_ => (HttpResponse?)null);
     }
 }

@@ -1,19 +1,49 @@
 namespace Kovra
 {
-    /// <summary>The tab the all-in-one shop opens on.</summary>
+    /// <summary>The four panels of the shop hub; the value is the panel's and its tab's index.</summary>
     public enum ShopTab
     {
-        None = 0,
-        Materias = 1,
-        GemGold = 2,
+        Packs = 0,
+        GemGold = 1,
+        Item = 2,
+        Materias = 3,
     }
 
-    /// <summary>Placeholder until the all-in-one shop lands: its argument record.</summary>
+    /// <summary>Placeholder until the shop hub lands: its argument record.</summary>
     public class PopupShopAll
+    {
+        /// <summary>Which panel to open and what to run on closing; left unset it opens the packs on their first tab.</summary>
+        public class Param
+        {
+            /// <summary>Runs when the hub closes.</summary>
+            public Action? CallBack;
+            /// <summary>The opened panel's own tab: the pack tab, or 0 gems and 1 gold; the other panels ignore it.</summary>
+            public int TabDefault;
+            public ShopTab ShopTab;
+        }
+    }
+
+    /// <summary>Placeholder until the skill upgrade lands: its argument record.</summary>
+    public class PopupUpgradeSkill
     {
         public class Param
         {
-            public ShopTab ShopTab;
+            /// <summary>Runs when the popup closes.</summary>
+            public Action? Callback;
+            /// <summary>The skill tab to open, in the order invisibility, slash, body, critical, evade; -1 the default tab.</summary>
+            public int Index = -1;
+            /// <summary>No skill-pack offer after opening.</summary>
+            public bool dontShowIap;
+        }
+    }
+
+    /// <summary>Placeholder until the lucky wheel lands: its argument record.</summary>
+    public class PopupLuckyWheel
+    {
+        public class Param
+        {
+            /// <summary>Runs when the wheel closes.</summary>
+            public Action? Callback;
         }
     }
 

@@ -214,6 +214,7 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<BossSpawnManager>());
         Keep(go.AddComponent<IAPManager>());
         Keep(go.AddComponent<AdController>());
+        Keep(go.AddComponent<Kovra.Analytics.FirebaseManager>());
         Keep(go.AddComponent<ItemExchangeShopManager>());
         Keep(go.AddComponent<AdventureShopManager>());
         Keep(go.AddComponent<DailyRewardManager>());

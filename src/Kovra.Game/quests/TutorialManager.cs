@@ -27,5 +27,17 @@ namespace Kovra.Utils
 
         /// <summary>Ends the current step and shows the named one; steps are played once the tutorial lands.</summary>
         public void ShowStep(string stepType) { }
+
+        /// <summary>The name of the step on screen, none while no step is shown.</summary>
+        [NonSerializedField] public string? CurrentStepName;
+
+        /// <summary>The successor of each authored step that has one.</summary>
+        [NonSerializedField] public Dictionary<string, string> NextSteps = new();
+
+        /// <summary>Moves the step on screen to its successor; nothing while no step is shown or it has none.</summary>
+        public void ShowNextStep()
+        {
+            if (CurrentStepName is { } current && NextSteps.TryGetValue(current, out var next)) ShowStep(next);
+        }
     }
 }
