@@ -242,6 +242,7 @@ public class PlacedKindTemplateTests
     [InlineData(EnemyTemplates.ShieldSpearSoldierPath, EnemyType.ShieldSpearSoldier)]
     [InlineData(EnemyTemplates.SpikeShieldPath, EnemyType.SpikeShield)]
     [InlineData(EnemyTemplates.KamikazePath, EnemyType.Kamikaze)]
+    [InlineData(EnemyTemplates.GoblinNimblePath, EnemyType.GoblinNimble)]
     public void A_map_placed_kind_is_built_with_its_rig_and_every_clip_its_states_play(string path, EnemyType kind)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));

@@ -20,6 +20,9 @@ namespace Kovra.Enemy
         /// <summary>The shield a spike-shield man leaves behind.</summary>
         public const string SpikeShieldDropPath = "SpikeShieldDrop";
         public const string KamikazePath = "Kamikaze";
+        public const string GoblinNimblePath = "GoblinNimble";
+        /// <summary>Length of the nimble goblin's lunge clip.</summary>
+        public const float GoblinLungeLength = 0.8f;
         /// <summary>The bomb of the kamikaze and the bomb throwers.</summary>
         public const string BoomPath = "Boom";
         /// <summary>Length of the kamikaze's self-destruction clip.</summary>
@@ -40,6 +43,7 @@ namespace Kovra.Enemy
             if (!Resources.IsTemplateRegistered(SpikeShieldPath)) Resources.RegisterTemplate(SpikeShieldPath, BuildSpikeShieldMan);
             if (!Resources.IsTemplateRegistered(SpikeShieldDropPath)) Resources.RegisterTemplate(SpikeShieldDropPath, BuildSpikeShieldDrop);
             if (!Resources.IsTemplateRegistered(KamikazePath)) Resources.RegisterTemplate(KamikazePath, BuildKamikaze);
+            if (!Resources.IsTemplateRegistered(GoblinNimblePath)) Resources.RegisterTemplate(GoblinNimblePath, BuildGoblinNimble);
             if (!Resources.IsTemplateRegistered(BoomPath)) Resources.RegisterTemplate(BoomPath, BuildBoom);
         }
 
@@ -178,6 +182,20 @@ namespace Kovra.Enemy
                 e.boomPos = drop.transform;
                 e.timeAnimAttackState = KamikazeAttackLength;
                 e.timeTakeAttack = 0;
+                e.visibleExtent = new Vector2(1.4f, 1.6f);
+            });
+        }
+
+        /// <summary>The nimble goblin: a small hunched body that leaps at the hero.</summary>
+        public static void BuildGoblinNimble(GameObject go)
+        {
+            var parts = GroundBody(go, "goblin_nimble", new Vector2(0.7f, 1.9f));
+            go.transform.localScale = new Vector3(0.85f, 0.85f, 1);
+            go.AddComponent<GoblinNimble>(e =>
+            {
+                e.enemyType = EnemyType.GoblinNimble;
+                e.playerCheck = parts.playerCheck;
+                e.timeAnimAttackState = GoblinLungeLength;
                 e.visibleExtent = new Vector2(1.4f, 1.6f);
             });
         }

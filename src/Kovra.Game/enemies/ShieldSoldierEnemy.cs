@@ -76,13 +76,7 @@ namespace Kovra.Enemy
         public override void Enter()
         {
             base.Enter();
-            if (isPlayerInBehindRange && Movement is { } m && m.CheckCanFlip())
-            {
-                Turn();
-                stateMachine.ChangeState(enemy.ChargingState);
-            }
-            else if (isPlayerInFrontRange) stateMachine.ChangeState(enemy.ChargingState);
-            else stateMachine.ChangeState(enemy.MoveState);
+            WalkerDecide(null, enemy.ChargingState, enemy.MoveState);
         }
     }
 

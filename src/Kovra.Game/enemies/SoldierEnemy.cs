@@ -62,14 +62,7 @@ namespace Kovra.Enemy
         public override void Enter()
         {
             base.Enter();
-            if (isInRangeAction) stateMachine.ChangeState(enemy.AttackState);
-            else if (isPlayerInBehindRange && Movement is { } m && m.CheckCanFlip())
-            {
-                Turn();
-                stateMachine.ChangeState(enemy.ChargingState);
-            }
-            else if (isPlayerInFrontRange) stateMachine.ChangeState(enemy.ChargingState);
-            else stateMachine.ChangeState(enemy.MoveState);
+            WalkerDecide(enemy.AttackState, enemy.ChargingState, enemy.MoveState);
         }
     }
 

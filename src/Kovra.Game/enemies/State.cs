@@ -165,6 +165,22 @@ namespace Kovra.Enemy
 
         public PlayerDetectedState(EnemyBase enemyBase, FiniteStateMachine stateMachine, EnemyAnimState animState) : base(enemyBase, stateMachine, animState) { }
 
+        /// <summary>
+        /// A walker's decision on noticing: strike at once when in reach (kinds that may), else turn to a hero behind
+        /// and chase, chase a hero ahead, or patrol on.
+        /// </summary>
+        protected void WalkerDecide(State? strike, State chase, State patrol)
+        {
+            if (strike is not null && isInRangeAction) stateMachine.ChangeState(strike);
+            else if (isPlayerInBehindRange && Movement is { } m && m.CheckCanFlip())
+            {
+                Turn();
+                stateMachine.ChangeState(chase);
+            }
+            else if (isPlayerInFrontRange) stateMachine.ChangeState(chase);
+            else stateMachine.ChangeState(patrol);
+        }
+
         public override void DoChecks()
         {
             isPlayerInFrontRange = enemyBase.CheckPlayerInFrontRange(0);

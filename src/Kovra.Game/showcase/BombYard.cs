@@ -19,11 +19,7 @@ namespace Kovra.Stage
 
         public static void Build(bool close)
         {
-            StageScenes.EnsureManagers();
-            MapSetup.Register();
-            EnemyYard.BuildYard();
-            var hero = StageKit.SpawnHero(close ? new Vector2(-1.5f, 0) : new Vector2(-6, 0));
-            StageKit.FollowCamera(hero, Sky);
+            EnemyYard.BuildWithHero(close ? new Vector2(-1.5f, 0) : new Vector2(-6, 0), Sky);
             EnemyTemplates.Spawn<KamikazeEnemy>(new Vector2(3, 0), EnemyType.Kamikaze, (go, _) => EnemyTemplates.BuildKamikaze(go), faceLeft: true);
             if (close) return;
             EnemyTemplates.Spawn<KamikazeEnemy>(new Vector2(14, 0), EnemyType.Kamikaze, (go, _) => EnemyTemplates.BuildKamikaze(go), faceLeft: true);

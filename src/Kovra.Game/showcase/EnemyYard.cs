@@ -37,6 +37,16 @@ namespace Kovra.Stage
             captain.gameObject.AddComponent<BindBossBar>(b => b.boss = captain);
         }
 
+        /// <summary>The yard with its managers and the hero at <paramref name="heroAt"/>, the camera following him under <paramref name="sky"/>.</summary>
+        public static void BuildWithHero(Vector2 heroAt, Color sky)
+        {
+            StageScenes.EnsureManagers();
+            MapSetup.Register();
+            BuildYard();
+            var hero = StageKit.SpawnHero(heroAt);
+            StageKit.FollowCamera(hero, sky);
+        }
+
         /// <summary>The yard alone: flat ground from x −12 to 22 with walls at both ends (tests place their own actors).</summary>
         public static void BuildYard()
         {

@@ -24,9 +24,6 @@ namespace Kovra.Stage
 
         public static void Build(Close close)
         {
-            StageScenes.EnsureManagers();
-            MapSetup.Register();
-            EnemyYard.BuildYard();
             float sword = 2, spear = 9, spike = 16;
             var heroAt = close switch
             {
@@ -35,8 +32,7 @@ namespace Kovra.Stage
                 Close.SpikeMan => new Vector2(spike - 6.5f, 0),
                 _ => new Vector2(-6, 0),
             };
-            var hero = StageKit.SpawnHero(heroAt);
-            StageKit.FollowCamera(hero, Sky);
+            EnemyYard.BuildWithHero(heroAt, Sky);
             if (close is Close.None or Close.ShieldSoldier) EnemyTemplates.Spawn<ShieldSoldierEnemy>(new Vector2(sword, 0), EnemyType.ShieldSoldier, EnemyTemplates.BuildShieldSoldier, faceLeft: true);
             if (close is Close.None or Close.ShieldSpear) EnemyTemplates.Spawn<ShieldSoldierEnemy>(new Vector2(spear, 0), EnemyType.ShieldSpearSoldier, EnemyTemplates.BuildShieldSoldier, faceLeft: true);
             if (close is Close.None or Close.SpikeMan) EnemyTemplates.Spawn<SpikeShieldMan>(new Vector2(spike, 0), EnemyType.SpikeShield, (go, _) => EnemyTemplates.BuildSpikeShieldMan(go), faceLeft: true);
