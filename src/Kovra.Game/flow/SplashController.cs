@@ -215,6 +215,8 @@ public class SplashController : MonoBehaviour
         Keep(go.AddComponent<IAPManager>());
         Keep(go.AddComponent<AdController>());
         Keep(go.AddComponent<Kovra.Analytics.FirebaseManager>());
+        Keep(go.AddComponent<LocalNotification>());
+        Keep(go.AddComponent<Kovra.Utils.ReviewController>());
         Keep(go.AddComponent<ItemExchangeShopManager>());
         Keep(go.AddComponent<AdventureShopManager>());
         Keep(go.AddComponent<DailyRewardManager>());

@@ -12,11 +12,13 @@ namespace Kovra
     public static class QuestScreenTemplates
     {
         public const string QuestPopupPath = "PopupQuest";
+        public const string QuestBoardPath = "PopupQuestBoard";
         public const int AnswerRows = 3;
 
         public static readonly IReadOnlyList<(PopupName name, string path)> Paths = new[]
         {
             (PopupName.QuestPopup, QuestPopupPath),
+            (PopupName.QuestBoard, QuestBoardPath),
         };
 
         /// <summary>The services the characters offer in their list.</summary>
@@ -34,6 +36,82 @@ namespace Kovra
         {
             var path = PopupManager.TemplateFolder + QuestPopupPath;
             if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, BuildQuestPopup);
+            path = PopupManager.TemplateFolder + QuestBoardPath;
+            if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, BuildQuestBoard);
+        }
+
+        /// <summary>The quest log: the list at the left, the selected quest's details on a card at the right.</summary>
+        public static void BuildQuestBoard(GameObject root)
+        {
+            var b = PopupTemplates.Frame<PopupQuestBoard>(root, PopupName.QuestBoard, out var rt, out var dim);
+            dim.interactable = false;
+            var sheet = UIFactory.Panel(rt, "Sheet", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 34, 5);
+            sheet.rectTransform.At(new Vector2(0.5f), new Vector2(0, -20), new Vector2(1700, 900));
+            b.btnClose = InventoryTemplates.TitleAndClose(sheet, "QUEST_BOARD_TITLE");
+            b.keyCloseButton = b.btnClose;
+
+            var view = UIFactory.Panel(sheet, "Viewport", Vector2.Zero, UITheme.ParchmentDeep, RowEdge, 24, 3);
+            view.rectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(40, -40), new Vector2(620, -180));
+            b.viewport = view.rectTransform;
+            var content = UIFactory.Element("Content", view, Vector2.Zero);
+            content.Stretch(16, 16, 16, 16);
+            var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
+            column.spacing = 12;
+            column.padding = new RectOffset(0, 0, 8, 8);
+            column.childControlHeight = false;
+            column.childForceExpandWidth = true;
+            b.content = content;
+            b.scroll = view.gameObject.AddComponent<ScrollRect>(s => { s.content = content; s.viewport = view.rectTransform; s.horizontal = false; });
+            var row = UIFactory.Panel(content, "Quest", new Vector2(580, 100), RowFill, RowEdge, 20, 3);
+            var item = row.gameObject.AddComponent<UIQuestItemList>();
+            item.button = row.gameObject.AddComponent<Button>();
+            item.button.targetGraphic = row;
+            item.button.colors = UITheme.ButtonColors;
+            var glow = UIFactory.Panel(row, "Selected", Vector2.Zero, new Color(255, 220, 120, 90), UITheme.Accent, 20, 5);
+            glow.rectTransform.Stretch();
+            glow.raycastTarget = false;
+            glow.gameObject.SetActive(false);
+            item.bg = glow.gameObject;
+            item.txtQuestName = Bold(UIFactory.FillLabel(row, "", 34, UITheme.Ink, TextAnchor.MiddleLeft, 24));
+            row.gameObject.SetActive(false);
+            b.pfItem = item;
+
+            var empty = UIFactory.Label(sheet, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(1500, 100));
+            empty.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 100));
+            InventoryTemplates.Key(empty, "NO_QUEST");
+            b.noQuestShow = empty.gameObject;
+
+            var card = UIFactory.Panel(sheet, "Info", Vector2.Zero, UITheme.ParchmentDeep, RowEdge, 24, 3);
+            card.rectTransform.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-40, -40), new Vector2(960, -180));
+            b.contentInfo = card.rectTransform;
+            b.infoScroll = card.gameObject.AddComponent<ScrollRect>(s => { s.viewport = card.rectTransform; s.horizontal = false; });
+            b.txtQuestName = Bold(UIFactory.Label(card, "", 44, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(900, 64)));
+            b.txtQuestName.rectTransform.At(new Vector2(0, 1), new Vector2(30, -20), new Vector2(900, 64));
+            b.txtQuestDesc = UIFactory.Label(card, "", 30, UITheme.Ink, TextAnchor.UpperLeft, new Vector2(900, 180));
+            b.txtQuestDesc.rectTransform.At(new Vector2(0, 1), new Vector2(30, -100), new Vector2(900, 180));
+            b.txtTarget = Bold(UIFactory.Label(card, "", 34, UITheme.AccentEdge, TextAnchor.MiddleLeft, new Vector2(900, 50)));
+            b.txtTarget.rectTransform.At(new Vector2(0, 1), new Vector2(30, -290), new Vector2(900, 50));
+            b.txtTargetInfo = UIFactory.Label(card, "", 32, UITheme.Ink, TextAnchor.UpperLeft, new Vector2(900, 160));
+            b.txtTargetInfo.rectTransform.At(new Vector2(0, 1), new Vector2(30, -345), new Vector2(900, 160));
+            b.txtTargetInfo.raycastTarget = false;
+            b.txtReward = Bold(UIFactory.Label(card, "", 34, UITheme.AccentEdge, TextAnchor.MiddleLeft, new Vector2(900, 50)));
+            b.txtReward.rectTransform.At(new Vector2(0, 0), new Vector2(30, 200), new Vector2(900, 50));
+            var bar = UIFactory.Element("Rewards", card, Vector2.Zero);
+            bar.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(30, 30), new Vector2(560, 160));
+            var line = bar.gameObject.AddComponent<HorizontalLayoutGroup>();
+            line.spacing = 16;
+            line.childControlWidth = false;
+            line.childControlHeight = false;
+            line.childAlignment = TextAnchor.MiddleLeft;
+            var bars = bar.gameObject.AddComponent<UIRewardBar>();
+            bars.pfItem = PopupGetItemTemplate.BuildIcon(bar.transform, true);
+            bars.pfItem.gameObject.SetActive(false);
+            b.rewardContent = bars;
+            var icon = UIFactory.Element("Unlock Icon", card, new Vector2(70, 70));
+            icon.At(new Vector2(1, 0), new Vector2(-320, 80), new Vector2(70, 70));
+            b.iconRewardUnlock = icon.gameObject.AddComponent<UIItemIcon>();
+            b.txtRewardInfo = UIFactory.Label(card, "", 30, UITheme.AccentEdge, TextAnchor.MiddleLeft, new Vector2(300, 90));
+            b.txtRewardInfo.rectTransform.At(new Vector2(1, 0), new Vector2(-20, 70), new Vector2(300, 90));
         }
 
         public static void BuildQuestPopup(GameObject root)
@@ -45,7 +123,7 @@ namespace Kovra
             var sheet = UIFactory.Panel(rt, "Sheet", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 34, 5);
             sheet.rectTransform.At(new Vector2(0.5f), new Vector2(150, -20), new Vector2(1300, 860));
             var tab = UIFactory.Panel(sheet, "Name", Vector2.Zero, UITheme.Slate, UITheme.SlateEdge, 24, 4);
-            tab.rectTransform.At(new Vector2(0, 1), new Vector2(260, 10), new Vector2(420, 92));
+            tab.rectTransform.At(new Vector2(0, 1), new Vector2(40, 10), new Vector2(300, 92));
             tab.raycastTarget = false;
             p.txtNPCName = Bold(UIFactory.FillLabel(tab, "", 48, UITheme.Light, TextAnchor.MiddleCenter, 6));
             p.BG1 = UIFactory.Element("BG1", sheet, Vector2.Zero).gameObject;
