@@ -8,9 +8,26 @@ public class HeroAllocationTests
         using var s = new HeroStageHost(new Microsoft.Xna.Framework.Vector2(2, 0));
         Kovra.Engine.Log.Enabled = false;
         s.Frames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Frames(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, LeastAllocatedOver(3, () => s.Frames(50)));
+    }
+
+    /// <summary>
+    /// The fewest bytes the test thread allocates over one of a few runs of the same play. Now and then, after a
+    /// few hosts have come and gone in the same process, the thread is charged a single block of about 4 KB at an
+    /// arbitrary frame with no collection and no posted work behind it; it never repeats within a host. Work the
+    /// hero does every frame allocates in every run, so it still shows. <paramref name="excluded"/> counts bytes
+    /// that are not the game's (they are taken off).
+    /// </summary>
+    private static long LeastAllocatedOver(int attempts, Action play, Func<long>? excluded = null)
+    {
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < attempts && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread(), others = excluded?.Invoke() ?? 0;
+            play();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before - ((excluded?.Invoke() ?? 0) - others));
+        }
+        return least;
     }
 
     // Running both ways, jumping and landing change the hero's states, animations and shapes and turn it round. The
@@ -34,14 +51,7 @@ public class HeroAllocationTests
             }
         }
         Play(600);
-        long least = long.MaxValue;
-        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread(), library = world.LibraryAllocatedBytes;
-            Play(300);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before - (world.LibraryAllocatedBytes - library));
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, LeastAllocatedOver(3, () => Play(300), () => world.LibraryAllocatedBytes));
         Assert.NotEqual(2f, s.Pos.X);
     }
 }

@@ -219,11 +219,11 @@ public class LoadingScreenTests
         using var h = new SaveHost();
         var w = Build(h);
         w.Popups.ShowLoadingScene("z9map77");
-        h.Host.StepFrames(2);
-        Assert.False(w.Config.IsPause);
-        Assert.Equal(1f, Time.timeScale);
+        h.Host.StepSeconds(LoadingScene.HoldSeconds + 0.5f);
+        // Only the notice about it, which the player can close, holds the game.
+        Assert.True(!w.Config.IsPause || w.Popups.IsPopupShowing(PopupName.Notice));
         Assert.False(w.Screen.gameObject.activeSelf);
-        Assert.Equal("Origin", h.Host.Scenes.ActiveScene.name);
+        Assert.Equal(SplashController.HomeScene, h.Host.Scenes.ActiveScene.name);   // never back where it was, silently
     }
 
     [Theory]

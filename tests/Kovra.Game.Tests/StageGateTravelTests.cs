@@ -34,14 +34,14 @@ public class StageGateTravelTests
     }
 
     [Fact]
-    public void A_target_scene_that_does_not_exist_leaves_nothing_paused()
+    public void A_target_scene_that_does_not_exist_takes_the_player_to_the_village_and_leaves_nothing_paused()
     {
         using var g = new GateTestStage(new MapInfo(MapType.Citadel, 7), gateX: 30f);
         g.Gate.LoadMap();
-        g.Host.StepFrames(3);
+        g.Host.StepSeconds(LoadingScene.HoldSeconds + 0.5f);
         Assert.False(g.Paused);
         Assert.False(g.Loading!.gameObject.activeSelf);
-        Assert.Equal("Stage", g.Scene);
+        Assert.Equal(KovraUtils.VillageSceneName, g.Scene);
         Assert.Contains(g.S.Save.Errors, e => e.Contains("z5map7"));
     }
 

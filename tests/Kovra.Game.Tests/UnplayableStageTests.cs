@@ -81,3 +81,23 @@ public sealed class UnplayableStageTests : IDisposable
         Assert.Empty(PlayerNotices.Shown);
     }
 }
+
+/// <summary>Travelling to a stage that is not part of the game ends at home with a word, whoever asked for it.</summary>
+public class UnreachableStageTests
+{
+    [Fact]
+    public void A_trip_to_a_stage_not_in_the_game_lands_at_home_with_a_notice_naming_it()
+    {
+        using var w = new ScreensWorld(secondStage: false);
+        w.Host.Scenes.LoadNow("z1map2");
+        Assert.False(w.Host.Scenes.IsRegistered("z1map3"));
+        w.Popups.ShowLoadingScene("z1map3");
+        w.Host.StepSeconds(2 * LoadingScene.HoldSeconds + 1f);
+
+        Assert.Equal(SplashController.HomeScene, w.Scene);
+        for (float t = 0; t < PlayerNotices.LanguageWaitSeconds + 1 && PlayerNotices.Shown.Count == 0; t += 0.1f) w.Host.StepSeconds(0.1f);
+        Assert.Contains("z1map3", Assert.Single(PlayerNotices.Shown));
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Notice));
+        Assert.Null(LoadingScene.Instance!.Loading);
+    }
+}

@@ -3,6 +3,7 @@ using Kovra;
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
+using Kovra.Stage;
 using Kovra.Utils;
 using Microsoft.Xna.Framework;
 
@@ -10,8 +11,8 @@ using Microsoft.Xna.Framework;
 /// The loading screen between the home scene, the village and the stages: a full-screen panel with a random tip
 /// and an animated "Loading" text. It loads the target scene with activation held back for two seconds of real
 /// time, lets it activate, hides itself, resumes play and then runs the arrival hooks that continue the tutorial.
-/// The game stays paused from the request until the new scene is active; a scene that cannot be loaded hides
-/// the panel and resumes play in the scene the player is in.
+/// The game stays paused from the request until the new scene is active; a scene that cannot be loaded sends
+/// the player back to the village with a word about it.
 /// </summary>
 public class LoadingScene : MonoBehaviour
 {
@@ -80,6 +81,7 @@ public class LoadingScene : MonoBehaviour
         BossSpawnManager.Instance?.ResetNoHitNoKill();
         if (!gameObject.activeInHierarchy) gameObject.SetActive(true);
         Loading = mapName;
+        if (!string.IsNullOrEmpty(mapName) && !GameHost.Current.Scenes.IsRegistered(mapName) && LeaveFor(mapName, "it is not part of the game")) return;
         if (StartCoroutine(Load(mapName)) is null) Fail(mapName, "the loading screen is inactive");
     }
 
@@ -125,6 +127,18 @@ public class LoadingScene : MonoBehaviour
         Loading = null;
         gameObject.SetActive(false);
         GameConfig.Instance?.PauseGame(false);
+        // Never leave the player silently where they were: the trip ends in the village instead.
+        if (!string.IsNullOrEmpty(mapName) && mapName != StageExit.VillageScene())
+            Tweens.Delay(0f, () => LeaveFor(mapName, why), realTime: true);
+    }
+
+    /// <summary>Sends the player to the village in place of a scene that cannot be reached; false when that scene
+    /// is the village itself (nowhere else to go).</summary>
+    private static bool LeaveFor(string mapName, string why)
+    {
+        if (mapName == StageExit.VillageScene()) return false;
+        StageExit.Unreachable(mapName, why);
+        return true;
     }
 
     private static void SetDisplayMode(string mapName)
