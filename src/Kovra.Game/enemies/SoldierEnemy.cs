@@ -94,9 +94,7 @@ namespace Kovra.Enemy
 
         public override void Enter()
         {
-            audioClip = IsSpear ? AudioClipType.EnemySpearThrust : AudioClipType.EnemySwordSlash;
-            Kovra.Player.HeroSounds.Play(audioClip, 1f);
-            SetVelocityX(0);
+            audioClip = StandAndSoundStrike(IsSpear);
             base.Enter();
         }
 

@@ -1,3 +1,4 @@
+using Kovra.Base;
 using Kovra.Data;
 using Kovra.Defines;
 using Kovra.Engine;
@@ -339,6 +340,15 @@ namespace Kovra.Enemy
         private static readonly Collider2D?[] s_hits = new Collider2D?[10];
 
         public MeleAttackState(EnemyBase enemyBase, FiniteStateMachine stateMachine, Transform? attackPos, EnemyAnimState animState) : base(enemyBase, stateMachine, attackPos, animState) { }
+
+        /// <summary>Stands still and sounds the strike (a thrust for a spear, else a slash); returns the sound played.</summary>
+        protected AudioClipType StandAndSoundStrike(bool spear)
+        {
+            var clip = spear ? AudioClipType.EnemySpearThrust : AudioClipType.EnemySwordSlash;
+            Kovra.Player.HeroSounds.Play(clip, 1f);
+            SetVelocityX(0);
+            return clip;
+        }
 
         public override void TriggerAttack()
         {
