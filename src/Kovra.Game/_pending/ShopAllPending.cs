@@ -23,30 +23,6 @@ namespace Kovra
         }
     }
 
-    /// <summary>Placeholder until the skill upgrade lands: its argument record.</summary>
-    public class PopupUpgradeSkill
-    {
-        public class Param
-        {
-            /// <summary>Runs when the popup closes.</summary>
-            public Action? Callback;
-            /// <summary>The skill tab to open, in the order invisibility, slash, body, critical, evade; -1 the default tab.</summary>
-            public int Index = -1;
-            /// <summary>No skill-pack offer after opening.</summary>
-            public bool dontShowIap;
-        }
-    }
-
-    /// <summary>Placeholder until the lucky wheel lands: its argument record.</summary>
-    public class PopupLuckyWheel
-    {
-        public class Param
-        {
-            /// <summary>Runs when the wheel closes.</summary>
-            public Action? Callback;
-        }
-    }
-
     /// <summary>Placeholder until the offer-pack popup lands: its argument record.</summary>
     public class PopupPack
     {

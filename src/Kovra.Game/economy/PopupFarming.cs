@@ -115,44 +115,6 @@ namespace Kovra
                 Content = LanguageUtils.GetLanguageValue("WarningNotEnoughtGem"),
                 CallBack = () => PopupManager.Instance?.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.GemGold }),
             }, ParentPopup.Hight);
-
-        /// <summary>
-        /// The rewarded-advert gate of the garden: today's limit, the network, an optional extra check, then the
-        /// reward at once with advert removal, after a watched advert, or the "out of adverts" notice.
-        /// </summary>
-        internal static void WithAdvert(Func<bool>? allowed, Action block, Action reward)
-        {
-            if (RewardedAdRules.TodayAds() >= FirebaseManager.GetIntConfig(RewardedAdRules.AdsPerDayKey.total_ads_in_day, PopupGetItem.DefaultAdsPerDay))
-            {
-                Toast("TryAdsTomorrow");
-                return;
-            }
-            if (!RewardedAdRules.HasNetwork())
-            {
-                Toast("InternetCheck");
-                return;
-            }
-            if (allowed is not null && !allowed()) return;
-            if (IAPManager.Instance is { IsRemoveAds: true })
-            {
-                block();
-                RewardedAdRules.WatchAds();
-                reward();
-                return;
-            }
-            if (AdController.Instance is { IsRewardLoaded: true } ads)
-            {
-                block();
-                ads.ShowRewardedAd(reward, null);
-                return;
-            }
-            PopupManager.Instance?.OnShowScreen(PopupName.Notice, new PopupNotice.Param
-            {
-                Content = LanguageUtils.GetLanguageValue("RunOutOfAds"),
-                NoticeType = NoticeType.LinkTo,
-            }, ParentPopup.Hight);
-            AdController.Instance?.RequestRewarded();
-        }
     }
 
     /// <summary>One plot cell: what grows, how long it has left, and the buttons for its state.</summary>
@@ -323,7 +285,7 @@ namespace Kovra
         public void OnAdsX2CollectClick()
         {
             if (onClick) return;
-            PopupFarming.WithAdvert(BagTakesDouble, BlockMultilClick,
+            RewardedAdRules.Offer(BagTakesDouble, BlockMultilClick,
                 () => PopupFarming.Controller?.OnHarvest(farmingSlot, _afterHarvest ??= Refresh, null, true));
         }
 
@@ -338,7 +300,7 @@ namespace Kovra
         public void OnReduceTimeClick()
         {
             if (onClick) return;
-            PopupFarming.WithAdvert(null, BlockMultilClick, () =>
+            RewardedAdRules.Offer(null, BlockMultilClick, () =>
             {
                 PopupFarming.Controller?.OnReduceTime(farmingSlot);
                 UpdateTextTimeLeft();

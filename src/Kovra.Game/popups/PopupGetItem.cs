@@ -258,34 +258,7 @@ namespace Kovra
         {
             if (OnClick) return;
             BlockMultyClick();
-            var pm = PopupManager.Instance;
-            if (RewardedAdRules.TodayAds() >= FirebaseManager.GetIntConfig(RewardedAdRules.AdsPerDayKey.total_ads_in_day, DefaultAdsPerDay))
-            {
-                pm?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
-                return;
-            }
-            if (!RewardedAdRules.HasNetwork())
-            {
-                pm?.ShowNotice(LanguageUtils.GetLanguageValue("InternetCheck"));
-                return;
-            }
-            if (IAPManager.Instance is { IsRemoveAds: true })
-            {
-                Guard(RewardedAdRules.WatchAds);
-                GetX2Reward();
-                return;
-            }
-            if (AdController.Instance is { IsRewardLoaded: true } ads)
-            {
-                ads.ShowRewardedAd(_double ??= GetX2Reward, null);
-                return;
-            }
-            pm?.OnShowScreen(PopupName.Notice, new PopupNotice.Param
-            {
-                Content = LanguageUtils.GetLanguageValue("RunOutOfAds"),
-                NoticeType = NoticeType.LinkTo,
-            }, ParentPopup.Hight);
-            AdController.Instance?.RequestRewarded();
+            RewardedAdRules.Offer(null, null, _double ??= GetX2Reward);
         }
 
         /// <summary>
@@ -350,5 +323,45 @@ namespace Kovra
 
         /// <summary>Counts one rewarded advert, today's and in all, and saves.</summary>
         public static void WatchAds() => PlayerData.playerAdventureShop.WatchAds();
+
+        /// <summary>
+        /// The rewarded-advert gate: today's limit, the network, an optional extra check, then the reward at once
+        /// with advert removal (counted as a watched advert), after a watched advert, or the "out of adverts" notice.
+        /// <paramref name="block"/> runs just before the reward or the advert is under way.
+        /// </summary>
+        public static void Offer(Func<bool>? allowed, Action? block, Action reward)
+        {
+            var pm = PopupManager.Instance;
+            if (TodayAds() >= FirebaseManager.GetIntConfig(AdsPerDayKey.total_ads_in_day, PopupGetItem.DefaultAdsPerDay))
+            {
+                pm?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
+                return;
+            }
+            if (!HasNetwork())
+            {
+                pm?.ShowNotice(LanguageUtils.GetLanguageValue("InternetCheck"));
+                return;
+            }
+            if (allowed is not null && !allowed()) return;
+            if (IAPManager.Instance is { IsRemoveAds: true })
+            {
+                block?.Invoke();
+                try { WatchAds(); } catch (Exception e) { Log.Exception(e, null); }
+                reward();
+                return;
+            }
+            if (AdController.Instance is { IsRewardLoaded: true } ads)
+            {
+                block?.Invoke();
+                ads.ShowRewardedAd(reward, null);
+                return;
+            }
+            pm?.OnShowScreen(PopupName.Notice, new PopupNotice.Param
+            {
+                Content = LanguageUtils.GetLanguageValue("RunOutOfAds"),
+                NoticeType = NoticeType.LinkTo,
+            }, ParentPopup.Hight);
+            AdController.Instance?.RequestRewarded();
+        }
     }
 }
