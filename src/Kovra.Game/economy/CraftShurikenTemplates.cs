@@ -101,7 +101,7 @@ namespace Kovra
         {
             var b = UIFactory.Button(parent, key, size, fill, UITheme.Light, 40);
             if (b.targetGraphic is Image img) img.outlineColor = edge;
-            if (b.GetComponentInChildren<Text>(true) is { } label) { InventoryTemplates.Key(label, key); label.fontStyle = TextStyle.Bold; }
+            if (b.GetComponentInChildren<Text>(true) is { } label) { label.Keyed(key); label.fontStyle = TextStyle.Bold; }
             return b;
         }
 
@@ -144,7 +144,7 @@ namespace Kovra
             var maxLabel = Line(card, 32, UITheme.AccentEdge, -420, 44);
             maxLabel.rectTransform.At(new Vector2(0.5f, 1), new Vector2(-60, -392), new Vector2(300, 44));
             maxLabel.alignment = TextAnchor.MiddleRight;
-            InventoryTemplates.Key(maxLabel, "SMITHY_MAX");
+            maxLabel.Keyed("SMITHY_MAX");
             c.txtMax = Line(card, 34, UITheme.AccentEdge, -420, 44);
             c.txtMax.rectTransform.At(new Vector2(0.5f, 1), new Vector2(160, -392), new Vector2(140, 44));
             c.txtMax.alignment = TextAnchor.MiddleLeft;
@@ -191,7 +191,7 @@ namespace Kovra
             var header = UIFactory.Panel(card, "Header", Vector2.Zero, UITheme.Slate, UITheme.SlateEdge, 22, 3);
             header.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-32, 100));
             header.raycastTarget = false;
-            InventoryTemplates.Key(UIFactory.FillLabel(header, "", 46, UITheme.Light, TextAnchor.MiddleCenter, 8), "CRAFT_ALL_TITLE").fontStyle = TextStyle.Bold;
+            UIFactory.FillLabel(header, "", 46, UITheme.Light, TextAnchor.MiddleCenter, 8).Keyed("CRAFT_ALL_TITLE").fontStyle = TextStyle.Bold;
 
             var ores = UIFactory.Element("Ores", card, Vector2.Zero);
             ores.At(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(800, 120));

@@ -78,7 +78,7 @@ namespace Kovra
 
             var empty = UIFactory.Label(sheet, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(1500, 100));
             empty.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 100));
-            InventoryTemplates.Key(empty, "NO_QUEST");
+            empty.Keyed("NO_QUEST");
             b.noQuestShow = empty.gameObject;
 
             var card = UIFactory.Panel(sheet, "Info", Vector2.Zero, UITheme.ParchmentDeep, RowEdge, 24, 3);
@@ -262,7 +262,7 @@ namespace Kovra
             a.txtReward.raycastTarget = false;
             var accept = UIFactory.Button(holder, "ACCEPT", new Vector2(300, 100), UITheme.Accent, UITheme.Light, 40);
             accept.rectTransform.At(new Vector2(1, 0), new Vector2(-200, 100), new Vector2(300, 100));
-            if (accept.GetComponentInChildren<Text>(true) is { } label) InventoryTemplates.Key(label, "ACCEPT").fontStyle = TextStyle.Bold;
+            if (accept.GetComponentInChildren<Text>(true) is { } label) label.Keyed("ACCEPT").fontStyle = TextStyle.Bold;
             a.btnAccept = accept;
             holder.gameObject.SetActive(false);
             return a;

@@ -99,7 +99,7 @@ namespace Kovra
             question.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(40, 40), new Vector2(1100, 110));
             var hint = UIFactory.Label(question, "", 34, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(520, 100));
             hint.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(520, 100));
-            Key(hint, "SELL_HINT");
+            hint.Keyed("SELL_HINT");
             p.btnOk = BarButton(question, "BTN_OK", UITheme.Accent, UITheme.AccentEdge, 560);
             p.btnCancel = BarButton(question, "BTN_CANCEL", UITheme.Slate, UITheme.SlateEdge, 830);
             question.gameObject.SetActive(false);
@@ -125,7 +125,7 @@ namespace Kovra
             var ribbon = UIFactory.Panel(panel, "Title", new Vector2(560, 92), UITheme.Slate, UITheme.SlateEdge, 24, 4);
             ribbon.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, 10), new Vector2(560, 92));
             ribbon.raycastTarget = false;
-            Key(UIFactory.FillLabel(ribbon, "", 50, UITheme.Light, TextAnchor.MiddleCenter, 6), titleKey).fontStyle = TextStyle.Bold;
+            UIFactory.FillLabel(ribbon, "", 50, UITheme.Light, TextAnchor.MiddleCenter, 6).Keyed(titleKey).fontStyle = TextStyle.Bold;
 
             var close = UIFactory.Panel(panel, "Button Close", new Vector2(92, 92), UITheme.Slate, UITheme.Parchment, 46, 4);
             close.shape = ImageShape.Ellipse;
@@ -158,7 +158,7 @@ namespace Kovra
             label.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(90, 0), new Vector2(300, 60));
             label.fontStyle = TextStyle.Bold;
             label.overflow = TextOverflow.Overflow;
-            Key(label, key);
+            label.Keyed(key);
             label.gameObject.SetActive(false);
             tab.filterName = label;
             tab.btn = face.gameObject.AddComponent<UIButtonNotScale>();
@@ -172,7 +172,7 @@ namespace Kovra
             var b = UIFactory.Button(bar, key, new Vector2(260, 100), fill, UITheme.Light, 38);
             b.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(260, 100));
             if (b.targetGraphic is Image img) img.outlineColor = edge;
-            if (b.GetComponentInChildren<Text>(true) is { } label) { Key(label, key); label.fontStyle = TextStyle.Bold; }
+            if (b.GetComponentInChildren<Text>(true) is { } label) { label.Keyed(key); label.fontStyle = TextStyle.Bold; }
             return b;
         }
 
@@ -216,7 +216,7 @@ namespace Kovra
             var b = UIFactory.Button(card, key, new Vector2(300, 100), fill, UITheme.Light, 38);
             b.rectTransform.At(new Vector2(0.5f, 0), new Vector2(x, 90), new Vector2(300, 100));
             if (b.targetGraphic is Image img) img.outlineColor = edge;
-            if (b.GetComponentInChildren<Text>(true) is { } label) { Key(label, key); label.fontStyle = TextStyle.Bold; }
+            if (b.GetComponentInChildren<Text>(true) is { } label) { label.Keyed(key); label.fontStyle = TextStyle.Bold; }
             b.gameObject.SetActive(false);
             return b;
         }
@@ -286,12 +286,6 @@ namespace Kovra
             lockButton.transition = Transition.None;
             locked.gameObject.SetActive(false);
             cell.lockSlotImage = locked;
-        }
-
-        public static Text Key(Text label, string key)
-        {
-            label.gameObject.AddComponent<I18NText>(t => t.m_key = key);
-            return label;
         }
     }
 }

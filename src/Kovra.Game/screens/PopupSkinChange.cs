@@ -194,7 +194,7 @@ namespace Kovra
                 var label = UIFactory.Label(entry, "", 42, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(340, 80));
                 label.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(180, 0), new Vector2(340, 80));
                 label.fontStyle = TextStyle.Bold;
-                InventoryTemplates.Key(label, key);
+                label.Keyed(key);
                 var mark = UIFactory.Panel(entry, "Selected", Vector2.Zero, Color.Transparent, UITheme.Accent, 24, 7);
                 mark.rectTransform.Stretch(-4, -4, -4, -4);
                 mark.raycastTarget = false;

@@ -61,7 +61,7 @@ namespace Kovra
             banner.raycastTarget = false;
             var word = UIFactory.FillLabel(banner, "", 70, UITheme.Light, TextAnchor.MiddleCenter, 6);
             word.fontStyle = TextStyle.Bold;
-            Key(word, "VICTORY");
+            word.Keyed("VICTORY");
             res.banner = banner.rectTransform;
             res.flames = FlameRow(anim, new Vector2(0, -20), 170);
             res.goldCount = Counter(anim, new Vector2(-170, -190), false);
@@ -108,10 +108,10 @@ namespace Kovra
             var panel = UIFactory.Panel(rt, "Panel", new Vector2(1000, 620), UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
             panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(1000, 620));
             var ribbon = Ribbon(panel, Gold, GoldEdge, 640);
-            Key(UIFactory.FillLabel(ribbon, "", 50, UITheme.Ink, TextAnchor.MiddleCenter, 8), "BOSS_CLEAR").fontStyle = TextStyle.Bold;
+            UIFactory.FillLabel(ribbon, "", 50, UITheme.Ink, TextAnchor.MiddleCenter, 8).Keyed("BOSS_CLEAR").fontStyle = TextStyle.Bold;
             var body = UIFactory.Label(panel, "", 38, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(860, 200));
             body.rectTransform.At(new Vector2(0.5f), new Vector2(0, 80), new Vector2(860, 200));
-            Key(body, "BossClearWaitTime");
+            body.Keyed("BossClearWaitTime");
             var cd = UIFactory.Label(panel, "", 40, UITheme.AccentEdge, TextAnchor.MiddleCenter, new Vector2(500, 60));
             cd.rectTransform.At(new Vector2(0.5f), new Vector2(0, -50), new Vector2(500, 60));
             w.tmpSecondCd = cd;
@@ -143,7 +143,7 @@ namespace Kovra
             var banner = UIFactory.Panel(anim, "Banner", new Vector2(700, 140), Blood, BloodEdge, 30, 5);
             banner.rectTransform.At(new Vector2(0.5f), new Vector2(0, 60), new Vector2(700, 140));
             banner.raycastTarget = false;
-            Key(UIFactory.FillLabel(banner, "", 76, UITheme.Light, TextAnchor.MiddleCenter, 6), "DEFEATED").fontStyle = TextStyle.Bold;
+            UIFactory.FillLabel(banner, "", 76, UITheme.Light, TextAnchor.MiddleCenter, 6).Keyed("DEFEATED").fontStyle = TextStyle.Bold;
             res.banner = banner.rectTransform;
             d.skeletonGraphic = res;
 
@@ -151,10 +151,10 @@ namespace Kovra
             box.SetFullScreen();
             d.defeatContainer = box.gameObject;
             var ribbon = Ribbon(box, Blood, BloodEdge, 700);
-            Key(UIFactory.FillLabel(ribbon, "", 54, UITheme.Light, TextAnchor.MiddleCenter, 8), "DEFEATED").fontStyle = TextStyle.Bold;
+            UIFactory.FillLabel(ribbon, "", 54, UITheme.Light, TextAnchor.MiddleCenter, 8).Keyed("DEFEATED").fontStyle = TextStyle.Bold;
             var hint = UIFactory.Label(box, "", 36, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(1100, 60));
             hint.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(1100, 60));
-            Key(hint, "DefeatHint");
+            hint.Keyed("DefeatHint");
 
             var grid = UIFactory.Element("Suggestions", box, Vector2.Zero);
             grid.Set(new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(0.5f), new Vector2(0, 20), new Vector2(-80, 400));
@@ -179,7 +179,7 @@ namespace Kovra
         {
             var b = UIFactory.Button(grid, name, new Vector2(520, 120), UITheme.Parchment, UITheme.Ink, 36);
             if (b.targetGraphic is Image img) img.outlineColor = UITheme.ParchmentEdge;
-            if (b.GetComponentInChildren<Text>(true) is { } label) { label.fontStyle = TextStyle.Bold; Key(label, key); }
+            if (b.GetComponentInChildren<Text>(true) is { } label) { label.fontStyle = TextStyle.Bold; label.Keyed(key); }
             return b;
         }
 
@@ -192,7 +192,7 @@ namespace Kovra
             var panel = UIFactory.Panel(rt, "Panel", new Vector2(960, 700), UITheme.Slate, UITheme.SlateEdge, 34, 5);
             panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(960, 700));
             var ribbon = Ribbon(panel, UITheme.Accent, UITheme.AccentEdge, 640);
-            Key(UIFactory.FillLabel(ribbon, "", 52, UITheme.Light, TextAnchor.MiddleCenter, 8), "REVIVE").fontStyle = TextStyle.Bold;
+            UIFactory.FillLabel(ribbon, "", 52, UITheme.Light, TextAnchor.MiddleCenter, 8).Keyed("REVIVE").fontStyle = TextStyle.Bold;
             var ring = UIFactory.Panel(panel, "Clock", new Vector2(230, 230), UITheme.SlateEdge, UITheme.Accent, 115, 8);
             ring.shape = ImageShape.Ellipse;
             ring.rectTransform.At(new Vector2(0.5f), new Vector2(0, 90), new Vector2(230, 230));
@@ -201,7 +201,7 @@ namespace Kovra
             r.txtTimeLeft.fontStyle = TextStyle.Bold;
             var ask = UIFactory.Label(panel, "", 36, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(860, 60));
             ask.rectTransform.At(new Vector2(0.5f), new Vector2(0, -70), new Vector2(860, 60));
-            Key(ask, "ReviveQuestion");
+            ask.Keyed("ReviveQuestion");
 
             var gemBtn = Action(panel, "Gems", "", Gem, GemEdge, new Vector2(-200, 150), new Vector2(340, 110));
             if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) r.txtTotalGem = gemLabel;
@@ -220,14 +220,14 @@ namespace Kovra
             var panel = UIFactory.Panel(rt, "Panel", new Vector2(880, 560), UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
             panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(880, 560));
             var ribbon = Ribbon(panel, Green, GreenEdge, 560);
-            Key(UIFactory.FillLabel(ribbon, "", 50, UITheme.Light, TextAnchor.MiddleCenter, 8), "HEAL").fontStyle = TextStyle.Bold;
+            UIFactory.FillLabel(ribbon, "", 50, UITheme.Light, TextAnchor.MiddleCenter, 8).Keyed("HEAL").fontStyle = TextStyle.Bold;
             var heart = HudLook.Picture(panel, "Heart", new Vector2(150, 140), new Vector2(0, 80));
             heart.Add(new Color(226, 64, 76), HudLook.HeartPoints());
             heart.outlineWidth = 5f;
-            Key(UIFactory.FillLabel(heart, "", 44, UITheme.Light, TextAnchor.MiddleCenter, 0), "HealPoints").fontStyle = TextStyle.Bold;
+            UIFactory.FillLabel(heart, "", 44, UITheme.Light, TextAnchor.MiddleCenter, 0).Keyed("HealPoints").fontStyle = TextStyle.Bold;
             var ask = UIFactory.Label(panel, "", 34, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(800, 60));
             ask.rectTransform.At(new Vector2(0.5f), new Vector2(0, -30), new Vector2(800, 60));
-            Key(ask, "HealQuestion");
+            ask.Keyed("HealQuestion");
             var gemBtn = Action(panel, "Gems", "", Gem, GemEdge, new Vector2(-180, 60), new Vector2(320, 104));
             if (gemBtn.GetComponentInChildren<Text>(true) is { } gemLabel) { gemLabel.text = PopupConfirmHealing.GemPrice.ToString(System.Globalization.CultureInfo.InvariantCulture); }
             HudLook.Gem(HudLook.Picture(gemBtn, "Gem", new Vector2(56, 56), new Vector2(56, 0), new Vector2(0, 0.5f)));
@@ -284,7 +284,7 @@ namespace Kovra
             if (b.GetComponentInChildren<Text>(true) is { } label)
             {
                 label.fontStyle = TextStyle.Bold;
-                if (key.Length > 0) Key(label, key);
+                if (key.Length > 0) label.Keyed(key);
             }
             return b;
         }
@@ -300,11 +300,6 @@ namespace Kovra
             return glow.gameObject;
         }
 
-        private static Text Key(Text label, string key)
-        {
-            label.gameObject.AddComponent<Kovra.Localization.I18NText>(t => t.m_key = key);
-            return label;
-        }
     }
 
     /// <summary>A slow real-time pulse of a highlight's opacity.</summary>
