@@ -223,6 +223,22 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void A_button_whose_screen_is_not_in_this_build_says_so_and_leaves_the_home_screen_usable()
+    {
+        using var w = new ScreensWorld();
+        var home = HomeController.Instance!;
+        home.OnBtnNewClick();   // the mailbox has no screen yet
+        w.Host.StepSeconds(0.6f);
+        Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), w.Popups.textNotice!.txt!.text);
+        Assert.All(home.panels, p => Assert.True(p.isShow));
+        Assert.False(home.OnClick);
+        Assert.Equal(1f, Time.timeScale);
+        home.OnBtnPlayMapClick();
+        w.Host.StepSeconds(0.6f);
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Gate));
+    }
+
+    [Fact]
     public void A_second_press_within_a_tenth_of_a_second_does_nothing()
     {
         using var w = new ScreensWorld();

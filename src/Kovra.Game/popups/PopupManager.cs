@@ -103,7 +103,12 @@ namespace Kovra
                 return null;
             }
             var popup = OnCheckScreen(scr, parent);
-            if (popup is null) return null;
+            if (popup is null)
+            {
+                // Whatever made way for this screen (the home panels sliding off) comes back as after a closing.
+                CheckResumeGame();
+                return null;
+            }
             Pause(true);
             if (parent == ParentPopup.Hight) HightPopup = scr;
             else CurrentPopup = scr;
