@@ -146,11 +146,21 @@ namespace Kovra.Stage
     {
         public Text3D? text;
 
+        // The label is rebuilt only when what it shows changes, so a standing hero costs no new string a frame.
+        private int _x, _y;
+        private string? _scene;
+
         protected override void LateUpdate()
         {
             if (text is null || Player.Player.Instance is not { } hero) return;
             var p = hero.transform.position;
-            text.text = string.Format(CultureInfo.InvariantCulture, "({0},{1})", (int)p.X, (int)p.Y) + "\n" + GameHost.Current.Scenes.ActiveScene.name;
+            int x = (int)p.X, y = (int)p.Y;
+            var scene = GameHost.Current.Scenes.ActiveScene.name;
+            if (x != _x || y != _y || !ReferenceEquals(scene, _scene) || text.text is null or "")
+            {
+                _x = x; _y = y; _scene = scene;
+                text.text = string.Format(CultureInfo.InvariantCulture, "({0},{1})\n{2}", x, y, scene);
+            }
             if (Camera.main is { } cam)
             {
                 var view = cam.ViewBounds;
