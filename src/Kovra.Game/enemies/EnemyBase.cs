@@ -276,7 +276,7 @@ namespace Kovra.Enemy
 
         /// <summary>
         /// The common part of dying, once per enemy: the death listeners, a stop, the boss rules, the stage counters and
-        /// the achievements. Kinds call it first and then enter their dead state.
+        /// the achievements, then the kind's <see cref="DyingState"/>.
         /// </summary>
         public virtual void OnDead()
         {
@@ -295,7 +295,11 @@ namespace Kovra.Enemy
             AnalyticsManager.Count(AnalyticLevelParam.kills, 1);
             bool byFirstWeak = config.Weaks is { Length: > 0 } w && EnemyWeaks.Matches(w[0], deadBy);
             AchievementManager.Instance?.KillEnemy(enemyType, config.isBoss, byFirstWeak);
+            if (DyingState is { } dying) stateMachine?.ChangeState(dying);
         }
+
+        /// <summary>The state a kind enters once its death is reported (none: it keeps its current state).</summary>
+        protected virtual State? DyingState => null;
 
         private bool _deathReported;
         private Action<int>? _rearm;

@@ -33,12 +33,7 @@ namespace Kovra.Enemy
             fsm.Initialize(MoveState);
         }
 
-        public override void OnDead()
-        {
-            if (DeathReported) return;
-            base.OnDead();
-            stateMachine?.ChangeState(DeadState);
-        }
+        protected override State? DyingState => DeadState;
 
         protected override void OnTriggerEnter2D(Collider2D other)
         {

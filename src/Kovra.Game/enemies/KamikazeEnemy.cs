@@ -32,12 +32,7 @@ namespace Kovra.Enemy
             fsm.Initialize(MoveState);
         }
 
-        public override void OnDead()
-        {
-            if (DeathReported) return;
-            base.OnDead();
-            stateMachine?.ChangeState(DeadState);
-        }
+        protected override State? DyingState => DeadState;
 
         /// <summary>A bomb made at <paramref name="at"/> (its turn too) and armed; null when the template is missing.</summary>
         public Boom? PlaceBoom(Transform at, int atk, float drop, float fuse)

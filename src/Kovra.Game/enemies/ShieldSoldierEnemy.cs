@@ -41,12 +41,7 @@ namespace Kovra.Enemy
             fsm.Initialize(MoveState);
         }
 
-        public override void OnDead()
-        {
-            if (DeathReported) return;
-            base.OnDead();
-            stateMachine?.ChangeState(DeadState);
-        }
+        protected override State? DyingState => DeadState;
 
         public void SetShield(bool on)
         {

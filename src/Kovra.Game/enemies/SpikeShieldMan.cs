@@ -38,12 +38,7 @@ namespace Kovra.Enemy
             fsm.Initialize(MoveState);
         }
 
-        public override void OnDead()
-        {
-            if (DeathReported) return;
-            base.OnDead();
-            stateMachine?.ChangeState(_isChasing ? DeadState2 : DeadState);
-        }
+        protected override State? DyingState => _isChasing ? DeadState2 : DeadState;
 
         /// <summary>Brings the shield down from the head to the front.</summary>
         public void ChangeShield()
