@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
@@ -22,19 +23,39 @@ namespace Kovra.Player
 
         private static void Build(bool crow)
         {
+            BuildGround(pool: true);
+            new GameObject("QuestDemoDirector").AddComponent<QuestDemoDirector>(d => d.crow = crow);
+        }
+
+        /// <summary>
+        /// The training ground every quest scene stands on: the run's and the quest managers, the terrain, the hero
+        /// followed by the camera, the HUD and the popup canvas. The crow needs the object pool; the screens do not.
+        /// </summary>
+        internal static void BuildGround(bool pool)
+        {
             StageKit.EnsureManagers();
             var go = new GameObject("Quest Managers");
             if (NoticeManager.Instance is null) go.AddComponent<NoticeManager>();
             if (QuestManager.Instance is null) go.AddComponent<QuestManager>();
             if (AchievementManager.Instance is null) go.AddComponent<AchievementManager>();
             if (Kovra.Localization.I18N.Instance is null) go.AddComponent<Kovra.Localization.I18N>();
-            if (ObjectPool.Instance is null) go.AddComponent<ObjectPool>(p => p.itemsToPool = ObjectPool.DefaultEntries());
+            if (pool && ObjectPool.Instance is null) go.AddComponent<ObjectPool>(p => p.itemsToPool = ObjectPool.DefaultEntries());
             HeroTestStage.BuildTerrain();
             var hero = StageKit.SpawnHero(new Vector2(4f, 0));
             StageKit.FollowCamera(hero, Sky);
             HudBuilder.Create();
             PopupTemplates.CreatePopupCanvas();
-            new GameObject("QuestDemoDirector").AddComponent<QuestDemoDirector>(d => d.crow = crow);
+        }
+
+        /// <summary>
+        /// True once a quest scene can open its moment: the save data is read, the quests are up and the texts of
+        /// the game's language are loaded (a screen opened before them shows bare keys).
+        /// </summary>
+        internal static bool Ready([NotNullWhen(true)] out QuestManager? quests)
+        {
+            quests = QuestManager.Instance;
+            return PlayerData.Instance is { InitData: true } && quests is not null
+                && Kovra.Localization.I18N.Instance is { } words && words.IsLoaded(words.gameLang);
         }
     }
 
@@ -46,7 +67,7 @@ namespace Kovra.Player
 
         protected override void Update()
         {
-            if (_done || PlayerData.Instance is not { InitData: true } || QuestManager.Instance is not { } quests) return;
+            if (_done || !QuestDemo.Ready(out var quests)) return;
             _done = true;
             if (!crow)
             {

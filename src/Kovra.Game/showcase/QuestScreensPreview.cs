@@ -20,17 +20,7 @@ namespace Kovra.Player
 
         private static void Build(bool board)
         {
-            StageKit.EnsureManagers();
-            var go = new GameObject("Quest Managers");
-            if (NoticeManager.Instance is null) go.AddComponent<NoticeManager>();
-            if (QuestManager.Instance is null) go.AddComponent<QuestManager>();
-            if (AchievementManager.Instance is null) go.AddComponent<AchievementManager>();
-            if (Kovra.Localization.I18N.Instance is null) go.AddComponent<Kovra.Localization.I18N>();
-            HeroTestStage.BuildTerrain();
-            var hero = StageKit.SpawnHero(new Vector2(4f, 0));
-            StageKit.FollowCamera(hero, new Color(246, 190, 170));
-            HudBuilder.Create();
-            PopupTemplates.CreatePopupCanvas();
+            QuestDemo.BuildGround(pool: false);
             new GameObject("Quest Screens Director").AddComponent<QuestScreensDirector>(d => d.board = board);
         }
     }
@@ -59,8 +49,7 @@ namespace Kovra.Player
 
         protected override void Update()
         {
-            if (_done || PlayerData.Instance is not { InitData: true } || QuestManager.Instance is not { } quests) return;
-            if (Kovra.Localization.I18N.Instance is not { } words || !words.IsLoaded(words.gameLang)) return;
+            if (_done || !QuestDemo.Ready(out var quests)) return;
             _done = true;
             var popups = PopupManager.Instance;
             if (board)
