@@ -52,4 +52,22 @@ public class VirtualInputTests
         Assert.False(input.GetButton("Jump"));
         Assert.Equal(0f, input.GetAxis("Horizontal"));
     }
+
+    [Fact]
+    public void An_axis_no_device_writes_and_only_a_screen_control_moves_reads_zero_once_it_is_let_go_or_everything_is_released()
+    {
+        var input = new VirtualInput();
+        input.SetScreenAxis("Turn", 1);
+        input.BeginFrame();
+        Assert.Equal(1f, input.GetAxis("Turn"));
+        input.SetScreenAxis("Turn", 0);
+        input.BeginFrame();
+        Assert.Equal(0f, input.GetAxis("Turn"));
+
+        input.SetScreenAxis("Turn", -1);
+        input.BeginFrame();
+        input.ClearAll();
+        input.BeginFrame();
+        Assert.Equal(0f, input.GetAxis("Turn"));
+    }
 }

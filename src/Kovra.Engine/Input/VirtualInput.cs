@@ -63,7 +63,7 @@ public sealed class VirtualInput
     {
         foreach (var s in _buttons.Values) { s.Raw = false; s.Screen = false; }
         foreach (var k in _rawAxes.Keys.ToArray()) _rawAxes[k] = 0;
-        _screenAxes.Clear();
+        foreach (var k in _screenAxes.Keys.ToArray()) _screenAxes[k] = 0;
         _pointerRaw = false; _backRaw = false; _wheelRaw = 0;
         lock (_typedRaw) _typedRaw.Clear();
     }
@@ -79,8 +79,9 @@ public sealed class VirtualInput
             s.Up = !s.Held && s.WasHeld;
         }
         foreach (var kv in _rawAxes) _axes[kv.Key] = kv.Value;
+        // an axis only a screen control moves reads that control, at rest included, so letting go reads zero
         foreach (var kv in _screenAxes)
-            if (kv.Value != 0 && (!_axes.TryGetValue(kv.Key, out var device) || device == 0)) _axes[kv.Key] = kv.Value;
+            if (!_rawAxes.TryGetValue(kv.Key, out var device) || device == 0) _axes[kv.Key] = kv.Value;
         bool was = _pointerHeld;
         _pointerHeld = _pointerRaw; _pointerDown = _pointerHeld && !was; _pointerUp = !_pointerHeld && was;
         _pointerPos = _pointerRawPos;
