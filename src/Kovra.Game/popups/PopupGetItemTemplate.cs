@@ -62,18 +62,8 @@ namespace Kovra
             popup.listButtonControl.Add(popup.btnAds);
         }
 
-        private static Button Action(Image panel, string name, Color fill, Color edge, Vector2 position, string key)
-        {
-            var b = UIFactory.Button(panel, name, new Vector2(320, 104), fill, UITheme.Light, 44);
-            b.rectTransform.At(new Vector2(0.5f, 0), position, new Vector2(320, 104));
-            if (b.targetGraphic is Image img) img.outlineColor = edge;
-            if (b.GetComponentInChildren<Text>(true) is { } label)
-            {
-                label.fontStyle = TextStyle.Bold;
-                if (key.Length > 0) label.gameObject.AddComponent<Kovra.Localization.I18NText>(t => t.m_key = key);
-            }
-            return b;
-        }
+        private static Button Action(Image panel, string name, Color fill, Color edge, Vector2 position, string key) =>
+            PopupTemplates.ActionButton(panel, name, key, fill, edge, position, new Vector2(320, 104), 44);
 
         /// <summary>One reward icon: a rounded slot, the drawn icon and the count under it.</summary>
         public static UIItemReward BuildIcon(Transform parent, bool slot)

@@ -60,6 +60,23 @@ namespace Kovra
             return popup;
         }
 
+        /// <summary>
+        /// A popup's bold action button, bottom-anchored at <paramref name="position"/>, its label following the
+        /// language under <paramref name="key"/> (none when the key is empty: the caller writes the label itself).
+        /// </summary>
+        public static Button ActionButton(Component parent, string name, string key, Color fill, Color edge, Vector2 position, Vector2 size, float fontSize)
+        {
+            var b = UIFactory.Button(parent, name, size, fill, UITheme.Light, fontSize);
+            b.rectTransform.At(new Vector2(0.5f, 0), position, size);
+            if (b.targetGraphic is Image img) img.outlineColor = edge;
+            if (b.GetComponentInChildren<Text>(true) is { } label)
+            {
+                label.fontStyle = TextStyle.Bold;
+                if (key.Length > 0) label.Keyed(key);
+            }
+            return b;
+        }
+
         // ---- notice dialog ---------------------------------------------------------------------------
 
         public static void BuildNotice(GameObject root)

@@ -276,18 +276,8 @@ namespace Kovra
             return label;
         }
 
-        private static Button Action(Component parent, string name, string key, Color fill, Color edge, Vector2 position, Vector2 size)
-        {
-            var b = UIFactory.Button(parent, name, size, fill, UITheme.Light, 40);
-            b.rectTransform.At(new Vector2(0.5f, 0), position, size);
-            if (b.targetGraphic is Image img) img.outlineColor = edge;
-            if (b.GetComponentInChildren<Text>(true) is { } label)
-            {
-                label.fontStyle = TextStyle.Bold;
-                if (key.Length > 0) label.Keyed(key);
-            }
-            return b;
-        }
+        private static Button Action(Component parent, string name, string key, Color fill, Color edge, Vector2 position, Vector2 size) =>
+            PopupTemplates.ActionButton(parent, name, key, fill, edge, position, size, 40);
 
         private static GameObject Glow(Button b, string name)
         {
