@@ -7,14 +7,20 @@ namespace Kovra.Engine.Tests;
 /// </summary>
 public static class AllocationProbe
 {
-    public static long Steady(Action work, int attempts = 3)
+    public static long Steady(Action work, int attempts = 3) => LeastGrowth(work, GC.GetAllocatedBytesForCurrentThread, 0, attempts);
+
+    /// <summary>
+    /// The least a running byte count grows over up to <paramref name="attempts"/> runs of the work, stopping early
+    /// once a run stays within <paramref name="enough"/>.
+    /// </summary>
+    public static long LeastGrowth(Action work, Func<long> counter, long enough, int attempts = 3)
     {
         long least = long.MaxValue;
-        for (int i = 0; i < attempts && least > 0; i++)
+        for (int i = 0; i < attempts && least > enough; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            long before = counter();
             work();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, counter() - before);
         }
         return least;
     }

@@ -51,15 +51,6 @@ namespace Kovra.Localization
             Refresh();
         }
 
-        /// <summary>Stores the placeholder values; the label shows them at its next refresh.</summary>
-        public void UpdateParameters(List<string>? parameters) => _params = parameters;
-
-        public void updateTranslation(bool invalidateKey = true)
-        {
-            if (invalidateKey) _isValidKey = false;
-            Refresh();
-        }
-
         public string GetKey() => m_key;
         public bool IsOverrideKey() => _dontOverwrite;
 

@@ -50,14 +50,6 @@ namespace Kovra.Localization
             Refresh();
         }
 
-        public void UpdateParameters(List<string>? parameters) => _params = parameters;
-
-        public void updateTranslation(bool invalidateKey = true)
-        {
-            if (invalidateKey) _isValidKey = false;
-            Refresh();
-        }
-
         protected override TextAnchor AlignmentFor(I18NFonts f) => f.alignmentTMP;
     }
 }

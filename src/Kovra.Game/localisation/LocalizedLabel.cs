@@ -71,6 +71,16 @@ namespace Kovra.Localization
         /// <summary>Writes the current translation into the label.</summary>
         public abstract void Refresh();
 
+        /// <summary>Stores the placeholder values; the label shows them at its next refresh.</summary>
+        public void UpdateParameters(List<string>? parameters) => _params = parameters;
+
+        /// <summary>Shows the translation again, reading the key afresh unless told not to.</summary>
+        public void updateTranslation(bool invalidateKey = true)
+        {
+            if (invalidateKey) _isValidKey = false;
+            Refresh();
+        }
+
         /// <summary>Applies a language's font settings, or restores the label's own when there are none.</summary>
         protected void ApplyFont(I18NFonts? f)
         {
