@@ -48,8 +48,9 @@ public sealed class ShippedPopupTests
         var popups = PopupManager.Instance;
         Assert.NotNull(popups);
 
+        // The texts load off the main thread; wait for them so the toast and the lookup read the same table.
+        for (int i = 0; i < 250 && LanguageUtils.GetLanguageValue(LanguageDefine.COMING_SOON) != "Coming soon!"; i++) h.Host.StepFrames(1);
         var missing = new SortedSet<PopupName>();
-        var comingSoon = LanguageUtils.GetLanguageValue(LanguageDefine.COMING_SOON);
         foreach (var name in opened)
         {
             if (popups!.textNotice?.txt is { } toast) toast.text = "";
@@ -59,12 +60,12 @@ public sealed class ShippedPopupTests
             {
                 missing.Add(name);
                 // The player hears that the screen is still to come rather than nothing at all.
-                Assert.Equal(comingSoon, popups.textNotice?.txt?.text);
+                Assert.Equal(LanguageUtils.GetLanguageValue(LanguageDefine.COMING_SOON), popups.textNotice?.txt?.text);
             }
             else popups.OnCloseScreen(name);
             h.Host.StepSeconds(0.5f);
         }
-        Assert.NotEqual(LanguageDefine.COMING_SOON, comingSoon);
+        Assert.Equal("Coming soon!", LanguageUtils.GetLanguageValue(LanguageDefine.COMING_SOON));
 
         Assert.True(new SortedSet<PopupName>(NoTemplateYet).SetEquals(missing),
             "opened by the game without a template: " + string.Join(", ", missing) + "; listed: " + string.Join(", ", NoTemplateYet));
