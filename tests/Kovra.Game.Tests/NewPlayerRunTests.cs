@@ -123,7 +123,7 @@ public class NewPlayerRunTests
 
         // the invisibility lesson: the teacher, then the zone pauses play on a step that waits for K
         var invi = Placed("invisibility teacher");
-        r.Place(invi.X - 2f, invi.Y + 2.5f);
+        r.Place(invi.X - 0.9f, invi.Y + 0.5f);
         r.Walk(invi.X - 0.5f);
         r.ReadDialogue();
         r.Walk(Placed("invisibility lesson").X - 0.3f, 200);

@@ -23,7 +23,8 @@ namespace Kovra
             public Action? CallBack;
         }
 
-        public Dictionary<TutorialType, GameObject> panels = new();
+        /// <summary>The panel of each lesson, by the lesson's number.</summary>
+        public List<GameObject> panels = new();
         public Button? btnOk, btnClose;
         [NonSerializedField] public Param? _param;
 
@@ -40,14 +41,15 @@ namespace Kovra
         {
             base.OnShowScreen(arg);
             _param = arg as Param ?? new Param();
-            foreach (var p in panels.Values) p?.SetActive(false);
-            if (panels.TryGetValue(_param.Type, out var shown)) shown?.SetActive(true);
+            foreach (var p in panels) p?.SetActive(false);
+            int index = (int)_param.Type;
+            if (index >= 0 && index < panels.Count) panels[index]?.SetActive(true);
         }
 
         public override void OnCloseScreen()
         {
             base.OnCloseScreen();
-            foreach (var p in panels.Values) p?.SetActive(false);
+            foreach (var p in panels) p?.SetActive(false);
             var cb = _param?.CallBack;
             _param = null;
             if (cb is null) return;
@@ -90,21 +92,21 @@ namespace Kovra
             foreach (var (type, icon, key) in Lessons)
             {
                 var panel = UIFactory.Element("Panel " + type, card, Vector2.Zero);
-                panel.Stretch(40, 150, 40, 110);
+                panel.Stretch(40, 40, 130, 150);
                 var well = UIFactory.Panel(panel, "Picture", new Vector2(300, 300), UITheme.Slate, UITheme.SlateEdge, 40, 4);
-                well.rectTransform.At(new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(300, 300));
+                well.rectTransform.At(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(300, 300));
                 well.raycastTarget = false;
                 var art = UIFactory.Element("Icon", well, Vector2.Zero);
                 art.Stretch(40, 40, 40, 40);
                 art.gameObject.AddComponent<UIItemIcon>(i => { i.SetIcon(icon); i.raycastTarget = false; });
                 var title = UIFactory.Label(panel, "", 48, UITheme.Ink, TextAnchor.UpperLeft, new Vector2(620, 70)).Keyed(key + "_TITLE");
-                title.rectTransform.At(new Vector2(1, 1), new Vector2(-330, -20), new Vector2(620, 70));
+                title.rectTransform.At(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(620, 70));
                 title.fontStyle = TextStyle.Bold;
                 var body = UIFactory.Label(panel, "", 34, UITheme.Ink, TextAnchor.UpperLeft, new Vector2(620, 260)).Keyed(key + "_BODY");
-                body.rectTransform.At(new Vector2(1, 1), new Vector2(-330, -100), new Vector2(620, 260));
+                body.rectTransform.At(new Vector2(1, 1), new Vector2(-20, -100), new Vector2(620, 260));
                 body.overflow = TextOverflow.Wrap;
                 panel.gameObject.SetActive(false);
-                p.panels[type] = panel.gameObject;
+                p.panels.Add(panel.gameObject);
             }
             p.btnOk = PopupTemplates.ActionButton(card, "OK", "BTN_OK", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 40), new Vector2(300, 100), 44);
             p.keyMainButton = p.btnOk;

@@ -118,10 +118,13 @@ public class StoryBoard : MonoBehaviour
         skipButton?.onClick.AddListener(SkipFrame);
     }
 
-    public void StartShow(Action? _callBack)
+    public void StartShow(Action? _callBack) => StartShow(_callBack, StoryBoardConfig.Load());
+
+    /// <summary>Starts the given story (the authored one is read from the content).</summary>
+    public void StartShow(Action? _callBack, StoryBoardConfig? config)
     {
         ShowCount++;
-        storyConfig = StoryBoardConfig.Load();
+        storyConfig = config;
         if (storyConfig is null || storyConfig.listFrames.Count == 0)
         {
             Guard(_callBack);
