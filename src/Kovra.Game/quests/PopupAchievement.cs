@@ -283,9 +283,9 @@ namespace Kovra
                 case CT.FinishZone:
                     return LanguageUtils.GetLanguageValue(((MapType)data.CurrentLvl).ToString());
                 case CT.KillNormalEnemy or CT.KillMiniBossName or CT.KillBossName or CT.KillEnemyWithGease:
-                    return LanguageUtils.GetLanguageValue("ENEMY_NAME_" + config.enemysTaget, Array.Empty<object?>());
+                    return NoValues(BossSpawnManager.EnemyNameKey(config.enemysTaget));
                 case CT.UseGeas or CT.CraftGrease or CT.GrowCrop:
-                    return LanguageUtils.GetLanguageValue("ITEM_NAME_" + config.iventorytTaget, Array.Empty<object?>());
+                    return NoValues(string.Format(ToolTip.ItemNameKey, config.iventorytTaget));
                 case CT.ObtainShuriken:
                     return GameAsset.Instance?.InventoryItemAsset?.GetName(config.iventorytTaget) ?? "";
                 default:
@@ -296,8 +296,13 @@ namespace Kovra
         /// <summary>The localised name of the enemy's first weakness; empty when it has none.</summary>
         public static string GetEnemyWeak(EnemyType enemy) =>
             AchievementManager.FirstWeakness(enemy) is { } element
-                ? LanguageUtils.GetLanguageValue("DAMEGE_TYPE_" + element, Array.Empty<object?>())
+                ? NoValues(string.Format(WeaknessKey, element))
                 : "";
+
+        public const string WeaknessKey = "DAMEGE_TYPE_{0}";
+
+        /// <summary>A text used as a format without values.</summary>
+        private static string NoValues(string key) => LanguageUtils.GetLanguageValue(key, Array.Empty<object?>());
 
         private static readonly (int value, string numeral)[] Numerals =
         {
