@@ -45,6 +45,7 @@ namespace Kovra.Enemy
             if (!Resources.IsTemplateRegistered(KamikazePath)) Resources.RegisterTemplate(KamikazePath, BuildKamikaze);
             if (!Resources.IsTemplateRegistered(GoblinNimblePath)) Resources.RegisterTemplate(GoblinNimblePath, BuildGoblinNimble);
             if (!Resources.IsTemplateRegistered(BoomPath)) Resources.RegisterTemplate(BoomPath, BuildBoom);
+            WildTemplates.Register();
             RangedTemplates.Register();
         }
 
