@@ -1,6 +1,8 @@
 using Kovra.Defines;
 using Kovra.Enemy;
 using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Stage;
 using Microsoft.Xna.Framework;
 
 namespace Kovra.Game.Tests;
@@ -252,5 +254,53 @@ public class WispTests
         if (y.Hero.Rb is { } rb) { rb.position = new Vector2(w.transform.position.X, w.transform.position.Y - 1f); rb.gravityScale = 0; rb.velocity = Vector2.Zero; }
         y.Host.StepFrames(2);
         Assert.Equal(before - 1, y.Hero.Health.HealthPoints);
+    }
+}
+
+/// <summary>The skeleton king's stage as shipped: its piece, the king from the map, the barrier to the way out.</summary>
+public class SkeletonKingStageTests
+{
+    [Fact]
+    public void In_its_stage_the_king_rises_in_the_arena_and_its_death_opens_the_way_to_the_end_gate()
+    {
+        using var save = new SaveHost();
+        StageScenes.Register(save.Host.Scenes);
+        save.Host.Scenes.LoadNow("z3map8");
+        var host = save.Host;
+        Player.Player? Hero() => GameObject.FindObjectOfType<StageEntry>()?.Hero;
+        for (int i = 0; i < 300 && Hero()?.StateMachine.CurrentState is null; i++) host.Step();
+        var hero = Hero()!;
+        var king = GameObject.FindObjectOfType<SkeletonKing>(true)!;
+        var barrier = GameObject.FindObjectOfType<CheckBossTrigger>(true)!;
+        Assert.True(king is not null, string.Join("\n", save.Errors));
+        Assert.Equal(PlayerBoss.LockMiniBoss6, king.GetComponent<BossSpawn>()!.bossType);
+        Assert.Equal(PlayerBoss.LockMiniBoss6, barrier.bossType);
+        host.StepSeconds(1f);
+        Assert.Same(king.IdleState2, king.stateMachine!.currentState);
+        Assert.True(barrier.gameObject.activeSelf);
+        Assert.Equal(3, king.Wisps.Length);
+        Assert.True(king.Wisps.All(w => !w.gameObject.activeSelf));
+
+        void Put(float x)
+        {
+            hero.transform.position = new Vector3(x, 12.05f, 0);
+            if (hero.Rb is { } rb) { rb.position = new Vector2(x, 12.05f); rb.velocity = Vector2.Zero; }
+        }
+        Put(king.transform.position.X - 14f);
+        hero.Health!.canHit = false;
+        for (int i = 0; i < 200 && king.stateMachine.currentState == king.IdleState2; i++) host.Step();
+        Assert.Same(king.AwakeState, king.stateMachine.currentState);
+
+        king.GetHealth!.TakeDamage(king.GetHealth.HealthPoints, false, 0, DamageType.Holy, true, null);
+        host.StepSeconds(SkeletonKingLooks.DieLength + 2f);
+        Assert.True(king.IsDestroyed);
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss6));
+        Assert.False(barrier.gameObject.activeSelf);
+        PopupManager.Instance?.bossSlay?.CloseAnnounce();
+        host.StepSeconds(1f);
+        Put(93f);
+        var end = host.World.FindObjectsOfType<Gate>().Single(g => g.mapInfo.isEndGate);
+        Assert.True(Enumerable.Range(0, 300).Any(_ => { host.Step(); return end.isPlayEnter; }), "the end gate is reached");
+        Assert.True(save.Errors.Count == 0, string.Join("\n", save.Errors));
     }
 }

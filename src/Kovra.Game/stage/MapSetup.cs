@@ -24,6 +24,7 @@ public static class MapSetup
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
         Kovra.Enemy.SkeletonKingLooks.Register();
+        Kovra.BossBarrier.Register();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };
