@@ -73,7 +73,7 @@ namespace Kovra.Enemy
                 e.meleeAttackPosition = strike.transform;
                 e.shield = shield;
                 e.hand = hand;
-                e.extraData = new EnemyExtraData { ExtraConfig = BossSkillTables.Shipped.GuardCaptain };
+                e.extraData = new EnemyExtraData { ExtraConfig = BossMoveTables.For(EnemyType.BossGuardCaptain).Extra };
                 e.timeAnimAttackState = StrikeLength;
                 e.timeTakeAttack = StrikeLength - StrikeBlowAt;
                 e.projectile = ObjectPoolType.SniperBullet;
