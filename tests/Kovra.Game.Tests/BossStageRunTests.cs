@@ -96,6 +96,9 @@ public class BossStageRunTests
         var script = ReplayScript.Load(BossStageRun.ReplayPath(CaptainReplay), problems);
         Assert.Empty(problems);
         using var run = new BossStageRun("z1map6");
+        run.Host.StepFrames(5);
+        var barrier = GameObject.FindObjectOfType<CheckBossTrigger>();
+        Assert.True(barrier is { gameObject.activeSelf: true }, "the way out is barred while the captain stands");
         GuardCaptain? captain = null;
         int frame = run.Play(script, () =>
         {
@@ -106,6 +109,7 @@ public class BossStageRunTests
         Assert.Equal(1, captain!.DeadCount);
         Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(Kovra.Defines.PlayerBoss.LockMiniBoss1));
         Assert.False(run.Hero!.IsDead());
+        Assert.False(barrier!.gameObject.activeSelf);
         Assert.Empty(run.Save.Errors);
     }
 
