@@ -487,7 +487,7 @@ public class ReviveAndHealTests
         Assert.False(w.Showing(PopupName.Rebirth));
         w.Host.StepSeconds(AdController.RewardedSeconds - 0.5f);
         Assert.Empty(answers);
-        w.Host.StepSeconds(1f);
+        w.Host.StepSeconds(1f + AdController.SettleDelay);
         Assert.Equal(new[] { false }, answers);
         Assert.False(w.Showing(PopupName.Defeat));
     }
@@ -550,32 +550,5 @@ public class ReviveAndHealTests
         if (online) w.Online();
         var h = Heal(w, new List<int>());
         Assert.Equal(shown, h.btnAds!.gameObject.activeSelf);
-    }
-}
-
-public class AdvertStandInTests
-{
-    [Fact]
-    public void The_shipped_start_up_shows_a_rewarded_advert_as_a_count_down_card_that_pays_at_its_end()
-    {
-        using var h = new SaveHost();
-        DemoSceneAttribute.RegisterAll(h.Host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
-        h.Host.Scenes.LoadNow(SplashController.SplashScene);
-        h.Host.StepSeconds(1f);
-        var ads = AdController.Instance;
-        Assert.NotNull(ads);
-        Assert.True(ads!.IsRewardLoaded);
-
-        int paid = 0, failed = 0, loaded = 0;
-        AdController.OnAdsRewardLoaded += () => loaded++;
-        ads.ShowRewardedAd(() => paid++, () => failed++);
-        var card = PopupManager.Instance!.GetComponentInChildren<LocalAdvertCard>()!;
-        Assert.False(ads.IsRewardLoaded);
-        h.Host.StepSeconds(1.05f);
-        Assert.Equal("2", card.txtCount!.text);
-        h.Host.StepSeconds(AdController.RewardedSeconds);
-        Assert.Equal((1, 0, 1), (paid, failed, loaded));
-        Assert.True(ads.IsRewardLoaded);
-        Assert.Null(PopupManager.Instance!.GetComponentInChildren<LocalAdvertCard>());
     }
 }

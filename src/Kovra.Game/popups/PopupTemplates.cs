@@ -19,7 +19,7 @@ namespace Kovra
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
             (PopupName.Dialog, PopupDialogTemplate.Path),
-        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths).ToArray();
+        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths).Concat(PackTemplates.Paths).Concat(RateUsTemplate.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -37,6 +37,8 @@ namespace Kovra
             QuestScreenTemplates.Register();
             CraftShurikenTemplates.Register();
             GardenTemplate.Register();
+            PackTemplates.Register();
+            RateUsTemplate.Register();
         }
 
         /// <summary>
