@@ -19,7 +19,12 @@ namespace Kovra
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
             (PopupName.Dialog, PopupDialogTemplate.Path),
+<<<<<<< HEAD
         }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths).Concat(PackTemplates.Paths).Concat(RateUsTemplate.Paths).ToArray();
+=======
+        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths)
+          .Concat(AchievementTemplate.Paths).ToArray();
+>>>>>>> main
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -37,8 +42,12 @@ namespace Kovra
             QuestScreenTemplates.Register();
             CraftShurikenTemplates.Register();
             GardenTemplate.Register();
+<<<<<<< HEAD
             PackTemplates.Register();
             RateUsTemplate.Register();
+=======
+            AchievementTemplate.Register();
+>>>>>>> main
         }
 
         /// <summary>
