@@ -19,12 +19,8 @@ namespace Kovra
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
             (PopupName.Dialog, PopupDialogTemplate.Path),
-<<<<<<< HEAD
-        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths).Concat(PackTemplates.Paths).Concat(RateUsTemplate.Paths).ToArray();
-=======
         }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths)
-          .Concat(AchievementTemplate.Paths).ToArray();
->>>>>>> main
+          .Concat(AchievementTemplate.Paths).Concat(PackTemplates.Paths).Concat(RateUsTemplate.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -42,12 +38,9 @@ namespace Kovra
             QuestScreenTemplates.Register();
             CraftShurikenTemplates.Register();
             GardenTemplate.Register();
-<<<<<<< HEAD
+            AchievementTemplate.Register();
             PackTemplates.Register();
             RateUsTemplate.Register();
-=======
-            AchievementTemplate.Register();
->>>>>>> main
         }
 
         /// <summary>
