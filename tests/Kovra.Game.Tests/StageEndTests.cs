@@ -208,7 +208,7 @@ public class StageResultTests
         Assert.True(AdController.Instance!.IsShowingRewarded);
         w.Host.StepSeconds(AdController.RewardedSeconds - 0.5f);
         Assert.Equal(gold, w.Prop.Gold);                        // not paid before the end of the advert
-        w.Host.StepSeconds(0.6f);
+        w.Host.StepSeconds(0.6f + AdController.SettleDelay);
         Assert.Equal(gold + 300, w.Prop.Gold);
         Assert.Equal(gem + 4, w.Prop.Gem);
         w.Host.StepSeconds(v.durationFx + 0.1f);
@@ -397,6 +397,7 @@ public class DefeatTests
     {
         using var w = new EndWorld();
         FirebaseManager.Activate(new JObject { ["show_inter_ads_reset_map"] = flag });
+        StageRules.HighestLevel = () => 103;                    // past the first stages, where interstitials begin
         int loads = w.StageLoads;
         var d = Defeat(w);
         w.Host.StepSeconds(PopupDefeat.ResultTime + 0.1f);

@@ -120,7 +120,7 @@ namespace Kovra
             handleInterAfterClosed = action;
             bool show = WebRequest.IsNetworkReachable
                         && IsInterLoaded
-                        && (PlayerData.PlayerMapInfo?.GetHighestLevel() ?? 0) > FirebaseManager.GetIntConfig(FirebaseManager.RemoteConfigKey.level_begin_show_inter, DefaultLevelBeginInter)
+                        && StageRules.HighestLevel() > FirebaseManager.GetIntConfig(FirebaseManager.RemoteConfigKey.level_begin_show_inter, DefaultLevelBeginInter)
                         && IAPManager.Instance is not { IsRemoveAds: true };
             if (!show || ad is null)
             {

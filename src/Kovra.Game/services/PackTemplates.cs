@@ -65,14 +65,14 @@ namespace Kovra
                 popup.panels[type] = Panel(card, type, popup).gameObject;
 
             popup.tickBoxDontShowAgain = UIFactory.Toggle(card, "");
-            popup.tickBoxDontShowAgain.rectTransform.At(new Vector2(0, 0), new Vector2(260, 60), new Vector2(420, 56));
-            if (popup.tickBoxDontShowAgain.GetComponentInChildren<Text>() is { } tick)
+            popup.tickBoxDontShowAgain.rectTransform.At(new Vector2(0, 0), new Vector2(250, 44), new Vector2(420, 56));
+            if (popup.tickBoxDontShowAgain.GetComponentInChildren<Text>(true) is { } tick)
             {
                 tick.color = UITheme.Ink;
                 tick.Keyed("PACK_NOT_TODAY");
             }
             var hint = UIFactory.Label(card, "", 30, new Color(170, 50, 40), TextAnchor.MiddleCenter, new Vector2(1200, 50));
-            hint.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(1200, 50));
+            hint.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(1200, 50));
             hint.Keyed("PACK_NO_INTERNET");
             popup.txtInternetConnection = hint.gameObject;
             hint.gameObject.SetActive(false);
@@ -87,7 +87,7 @@ namespace Kovra
             var pack = body.gameObject.AddComponent<PackPanel>(p => p.type = type);
 
             var banner = UIFactory.Panel(body, "Banner", Vector2.Zero, fill, edge, 22, 3);
-            banner.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-32, 150));
+            banner.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-40, -16), new Vector2(-112, 150));
             banner.raycastTarget = false;
             var emblem = UIFactory.Panel(banner, "Emblem", Vector2.Zero, UITheme.Parchment, edge, 80, 5);
             emblem.shape = ImageShape.Ellipse;
@@ -96,7 +96,7 @@ namespace Kovra
             var mark = UIFactory.FillLabel(emblem, Mark(type), 64, fill, TextAnchor.MiddleCenter, 0);
             mark.fontStyle = TextStyle.Bold;
             var name = UIFactory.Label(banner, "", 58, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(1000, 90));
-            name.rectTransform.At(new Vector2(0, 0.5f), new Vector2(720, 0), new Vector2(1000, 90));
+            name.rectTransform.At(new Vector2(0, 0.5f), new Vector2(740, 0), new Vector2(860, 90));
             name.fontStyle = TextStyle.Bold;
             name.Keyed("PACK_" + type);
 
@@ -114,7 +114,7 @@ namespace Kovra
             layout.childAlignment = TextAnchor.MiddleCenter;
             for (int i = 0; i < RewardCells; i++) pack.rewards.Add(RewardCell(row));
 
-            var take = PopupTemplates.ActionButton(body, "Take", "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 60), new Vector2(460, 112), 46);
+            var take = PopupTemplates.ActionButton(body, "Take", "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 110), new Vector2(460, 112), 46);
             var item = take.gameObject.AddComponent<UIPSItem>(u => { u.iAPType = type; u.btnBuy = take; });
             item.txtPrice = take.GetComponentInChildren<Text>();
             popup.items.Add(item);

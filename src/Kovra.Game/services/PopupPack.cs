@@ -37,6 +37,10 @@ namespace Kovra
         {
             base.OnInitScreen();
             btnClose?.onClick.AddListener(OnButtonCloseClick);
+            // this copy's own panels and take buttons
+            panels.Clear();
+            foreach (var panel in GetComponentsInChildren<PackPanel>(true)) panels[panel.type] = panel.gameObject;
+            items = GetComponentsInChildren<UIPSItem>(true).ToList();
         }
 
         public override void OnShowScreen(object arg)
