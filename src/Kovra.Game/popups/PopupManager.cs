@@ -64,6 +64,7 @@ namespace Kovra
         {
             if (Instance != this) return;
             var input = GameHost.Current.Input;
+            if (LocalAdvertCard.TakeKeys(this, input)) return;
             // a lesson's step on screen answers the keys itself
             if (TutorialManager.Instance is { HoldsKeys: true }) return;
             if (!ScreenKeys.Step(this, input)) PopupKeys.Answer(this, input);

@@ -23,6 +23,9 @@ public static class MapSetup
         Kovra.Stage.TerrainLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
+        Kovra.Enemy.BossTemplates.Register();
+        Kovra.Enemy.SkeletonKingLooks.Register();
+        Kovra.BossBarrier.Register();
         Kovra.LessonLooks.Register();
     }
 
