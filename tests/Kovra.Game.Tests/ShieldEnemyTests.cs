@@ -243,6 +243,11 @@ public class PlacedKindTemplateTests
     [InlineData(EnemyTemplates.SpikeShieldPath, EnemyType.SpikeShield)]
     [InlineData(EnemyTemplates.KamikazePath, EnemyType.Kamikaze)]
     [InlineData(EnemyTemplates.GoblinNimblePath, EnemyType.GoblinNimble)]
+    [InlineData(WildTemplates.WolfPath, EnemyType.Dog_1)]
+    [InlineData(WildTemplates.GuardDogPath, EnemyType.GuardDog)]
+    [InlineData(WildTemplates.WolfDogPath, EnemyType.WolfDog)]
+    [InlineData(WildTemplates.WolfAlphaPath, EnemyType.WolfAlpha)]
+    [InlineData(WildTemplates.StrongGoblinPath, EnemyType.StrongGoblin)]
     public void A_map_placed_kind_is_built_with_its_rig_and_every_clip_its_states_play(string path, EnemyType kind)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));
