@@ -22,6 +22,7 @@ namespace Kovra
             public ShopTab ShopTab;
         }
     }
+<<<<<<< HEAD
 
     /// <summary>Placeholder until the offer-pack popup lands: its argument record.</summary>
     public class PopupPack
@@ -55,4 +56,6 @@ namespace Kovra
             public Action? Callback;
         }
     }
+=======
+>>>>>>> main
 }
