@@ -22,16 +22,6 @@ namespace Kovra
             public ShopTab ShopTab;
         }
     }
-<<<<<<< HEAD
-
-    /// <summary>Placeholder until the offer-pack popup lands: its argument record.</summary>
-    public class PopupPack
-    {
-        public class Param
-        {
-            public IAPType Type;
-        }
-    }
 
     /// <summary>Placeholder until the skill upgrade lands: its argument record.</summary>
     public class PopupUpgradeSkill
@@ -56,6 +46,4 @@ namespace Kovra
             public Action? Callback;
         }
     }
-=======
->>>>>>> main
 }
