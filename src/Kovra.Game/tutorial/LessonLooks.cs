@@ -52,7 +52,7 @@ namespace Kovra
             var body = new GameObject("Look");
             body.transform.SetParent(root.transform, false);
             var look = body.AddComponent<ShapeRenderer>(r => r.sortingLayerName = "Props");
-            root.AddComponent<VillagerLook>(v => v.shapes = look);
+            root.AddComponent<TeacherLook>(v => v.shapes = look);
             root.AddComponent<T>(init);
         }
 
@@ -89,7 +89,7 @@ namespace Kovra
     }
 
     /// <summary>Draws a lesson villager once its placed fields are known.</summary>
-    public sealed class VillagerLook : MonoBehaviour
+    public sealed class TeacherLook : MonoBehaviour
     {
         public ShapeRenderer? shapes;
         public bool flipX;
