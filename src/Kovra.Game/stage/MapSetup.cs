@@ -27,6 +27,7 @@ public static class MapSetup
         Kovra.Enemy.SkeletonKingLooks.Register();
         Kovra.Enemy.BirdOfDeathLooks.Register();
         Kovra.BossBarrier.Register();
+        Kovra.LessonLooks.Register();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };
