@@ -22,13 +22,4 @@ namespace Kovra
             public ShopTab ShopTab;
         }
     }
-
-    /// <summary>Placeholder until the offer-pack popup lands: its argument record.</summary>
-    public class PopupPack
-    {
-        public class Param
-        {
-            public IAPType Type;
-        }
-    }
 }

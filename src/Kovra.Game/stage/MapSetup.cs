@@ -24,6 +24,8 @@ public static class MapSetup
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
         Kovra.Enemy.BossTemplates.Register();
+        Kovra.Enemy.SkeletonKingLooks.Register();
+        Kovra.BossBarrier.Register();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };
