@@ -9,17 +9,17 @@ namespace Kovra.Game.Tests;
 /// <summary>The first stage as the player meets it: the real scene, records, hero and piece.</summary>
 public sealed class Z1Map1SceneTests
 {
-    /// <summary>The "z1map1" scene loaded over in-memory records, with the hero once it has started.</summary>
+    /// <summary>A stage scene ("z1map1" unless named) loaded over in-memory records, with the hero once it has started.</summary>
     internal sealed class Stage : IDisposable
     {
         public readonly SaveHost Save = new();
         public GameHost Host => Save.Host;
         public VirtualInput Input => Host.Input;
 
-        public Stage()
+        public Stage(string scene = "z1map1")
         {
             StageScenes.Register(Host.Scenes);
-            Host.Scenes.LoadNow("z1map1");
+            Host.Scenes.LoadNow(scene);
             Assert.True(Until(() => Hero?.StateMachine.CurrentState is not null, 20), "the hero never started");
         }
 

@@ -72,7 +72,7 @@ namespace Kovra.Enemy
             // the ledge probe just past the muzzle, so a charging wolf keeps its run-up close to an edge
             senses.groundCheck!.localPosition = new Vector3(size.X * 0.55f, -0.05f, 0);
             // ground where the leap comes down: a regular wolf does not leap at a hero across a gap it cannot clear
-            float landing = alpha ? 5.2f : 3.6f;
+            float landing = alpha ? 4.4f : 3.6f;
             var hole = Child(senses.gameObject, "HoleCheck", new Vector2(landing, -0.1f));
             senses.holeCheck = hole.transform;
             go.AddComponent<Dog_1>(e =>
@@ -84,11 +84,14 @@ namespace Kovra.Enemy
                 e.timeAnimAttackState = WolfBiteAt;
                 e.timeBeforJump = 0.5f;
                 e.timeJump = 0.3f;
-                e.hightJump = alpha ? 7f : 6f;
+                e.hightJump = alpha ? 6.5f : 6f;
                 e.visibleExtent = alpha ? new Vector2(2.2f, 1.6f) : new Vector2(1.6f, 1.2f);
             });
             if (alpha)
             {
+                // a longer lock on turning: after a leap past the hero the alpha trots on a moment before it turns
+                // back, the gap in which it can be punished
+                if (go.GetComponentInChildren<Movement>(true) is { } legs) legs.delayFlip = 1.2f;
                 go.AddComponent<BossSpawn>(s => s.bossType = PlayerBoss.LockMiniBoss2);
                 if (go.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true) is { } plate) plate.transform.localPosition = new Vector3(0, size.Y + 0.9f, 0);
             }

@@ -23,6 +23,7 @@ public static class MapSetup
         Kovra.Stage.TerrainLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
+        Kovra.BossArenaGate.RegisterTemplates();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };
