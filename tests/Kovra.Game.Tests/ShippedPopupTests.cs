@@ -14,7 +14,7 @@ public sealed class ShippedPopupTests
     private static readonly PopupName[] NoTemplateYet =
     {
         PopupName.CraftPotion, PopupName.DailyReward,
-        PopupName.Mail, PopupName.Pack, PopupName.RateUs, PopupName.ShopAll,
+        PopupName.Mail, PopupName.ShopAll, PopupName.LuckyWheel,
         PopupName.UpgradeSkill,
     };
 

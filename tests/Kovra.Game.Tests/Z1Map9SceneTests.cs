@@ -13,13 +13,15 @@ public sealed class Z1Map9SceneTests
     private static Z1Map1SceneTests.Stage Arrive()
     {
         var s = new Z1Map1SceneTests.Stage("z1map9");
-        // the boss shows once the records are read
+        // the boss shows once the records and the texts (read off the main thread) are in
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Localised.Ready && clock.Elapsed.TotalSeconds < 10) { s.Host.Step(); Thread.Sleep(2); }
         s.Host.StepSeconds(1.5f);
         return s;
     }
 
     private static Dog_1? Wolf => GameObject.FindObjectOfType<Dog_1>();
-    private static BossArenaGate Palisade => GameHost.Current.World.FindObjectsOfType<BossArenaGate>(true).Single();
+    private static CheckBossTrigger Palisade => GameHost.Current.World.FindObjectsOfType<CheckBossTrigger>(true).Single();
 
     [Fact]
     public void The_alpha_waits_in_its_arena_announced_on_the_boss_bar_with_the_way_out_shut()

@@ -23,7 +23,10 @@ public static class MapSetup
         Kovra.Stage.TerrainLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
-        Kovra.BossArenaGate.RegisterTemplates();
+        Kovra.BossArena.Register();
+        Kovra.Enemy.BossTemplates.Register();
+        Kovra.Enemy.SkeletonKingLooks.Register();
+        Kovra.BossBarrier.Register();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };
