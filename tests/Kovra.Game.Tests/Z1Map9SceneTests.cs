@@ -12,7 +12,7 @@ public sealed class Z1Map9SceneTests
 {
     private static Z1Map1SceneTests.Stage Arrive()
     {
-        var s = new Z1Map1SceneTests.Stage("z1map9");
+        var s = new Z1Map1SceneTests.Stage(scene: "z1map9");
         // the boss shows once the records and the texts (read off the main thread) are in
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!Localised.Ready && clock.Elapsed.TotalSeconds < 10) { s.Host.Step(); Thread.Sleep(2); }
