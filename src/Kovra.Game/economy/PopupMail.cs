@@ -86,7 +86,9 @@ namespace Kovra
         {
             data = mail;
             if (!_bound && btnCollect is not null) { _bound = true; btnCollect.onClick.AddListener(OnCollect); }
-            if (txtDesc is not null) txtDesc.text = LanguageUtils.GetLanguageValue(mail.Content ?? "");
+            // senders post either a text key ("ItemQuestToMail") or a plain sentence, which is shown as it is
+            var content = mail.Content ?? "";
+            if (txtDesc is not null) txtDesc.text = content.Contains(' ') ? content : LanguageUtils.GetLanguageValue(content);
             var item = mail.Rewards ?? new ItemData(InventoryItem.None, 0);
             if (txtQuantity is not null) txtQuantity.text = "x" + item.Quantity.ToString("N0", CultureInfo.InvariantCulture);
             iconReward?.SetIcon(GameAsset.Instance?.InventoryItemAsset.GetIcon(item.InventoryItem));
@@ -104,11 +106,7 @@ namespace Kovra
             var now = DeviceClock.UtcNow;
             timeLeft = now < mail.TimeGetMail ? mail.TimeCountDown : mail.TimeLeft(now);
             if (timeLeft < TimeSpan.Zero) Expire();
-            else
-            {
-                timeLeft += TimeSpan.FromSeconds(1);
-                Countdown();
-            }
+            else Countdown();
         }
 
         public void Countdown()

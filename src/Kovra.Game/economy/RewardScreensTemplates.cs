@@ -67,8 +67,8 @@ namespace Kovra
             for (int i = 0; i < 7; i++)
             {
                 bool big = i == 6;
-                Vector2 at = big ? new Vector2(585, -40) : new Vector2(-650 + (i % 3) * 330, i < 3 ? 140 : -220);
-                Vector2 size = big ? new Vector2(330, 700) : new Vector2(300, 340);
+                Vector2 at = big ? new Vector2(500, -40) : new Vector2(-590 + (i % 3) * 330, i < 3 ? 140 : -220);
+                Vector2 size = big ? new Vector2(440, 700) : new Vector2(300, 340);
                 DayCell(card, at, size, big);
             }
         }
@@ -84,6 +84,7 @@ namespace Kovra
             glow.raycastTarget = false;
             glow.transform.SetAsFirstSibling();
             cell.glowUnder = glow.gameObject;
+            glow.gameObject.SetActive(false);
             if (big)
             {
                 var light = UIFactory.Panel(box, "Light", Vector2.Zero, new Color(255, 236, 150, 90), Color.Transparent, 120, 0);
@@ -99,10 +100,10 @@ namespace Kovra
             cell.dayTxt.fontStyle = TextStyle.Bold;
             var art = UIFactory.Element("Icon", box, Vector2.Zero);
             float icon = big ? 200 : 130;
-            art.At(Centre, new Vector2(0, big ? 60 : 20), new Vector2(icon, icon));
+            art.At(Centre, new Vector2(0, big ? 60 : 30), new Vector2(icon, icon));
             cell.itemImg = art.gameObject.AddComponent<UIItemIcon>();
             cell.txtQuantity = UIFactory.Label(box, "", 32, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(280, 48));
-            cell.txtQuantity.rectTransform.At(Centre, new Vector2(0, big ? -90 : -70), new Vector2(280, 48));
+            cell.txtQuantity.rectTransform.At(Centre, new Vector2(0, big ? -90 : -55), new Vector2(280, 48));
             cell.txtQuantity.fontStyle = TextStyle.Bold;
             var claim = UIFactory.Button(box, "", new Vector2(240, 70), UIDRItem.Locked, UITheme.Light, 30);
             claim.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(240, 70));
@@ -132,10 +133,10 @@ namespace Kovra
             var card = Card(rt, new Vector2(1400, 880), "MAIL_TITLE", UITheme.Slate, UITheme.SlateEdge);
             popup.btnClose = GateTemplate.CloseButton(card);
             popup.keyCloseButton = popup.btnClose;
-            var news = PopupTemplates.ActionButton(card, "News", "MAIL_NEWS", UITheme.Slate, UITheme.SlateEdge, new Vector2(-520, 30), new Vector2(240, 80), 32);
+            var news = PopupTemplates.ActionButton(card, "News", "MAIL_NEWS", UITheme.Slate, UITheme.SlateEdge, new Vector2(-520, 24), new Vector2(240, 70), 30);
             popup.btnNews = news;
-            var scroll = UIFactory.ScrollView(card, new Vector2(1300, 640), out var content);
-            scroll.rectTransform.At(Centre, new Vector2(0, -30), new Vector2(1300, 640));
+            var scroll = UIFactory.ScrollView(card, new Vector2(1300, 600), out var content);
+            scroll.rectTransform.At(Centre, new Vector2(0, -10), new Vector2(1300, 600));
             if (scroll.GetComponent<Image>() is { } frame) { frame.color = UITheme.ParchmentDeep; frame.outlineColor = UITheme.ParchmentEdge; }
             var list = content.gameObject.AddComponent<VerticalLayoutGroup>();
             list.spacing = 16;
@@ -164,12 +165,12 @@ namespace Kovra
             cell.txtQuantity = UIFactory.Label(slot, "", 28, UITheme.Ink, TextAnchor.LowerCenter, new Vector2(120, 40));
             cell.txtQuantity.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 40));
             cell.txtQuantity.fontStyle = TextStyle.Bold;
-            cell.txtDesc = UIFactory.Label(box, "", 32, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(700, 100));
-            cell.txtDesc.rectTransform.At(new Vector2(0, 0.5f), new Vector2(520, 10), new Vector2(700, 100));
+            cell.txtDesc = UIFactory.Label(box, "", 32, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(500, 90));
+            cell.txtDesc.rectTransform.At(new Vector2(0, 0.5f), new Vector2(230, -14), new Vector2(500, 90));
             cell.txtTimeLeft = UIFactory.Label(box, "", 28, UITheme.Muted, TextAnchor.MiddleRight, new Vector2(220, 44));
-            cell.txtTimeLeft.rectTransform.At(new Vector2(1, 1), new Vector2(-250, -30), new Vector2(220, 44));
+            cell.txtTimeLeft.rectTransform.At(new Vector2(1, 1), new Vector2(-290, -16), new Vector2(200, 44));
             cell.btnCollect = PopupTemplates.ActionButton(box, "Collect", "MAIL_COLLECT", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 22), new Vector2(240, 80), 32);
-            cell.btnCollect.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-140, -14), new Vector2(240, 80));
+            cell.btnCollect.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(240, 80));
             return cell;
         }
 
