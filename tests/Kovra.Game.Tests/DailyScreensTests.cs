@@ -196,3 +196,31 @@ public class LuckyWheelTests
         Assert.Equal(w.Text("FreeInventory_TryAgain"), w.Notice);
     }
 }
+
+public class HomeRewardButtonsTests
+{
+    [Fact]
+    public void The_home_screen_opens_the_mailbox_the_wheel_and_with_internet_time_the_calendar()
+    {
+        using var w = new ScreensWorld();
+        var home = HomeController.Instance!;
+        (Action press, PopupName popup)[] buttons =
+        {
+            (home.OnBtnNewClick, PopupName.Mail), (home.OnBtnLuckyWheelClick, PopupName.LuckyWheel),
+        };
+        foreach (var (press, popup) in buttons)
+        {
+            press();
+            w.Host.StepSeconds(0.6f);
+            Assert.True(w.Popups.IsPopupShowing(popup), popup.ToString());
+            w.Popups.OnCloseScreen(popup);
+            w.Host.StepSeconds(1f);
+        }
+        UpdateManager.Instance!.SetInternetTime(w.H.Now);
+        DailyRewardManager.Instance!.InitTime(false);
+        home.OnBtnDailyRewardClick();
+        w.Host.StepSeconds(0.6f);
+        Assert.True(w.Popups.IsPopupShowing(PopupName.DailyReward));
+        Assert.True(w.Popups.GetPopup(PopupName.DailyReward)!.GetComponent<PopupDailyReward>()!.listItems[0].claimBtn!.interactable);
+    }
+}
