@@ -22,14 +22,4 @@ namespace Kovra
             public ShopTab ShopTab;
         }
     }
-
-    /// <summary>Placeholder until the lucky wheel lands: its argument record.</summary>
-    public class PopupLuckyWheel
-    {
-        public class Param
-        {
-            /// <summary>Runs when the wheel closes.</summary>
-            public Action? Callback;
-        }
-    }
 }
