@@ -7,6 +7,7 @@ namespace Kovra.Enemy
         {
             OniTemplates.Register();
             GuardCaptainTemplate.Register();
+            BossTreeTemplate.Register();
         }
     }
 }
