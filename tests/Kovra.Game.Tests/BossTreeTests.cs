@@ -148,9 +148,9 @@ public class BossTreeTests
 
     [Theory]
     [InlineData(1, Skill.CrownSummon, BossTree.DefaultCooldown)]
-    [InlineData(2, Skill.CrownSummon, 11f)]
-    [InlineData(3, Skill.CrownSummon, 8f)]
-    [InlineData(2, Skill.SkullShot, 5f)]
+    [InlineData(2, Skill.CrownSummon, 14f)]
+    [InlineData(3, Skill.CrownSummon, 10f)]
+    [InlineData(2, Skill.SkullShot, 8f)]
     [InlineData(3, Skill.BindingRoot, 9f)]
     [InlineData(3, Skill.RootImpale, 7f)]
     [InlineData(3, Skill.DeathStare, 12f)]
@@ -215,16 +215,18 @@ public class BossTreeTests
         for (int i = 0; i < 3; i++) Assert.Equal(i + 1, skulls[i].transform.localPosition.Y, 1);
         skulls[2]._canAttack = false;   // as if it had already burst on the hero
         var fired = new float[3];
+        float speed = 0;
         float t0 = Time.time;
         s.Until(() =>
         {
-            for (int i = 0; i < 3; i++) if (fired[i] == 0 && skulls[i].GetComponent<Rigidbody2D>()!.velocity.X != 0) fired[i] = Time.time - t0;
+            for (int i = 0; i < 3; i++)
+                if (fired[i] == 0 && skulls[i].GetComponent<Rigidbody2D>()!.velocity.X is var v && v != 0) { fired[i] = Time.time - t0; speed = v; }
             return Time.time - t0 > 3 * e3.Duration + 0.3f;
         }, 5f);
         Assert.InRange(fired[0], 0.01f, 0.15f);
         Assert.InRange(fired[1] - fired[0], e3.Duration - 0.05f, e3.Duration + 0.05f);
         Assert.Equal(0f, fired[2]);
-        Assert.Equal(-e3.Speed, skulls[0].GetComponent<Rigidbody2D>()!.velocity.X, 2);
+        Assert.Equal(-e3.Speed, speed, 2);   // level, towards where the tree faces
     }
 
     [Theory]

@@ -54,8 +54,9 @@ namespace Kovra.Enemy
             var random = GameHost.Current.Random;
             for (int i = 0; i < number && i < skulls.Length; i++)
             {
-                skulls[i].transform.localPosition = new Vector3((float)(random.NextDouble() * 6 - 3), 0.5f, 0);
+                // shown first: a body moved while hidden would come back where it was hidden
                 skulls[i].Active();
+                skulls[i].PlaceAt(new Vector3((float)(random.NextDouble() * 6 - 3), 0.5f, 0));
             }
             _tween = Tweens.Delay(prepareTime, MoveUp).Bind(this);
         }
@@ -106,6 +107,13 @@ namespace Kovra.Enemy
             gameObject.SetActive(true);
             _canAttack = true;
             TreeHit.Once(_skeleton, "Apear");
+        }
+
+        /// <summary>Puts the skull at a local point, its body with it.</summary>
+        public void PlaceAt(Vector3 local)
+        {
+            transform.localPosition = local;
+            if (_rb is not null) { var p = transform.position; _rb.position = new Vector2(p.X, p.Y); }
         }
 
         public void Shot(int direction, float speed)

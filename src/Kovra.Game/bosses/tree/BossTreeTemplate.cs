@@ -97,12 +97,14 @@ namespace Kovra.Enemy
 
         private static BossTree_SkullShot BuildSkulls(GameObject tree)
         {
-            var holder = Child(tree, "SkullShot", new Vector2(4.6f, 0));
+            // 4.5 to 10.5 units in front of the trunk (clear of the shelter under the stare) and a little below the ground line:
+            // the stacked skulls fly 0.9, 1.9, 2.9 and 3.9 units up, two to jump and two that pass over the hero's head
+            var holder = Child(tree, "SkullShot", new Vector2(7.5f, -0.1f));
             for (int i = 0; i < Skulls; i++)
             {
                 var skull = Child(holder, "Skull" + i, Vector2.Zero);
                 skull.AddComponent<Rigidbody2D>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
-                skull.AddComponent<CircleCollider2D>(c => { c.isTrigger = true; c.radius = 0.32f; });
+                skull.AddComponent<CircleCollider2D>(c => { c.isTrigger = true; c.radius = 0.22f; });   // a little inside the drawn skull
                 skull.AddComponent<SkeletonAnimation>(a => { a.rigName = "tree_skull"; a.startAnimation = "Idle"; a.sortingLayerName = "Effect"; a.sortingOrder = 6; });
                 skull.AddComponent<BossTree_Skull>();
                 skull.SetActive(false);
@@ -112,7 +114,7 @@ namespace Kovra.Enemy
 
         private static BossTree_RootBinding BuildBindingRoots(GameObject tree)
         {
-            var holder = Child(tree, "BindingRoots", new Vector2(8.5f, 0));
+            var holder = Child(tree, "BindingRoots", new Vector2(7.5f, 0));
             for (int i = 0; i < BindingRoots; i++)
             {
                 var root = Child(holder, "Root" + i, Vector2.Zero);
