@@ -248,6 +248,20 @@ public class PlacedKindTemplateTests
     [InlineData(WildTemplates.WolfDogPath, EnemyType.WolfDog)]
     [InlineData(WildTemplates.WolfAlphaPath, EnemyType.WolfAlpha)]
     [InlineData(WildTemplates.StrongGoblinPath, EnemyType.StrongGoblin)]
+    [InlineData(WildTemplates.BatManPath, EnemyType.BatMan)]
+    [InlineData(WildTemplates.BigBatPath, EnemyType.BigBat)]
+    [InlineData(RangedTemplates.SniperPath, EnemyType.Sniper)]
+    [InlineData(RangedTemplates.ArcherPath, EnemyType.Archer)]
+    [InlineData(RangedTemplates.BombardGuardPath, EnemyType.BombardGuard)]
+    [InlineData(RangedTemplates.MarkmanPath, EnemyType.Markman)]
+    [InlineData(RangedTemplates.SkeletonFirePath, EnemyType.SkeletonFire)]
+    [InlineData(RangedTemplates.SkeletonPoisonPath, EnemyType.SkeletonPoision)]
+    [InlineData(RangedTemplates.SkeletonLightningPath, EnemyType.SkeletonLightning)]
+    [InlineData(RangedTemplates.SniperBanditPath, EnemyType.SniperBandit)]
+    [InlineData(RangedTemplates.ZoombiePutridPath, EnemyType.ZoombiePutrid)]
+    [InlineData(AmbushTemplates.ZombieStickPath, EnemyType.ZoombieWithStick)]
+    [InlineData(AmbushTemplates.HangingBanditPath, EnemyType.HangingBandit)]
+    [InlineData(AmbushTemplates.LurkingBanditPath, EnemyType.LurkingBandit)]
     public void A_map_placed_kind_is_built_with_its_rig_and_every_clip_its_states_play(string path, EnemyType kind)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));
@@ -262,7 +276,7 @@ public class PlacedKindTemplateTests
         Assert.Equal(kind, e.EnemyType);
         Assert.Equal((int)GameConfig.Instance!.GetConfigEnemy(kind)!.Config!.Health, e.GetHealth!.HealthPoints);
         var data = e.Anim!.GetSkeleton()!.SkeletonDataAsset;
-        var states = e.GetType().GetProperties().Where(p => typeof(State).IsAssignableFrom(p.PropertyType)).Select(p => (State)p.GetValue(e)!);
+        var states = e.GetType().GetProperties().Where(p => typeof(State).IsAssignableFrom(p.PropertyType)).Select(p => p.GetValue(e) as State).OfType<State>();
         foreach (var st in states)
             if (st.animState != EnemyAnimState.none) Assert.True(data.FindAnimation(st.animState.ToString()) is not null, $"{path} lacks {st.animState}");
         Assert.Empty(s.Stage.Save.Errors);

@@ -189,6 +189,9 @@ namespace Kovra.Utils
             CrowDelivery.RegisterTemplate();
             Kovra.Enemy.WaterBulletTemplate.Register();
             Kovra.Enemy.BossTemplates.Register();
+            Kovra.Enemy.CasterBulletTemplates.Register();
+            Kovra.Enemy.BirdOfDeathLooks.RegisterPool();
+            Kovra.Enemy.KiyomiLooks.RegisterPool();
         }
 
         /// <summary>True for a kind that still has the placeholder look rather than its own.</summary>

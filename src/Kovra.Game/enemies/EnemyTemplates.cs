@@ -46,6 +46,8 @@ namespace Kovra.Enemy
             if (!Resources.IsTemplateRegistered(GoblinNimblePath)) Resources.RegisterTemplate(GoblinNimblePath, BuildGoblinNimble);
             if (!Resources.IsTemplateRegistered(BoomPath)) Resources.RegisterTemplate(BoomPath, BuildBoom);
             WildTemplates.Register();
+            RangedTemplates.Register();
+            AmbushTemplates.Register();
         }
 
         /// <summary>A soldier of <paramref name="kind"/> standing with its feet at <paramref name="feet"/>.</summary>
