@@ -474,6 +474,10 @@ def main(argv):
     for mod in ("zone1", "zone2", "zone3"):
         if os.path.exists(os.path.join(HERE, mod + ".py")):
             __import__(mod)
+    if argv[:1] == ["--table"]:
+        for (zone, level), (teaches, _) in sorted(PLANS.items()):
+            print("| z%dmap%d | %s |" % (zone, level, teaches))
+        return
     wanted = set(argv)
     for (zone, level), (teaches, fn) in sorted(PLANS.items()):
         key = "%d_%d" % (zone, level)
