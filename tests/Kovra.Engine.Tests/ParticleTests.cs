@@ -144,6 +144,31 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_particle_that_lives_through_its_collisions_meets_each_object_once()
+    {
+        using var host = new GameHost();
+        GameObject a = null!;
+        host.World.Build(() => a = new GameObject("a"));
+        ParticleSystem.CollisionQuery = (p, r, mask) => p.X > 0.2f ? a : null;
+        ParticleSystem ps = null!;
+        Recorder onPs = null!;
+        host.World.Build(() =>
+        {
+            var go = new GameObject("spark");
+            ps = go.AddComponent<ParticleSystem>(p =>
+            {
+                p.rateOverTime = 0; p.startSpeed = 2; p.shape = ParticleShape.Cone; p.coneAngle = 0; p.shapeRotation = -90; p.shapeRadius = 0;
+                p.startLifetime = 5; p.collisionEnabled = true; p.collisionLifetimeLoss = 0; p.bounce = 0; p.bursts.Add(new ParticleBurst(0, 2));
+            });
+            onPs = go.AddComponent<Recorder>();
+        });
+        host.StepSeconds(1.5f);
+        // both sparks stop on "a" and stay there: one collision each, not one a step
+        Assert.Equal(new[] { "a", "a" }, onPs.Hits);
+        Assert.Equal(2, ps.particleCount);
+    }
+
+    [Fact]
     public void Collision_query_goes_back_to_the_physics_world_with_a_new_host()
     {
         using (new GameHost()) ParticleSystem.CollisionQuery = (_, _, _) => null;

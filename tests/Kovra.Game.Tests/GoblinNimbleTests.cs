@@ -77,8 +77,14 @@ public class GoblinNimbleTests
         s.Host.StepSeconds(0.1f);
         if (how == Leave.Death) e.GetDamage(100, 0, DamageType.None, true, null);
         else e.stateMachine!.ChangeState(e.MoveState);
-        s.Host.StepSeconds(0.4f);
-        Assert.False(e.AttackState.IsAttack);
+        // until the goblin has patrolled again (after which a fresh lunge may leap), the left lunge never leaps
+        bool patrolled = false;
+        for (int i = 0; i < 20; i++)
+        {
+            s.Host.Step();
+            patrolled |= e && e.stateMachine!.currentState is GoblinNimble_MoveState;
+            if (!patrolled) Assert.False(e.AttackState.IsAttack);
+        }
         if (how == Leave.Death) Assert.Equal(0f, e.Core!.Movement!.RB!.velocity.X, 2);
     }
 }

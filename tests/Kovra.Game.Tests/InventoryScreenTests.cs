@@ -1,6 +1,7 @@
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
+using Kovra.Quest;
 using Kovra.Player;
 using Kovra.Stage;
 using Kovra.Utils;
@@ -531,6 +532,24 @@ public class InventoryStageUseTests
     }
 
     [Fact]
+    public void A_mark_placed_from_the_bag_uses_one_and_reports_the_checkpoint_with_the_marks_used_and_left()
+    {
+        using var w = new World();
+        var recorder = new Kovra.Analytics.MemoryAnalyticsRecorder();
+        Kovra.Analytics.AnalyticsManager.Recorder = recorder;
+        w.Inv.AddItem(InventoryItem.MarkOfRebirth, 2, true);
+        w.Host.StepSeconds(1f);                                // standing still on the ground
+        var bag = w.Open();
+        bag.CheckUseItem(w.Inv.GetSlotData(w.SlotOf(InventoryItem.MarkOfRebirth))!);
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(1, w.Inv.GetNumberItem(InventoryItem.MarkOfRebirth));
+        var e = Assert.Single(recorder.Events, e => e.Name == "checkpoint");
+        Assert.Equal(0, Convert.ToInt32(e.Parameters["type"]));
+        Assert.Equal(1, Convert.ToInt32(e.Parameters["number"]));
+        Assert.Equal(1, Convert.ToInt32(e.Parameters["remain"]));
+    }
+
+    [Fact]
     public void A_mark_that_cannot_be_placed_keeps_the_item_and_still_closes_the_bag()
     {
         using var w = new World();
@@ -679,6 +698,57 @@ public class DeveloperPanelTests
         p.P.OnCompleteMap();
         Assert.Equal("Complete level 2 zone Suburban", p.P.Message);
         Assert.True(PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, 2)));
+    }
+}
+
+public class DeveloperPanelProgressTests
+{
+    [Fact]
+    public void Quest_and_achievement_controls_answer_with_the_engines_own_texts_over_the_real_start_up()
+    {
+        using var w = new QuestTestWorld("Home");
+        DevFlags.DevMode = true;
+        try
+        {
+            DeBugPanel p = null!;
+            w.Host.World.Build(() => p = DebugPanelBuilder.Build(UIFactory.Canvas("Dev")));
+            w.Host.StepFrames(2);
+
+            p.inputActiveQuestId!.text = "X9";
+            p.OnActiveQuestClick();
+            Assert.Equal("Error! Dont have quest X9", p.Message);
+            p.inputActiveQuestId.text = " Q2 ";
+            p.OnActiveQuestClick();
+            Assert.Equal("Active quest complete Q2", p.Message);
+            Assert.True(PlayerData.PlayerQuest.IsCompleteOrActiceQuest("Q2"));
+            p.inputCompleteQuestId!.text = "Q3";
+            p.OnCompleteQuestClick();
+            Assert.Equal("Complete quest success Q3", p.Message);
+            Assert.Contains("Q3", PlayerData.PlayerQuest.ListCompleteQuest);
+
+            var (key, entry) = w.Achievements.DictAchieInfo.First();
+            ulong before = entry.CurrentValua;
+            p.inputAchieId!.text = (int)entry.AchieChallenge + "-" + entry.IdChallengeTaget;
+            p.inputAchieNumerAdd!.text = "3";
+            p.OnAddAchieValua();
+            Assert.Equal(before + 3, w.Achievements.DictAchieInfo[key].CurrentValua);
+
+            foreach (var (reference, amount, message) in new[]
+            {
+                ("9999-0", "3", "Don't have this achie!"),
+                ("", "3", "Input add achie valua Error"),
+                ((int)entry.AchieChallenge + "-" + entry.IdChallengeTaget, "lots", "Input add achie valua Error"),
+                ((int)entry.AchieChallenge + "-" + entry.IdChallengeTaget, "0", "Input add achie valua Error"),
+            })
+            {
+                p.inputAchieId.text = reference;
+                p.inputAchieNumerAdd.text = amount;
+                p.OnAddAchieValua();
+                Assert.Equal(message, p.Message);
+            }
+            Assert.Equal(before + 3, w.Achievements.DictAchieInfo[key].CurrentValua);
+        }
+        finally { DevFlags.DevMode = false; }
     }
 }
 

@@ -151,7 +151,7 @@ public class PopupManagerTests
         Resources.RegisterTemplate("UI/Test/Bare", go => go.AddComponent<RectTransform>());
         w.Manager._scrDictionary[PopupName.Pack] = "Test/Bare";
         w.Manager.OnShowScreen(PopupName.Pack, (object)1, ParentPopup.Hight);
-        w.Manager.OnShowScreen(PopupName.Achievement, ParentPopup.Default);
+        w.Manager.OnShowScreen(PopupName.Exchange, ParentPopup.Default);
         w.Manager.OnShowScreen(PopupName.None, ParentPopup.Default);
         Assert.False(w.Paused);
         Assert.Equal(PopupName.None, w.Manager.HightPopup);

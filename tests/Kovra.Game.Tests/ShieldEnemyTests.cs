@@ -243,6 +243,20 @@ public class PlacedKindTemplateTests
     [InlineData(EnemyTemplates.SpikeShieldPath, EnemyType.SpikeShield)]
     [InlineData(EnemyTemplates.KamikazePath, EnemyType.Kamikaze)]
     [InlineData(EnemyTemplates.GoblinNimblePath, EnemyType.GoblinNimble)]
+    [InlineData(WildTemplates.WolfPath, EnemyType.Dog_1)]
+    [InlineData(WildTemplates.GuardDogPath, EnemyType.GuardDog)]
+    [InlineData(WildTemplates.WolfDogPath, EnemyType.WolfDog)]
+    [InlineData(WildTemplates.WolfAlphaPath, EnemyType.WolfAlpha)]
+    [InlineData(WildTemplates.StrongGoblinPath, EnemyType.StrongGoblin)]
+    [InlineData(RangedTemplates.SniperPath, EnemyType.Sniper)]
+    [InlineData(RangedTemplates.ArcherPath, EnemyType.Archer)]
+    [InlineData(RangedTemplates.BombardGuardPath, EnemyType.BombardGuard)]
+    [InlineData(RangedTemplates.MarkmanPath, EnemyType.Markman)]
+    [InlineData(RangedTemplates.SkeletonFirePath, EnemyType.SkeletonFire)]
+    [InlineData(RangedTemplates.SkeletonPoisonPath, EnemyType.SkeletonPoision)]
+    [InlineData(RangedTemplates.SkeletonLightningPath, EnemyType.SkeletonLightning)]
+    [InlineData(RangedTemplates.SniperBanditPath, EnemyType.SniperBandit)]
+    [InlineData(RangedTemplates.ZoombiePutridPath, EnemyType.ZoombiePutrid)]
     public void A_map_placed_kind_is_built_with_its_rig_and_every_clip_its_states_play(string path, EnemyType kind)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));
@@ -257,7 +271,7 @@ public class PlacedKindTemplateTests
         Assert.Equal(kind, e.EnemyType);
         Assert.Equal((int)GameConfig.Instance!.GetConfigEnemy(kind)!.Config!.Health, e.GetHealth!.HealthPoints);
         var data = e.Anim!.GetSkeleton()!.SkeletonDataAsset;
-        var states = e.GetType().GetProperties().Where(p => typeof(State).IsAssignableFrom(p.PropertyType)).Select(p => (State)p.GetValue(e)!);
+        var states = e.GetType().GetProperties().Where(p => typeof(State).IsAssignableFrom(p.PropertyType)).Select(p => p.GetValue(e) as State).OfType<State>();
         foreach (var st in states)
             if (st.animState != EnemyAnimState.none) Assert.True(data.FindAnimation(st.animState.ToString()) is not null, $"{path} lacks {st.animState}");
         Assert.Empty(s.Stage.Save.Errors);

@@ -208,7 +208,7 @@ public class StageResultTests
         Assert.True(AdController.Instance!.IsShowingRewarded);
         w.Host.StepSeconds(AdController.RewardedSeconds - 0.5f);
         Assert.Equal(gold, w.Prop.Gold);                        // not paid before the end of the advert
-        w.Host.StepSeconds(0.6f);
+        w.Host.StepSeconds(0.6f + AdController.SettleDelay);
         Assert.Equal(gold + 300, w.Prop.Gold);
         Assert.Equal(gem + 4, w.Prop.Gem);
         w.Host.StepSeconds(v.durationFx + 0.1f);
@@ -397,6 +397,7 @@ public class DefeatTests
     {
         using var w = new EndWorld();
         FirebaseManager.Activate(new JObject { ["show_inter_ads_reset_map"] = flag });
+        StageRules.HighestLevel = () => 103;                    // past the first stages, where interstitials begin
         int loads = w.StageLoads;
         var d = Defeat(w);
         w.Host.StepSeconds(PopupDefeat.ResultTime + 0.1f);
@@ -487,7 +488,7 @@ public class ReviveAndHealTests
         Assert.False(w.Showing(PopupName.Rebirth));
         w.Host.StepSeconds(AdController.RewardedSeconds - 0.5f);
         Assert.Empty(answers);
-        w.Host.StepSeconds(1f);
+        w.Host.StepSeconds(1f + AdController.SettleDelay);
         Assert.Equal(new[] { false }, answers);
         Assert.False(w.Showing(PopupName.Defeat));
     }
@@ -550,32 +551,5 @@ public class ReviveAndHealTests
         if (online) w.Online();
         var h = Heal(w, new List<int>());
         Assert.Equal(shown, h.btnAds!.gameObject.activeSelf);
-    }
-}
-
-public class AdvertStandInTests
-{
-    [Fact]
-    public void The_shipped_start_up_shows_a_rewarded_advert_as_a_count_down_card_that_pays_at_its_end()
-    {
-        using var h = new SaveHost();
-        DemoSceneAttribute.RegisterAll(h.Host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
-        h.Host.Scenes.LoadNow(SplashController.SplashScene);
-        h.Host.StepSeconds(1f);
-        var ads = AdController.Instance;
-        Assert.NotNull(ads);
-        Assert.True(ads!.IsRewardLoaded);
-
-        int paid = 0, failed = 0, loaded = 0;
-        AdController.OnAdsRewardLoaded += () => loaded++;
-        ads.ShowRewardedAd(() => paid++, () => failed++);
-        var card = PopupManager.Instance!.GetComponentInChildren<LocalAdvertCard>()!;
-        Assert.False(ads.IsRewardLoaded);
-        h.Host.StepSeconds(1.05f);
-        Assert.Equal("2", card.txtCount!.text);
-        h.Host.StepSeconds(AdController.RewardedSeconds);
-        Assert.Equal((1, 0, 1), (paid, failed, loaded));
-        Assert.True(ads.IsRewardLoaded);
-        Assert.Null(PopupManager.Instance!.GetComponentInChildren<LocalAdvertCard>());
     }
 }

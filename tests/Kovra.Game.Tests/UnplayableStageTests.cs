@@ -82,11 +82,11 @@ public sealed class UnplayableStageTests : IDisposable
     }
 }
 
-/// <summary>Travelling to a stage that is not part of the game ends at home with a word, whoever asked for it.</summary>
+/// <summary>Travelling to a stage that is not part of the game ends in the village with a word, whoever asked for it.</summary>
 public class UnreachableStageTests
 {
     [Fact]
-    public void A_trip_to_a_stage_not_in_the_game_lands_at_home_with_a_notice_naming_it()
+    public void A_trip_to_a_stage_not_in_the_game_lands_in_the_village_with_a_notice_naming_it()
     {
         using var w = new ScreensWorld(secondStage: false);
         w.Host.Scenes.LoadNow("z1map2");
@@ -94,7 +94,7 @@ public class UnreachableStageTests
         w.Popups.ShowLoadingScene("z5map3");
         w.Host.StepSeconds(2 * LoadingScene.HoldSeconds + 1f);
 
-        Assert.Equal(SplashController.HomeScene, w.Scene);
+        Assert.Equal(Kovra.Utils.KovraUtils.VillageSceneName, w.Scene);
         for (float t = 0; t < PlayerNotices.LanguageWaitSeconds + 1 && PlayerNotices.Shown.Count == 0; t += 0.1f) w.Host.StepSeconds(0.1f);
         Assert.Contains("z5map3", Assert.Single(PlayerNotices.Shown));
         Assert.True(w.Popups.IsPopupShowing(PopupName.Notice));

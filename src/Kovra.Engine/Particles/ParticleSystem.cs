@@ -45,6 +45,8 @@ public struct Particle
     public Color startColor;
     public uint randomSeed;
     internal byte TriggerState;     // bit 0: inside a trigger collider last step
+    // the last two objects this particle collided with: touching one of them again is no new collision
+    internal GameObject? HitA, HitB;
 
     public readonly float ageFraction => startLifetime <= 0 ? 1 : 1 - remainingLifetime / startLifetime;
 }
@@ -363,6 +365,7 @@ public sealed class ParticleSystem : Renderer
         p.startColor = startColor.Pick(r);
         p.randomSeed = (uint)r.Next();
         p.TriggerState = 0;
+        p.HitA = p.HitB = null;
     }
 
     private void Simulate(float dt)
@@ -423,6 +426,10 @@ public sealed class ParticleSystem : Renderer
             try { hit = query(WorldOf(p), MathF.Max(0.001f, p.startSize * collisionRadiusScale), collisionMask); }
             catch (Exception e) { Log.Exception(e, this); return; }
             if (hit is null || hit.IsDestroyed || hit == gameObject) continue;
+            // a particle that lives on through a collision meets each object once, however long it stays on it
+            if (ReferenceEquals(hit, p.HitA) || ReferenceEquals(hit, p.HitB)) continue;
+            p.HitB = p.HitA;
+            p.HitA = hit;
             if (collisionLifetimeLoss >= 1) p.remainingLifetime = 0;
             else
             {
@@ -496,8 +503,11 @@ public sealed class ParticleSystem : Renderer
         for (int i = 0; i < n; i++)
         {
             var p = from[i];
-            p.TriggerState = _particles[idx[i]].TriggerState;
-            _particles[idx[i]] = p;
+            ref var live = ref _particles[idx[i]];
+            p.TriggerState = live.TriggerState;
+            p.HitA = live.HitA;
+            p.HitB = live.HitB;
+            live = p;
         }
     }
 

@@ -196,7 +196,7 @@ namespace Kovra
         {
             new() { bossType = EnemyType.BossTree, hpOnPhase = new[] { 0.35f, 0.7f } },
             new() { bossType = EnemyType.Kiyomi, hpOnPhase = new[] { 0.25f, 0.5f, 0.75f } },
-            new() { bossType = EnemyType.OniLord, hpOnPhase = new[] { 0.3f, 0.6f } },
+            new() { bossType = EnemyType.OniLord, hpOnPhase = new[] { 0.4f, 0.8f } },
         };
     }
 }

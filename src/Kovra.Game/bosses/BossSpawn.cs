@@ -121,10 +121,14 @@ namespace Kovra
             then();
         }
 
-        /// <summary>Warns of the boss whose health is given and marks the stage as having a boss.</summary>
+        /// <summary>
+        /// Warns of the boss whose health is given and marks the stage as having a boss; an object with no enemy on it
+        /// (a barrier that stands while the boss lives) warns of nothing, the boss itself does.
+        /// </summary>
         public static void Announce(Kovra.Player.Health? health)
         {
             var kind = health?.GetEnemyBase()?.enemyType ?? EnemyType.None;
+            if (kind == EnemyType.None) return;
             PopupManager.Instance?.BossWarning(BossSpawnManager.EnemyName(kind));
             if (BossSpawnManager.Instance is { } m) m.bossMapStatus = BossMapStatus.HadBoss;
         }

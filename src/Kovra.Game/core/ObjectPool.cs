@@ -188,6 +188,8 @@ namespace Kovra.Utils
             Kovra.Stage.GatherLooks.Register();
             CrowDelivery.RegisterTemplate();
             Kovra.Enemy.WaterBulletTemplate.Register();
+            Kovra.Enemy.BossTemplates.Register();
+            Kovra.Enemy.CasterBulletTemplates.Register();
         }
 
         /// <summary>True for a kind that still has the placeholder look rather than its own.</summary>

@@ -75,6 +75,32 @@ namespace Kovra.Enemy
             if (rb is not null) rb.gravityScale = 0;
         }
 
+        /// <summary>
+        /// A copy of the bomb template at <paramref name="at"/> (turned like it when <paramref name="turned"/>),
+        /// switched on and not yet armed; null, logged against <paramref name="owner"/>, when the template is missing.
+        /// </summary>
+        public static Boom? Make(string template, Transform at, bool turned, string owner)
+        {
+            if (Resources.Load<GameObject>(template) is not { } source)
+            {
+                Log.Error("Missing the bomb '" + template + "' of " + owner);
+                return null;
+            }
+            var copy = Instantiate(source);
+            copy.transform.position = at.position;
+            if (turned) copy.transform.eulerAngles = at.eulerAngles;
+            copy.SetActive(true);
+            return copy.GetComponent<Boom>();
+        }
+
+        /// <summary>A bomb thrown from the muzzle <paramref name="at"/> (its position and turn) at the hero.</summary>
+        public static Boom? Lob(string template, Transform at, string owner, int atk, float fuse, float blink)
+        {
+            var b = Make(template, at, true, owner);
+            b?.InitBullet(atk, fuse, blink);
+            return b;
+        }
+
         public void Init(int atk, float timeDropDown, float timeExplode, float timeBlinkBoom)
         {
             _atk = atk;
@@ -126,8 +152,12 @@ namespace Kovra.Enemy
 
         public void TriggerAttack() => tween3 = Tweens.Delay(BlastDelay, Blast).Bind(this);
 
+        /// <summary>How long the bomb's last warning blink runs.</summary>
+        public float FuseTime { get; private set; }
+
         public void ReadyExplosion(float time, float timeBlinkBoom)
         {
+            FuseTime = time;
             timeBlink = timeBlinkBoom == 0 ? DefaultBlink : timeBlinkBoom;
             effect = true;
             _blinkClock = 0;

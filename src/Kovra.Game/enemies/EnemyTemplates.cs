@@ -45,6 +45,8 @@ namespace Kovra.Enemy
             if (!Resources.IsTemplateRegistered(KamikazePath)) Resources.RegisterTemplate(KamikazePath, BuildKamikaze);
             if (!Resources.IsTemplateRegistered(GoblinNimblePath)) Resources.RegisterTemplate(GoblinNimblePath, BuildGoblinNimble);
             if (!Resources.IsTemplateRegistered(BoomPath)) Resources.RegisterTemplate(BoomPath, BuildBoom);
+            WildTemplates.Register();
+            RangedTemplates.Register();
         }
 
         /// <summary>A soldier of <paramref name="kind"/> standing with its feet at <paramref name="feet"/>.</summary>

@@ -37,16 +37,7 @@ namespace Kovra.Enemy
         /// <summary>A bomb made at <paramref name="at"/> (its turn too) and armed; null when the template is missing.</summary>
         public Boom? PlaceBoom(Transform at, int atk, float drop, float fuse)
         {
-            if (Resources.Load<GameObject>(boom) is not { } template)
-            {
-                Log.Error("Missing the bomb '" + boom + "' of " + gameObject.name);
-                return null;
-            }
-            var copy = Behaviour.Instantiate(template);
-            copy.transform.position = at.position;
-            copy.transform.eulerAngles = at.eulerAngles;
-            copy.SetActive(true);
-            var b = copy.GetComponent<Boom>();
+            var b = Kovra.Enemy.Boom.Make(boom, at, true, gameObject.name);
             b?.Init(atk, drop, fuse, 0);
             return b;
         }

@@ -188,6 +188,9 @@ namespace Kovra.Enemy
             isPlayerInBehindRange = enemyBase.CheckPlayerInBehindRange(0);
             isInRangeAction = enemyBase.CheckPlayerInCloseRangeAction();
         }
+
+        /// <summary>The hero is seen ahead or behind.</summary>
+        protected bool Seen => isPlayerInFrontRange || isPlayerInBehindRange;
     }
 
     /// <summary>The chase: the kinds set the chase speed and fill the reach and wall flags.</summary>
@@ -274,6 +277,20 @@ namespace Kovra.Enemy
         public override void LogicUpdate()
         {
             if (isPlayerInBehindRange && !isPlayerInFrontRange) Turn();
+        }
+
+        /// <summary>
+        /// Runs the wind-up down by this step; with <paramref name="patrolOnLoss"/>, a hero seen neither ahead nor
+        /// behind sends the enemy back to it (keeping what is left for the next wind-up). True once the wind-up has
+        /// run out, when it is refilled with <paramref name="refill"/> and the caller strikes.
+        /// </summary>
+        protected bool RunDownWindUp(State? patrolOnLoss, float refill)
+        {
+            delayTime -= Time.deltaTime;
+            if (patrolOnLoss is not null && !isPlayerInFrontRange && !isPlayerInBehindRange) stateMachine.ChangeState(patrolOnLoss);
+            if (delayTime > 0) return false;
+            delayTime = refill;
+            return true;
         }
 
         /// <summary>
@@ -413,6 +430,12 @@ namespace Kovra.Enemy
                 case EnemyType.SkeletonFire:
                     var target = Kovra.Player.Player.Instance is { } hero ? hero.GetBodyPos() : from.position;
                     go.GetComponent<Kappa_WaterBullet>()?.Shoot(target, from.position, c.Atk, c.BulletSpeed, 1f);
+                    break;
+                case EnemyType.SkeletonPoision:
+                    go.GetComponent<MagicBullet>()?.Shoot(c.BulletSpeed, c.Atk);
+                    break;
+                case EnemyType.SkeletonLightning:
+                    go.GetComponent<LightningSkeletonAtk>()?.Shoot((int)c.Atk);
                     break;
                 default:
                     go.GetComponent<Projectile>()?.FireProjectile(c.BulletSpeed, c.Atk, false, DamageType.None, WeaponType.None);

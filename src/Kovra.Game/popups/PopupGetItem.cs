@@ -54,7 +54,6 @@ namespace Kovra
 
         public const float CloseAllDelay = 0.3f;
         public const float FlightTime = 1f;
-        public const int DefaultAdsPerDay = 45;
 
         public Button? btnOk;
         public Button? btnAds;
@@ -326,23 +325,24 @@ namespace Kovra
 
         /// <summary>
         /// The rewarded-advert gate: today's limit, the network, an optional extra check, then the reward at once
-        /// with advert removal (counted as a watched advert), after a watched advert, or the "out of adverts" notice.
-        /// <paramref name="block"/> runs just before the reward or the advert is under way.
+        /// with advert removal (counted as a watched advert), after a watched advert (the advert controller counts
+        /// it), or the "out of adverts" notice (a toast when <paramref name="outOfAdsToast"/>). <paramref name="block"/>
+        /// runs just before the reward or the advert is under way; <paramref name="failed"/> when the advert did not pay.
         /// </summary>
-        public static void Offer(Func<bool>? allowed, Action? block, Action reward)
+        public static void Offer(Func<bool>? allowed, Action? block, Action reward, Action? failed = null, bool outOfAdsToast = false)
         {
             var pm = PopupManager.Instance;
-            if (TodayAds() >= FirebaseManager.GetIntConfig(AdsPerDayKey.total_ads_in_day, PopupGetItem.DefaultAdsPerDay))
+            if (TodayAds() >= FirebaseManager.GetIntConfig(AdsPerDayKey.total_ads_in_day, DefaultAdsPerDay))
             {
                 pm?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
                 return;
             }
+            if (allowed is not null && !allowed()) return;
             if (!HasNetwork())
             {
                 pm?.ShowNotice(LanguageUtils.GetLanguageValue("InternetCheck"));
                 return;
             }
-            if (allowed is not null && !allowed()) return;
             if (IAPManager.Instance is { IsRemoveAds: true })
             {
                 block?.Invoke();
@@ -353,15 +353,18 @@ namespace Kovra
             if (AdController.Instance is { IsRewardLoaded: true } ads)
             {
                 block?.Invoke();
-                ads.ShowRewardedAd(reward, null);
+                ads.ShowRewardedAd(reward, failed);
                 return;
             }
-            pm?.OnShowScreen(PopupName.Notice, new PopupNotice.Param
-            {
-                Content = LanguageUtils.GetLanguageValue("RunOutOfAds"),
-                NoticeType = NoticeType.LinkTo,
-            }, ParentPopup.Hight);
+            if (outOfAdsToast) pm?.ShowNotice(LanguageUtils.GetLanguageValue("RunOutOfAds"));
+            else AdController.Notice("RunOutOfAds");
             AdController.Instance?.RequestRewarded();
         }
+
+        /// <summary>Whether today's rewarded adverts are still below the daily limit.</summary>
+        public static bool AdsLeftToday() => TodayAds() < FirebaseManager.GetIntConfig(AdsPerDayKey.total_ads_in_day, DefaultAdsPerDay);
+
+        /// <summary>The daily limit's default when the remote value is missing.</summary>
+        public const int DefaultAdsPerDay = 45;
     }
 }

@@ -64,6 +64,7 @@ namespace Kovra
         {
             if (Instance != this) return;
             var input = GameHost.Current.Input;
+            if (LocalAdvertCard.TakeKeys(this, input)) return;
             if (!ScreenKeys.Step(this, input)) PopupKeys.Answer(this, input);
         }
 

@@ -19,7 +19,8 @@ namespace Kovra
             (PopupName.Notice, NoticePath),
             (PopupName.GetItem, PopupGetItemTemplate.Path),
             (PopupName.Dialog, PopupDialogTemplate.Path),
-        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths).ToArray();
+        }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths)
+          .Concat(AchievementTemplate.Paths).Concat(PackTemplates.Paths).Concat(RateUsTemplate.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -37,6 +38,9 @@ namespace Kovra
             QuestScreenTemplates.Register();
             CraftShurikenTemplates.Register();
             GardenTemplate.Register();
+            AchievementTemplate.Register();
+            PackTemplates.Register();
+            RateUsTemplate.Register();
         }
 
         /// <summary>

@@ -89,15 +89,21 @@ namespace Kovra.Quest
                     case CT.ObtainShuriken: return (RewardType)1;
                     case CT.UseGeas: return (RewardType)((int)InventoryItem.PoisonGrease + target);
                     case CT.KillEnemyWithGease:
-                        var enemy = At(Config.listEnemyNonBoss, target);
-                        var weak = GameConfig.Instance?.GetConfigEnemy(enemy)?.Weaknesses;
-                        if (weak is { Count: > 0 }) return (RewardType)(int)KovraUtils.MatchItemIdFromDameType(weak[0]);
-                        return RewardType.None;
+                        return FirstWeakness(At(Config.listEnemyNonBoss, target)) is { } element
+                            ? (RewardType)(int)KovraUtils.MatchItemIdFromDameType(element)
+                            : RewardType.None;
                     default: return RewardType.None;
                 }
             }
             if (a.listRewardType.Count == 0) return RewardType.None;
             return a.getRandomRewardInList ? a.listRewardType[GameHost.Current.Random.Next(a.listRewardType.Count)] : a.listRewardType[0];
+        }
+
+        /// <summary>The element of the enemy kind's first weakness, from its full record; none when it has no weakness.</summary>
+        public static DamageType? FirstWeakness(EnemyType enemy)
+        {
+            var weaks = EnemyConfigs.ToConfig(GameConfig.Instance?.GetConfigEnemy(enemy))?.Weaks;
+            return weaks is { Length: > 0 } ? (DamageType)((int)weaks[0] + 1) : null;
         }
 
         private static T At<T>(List<T> list, int i) where T : struct => i >= 0 && i < list.Count ? list[i] : default;

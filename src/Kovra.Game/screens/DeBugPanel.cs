@@ -3,6 +3,7 @@ using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Player;
 using Kovra.PlayerDatas;
+using Kovra.Quest;
 using Kovra.Utils;
 using Microsoft.Xna.Framework;
 
@@ -10,8 +11,8 @@ namespace Kovra
 {
     /// <summary>
     /// The developer's slide-in panel of the heads-up display, built only into a developer run: add items, gold and
-    /// gems, play or finish any stage, clear the bag or its blades, add a slot, move the hero, move the daily reward on
-    /// a day and switch god mode. Every action answers in the panel's message line; typed numbers are read safely and
+    /// gems, add achievement progress, start or finish a quest, play or finish any stage, clear the bag or its blades,
+    /// add a slot, move the hero, move the daily reward on a day and switch god mode. Every action answers in the panel's message line; typed numbers are read safely and
     /// anything that is not a usable number is answered with a message, never an exception.
     /// </summary>
     public class DeBugPanel : MonoBehaviour
@@ -20,6 +21,7 @@ namespace Kovra
 
         public Dropdown? dropdown, dropdownZone, dropdownLevel;
         public InputField? inputField, inputCoin, inputGem, inputCoorX, inputCoorY;
+        public InputField? inputActiveQuestId, inputCompleteQuestId, inputAchieId, inputAchieNumerAdd;
         public Text? txtError;
         public Button? overlay;
         public Toggle? godMode;
@@ -117,6 +119,42 @@ namespace Kovra
             if (PositiveNumber(field?.text) is not { } amount) { UpdateText(error); return; }
             PlayerData.PlayerProp?.AddResource(type, amount, true, true);
             UpdateText("Added " + amount + unit);
+        }
+
+        /// <summary>
+        /// Adds to one achievement, named as its challenge id, a hyphen and its target index ("3-1"). Parts that do not
+        /// read as numbers count as 0; a missing or zero amount is refused.
+        /// </summary>
+        public void OnAddAchieValua()
+        {
+            var reference = inputAchieId?.text?.Trim();
+            if (!string.IsNullOrEmpty(reference))
+            {
+                var parts = reference.Split('-');
+                int challenge = int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var c) ? c : 0;
+                int target = parts.Length > 1 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : 0;
+                ulong amount = ulong.TryParse(inputAchieNumerAdd?.text?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var a) ? a : 0;
+                Log.Info("id:" + challenge + " tagerid:" + target + " number:" + amount);
+                if (amount != 0)
+                {
+                    UpdateText("Added " + amount + " to achievement " + challenge + "-" + target);
+                    AchievementManager.Instance?.DebugAddValuaAchie(challenge, target, amount, () => UpdateText("Don't have this achie!"));
+                    return;
+                }
+            }
+            UpdateText("Input add achie valua Error");
+        }
+
+        public void OnActiveQuestClick() => QuestAction(inputActiveQuestId, (quests, id) => quests.ActiveQuest(id));
+
+        public void OnCompleteQuestClick() => QuestAction(inputCompleteQuestId, (quests, id) => quests.DebugCompleteQuest(id));
+
+        /// <summary>The quest engine answers for the quest typed in; its own text becomes the message.</summary>
+        private void QuestAction(InputField? field, Func<QuestManager, string, string> act)
+        {
+            var id = field?.text?.Trim() ?? "";
+            if (QuestManager.Instance is not { } quests) { UpdateText("Quests are not loaded"); return; }
+            UpdateText(act(quests, id));
         }
 
         /// <summary>The stage chosen, or null after saying what is missing.</summary>
@@ -220,7 +258,7 @@ namespace Kovra
             panel.overlay.onClick.AddListener(panel.OnClick);
 
             var sheet = UIFactory.Panel(holder, "Sheet", Vector2.Zero, UITheme.Slate, UITheme.SlateEdge, 20, 3);
-            sheet.rectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(Width, 900));
+            sheet.rectTransform.Set(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(Width, 960));
             panel.slide = sheet.rectTransform;
             var handle = UIFactory.Button(sheet, "DEV", new Vector2(110, 70), UITheme.Accent, UITheme.Light, 30);
             handle.rectTransform.At(new Vector2(0, 0.5f), new Vector2(-120, 300), new Vector2(110, 70));
@@ -236,6 +274,15 @@ namespace Kovra
             ButtonAt(money, 240, "Add gold", panel.OnAddCoinClick);
             panel.inputGem = Field(money, 560, 220, "gems");
             ButtonAt(money, 800, "Add gems", panel.OnAddGemClick);
+            Row(sheet, ref y, out var progress);
+            panel.inputAchieId = Field(progress, 0, 220, "achie-target");
+            panel.inputAchieNumerAdd = Field(progress, 240, 200, "amount");
+            ButtonAt(progress, 460, "Add achievement", panel.OnAddAchieValua);
+            Row(sheet, ref y, out var quests);
+            panel.inputActiveQuestId = Field(quests, 0, 200, "quest id");
+            ButtonAt(quests, 220, "Activate quest", panel.OnActiveQuestClick);
+            panel.inputCompleteQuestId = Field(quests, 560, 200, "quest id");
+            ButtonAt(quests, 780, "Complete quest", panel.OnCompleteQuestClick);
             Row(sheet, ref y, out var stage);
             panel.dropdownZone = DropdownAt(stage, 0, 360);
             panel.dropdownLevel = DropdownAt(stage, 380, 200);
@@ -263,7 +310,7 @@ namespace Kovra
         {
             row = UIFactory.Element("Row", sheet, Vector2.Zero);
             row.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, y), new Vector2(Width - 80, RowHeight));
-            y -= RowHeight + 40;
+            y -= RowHeight + 24;
         }
 
         private static RectTransform Place(RectTransform rt, float x, float width)

@@ -45,6 +45,7 @@ namespace Kovra
         {
             var prop = PlayerData.PlayerProp;
             var maps = PlayerData.PlayerMapInfo;
+            _arrivalLessons = 0;
             OnChangeDisplayName(prop.DisplayName ?? string.Empty);
             OnShowScreen();
 
@@ -90,10 +91,16 @@ namespace Kovra
         {
             QuestManager.Instance?.OnCollectedFlame(false);
             PlayerData.PlayerDailyReward.CheckActiveTelekisness();
+            // an arrival without a lesson or a dialogue may put an offer in front of the player
+            if (_arrivalLessons == 0) IAPManager.Instance?.ShowPackWhenBackToVillage();
         }
+
+        /// <summary>Lessons and dialogues the current arrival started.</summary>
+        private static int _arrivalLessons;
 
         private static void Step(string step, bool afterWait = false)
         {
+            _arrivalLessons++;
             OnArrivalStep?.Invoke(step);
             var tutorial = TutorialManager.Instance;
             if (tutorial is null) return;
@@ -103,6 +110,7 @@ namespace Kovra
 
         private static void Dialog(string id, Action end)
         {
+            _arrivalLessons++;
             OnArrivalStep?.Invoke(id);
             PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = id, NeedLoadResouces = true, CallBack = end });
         }

@@ -51,7 +51,7 @@ public class PopupConfirmHealing : Kovra.BasePopup
     public override void OnShowScreen(object arg)
     {
         base.OnShowScreen(arg);
-        bool adsToday = Kovra.RewardedAdRules.TodayAds() < Kovra.Analytics.FirebaseManager.GetIntConfig(Kovra.RewardedAdRules.AdsPerDayKey.total_ads_in_day, Kovra.PopupVictory.DefaultAdsPerDay);
+        bool adsToday = Kovra.RewardedAdRules.AdsLeftToday();
         btnAds?.gameObject.SetActive(adsToday && UpdateManager.Instance is { HasInternetTime: true });
         param = arg as Param;
     }
@@ -60,34 +60,7 @@ public class PopupConfirmHealing : Kovra.BasePopup
     {
         if (!BlockMultilClick()) return;
         if (!Refused()) return;
-        var popups = Kovra.PopupManager.Instance;
-        if (Kovra.RewardedAdRules.TodayAds() >= Kovra.Analytics.FirebaseManager.GetIntConfig(Kovra.RewardedAdRules.AdsPerDayKey.total_ads_in_day, Kovra.PopupVictory.DefaultAdsPerDay))
-        {
-            popups?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
-            return;
-        }
-        if (!Kovra.RewardedAdRules.HasNetwork())
-        {
-            popups?.ShowNotice(LanguageUtils.GetLanguageValue("InternetCheck"));
-            return;
-        }
-        if (Kovra.IAPManager.Instance is { IsRemoveAds: true })
-        {
-            Guard(Kovra.RewardedAdRules.WatchAds);
-            ConfirmShowAds();
-            return;
-        }
-        if (Kovra.AdController.Instance is { IsRewardLoaded: true } ads)
-        {
-            ads.ShowRewardedAd(_confirm ??= () => { Guard(Kovra.RewardedAdRules.WatchAds); ConfirmShowAds(); }, null);
-            return;
-        }
-        popups?.OnShowScreen(PopupName.Notice, new Kovra.PopupNotice.Param
-        {
-            Content = LanguageUtils.GetLanguageValue("RunOutOfAds"),
-            NoticeType = NoticeType.LinkTo,
-        }, ParentPopup.Hight);
-        Kovra.AdController.Instance?.RequestRewarded();
+        Kovra.RewardedAdRules.Offer(null, null, _confirm ??= ConfirmShowAds);
     }
 
     public void OnGemClick()

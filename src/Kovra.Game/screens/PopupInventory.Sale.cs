@@ -3,6 +3,7 @@ using Kovra.Engine;
 using Kovra.Player;
 using Kovra.PlayerDatas;
 using static GameDefine;
+using Microsoft.Xna.Framework;
 using SlotData = Kovra.PlayerDatas.Models.SlotData;
 
 namespace Kovra
@@ -144,6 +145,10 @@ namespace Kovra
                     {
                         bag?.UsedItem(slot.Item, slot.SlotIndex, 1, true);
                         PlayerData.playerItemExchangeShop?.UseMarkOfRebirth(1);
+                        var pos = hero.transform.position;
+                        Kovra.Analytics.AnalyticsManager.LogEventCheckPoint(new Vector2(pos.X, pos.Y), 0,
+                            PlayerData.playerItemExchangeShop?.GetCountUsedMarkOfRebirth() ?? 0,
+                            bag?.GetNumberItem(InventoryItem.MarkOfRebirth) ?? 0);
                     }
                     else Toast("WarningSetupMarkOfRebirth");
                     popups?.OnDeactiveAllScreen(PopupName.None);

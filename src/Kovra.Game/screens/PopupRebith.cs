@@ -99,32 +99,7 @@ namespace Kovra
         public void OnBtnAdsClick()
         {
             if (!TakeClick()) return;
-            var popups = PopupManager.Instance;
-            if (RewardedAdRules.TodayAds() >= FirebaseManager.GetIntConfig(RewardedAdRules.AdsPerDayKey.total_ads_in_day, PopupVictory.DefaultAdsPerDay))
-            {
-                popups?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
-                return;
-            }
-            if (!RewardedAdRules.HasNetwork())
-            {
-                popups?.ShowNotice(LanguageUtils.GetLanguageValue("InternetCheck"));
-                return;
-            }
-            if (IAPManager.Instance is { IsRemoveAds: true })
-            {
-                Guard(RewardedAdRules.WatchAds);
-                Close();
-                Run(_param?.Callback, false);
-                return;
-            }
-            if (AdController.Instance is { IsRewardLoaded: true } ads)
-            {
-                Close();
-                ads.ShowRewardedAd(_onAdsReward ??= () => { Guard(RewardedAdRules.WatchAds); OnConfirmRebith(); }, _reopen ??= ReopenLater);
-                return;
-            }
-            popups?.ShowNotice(LanguageUtils.GetLanguageValue("RunOutOfAds"));
-            AdController.Instance?.RequestRewarded();
+            RewardedAdRules.Offer(null, Close, _onAdsReward ??= OnConfirmRebith, _reopen ??= ReopenLater, outOfAdsToast: true);
         }
 
         public void OnBtnNoThankClick()

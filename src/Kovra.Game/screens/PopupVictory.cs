@@ -22,7 +22,6 @@ namespace Kovra
         public const float ResultTime = 3.5f;
         public const float ButtonRelockTime = 0.3f;
         public const int InterstitialAboveLevel = 104;
-        public const int DefaultAdsPerDay = 45;
 
         public class Param
         {
@@ -240,7 +239,7 @@ namespace Kovra
             if (currenScene == "z1map5" && version is not null && !version.FeedbackApp && !version.FeedbackAppLater)
             {
                 var popups = PopupManager.Instance;
-                popups?.OnShowScreen(PopupName.RateUs, (object)(Action)(() => Tweens.Delay(0.3f, _showContainer ??= ShowContainer, realTime: true).Bind(this)), ParentPopup.Hight);
+                popups?.OnShowScreen(PopupName.RateUs, new PopupRateUs.Param { Callback = () => Tweens.Delay(0.3f, _showContainer ??= ShowContainer, realTime: true).Bind(this) }, ParentPopup.Hight);
                 // without a rate popup to answer, the result must not stay hidden
                 if (popups?.GetPopup(PopupName.RateUs) is null) ShowContainer();
                 return;
@@ -301,43 +300,15 @@ namespace Kovra
         public void onX2Reward()
         {
             if (!TakeClick()) return;
-            var popups = PopupManager.Instance;
-            if (RewardedAdRules.TodayAds() >= FirebaseManager.GetIntConfig(RewardedAdRules.AdsPerDayKey.total_ads_in_day, DefaultAdsPerDay))
-            {
-                popups?.ShowNotice(LanguageUtils.GetLanguageValue("TryAdsTomorrow"));
-                return;
-            }
-            if (isWatchAds) return;
-            if (!RewardedAdRules.HasNetwork())
-            {
-                popups?.ShowNotice(LanguageUtils.GetLanguageValue("InternetCheck"));
-                return;
-            }
-            if (RemoveAds)
-            {
-                Guard(RewardedAdRules.WatchAds);
-                if (btnX2Reward is not null) btnX2Reward.interactable = false;
-                isWatchAds = true;
-                ShowAdsComplete();
-                return;
-            }
-            if (AdController.Instance is { IsRewardLoaded: true } ads)
+            RewardedAdRules.Offer(() => !isWatchAds, () =>
             {
                 if (btnX2Reward is not null) btnX2Reward.interactable = false;
                 isWatchAds = true;
-                ads.ShowRewardedAd(_grant ??= () => { Guard(RewardedAdRules.WatchAds); ShowAdsComplete(); }, _adFailed ??= () =>
-                {
-                    if (btnX2Reward is not null) btnX2Reward.interactable = true;
-                    isWatchAds = false;
-                });
-                return;
-            }
-            popups?.OnShowScreen(PopupName.Notice, new PopupNotice.Param
+            }, _grant ??= ShowAdsComplete, _adFailed ??= () =>
             {
-                Content = LanguageUtils.GetLanguageValue("RunOutOfAds"),
-                NoticeType = NoticeType.LinkTo,
-            }, ParentPopup.Hight);
-            AdController.Instance?.RequestRewarded();
+                if (btnX2Reward is not null) btnX2Reward.interactable = true;
+                isWatchAds = false;
+            });
         }
 
         /// <summary>Grants the stage's gold and gems once more and counts the labels up to the new figures.</summary>
@@ -393,7 +364,6 @@ namespace Kovra
 
         // ---- helpers ------------------------------------------------------------------------------------
 
-        private static bool RemoveAds => IAPManager.Instance is { IsRemoveAds: true };
 
         private bool TakeClick()
         {

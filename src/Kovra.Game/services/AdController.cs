@@ -1,25 +1,63 @@
+using Kovra.Analytics;
+using Kovra.Defines;
 using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Quest;
 using Kovra.Utils;
-using Microsoft.Xna.Framework;
 
 namespace Kovra
 {
+    /// <summary>What the advert facade needs of an advertising network.</summary>
+    public interface IAd
+    {
+        bool IsBannerLoaded { get; }
+        bool IsInterLoaded { get; }
+        bool IsRewardLoaded { get; }
+
+        void Init(Action onInterClosed, Action onInterLoaded, Action onRewardLoaded, Action onRewardClosed, Action onRewardEarned, Action onRewardLoadFail);
+        void RequestBanner();
+        void ShowBanner();
+        void HideBanner();
+        void RequestInterstitial();
+        void ShowInterstitial();
+        void RequestRewarded();
+        void ShowRewardedAd();
+
+        Action? OnInterClosed { get; set; }
+        Action? OnInterLoaded { get; set; }
+        Action? OnRewardClosed { get; set; }
+        Action? OnRewardLoaded { get; set; }
+        Action? OnRewardEarned { get; set; }
+    }
+
     /// <summary>
-    /// The advert facade. On the desktop the adverts are our own: a rewarded advert is a full-screen card that counts
-    /// down <see cref="RewardedSeconds"/> of real time and pays when it reaches the end (closing it early is a failed
-    /// advert); an interstitial is skipped (its follow-up runs at once). A rewarded advert is loaded whenever no card
-    /// is on screen.
+    /// The one way the game shows adverts. An interstitial runs its follow-up afterwards in every case; a rewarded
+    /// advert is settled 0.5 s of real time after it closes: paid out, it offers the advert pack, runs the caller's
+    /// reward, and is counted once for the day, for the lifetime and for the advert achievement; not paid out, it says
+    /// so and runs the caller's failure action. A new rewarded advert is asked for 0.2 s after that.
     /// </summary>
     public class AdController : ManualSingletonMono<AdController>
     {
-        public const float RewardedSeconds = 3f;
+        /// <summary>How long the desktop's rewarded advert runs, in seconds of real time.</summary>
+        public const float RewardedSeconds = LocalAdBinding.RewardedSeconds;
+        public const float SettleDelay = 0.5f;
+        public const float FollowUpDelay = 0.2f;
+        public const float RewardedRequestPause = 5f;
+        public const int DefaultInterCooldown = 60;
+        public const int PackHolderInterCooldown = 300;
+        public const int DefaultLevelBeginInter = 4;
 
-        private LocalAdvertCard? _card;
+        public IAd? ad;
+        [NonSerializedField] public bool isRewardEarned;
+        [NonSerializedField] public Action? handleRewardAfterEarned;
+        [NonSerializedField] public Action? rewardAdsFail;
+        [NonSerializedField] public Action? handleInterAfterClosed;
+        [NonSerializedField] public bool isRequestAds;
 
-        /// <summary>Interstitials shown since the remove-ads offer was last presented.</summary>
-        public static int NumberShowInterAds;
+        /// <summary>Interstitial closings (shown or refused by the cool-down) since launch; never stored.</summary>
+        public static int NumberShowInterAds { get; set; }
 
-        /// <summary>A rewarded advert has become available (on the desktop: the card of the last one has gone).</summary>
+        /// <summary>Raised each time a rewarded advert has finished loading.</summary>
         public static event Action? OnAdsRewardLoaded;
 
         static AdController()
@@ -27,129 +65,147 @@ namespace Kovra
             GameHost.OnHostCreated(_ => { NumberShowInterAds = 0; OnAdsRewardLoaded = null; });
         }
 
-        public bool IsRewardLoaded => !IsShowingRewarded;
+        public bool IsRewardLoaded => ad?.IsRewardLoaded ?? false;
+        public bool IsInterLoaded => ad?.IsInterLoaded ?? false;
 
-        public bool IsShowingRewarded => _card is { IsDestroyed: false } c && c.gameObject.activeSelf;
+        /// <summary>A rewarded advert card is on screen.</summary>
+        public bool IsShowingRewarded => (ad as LocalAdBinding)?.IsShowingRewarded ?? false;
 
-        public void Request() { }
-
-        public void RequestRewarded() { }
-
-        /// <summary>Shows a rewarded advert: <paramref name="action"/> when it was watched to the end, <paramref name="callback"/> when it failed.</summary>
-        public void ShowRewardedAd(Action? action, Action? callback)
+        protected override void Awake()
         {
-            if (IsShowingRewarded || LocalAdvertCard.Create(this) is not { } card)
-            {
-                Run(callback);
-                return;
-            }
-            _card = card;
-            card.Play(RewardedSeconds, () => { Run(action); Loaded(); }, () => { Run(callback); Loaded(); });
+            dontDestroyOnload = true;
+            base.Awake();
         }
 
+        protected override void Start()
+        {
+            base.Start();
+            if (Instance == this) Init();
+        }
+
+        /// <summary>Takes the network binding of this object (or <paramref name="binding"/>), hands it the handlers and asks for adverts.</summary>
+        public void Init(IAd? binding = null)
+        {
+            ad = binding ?? GetComponent<IAd>() ?? gameObject.AddComponent<LocalAdBinding>();
+            ad.Init(OnInterClosed, OnInterLoaded, OnRewardLoaded, OnRewardClosed, OnRewardEarned, OnRewardAdsLoadFail);
+            Request();
+        }
+
+        public void Request()
+        {
+            RequestInterstitial();
+            RequestRewarded();
+        }
+
+        public void RequestInterstitial() => ad?.RequestInterstitial();
+
+        /// <summary>Asks for a rewarded advert, at most once every five seconds of real time.</summary>
+        public void RequestRewarded()
+        {
+            if (isRequestAds) return;
+            isRequestAds = true;
+            Tweens.Delay(RewardedRequestPause, () => isRequestAds = false, realTime: true).Bind(this);
+            ad?.RequestRewarded();
+        }
+
+        public void RequestBanner() => ad?.RequestBanner();
+        public void HideBanner() => ad?.HideBanner();
+
+        /// <summary>
+        /// An interstitial between two steps: only with a network, a loaded advert, a player past the first stages
+        /// and no advert removal; otherwise <paramref name="action"/> runs at once.
+        /// </summary>
         public void ShowInterstitial(Action? action)
         {
-            NumberShowInterAds++;
-            Run(action);
+            handleInterAfterClosed = action;
+            bool show = WebRequest.IsNetworkReachable
+                        && IsInterLoaded
+                        && StageRules.HighestLevel() > FirebaseManager.GetIntConfig(FirebaseManager.RemoteConfigKey.level_begin_show_inter, DefaultLevelBeginInter)
+                        && IAPManager.Instance is not { IsRemoveAds: true };
+            if (!show || ad is null)
+            {
+                Run(action);
+                return;
+            }
+            ad.ShowInterstitial();
         }
 
-        private void Loaded()
+        /// <summary>The pause between two interstitials: longer for a player who has ever taken a pack.</summary>
+        public static int InterCooldownSeconds() =>
+            PlayerData.PlayerPack?.HasBuyAnyPack() == true
+                ? PackHolderInterCooldown
+                : FirebaseManager.GetIntConfig(FirebaseManager.RemoteConfigKey.time_between_inter_ads, DefaultInterCooldown);
+
+        /// <summary>Shows a rewarded advert: <paramref name="action"/> when it paid out, <paramref name="callback"/> when it did not.</summary>
+        public void ShowRewardedAd(Action? action, Action? callback)
+        {
+            handleRewardAfterEarned = action;
+            rewardAdsFail = callback;
+            if (ad is null)
+            {
+                OnRewardAdsLoadFail();
+                return;
+            }
+            ad.ShowRewardedAd();
+        }
+
+        // ---- the binding's answers ----------------------------------------------------------------------
+
+        private void OnInterClosed()
+        {
+            RequestInterstitial();
+            NumberShowInterAds++;
+            Tweens.Delay(FollowUpDelay, () => Run(handleInterAfterClosed), realTime: true).Bind(this);
+        }
+
+        private static void OnInterLoaded() { }
+
+        private void OnRewardLoaded()
         {
             try { OnAdsRewardLoaded?.Invoke(); } catch (Exception e) { Log.Exception(e, this); }
         }
 
+        private void OnRewardEarned() => isRewardEarned = true;
+
+        private void OnRewardClosed() => Tweens.Delay(SettleDelay, Settle, realTime: true).Bind(this);
+
+        private void Settle()
+        {
+            if (isRewardEarned)
+            {
+                isRewardEarned = false;
+                Run(() => IAPManager.Instance?.ShowAdsPack());
+                Run(handleRewardAfterEarned);
+                Run(() => PlayerData.playerAdventureShop?.WatchAds());
+                Run(() => AchievementManager.Instance?.WatchAds());
+            }
+            else
+            {
+                Notice("WatchAdsError");
+                Run(rewardAdsFail);
+            }
+            Tweens.Delay(FollowUpDelay, RequestRewarded, realTime: true).Bind(this);
+        }
+
+        /// <summary>No advert could be shown: the caller's failure action, then a new request.</summary>
+        private void OnRewardAdsLoadFail()
+        {
+            Run(rewardAdsFail);
+            RequestRewarded();
+        }
+
+        /// <summary>The shared notice on the high layer with one button.</summary>
+        public static void Notice(string key, Action? then = null) =>
+            PopupManager.Instance?.OnShowScreen(PopupName.Notice, new PopupNotice.Param
+            {
+                Content = LanguageUtils.GetLanguageValue(key),
+                NoticeType = NoticeType.LinkTo,
+                CallBack = then,
+            }, ParentPopup.Hight);
+
         private void Run(Action? a)
         {
             try { a?.Invoke(); } catch (Exception e) { Log.Exception(e, this); }
-        }
-    }
-
-    /// <summary>The desktop's rewarded advert: a card over everything that counts down in real time, then pays.</summary>
-    public class LocalAdvertCard : MonoBehaviour
-    {
-        public Text? txtCount;
-        public Button? btnClose;
-        public Image? bar;
-
-        private float _left, _length;
-        private Action? _paid, _failed;
-
-        /// <summary>The card on top of the run's popup canvas; null when there is no canvas to show it on.</summary>
-        public static LocalAdvertCard? Create(AdController owner)
-        {
-            var popups = PopupManager.Instance;
-            if (popups is null || popups.IsDestroyed)
-            {
-                Log.Warning("No popup canvas to show the advert on");
-                return null;
-            }
-            LocalAdvertCard card = null!;
-            GameHost.Current.World.Build(() =>
-            {
-                var back = UIFactory.Image(popups, "Advert", Vector2.Zero, new Color(16, 20, 30, 245));
-                back.rectTransform.SetFullScreen();
-                var panel = UIFactory.Panel(back, "Card", new Vector2(900, 520), UITheme.Slate, UITheme.Accent, 34, 5);
-                panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 520));
-                var head = UIFactory.Label(panel, "", 54, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(680, 90));
-                head.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(680, 90));
-                head.fontStyle = TextStyle.Bold;
-                head.gameObject.AddComponent<Kovra.Localization.I18NText>(t => t.m_key = "ADVERT_TITLE");
-                var note = UIFactory.Label(panel, "", 34, UITheme.Muted, TextAnchor.MiddleCenter, new Vector2(820, 70));
-                note.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(820, 70));
-                note.gameObject.AddComponent<Kovra.Localization.I18NText>(t => t.m_key = "ADVERT_NOTE");
-                var count = UIFactory.Label(panel, "", 130, UITheme.Accent, TextAnchor.MiddleCenter, new Vector2(400, 160));
-                count.rectTransform.At(new Vector2(0.5f), new Vector2(0, -40), new Vector2(400, 160));
-                count.fontStyle = TextStyle.Bold;
-                var track = UIFactory.Panel(panel, "Track", new Vector2(700, 26), UITheme.SlateEdge, UITheme.SlateEdge, 13, 0);
-                track.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(700, 26));
-                var fill = UIFactory.Panel(track, "Fill", Vector2.Zero, UITheme.Accent, UITheme.Accent, 13, 0);
-                fill.rectTransform.SetFullScreen();
-                fill.type = ImageType.Filled;
-                fill.fillMethod = FillMethod.Horizontal;
-                var close = UIFactory.Button(panel, "✕", new Vector2(84, 84), UITheme.SlateLight, UITheme.Light, 40);
-                close.rectTransform.At(new Vector2(1, 1), new Vector2(-56, -56), new Vector2(84, 84));
-                card = back.gameObject.AddComponent<LocalAdvertCard>(c => { c.txtCount = count; c.btnClose = close; c.bar = fill; });
-            });
-            card.btnClose?.onClick.AddListener(card.Skip);
-            return card;
-        }
-
-        public void Play(float seconds, Action paid, Action failed)
-        {
-            _left = _length = Math.Max(0.1f, seconds);
-            _paid = paid;
-            _failed = failed;
-            transform.SetAsLastSibling();
-            Show();
-        }
-
-        protected override void Update()
-        {
-            if (_paid is null) return;
-            _left -= Time.unscaledDeltaTime;
-            Show();
-            if (_left <= 0f) Finish(_paid);
-        }
-
-        /// <summary>Closed before the end: no reward.</summary>
-        public void Skip()
-        {
-            if (_failed is { } f) Finish(f);
-        }
-
-        private void Show()
-        {
-            if (txtCount is not null) txtCount.text = ((int)Math.Ceiling(Math.Max(0f, _left))).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (bar is not null) bar.fillAmount = 1f - Math.Clamp(_left / _length, 0f, 1f);
-        }
-
-        private void Finish(Action then)
-        {
-            _paid = null;
-            _failed = null;
-            gameObject.SetActive(false);
-            Destroy(gameObject);
-            then();
         }
     }
 }

@@ -17,17 +17,18 @@ namespace Kovra.Player
     {
         [DemoScene("QuestPopupPreview")] public static void BuildPopup(Scene scene) => Build(board: false);
         [DemoScene("QuestBoardPreview")] public static void BuildBoard(Scene scene) => Build(board: true);
+        [DemoScene("AchievementPreview")] public static void BuildAchievements(Scene scene) => Build(board: false, achievements: true);
 
-        private static void Build(bool board)
+        private static void Build(bool board, bool achievements = false)
         {
             QuestDemo.BuildGround(pool: false);
-            new GameObject("Quest Screens Director").AddComponent<QuestScreensDirector>(d => d.board = board);
+            new GameObject("Quest Screens Director").AddComponent<QuestScreensDirector>(d => { d.board = board; d.achievements = achievements; });
         }
     }
 
     public class QuestScreensDirector : MonoBehaviour
     {
-        public bool board;
+        public bool board, achievements;
         private bool _done;
 
         /// <summary>Shuu's errand: a greeting, the offer, the payment.</summary>
@@ -52,6 +53,17 @@ namespace Kovra.Player
             if (_done || !QuestDemo.Ready(out var quests)) return;
             _done = true;
             var popups = PopupManager.Instance;
+            if (achievements)
+            {
+                // a few goals reached and some under way, so the sorting and the claim buttons show
+                var engine = AchievementManager.Instance;
+                engine?.CheckAddAchievemt(Achievement.ChallengeType.KillEnemys, 60);
+                engine?.CheckAddAchievemt(Achievement.ChallengeType.ObtainGold, 700);
+                engine?.KillEnemy(EnemyType.Soldier, false, true);
+                engine?.CheckAddAchievemt(Achievement.ChallengeType.WatchAds, 1);
+                popups?.OnShowScreen(PopupName.Achievement, ParentPopup.Default);
+                return;
+            }
             if (board)
             {
                 if (!quests.DictQuestProgress.ContainsKey("Q1")) quests.ActiveNewFlowQuest(quests.GetQuestInfo("Q1"), 0);

@@ -39,8 +39,9 @@ public class MapManager : MonoBehaviour
     /// <summary>The hero made at the entry gate, once built.</summary>
     public GameObject? Hero { get; private set; }
 
-    public static string PiecePath(MapInfo map) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "Maps/Map{0}_{1}", (int)map.MapType, map.Level);
+    public static string PiecePath(MapInfo map) => map.MapType == MapType.MainVillage
+        ? "Maps/MainVillage"
+        : string.Format(System.Globalization.CultureInfo.InvariantCulture, "Maps/Map{0}_{1}", (int)map.MapType, map.Level);
 
     protected override void Start() => BuildStage();
 

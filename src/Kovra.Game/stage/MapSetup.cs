@@ -23,6 +23,9 @@ public static class MapSetup
         Kovra.Stage.TerrainLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
+        Kovra.Enemy.BossTemplates.Register();
+        Kovra.Enemy.SkeletonKingLooks.Register();
+        Kovra.BossBarrier.Register();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };

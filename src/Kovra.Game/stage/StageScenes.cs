@@ -52,8 +52,8 @@ namespace Kovra.Stage
             return true;
         }
 
-        /// <summary>Builds the stage scene of <paramref name="map"/> (called inside the scene's build).</summary>
-        public static void Build(MapInfo map)
+        /// <summary>Builds the stage scene of <paramref name="map"/> (called inside the scene's build), the hero made from <paramref name="heroTemplate"/>.</summary>
+        public static void Build(MapInfo map, string heroTemplate = HeroTemplatePath)
         {
             bool freshRun = MainStats.Instance is null;
             EnsureManagers();
@@ -73,7 +73,7 @@ namespace Kovra.Stage
             var manager = stage.AddComponent<MapManager>(m =>
             {
                 m._mapInfo = map;
-                m.mainChar = Resources.Load<GameObject>(HeroTemplatePath);
+                m.mainChar = Resources.Load<GameObject>(heroTemplate);
             });
             // Placed objects whose templates are not in the game yet still show where they stand.
             stage.AddComponent<MapMarkerPreview>();

@@ -184,27 +184,31 @@ namespace Kovra.Stage
                 r.Add(Shape.Circle(0.24f, Poison, new Color(40, 80, 30), 0.05f));
                 r.Add(Shape.Circle(0.08f, PoisonLit, default, 0, -0.07f, 0.08f));
             });
-            var flight = Child(root, "Flight", Vector2.Zero);
-            flight.AddComponent<ParticleSystem>(p =>
-            {
-                p.sortingLayerName = "Effect"; p.playOnAwake = false; p.loop = true; p.rateOverTime = 30;
-                p.startLifetime = new MinMax(0.2f, 0.35f); p.startSpeed = 0.3f; p.startSize = new MinMax(0.14f, 0.28f);
-                p.startColor = new ColorRange(Poison, PoisonLit); p.shape = ParticleShape.Circle; p.shapeRadius = 0.15f;
-                p.simulationSpace = ParticleSpace.World; p.endSizeScale = 0.3f;
-                p.collisionEnabled = true; p.collisionMask = GameAsset.DefaultGroundMask | (1 << HeroPhysics.BodyLayer);
-                p.collisionLifetimeLoss = 1f;
-            });
-            var splash = Child(root, "Splash", Vector2.Zero);
-            var splashPs = splash.AddComponent<ParticleSystem>(p =>
-            {
-                p.sortingLayerName = "Effect"; p.playOnAwake = false; p.loop = false; p.duration = 0.3f; p.rateOverTime = 0;
-                p.bursts.Add(new ParticleBurst(0, 22)); p.startLifetime = new MinMax(0.3f, 0.6f); p.startSpeed = new MinMax(2f, 4.5f);
-                p.startSize = new MinMax(0.1f, 0.24f); p.startColor = new ColorRange(Poison, PoisonLit); p.shape = ParticleShape.Circle;
-                p.shapeRadius = 0.1f; p.gravityModifier = 1f; p.simulationSpace = ParticleSpace.World;
-            });
-            var bullet = root.AddComponent<PoisonTrapBullet>(b => { b.rb = rb; b.particleSystem = splashPs; b.particleSystem2 = flight.GetComponent<ParticleSystem>(); });
-            flight.AddComponent<Poision>(p => p.bullet = bullet);
+            var flight = PoisonFlight(Child(root, "Flight", Vector2.Zero), 30, 0.15f);
+            var splashPs = PoisonSplash(Child(root, "Splash", Vector2.Zero));
+            var bullet = root.AddComponent<PoisonTrapBullet>(b => { b.rb = rb; b.particleSystem = splashPs; b.particleSystem2 = flight; });
+            flight.gameObject.AddComponent<Poision>(p => p.bullet = bullet);
         }
+
+        /// <summary>The drops a flying poison ball sheds: they meet the ground and the hero's body, and are spent on what they touch.</summary>
+        public static ParticleSystem PoisonFlight(GameObject on, float rate, float radius) => on.AddComponent<ParticleSystem>(p =>
+        {
+            p.sortingLayerName = "Effect"; p.playOnAwake = false; p.loop = true; p.rateOverTime = rate;
+            p.startLifetime = new MinMax(0.2f, 0.35f); p.startSpeed = 0.3f; p.startSize = new MinMax(0.14f, 0.28f);
+            p.startColor = new ColorRange(Poison, PoisonLit); p.shape = ParticleShape.Circle; p.shapeRadius = radius;
+            p.simulationSpace = ParticleSpace.World; p.endSizeScale = 0.3f;
+            p.collisionEnabled = true; p.collisionMask = GameAsset.DefaultGroundMask | (1 << HeroPhysics.BodyLayer);
+            p.collisionLifetimeLoss = 1f;
+        });
+
+        /// <summary>The splash of a poison ball that has hit.</summary>
+        public static ParticleSystem PoisonSplash(GameObject on) => on.AddComponent<ParticleSystem>(p =>
+        {
+            p.sortingLayerName = "Effect"; p.playOnAwake = false; p.loop = false; p.duration = 0.3f; p.rateOverTime = 0;
+            p.bursts.Add(new ParticleBurst(0, 22)); p.startLifetime = new MinMax(0.3f, 0.6f); p.startSpeed = new MinMax(2f, 4.5f);
+            p.startSize = new MinMax(0.1f, 0.24f); p.startColor = new ColorRange(Poison, PoisonLit); p.shape = ParticleShape.Circle;
+            p.shapeRadius = 0.1f; p.gravityModifier = 1f; p.simulationSpace = ParticleSpace.World;
+        });
 
         // ---- swinging blades -------------------------------------------------------------------------
 

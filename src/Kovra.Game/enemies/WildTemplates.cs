@@ -1,0 +1,135 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.Stage;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Enemy
+{
+    /// <summary>
+    /// Templates of the wild kinds that stage maps place by type name: the wolves and their alpha, the strong goblin
+    /// and its boulder.
+    /// </summary>
+    public static class WildTemplates
+    {
+        public const string WolfPath = "Dog_1";
+        public const string GuardDogPath = "GuardDog";
+        public const string WolfDogPath = "WolfDog";
+        public const string WolfAlphaPath = "WolfAlpha";
+        public const string StrongGoblinPath = "StrongGoblin";
+
+        /// <summary>How long a wolf's bite takes from its start to the snap of its jaws.</summary>
+        public const float WolfBiteAt = 0.33f;
+        /// <summary>The strong goblin's throw: the release comes this far into its heave.</summary>
+        public const float GoblinReleaseAt = 0.7f;
+
+        private static readonly Color Stone = new(150, 146, 150), StoneDark = new(70, 66, 74), StoneLight = new(190, 186, 188);
+
+        public static void Register()
+        {
+            Add(WolfPath, go => BuildWolf(go, EnemyType.Dog_1));
+            Add(GuardDogPath, go => BuildWolf(go, EnemyType.GuardDog));
+            Add(WolfDogPath, go => BuildWolf(go, EnemyType.WolfDog));
+            Add(WolfAlphaPath, go => BuildWolf(go, EnemyType.WolfAlpha));
+            Add(StrongGoblinPath, BuildStrongGoblin);
+            CoinReward.DropRaised = static go => go.GetComponent<StrongGoblin>() is not null;
+        }
+
+        private static void Add(string path, Action<GameObject> build)
+        {
+            if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, build);
+        }
+
+        /// <summary>An enemy built by <paramref name="build"/> with its feet at <paramref name="feet"/>.</summary>
+        public static T Spawn<T>(Vector2 feet, Action<GameObject> build, bool faceLeft = false) where T : EnemyBase
+        {
+            var go = new GameObject(typeof(T).Name);
+            go.transform.position = new Vector3(feet, 0);
+            go.transform.localMirrored = faceLeft;
+            build(go);
+            return go.GetComponent<T>()!;
+        }
+
+        private static GameObject Child(GameObject parent, string name, Vector2 local) => EnemyCanvasForNameAndHPBar.Child(parent, name, local);
+
+        /// <summary>
+        /// A wolf of <paramref name="kind"/>: a long low body, a bite point at its muzzle and a probe where its leap would
+        /// land. The alpha is bigger, leaps farther and carries the boss presence of its mini-boss slot.
+        /// </summary>
+        public static void BuildWolf(GameObject go, EnemyType kind)
+        {
+            bool alpha = kind == EnemyType.WolfAlpha;
+            string rig = kind switch { EnemyType.GuardDog => "guard_dog", EnemyType.WolfDog => "wolf_dog", EnemyType.WolfAlpha => "wolf_alpha", _ => "wolf" };
+            var size = alpha ? new Vector2(2.2f, 1.5f) : new Vector2(1.5f, 1.0f);
+            var parts = EnemyTemplates.GroundBody(go, rig, size);
+            if (go.GetComponent<CapsuleCollider2D>() is { } body) body.direction = CapsuleDirection2D.Horizontal;
+            var bite = Child(go, "MeleeAttackPosition", new Vector2(size.X * 0.62f, size.Y * 0.55f));
+            var senses = go.GetComponentInChildren<CollisionSenses>(true)!;
+            // the ledge probe just past the muzzle, so a charging wolf keeps its run-up close to an edge
+            senses.groundCheck!.localPosition = new Vector3(size.X * 0.55f, -0.05f, 0);
+            // ground where the leap comes down: a regular wolf does not leap at a hero across a gap it cannot clear
+            float landing = alpha ? 5.2f : 3.6f;
+            var hole = Child(senses.gameObject, "HoleCheck", new Vector2(landing, -0.1f));
+            senses.holeCheck = hole.transform;
+            go.AddComponent<Dog_1>(e =>
+            {
+                e.enemyType = kind;
+                e.playerCheck = parts.playerCheck;
+                e.meleeAttackPosition = bite.transform;
+                e.enemyConfig.Atk = alpha ? 2 : 1;
+                e.timeAnimAttackState = WolfBiteAt;
+                e.timeBeforJump = 0.5f;
+                e.timeJump = 0.3f;
+                e.hightJump = alpha ? 7f : 6f;
+                e.visibleExtent = alpha ? new Vector2(2.2f, 1.6f) : new Vector2(1.6f, 1.2f);
+            });
+            if (alpha)
+            {
+                go.AddComponent<BossSpawn>(s => s.bossType = PlayerBoss.LockMiniBoss2);
+                if (go.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true) is { } plate) plate.transform.localPosition = new Vector3(0, size.Y + 0.9f, 0);
+            }
+        }
+
+        /// <summary>
+        /// The strong goblin: a broad body with a boulder riding above its head (its own body, kept out of the world
+        /// until thrown) and a blocker around the boulder.
+        /// </summary>
+        public static void BuildStrongGoblin(GameObject go)
+        {
+            var size = new Vector2(1.1f, 2.4f);
+            var parts = EnemyTemplates.GroundBody(go, "strong_goblin", size);
+            var block = Child(go, "RockBlock", new Vector2(0.1f, 2.95f));
+            var blockCol = block.AddComponent<CircleCollider2D>(c => c.radius = 0.5f);
+            var rockGo = Child(go, "Rock", new Vector2(0.1f, 2.95f));
+            rockGo.layer = 0;   // meets the hero's body and the ground, not the enemies
+            var rockBody = rockGo.AddComponent<Rigidbody2D>(r => { r.isKinematic = true; r.simulated = false; r.freezeRotation = false; r.gravityScale = 3f; });
+            rockGo.AddComponent<CircleCollider2D>(c => c.radius = 0.48f);
+            rockGo.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Enemy"; r.sortingOrder = 18; DrawBoulder(r); });
+            var rock = rockGo.AddComponent<StrongGoblinRock>(r => r._rb = rockBody);
+            go.AddComponent<StrongGoblin>(e =>
+            {
+                e.enemyType = EnemyType.StrongGoblin;
+                e.playerCheck = parts.playerCheck;
+                e.rock = rock;
+                e.rb = go.GetComponent<Rigidbody2D>();
+                e.parentCol = go.GetComponent<CapsuleCollider2D>();
+                e.combatCol = go.GetComponentInChildren<Combat>(true)?.GetComponent<BoxCollider2D>();
+                e.rockBlockCol = blockCol;
+                e.visibleExtent = new Vector2(1.5f, 2.0f);
+            });
+            if (go.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true) is { } plate) plate.transform.localPosition = new Vector3(0, 4.0f, 0);
+        }
+
+        /// <summary>A lumpy grey boulder with a lit top and two cracks.</summary>
+        public static void DrawBoulder(ShapeRenderer r)
+        {
+            r.Add(Shape.Polygon(new[]
+            {
+                new Vector2(-0.5f, -0.2f), new Vector2(-0.38f, 0.3f), new Vector2(-0.05f, 0.5f), new Vector2(0.35f, 0.4f),
+                new Vector2(0.52f, 0.05f), new Vector2(0.4f, -0.38f), new Vector2(-0.1f, -0.5f), new Vector2(-0.42f, -0.4f),
+            }, Stone, StoneDark, 0.05f));
+            r.Add(Shape.Polygon(new[] { new Vector2(-0.3f, 0.28f), new Vector2(-0.05f, 0.44f), new Vector2(0.3f, 0.35f), new Vector2(0.05f, 0.25f) }, StoneLight, default, 0));
+            r.Add(Shape.Line(new Vector2(0.1f, 0.1f), new Vector2(0.3f, -0.2f), StoneDark, 0.04f));
+            r.Add(Shape.Line(new Vector2(-0.25f, -0.05f), new Vector2(-0.1f, -0.3f), StoneDark, 0.04f));
+        }
+    }
+}

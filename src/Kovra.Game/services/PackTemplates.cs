@@ -1,0 +1,141 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Microsoft.Xna.Framework;
+
+namespace Kovra
+{
+    /// <summary>
+    /// The pack screens' look: a parchment card with a coloured banner per pack kind (slate for advert removal,
+    /// red for heal packs, violet for the skill tomes, steel for blades, leaf green for room and the garden,
+    /// crimson for the boss hunt, teal for gems), the pack's reward cells and one big take button.
+    /// </summary>
+    public static class PackTemplates
+    {
+        public const string PackPath = "PopupPack";
+        public const int RewardCells = 4;
+
+        public static readonly IReadOnlyList<(PopupName name, string path)> Paths = new[] { (PopupName.Pack, PackPath) };
+
+        private static readonly Vector2 Centre = new(0.5f);
+        public static readonly Color SlotFill = new(246, 232, 204), SlotEdge = new(176, 142, 96);
+
+        public static void Register()
+        {
+            if (!Resources.IsTemplateRegistered(PopupManager.TemplateFolder + PackPath)) Resources.RegisterTemplate(PopupManager.TemplateFolder + PackPath, BuildPack);
+        }
+
+        /// <summary>The banner colour and its edge for a pack kind.</summary>
+        public static (Color fill, Color edge) Accent(IAPType type) => type switch
+        {
+            IAPType.RemoveAds or IAPType.PermanentRemoveAds or IAPType.TrialRemoveAds => (new Color(64, 84, 116), new Color(30, 40, 60)),
+            >= IAPType.Support1 and <= IAPType.Support5 => (new Color(196, 64, 70), new Color(110, 30, 36)),
+            >= IAPType.SkillPack1 and <= IAPType.SkillPack6 => (new Color(122, 82, 170), new Color(62, 38, 96)),
+            IAPType.ExtraShuriken or IAPType.UpgradeShuriken or IAPType.UpgradeShurikenMax => (new Color(96, 112, 132), new Color(44, 52, 64)),
+            IAPType.Telekinesis or IAPType.InventorySlot or IAPType.GardenExpand => (new Color(92, 140, 70), new Color(44, 80, 36)),
+            IAPType.BossHunter => (new Color(150, 30, 40), new Color(80, 12, 18)),
+            _ => (new Color(36, 112, 132), new Color(16, 60, 74)),
+        };
+
+        /// <summary>The short mark drawn on the pack's emblem.</summary>
+        public static string Mark(IAPType type) => type switch
+        {
+            IAPType.RemoveAds => "30",
+            IAPType.PermanentRemoveAds => "∞",
+            IAPType.TrialRemoveAds => "1",
+            >= IAPType.Support1 and <= IAPType.Support5 => "✚",
+            >= IAPType.SkillPack1 and <= IAPType.SkillPack5 => "✦",
+            IAPType.SkillPack6 => "★",
+            IAPType.ExtraShuriken or IAPType.UpgradeShuriken or IAPType.UpgradeShurikenMax => "✶",
+            IAPType.Telekinesis => "+10",
+            IAPType.InventorySlot => "+100",
+            IAPType.GardenExpand => "❀",
+            IAPType.BossHunter => "♥♥",
+            _ => "◆",
+        };
+
+        public static void BuildPack(GameObject root)
+        {
+            var popup = PopupTemplates.Frame<PopupPack>(root, PopupName.Pack, out var rt, out _);
+            var card = UIFactory.Panel(rt, "Panel", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
+            card.rectTransform.At(Centre, new Vector2(0, -10), new Vector2(1400, 860));
+            popup.btnClose = GateTemplate.CloseButton(card);
+            popup.keyCloseButton = popup.btnClose;
+
+            foreach (IAPType type in Enum.GetValues<IAPType>())
+                popup.panels[type] = Panel(card, type, popup).gameObject;
+
+            popup.tickBoxDontShowAgain = UIFactory.Toggle(card, "");
+            popup.tickBoxDontShowAgain.rectTransform.At(new Vector2(0, 0), new Vector2(250, 44), new Vector2(420, 56));
+            if (popup.tickBoxDontShowAgain.GetComponentInChildren<Text>(true) is { } tick)
+            {
+                tick.color = UITheme.Ink;
+                tick.Keyed("PACK_NOT_TODAY");
+            }
+            var hint = UIFactory.Label(card, "", 30, new Color(170, 50, 40), TextAnchor.MiddleCenter, new Vector2(1200, 50));
+            hint.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(1200, 50));
+            hint.Keyed("PACK_NO_INTERNET");
+            popup.txtInternetConnection = hint.gameObject;
+            hint.gameObject.SetActive(false);
+        }
+
+        /// <summary>One pack's panel: banner with emblem and name, the description, the reward cells and the take button.</summary>
+        public static RectTransform Panel(Image card, IAPType type, PopupPack popup)
+        {
+            var (fill, edge) = Accent(type);
+            var body = UIFactory.Element("Pack " + type, card, Vector2.Zero);
+            body.Stretch(0, 0, 0, 0);
+            var pack = body.gameObject.AddComponent<PackPanel>(p => p.type = type);
+
+            var banner = UIFactory.Panel(body, "Banner", Vector2.Zero, fill, edge, 22, 3);
+            banner.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(-40, -16), new Vector2(-112, 150));
+            banner.raycastTarget = false;
+            var emblem = UIFactory.Panel(banner, "Emblem", Vector2.Zero, UITheme.Parchment, edge, 80, 5);
+            emblem.shape = ImageShape.Ellipse;
+            emblem.rectTransform.At(new Vector2(0, 0.5f), new Vector2(110, -20), new Vector2(170, 170));
+            emblem.raycastTarget = false;
+            var mark = UIFactory.FillLabel(emblem, Mark(type), 64, fill, TextAnchor.MiddleCenter, 0);
+            mark.fontStyle = TextStyle.Bold;
+            var name = UIFactory.Label(banner, "", 58, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(1000, 90));
+            name.rectTransform.At(new Vector2(0, 0.5f), new Vector2(740, 0), new Vector2(860, 90));
+            name.fontStyle = TextStyle.Bold;
+            name.Keyed("PACK_" + type);
+
+            var desc = UIFactory.Label(body, "", 36, UITheme.Ink, TextAnchor.UpperCenter, new Vector2(1180, 130));
+            desc.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(1180, 130));
+            desc.Keyed("PACK_DESC_" + type);
+            pack.txtEffect = desc;
+
+            var row = UIFactory.Element("Rewards", body, Vector2.Zero);
+            row.At(new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1100, 150));
+            var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            layout.spacing = 36;
+            layout.childControlWidth = false;
+            layout.childControlHeight = false;
+            layout.childAlignment = TextAnchor.MiddleCenter;
+            for (int i = 0; i < RewardCells; i++) pack.rewards.Add(RewardCell(row));
+
+            var take = PopupTemplates.ActionButton(body, "Take", "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 110), new Vector2(460, 112), 46);
+            var item = take.gameObject.AddComponent<UIPSItem>(u => { u.iAPType = type; u.btnBuy = take; });
+            item.txtPrice = take.GetComponentInChildren<Text>();
+            popup.items.Add(item);
+            body.gameObject.SetActive(false);
+            return body;
+        }
+
+        /// <summary>A reward cell: the item's icon in a slot and its count beneath.</summary>
+        public static UIItemReward RewardCell(RectTransform row)
+        {
+            var box = UIFactory.Panel(row, "Reward", new Vector2(140, 140), SlotFill, SlotEdge, 22, 3);
+            box.raycastTarget = false;
+            var art = UIFactory.Element("Icon", box, Vector2.Zero);
+            art.Stretch(20, 20, 14, 38);
+            var reward = box.gameObject.AddComponent<UIItemReward>();
+            reward.icon = art.gameObject.AddComponent<UIItemIcon>();
+            reward.icon.raycastTarget = false;
+            reward.txtNumber = UIFactory.Label(box, "", 32, UITheme.Ink, TextAnchor.LowerCenter, new Vector2(140, 44));
+            reward.txtNumber.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(0, 44));
+            reward.txtNumber.fontStyle = TextStyle.Bold;
+            return reward;
+        }
+    }
+}

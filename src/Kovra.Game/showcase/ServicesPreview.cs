@@ -1,0 +1,64 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Stage;
+
+namespace Kovra
+{
+    /// <summary>
+    /// Developer scenes for the offers over the village view: "AdvertCardPreview" plays a rewarded advert,
+    /// "PackOfferPreview" offers the permanent advert removal as after a login, "RateUsPreview" asks for a rating.
+    /// </summary>
+    public sealed class ServicesPreview : MonoBehaviour
+    {
+        public enum Show { Advert, Pack, RateUs }
+
+        public Show show;
+        private bool _texts, _done;
+        private int _frame;
+
+        [DemoScene("AdvertCardPreview")] public static void BuildAdvert(Scene scene) => Build(Show.Advert);
+        [DemoScene("PackOfferPreview")] public static void BuildPack(Scene scene) => Build(Show.Pack);
+        [DemoScene("RateUsPreview")] public static void BuildRateUs(Scene scene) => Build(Show.RateUs);
+
+        private static void Build(Show show)
+        {
+            StageKit.EnsureManagers();
+            if (Kovra.Localization.I18N.Instance is null) new GameObject("I18N").AddComponent<Kovra.Localization.I18N>();
+            PopupDemo.VillageView();
+            PopupTemplates.CreatePopupCanvas();
+            if (IAPManager.Instance is null) new GameObject("Packs").AddComponent<IAPManager>();
+            if (AdController.Instance is null) new GameObject("Ads").AddComponent<AdController>();
+            new GameObject("ServicesPreview").AddComponent<ServicesPreview>(p => p.show = show);
+        }
+
+        protected override void Start()
+        {
+            if (Kovra.Localization.I18N.Instance is { } texts) texts.LoadData(() => _texts = true);
+            else _texts = true;
+        }
+
+        protected override void Update()
+        {
+            _frame++;
+            if (_done || !_texts || _frame < 30 || PlayerData.Instance is not { InitData: true }) return;
+            var ads = AdController.Instance;
+            if (show == Show.Advert && ads is not { IsRewardLoaded: true }) return;
+            _done = true;
+            switch (show)
+            {
+                case Show.Advert:
+                    ads!.ShowRewardedAd(() => PlayerData.PlayerProp.AddResource(ResourceType.Gold, 100, false, false), null);
+                    break;
+                case Show.Pack:
+                    PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 3));
+                    IAPManager.Instance?.InitializePack();
+                    IAPManager.Instance?.ShowPackAfterLogin();
+                    break;
+                case Show.RateUs:
+                    PopupManager.Instance?.OnShowScreen(PopupName.RateUs, ParentPopup.Hight);
+                    break;
+            }
+        }
+    }
+}
