@@ -16,8 +16,10 @@ public sealed class Z1Map1SceneTests
         public GameHost Host => Save.Host;
         public VirtualInput Input => Host.Input;
 
-        public Stage()
+        /// <param name="lessonsDone">The player has had the first stage's lessons, so no teacher stops the run.</param>
+        public Stage(bool lessonsDone = false)
         {
+            if (lessonsDone) Save.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteMainTutorial\":true}}";
             StageScenes.Register(Host.Scenes);
             Host.Scenes.LoadNow("z1map1");
             Assert.True(Until(() => Hero?.StateMachine.CurrentState is not null, 20), "the hero never started");
@@ -102,7 +104,7 @@ public sealed class Z1Map1SceneTests
 
         foreach (bool twice in new[] { false, true })
         {
-            using var s = new Stage();
+            using var s = new Stage(lessonsDone: true);
             float edge = PitEdge(s);
             s.Input.SetAxis("Horizontal", 1);
             Assert.True(s.Until(() => s.Pos.X >= edge - 0.6f, 600));

@@ -424,6 +424,11 @@ def lesson(at, name, dy=0):
     return lambda s: s.lesson(at, name, dy)
 
 
+def teacher(at, kind, name, **props):
+    """A scripted lesson's character or zone (typed, in the lessons layer)."""
+    return lambda s: s.point("lessons", name, s.x + at, s.h, type=kind, **props)
+
+
 def gather(at, item, number=1):
     return lambda s: s.gather(at, item, number)
 

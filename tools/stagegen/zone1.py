@@ -1,7 +1,7 @@
 """Zone 1, the village outskirts at dusk: soldiers first, then their spears and shields, the goblins, the bombers and the
 spike-shield man; pits, spikes, ledges, moving planks, crumbling slabs, fire jets, blades and crushers. Stages 6 and 9
 (mini-bosses) and 99 are built elsewhere."""
-from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame, checkpoint, coins, decor, lesson,
+from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame, checkpoint, coins, decor, lesson, teacher,
                       secret_room, climb_column, ladder)
 
 Z = 1
@@ -10,7 +10,7 @@ Z = 1
 @plan(Z, 2, "Blades at range: soldiers walk up one at a time, then two together; a cracked wall hides a flame")
 def z1map2(s):
     s.entry(back=(1, 1))
-    s.ground(22, decor("fence", 4), lesson(10, "lesson: throw"), coins(13, 0.6, 3))
+    s.ground(22, decor("fence", 4), teacher(8, "TutTalkNPC", "village elder", idQuest="T1"), coins(13, 0.6, 3))
     s.ground(14, enemy("Soldier", 9), decor("bush", 3))
     s.pit(3, flame("main", 1.5, 2.2))
     s.ground(16, enemy("Soldier", 10), ladder(2, 2, which="off"), checkpoint(14))

@@ -26,6 +26,7 @@ public static class MapSetup
         Kovra.Enemy.BossTemplates.Register();
         Kovra.Enemy.SkeletonKingLooks.Register();
         Kovra.BossBarrier.Register();
+        Kovra.LessonLooks.Register();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };
