@@ -3,6 +3,8 @@ using System.Text;
 using Kovra.Desktop.Replay;
 using Kovra.Enemy;
 using Kovra.Engine;
+using Kovra.Defines;
+using Kovra.PlayerDatas;
 using Kovra.Stage;
 using Microsoft.Xna.Framework;
 
@@ -18,11 +20,26 @@ internal sealed class StageRun : IDisposable
     public GameHost Host => Save.Host;
     public readonly string Scene;
 
+    /// <summary>The stages whose scripted lessons the run skips: it plays them as a player who has had the lessons
+    /// (the lessons have their own tests).</summary>
+    public static readonly string[] LessonStages = { "z1map1", "z1map2" };
+
+    private readonly int _startFrame;
+
     public StageRun(string scene)
     {
         Scene = scene;
         StageScenes.Register(Host.Scenes);
         Host.Scenes.LoadNow(scene);
+        if (Array.IndexOf(LessonStages, scene) >= 0)
+        {
+            for (int i = 0; i < 200 && PlayerData.Instance is not { InitData: true }; i++) Host.Step(Clock.FixedDelta);
+            var prop = PlayerData.PlayerProp;
+            foreach (var done in new[] { UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2A, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2 })
+                prop.UnlockFeature(done);
+            Host.Scenes.LoadNow(scene);
+        }
+        _startFrame = Host.Clock.FrameCount;
     }
 
     // Found on its own: riding a moving platform, the hero hangs under the platform rather than its own root.
@@ -33,7 +50,7 @@ internal sealed class StageRun : IDisposable
     public bool AtEnd => EndGate is { isPlayEnter: true };
 
     /// <summary>The frame the window would be showing next (replay frames count from 1).</summary>
-    public int NextFrame => Host.Clock.FrameCount + 1;
+    public int NextFrame => Host.Clock.FrameCount - _startFrame + 1;
 
     public void Dispose() => Save.Dispose();
 
@@ -51,10 +68,10 @@ internal sealed class StageRun : IDisposable
             var hero = Hero;
             if (hero is null) continue;
             first ??= hero;
-            if (hero != first || hero.IsDead()) return (Outcome.Died, Host.Clock.FrameCount, hero.transform.position);
-            if (AtEnd) return (Outcome.EndGate, Host.Clock.FrameCount, hero.transform.position);
+            if (hero != first || hero.IsDead()) return (Outcome.Died, NextFrame - 1, hero.transform.position);
+            if (AtEnd) return (Outcome.EndGate, NextFrame - 1, hero.transform.position);
         }
-        return (Outcome.OutOfTime, Host.Clock.FrameCount, Hero?.transform.position ?? Vector3.Zero);
+        return (Outcome.OutOfTime, NextFrame - 1, Hero?.transform.position ?? Vector3.Zero);
     }
 
     public static string ReplayFolder
