@@ -257,6 +257,9 @@ public class PlacedKindTemplateTests
     [InlineData(RangedTemplates.SkeletonLightningPath, EnemyType.SkeletonLightning)]
     [InlineData(RangedTemplates.SniperBanditPath, EnemyType.SniperBandit)]
     [InlineData(RangedTemplates.ZoombiePutridPath, EnemyType.ZoombiePutrid)]
+    [InlineData(AmbushTemplates.ZombieStickPath, EnemyType.ZoombieWithStick)]
+    [InlineData(AmbushTemplates.HangingBanditPath, EnemyType.HangingBandit)]
+    [InlineData(AmbushTemplates.LurkingBanditPath, EnemyType.LurkingBandit)]
     public void A_map_placed_kind_is_built_with_its_rig_and_every_clip_its_states_play(string path, EnemyType kind)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));

@@ -25,6 +25,7 @@ public static class MapSetup
         Kovra.Enemy.EnemyTemplates.Register();
         Kovra.Enemy.BossTemplates.Register();
         Kovra.Enemy.SkeletonKingLooks.Register();
+        Kovra.Enemy.BirdOfDeathLooks.Register();
         Kovra.BossBarrier.Register();
         Kovra.LessonLooks.Register();
     }
