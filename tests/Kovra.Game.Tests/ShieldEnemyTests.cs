@@ -248,6 +248,8 @@ public class PlacedKindTemplateTests
     [InlineData(WildTemplates.WolfDogPath, EnemyType.WolfDog)]
     [InlineData(WildTemplates.WolfAlphaPath, EnemyType.WolfAlpha)]
     [InlineData(WildTemplates.StrongGoblinPath, EnemyType.StrongGoblin)]
+    [InlineData(WildTemplates.BatManPath, EnemyType.BatMan)]
+    [InlineData(WildTemplates.BigBatPath, EnemyType.BigBat)]
     [InlineData(RangedTemplates.SniperPath, EnemyType.Sniper)]
     [InlineData(RangedTemplates.ArcherPath, EnemyType.Archer)]
     [InlineData(RangedTemplates.BombardGuardPath, EnemyType.BombardGuard)]

@@ -9,7 +9,7 @@ namespace Kovra.Game.Tests;
 /// <summary>The first stage as the player meets it: the real scene, records, hero and piece.</summary>
 public sealed class Z1Map1SceneTests
 {
-    /// <summary>The "z1map1" scene loaded over in-memory records, with the hero once it has started.</summary>
+    /// <summary>A stage scene ("z1map1" unless named) loaded over in-memory records, with the hero once it has started.</summary>
     internal sealed class Stage : IDisposable
     {
         public readonly SaveHost Save = new();
@@ -17,11 +17,11 @@ public sealed class Z1Map1SceneTests
         public VirtualInput Input => Host.Input;
 
         /// <param name="lessonsDone">The player has had the first stage's lessons, so no teacher stops the run.</param>
-        public Stage(bool lessonsDone = false)
+        public Stage(bool lessonsDone = false, string scene = "z1map1")
         {
             if (lessonsDone) Save.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteMainTutorial\":true}}";
             StageScenes.Register(Host.Scenes);
-            Host.Scenes.LoadNow("z1map1");
+            Host.Scenes.LoadNow(scene);
             Assert.True(Until(() => Hero?.StateMachine.CurrentState is not null, 20), "the hero never started");
         }
 

@@ -23,6 +23,7 @@ public static class MapSetup
         Kovra.Stage.TerrainLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
+        Kovra.BossArena.Register();
         Kovra.Enemy.BossTemplates.Register();
         Kovra.Enemy.SkeletonKingLooks.Register();
         Kovra.Enemy.BirdOfDeathLooks.Register();
