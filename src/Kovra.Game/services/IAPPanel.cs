@@ -151,13 +151,7 @@ namespace Kovra
                 mark.raycastTarget = false;
                 var content = UIFactory.Element("Content " + tab, viewport, Vector2.Zero);
                 content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
-                var list = content.gameObject.AddComponent<VerticalLayoutGroup>();
-                list.spacing = 14;
-                list.padding = RectOffset.All(14);
-                list.childControlWidth = false;
-                list.childControlHeight = false;
-                list.childAlignment = TextAnchor.UpperCenter;
-                content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+                PackTemplates.Column(content, 14);
                 var types = tab switch { IAPPanel.PackTab.Common => Common, IAPPanel.PackTab.Character => Character, _ => Support };
                 foreach (var type in types) panel.items.Add(Card(content, type, size.X - 60));
                 switch (tab)
