@@ -14,7 +14,7 @@ public sealed class ShippedPopupTests
     private static readonly PopupName[] NoTemplateYet =
     {
         PopupName.CraftPotion, PopupName.DailyReward,
-        PopupName.Mail, PopupName.ShopAll, PopupName.LuckyWheel,
+        PopupName.Mail, PopupName.LuckyWheel,
         PopupName.UpgradeSkill,
     };
 
