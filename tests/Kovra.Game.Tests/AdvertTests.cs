@@ -209,7 +209,7 @@ public class AdvertTests
     {
         using var w = new ServicesWorld();
         var shop = PlayerData.playerAdventureShop;
-        for (int i = 0; i < watched; i++) shop.WatchAds();
+        for (int i = 0; i < 500 && watched > 0 && RewardedAdRules.AdsLeftToday(); i++) shop.WatchAds();   // up to the day's limit
         if (removal) { PlayerData.PlayerPack.BuyPack(IAPType.PermanentRemoveAds); w.Packs.CheckPack(IAPType.PermanentRemoveAds, false); }
         WebRequest.Reachability = () => network;
         int today = shop.TodayAds, achievement = WatchAdsAchievement(), rewards = 0;

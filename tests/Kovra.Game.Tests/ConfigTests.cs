@@ -68,7 +68,9 @@ public class ConfigTests
     {
         using var h = new FoundationHost();
         var config = Config(h);
-        var tutorial = h.Make<TutorialManager>("Tutorial", t => t.blockTapState = blocker);
+        var block = h.Make<TutorialBlockTap>("Blocker");
+        var tutorial = h.Make<TutorialManager>("Tutorial", t => t.blockTab = block);
+        tutorial.blockTapState = blocker;
         var popups = h.Make<ResumeProbe>("Popups");
         h.Host.Step();
         Application.SetFocus(false);

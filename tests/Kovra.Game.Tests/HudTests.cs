@@ -44,6 +44,8 @@ public class HudTests
     public void The_first_stage_opened_as_a_scene_builds_the_display_with_hearts_lives_flames_and_a_running_progress_bar()
     {
         using var save = new SaveHost();
+        // a player past the first lessons: no teacher stops the walk
+        save.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteMainTutorial\":true}}";
         StageScenes.Register(save.Host.Scenes);
         save.Host.Scenes.LoadNow("z1map1");
         save.Host.StepFrames(20);

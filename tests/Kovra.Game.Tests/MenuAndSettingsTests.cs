@@ -227,7 +227,7 @@ public class HomeScreenTests
     {
         using var w = new ScreensWorld();
         var home = HomeController.Instance!;
-        home.OnBtnNewClick();   // the mailbox has no screen yet
+        home.OnBtnUpgradeSkillClick();   // the skill upgrade has no screen yet
         w.Host.StepSeconds(0.6f);
         Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), w.Popups.textNotice!.txt!.text);
         Assert.All(home.panels, p => Assert.True(p.isShow));

@@ -265,6 +265,20 @@ public class BanditShooterAndPutridTests
     }
 
     [Theory]
+    // hero x (the zombie at 0 facing left) → its states up to its first throw; it has no melee, however close
+    [InlineData(-4f, "move windup shot")]
+    [InlineData(-1.0f, "move windup shot")]
+    [InlineData(2.5f, "move windup shot")]   // behind: the wind-up turns it
+    [InlineData(-11f, "move")]
+    public void Hero_placements_and_the_putrid_zombies_answer(float heroX, string states)
+    {
+        using var s = new EnemyStage(new Vector2(heroX, 0));
+        var e = KindKit.Place<ZoombiePutrid>(s, () => ShooterYard.Place(EnemyType.ZoombiePutrid, Vector2.Zero));
+        Assert.Equal(states.Split(' '), KindKit.Walk(s, e, heroX < -10 ? 1f : 5f, "shot"));
+        if (heroX > 0) Assert.Equal(1, e.Core!.Movement!.FacingDirection);
+    }
+
+    [Theory]
     // the putrid zombie lobs a bomb on the fuse it carries; another kind on its body fires the pooled bullet
     [InlineData(EnemyType.ZoombiePutrid, true)]
     [InlineData(EnemyType.SkeletonPoision, false)]

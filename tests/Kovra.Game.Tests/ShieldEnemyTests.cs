@@ -248,6 +248,8 @@ public class PlacedKindTemplateTests
     [InlineData(WildTemplates.WolfDogPath, EnemyType.WolfDog)]
     [InlineData(WildTemplates.WolfAlphaPath, EnemyType.WolfAlpha)]
     [InlineData(WildTemplates.StrongGoblinPath, EnemyType.StrongGoblin)]
+    [InlineData(WildTemplates.BatManPath, EnemyType.BatMan)]
+    [InlineData(WildTemplates.BigBatPath, EnemyType.BigBat)]
     [InlineData(RangedTemplates.SniperPath, EnemyType.Sniper)]
     [InlineData(RangedTemplates.ArcherPath, EnemyType.Archer)]
     [InlineData(RangedTemplates.BombardGuardPath, EnemyType.BombardGuard)]
@@ -257,6 +259,9 @@ public class PlacedKindTemplateTests
     [InlineData(RangedTemplates.SkeletonLightningPath, EnemyType.SkeletonLightning)]
     [InlineData(RangedTemplates.SniperBanditPath, EnemyType.SniperBandit)]
     [InlineData(RangedTemplates.ZoombiePutridPath, EnemyType.ZoombiePutrid)]
+    [InlineData(AmbushTemplates.ZombieStickPath, EnemyType.ZoombieWithStick)]
+    [InlineData(AmbushTemplates.HangingBanditPath, EnemyType.HangingBandit)]
+    [InlineData(AmbushTemplates.LurkingBanditPath, EnemyType.LurkingBandit)]
     public void A_map_placed_kind_is_built_with_its_rig_and_every_clip_its_states_play(string path, EnemyType kind)
     {
         using var s = new EnemyStage(new Vector2(-11, 0));

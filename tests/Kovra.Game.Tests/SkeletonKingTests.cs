@@ -257,11 +257,55 @@ public class WispTests
     }
 }
 
-/// <summary>The skeleton king's stage as shipped: its piece, the king from the map, the barrier to the way out.</summary>
-public class SkeletonKingStageTests
+/// <summary>The zone-3 mini-boss stages as shipped: each piece, its boss from the map, the barrier to the way out.</summary>
+public class ForestMiniBossStageTests
 {
+    [Theory]
+    [InlineData("z3map4", PlayerBoss.LockMiniBoss5, EnemyType.MiniBossBirdOfDeath)]
+    [InlineData("z3map8", PlayerBoss.LockMiniBoss6, EnemyType.Gashadokuro)]
+    public void The_boss_guards_its_arena_and_its_death_opens_the_way_to_the_end_gate(string scene, PlayerBoss slot, EnemyType kind)
+    {
+        using var save = new SaveHost();
+        StageScenes.Register(save.Host.Scenes);
+        save.Host.Scenes.LoadNow(scene);
+        var host = save.Host;
+        Player.Player? Hero() => GameObject.FindObjectOfType<StageEntry>()?.Hero;
+        for (int i = 0; i < 300 && Hero()?.StateMachine.CurrentState is null; i++) host.Step();
+        var hero = Hero()!;
+        host.StepSeconds(1f);
+        var spawn = host.World.FindObjectsOfType<BossSpawn>(true).Single();
+        var boss = spawn.GetComponent<EnemyBase>()!;
+        var barrier = GameObject.FindObjectOfType<CheckBossTrigger>(true)!;
+        Assert.Equal(slot, spawn.bossType);
+        Assert.Equal(kind, boss.EnemyType);
+        Assert.Equal(slot, barrier.bossType);
+        Assert.True(boss.gameObject.activeSelf);
+        Assert.True(barrier.gameObject.activeSelf);
+        Assert.Equal((int)GameConfig.Instance!.GetConfigEnemy(kind)!.Config!.Health, boss.GetHealth!.HealthPoints);
+
+        void Put(float x)
+        {
+            hero.transform.position = new Vector3(x, 12.05f, 0);
+            if (hero.Rb is { } rb) { rb.position = new Vector2(x, 12.05f); rb.velocity = Vector2.Zero; }
+        }
+        hero.Health!.canHit = false;
+        Put(boss.transform.position.X - 12f);
+        host.StepSeconds(3f);
+        boss.GetHealth.TakeDamage(boss.GetHealth.HealthPoints, false, 0, DamageType.Holy, true, null);
+        host.StepSeconds(4f);
+        Assert.True(boss.IsDestroyed);
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(slot));
+        Assert.False(barrier.gameObject.activeSelf);
+        PopupManager.Instance?.bossSlay?.CloseAnnounce();
+        host.StepSeconds(1f);
+        Put(93f);
+        var end = host.World.FindObjectsOfType<Gate>().Single(g => g.mapInfo.isEndGate);
+        Assert.True(Enumerable.Range(0, 300).Any(_ => { host.Step(); return end.isPlayEnter; }), "the end gate is reached");
+        Assert.True(save.Errors.Count == 0, string.Join("\n", save.Errors));
+    }
+
     [Fact]
-    public void In_its_stage_the_king_rises_in_the_arena_and_its_death_opens_the_way_to_the_end_gate()
+    public void In_its_stage_the_great_skeleton_lies_dormant_until_the_hero_comes_into_its_arena()
     {
         using var save = new SaveHost();
         StageScenes.Register(save.Host.Scenes);
@@ -271,36 +315,13 @@ public class SkeletonKingStageTests
         for (int i = 0; i < 300 && Hero()?.StateMachine.CurrentState is null; i++) host.Step();
         var hero = Hero()!;
         var king = GameObject.FindObjectOfType<SkeletonKing>(true)!;
-        var barrier = GameObject.FindObjectOfType<CheckBossTrigger>(true)!;
-        Assert.True(king is not null, string.Join("\n", save.Errors));
-        Assert.Equal(PlayerBoss.LockMiniBoss6, king.GetComponent<BossSpawn>()!.bossType);
-        Assert.Equal(PlayerBoss.LockMiniBoss6, barrier.bossType);
         host.StepSeconds(1f);
         Assert.Same(king.IdleState2, king.stateMachine!.currentState);
-        Assert.True(barrier.gameObject.activeSelf);
         Assert.Equal(3, king.Wisps.Length);
         Assert.True(king.Wisps.All(w => !w.gameObject.activeSelf));
-
-        void Put(float x)
-        {
-            hero.transform.position = new Vector3(x, 12.05f, 0);
-            if (hero.Rb is { } rb) { rb.position = new Vector2(x, 12.05f); rb.velocity = Vector2.Zero; }
-        }
-        Put(king.transform.position.X - 14f);
-        hero.Health!.canHit = false;
+        hero.transform.position = new Vector3(king.transform.position.X - 14f, 12.05f, 0);
+        if (hero.Rb is { } rb) { rb.position = new Vector2(king.transform.position.X - 14f, 12.05f); rb.velocity = Vector2.Zero; }
         for (int i = 0; i < 200 && king.stateMachine.currentState == king.IdleState2; i++) host.Step();
         Assert.Same(king.AwakeState, king.stateMachine.currentState);
-
-        king.GetHealth!.TakeDamage(king.GetHealth.HealthPoints, false, 0, DamageType.Holy, true, null);
-        host.StepSeconds(SkeletonKingLooks.DieLength + 2f);
-        Assert.True(king.IsDestroyed);
-        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss6));
-        Assert.False(barrier.gameObject.activeSelf);
-        PopupManager.Instance?.bossSlay?.CloseAnnounce();
-        host.StepSeconds(1f);
-        Put(93f);
-        var end = host.World.FindObjectsOfType<Gate>().Single(g => g.mapInfo.isEndGate);
-        Assert.True(Enumerable.Range(0, 300).Any(_ => { host.Step(); return end.isPlayEnter; }), "the end gate is reached");
-        Assert.True(save.Errors.Count == 0, string.Join("\n", save.Errors));
     }
 }

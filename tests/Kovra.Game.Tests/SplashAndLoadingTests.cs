@@ -41,6 +41,7 @@ public class SplashTests
         h.Host.StepSeconds(4.9f);
         Assert.Equal(SplashController.SplashScene, h.Host.Scenes.ActiveScene.name);
         h.Host.StepSeconds(0.3f);
+        EndStory(h);
         Assert.Equal(expected, h.Host.Scenes.ActiveScene.name);
         if (current > 0) Assert.Equal(current, PlayerData.PlayerMapInfo.GetCurrentMapId());
         Assert.True(UpdateManager.IsInstanceValid);           // the managers came along
@@ -62,6 +63,13 @@ public class SplashTests
                 Assert.True(c.Outline.A <= c.Fill.A, $"frame {frame}: an outline (alpha {c.Outline.A}) around a fill of alpha {c.Fill.A}");
             }
         }
+    }
+
+    /// <summary>A new player's story, when it plays, ended at once (the story has tests of its own).</summary>
+    private static void EndStory(SaveHost h)
+    {
+        if (GameObject.FindObjectOfType<StoryBoard>(true) is { IsRunning: true } story) story.EndStoryBoad();
+        h.Host.StepFrames(2);
     }
 
     /// <summary>A stored stage record whose highest stage is <paramref name="id"/>, written by the record itself.</summary>
@@ -121,6 +129,8 @@ public class SplashTests
         splash.timeFadeIn = 0;
         splash.timeFadeOut = 0;
         h.Host.StepSeconds(1.1f);
+        Assert.True(splash.storyBoard!.IsRunning, "a new player sees the story first");
+        EndStory(h);
         Assert.Equal("z1map1", h.Host.Scenes.ActiveScene.name);
     }
 }

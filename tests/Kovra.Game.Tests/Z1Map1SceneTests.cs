@@ -9,17 +9,19 @@ namespace Kovra.Game.Tests;
 /// <summary>The first stage as the player meets it: the real scene, records, hero and piece.</summary>
 public sealed class Z1Map1SceneTests
 {
-    /// <summary>The "z1map1" scene loaded over in-memory records, with the hero once it has started.</summary>
+    /// <summary>A stage scene ("z1map1" unless named) loaded over in-memory records, with the hero once it has started.</summary>
     internal sealed class Stage : IDisposable
     {
         public readonly SaveHost Save = new();
         public GameHost Host => Save.Host;
         public VirtualInput Input => Host.Input;
 
-        public Stage()
+        /// <param name="lessonsDone">The player has had the first stage's lessons, so no teacher stops the run.</param>
+        public Stage(bool lessonsDone = false, string scene = "z1map1")
         {
+            if (lessonsDone) Save.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteMainTutorial\":true}}";
             StageScenes.Register(Host.Scenes);
-            Host.Scenes.LoadNow("z1map1");
+            Host.Scenes.LoadNow(scene);
             Assert.True(Until(() => Hero?.StateMachine.CurrentState is not null, 20), "the hero never started");
         }
 
@@ -102,7 +104,7 @@ public sealed class Z1Map1SceneTests
 
         foreach (bool twice in new[] { false, true })
         {
-            using var s = new Stage();
+            using var s = new Stage(lessonsDone: true);
             float edge = PitEdge(s);
             s.Input.SetAxis("Horizontal", 1);
             Assert.True(s.Until(() => s.Pos.X >= edge - 0.6f, 600));

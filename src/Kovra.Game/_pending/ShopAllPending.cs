@@ -13,14 +13,4 @@ namespace Kovra
             public bool dontShowIap;
         }
     }
-
-    /// <summary>Placeholder until the lucky wheel lands: its argument record.</summary>
-    public class PopupLuckyWheel
-    {
-        public class Param
-        {
-            /// <summary>Runs when the wheel closes.</summary>
-            public Action? Callback;
-        }
-    }
 }

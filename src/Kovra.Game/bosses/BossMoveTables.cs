@@ -33,6 +33,12 @@ namespace Kovra.Enemy
             return new BossSkillTable();
         }
 
+        private static readonly EnemySkillConfig s_none = new();
+
+        /// <summary>Skill entry <paramref name="n"/>; an empty entry (all zeros) when the list is too short.</summary>
+        public static EnemySkillConfig Entry(this EnemyExtraData2 data, int n) =>
+            n >= 0 && n < data.ExtraConfig.Count ? data.ExtraConfig[n] : s_none;
+
         /// <summary>A fresh copy of the kind's skills (each boss may change its own).</summary>
         public static EnemyExtraData2 Skills(EnemyType kind) => new() { ExtraConfig = new List<EnemySkillConfig>(For(kind).Skills) };
     }

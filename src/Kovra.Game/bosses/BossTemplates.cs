@@ -6,6 +6,7 @@ namespace Kovra.Enemy
         public static void Register()
         {
             OniTemplates.Register();
+            WaterBossTemplates.Register();
             GuardCaptainTemplate.Register();
         }
     }

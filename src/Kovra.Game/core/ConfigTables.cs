@@ -310,6 +310,10 @@ namespace Kovra.Data
     public class DailyRewardConfig
     {
         public List<List<RewardInfo>> Days = new();
+        /// <summary>Per day: the reward dialog offers a doubling by advert (missing entries: no).</summary>
+        public List<bool> CanAdsX2Reward = new();
+
+        public bool CanDouble(int day) => day >= 0 && day < CanAdsX2Reward.Count && CanAdsX2Reward[day];
     }
 }
 

@@ -190,6 +190,7 @@ namespace Kovra.Utils
             Kovra.Enemy.WaterBulletTemplate.Register();
             Kovra.Enemy.BossTemplates.Register();
             Kovra.Enemy.CasterBulletTemplates.Register();
+            Kovra.Enemy.BirdOfDeathLooks.RegisterPool();
         }
 
         /// <summary>True for a kind that still has the placeholder look rather than its own.</summary>

@@ -47,6 +47,7 @@ namespace Kovra.Enemy
             if (!Resources.IsTemplateRegistered(BoomPath)) Resources.RegisterTemplate(BoomPath, BuildBoom);
             WildTemplates.Register();
             RangedTemplates.Register();
+            AmbushTemplates.Register();
         }
 
         /// <summary>A soldier of <paramref name="kind"/> standing with its feet at <paramref name="feet"/>.</summary>

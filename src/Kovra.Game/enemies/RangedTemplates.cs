@@ -64,7 +64,7 @@ namespace Kovra.Enemy
             var muzzle = Child(go, "RangeAttackPosition", thrower ? new Vector2(0.3f, 2.3f) : new Vector2(1.1f, 1.45f));
             if (thrower) muzzle.transform.localRotationZ = 40;
             var melee = FightsClose(kind) ? Child(go, "MeleeAttackPosition", new Vector2(0.85f, 1.1f)) : null;
-            var drop = Child(go, "BoomPos", new Vector2(0, 0.8f));
+            var drop = Child(go, "BoomPos", new Vector2(0.2f, 0.3f));   // the death bomb rests on the ground at its feet
             go.AddComponent<SniperEnemy>(e =>
             {
                 Shooter(e, kind, parts, BulletOf(kind));

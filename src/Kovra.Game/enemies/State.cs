@@ -295,18 +295,13 @@ namespace Kovra.Enemy
 
         /// <summary>
         /// One step of a walking soldier's wind-up (after the turn above): back to the chase when out of reach, to the
-        /// patrol when the hero is gone, the strike once the wind-up has run out.
+        /// patrol when the hero is gone, the strike once the wind-up has run out (refilled with the configured
+        /// wind-up, or <paramref name="refill"/>).
         /// </summary>
-        protected void SoldierWindUpStep(State chase, State patrol, State strike)
+        protected void SoldierWindUpStep(State chase, State patrol, State strike, float? refill = null)
         {
             if (!isInRangeAction) stateMachine.ChangeState(chase);
-            delayTime -= Time.deltaTime;
-            if (!isPlayerInFrontRange && !isPlayerInBehindRange) stateMachine.ChangeState(patrol);
-            if (delayTime <= 0)
-            {
-                delayTime = DelayTime;
-                stateMachine.ChangeState(strike);
-            }
+            if (RunDownWindUp(patrol, refill ?? DelayTime)) stateMachine.ChangeState(strike);
         }
     }
 

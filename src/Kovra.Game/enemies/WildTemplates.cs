@@ -16,6 +16,8 @@ namespace Kovra.Enemy
         public const string WolfDogPath = "WolfDog";
         public const string WolfAlphaPath = "WolfAlpha";
         public const string StrongGoblinPath = "StrongGoblin";
+        public const string BatManPath = "BatMan";
+        public const string BigBatPath = "BigBat";
 
         /// <summary>How long a wolf's bite takes from its start to the snap of its jaws.</summary>
         public const float WolfBiteAt = 0.33f;
@@ -31,7 +33,10 @@ namespace Kovra.Enemy
             Add(WolfDogPath, go => BuildWolf(go, EnemyType.WolfDog));
             Add(WolfAlphaPath, go => BuildWolf(go, EnemyType.WolfAlpha));
             Add(StrongGoblinPath, BuildStrongGoblin);
+            Add(BatManPath, BuildBatMan);
+            Add(BigBatPath, BuildBigBat);
             CoinReward.DropRaised = static go => go.GetComponent<StrongGoblin>() is not null;
+            CoinReward.DropFromCombat = static go => go.GetComponent<RoostingFlyer>() is not null;
         }
 
         private static void Add(string path, Action<GameObject> build)
@@ -67,7 +72,7 @@ namespace Kovra.Enemy
             // the ledge probe just past the muzzle, so a charging wolf keeps its run-up close to an edge
             senses.groundCheck!.localPosition = new Vector3(size.X * 0.55f, -0.05f, 0);
             // ground where the leap comes down: a regular wolf does not leap at a hero across a gap it cannot clear
-            float landing = alpha ? 5.2f : 3.6f;
+            float landing = alpha ? 4.4f : 3.6f;
             var hole = Child(senses.gameObject, "HoleCheck", new Vector2(landing, -0.1f));
             senses.holeCheck = hole.transform;
             go.AddComponent<Dog_1>(e =>
@@ -79,11 +84,14 @@ namespace Kovra.Enemy
                 e.timeAnimAttackState = WolfBiteAt;
                 e.timeBeforJump = 0.5f;
                 e.timeJump = 0.3f;
-                e.hightJump = alpha ? 7f : 6f;
+                e.hightJump = alpha ? 6.5f : 6f;
                 e.visibleExtent = alpha ? new Vector2(2.2f, 1.6f) : new Vector2(1.6f, 1.2f);
             });
             if (alpha)
             {
+                // a longer lock on turning: after a leap past the hero the alpha trots on a moment before it turns
+                // back, the gap in which it can be punished
+                if (go.GetComponentInChildren<Movement>(true) is { } legs) legs.delayFlip = 1.2f;
                 go.AddComponent<BossSpawn>(s => s.bossType = PlayerBoss.LockMiniBoss2);
                 if (go.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true) is { } plate) plate.transform.localPosition = new Vector3(0, size.Y + 0.9f, 0);
             }
@@ -117,6 +125,74 @@ namespace Kovra.Enemy
                 e.visibleExtent = new Vector2(1.5f, 2.0f);
             });
             if (go.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true) is { } plate) plate.transform.localPosition = new Vector3(0, 4.0f, 0);
+        }
+
+        /// <summary>
+        /// A flyer's shared parts on <paramref name="go"/>: a weightless body on the enemy layer whose collider (a trigger:
+        /// flyers pass over terrain) is reshaped for hanging and flying, the hit box over its flying body, health, the rig
+        /// (its origin at the nest), the core and the hidden name panel.
+        /// </summary>
+        private static (Transform check, BoxCollider2D col) FlyerBody(GameObject go, string rig, Vector2 hurtBox, Vector2 hurtAt, Vector2 plateAt)
+        {
+            go.tag = "Enemy";
+            go.layer = Kovra.Player.HeroPhysics.EnemyLayer;
+            go.AddComponent<Rigidbody2D>(rb => { rb.gravityScale = 0; rb.freezeRotation = true; });
+            var col = go.AddComponent<BoxCollider2D>(c => c.isTrigger = true);
+            go.AddComponent<Kovra.Player.Health>(h => h.timeBetweenHit = 0.1f);
+            go.AddComponent<CoinReward>();
+            var look = Child(go, "Body", Vector2.Zero);
+            var skeleton = look.AddComponent<SkeletonAnimation>(a => { a.rigName = rig; a.startAnimation = "Idle"; a.startLoop = true; a.sortingLayerName = "Enemy"; });
+            go.AddComponent<EnemyAnimation>(a => a.skeleton = skeleton);
+            var core = Child(go, "Core", Vector2.Zero);
+            core.AddComponent<Core>();
+            core.AddComponent<Movement>();
+            var combat = Child(core, "Combat", hurtAt);
+            combat.tag = "EnemyCombat";
+            combat.AddComponent<Combat>();
+            combat.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = hurtBox; });
+            var check = Child(go, "PlayerCheck", Vector2.Zero);
+            EnemyCanvasForNameAndHPBar.Build(go, plateAt);
+            return (check.transform, col);
+        }
+
+        /// <summary>The bat man: hangs from its nest; in a dive a hitbox on its body and a streak behind it.</summary>
+        public static void BuildBatMan(GameObject go)
+        {
+            var (check, col) = FlyerBody(go, "bat_man", new Vector2(1.3f, 1.2f), new Vector2(0.1f, 0.2f), new Vector2(0, 1.9f));
+            var hit = Child(go, "HitCollider", new Vector2(0.2f, 0.7f));
+            hit.layer = 0;
+            hit.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(1.2f, 0.9f); });
+            var hitbox = hit.AddComponent<BatMan_HitCollider>();
+            hit.SetActive(false);
+            var trail = Child(go, "Trail", new Vector2(0, 0.7f));
+            trail.AddComponent<TrailRenderer>(r => { r.sortingLayerName = "Effect"; r.time = 0.25f; r.startWidth = 0.5f; r.endWidth = 0; r.startColor = new Color(200, 170, 230, 200); });
+            trail.SetActive(false);
+            go.AddComponent<BatMan>(e =>
+            {
+                e.enemyType = EnemyType.BatMan;
+                e.playerCheck = check;
+                e.col = col;
+                e.batMan_HitCollider = hitbox;
+                e.trailFx = trail;
+                e.visibleExtent = new Vector2(1.4f, 1.6f);
+            });
+        }
+
+        /// <summary>The big bat: hangs from its nest, a wide wing span in flight, its bite under its body.</summary>
+        public static void BuildBigBat(GameObject go)
+        {
+            var (check, col) = FlyerBody(go, "big_bat", new Vector2(2.2f, 2.6f), new Vector2(0, 0.4f), new Vector2(0, 1.6f));
+            var bite = Child(go, "MeleeAttackPosition", new Vector2(0.4f, 0.2f));
+            go.AddComponent<BigBat>(e =>
+            {
+                e.enemyType = EnemyType.BigBat;
+                e.playerCheck = check;
+                e.col = col;
+                e.meleeAttackPosition = bite.transform;
+                e.timeAnimAttackState = 0.5f;
+                e.timeTakeAttack = 0.3f;
+                e.visibleExtent = new Vector2(2.2f, 2.0f);
+            });
         }
 
         /// <summary>A lumpy grey boulder with a lit top and two cracks.</summary>

@@ -182,7 +182,7 @@ public class SplashController : MonoBehaviour
         SetOpacity(title, 0f);
         SetOpacity(scarf, 0f);
 
-        var story = new GameObject("StoryBoard").AddComponent<StoryBoard>();
+        var story = StoryBoardView.Build();
         new GameObject("SplashController").AddComponent<SplashController>(c =>
         {
             c.titleTxt = title;
@@ -208,6 +208,7 @@ public class SplashController : MonoBehaviour
         // The popup layers the whole run shares, so that a message opened during the splash is on screen.
         if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
         if (UIManager.Instance is null) HudBuilder.Create();
+        Kovra.Utils.TutorialCatalogue.Ensure();
         Keep(go.AddComponent<Kovra.Quest.QuestManager>());
         Keep(go.AddComponent<Kovra.Quest.AchievementManager>());
         Keep(go.AddComponent<MainStats>());

@@ -65,6 +65,8 @@ namespace Kovra
             if (Instance != this) return;
             var input = GameHost.Current.Input;
             if (LocalAdvertCard.TakeKeys(this, input)) return;
+            // a lesson's step on screen answers the keys itself
+            if (TutorialManager.Instance is { HoldsKeys: true }) return;
             if (!ScreenKeys.Step(this, input)) PopupKeys.Answer(this, input);
         }
 
@@ -214,6 +216,15 @@ namespace Kovra
 
         private BasePopup? Created(PopupName scr) =>
             _dictionScreen is not null && _dictionScreen.TryGetValue(scr, out var p) && p is not null && !p.IsDestroyed ? p : null;
+
+        /// <summary>Whether any popup is shown or fading in.</summary>
+        public bool AnyPopupOpen()
+        {
+            if (_dictionScreen is null) return false;
+            foreach (var popup in _dictionScreen.Values)
+                if (popup is not null && !popup.IsDestroyed && popup.IsOpen) return true;
+            return false;
+        }
 
         /// <summary>Resumes play, and shows the home panels again, once no popup is shown or fading in.</summary>
         public void CheckResumeGame()

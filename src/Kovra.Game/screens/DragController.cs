@@ -1,3 +1,4 @@
+using static GameDefine;
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
@@ -43,6 +44,41 @@ namespace Kovra
             if (inventory is null) return;
             if (prop is not null && prop.IsUnlockFeature(UnlockFeature.UnlockListGrease) && inventory.DictPotion.Count > 0) ToggleGreasePanel(true);
             if (inventory.DictWeapon.Count > 1) ToggleShurikenPanel(true);
+        }
+
+        /// <summary>Opens the instruction of an in-stage lesson unless its flag is set; closing it sets the flag.</summary>
+        public void ShowTut(UnlockFeature tut)
+        {
+            var prop = PlayerData.PlayerProp;
+            if (prop is null || prop.IsUnlockFeature(tut)) return;
+            TutorialType type;
+            Action after;
+            switch (tut)
+            {
+                case UnlockFeature.CompleteTutorialUsingGrease:
+                    type = TutorialType.UseGrease;
+                    after = () =>
+                    {
+                        SwapPanel();
+                        Tweens.Delay(0.5f, () => potionList?.OnSellectGrease(InventoryItem.PoisonGrease), realTime: true).Bind(this);
+                    };
+                    break;
+                case UnlockFeature.CompleteTutorialSwap:
+                    type = TutorialType.Swap;
+                    after = () => { };
+                    break;
+                case UnlockFeature.CompleteTutorialUsingShuriKen:
+                    if (PlayerData.Inventory is not { } bag || bag.DictWeapon.Count < 2) return;
+                    type = TutorialType.UseShuriken;
+                    after = () => Tweens.Delay(0.5f, () => shurikenList?.OnSellectShuriken(InventoryItem.BronzeShuriken), realTime: true).Bind(this);
+                    break;
+                default: return;
+            }
+            PopupManager.Instance?.OnShowScreen(PopupName.Tutorial, new PopupTutorial.Param
+            {
+                Type = type,
+                CallBack = () => { PlayerData.PlayerProp?.UnlockFeature(tut); after(); },
+            });
         }
 
         public bool IsActivePanel(GameObject panel) => panel is not null && panel.transform.localScale.X != 0;

@@ -189,6 +189,8 @@ namespace Kovra
 
         public void OnBtnNewClick() { if (Accept("Mail")) Panels()?.OnShowScreen(PopupName.Mail); }
 
+        public void OnBtnLuckyWheelClick() { if (Accept("LuckyWheel")) Panels()?.OnShowScreen(PopupName.LuckyWheel, new PopupLuckyWheel.Param()); }
+
         public void OnBtnSettingClick() { if (Accept("Setting")) Panels()?.OnShowScreen(PopupName.Setting, ParentPopup.Hight); }
 
         public void OnBtnAdventureClick()

@@ -69,14 +69,14 @@ namespace Kovra
                 ("HOME_SETTINGS", home.OnBtnSettingClick), ("HOME_VILLAGE", home.OnBtnVillageClick),
                 ("HOME_BAG", home.OnBtnInventoryClick), ("HOME_ONLINE", home.OnBtnOnlineRewardClick),
                 ("HOME_DAILY", home.OnBtnDailyRewardClick), ("HOME_AWARDS", home.OnBtnAchivementsClick),
-                ("HOME_MAIL", home.OnBtnNewClick),
+                ("HOME_MAIL", home.OnBtnNewClick), ("HOME_WHEEL", home.OnBtnLuckyWheelClick),
             };
             for (int i = 0; i < services.Length; i++)
             {
                 var (key, click) = services[i];
-                var b = UIFactory.Button(bar.transform, "", new Vector2(172, 80), UITheme.Parchment, UITheme.Ink, 28).Keyed(key);
+                var b = UIFactory.Button(bar.transform, "", new Vector2(150, 80), UITheme.Parchment, UITheme.Ink, 28).Keyed(key);
                 b.name = "Button " + key;
-                b.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-110 - 186 * i, -10), new Vector2(172, 80));
+                b.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-100 - 162 * i, -10), new Vector2(150, 80));
                 if (b.targetGraphic is Image img) img.outlineColor = UITheme.ParchmentEdge;
                 b.onClick.AddListener(click);
             }

@@ -425,6 +425,8 @@ namespace Kovra
 
             var skip = UIFactory.Button(root, "Skip", new Vector2(200, 70), UITheme.Accent, UITheme.Light, 30);
             skip.GetComponent<RectTransform>()!.At(TopRight, new Vector2(-24, -140), new Vector2(200, 70));
+            skip.Keyed("TUT_SKIP");
+            skip.onClick.AddListener(ui.OnSkipTutorialClick);
             skip.gameObject.SetActive(false);
             ui.skipTutorial = skip.gameObject;
 

@@ -1,3 +1,4 @@
+using static GameDefine;
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Player;
@@ -267,6 +268,49 @@ namespace Kovra
 
         public void SetCurrentMainTutorial(int value) => completeMainTutorialCurrent = value;
         public int GetCurrentMainTutorial() => completeMainTutorialCurrent;
+
+        /// <summary>
+        /// The first stage's lesson set-up: the invisibility and dash-slash buttons hidden, the progress at 1 after a
+        /// reload past a checkpoint (the range lesson is behind) and 0 otherwise, the range button only at 1, and
+        /// only the characters and zones still ahead left active.
+        /// </summary>
+        public void MainTutCheck(TutNPC[] npcTuts, TutTrigger[] tutTriggers)
+        {
+            btnInvi?.gameObject.SetActive(false);
+            btnMeleAttack?.gameObject.SetActive(false);
+            var last = MainStats.Instance?.LastCheckpoint ?? Vector3.Zero;
+            completeMainTutorialCurrent = last != Vector3.Zero ? 1 : 0;
+            btnRangeAttack?.gameObject.SetActive(completeMainTutorialCurrent == 1);
+            foreach (var n in npcTuts) n?.gameObject.SetActive(n.GetIndex() > completeMainTutorialCurrent);
+            foreach (var t in tutTriggers) t?.gameObject.SetActive(t.GetIndex() > completeMainTutorialCurrent);
+        }
+
+        /// <summary>The skip button of the first stage's lessons: every control at once, the default blade if it was not given yet.</summary>
+        public void OnSkipTutorialClick()
+        {
+            var prop = PlayerData.PlayerProp;
+            if (prop is null || prop.IsUnlockFeature(UnlockFeature.CompleteMainTutorial)) return;
+            PopupManager.Instance?.CloseCurrentPopup();
+            HideSkipBtn();
+            if (!IsShown(btnRangeAttack))
+            {
+                PlayerData.Inventory?.AddItem(InventoryItem.DefautShuriken, 1, false);
+                PopupManager.Instance?.OnShowScreen(PopupName.GetItem, new PopupGetItem.Param
+                {
+                    PopupType = PopupGetItem.PopupGetItemType.Default,
+                    Sprite = GameAsset.Instance?.InventoryItemAsset?.GetIcon(RewardType.SurikenDefault),
+                    Number = 0,
+                }, ParentPopup.Hight);
+            }
+            completeMainTutorialCurrent = 3;
+            NPCController.Instance?.SkipTutorial();
+            btnInvi?.gameObject.SetActive(true);
+            btnRangeAttack?.gameObject.SetActive(true);
+            btnMeleAttack?.gameObject.SetActive(true);
+        }
+
+        /// <summary>The instruction of an in-stage lesson (coating use, slot swap, blade use), unless already learnt.</summary>
+        public void ShowTut(UnlockFeature tut) => dragController?.ShowTut(tut);
 
         public void ShowSkip() => skipTutorial?.SetActive(true);
         public void HideSkipBtn() => skipTutorial?.SetActive(false);

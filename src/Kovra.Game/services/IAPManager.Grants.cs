@@ -159,7 +159,7 @@ namespace Kovra
         public void CloseCurrentPopupAndShowUpgradeSkillPopUp(int index)
         {
             PopupManager.Instance?.OnCloseScreen(PopupName.Pack);
-            Tweens.Delay(0.5f, () => PopupManager.Instance?.OnShowScreen(PopupName.UpgradeSkill, ParentPopup.Hight), realTime: true).Bind(this);
+            Tweens.Delay(0.5f, () => PopupManager.Instance?.OnShowScreen(PopupName.UpgradeSkill, new PopupUpgradeSkill.Param { Index = index }, ParentPopup.Hight), realTime: true).Bind(this);
         }
 
         /// <summary>The pack's reward icons fly to the HUD; with <paramref name="checkMail"/> the mailbox notice follows.</summary>

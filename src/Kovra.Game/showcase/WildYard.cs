@@ -7,12 +7,13 @@ namespace Kovra.Stage
 {
     /// <summary>
     /// The enemy yard with the wild kinds: a wolf, a guard dog and a wolf-dog that charge and leap at the hero; a strong
-    /// goblin that heaves its boulder at him.
+    /// goblin that heaves its boulder at him; a bat man and a big bat hanging under beams.
     /// </summary>
     public static class WildYard
     {
         public const string WolfScene = "WolfYard";
         public const string GoblinScene = "StrongGoblinYard";
+        public const string BatScene = "BatYard";
         private static readonly Color Sky = new(236, 200, 178);
 
         [DemoScene(WolfScene)]
@@ -31,5 +32,25 @@ namespace Kovra.Stage
             WildTemplates.Spawn<StrongGoblin>(new Vector2(-1, 0), WildTemplates.BuildStrongGoblin, faceLeft: true);
             WildTemplates.Spawn<StrongGoblin>(new Vector2(14, 0), WildTemplates.BuildStrongGoblin, faceLeft: true);
         }
+
+        [DemoScene(BatScene)]
+        public static void BuildBats(Scene scene) => BuildBats(false);
+
+        /// <summary>The big bat's corner: it notices the hero at once and homes in.</summary>
+        [DemoScene(BatScene + "Big")]
+        public static void BuildBigBat(Scene scene) => BuildBats(true);
+
+        private static void BuildBats(bool big)
+        {
+            EnemyYard.BuildWithHero(new Vector2(big ? 9 : -2.5f, 0), Sky);
+            Beam(new Vector2(0, 5.2f));
+            Beam(new Vector2(13, 6.2f));
+            WildTemplates.Spawn<BatMan>(new Vector2(0, 5.2f), WildTemplates.BuildBatMan, faceLeft: true);
+            WildTemplates.Spawn<BigBat>(new Vector2(13, 6.2f), WildTemplates.BuildBigBat, faceLeft: true);
+        }
+
+        /// <summary>A wooden beam whose underside is at <paramref name="under"/>, for a bat to hang from.</summary>
+        public static void Beam(Vector2 under) =>
+            StageKit.Solid("Beam", new Vector2(under.X, under.Y + 0.2f), new Vector2(3, 0.4f), new Color(112, 80, 58), new Color(150, 112, 80));
     }
 }

@@ -23,9 +23,12 @@ public static class MapSetup
         Kovra.Stage.TerrainLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
+        Kovra.BossArena.Register();
         Kovra.Enemy.BossTemplates.Register();
         Kovra.Enemy.SkeletonKingLooks.Register();
+        Kovra.Enemy.BirdOfDeathLooks.Register();
         Kovra.BossBarrier.Register();
+        Kovra.LessonLooks.Register();
     }
 
     private static readonly MapType[] Zones = { MapType.Suburban, MapType.FishingVillage, MapType.Forest, MapType.HillLand, MapType.Citadel };

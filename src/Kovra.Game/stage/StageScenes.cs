@@ -111,6 +111,7 @@ namespace Kovra.Stage
             if (AdController.Instance is null) Keep().AddComponent<AdController>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
             if (UIManager.Instance is null) HudBuilder.Create();
+            TutorialCatalogue.Ensure();
             // Gates travel through the loading screen, also from a stage opened directly.
             if (LoadingScene.Instance is null) LoadingScene.Create();
         }

@@ -1,0 +1,118 @@
+using Kovra.Engine;
+using Kovra.Stage;
+using Microsoft.Xna.Framework;
+
+namespace Kovra
+{
+    /// <summary>
+    /// The templates the first stages place for their lessons, by type name: "TutNPC" (a villager on the road
+    /// with a "!" over the head while the lesson waits; its look follows <c>tutIndex</c>), "TutTalkNPC" (the elder
+    /// of the second stage), "TutTrigger" and "TrigerPlayer" (unseen zones, <c>zoneWidth</c> by <c>zoneHeight</c>
+    /// standing on their point) and "NPCController" (the lesson set-up of the stage).
+    /// </summary>
+    public static class LessonLooks
+    {
+        public const int TouchLayer = 0;
+        private static readonly Color Outline = new(46, 30, 36);
+        private static readonly Color Skin = new(246, 214, 178);
+
+        private static bool _registered;
+
+        public static void Register()
+        {
+            if (_registered) return;
+            _registered = true;
+            Resources.RegisterTemplate("TutNPC", go => Villager<TutNPC>(go, n => n.offer = Marker(go)));
+            Resources.RegisterTemplate("TutTalkNPC", go => Villager<TutTalkNPC>(go, n => n.newQuestIcon = Marker(go)));
+            Resources.RegisterTemplate("TutTrigger", go => Zone<TutTrigger>(go));
+            Resources.RegisterTemplate("TrigerPlayer", go => Zone<TrigerPlayer>(go));
+            Resources.RegisterTemplate("NPCController", go => go.AddComponent<NPCController>());
+        }
+
+        private static GameObject Marker(GameObject root)
+        {
+            var mark = new GameObject("Offer");
+            mark.transform.SetParent(root.transform, false);
+            mark.transform.localPosition = new Vector3(0, 3.2f, 0);
+            mark.AddComponent<ShapeRenderer>(r =>
+            {
+                r.sortingLayerName = "Effect";
+                r.Add(Shape.Circle(0.42f, new Color(255, 214, 120), Outline, 0.06f));
+                r.Add(Shape.RoundBox(0.12f, 0.38f, 0.05f, Outline, default, 0, 0, 0.06f));
+                r.Add(Shape.Circle(0.07f, Outline, default, 0, 0, -0.24f));
+            });
+            mark.AddComponent<Bob>();
+            return mark;
+        }
+
+        private static void Villager<T>(GameObject root, Action<T> init) where T : MonoBehaviour, new()
+        {
+            root.layer = TouchLayer;
+            root.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(1.6f, 2.6f); c.offset = new Vector2(0, 1.3f); });
+            var body = new GameObject("Look");
+            body.transform.SetParent(root.transform, false);
+            var look = body.AddComponent<ShapeRenderer>(r => r.sortingLayerName = "Props");
+            root.AddComponent<TeacherLook>(v => v.shapes = look);
+            root.AddComponent<T>(init);
+        }
+
+        private static void Zone<T>(GameObject root) where T : MonoBehaviour, new()
+        {
+            root.layer = TouchLayer;
+            root.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(1, 6); c.offset = new Vector2(0, 3); });
+            root.AddComponent<ZoneSize>();
+            root.AddComponent<T>();
+        }
+
+        /// <summary>A villager's robe, sash and hat colours: the range teacher, the invisibility teacher, the dash teacher, the elder.</summary>
+        public static (Color robe, Color sash, Color hat) Palette(int who) => who switch
+        {
+            1 => (new Color(86, 120, 168), new Color(240, 200, 90), new Color(180, 140, 80)),
+            2 => (new Color(120, 84, 150), new Color(90, 200, 170), new Color(60, 50, 80)),
+            3 => (new Color(168, 70, 60), new Color(240, 236, 220), new Color(200, 170, 100)),
+            _ => (new Color(110, 130, 90), new Color(220, 180, 120), new Color(236, 232, 220)),
+        };
+
+        public static void Draw(ShapeRenderer r, int who, bool facingLeft)
+        {
+            var (robe, sash, hat) = Palette(who);
+            float f = facingLeft ? -1 : 1;
+            r.Shapes.Clear();
+            r.Add(Shape.Ellipse(1.2f, 0.22f, new Color(0, 0, 0, 60), default, 0, 0, 0.04f));
+            r.Add(Shape.Polygon(new[] { new Vector2(-0.55f, 0.05f), new Vector2(-0.38f, 1.5f), new Vector2(0.38f, 1.5f), new Vector2(0.55f, 0.05f) }, robe, Outline, 0.06f));
+            r.Add(Shape.Box(0.84f, 0.16f, sash, Outline, 0.04f, 0, 0.95f));
+            r.Add(Shape.Circle(0.36f, Skin, Outline, 0.06f, 0, 1.86f));
+            r.Add(Shape.Circle(0.06f, Outline, default, 0, 0.14f * f, 1.9f));
+            r.Add(Shape.Polygon(new[] { new Vector2(-0.75f, 2.02f), new Vector2(0, 2.6f), new Vector2(0.75f, 2.02f) }, hat, Outline, 0.06f));
+            if (who == 4) r.Add(Shape.Line(new Vector2(0.6f * f, 0.05f), new Vector2(0.7f * f, 1.7f), new Color(120, 84, 50), 0.1f));
+        }
+    }
+
+    /// <summary>Draws a lesson villager once its placed fields are known.</summary>
+    public sealed class TeacherLook : MonoBehaviour
+    {
+        public ShapeRenderer? shapes;
+        public bool flipX;
+
+        protected override void Start()
+        {
+            if (shapes is null) return;
+            int who = GetComponent<TutNPC>() is { } n ? n.tutIndex : 4;
+            LessonLooks.Draw(shapes, who, !flipX);
+        }
+    }
+
+    /// <summary>A lesson zone's size, set by the map and applied to its trigger.</summary>
+    public sealed class ZoneSize : MonoBehaviour
+    {
+        public float zoneWidth = 1f;
+        public float zoneHeight = 6f;
+
+        protected override void Start()
+        {
+            if (GetComponent<BoxCollider2D>() is not { } box) return;
+            box.size = new Vector2(Math.Max(0.1f, zoneWidth), Math.Max(0.1f, zoneHeight));
+            box.offset = new Vector2(0, box.size.Y / 2);
+        }
+    }
+}

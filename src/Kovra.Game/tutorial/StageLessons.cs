@@ -1,0 +1,327 @@
+using static GameDefine;
+using Kovra.Analytics;
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Utils;
+using Microsoft.Xna.Framework;
+
+namespace Kovra
+{
+    /// <summary>
+    /// The first stage's lessons: the tutorial characters and trigger zones of the scene, prepared when the stage
+    /// starts (none once the main tutorial is done, the ones not yet passed otherwise) and taken down by the skip.
+    /// The invisibility and dash-slash lessons pause play on a step that waits for their control.
+    /// </summary>
+    public class NPCController : ManualSingletonMono<NPCController>
+    {
+        public TutNPC[] npcTuts = Array.Empty<TutNPC>();
+        public TutTrigger[] tutTriggers = Array.Empty<TutTrigger>();
+
+        protected override void Start()
+        {
+            if (npcTuts.Length == 0) npcTuts = GameObject.FindObjectOfType<MapManager>() is { } m && m.CurrentMap is { } map
+                ? map.GetComponentsInChildren<TutNPC>(true) : Array.Empty<TutNPC>();
+            if (tutTriggers.Length == 0) tutTriggers = GameObject.FindObjectOfType<MapManager>() is { } m2 && m2.CurrentMap is { } map2
+                ? map2.GetComponentsInChildren<TutTrigger>(true) : Array.Empty<TutTrigger>();
+            // nothing stands on the road until the records say who is playing
+            DeActiveAll();
+            StartCoroutine(SetUpWhenRecordsAreIn());
+        }
+
+        private System.Collections.IEnumerator SetUpWhenRecordsAreIn()
+        {
+            while (PlayerData.Instance is { IsDestroyed: false, InitData: false }) yield return null;
+            SetUp();
+        }
+
+        private void SetUp()
+        {
+            var prop = PlayerData.PlayerProp;
+            string scene = GameHost.Current.Scenes.ActiveScene.name;
+            bool mainDone = prop.IsUnlockFeature(UnlockFeature.CompleteMainTutorial);
+            if (mainDone && scene == SplashController.FirstTutorialScene) return;
+            if (prop.IsUnlockFeature(UnlockFeature.CompleteTutorial2) && scene == KovraUtils.VillageSceneName) { gameObject.SetActive(false); return; }
+            if (scene == SplashController.FirstTutorialScene && !mainDone)
+            {
+                var ui = UIManager.Instance;
+                ui?.TutStartBlinkButtons();
+                ui?.MainTutCheck(npcTuts, tutTriggers);
+            }
+        }
+
+        public void DeActiveAll()
+        {
+            foreach (var n in npcTuts) n?.gameObject.SetActive(false);
+            foreach (var t in tutTriggers) t?.gameObject.SetActive(false);
+        }
+
+        /// <summary>After the display has set the progress to 3: lessons up to it go, the rest stay.</summary>
+        public void SkipTutorial()
+        {
+            int progress = UIManager.Instance?.GetCurrentMainTutorial() ?? 3;
+            foreach (var n in npcTuts) n?.gameObject.SetActive(n.GetIndex() > progress);
+            foreach (var t in tutTriggers) t?.gameObject.SetActive(t.GetIndex() > progress);
+            TutorialManager.Instance?.ShowStep(nameof(TutorialStepEnum.Waiting2));
+        }
+
+        public void ShowTutorialUseInviSkill() => SkillLesson(nameof(TutorialStepEnum.Invi), UIManager.Instance?.btnInvi);
+
+        public void ShowTutorialUseMeleSkill() => SkillLesson(nameof(TutorialStepEnum.MeleAttack), UIManager.Instance?.btnMeleAttack);
+
+        private static void SkillLesson(string step, Kovra.Player.ButtonSkill? button)
+        {
+            // the button first, so the step finds it on screen
+            button?.StartEffect();
+            if (button is not null) button.CanClick = true;
+            TutorialManager.Instance?.ShowStep(step);
+            GameConfig.Instance?.PauseGame(true);
+        }
+
+        public void ShowTutorialNpcChin()
+        {
+            TutorialManager.Instance?.ShowStepAfterWait(nameof(TutorialStepEnum.GoOutMap), 1f);
+            GameConfig.Instance?.PauseGame(true);
+        }
+
+        /// <summary>The named operation of a trigger zone's event.</summary>
+        public void Run(string operation)
+        {
+            switch (operation)
+            {
+                case nameof(ShowTutorialUseInviSkill): ShowTutorialUseInviSkill(); break;
+                case nameof(ShowTutorialUseMeleSkill): ShowTutorialUseMeleSkill(); break;
+                case nameof(ShowTutorialNpcChin): ShowTutorialNpcChin(); break;
+                case "": break;
+                default: Log.Warning("A lesson zone names no lesson operation: " + operation); break;
+            }
+        }
+    }
+
+    /// <summary>A tutorial character of the first stage: touched by the hero it tells its lesson once.</summary>
+    public class TutNPC : MonoBehaviour
+    {
+        public string quest = "";
+        public GameObject? offer;
+        public int tutIndex = 1;
+        public bool canTriger = true;
+
+        public int GetIndex() => tutIndex;
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (!canTriger || other is null || !other.CompareTag("PlayerCombat")) return;
+            string? dialog = tutIndex switch { 1 => "T1-1", 2 => "T1-2", 3 => "T1-3", _ => null };
+            if (dialog is null) return;
+            UIManager.Instance?.ShowSkip();
+            canTriger = false;
+            PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = dialog, NeedLoadResouces = true, CallBack = Told });
+        }
+
+        private void Told()
+        {
+            var ui = UIManager.Instance;
+            offer?.SetActive(false);
+            canTriger = false;
+            ui?.HideSkipBtn();
+            if (tutIndex != 1) return;
+            ui?.btnRangeAttack?.gameObject.SetActive(true);
+            ui?.SetCurrentMainTutorial(1);
+            PlayerData.Inventory.AddItem(InventoryItem.DefautShuriken, 1, false);
+            PopupManager.Instance?.OnShowScreen(PopupName.GetItem, new PopupGetItem.Param
+            {
+                PopupType = PopupGetItem.PopupGetItemType.Default,
+                Sprite = GameAsset.Instance?.InventoryItemAsset?.GetIcon(RewardType.SurikenDefault),
+                Number = 0,
+            }, ParentPopup.Hight);
+        }
+    }
+
+    /// <summary>A lesson zone: the hero's combat collider crossing it runs its lesson once and records the progress.</summary>
+    public class TutTrigger : MonoBehaviour
+    {
+        /// <summary>The lesson operation it runs (an operation of <see cref="NPCController"/>).</summary>
+        public string TriggerEvent = "";
+        public int tutIndex;
+        [NonSerializedField] public Action? Triggered;
+
+        public int GetIndex() => tutIndex;
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            // only the hero starts a lesson: an enemy wandering into the zone must not
+            if (other is null || !other.CompareTag("PlayerCombat")) return;
+            try
+            {
+                Triggered?.Invoke();
+                NPCController.Instance?.Run(TriggerEvent);
+            }
+            catch (Exception e) { Log.Exception(e, this); }
+            gameObject.SetActive(false);
+            UIManager.Instance?.SetCurrentMainTutorial(tutIndex);
+        }
+    }
+
+    /// <summary>A zone that runs its operation a while after the hero enters, again after each leave and return.</summary>
+    public class TrigerPlayer : MonoBehaviour
+    {
+        public string Trigger = "";
+        public float delayTriger;
+        [NonSerializedField] public bool trigered;
+        [NonSerializedField] public Action? Triggered;
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (trigered || other is null || !other.CompareTag("PlayerCombat")) return;
+            trigered = true;
+            Tweens.Delay(Math.Max(0, delayTriger), Fire, realTime: true).Bind(this);
+        }
+
+        protected override void OnTriggerExit2D(Collider2D other)
+        {
+            if (trigered && other is not null && other.CompareTag("PlayerCombat")) trigered = false;
+        }
+
+        private void Fire()
+        {
+            Triggered?.Invoke();
+            if (Trigger.StartsWith("Weak.", StringComparison.Ordinal))
+            {
+                var weak = GetComponentInParent<TutorialEnemyWeak>() ?? GameObject.FindObjectOfType<TutorialEnemyWeak>();
+                if (Trigger == "Weak.StartShowTut") weak?.StartShowTut();
+                else if (Trigger == "Weak.StartQuest2") weak?.StartQuest2();
+                return;
+            }
+            NPCController.Instance?.Run(Trigger);
+        }
+    }
+
+    /// <summary>A character of the second stage who asks the hero to talk once, and remembers the talk.</summary>
+    public class TutTalkNPC : MonoBehaviour
+    {
+        public string idQuest = "T1";
+        public GameObject? newQuestIcon;
+        public bool canTriger = true;
+
+        protected override void Start()
+        {
+            // a returning player who already talked finds the character at ease
+            if (idQuest == "T1" && PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CompleteTutorial2A)) Spent();
+        }
+
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (!canTriger || other is null || !other.CompareTag("PlayerCombat")) return;
+            canTriger = false;
+            PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param
+            {
+                QuesId = idQuest,
+                NeedLoadResouces = true,
+                CallBack = () =>
+                {
+                    Spent();
+                    var prop = PlayerData.PlayerProp;
+                    if (idQuest == "T1") prop.UnlockFeature(UnlockFeature.CompleteTutorial2A);
+                    else if (idQuest == "T5") prop.UnlockFeature(UnlockFeature.CompleteTutorial5);
+                },
+            });
+        }
+
+        private void Spent()
+        {
+            newQuestIcon?.SetActive(false);
+            canTriger = false;
+        }
+    }
+
+    /// <summary>The lesson on enemy weaknesses: a dialogue with the coating instruction, later the enemies' weakness bars.</summary>
+    public class TutorialEnemyWeak : MonoBehaviour
+    {
+        public List<Kovra.Enemy.EnemyBase> listEnemyShowWeaks = new();
+
+        public void StartShowTut()
+        {
+            PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param
+            {
+                QuesId = "T8",
+                NeedLoadResouces = true,
+                CallBack2 = () =>
+                {
+                    if (!PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CompleteTutorialUsingGrease))
+                        UIManager.Instance?.ShowTut(UnlockFeature.CompleteTutorialUsingGrease);
+                },
+            });
+            PlayerData.PlayerProp.UnlockFeature(UnlockFeature.CompleteTutorial8);
+        }
+
+        public void StartQuest2()
+        {
+            PlayerData.PlayerProp.UnlockFeature(UnlockFeature.CompleteTutorialWeak);
+            foreach (var e in listEnemyShowWeaks)
+                if (e is { IsDestroyed: false } && e.GetHealth is { } h) h.ShowHpBar();
+            PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = "Q2", NeedLoadResouces = true });
+        }
+    }
+
+    /// <summary>The invisibility step's action: play goes on and the hero fades from sight.</summary>
+    public class TutInvi : MonoBehaviour
+    {
+        public void Action() => Run();
+
+        public static void Run() => SkillAction(UIManager.Instance?.btnInvi, h => h.OnInviInput());
+
+        internal static void SkillAction(Kovra.Player.ButtonSkill? button, Action<Kovra.Player.PlayerInputHandler> raise)
+        {
+            TutorialManager.ResumeIfNoPopup();
+            if (Kovra.Player.Player.Instance?.InputHandler is { } input) raise(input);
+            button?.Action();
+        }
+    }
+
+    /// <summary>The dash-slash step's action: play goes on and the hero slashes.</summary>
+    public class TutMeleAttack : MonoBehaviour
+    {
+        public void Action() => Run();
+
+        public static void Run() => TutInvi.SkillAction(UIManager.Instance?.btnMeleAttack, h => h.OnMeleAttackInput());
+    }
+
+    /// <summary>The step after the first stage: on to the second.</summary>
+    public class TutNextMap : MonoBehaviour
+    {
+        public void Action() => Run();
+
+        public static void Run()
+        {
+            StageEnd.Report();
+            PlayerData.PlayerMapInfo.SetCurrentMap(new MapInfo(MapType.Suburban, 2), false);
+            PopupManager.Instance?.ShowLoadingScene(SplashController.SecondTutorialScene);
+            MainStats.Instance?.ResetLevel();
+            PopupManager.Instance?.CloseCurrentPopup();
+        }
+    }
+
+    /// <summary>The step after the second stage (and after a zone's last stage): back to the village.</summary>
+    public class TutBackMainVillage : MonoBehaviour
+    {
+        public void Action() => Run();
+
+        public static void Run()
+        {
+            StageEnd.Report();
+            PopupManager.Instance?.ShowLoadingScene(SplashController.HomeScene);
+            MainStats.Instance?.ResetLevel();
+            PopupManager.Instance?.CloseCurrentPopup();
+        }
+    }
+
+    internal static class StageEnd
+    {
+        /// <summary>The stage's end as the lessons report it: a control of 1, no victory action, no advert reward.</summary>
+        public static void Report()
+        {
+            try { AnalyticsManager.LogEventLevel(1, 0, 0); }
+            catch (Exception e) { Log.Exception(e, null); }
+        }
+    }
+}

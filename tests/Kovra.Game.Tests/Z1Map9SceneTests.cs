@@ -1,0 +1,67 @@
+using Kovra.Defines;
+using Kovra.Enemy;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Stage;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Game.Tests;
+
+/// <summary>The alpha wolf's stage as the player meets it: the real scene, records, hero, arena and boss.</summary>
+public sealed class Z1Map9SceneTests
+{
+    private static Z1Map1SceneTests.Stage Arrive()
+    {
+        var s = new Z1Map1SceneTests.Stage(scene: "z1map9");
+        // the boss shows once the records and the texts (read off the main thread) are in
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Localised.Ready && clock.Elapsed.TotalSeconds < 10) { s.Host.Step(); Thread.Sleep(2); }
+        s.Host.StepSeconds(1.5f);
+        return s;
+    }
+
+    private static Dog_1? Wolf => GameObject.FindObjectOfType<Dog_1>();
+    private static CheckBossTrigger Palisade => GameHost.Current.World.FindObjectsOfType<CheckBossTrigger>(true).Single();
+
+    [Fact]
+    public void The_alpha_waits_in_its_arena_announced_on_the_boss_bar_with_the_way_out_shut()
+    {
+        using var s = Arrive();
+        var wolf = Wolf;
+        Assert.NotNull(wolf);
+        Assert.Equal(EnemyType.WolfAlpha, wolf!.EnemyType);
+        Assert.True(wolf.IsBoss);
+        Assert.Equal(PlayerBoss.LockMiniBoss2, wolf.GetComponent<BossSpawn>()!.bossType);
+        Assert.Equal(BossMapStatus.HadBoss, BossSpawnManager.Instance!.bossMapStatus);
+        var hud = UIManager.Instance!;
+        Assert.True(hud.bossHpBar!.gameObject.activeSelf, "the boss bar shows the alpha");
+        Assert.False(hud.starBar!.gameObject.activeSelf, "the boss layout has no flame bar");
+        Assert.True(Palisade.gameObject.activeSelf);
+        Assert.True(Palisade.transform.position.X > wolf.transform.position.X);
+        Assert.DoesNotContain(s.Save.Errors, e => !e.Contains("Internet"));
+    }
+
+    [Fact]
+    public void Killing_the_alpha_pays_out_books_its_slot_shows_the_slain_overlay_and_opens_the_way()
+    {
+        using var s = Arrive();
+        var wolf = Wolf!;
+        var bosses = PlayerData.PlayerBossManager;
+        Assert.False(bosses.IsUnlockBoss(PlayerBoss.LockMiniBoss2));
+        wolf.GetDamage(1000, 0, DamageType.None, true, null);
+        Assert.True(s.Until(() => !wolf, 150), "the death should play out");
+        Assert.True(bosses.IsUnlockBoss(PlayerBoss.LockMiniBoss2));
+        Assert.Equal(BossMapStatus.BossClear, BossSpawnManager.Instance!.bossMapStatus);
+        Assert.True(PopupManager.Instance!.bossSlay!.gameObject.activeSelf);
+        Assert.False(Palisade.gameObject.activeSelf);
+        Assert.True(s.Hero!.Health!.canHit);
+        Assert.Contains(GameHost.Current.World.FindObjectsOfType<GoldBag>(), b => b.gameObject.activeSelf);
+
+        // back in the stage while the alpha waits to come back: no wolf, no palisade
+        s.Host.Scenes.LoadNow("z1map9");
+        Assert.True(s.Until(() => s.Hero?.StateMachine.CurrentState is not null, 20));
+        s.Host.StepSeconds(1.5f);
+        Assert.Null(Wolf);
+        Assert.False(Palisade.gameObject.activeSelf);
+    }
+}
