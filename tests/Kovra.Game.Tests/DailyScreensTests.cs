@@ -224,3 +224,28 @@ public class HomeRewardButtonsTests
         Assert.True(w.Popups.GetPopup(PopupName.DailyReward)!.GetComponent<PopupDailyReward>()!.listItems[0].claimBtn!.interactable);
     }
 }
+
+public class DeveloperDailyRewardTests
+{
+    [Fact]
+    public void The_developer_panels_extra_day_unlocks_the_next_day_of_the_series_at_once()
+    {
+        using var w = new ServicesWorld();
+        var march = new DateTime(2025, 3, 1, 9, 0, 0, DateTimeKind.Utc);
+        UpdateManager.Instance!.SetInternetTime(march);
+        DailyRewardManager.Instance!.InitTime(true);
+        string Days() => string.Concat(DailyRewardManager.Instance!.ListDailyRewardData.Select(d => d.claimed ? "C" : d.logined ? "U" : "."));
+        Assert.Equal("U......", Days());
+        Kovra.Engine.DevFlags.DevMode = true;
+        try
+        {
+            DeBugPanel p = null!;
+            w.Host.World.Build(() => p = DebugPanelBuilder.Build(Kovra.Engine.UIFactory.Canvas("Dev")));
+            w.Host.StepFrames(2);
+            p.OnAddOneDayDailyRewardClaim();
+            Assert.Equal("Add 1 day claim daily reward", p.Message);
+            Assert.Equal("UU.....", Days());
+        }
+        finally { Kovra.Engine.DevFlags.DevMode = false; }
+    }
+}

@@ -30,7 +30,10 @@ public class KappaTests
         Assert.Equal(full, k.GetHealth!.HealthPoints);
         Assert.False(k.isDead);
         Assert.Same(k.TransformState, k.stateMachine.currentState);
-        Assert.True(s.Until(() => k.nowPhase == Phase.Phase1, 4f));
+        s.Host.StepSeconds(0.3f);
+        k.GetDamage(full * 3, 0, DamageType.None, true, null);   // blades keep landing while it changes
+        Assert.Equal(full, k.GetHealth!.HealthPoints);
+        Assert.True(s.Until(() => k.nowPhase == Phase.Phase1, 1.2f), "a hit during the change lets it finish on time");
         Assert.True(s.Until(() => k.stateMachine.currentState == k.MoveState1 || k.stateMachine.currentState is Kappa_AttackState1 or Kappa_AttackState2, 2f));
         k.GetDamage(full * 3, 0, DamageType.None, true, null);
         Assert.True(k.isDead);

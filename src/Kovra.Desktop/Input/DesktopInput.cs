@@ -27,6 +27,10 @@ public sealed class DesktopInput
         // The pad's A and B also jump and cast, but play is paused while a popup is shown.
         new("Submit", new[] { Keys.Enter }, new[] { Buttons.Start, Buttons.A }),
         new("Cancel", Array.Empty<Keys>(), new[] { Buttons.B }),
+        // Keys the game reads only in a developer run (the fox spirit's ring: widen, fill, hunt).
+        new("DevE", new[] { Keys.E }, Array.Empty<Buttons>()),
+        new("DevR", new[] { Keys.R }, Array.Empty<Buttons>()),
+        new("DevT", new[] { Keys.T }, Array.Empty<Buttons>()),
     };
 
     private int _lastWheel;

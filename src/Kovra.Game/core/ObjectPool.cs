@@ -191,6 +191,7 @@ namespace Kovra.Utils
             Kovra.Enemy.BossTemplates.Register();
             Kovra.Enemy.CasterBulletTemplates.Register();
             Kovra.Enemy.BirdOfDeathLooks.RegisterPool();
+            Kovra.Enemy.KiyomiLooks.RegisterPool();
         }
 
         /// <summary>True for a kind that still has the placeholder look rather than its own.</summary>

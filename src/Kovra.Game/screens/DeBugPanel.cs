@@ -237,6 +237,9 @@ namespace Kovra
             if (daily is null) return;
             if (daily.LastLoginDay < DateTime.MaxValue.AddDays(-1)) daily.LastLoginDay = daily.LastLoginDay.AddDays(1);
             daily.SaveLocal();
+            // the series moves on only by internet time; without it the shifted day waits for the next time check
+            if (UpdateManager.Instance is { HasInternetTime: true } keeper) DailyRewardManager.Instance?.UnlockDailyReward(keeper.InternetTime);
+            else UpdateText("Add 1 day claim daily reward (waits for internet time)");
         }
     }
 

@@ -27,6 +27,7 @@ public static class MapSetup
         Kovra.Enemy.BossTemplates.Register();
         Kovra.Enemy.SkeletonKingLooks.Register();
         Kovra.Enemy.BirdOfDeathLooks.Register();
+        Kovra.Enemy.KiyomiLooks.Register();
         Kovra.BossBarrier.Register();
         Kovra.LessonLooks.Register();
     }

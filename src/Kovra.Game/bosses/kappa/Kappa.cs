@@ -88,13 +88,17 @@ namespace Kovra.Enemy
 
         // ---- disguise and transformation ---------------------------------------------------------
 
-        /// <summary>Any counted hit on the disguised kappa restores its health and throws off the disguise.</summary>
+        /// <summary>
+        /// Any counted hit on the disguised kappa restores its health and throws off the disguise. A hit while the
+        /// disguise is falling restores the health too but lets the change run on: restarting it on every blade would
+        /// keep a kappa under a stream of blades unmasking for ever.
+        /// </summary>
         public void OnHealthChange(int value)
         {
             if (nowPhase == Phase.Phase1 || isDead) return;
             GetHealth?.SetupHealth((int)EnemyConfig.Health);
             ResetHealthBar();
-            stateMachine!.ChangeState(TransformState);
+            if (stateMachine!.currentState != TransformState) stateMachine.ChangeState(TransformState);
         }
 
         // ---- cooldown checks ---------------------------------------------------------------------
