@@ -194,7 +194,7 @@ namespace Kovra
         /// <summary>Where the bosses with phases change them: the markers stand at those shares of the bar.</summary>
         public static readonly BossHpPhase[] DefaultPhases =
         {
-            new() { bossType = EnemyType.BossTree, hpOnPhase = new[] { 0.35f, 0.7f } },
+            new() { bossType = EnemyType.BossTree, hpOnPhase = new[] { 0.4f, 0.8f } },
             new() { bossType = EnemyType.Kiyomi, hpOnPhase = new[] { 0.25f, 0.5f, 0.75f } },
             new() { bossType = EnemyType.OniLord, hpOnPhase = new[] { 0.4f, 0.8f } },
         };

@@ -8,6 +8,7 @@ namespace Kovra.Enemy
             OniTemplates.Register();
             WaterBossTemplates.Register();
             GuardCaptainTemplate.Register();
+            BossTreeTemplate.Register();
         }
     }
 }
