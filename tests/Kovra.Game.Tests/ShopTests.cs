@@ -23,6 +23,9 @@ public sealed class ShopTests
 
     private static PopupShopAll Open(ServicesWorld w, ShopTab tab, int sub = 0, Action? callBack = null)
     {
+        // the texts are read off the main thread: have them before any screen words its notices
+        Kovra.Localization.I18N.Instance?.WaitForParses();
+        w.Host.StepFrames(2);
         w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = tab, TabDefault = sub, CallBack = callBack }, ParentPopup.Default);
         w.Host.StepSeconds(0.4f);
         return w.Popup<PopupShopAll>(PopupName.ShopAll);
@@ -336,10 +339,11 @@ public sealed class ShopTests
     {
         using var w = new ServicesWorld();
         var hub = Open(w, ShopTab.Materias);
-        Assert.Equal(HomeController.StageFirst(MapType.Suburban, 6), w.Notice);
+        var locked = HomeController.StageFirst(MapType.Suburban, 6);
+        Assert.True(w.Notice == locked, "notice: " + w.Notice + " top: " + PopupKeys.TopPopup(w.Popups)?.currentScreen);
         Assert.False(hub.panelBases[(int)ShopTab.Materias].gameObject.activeSelf);
-        Assert.IsType<PacksComingSoonPanel>(hub.CurrentPanel);
-        Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), ((PacksComingSoonPanel)hub.CurrentPanel!).txtNote!.text);
+        var packs = Assert.IsType<PacksComingSoonPanel>(hub.CurrentPanel);
+        Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), packs.txtNote!.text);
         w.Popups.OnCloseScreen(PopupName.Notice);
         w.Host.StepSeconds(0.4f);
         hub.ShowPanel(ShopTab.Item, 0);
