@@ -73,7 +73,7 @@ namespace Kovra.Enemy
         {
             bool alpha = kind == EnemyType.WolfAlpha;
             string rig = kind switch { EnemyType.GuardDog => "guard_dog", EnemyType.WolfDog => "wolf_dog", EnemyType.WolfAlpha => "wolf_alpha", _ => "wolf" };
-            var size = alpha ? new Vector2(2.2f, 1.5f) : new Vector2(1.5f, 1.0f);
+            var size = alpha ? new Vector2(2.0f, 1.1f) : new Vector2(1.5f, 1.0f);
             var parts = EnemyTemplates.GroundBody(go, rig, size);
             if (go.GetComponent<CapsuleCollider2D>() is { } body) body.direction = CapsuleDirection2D.Horizontal;
             var bite = Child(go, "MeleeAttackPosition", new Vector2(size.X * 0.62f, size.Y * 0.55f));
@@ -89,7 +89,9 @@ namespace Kovra.Enemy
                 e.enemyType = kind;
                 e.playerCheck = parts.playerCheck;
                 e.meleeAttackPosition = bite.transform;
-                e.enemyConfig.Atk = alpha ? 2 : 1;
+                // the leap hurts by this record's attack: a heart, even for the alpha, whose leaps come every second or
+                // two (its rarer bite takes the table's two)
+                e.enemyConfig.Atk = 1;
                 e.timeAnimAttackState = WolfBiteAt;
                 e.timeBeforJump = 0.5f;
                 e.timeJump = 0.3f;
@@ -234,12 +236,13 @@ namespace Kovra.Enemy
         {
             var parts = EnemyTemplates.GroundBody(go, "long_neck", new Vector2(1.8f, 1.1f));
             if (go.GetComponent<CapsuleCollider2D>() is { } body) body.direction = CapsuleDirection2D.Horizontal;
-            var headGo = Child(go, "Head", new Vector2(0.95f, 0.75f));
+            var headGo = Child(go, "Head", new Vector2(0.85f, 0.7f));
             var neck = Child(headGo, "Neck", Vector2.Zero);
             neck.AddComponent<ShapeRenderer>(r =>
             {
                 r.sortingLayerName = "Enemy"; r.sortingOrder = 1;
-                r.Add(Shape.RoundBox(0.26f, 0.14f, 0.06f, new Color(116, 92, 150), new Color(52, 40, 68), 0.02f, 0, 0.07f));
+                r.Add(Shape.RoundBox(0.34f, 0.14f, 0.06f, new Color(116, 92, 150), new Color(52, 40, 68), 0.02f, 0, 0.07f));
+                r.Add(Shape.Box(0.12f, 0.14f, new Color(226, 170, 70), default, 0, 0.08f, 0.07f));
             });
             var skull = Child(headGo, "HeadSkeleton", Vector2.Zero);
             skull.AddComponent<SkeletonAnimation>(a => { a.rigName = "long_neck_head"; a.startAnimation = "Idle"; a.startLoop = false; a.sortingLayerName = "Enemy"; a.sortingOrder = 2; });
