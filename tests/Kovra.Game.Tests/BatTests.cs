@@ -7,13 +7,7 @@ namespace Kovra.Game.Tests;
 
 public class BatTests
 {
-    public static T Place<T>(EnemyStage s, Vector2 nest, Action<GameObject> build, bool faceLeft = true) where T : EnemyBase
-    {
-        T e = null!;
-        s.Host.World.Build(() => e = WildTemplates.Spawn<T>(nest, build, faceLeft));
-        s.Host.Step();
-        return e;
-    }
+    public static T Place<T>(EnemyStage s, Vector2 nest, Action<GameObject> build) where T : EnemyBase => s.Place<T>(nest, build);
 
     private static Vector2 At(EnemyBase e) { var p = e.transform.position; return new Vector2(p.X, p.Y); }
 

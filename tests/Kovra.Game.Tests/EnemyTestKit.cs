@@ -47,6 +47,15 @@ public sealed class EnemyStage : IDisposable
         return s;
     }
 
+    /// <summary>An enemy built by <paramref name="build"/>, placed now with its feet at <paramref name="feet"/> (it starts on the next frame).</summary>
+    public T Place<T>(Vector2 feet, Action<GameObject> build, bool faceLeft = true) where T : EnemyBase
+    {
+        T e = null!;
+        Host.World.Build(() => e = WildTemplates.Spawn<T>(feet, build, faceLeft));
+        Host.Step();
+        return e;
+    }
+
     /// <summary>Puts the hero at <paramref name="x"/> on the ground and lets physics settle it.</summary>
     public void HeroAt(float x)
     {

@@ -8,13 +8,7 @@ namespace Kovra.Game.Tests;
 
 public class StrongGoblinTests
 {
-    private static StrongGoblin Place(EnemyStage s, float x, bool faceLeft = true)
-    {
-        StrongGoblin e = null!;
-        s.Host.World.Build(() => e = WildTemplates.Spawn<StrongGoblin>(new Vector2(x, 0), WildTemplates.BuildStrongGoblin, faceLeft));
-        s.Host.Step();
-        return e;
-    }
+    private static StrongGoblin Place(EnemyStage s, float x) => s.Place<StrongGoblin>(new Vector2(x, 0), WildTemplates.BuildStrongGoblin);
 
     /// <summary>A loose boulder high over the yard, out of everyone's way.</summary>
     private static StrongGoblinRock LooseRock(EnemyStage s, Vector2 at)

@@ -90,13 +90,13 @@ public class UnreachableStageTests
     {
         using var w = new ScreensWorld(secondStage: false);
         w.Host.Scenes.LoadNow("z1map2");
-        Assert.False(w.Host.Scenes.IsRegistered("z1map3"));
-        w.Popups.ShowLoadingScene("z1map3");
+        Assert.False(w.Host.Scenes.IsRegistered("z5map3"));
+        w.Popups.ShowLoadingScene("z5map3");
         w.Host.StepSeconds(2 * LoadingScene.HoldSeconds + 1f);
 
         Assert.Equal(Kovra.Utils.KovraUtils.VillageSceneName, w.Scene);
         for (float t = 0; t < PlayerNotices.LanguageWaitSeconds + 1 && PlayerNotices.Shown.Count == 0; t += 0.1f) w.Host.StepSeconds(0.1f);
-        Assert.Contains("z1map3", Assert.Single(PlayerNotices.Shown));
+        Assert.Contains("z5map3", Assert.Single(PlayerNotices.Shown));
         Assert.True(w.Popups.IsPopupShowing(PopupName.Notice));
         Assert.Null(LoadingScene.Instance!.Loading);
     }

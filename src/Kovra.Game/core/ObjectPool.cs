@@ -188,6 +188,7 @@ namespace Kovra.Utils
             Kovra.Stage.GatherLooks.Register();
             CrowDelivery.RegisterTemplate();
             Kovra.Enemy.WaterBulletTemplate.Register();
+            Kovra.Enemy.WildTemplates.RegisterPoolLooks();
             Kovra.Enemy.BossTemplates.Register();
             Kovra.Enemy.CasterBulletTemplates.Register();
             Kovra.Enemy.BirdOfDeathLooks.RegisterPool();

@@ -388,7 +388,9 @@ namespace Kovra.Enemy
         private static readonly RaycastHit2D[] s_hits = new RaycastHit2D[16];
 
         /// <param name="bodyToo">The hero's body collider ("Player") counts as well as its hit box ("PlayerCombat").</param>
-        public static void Strike(EnemyBase enemy, Vector2 from, bool bodyToo)
+        /// <param name="evenInvisible">The thrust finds an invisible hero too.</param>
+        /// <returns>Whether the thrust hit the hero.</returns>
+        public static bool Strike(EnemyBase enemy, Vector2 from, bool bodyToo, bool evenInvisible = false)
         {
             var hero = Kovra.Player.Player.Instance;
             var r = enemy.transform.right;
@@ -397,12 +399,13 @@ namespace Kovra.Enemy
             {
                 var c = s_hits[i].collider;
                 if (c is null || !(c.CompareTag("PlayerCombat") || (bodyToo && c.CompareTag("Player")))) continue;
-                if (hero is not null && !hero.IsInvi)
+                if (hero is not null && (evenInvisible || !hero.IsInvi))
                 {
                     hero.TakeDamage(enemy.EnemyConfig.Atk, false, 0f, DamageType.None, false);
-                    break;
+                    return true;
                 }
             }
+            return false;
         }
     }
 

@@ -1,6 +1,7 @@
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Stage;
+using Kovra.Utils;
 using Microsoft.Xna.Framework;
 
 namespace Kovra.Enemy
@@ -18,6 +19,10 @@ namespace Kovra.Enemy
         public const string StrongGoblinPath = "StrongGoblin";
         public const string BatManPath = "BatMan";
         public const string BigBatPath = "BigBat";
+        public const string EaterFlowerPath = "ManEaterFlower";
+        public const string LongNeckPath = "LongNeck";
+        public const string GhostTreePath = "GhostTree";
+        public const string LegacyWalkerPath = "BaseEnemyController";
 
         /// <summary>How long a wolf's bite takes from its start to the snap of its jaws.</summary>
         public const float WolfBiteAt = 0.33f;
@@ -35,6 +40,10 @@ namespace Kovra.Enemy
             Add(StrongGoblinPath, BuildStrongGoblin);
             Add(BatManPath, BuildBatMan);
             Add(BigBatPath, BuildBigBat);
+            Add(EaterFlowerPath, BuildEaterFlower);
+            Add(LongNeckPath, BuildLongNeck);
+            Add(GhostTreePath, BuildGhostTree);
+            Add(LegacyWalkerPath, BuildLegacyWalker);
             CoinReward.DropRaised = static go => go.GetComponent<StrongGoblin>() is not null;
             CoinReward.DropFromCombat = static go => go.GetComponent<RoostingFlyer>() is not null;
         }
@@ -193,6 +202,133 @@ namespace Kovra.Enemy
                 e.timeTakeAttack = 0.3f;
                 e.visibleExtent = new Vector2(2.2f, 2.0f);
             });
+        }
+
+        /// <summary>The eater flower: rooted, its hurt box the open flower's (it closes it while it waits), its bite at its jaws.</summary>
+        public static void BuildEaterFlower(GameObject go)
+        {
+            var parts = EnemyTemplates.GroundBody(go, "eater_flower", new Vector2(0.8f, 2.2f));
+            if (go.GetComponentInChildren<Combat>(true)?.GetComponent<BoxCollider2D>() is { } hurt)
+            {
+                hurt.size = EaterFlower_IdleState.OpenSize;
+                hurt.offset = EaterFlower_IdleState.OpenOffset;
+            }
+            if (go.transform.Find("Body") is { } look) look.localPosition = new Vector3(-0.4f, 0, 0);
+            var bite = Child(go, "MeleeAttackPosition", new Vector2(0.35f, 1.7f));
+            go.AddComponent<EaterFlowerEnemy>(e =>
+            {
+                e.enemyType = EnemyType.ManEaterFlower;
+                e.playerCheck = parts.playerCheck;
+                e.meleeAttackPosition = bite.transform;
+                e.timeAnimAttackState = 0.6f;
+                e.timeTakeAttack = 0.25f;
+                e.visibleExtent = new Vector2(1.4f, 1.6f);
+            });
+        }
+
+        /// <summary>
+        /// The long-neck: a low body, and a head object of its own (hidden until it strikes) carrying the head's rig,
+        /// the neck below it and the strike's origin at the jaws.
+        /// </summary>
+        public static void BuildLongNeck(GameObject go)
+        {
+            var parts = EnemyTemplates.GroundBody(go, "long_neck", new Vector2(1.8f, 1.1f));
+            if (go.GetComponent<CapsuleCollider2D>() is { } body) body.direction = CapsuleDirection2D.Horizontal;
+            var headGo = Child(go, "Head", new Vector2(0.95f, 0.75f));
+            var neck = Child(headGo, "Neck", Vector2.Zero);
+            neck.AddComponent<ShapeRenderer>(r =>
+            {
+                r.sortingLayerName = "Enemy"; r.sortingOrder = 1;
+                r.Add(Shape.RoundBox(0.26f, 0.14f, 0.06f, new Color(116, 92, 150), new Color(52, 40, 68), 0.02f, 0, 0.07f));
+            });
+            var skull = Child(headGo, "HeadSkeleton", Vector2.Zero);
+            skull.AddComponent<SkeletonAnimation>(a => { a.rigName = "long_neck_head"; a.startAnimation = "Idle"; a.startLoop = false; a.sortingLayerName = "Enemy"; a.sortingOrder = 2; });
+            var strike = Child(skull, "MeleeAttackPosition", new Vector2(0.3f, 0));
+            var head = headGo.AddComponent<LongNeck_Head>(h => { h.neck = neck; h.timeUpHead = 0.5f; });
+            headGo.SetActive(false);
+            go.AddComponent<LongNeck>(e =>
+            {
+                e.enemyType = EnemyType.LongNeck;
+                e.playerCheck = parts.playerCheck;
+                e.meleeAttackPosition = strike.transform;
+                e.Head = head;
+                e.timeAnimAttackState = 0.8f;
+                e.timeTakeAttack = 0.5f;
+                e.visibleExtent = new Vector2(1.8f, 1.6f);
+            });
+        }
+
+        /// <summary>The ghost tree: a tall trunk whose hurt box it keeps off while dormant, a branch to strike with, one to throw.</summary>
+        public static void BuildGhostTree(GameObject go)
+        {
+            var parts = EnemyTemplates.GroundBody(go, "ghost_tree", new Vector2(1.0f, 3.2f));
+            var strike = Child(go, "MeleeAttackPosition", new Vector2(1.1f, 1.3f));
+            var muzzle = Child(go, "RangeAttackPos", new Vector2(0.7f, 1.4f));
+            go.AddComponent<GhostTree>(e =>
+            {
+                e.enemyType = EnemyType.GhostTree;
+                e.playerCheck = parts.playerCheck;
+                e.meleeAttackPosition = strike.transform;
+                e.rangeAttackPos = muzzle.transform;
+                e.projectile = ObjectPoolType.GhostTreeBranch;
+                e.timeAnimAttackState = 0.8f;
+                e.timeTakeAttack = 0.3f;
+                e.visibleExtent = new Vector2(1.6f, 2.2f);
+            });
+            if (go.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true) is { } plate) plate.transform.localPosition = new Vector3(0, 4.6f, 0);
+        }
+
+        /// <summary>The pooled looks of the wild kinds: the ghost tree's thrown branch.</summary>
+        public static void RegisterPoolLooks()
+        {
+            var path = ObjectPool.TemplatePath(ObjectPoolType.GhostTreeBranch);
+            if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, BuildBranch);
+        }
+
+        private static readonly Color Bark = new(112, 84, 64), BarkDark = new(56, 40, 34), Leaf = new(120, 160, 90);
+
+        /// <summary>A thorny branch flying along its right axis, hurting the hero it meets.</summary>
+        private static void BuildBranch(GameObject go)
+        {
+            go.tag = "EnemyBullet";
+            go.layer = Projectile.Layer;
+            var rb = go.AddComponent<Rigidbody2D>(r => { r.gravityScale = 0; r.freezeRotation = true; });
+            var col = go.AddComponent<CircleCollider2D>(c => { c.isTrigger = true; c.radius = 0.2f; });
+            var spin = Child(go, "Image", Vector2.Zero);
+            spin.AddComponent<ShapeRenderer>(r =>
+            {
+                r.sortingLayerName = "Effect";
+                r.Add(Shape.RoundBox(0.8f, 0.12f, 0.05f, Bark, BarkDark, 0.03f));
+                foreach (var x in new[] { -0.25f, 0f, 0.25f })
+                    r.Add(Shape.Polygon(new[] { new Vector2(x - 0.05f, 0.05f), new Vector2(x + 0.02f, 0.18f), new Vector2(x + 0.06f, 0.05f) }, new Color(196, 70, 56), BarkDark, 0.02f));
+                r.Add(Shape.Ellipse(0.22f, 0.12f, Leaf, BarkDark, 0.02f, 0.35f, -0.06f));
+            });
+            spin.AddComponent<RotationBullet>();
+            go.AddComponent<Projectile>(p => { p._rb = rb; p._cl = col; p.timerDestroy = 3f; });
+        }
+
+        /// <summary>
+        /// The early walking enemy: its body "alive" (a round little walker) with the probes at its front foot, its
+        /// controller on the object above it.
+        /// </summary>
+        public static void BuildLegacyWalker(GameObject go)
+        {
+            go.name = "Walker";
+            var body = Child(go, "alive", Vector2.Zero);
+            body.tag = "Enemy";
+            body.layer = Kovra.Player.HeroPhysics.EnemyLayer;
+            body.AddComponent<Rigidbody2D>(rb => { rb.gravityScale = 3f; rb.freezeRotation = true; rb.sharedMaterial = new PhysicsMaterial2D("Walker") { friction = 0 }; });
+            body.AddComponent<CircleCollider2D>(c => { c.radius = 0.45f; c.offset = new Vector2(0, 0.45f); });
+            body.AddComponent<ShapeRenderer>(r =>
+            {
+                r.sortingLayerName = "Enemy";
+                r.Add(Shape.Ellipse(1.0f, 0.85f, new Color(150, 120, 190), new Color(70, 50, 96), 0.05f, 0, 0.43f));
+                r.Add(Shape.Circle(0.09f, Color.White, default, 0, 0.22f, 0.55f));
+                r.Add(Shape.Circle(0.09f, Color.White, default, 0, 0.4f, 0.55f));
+            });
+            var ground = Child(body, "GroundCheck", new Vector2(0.45f, 0.1f));
+            var wall = Child(body, "WallCheck", new Vector2(0.4f, 0.45f));
+            go.AddComponent<BaseEnemyController>(c => { c.groundCheck = ground.transform; c.wallCheck = wall.transform; });
         }
 
         /// <summary>A lumpy grey boulder with a lit top and two cracks.</summary>

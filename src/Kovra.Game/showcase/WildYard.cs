@@ -7,13 +7,17 @@ namespace Kovra.Stage
 {
     /// <summary>
     /// The enemy yard with the wild kinds: a wolf, a guard dog and a wolf-dog that charge and leap at the hero; a strong
-    /// goblin that heaves its boulder at him; a bat man and a big bat hanging under beams.
+    /// goblin that heaves its boulder at him; a bat man and a big bat hanging under beams; an eater flower, a long-neck
+    /// and a ghost tree, each with the hero close enough to meet it, and the early walker.
     /// </summary>
     public static class WildYard
     {
         public const string WolfScene = "WolfYard";
         public const string GoblinScene = "StrongGoblinYard";
         public const string BatScene = "BatYard";
+        public const string FlowerScene = "FlowerYard";
+        public const string LongNeckScene = "LongNeckYard";
+        public const string GhostTreeScene = "GhostTreeYard";
         private static readonly Color Sky = new(236, 200, 178);
 
         [DemoScene(WolfScene)]
@@ -47,6 +51,31 @@ namespace Kovra.Stage
             Beam(new Vector2(13, 6.2f));
             WildTemplates.Spawn<BatMan>(new Vector2(0, 5.2f), WildTemplates.BuildBatMan, faceLeft: true);
             WildTemplates.Spawn<BigBat>(new Vector2(13, 6.2f), WildTemplates.BuildBigBat, faceLeft: true);
+        }
+
+        [DemoScene(FlowerScene)]
+        public static void BuildFlower(Scene scene)
+        {
+            EnemyYard.BuildWithHero(new Vector2(-0.6f, 0), Sky);
+            WildTemplates.Spawn<EaterFlowerEnemy>(new Vector2(1.5f, 0), WildTemplates.BuildEaterFlower, faceLeft: true);
+            WildTemplates.Spawn<EaterFlowerEnemy>(new Vector2(14, 0), WildTemplates.BuildEaterFlower, faceLeft: true);
+        }
+
+        [DemoScene(LongNeckScene)]
+        public static void BuildLongNeck(Scene scene)
+        {
+            EnemyYard.BuildWithHero(new Vector2(-4f, 0), Sky);
+            WildTemplates.Spawn<LongNeck>(new Vector2(0, 0), WildTemplates.BuildLongNeck, faceLeft: true);
+            var walker = new GameObject("Walker");
+            walker.transform.position = new Vector3(12, 0, 0);
+            WildTemplates.BuildLegacyWalker(walker);
+        }
+
+        [DemoScene(GhostTreeScene)]
+        public static void BuildGhostTree(Scene scene)
+        {
+            EnemyYard.BuildWithHero(new Vector2(-3f, 0), Sky);
+            WildTemplates.Spawn<GhostTree>(new Vector2(1, 0), WildTemplates.BuildGhostTree, faceLeft: true);
         }
 
         /// <summary>A wooden beam whose underside is at <paramref name="under"/>, for a bat to hang from.</summary>

@@ -1,0 +1,116 @@
+using Kovra.Defines;
+using Kovra.Desktop.Replay;
+using Kovra.Engine;
+using Kovra.Stage;
+
+namespace Kovra.Game.Tests;
+
+/// <summary>
+/// Every stage of the zones, played headless from its entry gate with its recorded input: the hero reaches the end
+/// gate alive. A change to a piece that breaks the way through fails here.
+/// </summary>
+public sealed class StageRunTests
+{
+    /// <summary>The stage pieces shipped in the content folder, as (scene, zone, level).</summary>
+    public static IEnumerable<(string scene, MapType zone, int level)> Pieces()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", StageScenes.PieceFolder);
+        foreach (var file in Directory.GetFiles(folder, "*.tmj").OrderBy(f => f, StringComparer.Ordinal))
+            if (StageScenes.TryParsePiece(Path.GetFileNameWithoutExtension(file), out var map))
+                yield return (Kovra.Utils.KovraUtils.GetMapName(map), map.MapType, map.Level);
+    }
+
+    /// <summary>The ordinary stages (not the boss and mini-boss stages, which have their own fights to test).</summary>
+    public static TheoryData<string> OrdinaryStages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (scene, zone, level) in Pieces())
+            if (level != Kovra.Utils.KovraUtils.BossLevel && !UIButtonMap.IsMiniBossLevel(zone, level)) data.Add(scene);
+        return data;
+    }
+
+    public static TheoryData<string> AllStages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (scene, _, _) in Pieces()) data.Add(scene);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OrdinaryStages))]
+    public void The_recorded_run_reaches_the_end_gate_with_the_hero_alive(string scene)
+    {
+        var file = Path.Combine(StageRun.ReplayFolder, scene + ".txt");
+        Assert.True(File.Exists(file), "no recorded run " + file);
+        var problems = new List<string>();
+        var script = ReplayScript.Load(file, problems);
+        Assert.Empty(problems);
+
+        using var run = new StageRun(scene);
+        var (outcome, frame, at) = run.Play(script, StageRecorder.MaxFrames);
+        Assert.True(outcome == StageRun.Outcome.EndGate, $"{scene}: {outcome} at frame {frame}, {at}");
+        Assert.False(run.Hero!.IsDead());
+        Assert.True(run.Save.Errors.Count == 0, string.Join("\n", run.Save.Errors));
+        // A first-time player takes a minute or two; the recorded run knows the way and is quicker.
+        Assert.InRange(frame, 15 * 50, StageRecorder.MaxFrames);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllStages))]
+    public void Every_placed_object_and_property_of_the_piece_is_one_the_game_knows(string scene)
+    {
+        using var run = new StageRun(scene);
+        var warnings = new List<string>();
+        Log.AddSink((level, m) => { if (level >= LogLevel.Warning && m.StartsWith("Map '", StringComparison.Ordinal)) warnings.Add(m); }, errorsWhenOff: true);
+        // Build it again now that the sink listens (the first build ran inside the constructor).
+        run.Host.Scenes.LoadNow(scene);
+        run.Host.StepFrames(3);
+        Assert.True(warnings.Count == 0, string.Join("\n", warnings));
+        Assert.True(run.Save.Errors.Count == 0, string.Join("\n", run.Save.Errors));
+    }
+
+    [Theory]
+    [MemberData(nameof(OrdinaryStages))]
+    public void Each_stage_has_two_checkpoints_three_flames_and_its_gates_lead_back_and_on(string scene)
+    {
+        using var run = new StageRun(scene);
+        run.Host.StepFrames(2);
+        var root = GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.GetComponent<TiledMapRoot>()!;
+        var placed = root.GetComponentsInChildren<TiledProperties>();
+        Assert.Equal(2, placed.Count(p => p.Type == "CheckpointKovra"));
+        var flames = root.GetComponentsInChildren<StarController>().Select(f => f.Index).OrderBy(i => i).ToArray();
+        Assert.Equal(new[] { StarController.StarIndex.Star1, StarController.StarIndex.Star2, StarController.StarIndex.Star3 }, flames);
+
+        var map = GameObject.FindObjectOfType<StageEntry>()!.map;
+        var gates = GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.Gates.Select(g => g.GetComponent<Gate>()!).ToArray();
+        Assert.Equal(2, gates.Length);
+        var back = gates[0].mapInfo;
+        if (map.Level == 1) Assert.Equal(MapType.MainVillage, back.MapType);
+        else Assert.Equal((map.MapType, map.Level - 1), (back.MapType, back.Level));
+        var on = gates[1].mapInfo;
+        Assert.True(on.isEndGate);
+        // The zone's last ordinary stage leads to its boss.
+        Assert.Equal((map.MapType, map.Level == 12 ? Kovra.Utils.KovraUtils.BossLevel : map.Level + 1), (on.MapType, on.Level));
+    }
+
+    /// <summary>Finds runs for the stages named in KOVRA_RECORD ("z1map3,z1map4" or "all") and writes them to
+    /// tests/replays; does nothing otherwise. The authoring aid behind the recorded runs.</summary>
+    [Fact]
+    public void Record_runs_for_the_stages_asked_for()
+    {
+        var asked = Environment.GetEnvironmentVariable("KOVRA_RECORD");
+        if (string.IsNullOrEmpty(asked)) return;
+        var names = asked == "all" ? Pieces().Where(p => p.level != Kovra.Utils.KovraUtils.BossLevel && !UIButtonMap.IsMiniBossLevel(p.zone, p.level)).Select(p => p.scene).ToList() : asked.Split(',').ToList();
+        var failed = new List<string>();
+        foreach (var scene in names)
+        {
+            var (replay, report) = StageRecorder.Record(scene);
+            File.WriteAllText(Path.Combine(Path.GetTempPath(), "kovra-record-" + scene + ".log"), report);
+            if (replay is null) { failed.Add(scene); continue; }
+            var header = $"# {scene} from the entry gate to the end gate, as found by the stage bot: it runs right, jumps what\n" +
+                         "# is in its way and throws blades at enemies ahead.\n";
+            File.WriteAllText(Path.Combine(StageRun.ReplayFolder, scene + ".txt"), header + replay);
+        }
+        Assert.True(failed.Count == 0, "no run found for " + string.Join(", ", failed));
+    }
+}
