@@ -64,4 +64,45 @@ public sealed class Z1Map9SceneTests
         Assert.Null(Wolf);
         Assert.False(Palisade.gameObject.activeSelf);
     }
+
+    /// <summary>Plays the recorded keyboard of a replay file (its button and axis lines) into the host, frame by frame.</summary>
+    private static void Play(Z1Map1SceneTests.Stage s, string file, int frames, Func<bool> until)
+    {
+        var events = new List<(int frame, string kind, string name, string value)>();
+        foreach (var raw in File.ReadAllLines(file))
+        {
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var p = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            events.Add((int.Parse(p[0]), p[1], p[2], p[3]));
+        }
+        int next = 0;
+        for (int i = 0; i < frames && !until(); i++)
+        {
+            int frame = s.Host.Clock.FrameCount + 1;
+            while (next < events.Count && events[next].frame <= frame)
+            {
+                var e = events[next++];
+                if (e.kind == "button") s.Host.Input.SetButton(e.name, e.value == "down");
+                else if (e.kind == "axis") s.Host.Input.SetAxis(e.name, float.Parse(e.value, System.Globalization.CultureInfo.InvariantCulture));
+            }
+            s.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void The_recorded_fight_beats_the_alpha_and_walks_on_to_the_end_gate()
+    {
+        using var s = new Z1Map1SceneTests.Stage(scene: "z1map9");
+        var file = Path.Combine(AppContext.BaseDirectory, "..", "..", "..", "..", "replays", "z1map9-alpha-wolf.txt");
+        Assert.True(File.Exists(file), file);
+        var bosses = PlayerData.PlayerBossManager;
+        bool Slain() => PlayerData.Instance is { InitData: true } && bosses.IsUnlockBoss(PlayerBoss.LockMiniBoss2);
+        Play(s, file, 3000, Slain);
+        Assert.True(Slain(), "the replay should beat the alpha");
+        Assert.InRange(s.Host.Clock.FrameCount, 2000, 2999);
+        Assert.False(s.Hero!.IsDead());
+        Play(s, file, 500, () => s.Hero!.StateMachine.CurrentState is Kovra.Player.PlayerEndGateReach);
+        Assert.IsType<Kovra.Player.PlayerEndGateReach>(s.Hero!.StateMachine.CurrentState);
+    }
 }

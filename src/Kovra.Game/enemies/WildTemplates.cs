@@ -73,7 +73,7 @@ namespace Kovra.Enemy
         {
             bool alpha = kind == EnemyType.WolfAlpha;
             string rig = kind switch { EnemyType.GuardDog => "guard_dog", EnemyType.WolfDog => "wolf_dog", EnemyType.WolfAlpha => "wolf_alpha", _ => "wolf" };
-            var size = alpha ? new Vector2(2.2f, 1.5f) : new Vector2(1.5f, 1.0f);
+            var size = alpha ? new Vector2(2.0f, 1.1f) : new Vector2(1.5f, 1.0f);
             var parts = EnemyTemplates.GroundBody(go, rig, size);
             if (go.GetComponent<CapsuleCollider2D>() is { } body) body.direction = CapsuleDirection2D.Horizontal;
             var bite = Child(go, "MeleeAttackPosition", new Vector2(size.X * 0.62f, size.Y * 0.55f));
@@ -89,7 +89,9 @@ namespace Kovra.Enemy
                 e.enemyType = kind;
                 e.playerCheck = parts.playerCheck;
                 e.meleeAttackPosition = bite.transform;
-                e.enemyConfig.Atk = alpha ? 2 : 1;
+                // the leap hurts by this record's attack: a heart, even for the alpha, whose leaps come every second or
+                // two (its rarer bite takes the table's two)
+                e.enemyConfig.Atk = 1;
                 e.timeAnimAttackState = WolfBiteAt;
                 e.timeBeforJump = 0.5f;
                 e.timeJump = 0.3f;

@@ -222,6 +222,7 @@ namespace Kovra
             view.flameCountTxt = UIFactory.Label(total, "00/36", 36, Color.White, TextAnchor.MiddleLeft, new Vector2(140, 70));
             view.flameCountTxt.rectTransform.At(Centre, new Vector2(30, 0), new Vector2(140, 70));
             view.flameCountTxt.fontStyle = TextStyle.Bold;
+            view.buttonDoll = DollTemplates.DollButton(bg, new Vector2(1, 1), new Vector2(-82, -70));
 
             var grid = UIFactory.Element("Levels", bg, new Vector2(1240, 640));
             grid.At(Centre, new Vector2(-230, -40), new Vector2(1160, 600));
@@ -320,6 +321,15 @@ namespace Kovra
             prompt.btnUse.rectTransform.At(new Vector2(0.5f, 0), new Vector2(-150, 80), new Vector2(260, 96));
             prompt.btnClose = UIFactory.Button(box, "", new Vector2(260, 96), UITheme.Slate, UITheme.Light, 40).Keyed("BTN_CANCEL");
             prompt.btnClose.rectTransform.At(new Vector2(0.5f, 0), new Vector2(150, 80), new Vector2(260, 96));
+            foreach (var x in new[] { -300f, 300f })
+            {
+                var statue = UIFactory.Element("Statue", box, Vector2.Zero);
+                statue.At(Centre, new Vector2(x, 40), new Vector2(110, 110));
+                prompt.listImageStatueIcon.Add(statue.gameObject.AddComponent<UIItemIcon>());
+            }
+            prompt.tickBoxDontShowAgain = UIFactory.Toggle(box, "");
+            prompt.tickBoxDontShowAgain.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(420, 50));
+            if (prompt.tickBoxDontShowAgain.GetComponentInChildren<Text>(true) is { } tick) { tick.color = UITheme.Ink; tick.Keyed("PACK_NOT_TODAY"); }
             box.gameObject.SetActive(false);
             return prompt;
         }

@@ -18,6 +18,7 @@ namespace Kovra
         public GameObject? btnNextContainer;
         public Text? zoneName, flameCountTxt;
         public UIButtonBoss? btnMapBoss;
+        public UIButtonDoll? buttonDoll;
         public GameObject? txtComingSoon;
         public Image? hightLightTotalFlameImage;
         public Image? backGroundImage;
@@ -108,6 +109,7 @@ namespace Kovra
                 flameCountTxt.text = string.Format(CultureInfo.InvariantCulture, "{0:D2}/{1:D2}", won, 3 * levels);
                 flameCountTxt.color = won == 3 * levels ? CompleteFlames : defaultColorTxt;
             }
+            buttonDoll?.Setup(_mapType, won);
         }
 
         /// <summary>Flames won in levels 1..<paramref name="levels"/> of a zone: a stage's status less one, once it is above unlocked.</summary>

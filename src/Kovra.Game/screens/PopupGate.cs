@@ -199,8 +199,14 @@ namespace Kovra
             var dolls = PlayerData.Inventory.ListBossDoll;
             int index = dolls.FindIndex(d => d is not null && d.ItemData.InventoryItem == statue);
             if (index < 0) return;
-            string name = BossSpawnManager.EnemyName(kind);
-            popupUseDoll?.OnShowScreen(() => OnUseBossDoll(index, statue), statue, mapType, name, btnClick);
+            popupUseDoll?.OnShowScreen(new PopupUseDoll.Param
+            {
+                Callback = () => OnUseBossDoll(index, statue),
+                statueIcon = GameAsset.Instance?.InventoryItemAsset.GetIcon(statue),
+                bossIcon = GameAsset.Instance?.MapButtonData.GetMapButtonData(mapType).IconBoss,
+                bossName = BossSpawnManager.EnemyName(kind),
+                btnClick = btnClick,
+            });
         }
 
         public void OnUseBossDoll(int listBossIndex, InventoryItem bossStatue)

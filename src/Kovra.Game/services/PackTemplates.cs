@@ -72,7 +72,7 @@ namespace Kovra
                 tick.Keyed("PACK_NOT_TODAY");
             }
             var hint = UIFactory.Label(card, "", 30, new Color(170, 50, 40), TextAnchor.MiddleCenter, new Vector2(1200, 50));
-            hint.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(1200, 50));
+            hint.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(1200, 50));
             hint.Keyed("PACK_NO_INTERNET");
             popup.txtInternetConnection = hint.gameObject;
             hint.gameObject.SetActive(false);
@@ -95,8 +95,8 @@ namespace Kovra
             emblem.raycastTarget = false;
             var mark = UIFactory.FillLabel(emblem, Mark(type), 64, fill, TextAnchor.MiddleCenter, 0);
             mark.fontStyle = TextStyle.Bold;
-            var name = UIFactory.Label(banner, "", 58, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(1000, 90));
-            name.rectTransform.At(new Vector2(0, 0.5f), new Vector2(740, 0), new Vector2(860, 90));
+            var name = UIFactory.Label(banner, "", 52, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(900, 90));
+            name.rectTransform.At(new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(900, 90));
             name.fontStyle = TextStyle.Bold;
             name.Keyed("PACK_" + type);
 
@@ -113,13 +113,92 @@ namespace Kovra
             layout.childControlHeight = false;
             layout.childAlignment = TextAnchor.MiddleCenter;
             for (int i = 0; i < RewardCells; i++) pack.rewards.Add(RewardCell(row));
+            pack.rewardRow = row.gameObject;
 
-            var take = PopupTemplates.ActionButton(body, "Take", "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 110), new Vector2(460, 112), 46);
-            var item = take.gameObject.AddComponent<UIPSItem>(u => { u.iAPType = type; u.btnBuy = take; });
-            item.txtPrice = take.GetComponentInChildren<Text>();
-            popup.items.Add(item);
+            if (type == IAPType.PermanentRemoveAds) AdvertRemovals(body);
+            else
+            {
+                var item = TakeButton(body, type, new Vector2(0, 110), new Vector2(460, 112));
+                popup.items.Add(item);
+            }
+            if (type == IAPType.SkillPack6) Tomes(body, row);
             body.gameObject.SetActive(false);
             return body;
+        }
+
+        /// <summary>A pack's take button.</summary>
+        public static UIPSItem TakeButton(Component parent, IAPType type, Vector2 at, Vector2 size)
+        {
+            var take = PopupTemplates.ActionButton(parent, "Take " + type, "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, at, size, size.Y * 0.41f);
+            var item = take.gameObject.AddComponent<UIPSItem>(u => { u.iAPType = type; u.btnBuy = take; });
+            item.txtPrice = take.GetComponentInChildren<Text>(true);
+            return item;
+        }
+
+        /// <summary>The free day, the 30 days and for good, side by side, each with its own label.</summary>
+        private static void AdvertRemovals(RectTransform body)
+        {
+            var ads = body.gameObject.AddComponent<UIAdsPackPanel>();
+            (string key, float x)[] columns = { ("PACK_TrialRemoveAds", -400), ("PACK_RemoveAds", 0), ("PACK_PermanentRemoveAds", 400) };
+            for (int i = 0; i < columns.Length; i++)
+            {
+                var (key, x) = columns[i];
+                var title = UIFactory.Label(body, "", 26, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(380, 44));
+                title.rectTransform.At(new Vector2(0.5f, 0), new Vector2(x, 226), new Vector2(380, 44));
+                title.fontStyle = TextStyle.Bold;
+                title.Keyed(key);
+                var b = PopupTemplates.ActionButton(body, key, "", i == 2 ? UITheme.Accent : UITheme.Slate, i == 2 ? UITheme.AccentEdge : UITheme.SlateEdge,
+                    new Vector2(x, 110), new Vector2(340, 104), 38);
+                var label = b.GetComponentInChildren<Text>(true);
+                if (label is not null) label.text = i == 2 ? LanguageUtils.GetLanguageValue("PACK_TAKE") : "";
+                switch (i)
+                {
+                    case 0: ads.btnFree = b; ads.txtTrialButton = label; break;
+                    case 1: ads.btnRemoveAds = b; ads.txtRemoveAdsButton = label; break;
+                    default: ads.btnPermanent = b; ads.txtRemoveAdsPermanent = label; label?.Keyed("PACK_TAKE"); break;
+                }
+            }
+        }
+
+        /// <summary>The five one-skill tomes above the all-skills pack, a tome's take button showing once it is chosen.</summary>
+        private static void Tomes(RectTransform body, RectTransform rewards)
+        {
+            rewards.gameObject.SetActive(false);
+            var shelf = UIFactory.Element("Tomes", body, Vector2.Zero);
+            shelf.At(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(1200, 170));
+            var tomes = shelf.gameObject.AddComponent<TomePackController>();
+            var gem = UIFactory.Label(body, "", 34, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(600, 50));
+            gem.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(600, 50));
+            tomes.gemReturnTxt = gem;
+            var buy = UIFactory.Element("Tome Take", body, Vector2.Zero);
+            buy.At(new Vector2(0, 0), new Vector2(230, 110), new Vector2(360, 104));
+            tomes.tomeBuyPanel = buy.gameObject;
+            for (int k = 0; k < 5; k++)
+            {
+                var type = (IAPType)((int)IAPType.SkillPack1 + k);
+                var (fill, edge) = Accent(type);
+                var book = UIFactory.Panel(shelf, "Tome " + (k + 1), Vector2.Zero, fill, edge, 16, 4);
+                book.rectTransform.At(new Vector2(0.5f), new Vector2((k - 2) * 220, 0), new Vector2(150, 160));
+                var mark = UIFactory.FillLabel(book, "✦", 60, UITheme.Light, TextAnchor.MiddleCenter, 0);
+                mark.raycastTarget = false;
+                var select = UIFactory.Panel(book, "Selected", Vector2.Zero, Color.Transparent, new Color(255, 220, 90), 20, 6);
+                select.rectTransform.Stretch(-8, -8, -8, -8);
+                select.raycastTarget = false;
+                select.gameObject.SetActive(false);
+                var detail = UIFactory.Label(body, "", 32, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(700, 50));
+                detail.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(700, 50));
+                detail.Keyed("PACK_" + type);
+                detail.gameObject.SetActive(false);
+                var button = book.gameObject.AddComponent<Button>();
+                button.targetGraphic = book;
+                button.colors = UITheme.ButtonColors;
+                var tome = book.gameObject.AddComponent<TomeItem>(t => { t.iAPType = type; t.authoredIndex = k; t.button = button; t.selectImg = select.gameObject; t.tomePanel = detail.gameObject; });
+                tomes.tomeItems.Add(tome);
+                var take = TakeButton(buy, type, Vector2.Zero, new Vector2(360, 104));
+                take.btnBuy!.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(360, 104));
+                tomes.uiPSItems.Add(take);
+            }
+            buy.gameObject.SetActive(false);
         }
 
         /// <summary>A reward cell: the item's icon in a slot and its count beneath.</summary>

@@ -74,7 +74,7 @@ namespace Kovra
                 shown.SetActive(true);
                 var take = shown.GetComponentInChildren<UIPSItem>(true);
                 take?.Bind();
-                keyMainButton = take?.btnBuy;
+                keyMainButton = take?.btnBuy ?? shown.GetComponent<UIAdsPackPanel>()?.btnPermanent;
             }
             else Log.Error("No pack panel for " + p.Type);
             if (packs is not null)
@@ -179,6 +179,7 @@ namespace Kovra
         public IAPType type;
         public List<UIItemReward> rewards = new();
         public Text? txtEffect;
+        public GameObject? rewardRow;
 
         protected override void OnEnable()
         {

@@ -112,10 +112,10 @@ namespace Kovra
             for (int i = 0; i < 5; i++)
             {
                 var star = UIFactory.Label(card, "★", 110, Star, TextAnchor.MiddleCenter, new Vector2(130, 130));
-                star.rectTransform.At(new Vector2(0.5f, 1), new Vector2((i - 2) * 140, -220), new Vector2(130, 130));
+                star.rectTransform.At(new Vector2(0.5f, 1), new Vector2((i - 2) * 140, -150), new Vector2(130, 130));
             }
             var ask = UIFactory.Label(card, "", 38, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(960, 120));
-            ask.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -360), new Vector2(960, 120));
+            ask.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -290), new Vector2(960, 100));
             ask.Keyed("RATE_ASK");
             popup.btnRateNow = PopupTemplates.ActionButton(card, "Rate Now", "RATE_NOW", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 150), new Vector2(480, 104), 44);
             popup.btnLater = PopupTemplates.ActionButton(card, "Later", "RATE_LATER", UITheme.Slate, UITheme.SlateEdge, new Vector2(-200, 36), new Vector2(340, 92), 38);

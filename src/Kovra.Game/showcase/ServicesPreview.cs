@@ -7,11 +7,12 @@ namespace Kovra
 {
     /// <summary>
     /// Developer scenes for the offers over the village view: "AdvertCardPreview" plays a rewarded advert,
-    /// "PackOfferPreview" offers the permanent advert removal as after a login, "RateUsPreview" asks for a rating.
+    /// "PackOfferPreview" offers the permanent advert removal as after a login, "RateUsPreview" asks for a rating,
+    /// "SkillTomesPreview" offers the all-skills pack with its tomes.
     /// </summary>
     public sealed class ServicesPreview : MonoBehaviour
     {
-        public enum Show { Advert, Pack, RateUs }
+        public enum Show { Advert, Pack, RateUs, Tomes }
 
         public Show show;
         private bool _texts, _done;
@@ -20,6 +21,7 @@ namespace Kovra
         [DemoScene("AdvertCardPreview")] public static void BuildAdvert(Scene scene) => Build(Show.Advert);
         [DemoScene("PackOfferPreview")] public static void BuildPack(Scene scene) => Build(Show.Pack);
         [DemoScene("RateUsPreview")] public static void BuildRateUs(Scene scene) => Build(Show.RateUs);
+        [DemoScene("SkillTomesPreview")] public static void BuildTomes(Scene scene) => Build(Show.Tomes);
 
         private static void Build(Show show)
         {
@@ -54,6 +56,11 @@ namespace Kovra
                     PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 3));
                     IAPManager.Instance?.InitializePack();
                     IAPManager.Instance?.ShowPackAfterLogin();
+                    break;
+                case Show.Tomes:
+                    PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 5));
+                    IAPManager.Instance?.InitializePack();
+                    IAPManager.Offer(IAPType.SkillPack6);
                     break;
                 case Show.RateUs:
                     PopupManager.Instance?.OnShowScreen(PopupName.RateUs, ParentPopup.Hight);
