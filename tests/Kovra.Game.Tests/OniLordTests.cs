@@ -134,6 +134,21 @@ public class OniLordTests
     }
 
     [Fact]
+    public void The_next_life_starts_with_the_oni_where_it_stood_when_the_hero_fell_and_a_reset_forgets_it()
+    {
+        using var s = new EnemyStage(new Vector2(-10, 0));
+        var oni = Place(s, 15);
+        oni.transform.position = new Vector3(11, 0, 0);
+        s.Stage.Stats.SaveBossPostionWhenPlayerDieAtMapBoss();
+        Assert.Equal(11f, s.Stage.Stats.PositionWhenPlayerDied.X, 2);
+        var next = Place(s, 15);
+        Assert.Equal(11f, next.transform.position.X, 1);
+        s.Stage.Stats.ResetLevel();
+        var fresh = Place(s, 15);
+        Assert.Equal(15f, fresh.transform.position.X, 1);
+    }
+
+    [Fact]
     public void The_blade_area_stops_thrown_blades_and_hurts_a_dash_slashing_hero()
     {
         using var s = new EnemyStage(new Vector2(-10, 0));

@@ -71,3 +71,59 @@ public class PackPanelTests
         Assert.False(w.Showing(PopupName.Pack));                   // the tome closes the popup for the skill screen
     }
 }
+
+public class PackIconTests
+{
+    [Fact]
+    public void The_home_screen_shows_the_allowed_icons_of_packs_on_offer_and_a_tap_opens_the_pack()
+    {
+        using var w = new ScreensWorld();
+        var panel = Kovra.Engine.GameObject.FindObjectOfType<PackPanelController>(true)!;
+        var packs = IAPManager.Instance!;
+        packs.InitializePack();
+        Assert.False(panel.rect!.gameObject.activeSelf);                 // nothing allowed yet: no panel
+        PlayerData.PlayerPack.SetCanShowIconPack(IAPType.BossHunter, true);
+        packs.CheckPack(IAPType.BossHunter, true);
+        Assert.True(panel.rect!.gameObject.activeSelf);
+        var icon = panel.listButtonPacks.Single(i => i.gameObject.activeSelf);
+        Assert.Equal(IAPType.BossHunter, icon.GetTypePack());
+        icon.button!.onClick.Invoke();
+        w.Host.StepSeconds(0.5f);
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Pack));
+    }
+}
+
+public class PacksTabTests
+{
+    private static IAPPanel Tab(ServicesWorld w)
+    {
+        var canvas = Kovra.Engine.UIFactory.Canvas("Shop", 10);
+        return IAPPanelTemplates.Build(canvas, new Microsoft.Xna.Framework.Vector2(1400, 840));
+    }
+
+    [Fact]
+    public void The_tab_opens_on_the_first_sub_tab_with_packs_shows_only_packs_on_offer_and_takes_once_for_a_double_tap()
+    {
+        using var w = new ServicesWorld();
+        var tab = Tab(w);
+        w.Packs.RemovePackFromList(IAPType.RemoveAds);
+        w.Packs.RemovePackFromList(IAPType.InventorySlot);
+        w.Packs.CheckPack(IAPType.BossHunter, false);
+        tab.OnShowScreen();
+        Assert.Same(tab.characterPanel, tab.currentPanelSelect);             // nothing common on offer
+        var boss = tab.items.Single(i => i.IAPType == IAPType.BossHunter);
+        Assert.True(boss.gameObject.activeSelf);
+        Assert.False(tab.outOfStockTxt!.gameObject.activeSelf);
+        boss.btnBuy!.onClick.Invoke();
+        boss.btnBuy!.onClick.Invoke();
+        w.Host.StepFrames(2);
+        Assert.Equal(1, PlayerData.PlayerPack.GetTotalBuyCount(IAPType.BossHunter));
+        Assert.False(boss.gameObject.activeSelf);                            // taken up to its limit: off the list
+        foreach (var t in IAPPanelTemplates.Character) w.Packs.RemovePackFromList(t);
+        w.Packs.CheckPack(IAPType.Gem1, true);                               // any refresh
+        Assert.True(tab.outOfStockTxt!.gameObject.activeSelf);
+        tab.OnShowScreen(new IAPPanel.Param { PackTab = IAPPanel.PackTab.Support });
+        Assert.Same(tab.supportPanel, tab.currentPanelSelect);
+        Assert.True(tab.supportTag!.activeSelf && !tab.characterTag!.activeSelf);
+    }
+}

@@ -109,6 +109,9 @@ internal sealed class StageBot
     private bool _jumpHeld, _throwHeld;
     private int _waitLeft, _lastJump = -100, _lastThrow = -100, _frame;
     private bool _wantDouble, _doubled, _airborne, _ontoPlatform;
+    private float _furthest = float.MinValue;
+    private int _furthestFrame, _backLeft;
+    private bool _forceJump;
 
     public string Log => _log.ToString();
 
@@ -161,10 +164,16 @@ internal sealed class StageBot
             var need = NeedJump(p, lead, out bool big, out bool standBy);
             if (standBy) hold = true;
             else if (need && !waiting) { jump = true; twice = (twice || big) && !_ontoPlatform; }
+            // Backed out of a box: over it, with both jumps.
+            if (_forceJump && !waiting) { jump = true; twice = true; _forceJump = false; }
         }
         // Coming down onto a moving platform: stop pressing on and drop onto it.
         if (!grounded && vy < 0 && _ontoPlatform && Physics2D.Raycast(new Vector2(p.X, p.Y), -Vector2.UnitY, 6f, GroundMask) is { collider.attachedRigidbody.isKinematic: true })
             hold = true;
+        // Boxed in (a room whose wall a stray blade broke, a ledge under a roof): back out to the left for a while.
+        if (p.X > _furthest + 0.3f) { _furthest = p.X; _furthestFrame = frame; }
+        else if (!hold && frame - _furthestFrame > 150) { _backLeft = 45; _furthestFrame = frame; }
+        if (_backLeft > 0) { _backLeft--; Axis(-1); if (_backLeft == 0) _forceJump = true; return; }
         Axis(hold ? 0 : 1);
         if (jump)
         {
@@ -248,6 +257,8 @@ internal sealed class StageBot
                 _ontoPlatform = true;
                 return true;
             }
+            // Too short a footing to land on at speed: look further.
+            if (GroundAt(x + 1.5f, y + 0.5f, 1f) is null) continue;
             big = gap > 3.0f || y > p.Y + 1.8f;
             return true;
         }

@@ -248,6 +248,20 @@ public class SamebitoTests
     }
 
     [Fact]
+    public void Killed_while_surfacing_it_finishes_the_surfacing_before_it_dies()
+    {
+        using var s = new EnemyStage(new Vector2(-10, 0));
+        var b = Place(s, 8);
+        b.stateMachine!.ChangeState(b.TeleportToWeapon);
+        Assert.True(b.onTelepos);
+        b.GetDamage(10000, 0, DamageType.None, true, null);
+        Assert.Same(b.TeleportToWeapon, b.stateMachine.currentState);
+        Assert.True(s.Until(() => b.stateMachine.currentState is Samebito_DeadState, 2f));
+        Assert.False(b.onTelepos);
+        Assert.Equal(1, b.DeadCount);
+    }
+
+    [Fact]
     public void Each_placed_boss_has_every_clip_its_states_play()
     {
         using var s = new EnemyStage(new Vector2(-10, 0));

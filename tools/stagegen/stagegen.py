@@ -17,7 +17,7 @@ import os
 import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-MAPS = os.path.normpath(os.path.join(HERE, "..", "..", "content", "Maps"))
+MAPS = os.environ.get("STAGEGEN_OUT") or os.path.normpath(os.path.join(HERE, "..", "..", "content", "Maps"))
 PPU = 100
 TILE = 50
 HEIGHT = 22          # world units: the view is 18 tall, leave room for climbs
@@ -229,7 +229,7 @@ class Stage:
         bad = []
         for layer in ("enemies", "hazards", "pickups"):
             for o in self.layers[layer]:
-                if not o.get("point") or o["type"] in ("StarController", "Coin", "", "ShatterGround", "Crusher"):
+                if not o.get("point") or o["type"] in ("StarController", "Coin", "", "ShatterGround", "Crusher", "BatMan", "BigBat", "HangingBandit"):
                     continue
                 x, y = o["x"] / PPU, HEIGHT - o["y"] / PPU
                 if not any(x0 - 0.01 <= x <= x1 + 0.01 and abs(top - y) < 0.05 for x0, x1, top in tops):

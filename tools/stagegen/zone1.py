@@ -7,6 +7,14 @@ from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame
 Z = 1
 
 
+def nest(kind, at, dy=5.0):
+    """A flyer's roost: a stub of beam and the flyer hanging from it."""
+    def build(s):
+        s.block(at - 0.8, dy + 0.1, 1.6, 0.4, name="roost beam", tone="wall")
+        s.enemy(kind, at, dy)
+    return build
+
+
 @plan(Z, 2, "Blades at range: soldiers walk up one at a time, then two together; a cracked wall hides a flame")
 def z1map2(s):
     s.entry(back=(1, 1))
@@ -83,7 +91,7 @@ def z1map5(s):
     s.end(to=(1, 6))
 
 
-@plan(Z, 7, "Crumbling ground and quick goblins: cracked slabs give way under a lingering foot; goblins lunge")
+@plan(Z, 7, "Crumbling ground and quick goblins: cracked slabs give way under a lingering foot; goblins lunge; wolves at the end")
 def z1map7(s):
     s.entry(back=(1, 6))
     s.ground(16, decor("bush", 3))
@@ -100,7 +108,7 @@ def z1map7(s):
     s.ground(12, enemy("SpearSoldier", 8))
     s.step(-1.5, 14, enemy("GoblinNimble", 9))
     s.pit(6, trap("ShatterGround", 1.5, -0.5, name="crumbling slabs"), trap("ShatterGround", 4.5, -0.5, name="crumbling slabs"))
-    s.ground(14, enemy("GoblinNimble", 8), coins(2, 0.6, 4))
+    s.ground(18, enemy("Dog_1", 8), enemy("Dog_1", 13), coins(2, 0.6, 4))
     s.end(to=(1, 8))
 
 
@@ -152,7 +160,7 @@ def z1map11(s):
     s.ground(2, wall(0, 6, 2.0, name="climbing wall"))
     s.step(6, 12, trap("Crusher", 6, 3.0, name="crusher"))
     s.ground(8, climb_column(2, h=7.5, which="off"))
-    s.step(-9.5, 14, enemy("SpearSoldier", 9), checkpoint(2))
+    s.step(-9.5, 14, enemy("SpearSoldier", 9), checkpoint(2), nest("BatMan", 12))
     s.ground(16, trap("Crusher", 4, 3.0, name="crusher"), trap("Crusher", 10, 3.0, name="crusher"))
     s.pit(4)
     s.ground(16, secret_room(2), enemy("ShieldSpearSoldier", 12))
@@ -172,7 +180,7 @@ def z1map12(s):
     s.pit(12, mover("MovingPlatform", 1.5, -0.4, (6, 0), speed=2.2, name="plank"), flame("main", 7, 2.0))
     s.ground(14, checkpoint(2), enemy("Kamikaze", 11), ladder(2, 3, rise=2.4, gap=3.5, which="off"))
     s.pit(6, trap("ShatterGround", 1.5, -0.5, name="crumbling slabs"), trap("ShatterGround", 4.5, -0.5, name="crumbling slabs"))
-    s.ground(14, enemy("GoblinNimble", 6), enemy("GoblinNimble", 11))
+    s.ground(14, enemy("GoblinNimble", 6), enemy("Dog_1", 11), nest("BatMan", 4))
     s.step(2, 12, trap("SwingBladeController", 6, name="swinging blade"), checkpoint(11))
     s.ground(20, enemy("SpikeShield", 10))
     s.ground(6, wall(0, 1.5, 1.0, name="low wall"))

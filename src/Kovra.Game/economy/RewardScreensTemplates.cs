@@ -138,13 +138,7 @@ namespace Kovra
             var scroll = UIFactory.ScrollView(card, new Vector2(1300, 600), out var content);
             scroll.rectTransform.At(Centre, new Vector2(0, -10), new Vector2(1300, 600));
             if (scroll.GetComponent<Image>() is { } frame) { frame.color = UITheme.ParchmentDeep; frame.outlineColor = UITheme.ParchmentEdge; }
-            var list = content.gameObject.AddComponent<VerticalLayoutGroup>();
-            list.spacing = 16;
-            list.padding = RectOffset.All(16);
-            list.childControlWidth = false;
-            list.childControlHeight = false;
-            list.childAlignment = TextAnchor.UpperCenter;
-            content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+            PackTemplates.Column(content, 16);
             popup.content = content;
             popup.uiItemMail = MailCell(content);
             var empty = UIFactory.Label(card, "", 40, UITheme.Muted, TextAnchor.MiddleCenter, new Vector2(1000, 80));

@@ -49,6 +49,9 @@ namespace Kovra
             // The hero stands in the middle of the street.
             Hero(bg);
 
+            // The offered packs' icons, under the name plate.
+            PackIconTemplates.Panel(canvas, new Vector2(0, 1), new Vector2(60, -150));
+
             // The top bar: the name plate and the small services.
             var bar = Panel(canvas, "Top Bar", new Vector2(0.5f, 1), new Vector2(1920, 130), new Vector2(0, 200));
             bar.GetComponent<RectTransform>()!.pivot = new Vector2(0.5f, 1f);

@@ -126,6 +126,18 @@ namespace Kovra
             return body;
         }
 
+        /// <summary>Lays a scroll content out as a centred column that grows with its rows.</summary>
+        public static void Column(RectTransform content, float spacing)
+        {
+            var list = content.gameObject.AddComponent<VerticalLayoutGroup>();
+            list.spacing = spacing;
+            list.padding = RectOffset.All(spacing);
+            list.childControlWidth = false;
+            list.childControlHeight = false;
+            list.childAlignment = TextAnchor.UpperCenter;
+            content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        }
+
         /// <summary>A pack's take button.</summary>
         public static UIPSItem TakeButton(Component parent, IAPType type, Vector2 at, Vector2 size)
         {

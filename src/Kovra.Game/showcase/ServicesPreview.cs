@@ -2,17 +2,18 @@ using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
 using Kovra.Stage;
+using Microsoft.Xna.Framework;
 
 namespace Kovra
 {
     /// <summary>
     /// Developer scenes for the offers over the village view: "AdvertCardPreview" plays a rewarded advert,
     /// "PackOfferPreview" offers the permanent advert removal as after a login, "RateUsPreview" asks for a rating,
-    /// "SkillTomesPreview" offers the all-skills pack with its tomes.
+    /// "SkillTomesPreview" offers the all-skills pack with its tomes, "PacksTabPreview" shows the shop's pack tab.
     /// </summary>
     public sealed class ServicesPreview : MonoBehaviour
     {
-        public enum Show { Advert, Pack, RateUs, Tomes }
+        public enum Show { Advert, Pack, RateUs, Tomes, PacksTab }
 
         public Show show;
         private bool _texts, _done;
@@ -22,6 +23,7 @@ namespace Kovra
         [DemoScene("PackOfferPreview")] public static void BuildPack(Scene scene) => Build(Show.Pack);
         [DemoScene("RateUsPreview")] public static void BuildRateUs(Scene scene) => Build(Show.RateUs);
         [DemoScene("SkillTomesPreview")] public static void BuildTomes(Scene scene) => Build(Show.Tomes);
+        [DemoScene("PacksTabPreview")] public static void BuildPacksTab(Scene scene) => Build(Show.PacksTab);
 
         private static void Build(Show show)
         {
@@ -61,6 +63,14 @@ namespace Kovra
                     PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 5));
                     IAPManager.Instance?.InitializePack();
                     IAPManager.Offer(IAPType.SkillPack6);
+                    break;
+                case Show.PacksTab:
+                    PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 5));
+                    IAPManager.Instance?.InitializePack();
+                    var canvas = UIFactory.Canvas("Packs Tab", PopupTemplates.CanvasSortingOrder - 1);
+                    var card = UIFactory.Panel(canvas, "Card", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
+                    card.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 900));
+                    IAPPanelTemplates.Build(card, new Vector2(1420, 840)).OnShowScreen();
                     break;
                 case Show.RateUs:
                     PopupManager.Instance?.OnShowScreen(PopupName.RateUs, ParentPopup.Hight);
