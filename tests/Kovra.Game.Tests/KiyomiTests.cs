@@ -209,8 +209,12 @@ public class ForestBossStageTests
         bool Moved() { host.Step(); return fox.stateMachine!.currentState != fox.ChargingState && fox.stateMachine.currentState != fox.IdleState; }
         Assert.True(Enumerable.Range(0, 500).Any(_ => Moved()), "she starts a move");
         fox.GetHealth!.TakeDamage(fox.GetHealth.HealthPoints, false, 0, DamageType.Holy, true, null);
+        host.StepFrames(2);
+        var overlay = PopupManager.Instance!.bossSlay!;
+        Assert.True(overlay.gameObject.activeSelf, "her fall holds input under the overlay");
         host.StepSeconds(6f);
         Assert.True(fox.IsDestroyed);
+        Assert.False(overlay.gameObject.activeSelf, "and lets it go once booked");
         // offline, the win waits for internet time: the warning offers the pay-out and books it later
         var popups = PopupManager.Instance!;
         Assert.True(popups.IsPopupShowing(PopupName.WarningKillBoss) || popups.IsPopupShowing(PopupName.Victory));

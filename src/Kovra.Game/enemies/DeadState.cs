@@ -32,13 +32,19 @@ namespace Kovra.Enemy
                 DeadAction();
                 return;
             }
-            // A mini-boss's death holds input under the slain overlay until its announcement ends it.
-            if (config.isBoss && _dropRewardEffect && enemyBase.EnemyType is not (EnemyType.BossTree or EnemyType.OniLord))
+            if (BlocksInput)
             {
                 PopupManager.Instance?.BockRaycastBossSlay();
                 _blockedInput = true;
             }
         }
+
+        /// <summary>
+        /// A mini-boss's death holds input under the slain overlay until its announcement ends it (the zone bosses that
+        /// pay straight into the purse do not, unless their kind says so).
+        /// </summary>
+        protected virtual bool BlocksInput =>
+            config.isBoss && _dropRewardEffect && enemyBase.EnemyType is not (EnemyType.BossTree or EnemyType.OniLord);
 
         public virtual void DeadAction()
         {
@@ -66,6 +72,7 @@ namespace Kovra.Enemy
                 if (UpdateManager.Instance is not { HasInternetTime: true })
                 {
                     BossSpawnManager.Instance?.KillBossNoInternet(c.Gold.Draw(random), c.Gem.Draw(random), slotOf);
+                    if (_blockedInput) PopupManager.Instance?.bossSlay?.CloseAnnounce();
                     enemyBase.Destroy();
                     return;
                 }

@@ -236,12 +236,13 @@ namespace Kovra.Enemy
         {
             var parts = EnemyTemplates.GroundBody(go, "long_neck", new Vector2(1.8f, 1.1f));
             if (go.GetComponent<CapsuleCollider2D>() is { } body) body.direction = CapsuleDirection2D.Horizontal;
-            var headGo = Child(go, "Head", new Vector2(0.95f, 0.75f));
+            var headGo = Child(go, "Head", new Vector2(0.85f, 0.7f));
             var neck = Child(headGo, "Neck", Vector2.Zero);
             neck.AddComponent<ShapeRenderer>(r =>
             {
                 r.sortingLayerName = "Enemy"; r.sortingOrder = 1;
-                r.Add(Shape.RoundBox(0.26f, 0.14f, 0.06f, new Color(116, 92, 150), new Color(52, 40, 68), 0.02f, 0, 0.07f));
+                r.Add(Shape.RoundBox(0.34f, 0.14f, 0.06f, new Color(116, 92, 150), new Color(52, 40, 68), 0.02f, 0, 0.07f));
+                r.Add(Shape.Box(0.12f, 0.14f, new Color(226, 170, 70), default, 0, 0.08f, 0.07f));
             });
             var skull = Child(headGo, "HeadSkeleton", Vector2.Zero);
             skull.AddComponent<SkeletonAnimation>(a => { a.rigName = "long_neck_head"; a.startAnimation = "Idle"; a.startLoop = false; a.sortingLayerName = "Enemy"; a.sortingOrder = 2; });

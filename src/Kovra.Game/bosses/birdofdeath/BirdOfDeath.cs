@@ -32,7 +32,9 @@ namespace Kovra.Enemy
         public bool CanSkill = true;
         [NonSerializedField] public bool BeakCollisionWithGround;
         public float delayDestroyParticle = 7f;
-        [NonSerializedField] public Dictionary<SkillType, bool> _dictSkill = new();
+        private readonly SkillFlags<SkillType> _skills = new();
+        /// <summary>The skills' ready flags.</summary>
+        public Dictionary<SkillType, bool> _dictSkill => _skills.Ready;
         public ParticleSystem? deadParticle, flameParticle;
         public BirdOfDeath_Beak_DetectPlayer? detectPlayer;
         public EnemyExtraData2 extraData2 = new();
@@ -73,8 +75,7 @@ namespace Kovra.Enemy
                 begin: () => { SetVelocityX(0); Core?._movement?.SetVelocityZero(); detectPlayer?.gameObject.SetActive(false); },
                 complete: () => fsm.ChangeState(BeakState));
             landingBeak = new ActionState(this, fsm, EnemyAnimState.Attack02c, begin: () => Core?._movement?.SetVelocityZero(), complete: () => fsm.ChangeState(StunState));
-            _dictSkill.Clear();
-            foreach (var t in Enum.GetValues<SkillType>()) _dictSkill[t] = true;
+            _skills.ReadyAll();
             fsm.Initialize(IdleState1);
         }
 
@@ -100,22 +101,14 @@ namespace Kovra.Enemy
 
         // ---- cooldowns ---------------------------------------------------------------------------------
 
-        public bool CanUseSKill(SkillType type) => _dictSkill.TryGetValue(type, out var ready) && ready;
+        public bool CanUseSKill(SkillType type) => _skills.IsReady(type);
 
-        public bool CanUseSkill()
-        {
-            foreach (var ready in _dictSkill.Values) if (ready) return true;
-            return false;
-        }
+        public bool CanUseSkill() => _skills.AnyReady();
 
         /// <summary>Spends a ready skill: no other starts until the bird is back on patrol, and it is ready again after its cooldown.</summary>
         public void UseSkill(SkillType type)
         {
-            if (!CanUseSKill(type)) return;
-            CanSkill = false;
-            _dictSkill[type] = false;
-            float cd = Skill((int)type)?.CD ?? 5f;
-            Tweens.Delay(cd, () => _dictSkill[type] = true).Bind(this);
+            if (_skills.Use(type, Skill((int)type)?.CD ?? 5f, this)) CanSkill = false;
         }
 
         /// <summary>The dive, a moment after it was decided (real time); dropped at the bird's death.</summary>

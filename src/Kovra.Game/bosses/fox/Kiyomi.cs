@@ -545,8 +545,11 @@ namespace Kovra.Enemy
         }
     }
 
+    /// <summary>The fox's fall holds input under the overlay until her pay-out is booked.</summary>
     public class Kiyomi_DeadState : MainBossDeadState
     {
         public Kiyomi_DeadState(EnemyBase enemyBase, FiniteStateMachine stateMachine, EnemyAnimState animState) : base(enemyBase, stateMachine, animState) { }
+
+        protected override bool BlocksInput => true;
     }
 }

@@ -40,7 +40,9 @@ namespace Kovra.Enemy
         public int countWispSpawn;
         public string eventName = "Active";
         public float timeDelayNecromancyUse1stTime = 40f;
-        [NonSerializedField] public Dictionary<SkillType, bool> _dictSkill = new();
+        private readonly SkillFlags<SkillType> _skills = new();
+        /// <summary>The skills' ready flags.</summary>
+        public Dictionary<SkillType, bool> _dictSkill => _skills.Ready;
 
         /// <summary>Set while the hero is inside the wake zone.</summary>
         public bool PlayerInAppearAnimZone { get; set; }
@@ -62,8 +64,7 @@ namespace Kovra.Enemy
             skill_Hunger?.InitStats(extraData2, (int)SkillType.Hunger);
             skill_Stomp?.InitStats(extraData2, (int)SkillType.Stomp);
             foreach (var s in skill_Exploding_Skulls) s.InitStats(extraData2, (int)SkillType.ExplodingSkulls);
-            _dictSkill.Clear();
-            for (int i = 0; i < KovraUtils.GetEnumLength<SkillType>(); i++) _dictSkill[(SkillType)i] = true;
+            _skills.ReadyAll();
 
             var fsm = stateMachine!;
             IdleState2 = new SkeletonKing_IdleState(this, fsm, EnemyAnimState.Idle2, this);
@@ -136,23 +137,12 @@ namespace Kovra.Enemy
 
         // ---- cooldowns ---------------------------------------------------------------------------------
 
-        public bool CanUseSKill(SkillType type) => _dictSkill.TryGetValue(type, out var ready) && ready;
+        public bool CanUseSKill(SkillType type) => _skills.IsReady(type);
 
-        public bool CanUseSkill()
-        {
-            foreach (var ready in _dictSkill.Values) if (ready) return true;
-            return false;
-        }
+        public bool CanUseSkill() => _skills.AnyReady();
 
-        /// <summary>Spends a ready skill and makes it ready again after its cooldown (game time: a pause holds it).</summary>
-        public void UseSkill(SkillType type)
-        {
-            if (!CanUseSKill(type)) return;
-            _dictSkill[type] = false;
-            int i = (int)type;
-            float cd = i >= 0 && i < extraData2.ExtraConfig.Count ? extraData2.ExtraConfig[i].CD : 5f;
-            Tweens.Delay(cd, () => _dictSkill[type] = true).Bind(this);
-        }
+        /// <summary>Spends a ready skill; ready again after its entry's cooldown (5 s without one).</summary>
+        public void UseSkill(SkillType type) => _skills.Use(type, Skill(type)?.CD ?? 5f, this);
 
         public EnemySkillConfig? Skill(SkillType type)
         {
