@@ -15,8 +15,9 @@ public sealed class NewPlayerRun : IDisposable
     public VirtualInput Input => Host.Input;
     public readonly List<string> Trace = new();
 
-    public NewPlayerRun()
+    public NewPlayerRun(Action<SaveHost>? before = null)
     {
+        before?.Invoke(Save);
         DemoSceneAttribute.RegisterAll(Host.Scenes, typeof(GameHost).Assembly, typeof(KovraUtils).Assembly);
         Host.Scenes.LoadNow(SplashController.SplashScene);
     }
@@ -184,6 +185,79 @@ public class NewPlayerRunTests
         r.Key("Submit");
         Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 400), "home never came: " + r.Scene);
         Assert.True(ui.btnMainMenu!.activeSelf);
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
+    }
+}
+
+public class VillageLessonRunTests
+{
+    /// <summary>A player's records just after the first two stages: their flags and the second stage as the highest.</summary>
+    private static void AfterTheFirstTwoStages(SaveHost h)
+    {
+        var flags = new[] { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B" };
+        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{" + string.Join(",", flags.Select(n => "\"" + n + "\":true")) + "}}";
+        var store = RecordStorage.Store;
+        var scratch = new SaveTestStore();
+        RecordStorage.Store = scratch;
+        var map = new PlayerMapInfo();
+        map.Load();
+        GameHost.Current.StepFrames(2);
+        map.UnlockMap(new MapInfo(MapType.Suburban, 2));
+        GameHost.Current.StepFrames(2);
+        RecordStorage.Store = store;
+        h.Store.Data["MapInfo"] = scratch.Data["MapInfo"];
+    }
+
+    [Fact]
+    public void After_the_first_two_stages_the_village_teaches_the_first_skill_level_and_the_way_to_the_third_stage()
+    {
+        using var r = new NewPlayerRun(before: AfterTheFirstTwoStages);
+        // the third stage's piece may not be in this build yet: a stand-in scene takes its name
+        if (!r.Host.Scenes.IsRegistered("z1map3")) r.Host.Scenes.Register("z1map3", _ => new GameObject("Stage 3"));
+        Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 600), "home never came: " + r.Scene);
+        var prop = r.Prop;
+        int gold = prop.Gold;
+
+        // the dojo, with its gift of the first Vitality level's gold
+        Assert.True(r.Until(() => r.Step == "StartTut3", 100), "the dojo lesson never started");
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Open(PopupName.GetItem), 60), "no gift");
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.CompleteTutorial3A));
+        int price = GameConfig.Instance!.SkillConfig[SkillUpgradeType.Taijutsu].SkillLevelConfigs[0].Gold;
+        Assert.Equal(gold + price, prop.Gold);
+        r.Host.StepFrames(40);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "SelectSkill", 100), "the skill tab was not pointed at: " + r.Step);
+        var dojo = PopupManager.Instance!.GetPopup(PopupName.UpgradeSkill)!.GetComponent<PopupUpgradeSkill>()!;
+        Assert.Equal(SkillUpgradeType.Taijutsu, dojo.currentType);
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "SelectUpdate", 60), "the gold button was not pointed at: " + r.Step);
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.Null(r.Step);
+        Assert.Equal(1, prop.GetCurrentSkill(SkillUpgradeType.Taijutsu));
+        Assert.Equal(gold, prop.Gold);                                  // the gift paid for exactly that level
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.CompleteTutorial3));
+
+        // closing the dojo brings Chin's word and the way out
+        r.Host.StepFrames(100);
+        r.Input.SetBack(true); r.Host.StepFrames(2); r.Input.SetBack(false);
+        r.ReadDialogue();                                                // "T4"
+        Assert.True(r.Until(() => r.Step == "GoOutMap", 100), "no way out was shown: " + r.Step);
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "SelectArea", 100), "the zone was not pointed at: " + r.Step);
+        Assert.True(r.Open(PopupName.Gate));
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "SelectMap", 150), "the stage was not pointed at: " + r.Step);
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.CompleteTutorial4));
+        Assert.Equal(103, PlayerData.PlayerMapInfo.GetCurrentMapId());
+        Assert.True(r.Until(() => r.Scene == "z1map3", 600), "the third stage never came: " + r.Scene);
         Assert.Equal("", string.Join("; ", r.Save.Errors));
     }
 }

@@ -21,6 +21,9 @@ public sealed class ScreensWorld : IDisposable
         Host.Scenes.LoadNow(SplashController.SplashScene);
         Host.StepSeconds(5.6f);
         Assert.Equal(SplashController.HomeScene, Scene);
+        // the dojo lesson such a player is offered on arrival is left aside: these screens are tried without it
+        Host.StepSeconds(0.5f);
+        Kovra.Utils.TutorialManager.Instance?.ShowStep("None");
     }
 
     public void Progress(int highestLevel, params (int level, LevelMapStatus status)[] zone1)

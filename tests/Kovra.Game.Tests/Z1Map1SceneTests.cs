@@ -1,6 +1,7 @@
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Player;
+using Kovra.PlayerDatas;
 using Kovra.Stage;
 using Microsoft.Xna.Framework;
 
@@ -233,5 +234,22 @@ public sealed class Z1Map1SceneTests
         bool ok = StageScenes.TryParsePiece(path, out var map);
         Assert.Equal(zone != MapType.None, ok);
         Assert.Equal((zone, level), (map.MapType, map.Level));
+    }
+}
+
+public sealed class StageOpenedDirectlyTests
+{
+    [Fact]
+    public void A_stage_opened_on_its_own_names_itself_on_the_progress_bar()
+    {
+        using var save = new SaveHost();
+        StageScenes.Register(save.Host.Scenes);
+        save.Host.Scenes.LoadNow("z1map4");
+        save.Host.StepSeconds(2f);
+        Kovra.Localization.I18N.Instance?.WaitForParses();
+        save.Host.StepFrames(3);
+        var label = UIManager.Instance!.mapProgress!.txtMapName!;
+        Assert.EndsWith(" 4", label.text);
+        Assert.Equal(new MapInfo(MapType.Suburban, 4).Level, PlayerData.PlayerMapInfo.GetCurrentMap().Level);
     }
 }

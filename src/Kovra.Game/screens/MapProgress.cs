@@ -111,6 +111,13 @@ namespace Kovra
             else playerIcon.position = pos.position;
         }
 
+        /// <summary>The stage the bar names, told again when the record learns it late (a stage opened on its own).</summary>
+        public void SetMap(MapInfo map)
+        {
+            _mapInfo = map;
+            ShowName();
+        }
+
         private void ShowName()
         {
             // The name waits for the texts when they are still loading.

@@ -190,7 +190,11 @@ namespace Kovra.Stage
             _runNoted = true;
             var records = PlayerData.PlayerMapInfo;
             var current = records.GetCurrentMap();
-            if (current.MapType != map.MapType || current.Level != map.Level) records.SetCurrentMap(map, true);
+            if (current.MapType != map.MapType || current.Level != map.Level)
+            {
+                records.SetCurrentMap(map, true);
+                UIManager.Instance?.mapProgress?.SetMap(map);
+            }
             if (freshRun) MainStats.Instance?.ResetLevel();
         }
 

@@ -119,7 +119,65 @@ namespace Kovra.Utils
                 CardAnchor = new(0.5f, 0.25f),
                 Action = s => { s.Next(); VillageLessons.SelectMap(); },
             },
+            // ---- the village: the first skill level ----
+            new Spec
+            {
+                Name = nameof(TutorialStepEnum.StartTut3), Big = "Skill",
+                Target = () => Rt(HomeController.Instance?.GetButtonSkill()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_SKILL",
+                CardAnchor = new(0.5f, 0.6f),
+                Action = s => { s.Manager?.HideStep(); VillageLessons.UpdateSkill(); },
+            },
+            new Spec
+            {
+                Name = nameof(TutorialStepEnum.SelectSkill), Next = nameof(TutorialStepEnum.SelectUpdate), Big = "Skill",
+                Target = () => Rt(SkillPopup?.GetButtonSkill(SkillUpgradeType.Taijutsu)), Control = () => SkillPopup?.GetButtonSkill(SkillUpgradeType.Taijutsu)?.btn,
+                Keys = new[] { Submit }, Text = "TUT_SELECT_SKILL", CardAnchor = new(0.5f, 0.88f),
+            },
+            new Spec
+            {
+                Name = nameof(TutorialStepEnum.SelectUpdate), Big = "Skill",
+                Target = () => Rt(SkillPopup?.btnGold), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_UPGRADE", CardAnchor = new(0.5f, 0.88f),
+                Action = s => { s.Next(); VillageLessons.ConfirmUpdate(); },
+            },
+            // ---- the village: the smithy, the workshop, the boss ----
+            new Spec
+            {
+                Name = "OpenCraftShuriken", Big = "Smithy",
+                Target = () => Rt(HomeController.Instance?.GetButtonCraftShuriken()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_SMITHY",
+                CardAnchor = new(0.5f, 0.6f),
+                Action = s => { s.Manager?.HideStep(); VillageLessons.OpenCraftShuriken(); },
+            },
+            new Spec
+            {
+                Name = "SelectSuriken", Next = "CraftSuriken", Big = "Smithy",
+                Target = () => Rt(Popup<PopupCraftShuriken>(PopupName.CraftShuriken)?.GetFirstSlotShurikenGameObject()), TapInHole = true, Keys = new[] { Submit },
+                Text = "TUT_SLOT", CardAnchor = new(0.5f, 0.9f),
+                Action = s => { VillageLessons.SellectShuriken(); s.Manager?.ShowStepAfterWait(s.NextStep, 0.2f); },
+            },
+            new Spec
+            {
+                Name = "CraftSuriken", Big = "Smithy",
+                Target = () => Rt(Popup<PopupCraftShuriken>(PopupName.CraftShuriken)?.CraftPanel?.GetBtnCraft()), TapInHole = true, Keys = new[] { Submit },
+                Text = "TUT_CRAFT", CardAnchor = new(0.5f, 0.9f),
+                Action = s => { s.Next(); VillageLessons.CraftShuriken(); },
+            },
+            new Spec
+            {
+                Name = "OpenCraftGrease", Big = "Coating",
+                Target = () => Rt(HomeController.Instance?.GetButtonCraft()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_GREASE",
+                CardAnchor = new(0.5f, 0.6f),
+                Action = s => { s.Next(); VillageLessons.CraftGrease(); },
+            },
+            new Spec
+            {
+                Name = "OpenGate", Big = "Boss",
+                Target = () => Rt(HomeController.Instance?.GetButtonMap()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_GATE_BOSS",
+                CardAnchor = new(0.5f, 0.6f),
+                Action = s => VillageLessons.UnlockBoss(),
+            },
         };
+
+        private static PopupUpgradeSkill? SkillPopup => Popup<PopupUpgradeSkill>(PopupName.UpgradeSkill);
 
         /// <summary>Makes the runner and its canvas once a run (kept across scenes).</summary>
         public static TutorialManager? Ensure()

@@ -23,6 +23,80 @@ namespace Kovra
         public static void Dialog(string id, Action? end) =>
             Popups?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = id, NeedLoadResouces = true, CallBack = end });
 
+        // ---- the first skill level ----------------------------------------------------------------------
+
+        /// <summary>Gold as the player actually gets it: a gift not bought in a shop is multiplied by an active gold boost.</summary>
+        public static int Boosted(int gold) => ItemExchangeShopManager.GetBoostCoinValue() is var f && f >= 2 ? gold * f : gold;
+
+        private static PopupUpgradeSkill? SkillPopup => Popup<PopupUpgradeSkill>(PopupName.UpgradeSkill);
+
+        /// <summary>The dojo lesson's opening: the dojo, a gift of the first Vitality level's gold the first time, then the skill step.</summary>
+        public static void UpdateSkill()
+        {
+            Popups?.OnShowScreen(PopupName.UpgradeSkill);
+            var prop = PlayerData.PlayerProp;
+            if (prop.IsUnlockFeature(UnlockFeature.CompleteTutorial3A))
+            {
+                TutorialManager.Instance?.ShowStepAfterWait(nameof(TutorialStepEnum.SelectSkill), 0.3f);
+                return;
+            }
+            prop.UnlockFeature(UnlockFeature.CompleteTutorial3A);
+            int price = GameConfig.Instance?.SkillConfig is { } skills && skills.TryGetValue(SkillUpgradeType.Taijutsu, out var vitality)
+                        && vitality?.SkillLevelConfigs.Count > 0 ? vitality.SkillLevelConfigs[0].Gold : 0;
+            prop.AddResource(ResourceType.Gold, price, false, true);
+            Popups?.OnShowScreen(PopupName.GetItem, new PopupGetItem.Param
+            {
+                PopupType = PopupGetItem.PopupGetItemType.Default,
+                Sprite = GameAsset.Instance?.InventoryItemAsset?.GetIcon(RewardType.Gold),
+                Number = Boosted(price),
+                CloseAllPopupWhenDone = false,
+                callback = () =>
+                {
+                    TutorialManager.Instance?.ShowStepAfterWait(nameof(TutorialStepEnum.SelectSkill), 0.3f);
+                    SkillPopup?.GetButtonSkill(SkillUpgradeType.Taijutsu)?.OnBtnClick();
+                },
+            }, ParentPopup.Hight);
+        }
+
+        /// <summary>The dojo lesson's payment: the gold button pressed; after the second stage, "T4" once the dojo closes.</summary>
+        public static void ConfirmUpdate()
+        {
+            var popup = SkillPopup;
+            popup?.OnBtnGoldClick();
+            var prop = PlayerData.PlayerProp;
+            if (prop.IsUnlockFeature(UnlockFeature.CompleteTutorial3) || !prop.IsUnlockFeature(UnlockFeature.CompleteTutorial2B)) return;
+            prop.UnlockFeature(UnlockFeature.CompleteTutorial3);
+            if (popup is null || prop.IsUnlockFeature(UnlockFeature.CompleteTutorial4)) return;
+            popup.AddCallBack(() =>
+            {
+                var home = HomeController.Instance;
+                home?.SetBlockClick(true);
+                Tweens.Delay(0.3f, () =>
+                {
+                    HomeController.Instance?.SetBlockClick(false);
+                    Dialog("T4", () => TutorialManager.Instance?.ShowStep(nameof(TutorialStepEnum.GoOutMap)));
+                }, realTime: true);
+            });
+        }
+
+        // ---- the coating workshop -------------------------------------------------------------------------
+
+        public static void CraftGrease()
+        {
+            var prop = PlayerData.PlayerProp;
+            prop.UnlockFeature(UnlockFeature.CompleteTutorial9);
+            Popups?.OnShowScreen(PopupName.CraftPotion);
+            PlayerData.Inventory.AddItem(InventoryItem.PoisonMushroom, 2, false);
+            PlayerData.Inventory.AddItem(InventoryItem.Herbal, 1, false);
+            Popups?.OnShowScreen(PopupName.GetItem, new PopupGetItem.Param
+            {
+                PopupType = PopupGetItem.PopupGetItemType.List,
+                ListReward = new List<RewardInfo> { new(InventoryItem.PoisonMushroom, 2), new(InventoryItem.Herbal, 1) },
+                CloseAllPopupWhenDone = false,
+                callback = () => Popup<Popup_CraftGrease>(PopupName.CraftPotion)?.TutCraftGreaseReloadButton(),
+            }, ParentPopup.Hight);
+        }
+
         // ---- the way out ---------------------------------------------------------------------------------
 
         public static void GoOutMap() => Popups?.OnShowScreen(PopupName.Gate);
@@ -89,7 +163,7 @@ namespace Kovra
             Popups?.OnShowScreen(PopupName.GetItem, new PopupGetItem.Param
             {
                 PopupType = PopupGetItem.PopupGetItemType.List,
-                ListReward = new List<RewardInfo> { new(InventoryItem.Bronze, 1), new(RewardType.Gold, SmithyGiftGold) },
+                ListReward = new List<RewardInfo> { new(InventoryItem.Bronze, 1), new(RewardType.Gold, Boosted(SmithyGiftGold)) },
                 CloseAllPopupWhenDone = false,
                 callback = () =>
                 {
@@ -135,6 +209,12 @@ namespace Kovra
             }, realTime: true);
         }
     }
+
+    public class TutUpdateSkill : MonoBehaviour { public void Action() => VillageLessons.UpdateSkill(); }
+
+    public class TutConfirmUpdate : MonoBehaviour { public void Action() => VillageLessons.ConfirmUpdate(); }
+
+    public class TutCraftGrease : MonoBehaviour { public void ShowTut() => VillageLessons.CraftGrease(); }
 
     public class TutGoOutMap : MonoBehaviour { public void Action() => VillageLessons.GoOutMap(); }
 
