@@ -227,7 +227,9 @@ public class HomeScreenTests
     {
         using var w = new ScreensWorld();
         var home = HomeController.Instance!;
-        home.OnBtnShop();       // the shop hub has no screen yet
+        // every home button has its screen now: a screen missing from the build is asked for the way a button does
+        home.HideAllPanel();
+        w.Popups.OnShowScreen(PopupName.Exchange);
         w.Host.StepSeconds(0.6f);
         Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), w.Popups.textNotice!.txt!.text);
         Assert.All(home.panels, p => Assert.True(p.isShow));

@@ -13,7 +13,6 @@ public sealed class ShippedPopupTests
     /// <summary>Popups the game opens that have no template yet; each leaves this list when its screen lands.</summary>
     private static readonly PopupName[] NoTemplateYet =
     {
-        PopupName.ShopAll,
     };
 
     /// <summary>Every popup named in an opening call of the game's code (showcase scenes left out).</summary>
