@@ -261,3 +261,42 @@ public class VillageLessonRunTests
         Assert.Equal("", string.Join("; ", r.Save.Errors));
     }
 }
+
+public class NewPlayerReplayTests
+{
+    /// <summary>The recorded new-player run, fed frame by frame as the desktop feeds it.</summary>
+    [Fact]
+    public void The_recorded_first_two_stages_bring_a_new_player_home_to_the_dojo_lesson()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kovra.sln"))) dir = dir.Parent;
+        var events = new List<(int frame, string[] parts)>();
+        foreach (var raw in File.ReadAllLines(Path.Combine(dir!.FullName, "tests", "replays", "z1map1-to-z1map2.txt")))
+        {
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            events.Add((int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), parts));
+        }
+        using var r = new NewPlayerRun();
+        int last = events[^1].frame, next = 0;
+        for (int frame = 1; frame <= last + 100; frame++)
+        {
+            for (; next < events.Count && events[next].frame <= frame; next++)
+            {
+                var p = events[next].parts;
+                switch (p[1])
+                {
+                    case "axis": r.Input.SetAxis(p[2], float.Parse(p[3], System.Globalization.CultureInfo.InvariantCulture)); break;
+                    case "button": r.Input.SetButton(p[2], p[3] == "down"); break;
+                    case "back": r.Input.SetBack(p[2] == "down"); break;
+                }
+            }
+            r.Host.Step();
+        }
+        Assert.Equal(SplashController.HomeScene, r.Scene);
+        Assert.Equal("StartTut3", r.Step);
+        foreach (var flag in new[] { UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2A, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2 })
+            Assert.True(r.Prop.IsUnlockFeature(flag), flag + " was not set");
+    }
+}
