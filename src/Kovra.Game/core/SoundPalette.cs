@@ -1,3 +1,4 @@
+using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Utils;
 
@@ -131,6 +132,18 @@ namespace Kovra.Base
 
         /// <summary>The music clip of the id, from the music table alone, with the same fallback.</summary>
         public string? GetBackGroundMusic(AudioClipType typeClip) => dicBackGround.GetOrFirst(typeClip);
+
+        /// <summary>
+        /// The music of a stage in <paramref name="zone"/>: the boss music on a boss stage; otherwise the zone's own
+        /// stage music ("BackGroundZone3" for the forest) when the sound table has it, else the first zone's.
+        /// </summary>
+        public string? GetStageMusic(MapType zone, bool boss)
+        {
+            if (boss) return GetBackGroundMusic(AudioClipType.BackGroundZone1MapBoss);
+            var own = "BackGroundZone" + ((int)zone).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (zone != MapType.Suburban && GameHost.Current?.GetModule<AudioSystem>()?.Library.HasMusic(own) == true) return own;
+            return GetBackGroundMusic(AudioClipType.BackGroundZone1);
+        }
 
         /// <summary>Plays the button click as a one-shot at full volume.</summary>
         public void PlayButtonClickSound()

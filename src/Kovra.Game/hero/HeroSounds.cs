@@ -17,5 +17,12 @@ namespace Kovra.Player
             var clip = SoundPalette.Instance?.GetBackGroundMusic(id);
             if (clip is not null) Sound.PlayMusic(clip, true, volume);
         }
+
+        /// <summary>Plays the music of a stage in <paramref name="zone"/> (the boss music on a boss stage).</summary>
+        public static void PlayStageMusic(Kovra.Defines.MapType zone, bool boss)
+        {
+            var clip = SoundPalette.Instance?.GetStageMusic(zone, boss);
+            if (clip is not null) Sound.PlayMusic(clip, true);
+        }
     }
 }

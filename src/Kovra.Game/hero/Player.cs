@@ -153,7 +153,7 @@ namespace Kovra.Player
             StateMachine.Initialize(IdleState);
             MainStats.OnInitComplete += OnInitComplete;
             Sound.StopMusic();
-            HeroSounds.PlayMusic(StageRules.CurrentLevel() == KovraUtils.BossLevel ? AudioClipType.BackGroundZone1MapBoss : AudioClipType.BackGroundZone1);
+            HeroSounds.PlayStageMusic(GameObject.FindObjectOfType<MapManager>()?._mapInfo?.MapType ?? MapType.Suburban, StageRules.CurrentLevel() == KovraUtils.BossLevel);
             if (MainStats.Instance is { } stats) stats.CheckAfterRebirth(ReBirthFX);
             else _health?.SetupHealth(FallbackStats.Health, FallbackStats.Health);
             if (isInMainVillage) UIManager.Instance?.HideMapProgress();
