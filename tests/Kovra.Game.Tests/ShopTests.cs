@@ -342,14 +342,14 @@ public sealed class ShopTests
         var locked = HomeController.StageFirst(MapType.Suburban, 6);
         Assert.True(w.Notice == locked, "notice: " + w.Notice + " top: " + PopupKeys.TopPopup(w.Popups)?.currentScreen);
         Assert.False(hub.panelBases[(int)ShopTab.Materias].gameObject.activeSelf);
-        var packs = Assert.IsType<PacksComingSoonPanel>(hub.CurrentPanel);
-        Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), packs.txtNote!.text);
+        var packs = Assert.IsType<IAPPanel>(hub.CurrentPanel);
+        Assert.True(packs.gameObject.activeSelf);
         w.Popups.OnCloseScreen(PopupName.Notice);
         w.Host.StepSeconds(0.4f);
         hub.ShowPanel(ShopTab.Item, 0);
         w.Host.StepSeconds(0.3f);
         Assert.False(hub.panelBases[(int)ShopTab.Item].gameObject.activeSelf);
-        Assert.IsType<PacksComingSoonPanel>(hub.CurrentPanel);
+        Assert.IsType<IAPPanel>(hub.CurrentPanel);
     }
 
     [Fact]
@@ -401,7 +401,7 @@ public sealed class ShopHomeButtonTests
         w.Host.StepSeconds(0.6f);
         Assert.True(w.Popups.IsPopupShowing(PopupName.ShopAll));
         var hub = w.Popups.GetPopup(PopupName.ShopAll)!.GetComponent<PopupShopAll>()!;
-        Assert.IsType<PacksComingSoonPanel>(hub.CurrentPanel);
+        Assert.IsType<IAPPanel>(hub.CurrentPanel);
         w.Key(i => i.SetBack(true), i => i.SetBack(false));
         w.Host.StepSeconds(0.8f);
         Assert.False(w.Popups.IsPopupShowing(PopupName.ShopAll));
@@ -410,5 +410,23 @@ public sealed class ShopHomeButtonTests
         w.Host.StepSeconds(0.6f);
         Assert.True(w.Popups.IsPopupShowing(PopupName.ShopAll));
         Assert.True(w.Popups.IsPopupShowing(PopupName.Notice));  // a new player has not finished stage 6 yet
+    }
+}
+
+public class ShopPacksTabTests
+{
+    [Theory]
+    // sub-tab the hub is opened on → the pack tab the panel shows
+    [InlineData(2, IAPPanel.PackTab.Character)]
+    [InlineData(3, IAPPanel.PackTab.Support)]
+    public void The_hubs_offers_tab_holds_the_pack_panel_and_opens_the_asked_sub_tab(int subTab, IAPPanel.PackTab shown)
+    {
+        using var w = new ServicesWorld();
+        w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.Packs, TabDefault = subTab });
+        w.Host.StepSeconds(0.5f);
+        var hub = w.Popup<PopupShopAll>(PopupName.ShopAll);
+        var packs = Assert.IsType<IAPPanel>(hub.CurrentPanel);
+        var panel = shown == IAPPanel.PackTab.Character ? packs.characterPanel : packs.supportPanel;
+        Assert.Same(panel, packs.currentPanelSelect);
     }
 }

@@ -219,18 +219,4 @@ namespace Kovra
             try { callback(); } catch (Exception e) { Log.Exception(e, context); }
         }
     }
-
-    /// <summary>The packs tab until the offer-pack panels arrive: a clear word that they are coming.</summary>
-    public class PacksComingSoonPanel : PanelBase
-    {
-        public Text? txtNote;
-
-        public override void OnShowScreen(object arg) => OnShowScreen();
-
-        public override void OnShowScreen()
-        {
-            base.OnShowScreen();
-            if (txtNote is not null) txtNote.text = LanguageUtils.GetLanguageValue("TXT_COMING_SOON");
-        }
-    }
 }

@@ -144,17 +144,8 @@ namespace Kovra
 
         // ---- packs ---------------------------------------------------------------------------------------
 
-        private static PanelBase PacksPanel(RectTransform body)
-        {
-            var rt = PanelRoot<PacksComingSoonPanel>(body, "Packs", out var panel);
-            var board = UIFactory.Panel(rt, "Board", Vector2.Zero, UITheme.ParchmentDeep, CardEdge, 26, 3);
-            board.rectTransform.At(Centre, Vector2.Zero, new Vector2(900, 300));
-            board.raycastTarget = false;
-            panel.txtNote = Label(board, "", 48, UITheme.Ink, Vector2.Zero, new Vector2(860, 120));
-            panel.txtNote.fontStyle = TextStyle.Bold;
-            Label(board, "", 30, UITheme.Ink, new Vector2(0, -90), new Vector2(860, 60)).Keyed("SHOP_PACKS_SOON");
-            return panel;
-        }
+        /// <summary>The offer packs' panel with its three sub-tabs (common, character, support).</summary>
+        private static PanelBase PacksPanel(RectTransform body) => IAPPanelTemplates.Build(body, new Vector2(1420, 740));
 
         // ---- gems and gold -------------------------------------------------------------------------------
 

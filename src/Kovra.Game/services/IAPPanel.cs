@@ -45,7 +45,9 @@ namespace Kovra
 
         public override void OnShowScreen() => Show(null);
 
-        public override void OnShowScreen(object arg) => Show(arg as Param);
+        /// <summary>Opened with its argument, or by the shop hub with a sub-tab number (1 common, 2 character, 3 support).</summary>
+        public override void OnShowScreen(object arg) =>
+            Show(arg is int tab && Enum.IsDefined((PackTab)tab) ? new Param { PackTab = (PackTab)tab } : arg as Param);
 
         private void Show(Param? p)
         {
