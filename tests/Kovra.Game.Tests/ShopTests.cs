@@ -430,3 +430,29 @@ public class ShopPacksTabTests
         Assert.Same(panel, packs.currentPanelSelect);
     }
 }
+
+public class ShopGiftsTests
+{
+    [Fact]
+    public void The_gold_tab_offers_the_six_daily_gifts_and_a_free_one_pays_once_a_day()
+    {
+        using var w = new ServicesWorld();
+        w.Online();
+        w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.GemGold, TabDefault = 1 });
+        w.Host.StepSeconds(0.5f);
+        var hub = w.Popup<PopupShopAll>(PopupName.ShopAll);
+        var gifts = hub.GetComponentsInChildren<FreeGift>(true);
+        Assert.Equal(ShopTemplates.Gifts.OrderBy(g => g), gifts.Select(g => g.giftType).OrderBy(g => g));
+        var gold = gifts.Single(g => g.giftType == DailyGiftType.GoldFree);
+        Assert.True(gold.gameObject.activeInHierarchy);
+        int before = PlayerData.PlayerProp.Gold;
+        gold.buttonFree!.onClick.Invoke();
+        w.Host.StepSeconds(0.5f);
+        Assert.True(PlayerData.PlayerProp.Gold > before);
+        int after = PlayerData.PlayerProp.Gold;
+        w.Host.StepSeconds(0.3f);
+        gold.buttonFree.onClick.Invoke();
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(after, PlayerData.PlayerProp.Gold);
+    }
+}

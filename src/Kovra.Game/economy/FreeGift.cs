@@ -176,7 +176,7 @@ namespace Kovra
             gift.txtName = UIFactory.Label(card, "", 26, UITheme.Muted, TextAnchor.MiddleCenter, new Vector2(240, 40));
             gift.txtName.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -192), new Vector2(240, 40));
             gift.buttonFree = PopupTemplates.ActionButton(card, "Free", "PACK_FREE", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 18), new Vector2(220, 70), 30);
-            gift.buttonFreeAds = PopupTemplates.ActionButton(card, "Advert", "WHEEL_ADVERT", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 18), new Vector2(220, 70), 30);
+            gift.buttonFreeAds = PopupTemplates.ActionButton(card, "Advert", "WatchAdvert", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 18), new Vector2(220, 70), 30);
             card.gameObject.SetActive(true);
             return gift;
         }

@@ -149,6 +149,13 @@ namespace Kovra
 
         // ---- gems and gold -------------------------------------------------------------------------------
 
+        /// <summary>The daily gifts the gold tab offers, in their order along its bottom row.</summary>
+        public static readonly DailyGiftType[] Gifts =
+        {
+            DailyGiftType.GoldFree, DailyGiftType.GoldAds, DailyGiftType.GemFree, DailyGiftType.GemAds,
+            DailyGiftType.MaterialFree, DailyGiftType.MaterialAds,
+        };
+
         private static PanelBase GoldGem(RectTransform body)
         {
             var rt = PanelRoot<GoldGemPanel>(body, "Gems and Gold", out var panel);
@@ -202,6 +209,12 @@ namespace Kovra
                 offer.iconCurrency = currency;
                 offer.txtPrice = price;
                 panel.coinItems.Add(offer);
+            }
+            // the six daily gifts in a row under the gold offers: gold, gems and materials, each free or for an advert
+            for (int i = 0; i < Gifts.Length; i++)
+            {
+                var gift = FreeGiftTemplates.Gift(gold, Gifts[i], new Vector2(0, 1), new Vector2(154 + i * 240, -408));
+                gift.transform.localScale = new Vector3(0.75f, 0.75f, 1);
             }
             gold.gameObject.SetActive(false);
 
