@@ -186,6 +186,22 @@ public class VillageScreensTests
     }
 
     [Fact]
+    public void The_dojo_and_the_apothecary_open_from_their_village_houses()
+    {
+        using var v = new Village();
+        var home = HomeController.Instance!;
+        home.GetButtonSkill()!.GetComponent<Button>()!.Click();
+        v.Host.StepSeconds(0.5f);
+        Assert.True(PopupManager.Instance!.IsPopupShowing(PopupName.UpgradeSkill));
+        PopupManager.Instance.CloseCurrentPopup();
+        v.Host.StepSeconds(0.8f);
+        PlayerData.PlayerProp.UnlockFeature(UnlockFeature.CraftPoisonGrease);
+        home.GetButtonCraft()!.GetComponent<Button>()!.Click();
+        v.Host.StepSeconds(0.5f);
+        Assert.True(PopupManager.Instance.IsPopupShowing(PopupName.CraftPotion));
+    }
+
+    [Fact]
     public void Every_step_the_game_asks_for_by_name_is_in_the_one_catalogue()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);

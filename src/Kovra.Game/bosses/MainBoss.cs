@@ -4,6 +4,7 @@ using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Player;
 using Microsoft.Xna.Framework;
+using System.Runtime.CompilerServices;
 
 namespace Kovra.Enemy
 {
@@ -80,7 +81,7 @@ namespace Kovra.Enemy
         /// <summary>Entry k of the skill table, or null when the table has no such entry.</summary>
         public EnemySkillConfig? Entry(TSkill skill)
         {
-            int k = Convert.ToInt32(skill);
+            int k = SkillIndex(skill);
             var list = skillConfigData.ExtraConfig;
             return k >= 0 && k < list.Count ? list[k] : null;
         }
@@ -95,6 +96,10 @@ namespace Kovra.Enemy
             Log.Once("boss-phase:" + enemyType + ":" + skill, $"{enemyType}: the skill table has no value of {skill} for element {index}");
             return 0;
         }
+
+        /// <summary>The skill's number, read without boxing (the chase asks every step).</summary>
+        public static int SkillIndex(TSkill skill) =>
+            Unsafe.SizeOf<TSkill>() == sizeof(int) ? Unsafe.As<TSkill, int>(ref skill) : Convert.ToInt32(skill);
 
         public float VisionOf(TSkill skill) => Entry(skill)?.Vision ?? 0f;
 

@@ -150,7 +150,7 @@ namespace Kovra.Enemy
             skeleton = GetComponentInChildren<SkeletonAnimation>(true);
             if (skeleton is null) return;
             var t = skeleton.transform;
-            _move = Tweens.To(() => t.localPosition.Y, y => t.localPosition = new Vector3(t.localPosition.X, y, t.localPosition.Z), 0f, 0f).Bind(this);
+            t.localPosition = new Vector3(t.localPosition.X, 0f, t.localPosition.Z);
         }
 
         protected override void OnEnable() => skeleton?.AnimationState.SetAnimation(0, "Idle", false);

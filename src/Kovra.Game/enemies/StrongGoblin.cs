@@ -202,18 +202,6 @@ namespace Kovra.Enemy
         public float gravity = -9.8f;
         public float _speed = 10f;
 
-        public struct LaunchData
-        {
-            public Vector2 initialVelocity;
-            public float timeToTarget;
-
-            public LaunchData(Vector2 initialVelocity, float timeToTarget)
-            {
-                this.initialVelocity = initialVelocity;
-                this.timeToTarget = timeToTarget;
-            }
-        }
-
         /// <summary>Whether the boulder has left the goblin's back.</summary>
         public bool Thrown { get; private set; }
 
@@ -254,7 +242,7 @@ namespace Kovra.Enemy
             float rise = _target.Y - transform.position.Y;
             if (rise > _hight) _hight = rise;
             var data = CalculateLaunchData();
-            if (!float.IsFinite(data.initialVelocity.X) || !float.IsFinite(data.initialVelocity.Y))
+            if (!(data.timeToTarget > 0) || !float.IsFinite(data.initialVelocity.X) || !float.IsFinite(data.initialVelocity.Y))
             {
                 Log.Error("A boulder's throw has no arc to its target; it stays where it is");
                 return;
@@ -264,14 +252,7 @@ namespace Kovra.Enemy
             _rb.velocity = data.initialVelocity;
         }
 
-        public LaunchData CalculateLaunchData()
-        {
-            var p = transform.position;
-            float g = gravity * _speed;
-            float dy = _target.Y - p.Y, dx = _target.X - p.X;
-            float time = MathF.Sqrt(-2 * _hight / g) + MathF.Sqrt(2 * (dy - _hight) / g);
-            return new LaunchData(new Vector2(dx / time, MathF.Sqrt(-2 * g * _hight) * -MathF.Sign(g)), time);
-        }
+        public LaunchData CalculateLaunchData() => BallisticArc.Solve(transform.position, _target, _hight, gravity * _speed);
 
         /// <summary>Lets a boulder that slipped off a dying goblin fall where it is, heavy and harmless.</summary>
         public void Drop()

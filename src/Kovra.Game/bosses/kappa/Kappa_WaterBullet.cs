@@ -28,18 +28,6 @@ namespace Kovra.Enemy
         [NonSerializedField] public TweenHandle missTimeout;
         [NonSerializedField] public bool flying;
 
-        public readonly struct LaunchData
-        {
-            public readonly Vector2 initialVelocity;
-            public readonly float timeToTarget;
-
-            public LaunchData(Vector2 initialVelocity, float timeToTarget)
-            {
-                this.initialVelocity = initialVelocity;
-                this.timeToTarget = timeToTarget;
-            }
-        }
-
         private Action? _hide;
 
         /// <summary>Fires at <paramref name="taget"/> from <paramref name="shootPos"/>; a speed factor of 0 or less is refused.</summary>
@@ -92,18 +80,7 @@ namespace Kovra.Enemy
         public LaunchData CalculateLaunchData() => CalculateLaunchDataFrom(transform.position);
 
         /// <summary>The launch of the current shot as it would start from <paramref name="p"/>.</summary>
-        public LaunchData CalculateLaunchDataFrom(Vector3 p)
-        {
-            float g = gravity * _speed;
-            float H = _hight;
-            float dx = _target.X - p.X, dy = _target.Y - p.Y;
-            float rise = MathF.Sqrt(-2f * H / g);
-            float fall = MathF.Sqrt(MathF.Max(0f, 2f * (dy - H) / g));
-            float time = rise + fall;
-            float vy = MathF.Sqrt(-2f * g * H) * -MathF.Sign(g);
-            float vx = time > 0 ? dx / time : 0f;
-            return new LaunchData(new Vector2(vx, vy), time);
-        }
+        public LaunchData CalculateLaunchDataFrom(Vector3 p) => BallisticArc.Solve(p, _target, _hight, gravity * _speed);
 
         public void Hit(bool hitPlayer)
         {

@@ -240,20 +240,13 @@ namespace Kovra.Enemy
             base.PhysicsUpdate();
             if (stateMachine.currentState != this) return;
             SetVelocityX(config.MoveSpeed * Facing);
-            if (isPlayerInRange)
+            if (!isPlayerInRange)
             {
-                if (distance >= enemy.Skill(3).MinVision) FlagMiniBoss.TurnToHero(enemy);
-                if (enemy.ChooseMove(distance, isDetectingWall)) return;
+                FlagMiniBoss.WalkingRules(enemy, this);
+                return;
             }
-            else
-            {
-                var bounds = enemy.posX;
-                if (enemy.HasAnchorX && bounds.Count == 2)
-                {
-                    float x = enemy.transform.position.X;
-                    if ((x < bounds[0] && Facing == -1) || (x > bounds[1] && Facing == 1)) Turn();
-                }
-            }
+            if (distance >= enemy.Skill(3).MinVision) FlagMiniBoss.TurnToHero(enemy);
+            if (enemy.ChooseMove(distance, isDetectingWall)) return;
             if (isDetectingWall || !isGround) Turn();
         }
     }
