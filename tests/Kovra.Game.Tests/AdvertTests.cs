@@ -222,4 +222,20 @@ public class AdvertTests
         Assert.Equal(today + (removal ? 1 : 0), shop.TodayAds);
         Assert.Equal(achievement + (removal ? 1 : 0), WatchAdsAchievement());   // the removal read counts like a watched advert
     }
+
+    [Theory]
+    [InlineData(2, 3, true)]
+    [InlineData(1, 3, false)]
+    [InlineData(2, 2, false)]
+    public void After_more_than_one_interstitial_past_the_second_stage_the_advert_pack_is_offered_once(int interstitials, int level, bool offered)
+    {
+        using var w = new ServicesWorld();
+        w.Packs.InitializePack();
+        PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(Kovra.Defines.MapType.Suburban, level));
+        AdController.NumberShowInterAds = interstitials;
+        IAPManager.OfferAfterInterstitials();
+        w.Host.StepFrames(2);
+        Assert.Equal(offered, w.Showing(PopupName.Pack));
+        Assert.Equal(offered ? 0 : interstitials, AdController.NumberShowInterAds);
+    }
 }

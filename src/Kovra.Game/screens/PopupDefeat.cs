@@ -117,7 +117,12 @@ namespace Kovra
             MainStats.Instance?.ResetLevel();
             var scene = currenScene;
             if (!WantsInterstitial()) { Load(scene); return; }
-            AdController.Instance!.ShowInterstitial(() => { if (!WonMeanwhile()) Load(scene); });
+            AdController.Instance!.ShowInterstitial(() =>
+            {
+                if (WonMeanwhile()) return;
+                Load(scene);
+                Kovra.PlayerDatas.MainThreadWork.AfterRealtime(2.3f, IAPManager.OfferAfterInterstitials);
+            });
         }
 
         public override void OnCloseScreen()

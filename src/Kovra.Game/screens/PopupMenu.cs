@@ -199,12 +199,7 @@ namespace Kovra
             }
             GameHost.Current.Scenes.LoadScene(scene);
             PopupManager.Instance?.OnCloseScreen(PopupName.Menu);
-            Tweens.Delay(0.3f, () =>
-            {
-                if (AdController.NumberShowInterAds <= 1 || PlayerData.PlayerMapInfo.GetHighestLevel() <= 102) return;
-                IAPManager.Instance?.ShowAdsPack();
-                AdController.NumberShowInterAds = 0;
-            }, realTime: true);
+            Tweens.Delay(0.3f, IAPManager.OfferAfterInterstitials, realTime: true);
         }
 
         public void ShowCommingSoonText()

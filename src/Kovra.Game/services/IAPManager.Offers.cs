@@ -171,6 +171,14 @@ namespace Kovra
             Offer(IAPType.PermanentRemoveAds, null, ParentPopup.Hight);
         }
 
+        /// <summary>After more than one interstitial past the first zone's second stage: the advert pack, and the count starts again.</summary>
+        public static void OfferAfterInterstitials()
+        {
+            if (AdController.NumberShowInterAds <= 1 || PlayerData.PlayerMapInfo.GetHighestLevel() <= 102) return;
+            Instance?.ShowAdsPack();
+            AdController.NumberShowInterAds = 0;
+        }
+
         /// <summary>The hero's last life in a boss fight: two more lives; otherwise the fail action at once.</summary>
         public void ShowBossHunterPack(Action? success, Action? fail)
         {
