@@ -25,7 +25,9 @@ namespace Kovra.Enemy
         [NonSerializedField] public Phase _phase = Phase.Phase1;
         [NonSerializedField] public TSkill _currentSkill;
         [NonSerializedField] public bool hpBarShowed;
-        [NonSerializedField] public readonly Dictionary<TSkill, bool> _dictSkill = new();
+        private readonly SkillFlags<TSkill> _skills = new();
+        /// <summary>Ready (true) or cooling down, by skill.</summary>
+        public Dictionary<TSkill, bool> _dictSkill => _skills.Ready;
 
         private readonly List<TweenHandle> _pending = new();
         private Action<int>? _onHealth;
@@ -58,7 +60,7 @@ namespace Kovra.Enemy
             isDead = false;
             if (skillConfigData.ExtraConfig.Count == 0) skillConfigData = BossMoveTables.Skills(enemyType);
             CreateStates();
-            foreach (var skill in Enum.GetValues<TSkill>()) _dictSkill[skill] = true;
+            _skills.ReadyAll();
             BossSetUp();
             if (GetHealth is { } h) h.OnHealthChange += _onHealth ??= OnHealthChange;
             stateMachine!.Initialize(FirstState);
@@ -104,7 +106,7 @@ namespace Kovra.Enemy
         public float VisionOf(TSkill skill) => Entry(skill)?.Vision ?? 0f;
 
         /// <summary>Ready: the cooldown table says so and the skill table holds the entry.</summary>
-        public bool CheckSkillCD(TSkill skill) => _dictSkill.TryGetValue(skill, out bool ready) && ready && Entry(skill) is not null;
+        public bool CheckSkillCD(TSkill skill) => _skills.IsReady(skill) && Entry(skill) is not null;
 
         /// <summary>Starts the skill's cooldown: not ready for its CD in seconds of game time.</summary>
         public virtual void UseSkill(TSkill skill)

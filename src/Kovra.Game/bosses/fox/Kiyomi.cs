@@ -295,7 +295,8 @@ namespace Kovra.Enemy
         public bool CanSpiritGuardianAttack() => spiritGuardian is { } g && g.IdleCount() > 5;
         public bool IsFullSpiritGuardian() => spiritGuardian is { } g && g.IsFullBallActive();
 
-        private bool GuardianWanted(bool _) =>
+        /// <summary>The guardian orbs are called for: not all of them are out and the fox spirit is hurt.</summary>
+        private bool GuardianWanted =>
             !IsFullSpiritGuardian() && GetHealth is { } h && h.HealthPoints < EnemyConfig.Health;
 
         /// <summary>The phase's priority walk at <paramref name="distance"/>; false when nothing could start.</summary>
@@ -305,13 +306,13 @@ namespace Kovra.Enemy
             switch (_phase)
             {
                 case Phase.Phase1:
-                    return TryStart(KiyomiSkill.SpiritGuardian, GuardianWanted(true), SpiritGuardian)
+                    return TryStart(KiyomiSkill.SpiritGuardian, GuardianWanted, SpiritGuardian)
                         || TryStart(KiyomiSkill.TailAttack, R(KiyomiSkill.TailAttack), TailAttack)
                         || TryStart(KiyomiSkill.Charm, R(KiyomiSkill.Charm), CharmAttack)
                         || TryStart(KiyomiSkill.Slash, R(KiyomiSkill.Slash), SlashAttack);
                 case Phase.Phase2:
                     return TryStart(KiyomiSkill.Charm, R(KiyomiSkill.Charm), CharmAttack)
-                        || TryStart(KiyomiSkill.SpiritGuardian, GuardianWanted(true), SpiritGuardian)
+                        || TryStart(KiyomiSkill.SpiritGuardian, GuardianWanted, SpiritGuardian)
                         || TryStart(KiyomiSkill.SpiritGuardianExpand, R(KiyomiSkill.SpiritGuardianExpand) && CanSpiritGuardianExpand(), SpiritGuardianExpand)
                         || TryStart(KiyomiSkill.SpiritGuardianAttack, R(KiyomiSkill.SpiritGuardianAttack) && CanSpiritGuardianAttack(), SpiritGuardianAttack)
                         || TryStart(KiyomiSkill.TailAttack, R(KiyomiSkill.TailAttack), TailAttack)
@@ -323,7 +324,7 @@ namespace Kovra.Enemy
                         || TryStart(KiyomiSkill.FlockOfFoxes, R(KiyomiSkill.FlockOfFoxes), FlockOfFoxes)
                         || TryStart(KiyomiSkill.NineTails, R(KiyomiSkill.NineTails), NineTailsStart)
                         || TryStart(KiyomiSkill.SpiritGuardianExpand, R(KiyomiSkill.SpiritGuardianExpand) && CanSpiritGuardianExpand(), SpiritGuardianExpand)
-                        || TryStart(KiyomiSkill.SpiritGuardian, GuardianWanted(true), SpiritGuardian)
+                        || TryStart(KiyomiSkill.SpiritGuardian, GuardianWanted, SpiritGuardian)
                         || TryStart(KiyomiSkill.SpiritGuardianAttack, R(KiyomiSkill.SpiritGuardianAttack) && CanSpiritGuardianAttack(), SpiritGuardianAttack)
                         || TryStart(KiyomiSkill.TailAttack, R(KiyomiSkill.TailAttack), TailAttack)
                         || TryStart(KiyomiSkill.Slash, R(KiyomiSkill.Slash), SlashAttack);
