@@ -12,6 +12,7 @@ public class StageMusicTests
     [InlineData("z3map1", "BackGroundZone3")]
     [InlineData("z3map12", "BackGroundZone3")]
     [InlineData("z1map2", "BackGroundZone1")]
+    [InlineData("z2map5", "BackGroundZone2")]
     public void A_stage_opened_on_its_own_plays_its_zones_music(string scene, string music)
     {
         using var save = new SaveHost();
@@ -28,6 +29,7 @@ public class StageMusicTests
     [InlineData(MapType.Forest, false, "BackGroundZone3")]
     [InlineData(MapType.Forest, true, "BackGroundZone1MapBoss")]
     [InlineData(MapType.Suburban, false, "BackGroundZone1")]
+    [InlineData(MapType.FishingVillage, false, "BackGroundZone2")]
     [InlineData(MapType.Citadel, false, "BackGroundZone1")]   // no music of its own yet
     public void The_stage_music_of_a_zone(MapType zone, bool boss, string music)
     {
