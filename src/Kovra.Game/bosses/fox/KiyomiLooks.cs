@@ -22,14 +22,14 @@ namespace Kovra.Enemy
         public const int Orbs = 9, TailCount = 9;
         private static SkeletonData? s_rig, s_head;
 
-        /// <summary>A phase's colours: kimono, sash, tails, tail tips and how many tails show.</summary>
-        private readonly record struct PhaseLook(string Skin, Color Robe, Color Sash, Color Tail, Color Tip, int Tails);
+        /// <summary>A phase's colours: kimono, sash, tails and how many tails show.</summary>
+        private readonly record struct PhaseLook(string Skin, Color Robe, Color Sash, Color Tail, int Tails);
 
         private static readonly PhaseLook[] s_phases =
         {
-            new("Phase1", new Color(236, 96, 84), new Color(250, 220, 120), new Color(250, 170, 80), new Color(255, 246, 230), 3),
-            new("Phase2", new Color(214, 80, 140), new Color(255, 200, 220), new Color(244, 120, 150), new Color(255, 230, 240), 6),
-            new("Phase3", new Color(88, 52, 140), new Color(190, 150, 255), new Color(150, 90, 230), new Color(230, 200, 255), 9),
+            new("Phase1", new Color(236, 96, 84), new Color(250, 220, 120), new Color(250, 170, 80), 3),
+            new("Phase2", new Color(214, 80, 140), new Color(255, 200, 220), new Color(244, 120, 150), 6),
+            new("Phase3", new Color(88, 52, 140), new Color(190, 150, 255), new Color(150, 90, 230), 9),
         };
 
         public static void Register()
@@ -104,13 +104,8 @@ namespace Kovra.Enemy
             }
             Arm("back");
             Leg("back");
-            int robe = d.AddSlot("robe", "torso", RigArchetypes.Poly("robe", p1.Robe, Ink, Ow,
-                new Vector2(-1.3f, -0.75f), new Vector2(1.45f, -0.45f), new Vector2(1.45f, 0.45f), new Vector2(-1.3f, 0.85f))).Index;
-            int sash = d.AddSlot("sash", "torso", new Attachment
-            {
-                Name = "sash", Kind = AttachmentKind.RoundRect, X = 0.2f, Width = 0.34f, Height = 1.0f, Radius = 0.08f,
-                Fill = p1.Sash, Outline = Ink, OutlineWidth = Ow,
-            }).Index;
+            int robe = d.AddSlot("robe", "torso", Robe(p1.Robe)).Index;
+            int sash = d.AddSlot("sash", "torso", Sash(p1.Sash)).Index;
             Leg("front");
             d.AddSlot("ear_back", "head", RigArchetypes.Poly("ear", Fur, Ink, Ow, new Vector2(0.55f, 0.2f), new Vector2(1.35f, 0.45f), new Vector2(0.75f, 0.45f)));
             d.AddSlot("face", "head", RigArchetypes.Oval("face", 0.45f, 0, 0.9f, 0.8f, Fur, Ink, Ow));
@@ -118,8 +113,7 @@ namespace Kovra.Enemy
                 new Vector2(0.15f, -0.2f), new Vector2(0.3f, -0.75f), new Vector2(0.55f, -0.25f)));
             d.AddSlot("jaw", "jaw", RigArchetypes.Poly("jaw", RigArchetypes.Shade(Fur, 0.9f), Ink, Ow * 0.6f, new Vector2(0, 0), new Vector2(0.05f, -0.4f), new Vector2(0.2f, -0.05f)));
             d.AddSlot("nose", "head", RigArchetypes.Oval("nose", 0.3f, -0.74f, 0.12f, 0.1f, Ink, Ink, 0));
-            int marks = d.AddSlot("marks", "head", RigArchetypes.Poly("marks", p1.Robe, Color.Transparent, 0,
-                new Vector2(0.7f, -0.05f), new Vector2(0.95f, -0.2f), new Vector2(0.8f, 0.05f))).Index;
+            int marks = d.AddSlot("marks", "head", Marks(p1.Robe)).Index;
             d.AddSlot("eye", "head", RigArchetypes.Poly("eye", Eye, Ink, Ow * 0.5f, new Vector2(0.5f, -0.22f), new Vector2(0.62f, -0.42f), new Vector2(0.56f, -0.18f)));
             d.AddSlot("ear", "head", RigArchetypes.Poly("ear", Fur, Ink, Ow, new Vector2(0.6f, -0.1f), new Vector2(1.45f, -0.1f), new Vector2(0.85f, 0.2f)));
             Arm("front");
@@ -131,24 +125,30 @@ namespace Kovra.Enemy
                 for (int i = 0; i < look.Tails; i++)
                 {
                     int t = i * TailCount / look.Tails + (TailCount / look.Tails) / 2;
-                    skin.SetAttachment(tailSlots[t], Tail(look.Tail, look.Tip));
+                    skin.SetAttachment(tailSlots[t], Tail(look.Tail));
                 }
-                skin.SetAttachment(robe, RigArchetypes.Poly("robe", look.Robe, Ink, Ow,
-                    new Vector2(-1.3f, -0.75f), new Vector2(1.45f, -0.45f), new Vector2(1.45f, 0.45f), new Vector2(-1.3f, 0.85f)));
-                skin.SetAttachment(sash, new Attachment
-                {
-                    Name = "sash", Kind = AttachmentKind.RoundRect, X = 0.2f, Width = 0.34f, Height = 1.0f, Radius = 0.08f,
-                    Fill = look.Sash, Outline = Ink, OutlineWidth = Ow,
-                });
-                skin.SetAttachment(marks, RigArchetypes.Poly("marks", look.Robe, Color.Transparent, 0,
-                    new Vector2(0.7f, -0.05f), new Vector2(0.95f, -0.2f), new Vector2(0.8f, 0.05f)));
+                skin.SetAttachment(robe, Robe(look.Robe));
+                skin.SetAttachment(sash, Sash(look.Sash));
+                skin.SetAttachment(marks, Marks(look.Robe));
                 d.Skins.Add(skin);
             }
             Animations(d);
             return d;
         }
 
-        private static Attachment Tail(Color fill, Color tip) => RigArchetypes.Poly("tail", fill, Ink, Ow,
+        private static Attachment Robe(Color fill) => RigArchetypes.Poly("robe", fill, Ink, Ow,
+            new Vector2(-1.3f, -0.75f), new Vector2(1.45f, -0.45f), new Vector2(1.45f, 0.45f), new Vector2(-1.3f, 0.85f));
+
+        private static Attachment Sash(Color fill) => new()
+        {
+            Name = "sash", Kind = AttachmentKind.RoundRect, X = 0.2f, Width = 0.34f, Height = 1.0f, Radius = 0.08f,
+            Fill = fill, Outline = Ink, OutlineWidth = Ow,
+        };
+
+        private static Attachment Marks(Color fill) => RigArchetypes.Poly("marks", fill, Color.Transparent, 0,
+            new Vector2(0.7f, -0.05f), new Vector2(0.95f, -0.2f), new Vector2(0.8f, 0.05f));
+
+        private static Attachment Tail(Color fill) => RigArchetypes.Poly("tail", fill, Ink, Ow,
             new Vector2(0, -0.18f), new Vector2(0.8f, -0.42f), new Vector2(1.6f, -0.38f), new Vector2(2.3f, -0.05f),
             new Vector2(2.05f, 0.12f), new Vector2(2.25f, 0.3f), new Vector2(1.5f, 0.42f), new Vector2(0.7f, 0.36f), new Vector2(0, 0.18f));
 
@@ -449,11 +449,8 @@ namespace Kovra.Enemy
     /// <summary>The charm's reach: passes a hero's touch on to the charm it belongs to.</summary>
     public class Kiyomi_CharmReach : MonoBehaviour
     {
-        protected override void OnTriggerEnter2D(Collider2D other)
-        {
-            if (other.gameObject.layer != 10 || Kovra.Player.Player.Instance is not { InvertMove: false } hero) return;
-            Log.Info("Charm hit player");
-            hero.GetInvertMove(GetComponentInParent<Kiyomi_Charm>()?.timeInvertMove ?? 6);
-        }
+        private Kiyomi_Charm? _charm;
+
+        protected override void OnTriggerEnter2D(Collider2D other) => (_charm ??= GetComponentInParent<Kiyomi_Charm>())?.Charm(other);
     }
 }

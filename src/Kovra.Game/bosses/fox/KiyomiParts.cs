@@ -46,7 +46,7 @@ namespace Kovra.Enemy
             gameObject.SetActive(true);
             _speed = speed;
             _atk = atk;
-            int angle = GameHost.Current.Random.Next(-radEccentricity, radEccentricity + 1);
+            int angle = DrawAngle(GameHost.Current.Random, radEccentricity);
             transform.localMirrored = facing < 0;
             transform.localEulerAngles = new Vector3(0, 0, angle * (facing < 0 ? -1 : 1));
             float rad = MathHelper.ToRadians(angle);
@@ -116,7 +116,8 @@ namespace Kovra.Enemy
             _end = Tweens.Delay(delayDeactive, () => { ps?.Stop(); FoxContact.Hide(this); }, realTime: true).Bind(this);
         }
 
-        protected override void OnTriggerEnter2D(Collider2D other)
+        /// <summary>A hero the reach touches has left and right swapped for <see cref="timeInvertMove"/> s, once until it wears off.</summary>
+        public void Charm(Collider2D other)
         {
             if (!FoxContact.IsHero(other) || FoxContact.Hero is not { InvertMove: false } hero) return;
             Log.Info("Charm hit player");
