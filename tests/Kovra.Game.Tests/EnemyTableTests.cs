@@ -80,7 +80,7 @@ public class ShippedEnemyTableTests
     [InlineData(EnemyType.Soldier, EnemyType.SwordBandit, EnemyType.SkeletonSoldier)]
     [InlineData(EnemyType.Archer, EnemyType.CrossBowBandit, EnemyType.SkeletonArcher)]
     [InlineData(EnemyType.BossGuardCaptain, EnemyType.MiniBossKappa, EnemyType.MiniBossBirdOfDeath)]
-    [InlineData(EnemyType.BossTree, EnemyType.Kiyomi, EnemyType.OniLord)]
+    [InlineData(EnemyType.BossTree, EnemyType.OniLord, EnemyType.Kiyomi)]
     public void Later_zones_take_more_hits_and_pay_more(EnemyType zone1, EnemyType zone2, EnemyType zone3)
     {
         using var h = new FoundationHost();

@@ -4,7 +4,7 @@ namespace Kovra.Enemy
 {
     /// <summary>
     /// A boss's skills as ready flags: a skill used is not ready until its cooldown has run on game time (a pause holds
-    /// it). The main bosses, the great skeleton and the bird of death keep theirs here.
+    /// it). The main bosses, the elder tree, the great skeleton and the bird of death keep theirs here.
     /// </summary>
     public sealed class SkillFlags<TSkill> where TSkill : struct, Enum
     {

@@ -7,7 +7,7 @@ namespace Kovra
     /// A flat vector picture on the interface: shapes laid out with x from -0.5 to 0.5 across the element's width
     /// (y the same scale, centred), tinted by the graphic's colour and alpha.
     /// </summary>
-    public sealed class ShapeArt : Graphic
+    public sealed class ShapeArt : VectorArtGraphic
     {
         [NonSerializedField] public List<Shape> shapes = new();
 
@@ -19,29 +19,8 @@ namespace Kovra
             if (r.width <= 0 || r.height <= 0 || shapes.Count == 0) return;
             var tint = Final(color, ctx);
             if (tint.A == 0) return;
-            float size = r.width;
-            var centre = r.center;
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var s = shapes[i];
-                ref var c = ref Add(ctx, s.Kind);
-                float a = c.A, b = c.B, cc = c.C, d = c.D;
-                c.Tx += a * centre.X + cc * centre.Y;
-                c.Ty += b * centre.X + d * centre.Y;
-                c.A = a * size; c.B = b * size; c.C = cc * size; c.D = d * size;
-                c.Rect = s.Rect;
-                c.Radius = s.Radius;
-                c.Fill = Tint(s.Fill, tint);
-                c.Outline = Tint(s.Outline, tint);
-                c.OutlineWidth = s.OutlineWidth;
-                c.FillAmount = s.FillAmount;
-                c.FillOrigin = s.FillOrigin;
-                if (s.Points is not null) { c.PointStart = ctx.List.AddPoints(s.Points); c.PointCount = s.Points.Length; }
-            }
+            DrawShapes(ctx, shapes, r.center, r.width, tint);
         }
-
-        private static Color Tint(Color a, Color t) =>
-            new((byte)(a.R * t.R / 255), (byte)(a.G * t.G / 255), (byte)(a.B * t.B / 255), (byte)(a.A * t.A / 255));
 
         public static Vector2[] P(params float[] xy)
         {

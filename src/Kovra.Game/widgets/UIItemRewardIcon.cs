@@ -225,7 +225,7 @@ namespace Kovra
     }
 
     /// <summary>A user-interface graphic that draws an <see cref="IconArt"/> icon into its box (keeping it square).</summary>
-    public sealed class UIItemIcon : Graphic
+    public sealed class UIItemIcon : VectorArtGraphic
     {
         /// <summary>The icon string, as in the item and reward tables.</summary>
         public string icon = "";
@@ -240,29 +240,7 @@ namespace Kovra
             var tint = Final(color, ctx);
             if (tint.A == 0) return;
             float size = Math.Min(r.width, r.height);
-            var centre = r.center;
-            var shapes = IconArt.Shapes(icon);
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var s = shapes[i];
-                ref var c = ref Add(ctx, s.Kind);
-                // scale the unit box into the element's local box, then through the element's transform
-                float a = c.A, b = c.B, cc = c.C, d = c.D;
-                c.Tx += a * centre.X + cc * centre.Y;
-                c.Ty += b * centre.X + d * centre.Y;
-                c.A = a * size; c.B = b * size; c.C = cc * size; c.D = d * size;
-                c.Rect = s.Rect;
-                c.Radius = s.Radius;
-                c.Fill = Tint(s.Fill, tint);
-                c.Outline = Tint(s.Outline, tint);
-                c.OutlineWidth = s.OutlineWidth;
-                c.FillAmount = s.FillAmount;
-                c.FillOrigin = s.FillOrigin;
-                if (s.Points is not null) { c.PointStart = ctx.List.AddPoints(s.Points); c.PointCount = s.Points.Length; }
-            }
+            DrawShapes(ctx, IconArt.Shapes(icon), r.center, size, tint);
         }
-
-        private static Color Tint(Color a, Color t) =>
-            new((byte)(a.R * t.R / 255), (byte)(a.G * t.G / 255), (byte)(a.B * t.B / 255), (byte)(a.A * t.A / 255));
     }
 }

@@ -38,7 +38,8 @@ namespace Kovra.Enemy
         [NonSerializedField] public Phase _phase;
         public float targetPhase2 = 0.8f;
         public float targetPhase3 = 0.4f;
-        [NonSerializedField] public Dictionary<SkillType, bool> _dictSkill = new();
+        private readonly SkillFlags<SkillType> _skills = new();
+        public Dictionary<SkillType, bool> _dictSkill => _skills.Ready;
         [NonSerializedField] public bool _triggerAttack;
         public EnemyExtraData2 EnemyExtraData = new();
         public BossTree_RootImpale? rootImpale;
@@ -53,7 +54,6 @@ namespace Kovra.Enemy
         public BossTree_HardBark? hardBark;
         public GameObject? fxCrow;
 
-        private readonly List<TweenHandle> _cooldowns = new();
         private Action<int>? _onHealthChange;
         private Action? _thorn;
 
@@ -102,7 +102,7 @@ namespace Kovra.Enemy
 
             _phase = Phase.None;
             _dictSkill.Clear();
-            foreach (var s in Enum.GetValues<SkillType>()) _dictSkill[s] = true;
+            _skills.ReadyAll();
             if (GetHealth is { } h) h.OnHealthChange += _onHealthChange ??= OnHealthChange;
             fsm.Initialize(IdleState);
         }
@@ -185,11 +185,7 @@ namespace Kovra.Enemy
         /// </summary>
         public bool CheckSkill(SkillType type)
         {
-            if (!_dictSkill.TryGetValue(type, out var ready) || !ready) return false;
-            _dictSkill[type] = false;
-            _cooldowns.Add(Tweens.Delay(Cooldown(type), () => _dictSkill[type] = true).Bind(this));
-            if (_cooldowns.Count > 16) _cooldowns.RemoveAll(t => !t.IsActive);
-            return true;
+            return _skills.Use(type, Cooldown(type), this);
         }
 
         /// <summary>A skill's cooldown in the current phase.</summary>
