@@ -126,10 +126,10 @@ namespace Kovra
             c.txtInfo = Left(card, 28, new Vector2(210, -84), new Vector2(550, 76));
             c.txtInfo.alignment = TextAnchor.UpperLeft;
             c.txtInfo.overflow = TextOverflow.Wrap;
-            var maxLabel = Left(card, 30, new Vector2(210, -160), new Vector2(250, 40));
+            var maxLabel = Left(card, 30, new Vector2(210, -150), new Vector2(250, 40));
             maxLabel.color = UITheme.AccentEdge;
             maxLabel.Keyed("SMITHY_MAX");
-            c.txtMax = Left(card, 32, new Vector2(470, -160), new Vector2(140, 40));
+            c.txtMax = Left(card, 32, new Vector2(470, -150), new Vector2(140, 40));
             c.txtMax.color = UITheme.AccentEdge;
             c.txtMax.fontStyle = TextStyle.Bold;
 
