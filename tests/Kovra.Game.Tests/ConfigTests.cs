@@ -256,6 +256,10 @@ public class ConfigTests
                 foreach (var m in up.itemDatas) Item(m.InventoryItem, name);
             }
         }
+        // every blade kind has its upgrade row, each leading one kind up and the last to itself
+        var ladder = Enumerable.Range((int)InventoryItem.BronzeShuriken, 7).Select(i => (InventoryItem)i).ToArray();
+        for (int i = 0; i < ladder.Length; i++)
+            Assert.Equal(ladder[Math.Min(i + 1, ladder.Length - 1)], config.CraftShuriken.dictUpgradeData[ladder[i]].NextLevelType);
         foreach (var type in Enum.GetValues<InventoryItem>())
             if (asset.GetInventoryType(type) == ItemType.Grease)
                 Assert.True(config.CraftPotion.dictCraftData.ContainsKey(type), $"no recipe for {type}");

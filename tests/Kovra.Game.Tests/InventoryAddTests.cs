@@ -19,6 +19,10 @@ public class InventoryAddTests
     // a new blade kind arrives as a full stack (cap + 1), whatever the amount
     [InlineData("Iron:5,_", "SteelShuriken", 7, true, "Iron:5,SteelShuriken:100")]
     [InlineData("SteelShuriken:40,_", "SteelShuriken", 1, true, "SteelShuriken:40,SteelShuriken:100")]
+    // more than a stack's worth fills a full stack for each stack's worth begun, so none of it is lost
+    [InlineData("_,Iron:5,_,_", "SteelShuriken", 150, true, "SteelShuriken:100,Iron:5,SteelShuriken:100,_")]
+    [InlineData("_,_", "SteelShuriken", 100, true, "SteelShuriken:100,_")]
+    [InlineData("_,Iron:5", "SteelShuriken", 101, false, "_,Iron:5")]
     // refusals change nothing
     [InlineData("PoisonMushroom:80,_,_", "PoisonMushroom", 250, false, "PoisonMushroom:80,_,_")]
     [InlineData("PoisonMushroom:80,Iron:100", "PoisonMushroom", 21, false, "PoisonMushroom:80,Iron:100")]
@@ -107,6 +111,8 @@ public class InventoryAddTests
     [InlineData("_,_", "None", 1, false)]
     [InlineData("Iron:100,_", "SteelShuriken", 1, true)]
     [InlineData("Iron:100,Iron:100", "SteelShuriken", 1, false)]
+    [InlineData("_,_", "SteelShuriken", 200, true)]
+    [InlineData("Iron:100,_", "SteelShuriken", 200, false)]
     [InlineData("Iron:100,Iron:90", "Iron", 10, true)]
     [InlineData("Iron:100,Iron:90", "Iron", 11, false)]
     [InlineData("Aloe:50,_", "Iron", 100, true)]
@@ -133,6 +139,8 @@ public class InventoryAddTests
         { "_", new[] { new RewardInfo(RewardType.SteelShuriken, 5), new RewardInfo(RewardType.Iron, 5) }, false },
         { "SteelShuriken:3,_", new[] { new RewardInfo(RewardType.SteelShuriken, 5) }, true },
         { "SteelShuriken:3", new[] { new RewardInfo(RewardType.SteelShuriken, 5) }, false },   // a blade kind needs its own slot
+        { "_,_", new[] { new RewardInfo(RewardType.SteelShuriken, 200), new RewardInfo(RewardType.Iron, 5) }, false },   // a slot per stack's worth
+        { "_,_,_", new[] { new RewardInfo(RewardType.SteelShuriken, 200), new RewardInfo(RewardType.Iron, 5) }, true },
         { "Iron:100", new[] { new RewardInfo(RewardType.GoldBoost, 1), new RewardInfo(RewardType.TextReward, 1) }, true },
     };
 

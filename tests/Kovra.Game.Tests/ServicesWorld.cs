@@ -13,9 +13,11 @@ internal sealed class ServicesWorld : IDisposable
 {
     public readonly SaveHost H = new();
 
-    public ServicesWorld(bool online = true)
+    /// <param name="inventory">A stored bag to start with, as an <see cref="InventoryTestHost"/> layout.</param>
+    public ServicesWorld(bool online = true, string? inventory = null)
     {
         DemoSceneAttribute.RegisterAll(Host.Scenes, typeof(GameHost).Assembly, typeof(KovraUtils).Assembly);
+        if (inventory is not null) H.Store.Data[nameof(ModelKey.Inventory)] = InventoryTestHost.Stored(inventory);
         WebRequest.Reachability = () => online;
         Host.Scenes.LoadNow(SplashController.SplashScene);
         Host.StepSeconds(1f);

@@ -13,13 +13,15 @@ public sealed class SmithyWorld : IDisposable
     public readonly InventoryTestHost Inv = new();
     public PopupManager Popups = null!;
 
-    public SmithyWorld(string layout, int gold)
+    public SmithyWorld(string layout, int gold, int gems = 0)
     {
         PickupLooks.Register();
         Inv.Load(layout);
         var prop = PlayerData.PlayerProp;
         prop.UseGold(prop.Gold, "test");
         prop.AddResource(ResourceType.Gold, gold, false, false);
+        if (prop.Gem > 0) prop.UseResource(ResourceType.Gem, prop.Gem, "test");
+        if (gems > 0) prop.AddResource(ResourceType.Gem, gems, false, false);
         Host.World.Build(() =>
         {
             new GameObject("Config").AddComponent<GameConfig>();
@@ -32,6 +34,7 @@ public sealed class SmithyWorld : IDisposable
     public GameHost Host => Inv.Save.Host;
     public PopupCraftShuriken Smithy => Popups.GetPopup(PopupName.CraftShuriken)!.GetComponent<PopupCraftShuriken>()!;
     public CraftShurienPanel Panel => Smithy.craftPanel!;
+    public UpgradeShurikenPanel Upgrade => Smithy.upgradePanel!;
     public string? Toast => Popups.textNotice is { } t && t.gameObject.activeSelf ? t.txt?.text : null;
 
     public PopupCraftShuriken Open(object? arg = null)

@@ -6,16 +6,19 @@ namespace Kovra
 {
     /// <summary>
     /// The look of the smithy: a parchment sheet under a slate title ribbon; the blade stacks in a grid of rounded
-    /// cells at the left with "craft all" beneath; the selected blade on a deeper card at the right with its ore and
-    /// gold price and the craft button; the forge's glow accent in ember orange. The craft-all question sits on a
-    /// slate card over a dimmed sheet.
+    /// cells at the left with "craft all" beneath; at the right two deeper cards, one above the other: the selected
+    /// blade with its ore and gold price and the craft button, and beneath it the upgrade (this kind, an arrow, the
+    /// next kind in a ring of sparks, the ore, gold and gem price and the upgrade button); the forge's glow accent in
+    /// ember orange. The craft-all question sits on a slate card over a dimmed sheet.
     /// </summary>
     public static class CraftShurikenTemplates
     {
         public const string PopupPath = "PopupCraftShuriken";
         public const int Columns = 5;
-        public const float CellSize = 150f, CellGap = 16f;
-        public const string GoldIcon = "coin:#F2C94C:#8A6A14";
+        public const float CellSize = 126f, CellGap = 14f;
+        public const string GoldIcon = "coin:#F2C94C:#8A6A14", GemIcon = "gem:#40C8E0:#1C5A64";
+        /// <summary>The right-hand column of cards.</summary>
+        public const float CardWidth = 790f, CraftCardHeight = 320f, UpgradeCardHeight = 390f;
 
         private static readonly Color SlotFill = new(226, 203, 160), SlotEdge = new(170, 132, 88);
         private static readonly Color Ember = new(255, 150, 60), EmberGlow = new(255, 170, 80, 110);
@@ -44,7 +47,7 @@ namespace Kovra
             // the stacks
             float gridW = Columns * CellSize + (Columns - 1) * CellGap;
             var gridBack = UIFactory.Panel(panel, "Grid Back", Vector2.Zero, UITheme.ParchmentDeep, SlotEdge, 22, 3);
-            gridBack.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(50, -130), new Vector2(gridW + 40, 540));
+            gridBack.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(50, -130), new Vector2(gridW + 40, 3 * CellSize + 2 * CellGap + 40));
             var view = UIFactory.Element("Viewport", gridBack, Vector2.Zero);
             view.Stretch(20, 20, 20, 20);
             view.gameObject.AddComponent<RectMask>();
@@ -71,6 +74,7 @@ namespace Kovra
 
             p.craftPanel = CraftCard(panel, craftAll);
             p.keyMainButton = p.craftPanel.btnCraft;
+            p.upgradePanel = UpgradeCard(panel);
 
             // the smith at work: an anvil glowing over the sheet
             var smith = UIFactory.Panel(panel, "Smith", new Vector2(260, 260), new Color(44, 54, 72, 220), Ember, 130, 5);
@@ -93,7 +97,7 @@ namespace Kovra
             block.gameObject.SetActive(false);
             p.blockRayscast = block.gameObject;
 
-            // the craft button is left out: its state follows the selected stack
+            // the craft and upgrade buttons are left out: their state follows the selected stack
             p.listButtonControl.AddRange(new[] { craftAll, p.btnConfirm!, p.btnCancel! });
         }
 
@@ -105,64 +109,168 @@ namespace Kovra
             return b;
         }
 
-        private static Text Line(Component parent, float size, Color color, float y, float height, TextAnchor align = TextAnchor.MiddleCenter)
+        private static CraftShurienPanel CraftCard(Image panel, Button craftAll)
         {
-            var t = UIFactory.Label(parent, "", size, color, align, new Vector2(540, height));
-            t.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(540, height));
+            var holder = UIFactory.Element("Craft Panel", panel, Vector2.Zero);
+            holder.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-50, -130), new Vector2(CardWidth, CraftCardHeight));
+            var c = holder.gameObject.AddComponent<CraftShurienPanel>();
+            c.btnCraftAll = craftAll;
+            var card = Card(holder);
+
+            var well = Well(card, new Vector2(30, -30), 150);
+            c.particleSystem = Glow(well, "Sparks", 8);
+            c.iconSelected = WellIcon(well, 20);
+
+            c.txtName = Left(card, 42, new Vector2(210, -26), new Vector2(550, 56));
+            c.txtName.fontStyle = TextStyle.Bold;
+            c.txtInfo = Left(card, 28, new Vector2(210, -84), new Vector2(550, 76));
+            c.txtInfo.alignment = TextAnchor.UpperLeft;
+            c.txtInfo.overflow = TextOverflow.Wrap;
+            var maxLabel = Left(card, 30, new Vector2(210, -150), new Vector2(250, 40));
+            maxLabel.color = UITheme.AccentEdge;
+            maxLabel.Keyed("SMITHY_MAX");
+            c.txtMax = Left(card, 32, new Vector2(470, -150), new Vector2(140, 40));
+            c.txtMax.color = UITheme.AccentEdge;
+            c.txtMax.fontStyle = TextStyle.Bold;
+
+            var costs = Strip(card, new Vector2(430, 90));
+            c.iconMaterial = CostIcon(costs, new Vector2(24, 0));
+            c.txtMaterialCost = CostText(costs, new Vector2(96, 0), 120);
+            c.iconGold = CostIcon(costs, new Vector2(224, 0));
+            c.iconGold.SetIcon(GoldIcon);
+            c.txtGoldCost = CostText(costs, new Vector2(296, 0), 130);
+
+            var craft = Button(card, "CRAFT", UITheme.Accent, UITheme.AccentEdge, new Vector2(270, 96));
+            craft.rectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 26), new Vector2(270, 96));
+            c.btnCraft = craft;
+            return c;
+        }
+
+        /// <summary>The upgrade card: this kind, an arrow, the next kind in its ring of sparks, the price and the button.</summary>
+        private static UpgradeShurikenPanel UpgradeCard(Image panel)
+        {
+            var holder = UIFactory.Element("Upgrade Panel", panel, Vector2.Zero);
+            holder.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-50, -130 - CraftCardHeight - 20), new Vector2(CardWidth, UpgradeCardHeight));
+            var u = holder.gameObject.AddComponent<UpgradeShurikenPanel>();
+            var card = Card(holder);
+            var title = Left(card, 32, new Vector2(30, -14), new Vector2(CardWidth - 60, 44));
+            title.alignment = TextAnchor.MiddleCenter;
+            title.color = UITheme.AccentEdge;
+            title.fontStyle = TextStyle.Bold;
+            title.Keyed("SMITHY_UPGRADE");
+
+            const float half = CardWidth / 2, well = 104, top = -62;
+            var current = Well(card, new Vector2(half / 2 - well / 2 - 20, top), well);
+            u.iconCurrent = WellIcon(current, 14);
+            (u.txtCurrentName, u.txtCurrentStat) = KindTexts(card, 20, top - well, half - 60);
+
+            var arrow = Left(card, 64, new Vector2(half - 40, top - 16), new Vector2(80, 76));
+            arrow.alignment = TextAnchor.MiddleCenter;
+            arrow.color = Ember;
+            arrow.text = "➜";
+
+            var next = Well(card, new Vector2(half + half / 2 - well / 2 + 20, top), well);
+            var ring = UIFactory.Element("Spark Ring", next, Vector2.Zero);
+            ring.At(new Vector2(0.5f), Vector2.Zero, new Vector2(well + 40, well + 40));
+            for (int i = 0; i < 8; i++)
+            {
+                var spark = UIFactory.Panel(ring, "Spark", new Vector2(14, 14), Ember, new Color(170, 80, 20), 7, 2);
+                spark.shape = ImageShape.Ellipse;
+                float a = i * MathF.PI / 4;
+                spark.rectTransform.At(new Vector2(0.5f), new Vector2(MathF.Cos(a), MathF.Sin(a)) * ((well + 24) / 2), new Vector2(i % 2 == 0 ? 14 : 9, i % 2 == 0 ? 14 : 9));
+                spark.raycastTarget = false;
+            }
+            u.bustPs = ring.gameObject.AddComponent<SparkRing>();
+            u.changingPs = Glow(next, "Change", 10);
+            u.iconNew = WellIcon(next, 14);
+            (u.txtNewName, u.txtNewStat) = KindTexts(card, half + 40, top - well, half - 60);
+
+            var costs = Strip(card, new Vector2(500, 84));
+            u.GoldContainer = costs.gameObject;
+            u.iconMaterial = CostIcon(costs, new Vector2(16, 0));
+            u.iconMaterial.raycastTarget = true;   // a tap tells what the ore is
+            u.txtMaterialCost = CostText(costs, new Vector2(80, 0), 110);
+            CostIcon(costs, new Vector2(186, 0)).SetIcon(GoldIcon);
+            u.txtGoldCost = CostText(costs, new Vector2(250, 0), 96);
+            var gem = UIFactory.Element("Gem", costs, Vector2.Zero);
+            gem.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(346, 0), new Vector2(150, 84));
+            var gemRow = UIFactory.Image(gem, "Row", Vector2.Zero, Color.Transparent);
+            gemRow.rectTransform.Stretch();
+            gemRow.raycastTarget = false;
+            CostIcon(gemRow, new Vector2(0, 0)).SetIcon(GemIcon);
+            u.txtGemCost = CostText(gemRow, new Vector2(62, 0), 88);
+            u.GemContainer = gem.gameObject;
+
+            var up = Button(card, "SMITHY_UPGRADE_BTN", UITheme.Accent, UITheme.AccentEdge, new Vector2(210, 96));
+            up.rectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 22), new Vector2(210, 96));
+            u.btnUpgrade = up;
+            return u;
+        }
+
+        /// <summary>A kind's name and its line, centred in a column under its icon.</summary>
+        private static (Text name, Text stat) KindTexts(Image card, float x, float y, float width)
+        {
+            var name = Left(card, 28, new Vector2(x, y - 6), new Vector2(width, 38));
+            name.alignment = TextAnchor.MiddleCenter;
+            name.fontStyle = TextStyle.Bold;
+            var stat = Left(card, 22, new Vector2(x, y - 46), new Vector2(width, 58));
+            stat.alignment = TextAnchor.UpperCenter;
+            stat.overflow = TextOverflow.Wrap;
+            return (name, stat);
+        }
+
+        /// <summary>A hidden ember glow just outside an icon well.</summary>
+        private static GameObject Glow(Image well, string name, float outset)
+        {
+            var glow = UIFactory.Panel(well, name, Vector2.Zero, EmberGlow, Ember, 30, 5);
+            glow.rectTransform.Stretch(-outset, -outset, -outset, -outset);
+            glow.raycastTarget = false;
+            glow.gameObject.SetActive(false);
+            return glow.gameObject;
+        }
+
+        private static Image Card(RectTransform holder)
+        {
+            var card = UIFactory.Panel(holder, "Card", Vector2.Zero, UITheme.ParchmentDeep, SlotEdge, 26, 3);
+            card.rectTransform.Stretch();
+            card.raycastTarget = false;
+            return card;
+        }
+
+        /// <summary>A rounded slot for a blade's icon, its top-left corner at <paramref name="at"/>.</summary>
+        private static Image Well(Image card, Vector2 at, float size)
+        {
+            var well = UIFactory.Panel(card, "Icon Well", new Vector2(size), SlotFill, SlotEdge, 26, 3);
+            well.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), at, new Vector2(size));
+            well.raycastTarget = false;
+            return well;
+        }
+
+        private static UIItemIcon WellIcon(Image well, float inset)
+        {
+            var icon = UIFactory.Element("Icon", well, Vector2.Zero);
+            icon.Stretch(inset, inset, inset, inset);
+            var art = icon.gameObject.AddComponent<UIItemIcon>();
+            art.raycastTarget = false;
+            return art;
+        }
+
+        /// <summary>A left-aligned line, its top-left corner at <paramref name="at"/> inside the card.</summary>
+        private static Text Left(Image card, float size, Vector2 at, Vector2 box)
+        {
+            var t = UIFactory.Label(card, "", size, UITheme.Ink, TextAnchor.MiddleLeft, box);
+            t.rectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), at, box);
             t.overflow = TextOverflow.Truncate;
             return t;
         }
 
-        private static CraftShurienPanel CraftCard(Image panel, Button craftAll)
+        /// <summary>The slate price strip in a card's bottom-left corner.</summary>
+        private static Image Strip(Image card, Vector2 size)
         {
-            var holder = UIFactory.Element("Craft Panel", panel, Vector2.Zero);
-            holder.Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-50, -130), new Vector2(640, 700));
-            var c = holder.gameObject.AddComponent<CraftShurienPanel>();
-            c.btnCraftAll = craftAll;
-            var card = UIFactory.Panel(holder, "Card", Vector2.Zero, UITheme.ParchmentDeep, SlotEdge, 26, 3);
-            card.rectTransform.Stretch();
-            card.raycastTarget = false;
-
-            var well = UIFactory.Panel(card, "Icon Well", new Vector2(190, 190), SlotFill, SlotEdge, 30, 3);
-            well.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(190, 190));
-            well.raycastTarget = false;
-            var glow = UIFactory.Panel(well, "Sparks", Vector2.Zero, EmberGlow, Ember, 30, 5);
-            glow.rectTransform.Stretch(-8, -8, -8, -8);
-            glow.raycastTarget = false;
-            glow.gameObject.SetActive(false);
-            c.particleSystem = glow.gameObject;
-            var icon = UIFactory.Element("Icon", well, Vector2.Zero);
-            icon.Stretch(24, 24, 24, 24);
-            c.iconSelected = icon.gameObject.AddComponent<UIItemIcon>();
-            c.iconSelected.raycastTarget = false;
-
-            c.txtName = Line(card, 44, UITheme.Ink, -236, 60);
-            c.txtName.fontStyle = TextStyle.Bold;
-            c.txtInfo = Line(card, 30, UITheme.Ink, -300, 110, TextAnchor.UpperCenter);
-            c.txtInfo.overflow = TextOverflow.Wrap;
-
-            var maxLabel = Line(card, 32, UITheme.AccentEdge, -420, 44);
-            maxLabel.rectTransform.At(new Vector2(0.5f, 1), new Vector2(-60, -392), new Vector2(300, 44));
-            maxLabel.alignment = TextAnchor.MiddleRight;
-            maxLabel.Keyed("SMITHY_MAX");
-            c.txtMax = Line(card, 34, UITheme.AccentEdge, -420, 44);
-            c.txtMax.rectTransform.At(new Vector2(0.5f, 1), new Vector2(160, -392), new Vector2(140, 44));
-            c.txtMax.alignment = TextAnchor.MiddleLeft;
-            c.txtMax.fontStyle = TextStyle.Bold;
-
-            var costs = UIFactory.Panel(card, "Costs", new Vector2(560, 90), UITheme.Slate, UITheme.SlateEdge, 20, 3);
-            costs.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -446), new Vector2(560, 90));
+            var costs = UIFactory.Panel(card, "Costs", size, UITheme.Slate, UITheme.SlateEdge, 20, 3);
+            costs.rectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(30, 28), size);
             costs.raycastTarget = false;
-            c.iconMaterial = CostIcon(costs, new Vector2(30, 0));
-            c.txtMaterialCost = CostText(costs, new Vector2(100, 0));
-            c.iconGold = CostIcon(costs, new Vector2(290, 0));
-            c.iconGold.SetIcon(GoldIcon);
-            c.txtGoldCost = CostText(costs, new Vector2(360, 0));
-
-            var craft = Button(card, "CRAFT", UITheme.Accent, UITheme.AccentEdge, new Vector2(360, 104));
-            craft.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(360, 104));
-            c.btnCraft = craft;
-            return c;
+            return costs;
         }
 
         private static UIItemIcon CostIcon(Image row, Vector2 at)
@@ -174,10 +282,10 @@ namespace Kovra
             return art;
         }
 
-        private static Text CostText(Image row, Vector2 at)
+        private static Text CostText(Image row, Vector2 at, float width = 180)
         {
-            var t = UIFactory.Label(row, "", 38, Color.White, TextAnchor.MiddleLeft, new Vector2(180, 70));
-            t.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(180, 70));
+            var t = UIFactory.Label(row, "", 38, Color.White, TextAnchor.MiddleLeft, new Vector2(width, 70));
+            t.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(width, 70));
             t.fontStyle = TextStyle.Bold;
             return t;
         }

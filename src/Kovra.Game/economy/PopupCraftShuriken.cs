@@ -11,10 +11,10 @@ using SlotData = Kovra.PlayerDatas.Models.SlotData;
 namespace Kovra
 {
     /// <summary>
-    /// The blade smithy: one cell per blade stack the player owns (never the training blade), a craft panel for the
-    /// selected stack and "craft all", which plans as many crafts as gold and ore allow for every stack and asks
-    /// before doing them. The smithy never makes a stack nor changes a stack's kind; the inventory and the
-    /// player's properties save every change.
+    /// The blade smithy: one cell per blade stack the player owns (never the training blade), a craft panel and an
+    /// upgrade panel for the selected stack, and "craft all", which plans as many crafts as gold and ore allow for
+    /// every stack and asks before doing them. Crafting never makes a stack nor changes a stack's kind; only an
+    /// upgrade turns a stack into the next kind. The inventory and the player's properties save every change.
     /// </summary>
     public class PopupCraftShuriken : BasePopup
     {
@@ -30,6 +30,7 @@ namespace Kovra
         public RectTransform? content;
         public ScrollRect? scrollRect;
         public CraftShurienPanel? craftPanel;
+        public UpgradeShurikenPanel? upgradePanel;
         public GameObject? panelResourceCraftAll;
         public Text? txtCraftAllDesc;
         public Button? btnConfirm, btnCancel, btnCraftAll, btnClose;
@@ -56,6 +57,7 @@ namespace Kovra
             dataConfig = GameConfig.Instance?.CraftShuriken.dictCraftData ?? new DictCraftData();
             for (int i = 0; i < MinCells; i++) NewCell();
             craftPanel?.Init(this);
+            upgradePanel?.Initialize(this);
             btnCraftAll?.onClick.AddListener(OnBtnCraftAll);
             btnConfirm?.onClick.AddListener(OnBtnConfirmClick);
             btnCancel?.onClick.AddListener(OnBtnCancelClick);
@@ -152,6 +154,7 @@ namespace Kovra
             if (itemSelected is not null && itemSelected != cell) itemSelected.UnSelected();
             itemSelected = cell;
             itemSelectData = data;
+            upgradePanel?.OnCraftItemClick(data);
             if (!dataConfig.TryGetValue(data.Item, out var recipe) || recipe is null)
             {
                 Log.Error("No recipe for " + data.Item);
@@ -188,6 +191,23 @@ namespace Kovra
                 return;
             }
             int blades = recipe.NumberPerTime * count;
+            SmithWorks(cell, () =>
+            {
+                craftPanel?.PlayParticle();
+                smithAnimation?.SetActive(false);
+                AnalyticsManager.LogEventCraft("craft_shuriken", GameAsset.Instance?.InventoryItemAsset.GetName(data.Item) ?? data.Item.ToString(), count * ore.Quantity);
+                cell.OnCraft();
+                inv.CraftShuriken(data.SlotIndex, data.Item, blades, ore.InventoryItem, count * ore.Quantity);
+                PlayerData.PlayerProp.UseGold(count * recipe.Gold, "Craft Shuriken");
+            });
+        }
+
+        /// <summary>
+        /// The smith's timed work on one stack: the smith shows and input waits for <see cref="timeAnimation"/> s, then
+        /// <paramref name="done"/> runs, and 0.3 s later the cells redraw with the same cell selected again.
+        /// </summary>
+        private void SmithWorks(UISlotCraftShuriken cell, Action done)
+        {
             smithAnimation?.SetActive(true);
             BlockRaycast(timeAnimation);
             Tweens.Delay(timeAnimation, () =>
@@ -197,13 +217,40 @@ namespace Kovra
                     Refresh(false);
                     cell.OnSelected();
                 }, realTime: true).Bind(this);
-                craftPanel?.PlayParticle();
-                smithAnimation?.SetActive(false);
-                AnalyticsManager.LogEventCraft("craft_shuriken", GameAsset.Instance?.InventoryItemAsset.GetName(data.Item) ?? data.Item.ToString(), count * ore.Quantity);
-                cell.OnCraft();
-                inv.CraftShuriken(data.SlotIndex, data.Item, blades, ore.InventoryItem, count * ore.Quantity);
-                PlayerData.PlayerProp.UseGold(count * recipe.Gold, "Craft Shuriken");
+                done();
             }, realTime: true).Bind(this);
+        }
+
+        /// <summary>
+        /// Upgrades the selected stack: the smith works, then, when the price is still met, the ore, gold and gems are
+        /// paid and the stack becomes a full stack of the next kind; the panels redraw 0.3 s later.
+        /// </summary>
+        public void OnBtnUpgradeClick()
+        {
+            if (itemSelectData is not { } data || itemSelected is not { } cell || !CanClick) return;
+            BlockMultyClick();
+            SmithWorks(cell, () =>
+            {
+                upgradePanel?.PlayParticle();
+                smithAnimation?.SetActive(false);
+                Upgrade(data, cell);
+            });
+        }
+
+        /// <summary>The change itself; nothing happens (and nothing is said) when the price is no longer met.</summary>
+        private static void Upgrade(SlotData data, UISlotCraftShuriken cell)
+        {
+            var row = UpgradeShurikenPanel.Row(data.Item);
+            if (row is null || !UpgradeShurikenPanel.CanBecomeBetter(data.Item, row) || !UpgradeShurikenPanel.Affordable(row)) return;
+            var inv = PlayerData.Inventory;
+            if (inv.GetSlotData(data.SlotIndex) is not { HaveItem: true } slot || slot.Item != data.Item) return;   // the stack moved on
+            var (material, quantity) = UpgradeShurikenPanel.Material(row);
+            cell.OnCraft();
+            if (quantity > 0) inv.UsedItem(material, quantity, false);
+            inv.UpgradeWeapon(data.SlotIndex, data.Item, row.NextLevelType);
+            // a price of 0 is simply not paid
+            if (row.Gold > 0) PlayerData.PlayerProp.UseResource(ResourceType.Gold, row.Gold, "Upgrade Shuriken");
+            if (row.Gem > 0) PlayerData.PlayerProp.UseResource(ResourceType.Gem, row.Gem, "Upgrade Shuriken");
         }
 
         /// <summary>Plans the crafts for every stack in slot order (earlier stacks get scarce gold and ore first).</summary>

@@ -82,6 +82,14 @@ namespace Kovra
 
         // ---- show ------------------------------------------------------------------------------------
 
+        /// <summary>The advert button shows only when offered; alone, the collect button stands in the middle.</summary>
+        private void ShowAdsButton(bool show)
+        {
+            btnAds?.gameObject.SetActive(show);
+            if (btnOk is not null && btnAds is not null)
+                btnOk.rectTransform.anchoredPositionX = show ? -Math.Abs(btnAds.rectTransform.anchoredPosition.X) : 0;
+        }
+
         public override void OnShowScreen(object arg)
         {
             if (PlayerData.PlayerProp is { } prop && prop.IsUnlockFeature(UnlockFeature.CompleteTutorial2) && btnOverlay is not null)
@@ -93,10 +101,10 @@ namespace Kovra
             {
                 Log.Error("PopupGetItem opened without its Param");
                 ShowText(false, "");
-                btnAds?.gameObject.SetActive(false);
+                ShowAdsButton(false);
                 return;
             }
-            btnAds?.gameObject.SetActive(para.CanWatchAds);
+            ShowAdsButton(para.CanWatchAds);
             switch (para.PopupType)
             {
                 case PopupGetItemType.List:

@@ -39,6 +39,10 @@ namespace Kovra.Defines
         Dialog = 32,
         ShopAll = 33,
         ChangeName = 34,
+        /// <summary>The workbench over the coating recipes.</summary>
+        CraftItemPotion = 35,
+        /// <summary>The workbench over the blade recipes.</summary>
+        CraftItemShuriken = 36,
     }
 
     /// <summary>The two popup layers; the high one draws above the default one.</summary>

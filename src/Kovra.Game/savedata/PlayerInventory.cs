@@ -117,12 +117,12 @@ namespace Kovra.PlayerDatas
         public SlotData? GetSlotData(int slotIndex) =>
             _inventoryModel.DictSlotData.TryGetValue(slotIndex, out var slot) ? slot.Copy() : null;
 
-        /// <summary>Whether the whole quantity fits: a blade kind needs an empty slot, anything else stack room.</summary>
+        /// <summary>Whether the whole quantity fits: a blade kind needs an empty slot per stack it fills, anything else stack room.</summary>
         public bool CanAddItem(InventoryItem itemType, int quantity)
         {
             if (itemType is InventoryItem.None or InventoryItem.Default) return false;
             var category = Category(itemType);
-            if (category == ItemType.WeaponType) return HasEmptySlot;
+            if (category == ItemType.WeaponType) return GetTotalEmtySlot() >= BladeStacks(itemType, quantity, StackCapacity(category));
             return FitsInStacks(itemType, StackCapacity(category), quantity);
         }
 
@@ -163,7 +163,7 @@ namespace Kovra.PlayerDatas
                 if (item == InventoryItem.None) continue;
                 var category = Category(item);
                 int cap = StackCapacity(category);
-                int left = category == ItemType.WeaponType ? cap : reward.Quantity;
+                int left = category == ItemType.WeaponType ? BladeStacks(item, reward.Quantity, cap) * cap : reward.Quantity;
                 if (category != ItemType.WeaponType)
                 {
                     for (int key = 0; key < n && left > 0; key++)
@@ -208,7 +208,8 @@ namespace Kovra.PlayerDatas
         }
 
         /// <summary>
-        /// Adds the whole quantity or nothing. A blade kind arrives as one full stack in the first empty slot;
+        /// Adds the whole quantity or nothing. A blade kind arrives as full stacks in the first empty slots, one for
+        /// every stack's worth of the quantity begun (so none of a large reward is lost);
         /// anything else tops up its stacks below capacity, then fills empty slots, lowest key first. When the
         /// whole quantity does not fit, nothing is added and false comes back, so the caller still holds the
         /// item (and can send it to the mailbox).
@@ -225,9 +226,9 @@ namespace Kovra.PlayerDatas
 
             if (itemType == ItemType.WeaponType)
             {
-                int empty = GetEmtySlot();
-                if (empty == -1) return false;
-                slots[empty].Fill(inventoryItem, cap);
+                int stacks = BladeStacks(inventoryItem, quantity, cap);
+                if (GetTotalEmtySlot() < stacks) return false;
+                for (int i = 0; i < stacks; i++) slots[GetEmtySlot()].Fill(inventoryItem, cap);
                 if (refreshDict) RefreshDict(false);
                 AchievementManager.Instance?.ObtainShuriken(inventoryItem);
                 IAPManager.Instance?.CheckPack(IAPType.UpgradeShuriken, true);
@@ -266,6 +267,13 @@ namespace Kovra.PlayerDatas
             if (refreshDict) RefreshDict(false);
             return true;
         }
+
+        /// <summary>
+        /// The blade stacks a quantity of new blades fills: one for every stack's worth begun, at least one; the
+        /// training blade is only ever one stack.
+        /// </summary>
+        public static int BladeStacks(InventoryItem blade, int quantity, int cap) =>
+            blade == InventoryItem.DefautShuriken || cap <= 0 || quantity <= cap ? 1 : (int)Math.Min(InventoryModel.MaxSlots + 1L, ((long)quantity + cap - 1) / cap);
 
         /// <summary>Whether <paramref name="quantity"/> fits into room of its stacks and empty slots.</summary>
         private bool FitsInStacks(InventoryItem item, int cap, int quantity)

@@ -186,10 +186,12 @@ namespace Kovra
             var line = UIFactory.Label(card, "", 28, UITheme.Muted, TextAnchor.UpperLeft, new Vector2(width - 560, 70));
             line.rectTransform.At(new Vector2(0, 1), new Vector2(160, -72), new Vector2(width - 560, 70));
             line.Keyed("PACK_DESC_" + type);
-            var take = PopupTemplates.ActionButton(card, "Take", "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, Vector2.Zero, new Vector2(300, 96), 38);
+            // the smith's crates need a blade chosen first: their button opens the pack's screen
+            bool choose = type is IAPType.UpgradeShuriken or IAPType.UpgradeShurikenMax;
+            var take = PopupTemplates.ActionButton(card, "Take", choose ? "PACK_LOOK" : "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, Vector2.Zero, new Vector2(300, 96), 38);
             take.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 96));
             // the card is the item: it shows and hides with its pack
-            return card.gameObject.AddComponent<UIPSItem>(u => { u.iAPType = type; u.btnBuy = take; u.txtPrice = take.GetComponentInChildren<Text>(true); });
+            return card.gameObject.AddComponent<UIPSItem>(u => { u.iAPType = type; u.btnBuy = take; u.txtPrice = take.GetComponentInChildren<Text>(true); u.openBanner = choose; });
         }
     }
 }

@@ -116,6 +116,7 @@ namespace Kovra
             pack.rewardRow = row.gameObject;
 
             if (type == IAPType.PermanentRemoveAds) AdvertRemovals(body);
+            else if (type is IAPType.UpgradeShuriken or IAPType.UpgradeShurikenMax) BladeUpgrade(body, row, type);
             else
             {
                 var item = TakeButton(body, type, new Vector2(0, 110), new Vector2(460, 112));
@@ -145,6 +146,87 @@ namespace Kovra
             var item = take.gameObject.AddComponent<UIPSItem>(u => { u.iAPType = type; u.btnBuy = take; });
             item.txtPrice = take.GetComponentInChildren<Text>(true);
             return item;
+        }
+
+        /// <summary>The blades in the pack's own picture, one kind leading to the kind it becomes.</summary>
+        public static readonly InventoryItem[] UpgradeLadder =
+        {
+            InventoryItem.BronzeShuriken, InventoryItem.SteelShuriken, InventoryItem.MithrilSuriken, InventoryItem.TitanSuriken,
+            InventoryItem.SliverShuriken, InventoryItem.AdamantiumShuriken, InventoryItem.OrihalconShuriken,
+        };
+
+        /// <summary>
+        /// The smith's crates: the rewards move left; at the right the blade that goes to the smith, an arrow and what it
+        /// becomes, with a button for other blades; the take button beneath. The chooser lies over the whole card.
+        /// </summary>
+        private static void BladeUpgrade(RectTransform body, RectTransform rewards, IAPType type)
+        {
+            rewards.At(new Vector2(0.5f, 1), new Vector2(-330, -380), new Vector2(560, 150));
+            var u = body.gameObject.AddComponent<UIUpgradeShurikenPanel>(p => p.upgradePackType =
+                type == IAPType.UpgradeShurikenMax ? UIUpgradeShurikenPanel.UpgradePackType.UpgradeMax : UIUpgradeShurikenPanel.UpgradePackType.Upgrade);
+            var block = UIFactory.Panel(body, "Blade Upgrade", Vector2.Zero, UITheme.ParchmentDeep, SlotEdge, 24, 3);
+            block.rectTransform.At(new Vector2(0.5f, 1), new Vector2(300, -340), new Vector2(560, 240));
+            block.raycastTarget = false;
+            u.imageShurikenIn = BladeWell(block, new Vector2(-170, 40));
+            var arrow = UIFactory.Label(block, "➜", 64, new Color(255, 150, 60), TextAnchor.MiddleCenter, new Vector2(90, 90));
+            arrow.rectTransform.At(new Vector2(0.5f), new Vector2(0, 40), new Vector2(90, 90));
+            u.imageShurikenOut = BladeWell(block, new Vector2(170, 40));
+            u.imageShurikenOut.SetIcon(GameAsset.Instance?.InventoryItemAsset.GetIcon(InventoryItem.OrihalconShuriken));
+            u.btnChoose = PopupTemplates.ActionButton(block, "Choose", "PACK_UPGRADE_CHOOSE", UITheme.Slate, UITheme.SlateEdge, new Vector2(0, 18), new Vector2(320, 70), 30);
+
+            u.btnPurchars = PopupTemplates.ActionButton(body, "Take " + type, "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 110), new Vector2(460, 112), 46);
+            u.txtBtnBuy = u.btnPurchars.GetComponentInChildren<Text>(true);
+
+            // the chooser: a card over the dimmed pack screen; a tap beside it puts it away
+            var dim = UIFactory.Image(body, "Chooser", Vector2.Zero, new Color(12, 14, 22, 150));
+            dim.rectTransform.Stretch();
+            var list = dim.gameObject.AddComponent<UIListShurikenUpgradeController>();
+            var away = UIFactory.Image(dim, "Overlay", Vector2.Zero, Color.Transparent);
+            away.rectTransform.Stretch();
+            list.btnAway = away.gameObject.AddComponent<Button>();
+            list.btnAway.targetGraphic = away;
+            list.btnAway.transition = Transition.None;
+            list.listShurikenType.AddRange(UpgradeLadder);
+            var card = UIFactory.Panel(dim, "Card", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 28, 4);
+            card.rectTransform.At(new Vector2(0.5f), new Vector2(0, -20), new Vector2(1240, 330));
+            var title = UIFactory.Label(card, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(1100, 60));
+            title.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(1100, 60));
+            title.fontStyle = TextStyle.Bold;
+            title.Keyed("PACK_UPGRADE_LIST");
+            var row = UIFactory.Element("Blades", card, Vector2.Zero);
+            row.At(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1180, 170));
+            var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            layout.spacing = 24;
+            layout.childControlWidth = false;
+            layout.childControlHeight = false;
+            layout.childAlignment = TextAnchor.MiddleCenter;
+            for (int i = 0; i < UIListShurikenUpgradeController.Buttons; i++)
+            {
+                var cell = UIFactory.Panel(row, "Blade " + UpgradeLadder[i], new Vector2(170, 170), SlotFill, SlotEdge, 24, 3);
+                var art = UIFactory.Element("Icon", cell, Vector2.Zero);
+                art.Stretch(26, 26, 26, 26);
+                var icon = art.gameObject.AddComponent<UIItemIcon>();
+                icon.raycastTarget = false;
+                icon.SetIcon(GameAsset.Instance?.InventoryItemAsset.GetIcon(UpgradeLadder[i]));
+                var b = cell.gameObject.AddComponent<Button>();
+                b.targetGraphic = cell;
+                b.colors = UITheme.ButtonColors;
+                list.lishShurikensBtn.Add(b);
+            }
+            u.listChosseShuriken = list;
+            dim.gameObject.SetActive(false);
+        }
+
+        private static UIItemIcon BladeWell(Image block, Vector2 at)
+        {
+            var well = UIFactory.Panel(block, "Blade Well", new Vector2(140, 140), SlotFill, SlotEdge, 24, 3);
+            well.rectTransform.At(new Vector2(0.5f), at, new Vector2(140, 140));
+            well.raycastTarget = false;
+            var art = UIFactory.Element("Icon", well, Vector2.Zero);
+            art.Stretch(20, 20, 20, 20);
+            var icon = art.gameObject.AddComponent<UIItemIcon>();
+            icon.raycastTarget = false;
+            return icon;
         }
 
         /// <summary>The free day, the 30 days and for good, side by side, each with its own label.</summary>

@@ -74,7 +74,7 @@ namespace Kovra
                 shown.SetActive(true);
                 var take = shown.GetComponentInChildren<UIPSItem>(true);
                 take?.Bind();
-                keyMainButton = take?.btnBuy ?? shown.GetComponent<UIAdsPackPanel>()?.btnPermanent;
+                keyMainButton = take?.btnBuy ?? shown.GetComponent<UIAdsPackPanel>()?.btnPermanent ?? shown.GetComponent<UIUpgradeShurikenPanel>()?.btnPurchars;
             }
             else Log.Error("No pack panel for " + p.Type);
             if (packs is not null)
@@ -134,6 +134,8 @@ namespace Kovra
         public IAPType iAPType;
         public Button? btnBuy;
         public Text? txtPrice;
+        /// <summary>Authored: the button opens the pack's own screen instead of taking it (a pack that asks a choice first).</summary>
+        public bool openBanner;
         [NonSerializedField] public bool _click;
 
         /// <summary>Raised right after the button took its pack.</summary>
@@ -154,7 +156,7 @@ namespace Kovra
         {
             if (_bound || btnBuy is null) return;
             _bound = true;
-            btnBuy.onClick.AddListener(OnBuyClick);
+            btnBuy.onClick.AddListener(openBanner ? ShowPackBanner : OnBuyClick);
         }
 
         public void OnBuyClick()

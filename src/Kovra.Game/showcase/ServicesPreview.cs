@@ -9,21 +9,31 @@ namespace Kovra
     /// <summary>
     /// Developer scenes for the offers over the village view: "AdvertCardPreview" plays a rewarded advert,
     /// "PackOfferPreview" offers the permanent advert removal as after a login, "RateUsPreview" asks for a rating,
-    /// "SkillTomesPreview" offers the all-skills pack with its tomes, "PacksTabPreview" shows the shop's pack tab.
+    /// "SkillTomesPreview" offers the all-skills pack with its tomes, "PacksTabPreview" shows the shop's pack tab,
+    /// "SmithsCratePreview" and "MasterSmithsCratePreview" offer the two blade-upgrade crates to a bag of bronze and
+    /// titan blades and open their blade chooser a second later.
     /// </summary>
     public sealed class ServicesPreview : MonoBehaviour
     {
-        public enum Show { Advert, Pack, RateUs, Tomes, PacksTab }
+        public enum Show { Advert, Pack, RateUs, Tomes, PacksTab, Crate, MasterCrate }
 
         public Show show;
         private bool _texts, _done;
-        private int _frame;
+        private int _frame, _shownAt;
+
+        private static void OpenChooser()
+        {
+            if (PopupManager.Instance?.GetPopup(PopupName.Pack) is { } pack)
+                pack.GetComponentInChildren<UIUpgradeShurikenPanel>()?.btnChoose?.Click();
+        }
 
         [DemoScene("AdvertCardPreview")] public static void BuildAdvert(Scene scene) => Build(Show.Advert);
         [DemoScene("PackOfferPreview")] public static void BuildPack(Scene scene) => Build(Show.Pack);
         [DemoScene("RateUsPreview")] public static void BuildRateUs(Scene scene) => Build(Show.RateUs);
         [DemoScene("SkillTomesPreview")] public static void BuildTomes(Scene scene) => Build(Show.Tomes);
         [DemoScene("PacksTabPreview")] public static void BuildPacksTab(Scene scene) => Build(Show.PacksTab);
+        [DemoScene("SmithsCratePreview")] public static void BuildCrate(Scene scene) => Build(Show.Crate);
+        [DemoScene("MasterSmithsCratePreview")] public static void BuildMasterCrate(Scene scene) => Build(Show.MasterCrate);
 
         private static void Build(Show show)
         {
@@ -45,6 +55,7 @@ namespace Kovra
         protected override void Update()
         {
             _frame++;
+            if (_done && show is Show.Crate or Show.MasterCrate && _frame == _shownAt + 50) OpenChooser();
             if (_done || !_texts || _frame < 30 || PlayerData.Instance is not { InitData: true }) return;
             var ads = AdController.Instance;
             if (show == Show.Advert && ads is not { IsRewardLoaded: true }) return;
@@ -71,6 +82,16 @@ namespace Kovra
                     var card = UIFactory.Panel(canvas, "Card", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
                     card.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 900));
                     IAPPanelTemplates.Build(card, new Vector2(1420, 840)).OnShowScreen();
+                    break;
+                case Show.Crate:
+                case Show.MasterCrate:
+                    var bag = PlayerData.Inventory;
+                    bag.AddItem(InventoryItem.BronzeShuriken, 1, true);
+                    bag.AddItem(InventoryItem.TitanSuriken, 1, true);
+                    bag.UsedItem(InventoryItem.TitanSuriken, 70, true);
+                    IAPManager.Instance?.InitializePack();
+                    IAPManager.Offer(show == Show.Crate ? IAPType.UpgradeShuriken : IAPType.UpgradeShurikenMax);
+                    _shownAt = _frame;
                     break;
                 case Show.RateUs:
                     PopupManager.Instance?.OnShowScreen(PopupName.RateUs, ParentPopup.Hight);

@@ -7,24 +7,30 @@ namespace Kovra
 {
     /// <summary>
     /// Developer scenes for the blade smithy over the village view, with a few stacks, ore and gold in the bag:
-    /// "SmithyPreview" opens it, "SmithyPreviewCraftAll" also asks to refill every stack.
+    /// "SmithyPreview" opens it, "SmithyPreviewCraftAll" also asks to refill every stack, "SmithyPreviewUpgrade"
+    /// upgrades the bronze stack to steel, "SmithyPreviewUpgradeShort" selects the steel stack, whose upgrade the bag
+    /// cannot pay for.
     /// </summary>
     public sealed class SmithyPreview : MonoBehaviour
     {
-        public bool craftAll;
+        public enum Act { None, CraftAll, Upgrade, SelectSteel }
+
+        public Act act;
         private bool _stocked, _asked, _texts;
         private int _frame;
 
-        [DemoScene("SmithyPreview")] public static void Build(Scene scene) => Build(false);
-        [DemoScene("SmithyPreviewCraftAll")] public static void BuildCraftAll(Scene scene) => Build(true);
+        [DemoScene("SmithyPreview")] public static void Build(Scene scene) => Build(Act.None);
+        [DemoScene("SmithyPreviewCraftAll")] public static void BuildCraftAll(Scene scene) => Build(Act.CraftAll);
+        [DemoScene("SmithyPreviewUpgrade")] public static void BuildUpgrade(Scene scene) => Build(Act.Upgrade);
+        [DemoScene("SmithyPreviewUpgradeShort")] public static void BuildUpgradeShort(Scene scene) => Build(Act.SelectSteel);
 
-        private static void Build(bool craftAll)
+        private static void Build(Act act)
         {
             StageKit.EnsureManagers();
             if (Kovra.Localization.I18N.Instance is null) new GameObject("I18N").AddComponent<Kovra.Localization.I18N>();
             PopupDemo.VillageView();
             PopupTemplates.CreatePopupCanvas();
-            new GameObject("SmithyPreview").AddComponent<SmithyPreview>(p => p.craftAll = craftAll);
+            new GameObject("SmithyPreview").AddComponent<SmithyPreview>(p => p.act = act);
         }
 
         protected override void Start()
@@ -49,10 +55,15 @@ namespace Kovra
                 PlayerData.PlayerProp.AddResource(ResourceType.Gold, 1500, false, false);
                 PopupManager.Instance?.OnShowScreen(PopupName.CraftShuriken);
             }
-            if (!craftAll || _asked || _frame < 40) return;
+            if (act == Act.None || _asked || _frame < 40) return;
             if (PopupManager.Instance?.GetPopup(PopupName.CraftShuriken)?.GetComponent<PopupCraftShuriken>() is not { } smithy) return;
             _asked = true;
-            smithy.OnBtnCraftAll();
+            switch (act)
+            {
+                case Act.CraftAll: smithy.OnBtnCraftAll(); break;
+                case Act.Upgrade: smithy.upgradePanel?.btnUpgrade?.Click(); break;
+                case Act.SelectSteel: if (smithy.slots.Count > 1) smithy.slots[1].OnSelected(); break;
+            }
         }
     }
 }
