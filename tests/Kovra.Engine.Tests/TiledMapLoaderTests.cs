@@ -15,6 +15,7 @@ public sealed class MapProbe : MonoBehaviour
     public Color tint = Color.White;
     public Vector2 size;
     public GameObject? friend;
+    public List<MapProbe> crowd = new();
     public ProbeTarget target = new();
     public int AwakeCount;
 
@@ -94,6 +95,10 @@ public sealed class TiledMapLoaderTests : IDisposable
                 { "name": "tint", "type": "color", "value": "#80ff0000" },
                 { "name": "size", "type": "string", "value": "1.5,2" },
                 { "name": "friend", "type": "object", "value": 6 },
+                { "name": "crowd[1]", "type": "object", "value": 6 },
+                { "name": "crowd[0]", "type": "object", "value": 5 },
+                { "name": "crowd[2]", "type": "object", "value": 8 },
+                { "name": "label[0]", "type": "object", "value": 6 },
                 { "name": "target", "type": "class", "value": { "Zone": 2, "isEnd": true } },
                 { "name": "flipX", "type": "bool", "value": true },
                 { "name": "nonsense", "type": "int", "value": 1 },
@@ -170,6 +175,10 @@ public sealed class TiledMapLoaderTests : IDisposable
         Assert.True(p1.transform.localMirrored);
         var p2 = Child(map, "things/p2");
         Assert.Same(p2, probe.friend);
+        // a list of objects fills entry by entry, in the order of the numbers; a marker that is no probe is left out
+        Assert.Equal(new[] { probe, p2.GetComponent<MapProbe>()! }, probe.crowd);
+        Assert.Single(_log, m => m.Contains("crowd[2]") && m.Contains("has no MapProbe"));
+        Assert.Single(_log, m => m.Contains("label[0]") && m.Contains("has no field"));
         Near(new Vector2(3.2f, 1), P(p2.transform));                   // a box stands on the middle of its bottom edge
         Assert.Equal(0, probe.AwakeCount);                             // a template never wakes
 
@@ -200,6 +209,7 @@ public sealed class TiledMapLoaderTests : IDisposable
         var probe = copy.transform.Find("things/p1")!.GetComponent<MapProbe>()!;
         Assert.Equal(1, probe.AwakeCount);
         Assert.Same(copy.transform.Find("things/p2")!.gameObject, probe.friend);
+        Assert.Same(copy.transform.Find("things/p2")!.GetComponent<MapProbe>(), probe.crowd[1]);
         probe.target.Level = 9;
         Assert.Equal(1, Child(template, "things/p1").GetComponent<MapProbe>()!.target.Level);
         _host.StepFrames(2);

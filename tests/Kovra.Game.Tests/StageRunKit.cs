@@ -20,9 +20,17 @@ internal sealed class StageRun : IDisposable
     public GameHost Host => Save.Host;
     public readonly string Scene;
 
-    /// <summary>The stages whose scripted lessons the run skips: it plays them as a player who has had the lessons
-    /// (the lessons have their own tests).</summary>
-    public static readonly string[] LessonStages = { "z1map1", "z1map2" };
+    private static readonly UnlockFeature[] FirstLessons =
+        { UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2A, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2 };
+
+    /// <summary>The stages whose scripted lessons the run skips, with the flags of a player who has had them: it
+    /// plays them as such a player (the lessons have their own tests).</summary>
+    public static readonly Dictionary<string, UnlockFeature[]> LessonStages = new()
+    {
+        ["z1map1"] = FirstLessons,
+        ["z1map2"] = FirstLessons,
+        ["z1map7"] = new[] { UnlockFeature.CompleteTutorial8, UnlockFeature.CompleteTutorialWeak },
+    };
 
     private readonly int _startFrame;
 
@@ -31,12 +39,11 @@ internal sealed class StageRun : IDisposable
         Scene = scene;
         StageScenes.Register(Host.Scenes);
         Host.Scenes.LoadNow(scene);
-        if (Array.IndexOf(LessonStages, scene) >= 0)
+        if (LessonStages.TryGetValue(scene, out var lessons))
         {
             for (int i = 0; i < 200 && PlayerData.Instance is not { InitData: true }; i++) Host.Step(Clock.FixedDelta);
             var prop = PlayerData.PlayerProp;
-            foreach (var done in new[] { UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2A, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2 })
-                prop.UnlockFeature(done);
+            foreach (var done in lessons) prop.UnlockFeature(done);
             Host.Scenes.LoadNow(scene);
         }
         _startFrame = Host.Clock.FrameCount;

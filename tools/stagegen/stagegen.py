@@ -175,7 +175,7 @@ class Stage:
 
     def enemy(self, kind, dx, dy=0, flip=False, name=None):
         kw = {"flipX": True} if flip else {}
-        self.point("enemies", name or kind, self.x + dx, self.h + dy, type=kind, **kw)
+        return self.point("enemies", name or kind, self.x + dx, self.h + dy, type=kind, **kw)
 
     def flame(self, which, dx, dy=0.8, abs_y=None):
         assert which not in self.flames, which
@@ -272,6 +272,8 @@ class Stage:
 def _prop(name, value):
     if isinstance(value, tuple) and value[0] == "MapInfo":
         return {"name": name, "propertytype": "MapInfo", "type": "class", "value": value[1]}
+    if isinstance(value, tuple) and value[0] == "object":
+        return {"name": name, "type": "object", "value": value[1]}
     if isinstance(value, bool):
         return {"name": name, "type": "bool", "value": value}
     if isinstance(value, int):
@@ -427,6 +429,17 @@ def lesson(at, name, dy=0):
 def teacher(at, kind, name, **props):
     """A scripted lesson's character or zone (typed, in the lessons layer)."""
     return lambda s: s.point("lessons", name, s.x + at, s.h, type=kind, **props)
+
+
+def weakness_lesson(at, *foes, name="weakness lesson"):
+    """The weakness lesson's second zone at `at` (its first, "Weak.StartShowTut", is a teacher zone placed earlier)
+    and the enemies (enemy(...) items) whose weakness bars it brings up, listed on the lesson by their ids."""
+    def build(s):
+        refs = {"listEnemyShowWeaks[%d]" % i: ("object", foe(s)["id"]) for i, foe in enumerate(foes)}
+        s.point("lessons", name, s.x + at, s.h, type="TutorialEnemyWeak", **refs)
+        s.point("lessons", name + " zone", s.x + at, s.h, type="TrigerPlayer", Trigger="Weak.StartQuest2",
+                zoneWidth=0.5, zoneHeight=8.0)
+    return build
 
 
 def gather(at, item, number=1):

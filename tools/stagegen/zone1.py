@@ -2,7 +2,7 @@
 spike-shield man; pits, spikes, ledges, moving planks, crumbling slabs, fire jets, blades and crushers. Stages 6 and 9
 (mini-bosses) and 99 are built elsewhere."""
 from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame, checkpoint, coins, decor, lesson, teacher,
-                      secret_room, climb_column, ladder)
+                      weakness_lesson, secret_room, climb_column, ladder)
 
 Z = 1
 
@@ -91,7 +91,7 @@ def z1map5(s):
     s.end(to=(1, 6))
 
 
-@plan(Z, 7, "Crumbling ground and quick goblins: cracked slabs give way under a lingering foot; goblins lunge; wolves at the end")
+@plan(Z, 7, "Crumbling ground and quick goblins: cracked slabs give way under a lingering foot; goblins lunge; wolves at the end, after the lesson on poison and weaknesses")
 def z1map7(s):
     s.entry(back=(1, 6))
     s.ground(16, decor("bush", 3))
@@ -108,7 +108,9 @@ def z1map7(s):
     s.ground(12, enemy("SpearSoldier", 8))
     s.step(-1.5, 14, enemy("GoblinNimble", 9))
     s.pit(6, trap("ShatterGround", 1.5, -0.5, name="crumbling slabs"), trap("ShatterGround", 4.5, -0.5, name="crumbling slabs"))
-    s.ground(18, enemy("Dog_1", 8), enemy("Dog_1", 13), coins(2, 0.6, 4))
+    # the coating lesson on landing, then the wolves' weakness bars and the poison quest before them
+    s.ground(18, teacher(1, "TrigerPlayer", "coating lesson", Trigger="Weak.StartShowTut", zoneWidth=0.5, zoneHeight=8.0),
+             weakness_lesson(3.5, enemy("Dog_1", 8), enemy("Dog_1", 13)), coins(2, 0.6, 4))
     s.end(to=(1, 8))
 
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Reflection;
 using Microsoft.Xna.Framework;
@@ -34,7 +35,8 @@ public sealed class TiledMapSettings
 /// <c>surfaceArc</c>, <c>trigger</c>, <c>collider</c>, <c>draw</c>, <c>tone</c>, <c>fill</c>, <c>outline</c>,
 /// <c>top</c>, <c>sortingLayer</c> and <c>order</c>, plus those the game registers. An object with a type places the
 /// template of that name; its custom properties set the template's public fields of the same name (bool, numbers,
-/// text, enumerations by name, colours, vectors "x,y", and object references). A point without a type is an empty
+/// text, enumerations by name, colours, vectors "x,y", and object references; "field[0]", "field[1]"... fill a list of
+/// objects). A point without a type is an empty
 /// marker. Pixels are divided by the pixels-per-unit and y is flipped; a finite map's bottom-left corner is the
 /// world origin, an infinite map's top-left.
 /// </summary>
@@ -80,7 +82,8 @@ public static class TiledMapLoader
         private readonly float _ppu;
         private readonly float _originY;
         private readonly Dictionary<int, GameObject> _byId = new();
-        private readonly List<(Component target, FieldInfo field, int id, TiledObject source, string property)> _references = new();
+        /// <summary>Object properties waiting for the whole map; <c>index</c> is the list entry they fill, -1 for a plain field.</summary>
+        private readonly List<(Component target, FieldInfo field, int index, int id, TiledObject source, string property)> _references = new();
         private Bounds2 _content;
         private bool _hasContent;
 
@@ -496,16 +499,17 @@ public static class TiledMapLoader
                     else BadValue(o, p, "true or false");
                     continue;
                 }
-                var (target, field) = FindField(go, p.Name);
-                if (target is null || field is null)
+                int index = ListIndex(p.Name, out var fieldName);
+                var (target, field) = FindField(go, fieldName);
+                if (target is null || field is null || index >= 0 && ListElement(field.FieldType) is null)
                 {
                     Log.Once("tiled-field:" + _map.Source + ":" + o.Type + ":" + p.Name,
                         $"Map '{_map.Source}': '{o.Type}' has no field '{p.Name}' (object '{o.DisplayName}').");
                     continue;
                 }
-                if (p.Type == "object" || typeof(EngineObject).IsAssignableFrom(field.FieldType))
+                if (index >= 0 || p.Type == "object" || typeof(EngineObject).IsAssignableFrom(field.FieldType))
                 {
-                    if (int.TryParse(p.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && id >= 0) _references.Add((target, field, id, o, p.Name));
+                    if (int.TryParse(p.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && id >= 0) _references.Add((target, field, index, id, o, p.Name));
                     else BadValue(o, p, "an object");
                     continue;
                 }
@@ -516,6 +520,25 @@ public static class TiledMapLoader
                 }
                 else BadValue(o, p, TiledValues.Describe(field.FieldType));
             }
+        }
+
+        /// <summary>The entry of "field[2]" (and the field's name), or -1 for a plain name.</summary>
+        private static int ListIndex(string name, out string field)
+        {
+            field = name;
+            int open = name.LastIndexOf('[');
+            if (open <= 0 || !name.EndsWith(']')) return -1;
+            if (!int.TryParse(name.AsSpan(open + 1, name.Length - open - 2), NumberStyles.None, CultureInfo.InvariantCulture, out var index)) return -1;
+            field = name[..open];
+            return index;
+        }
+
+        /// <summary>The element type of a list of scene objects (<c>List&lt;EnemyBase&gt;</c>), or null.</summary>
+        private static Type? ListElement(Type type)
+        {
+            if (!type.IsGenericType || type.GetGenericTypeDefinition() != typeof(List<>)) return null;
+            var element = type.GetGenericArguments()[0];
+            return typeof(EngineObject).IsAssignableFrom(element) ? element : null;
         }
 
         /// <summary>"field" on the first component that has it, or "Component.field".</summary>
@@ -538,18 +561,19 @@ public static class TiledMapLoader
 
         private void ResolveReferences()
         {
-            foreach (var (target, field, id, source, property) in _references)
+            foreach (var (target, field, index, id, source, property) in _references)
             {
                 object? value = null;
+                var type = index >= 0 ? ListElement(field.FieldType)! : field.FieldType;
                 if (id != 0 && _byId.TryGetValue(id, out var go))
                 {
-                    if (field.FieldType.IsAssignableFrom(typeof(GameObject))) value = go;
-                    else if (field.FieldType == typeof(Transform)) value = go.transform;
-                    else if (typeof(Component).IsAssignableFrom(field.FieldType)) value = go.GetComponent(field.FieldType);
+                    if (type.IsAssignableFrom(typeof(GameObject))) value = go;
+                    else if (type == typeof(Transform)) value = go.transform;
+                    else if (typeof(Component).IsAssignableFrom(type)) value = go.GetComponent(type);
                     if (value is null)
                     {
                         Log.Once("tiled-ref:" + _map.Source + ":" + source.Id + ":" + property,
-                            $"Map '{_map.Source}': object {id} named by '{property}' of '{source.DisplayName}' has no {field.FieldType.Name}.");
+                            $"Map '{_map.Source}': object {id} named by '{property}' of '{source.DisplayName}' has no {type.Name}.");
                         continue;
                     }
                 }
@@ -559,7 +583,14 @@ public static class TiledMapLoader
                         $"Map '{_map.Source}': '{property}' of '{source.DisplayName}' names object {id}, which is not in the map.");
                     continue;
                 }
-                field.SetValue(target, value);
+                if (index < 0) { field.SetValue(target, value); continue; }
+                if (field.GetValue(target) is not IList list)
+                {
+                    list = (IList)Activator.CreateInstance(field.FieldType)!;
+                    field.SetValue(target, list);
+                }
+                while (list.Count <= index) list.Add(null);
+                list[index] = value;
             }
         }
     }

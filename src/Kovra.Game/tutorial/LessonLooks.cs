@@ -8,7 +8,8 @@ namespace Kovra
     /// The templates the first stages place for their lessons, by type name: "TutNPC" (a villager on the road
     /// with a "!" over the head while the lesson waits; its look follows <c>tutIndex</c>), "TutTalkNPC" (the elder
     /// of the second stage), "TutTrigger" and "TrigerPlayer" (unseen zones, <c>zoneWidth</c> by <c>zoneHeight</c>
-    /// standing on their point) and "NPCController" (the lesson set-up of the stage).
+    /// standing on their point), "NPCController" (the lesson set-up of the stage) and "TutorialEnemyWeak" (the
+    /// weakness lesson, with the enemies whose weaknesses it shows).
     /// </summary>
     public static class LessonLooks
     {
@@ -27,6 +28,7 @@ namespace Kovra
             Resources.RegisterTemplate("TutTrigger", go => Zone<TutTrigger>(go));
             Resources.RegisterTemplate("TrigerPlayer", go => Zone<TrigerPlayer>(go));
             Resources.RegisterTemplate("NPCController", go => go.AddComponent<NPCController>());
+            Resources.RegisterTemplate("TutorialEnemyWeak", go => go.AddComponent<TutorialEnemyWeak>());
         }
 
         private static GameObject Marker(GameObject root)

@@ -234,13 +234,17 @@ namespace Kovra
         }
     }
 
-    /// <summary>The lesson on enemy weaknesses: a dialogue with the coating instruction, later the enemies' weakness bars.</summary>
+    /// <summary>
+    /// The lesson on enemy weaknesses: a dialogue with the coating instruction, later the enemies' weakness bars.
+    /// Each half is given once: a player whose records show it passed (its dialogue pays three coatings) walks on.
+    /// </summary>
     public class TutorialEnemyWeak : MonoBehaviour
     {
         public List<Kovra.Enemy.EnemyBase> listEnemyShowWeaks = new();
 
         public void StartShowTut()
         {
+            if (PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CompleteTutorial8)) return;
             PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param
             {
                 QuesId = "T8",
@@ -256,6 +260,7 @@ namespace Kovra
 
         public void StartQuest2()
         {
+            if (PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CompleteTutorialWeak)) return;
             PlayerData.PlayerProp.UnlockFeature(UnlockFeature.CompleteTutorialWeak);
             foreach (var e in listEnemyShowWeaks)
                 if (e is { IsDestroyed: false } && e.GetHealth is { } h) h.ShowHpBar();
