@@ -371,9 +371,7 @@ namespace Kovra
         {
             var items = GameAsset.Instance?.InventoryItemAsset;
             iconSelected?.SetIcon(items?.GetIcon(data.Item));
-            string kind = data.Item.ToString();
-            if (txtName is not null) txtName.text = items?.GetName(data.Item) ?? kind;
-            if (txtInfo is not null) txtInfo.text = LanguageUtils.GetLanguageValue(kind + "_DESC_CRAFT");
+            UpgradeShurikenPanel.SetKind(data.Item, txtName, txtInfo);
             int capacity = KovraUtils.MaxSlot(ItemType.WeaponType);
             int room = capacity - data.Quantity;
             var ore = recipe.itemDatas.Count > 0 ? recipe.itemDatas[0] : new ItemData(InventoryItem.None, 0);

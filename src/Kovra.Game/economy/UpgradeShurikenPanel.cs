@@ -15,7 +15,8 @@ namespace Kovra
     /// </summary>
     public class UpgradeShurikenPanel : MonoBehaviour
     {
-        public const string NameKey = "ITEM_NAME_{0}", StatKey = "{0}_DESC_CRAFT";
+        /// <summary>A blade kind's line in the smithy, under its name.</summary>
+        public const string StatKey = "{0}_DESC_CRAFT";
 
         public Text? txtCurrentName, txtCurrentStat, txtNewName, txtNewStat, txtMaterialCost, txtGoldCost, txtGemCost;
         public UIItemIcon? iconCurrent, iconNew, iconMaterial;
@@ -114,10 +115,11 @@ namespace Kovra
             if (btnUpgrade is not null) btnUpgrade.interactable = Affordable(row);
         }
 
-        private static void SetKind(InventoryItem kind, Text? name, Text? stat)
+        /// <summary>Writes a blade kind's name and its smithy line.</summary>
+        public static void SetKind(InventoryItem kind, Text? name, Text? stat)
         {
             string k = kind.ToString();
-            Set(name, LanguageUtils.GetLanguageValue(string.Format(CultureInfo.InvariantCulture, NameKey, k)));
+            Set(name, LanguageUtils.GetLanguageValue(string.Format(CultureInfo.InvariantCulture, ToolTip.ItemNameKey, k)));
             Set(stat, LanguageUtils.GetLanguageValue(string.Format(CultureInfo.InvariantCulture, StatKey, k)));
         }
 
