@@ -30,8 +30,8 @@ namespace Kovra
         [NonSerializedField] public Param? _param;
         /// <summary>The blade chooser of the shown smith's crate, when it is open.</summary>
         private UIListShurikenUpgradeController? OpenChooser =>
-            _shownPanel?.GetComponent<UIUpgradeShurikenPanel>()?.listChosseShuriken is { gameObject.activeInHierarchy: true } list ? list : null;
-        private GameObject? _shownPanel;
+            _shownUpgrade?.listChosseShuriken is { gameObject.activeInHierarchy: true } list ? list : null;
+        private UIUpgradeShurikenPanel? _shownUpgrade;
 
         private Action<IAPType>? _purchased;
 
@@ -73,14 +73,14 @@ namespace Kovra
             tickBoxDontShowAgain?.SetIsOnWithoutNotify(!(packs?.GetShowPopupToday(p.Type) ?? true));
             txtInternetConnection?.SetActive(p.Type == IAPType.PermanentRemoveAds && UpdateManager.Instance is not { HasInternetTime: true });
             foreach (var panel in panels.Values) panel.SetActive(false);
-            _shownPanel = null;
+            _shownUpgrade = null;
             if (panels.TryGetValue(p.Type, out var shown))
             {
-                _shownPanel = shown;
+                _shownUpgrade = shown.GetComponent<UIUpgradeShurikenPanel>();
                 shown.SetActive(true);
                 var take = shown.GetComponentInChildren<UIPSItem>(true);
                 take?.Bind();
-                keyMainButton = take?.btnBuy ?? shown.GetComponent<UIAdsPackPanel>()?.btnPermanent ?? shown.GetComponent<UIUpgradeShurikenPanel>()?.btnPurchars;
+                keyMainButton = take?.btnBuy ?? shown.GetComponent<UIAdsPackPanel>()?.btnPermanent ?? _shownUpgrade?.btnPurchars;
             }
             else Log.Error("No pack panel for " + p.Type);
             if (packs is not null)
