@@ -48,8 +48,6 @@ namespace Kovra
             btnUpgrade.onClick.AddListener(OnBtnUpgradeClick);
         }
 
-        public GameObject? GetBtnUpgrade() => btnUpgrade?.gameObject;
-
         /// <summary>The upgrade row of a blade kind, or null (logged) when the table has none.</summary>
         public static UpgradeConfig? Row(InventoryItem blade)
         {
