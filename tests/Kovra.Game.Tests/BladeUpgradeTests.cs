@@ -112,6 +112,50 @@ public sealed class SmithyUpgradeTests
     }
 }
 
+/// <summary>The smithy's keys while a question is up or the smith is at work.</summary>
+public sealed class SmithyKeysTests
+{
+    private static void Key(GameHost host, Action<VirtualInput> down, Action<VirtualInput> up)
+    {
+        down(host.Input);
+        host.Step();
+        up(host.Input);
+        host.StepFrames(2);
+    }
+
+    private static void Arrow(GameHost host, string axis, float to) => Key(host, k => k.SetAxis(axis, to), k => k.SetAxis(axis, 0));
+
+    [Fact]
+    public void The_arrows_move_only_between_the_craft_all_answers_and_wait_while_the_smith_works()
+    {
+        using var w = new SmithyWorld("BronzeShuriken:20,BronzeShuriken:60,Bronze:40,Iron:6", 1000);
+        var s = w.Open();
+        w.Click(s.btnCraftAll);
+        Assert.True(s.panelResourceCraftAll!.activeSelf);
+        var answers = new[] { s.btnConfirm, s.btnCancel };
+        foreach (var (axis, to) in new[] { ("Horizontal", 1f), ("Vertical", 1f), ("Horizontal", -1f), ("Vertical", -1f), ("Horizontal", -1f) })
+        {
+            Arrow(w.Host, axis, to);
+            Assert.Contains(ScreenKeys.Focused, answers);
+        }
+        Key(w.Host, k => k.SetBack(true), k => k.SetBack(false));     // Esc: the question goes, the smithy stays
+        w.Host.StepSeconds(0.3f);
+        Assert.False(s.panelResourceCraftAll.activeSelf);
+        Assert.True(w.Popups.IsPopupShowing(PopupName.CraftShuriken));
+
+        w.Click(w.Upgrade.btnUpgrade);                                 // the smith is at work on the first stack
+        Assert.True(s.smithAnimation!.activeSelf);
+        var before = ScreenKeys.Focused;
+        Arrow(w.Host, "Horizontal", 1);
+        Key(w.Host, k => k.Press(PopupKeys.ConfirmButton), k => k.Release(PopupKeys.ConfirmButton));
+        Assert.Same(before, ScreenKeys.Focused);                       // no ring moves under the smith
+        Assert.False(s.panelResourceCraftAll.activeSelf);
+        w.Work();
+        Assert.Equal(InventoryItem.SteelShuriken, PlayerData.Inventory.ListWeapon[0].Item);
+        Assert.Equal(InventoryItem.BronzeShuriken, PlayerData.Inventory.ListWeapon[1].Item);
+    }
+}
+
 /// <summary>The smith's crates over the shipped start-up: the proposal, the chooser and the upgrade when a crate is taken.</summary>
 public sealed class BladeUpgradePackTests
 {
@@ -206,6 +250,46 @@ public sealed class BladeUpgradePackTests
         w.Host.StepSeconds(0.5f);
         Assert.Equal(new[] { (InventoryItem.BronzeShuriken, 60), (InventoryItem.OrihalconShuriken, 100), (InventoryItem.OrihalconShuriken, 7) }, Blades());
         Assert.False(w.Showing(PopupName.Pack));
+    }
+
+    [Fact]
+    public void While_the_chooser_is_open_the_keys_answer_it_and_never_the_take_button_beneath()
+    {
+        using var w = new ServicesWorld(inventory: "BronzeShuriken:60,TitanSuriken:30");
+        var up = Open(w, IAPType.UpgradeShuriken);
+        var list = up.listChosseShuriken!;
+        void Key(Action<VirtualInput> down, Action<VirtualInput> release)
+        {
+            down(w.Host.Input);
+            w.Host.Step();
+            release(w.Host.Input);
+            w.Host.StepSeconds(0.3f);
+        }
+        void Enter() => Key(k => k.Press(PopupKeys.ConfirmButton), k => k.Release(PopupKeys.ConfirmButton));
+        void Esc() => Key(k => k.SetBack(true), k => k.SetBack(false));
+
+        up.btnChoose!.onClick.Invoke();
+        w.Host.StepSeconds(0.3f);
+        Enter();                                                         // no blade ringed yet: nothing is taken
+        Assert.True(list.gameObject.activeSelf);
+        Assert.Equal(0, PlayerData.PlayerPack.GetTotalBuyCount(IAPType.UpgradeShuriken));
+        for (int i = 0; i < 3; i++)
+        {
+            Key(k => k.SetAxis("Horizontal", -1), k => k.SetAxis("Horizontal", 0));
+            Assert.Contains(ScreenKeys.Focused, list.lishShurikensBtn);   // the ring stays on the chooser's blades
+        }
+        Assert.Same(list.lishShurikensBtn[0], ScreenKeys.Focused);
+        Enter();
+        Assert.False(list.gameObject.activeSelf);
+        Assert.Equal((InventoryItem.BronzeShuriken, InventoryItem.SteelShuriken), (up.shurikenIn, up.shurikenOut));
+        Assert.Equal(0, PlayerData.PlayerPack.GetTotalBuyCount(IAPType.UpgradeShuriken));
+
+        up.btnChoose.onClick.Invoke();
+        w.Host.StepSeconds(0.3f);
+        Esc();                                                           // Esc puts the chooser away, the crate stays
+        Assert.False(list.gameObject.activeSelf);
+        Assert.True(w.Showing(PopupName.Pack));
+        Assert.Same(up.btnPurchars, w.Popup<PopupPack>(PopupName.Pack).MainKeyButton());
     }
 
     [Fact]

@@ -80,6 +80,10 @@ namespace Kovra
         public override Button? CloseKeyButton() =>
             panelResourceCraftAll is { activeSelf: true } ? PopupKeys.FirstShown(btnCancel) : base.CloseKeyButton();
 
+        /// <summary>While the craft-all question is up the arrows move between its buttons only.</summary>
+        public override Transform KeyRoot() =>
+            panelResourceCraftAll is { activeSelf: true } question ? question.transform : base.KeyRoot();
+
         public override void OnShowScreen() => OnShowScreen((object)null!);
 
         public override void OnShowScreen(object arg)

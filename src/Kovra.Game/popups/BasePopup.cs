@@ -101,6 +101,9 @@ namespace Kovra
         /// <summary>The button the cancel and back keys press now.</summary>
         public virtual Button? CloseKeyButton() => PopupKeys.FirstShown(keyCloseButton);
 
+        /// <summary>Where the arrows look for buttons now: the whole popup, or a card it shows over itself.</summary>
+        public virtual Transform KeyRoot() => transform;
+
         // ---- guard and blocker ----------------------------------------------------------------------
 
         /// <summary>Starts the double-tap window: the listed buttons are not interactable for 0.2 s of real time.</summary>

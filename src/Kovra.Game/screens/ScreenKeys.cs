@@ -37,13 +37,14 @@ namespace Kovra
             if (UIModule.Current.selectedGameObject is { } sel && sel.GetComponent<InputField>() is not null) return false;
 
             var top = PopupKeys.TopPopup(manager);
-            Transform? root = top is not null ? top.transform : HomeController.Instance?.transform;
+            Transform? root = top is not null ? top.KeyRoot() : HomeController.Instance?.transform;
             if (root is null)
             {
                 if (input.BackDown && InStageOrVillage()) { manager.OnShowScreen(PopupName.Menu); return true; }
                 return false;
             }
-            if (top is not null && (!top.IsShow || top.OnClick || OwnsItsKeys(top))) return false;
+            if (top is not null && (!top.IsShow || top.OnClick || OwnsItsKeys(top)
+                                    || top.blockRayscast is { IsDestroyed: false, activeInHierarchy: true })) return false;
 
             Collect(root);
             var focused = Focused;

@@ -167,12 +167,12 @@ namespace Kovra
             var block = UIFactory.Panel(body, "Blade Upgrade", Vector2.Zero, UITheme.ParchmentDeep, SlotEdge, 24, 3);
             block.rectTransform.At(new Vector2(0.5f, 1), new Vector2(300, -340), new Vector2(560, 240));
             block.raycastTarget = false;
-            u.imageShurikenIn = BladeWell(block, new Vector2(-170, 40));
+            u.imageShurikenIn = BladeWell(block, new Vector2(-170, 48));
             var arrow = UIFactory.Label(block, "➜", 64, new Color(255, 150, 60), TextAnchor.MiddleCenter, new Vector2(90, 90));
-            arrow.rectTransform.At(new Vector2(0.5f), new Vector2(0, 40), new Vector2(90, 90));
-            u.imageShurikenOut = BladeWell(block, new Vector2(170, 40));
+            arrow.rectTransform.At(new Vector2(0.5f), new Vector2(0, 48), new Vector2(90, 90));
+            u.imageShurikenOut = BladeWell(block, new Vector2(170, 48));
             u.imageShurikenOut.SetIcon(GameAsset.Instance?.InventoryItemAsset.GetIcon(InventoryItem.OrihalconShuriken));
-            u.btnChoose = PopupTemplates.ActionButton(block, "Choose", "PACK_UPGRADE_CHOOSE", UITheme.Slate, UITheme.SlateEdge, new Vector2(0, 18), new Vector2(320, 70), 30);
+            u.btnChoose = PopupTemplates.ActionButton(block, "Choose", "PACK_UPGRADE_CHOOSE", UITheme.Slate, UITheme.SlateEdge, new Vector2(0, 14), new Vector2(320, 64), 30);
 
             u.btnPurchars = PopupTemplates.ActionButton(body, "Take " + type, "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 110), new Vector2(460, 112), 46);
             u.txtBtnBuy = u.btnPurchars.GetComponentInChildren<Text>(true);
@@ -219,11 +219,11 @@ namespace Kovra
 
         private static UIItemIcon BladeWell(Image block, Vector2 at)
         {
-            var well = UIFactory.Panel(block, "Blade Well", new Vector2(140, 140), SlotFill, SlotEdge, 24, 3);
-            well.rectTransform.At(new Vector2(0.5f), at, new Vector2(140, 140));
+            var well = UIFactory.Panel(block, "Blade Well", new Vector2(130, 130), SlotFill, SlotEdge, 24, 3);
+            well.rectTransform.At(new Vector2(0.5f), at, new Vector2(130, 130));
             well.raycastTarget = false;
             var art = UIFactory.Element("Icon", well, Vector2.Zero);
-            art.Stretch(20, 20, 20, 20);
+            art.Stretch(18, 18, 18, 18);
             var icon = art.gameObject.AddComponent<UIItemIcon>();
             icon.raycastTarget = false;
             return icon;

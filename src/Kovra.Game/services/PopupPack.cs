@@ -28,6 +28,10 @@ namespace Kovra
         public GameObject? txtInternetConnection;
         public Button? btnClose;
         [NonSerializedField] public Param? _param;
+        /// <summary>The blade chooser of the shown smith's crate, when it is open.</summary>
+        private UIListShurikenUpgradeController? OpenChooser =>
+            _shownPanel?.GetComponent<UIUpgradeShurikenPanel>()?.listChosseShuriken is { gameObject.activeInHierarchy: true } list ? list : null;
+        private GameObject? _shownPanel;
 
         private Action<IAPType>? _purchased;
 
@@ -69,8 +73,10 @@ namespace Kovra
             tickBoxDontShowAgain?.SetIsOnWithoutNotify(!(packs?.GetShowPopupToday(p.Type) ?? true));
             txtInternetConnection?.SetActive(p.Type == IAPType.PermanentRemoveAds && UpdateManager.Instance is not { HasInternetTime: true });
             foreach (var panel in panels.Values) panel.SetActive(false);
+            _shownPanel = null;
             if (panels.TryGetValue(p.Type, out var shown))
             {
+                _shownPanel = shown;
                 shown.SetActive(true);
                 var take = shown.GetComponentInChildren<UIPSItem>(true);
                 take?.Bind();
@@ -83,6 +89,13 @@ namespace Kovra
                 packs.OnPurchasedComplete += _purchased ??= OnPurcharsingComplete;
             }
         }
+
+        /// <summary>While the blade chooser is open the keys answer it: Enter presses the ringed blade only, Esc puts it away.</summary>
+        public override Button? MainKeyButton() => OpenChooser is not null ? null : base.MainKeyButton();
+
+        public override Button? CloseKeyButton() => OpenChooser is { } list ? PopupKeys.FirstShown(list.btnAway) : base.CloseKeyButton();
+
+        public override Transform KeyRoot() => OpenChooser?.transform ?? base.KeyRoot();
 
         public void OnButtonCloseClick()
         {
