@@ -50,6 +50,8 @@ namespace Kovra
         public float timeAvatarMoveIn = 1f;
         public int distainceMoveIn = 300;
         public RectTransform? iconSkillTutRect;
+        /// <summary>The item a lesson hands over, drawn in the tutorial spot.</summary>
+        public UIItemIcon? itemTutIcon;
         /// <summary>Authored: the panel of each position, in <see cref="AvartarPos"/> order.</summary>
         public DialogShowContaier[] panels = Array.Empty<DialogShowContaier>();
         /// <summary>Authored: the full-screen tap area (also what the confirm key presses).</summary>
@@ -361,8 +363,9 @@ namespace Kovra
         {
             if (iconSkillTutRect is null) return;
             iconSkillTutRect.gameObject.SetActive(true);
-            if (iconSkillTutRect.GetComponent<Image>() is { } image)
-                image.color = item == InventoryItem.PoisonGrease ? new Color(96, 178, 72) : Color.White;
+            if (itemTutIcon is null) return;
+            itemTutIcon.SetIcon(GameAsset.Instance?.InventoryItemAsset.GetIcon(item));
+            itemTutIcon.gameObject.SetActive(true);
         }
 
         // ---- closing ---------------------------------------------------------------------------------
@@ -413,12 +416,14 @@ namespace Kovra
             rt.scale = new Vector2(0.7f);
             button.CanClick = false;
             button.gameObject.SetActive(true);
+            itemTutIcon?.gameObject.SetActive(false);
             iconSkillTutRect.gameObject.SetActive(true);
         }
 
         public void SkillMoveOut()
         {
             iconSkillTutRect?.gameObject.SetActive(false);
+            itemTutIcon?.gameObject.SetActive(false);
             var button = _movedSkill;
             _movedSkill = null;
             var rt = button?.GetComponent<RectTransform>();

@@ -50,6 +50,11 @@ namespace Kovra
             spot.shape = ImageShape.Ellipse;
             spot.rectTransform.At(new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(200, 200));
             spot.raycastTarget = false;
+            var art = UIFactory.Element("Item", spot.rectTransform, Vector2.Zero);
+            art.Stretch(30, 30, 30, 30);
+            popup.itemTutIcon = art.gameObject.AddComponent<UIItemIcon>();
+            popup.itemTutIcon.raycastTarget = false;
+            art.gameObject.SetActive(false);
             spot.gameObject.SetActive(false);
             popup.iconSkillTutRect = spot.rectTransform;
         }
