@@ -293,9 +293,15 @@ public class NewPlayerReplayTests
                 }
             }
             r.Host.Step();
+            // the throw button's pulse after the first lesson ends with the pulse, not with the button
+            if (frame == 1500) Assert.True(UIManager.Instance!.btnRangeAttack!.gameObject.activeSelf, "the throw button went with its pulse");
         }
         Assert.Equal(SplashController.HomeScene, r.Scene);
         Assert.Equal("StartTut3", r.Step);
+        // this run passes the dash teacher by; after the first stage every control is on the display all the same
+        var hud = UIManager.Instance!;
+        foreach (var b in new[] { hud.btnRangeAttack, hud.btnInvi, hud.btnMeleAttack, hud.btnJump })
+            Assert.True(b!.gameObject.activeSelf, b.Name + " is off the display");
         foreach (var flag in new[] { UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2A, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2 })
             Assert.True(r.Prop.IsUnlockFeature(flag), flag + " was not set");
     }

@@ -431,7 +431,7 @@ namespace Kovra
             var back = backupOldPos;
             Tweens.To(() => rt.anchoredPosition, v => rt.anchoredPosition = v, back, 1f).InRealTime().Bind(rt);
             Tweens.To(() => rt.scale.X, s => rt.scale = new Vector2(s), 1f, 1f).InRealTime().Bind(rt)
-                .OnFinished(() => { button.CanClick = true; button.GetComponent<BlinkEffect>()?.StartBlink(true); });
+                .OnFinished(() => { button.CanClick = true; button.ToggleBlinkEffect(true); });
         }
     }
 }

@@ -318,8 +318,7 @@ namespace Kovra
             ui.btnInvi = SkillButton(cluster, "Skill2", new Vector2(-170, 20), 120, "K", HudLook.Invisibility, SkillType.Intonjutsu, true, ui);
             ui.btnMeleAttack = SkillButton(cluster, "Skill3", new Vector2(30, 95), 120, "L", HudLook.DashSlash, SkillType.Kenjutsu, true, ui);
             foreach (var b in new[] { ui.btnJump, ui.btnRangeAttack, ui.btnInvi, ui.btnMeleAttack }) ui.controlBtns.Add(b.transform);
-            var blink = ui.btnRangeAttack.gameObject.AddComponent<BlinkEffect>(e => e.img = ui.btnRangeAttack.face as Image);
-            ui.listStartBinksTut.Add(blink);
+            if (ui.btnRangeAttack.effect is { } blink) ui.listStartBinksTut.Add(blink);
 
             QuickPanels(root, ui);
         }
@@ -339,6 +338,13 @@ namespace Kovra
                 face.gameObject.AddComponent<SkillButtonDelay>(d => { d.btn = button; d.defaulType = skill; d.delayImage = fill; d.coolDownTxt = seconds; });
             }
             KeyBadge(face, key, new Vector2(0.5f, 0), new Vector2(0, -6));
+            // the highlight is a ring of its own: when its pulses end it switches off itself, never the button
+            var pulse = UIFactory.Panel(face, "Pulse", new Vector2(size), Color.Transparent, new Color(255, 226, 140), size / 2, 6);
+            pulse.shape = ImageShape.Ellipse;
+            pulse.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(size));
+            pulse.raycastTarget = false;
+            pulse.gameObject.SetActive(false);
+            button.effect = pulse.gameObject.AddComponent<BlinkEffect>(e => e.img = pulse);
             return button;
         }
 

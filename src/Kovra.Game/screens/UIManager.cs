@@ -125,6 +125,7 @@ namespace Kovra
             if (map is null) return;
             PlayerData.PlayerMapInfo?.SetCurrentMap(map, false);
             if (!IsShown(btnInvi) && map.MapType != MapType.Suburban && map.Level != 1) ShowSkillButtons();
+            ShowLearntControls();
         }
 
         public void ShowUIMapBoss(MapInfo? map)
@@ -136,6 +137,7 @@ namespace Kovra
             rateButton?.SetActive(false);
             livesPanel?.gameObject.SetActive(true);
             if (!IsShown(btnInvi)) ShowSkillButtons();
+            ShowLearntControls();
         }
 
         public void ShowUIInVillage(bool isRunFromSplashScene)
@@ -153,6 +155,7 @@ namespace Kovra
             spItemPanelController?.gameObject.SetActive(false);
             livesPanel?.gameObject.SetActive(false);
             if (!IsShown(btnInvi)) ShowSkillButtons();
+            ShowLearntControls();
         }
 
         public void ShowStarBar(bool isShow)
@@ -183,6 +186,17 @@ namespace Kovra
         {
             btnInvi?.gameObject.SetActive(true);
             btnMeleAttack?.gameObject.SetActive(true);
+        }
+
+        /// <summary>
+        /// Once the first stage's lessons are behind the player every control stands on the display, also one whose
+        /// lesson was passed by (the display outlives the scenes, so a control hidden for the lessons stays hidden).
+        /// </summary>
+        public void ShowLearntControls()
+        {
+            if (PlayerData.PlayerProp is not { } prop || !prop.IsUnlockFeature(UnlockFeature.CompleteMainTutorial)) return;
+            btnRangeAttack?.gameObject.SetActive(true);
+            ShowSkillButtons();
         }
 
         private static bool IsShown(Component? c) => c is not null && !c.IsDestroyed && c.gameObject.activeInHierarchy;
@@ -261,7 +275,12 @@ namespace Kovra
 
         public void TutStartBlinkButtons()
         {
-            foreach (var b in listStartBinksTut) b?.StartBlink(false);
+            foreach (var b in listStartBinksTut)
+            {
+                if (b is null || b.IsDestroyed) continue;
+                b.gameObject.SetActive(true);
+                b.StartBlink(false);
+            }
         }
 
         public void ToggleBlinkRangeAttackButton(bool enable) => btnRangeAttack?.ToggleBlinkEffect(enable);

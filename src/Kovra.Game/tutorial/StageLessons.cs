@@ -300,6 +300,7 @@ namespace Kovra
         {
             StageEnd.Report();
             PlayerData.PlayerMapInfo.SetCurrentMap(new MapInfo(MapType.Suburban, 2), false);
+            UIManager.Instance?.ShowLearntControls();
             PopupManager.Instance?.ShowLoadingScene(SplashController.SecondTutorialScene);
             MainStats.Instance?.ResetLevel();
             PopupManager.Instance?.CloseCurrentPopup();
