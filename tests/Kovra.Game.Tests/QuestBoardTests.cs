@@ -73,6 +73,14 @@ public sealed class QuestBoardTests
         using var w = new QuestTestWorld();
         var board = OpenBoard(w);
         Assert.True(board.noQuestShow!.activeSelf);
+        // the whole word is in view: inside the list's panel (which the details card does not cover) and not cut off
+        var note = board.noQuestShow.GetComponent<Text>()!;
+        var list = board.viewport!.WorldRect();
+        var box = note.rectTransform.WorldRect();
+        Assert.True(box.x >= list.x && box.x + box.width <= list.x + list.width && box.y >= list.y && box.y + box.height <= list.y + list.height);
+        Assert.False(box.Overlaps(board.contentInfo!.WorldRect()));
+        Assert.StartsWith("No quest taken on yet", note.text);
+        Assert.True(note.preferredHeight <= note.rectTransform.rect.height);
         Assert.Equal("", board.txtQuestName!.text);
         Assert.Equal("", board.txtTargetInfo!.text);
     }

@@ -76,8 +76,8 @@ namespace Kovra
             row.gameObject.SetActive(false);
             b.pfItem = item;
 
-            var empty = UIFactory.Label(sheet, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(1500, 100));
-            empty.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(1500, 100));
+            // The empty log's word sits in the list's own panel, wrapped, so the details card never covers half of it.
+            var empty = UIFactory.FillLabel(view, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, 30);
             empty.Keyed("NO_QUEST");
             b.noQuestShow = empty.gameObject;
 
