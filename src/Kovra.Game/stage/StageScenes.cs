@@ -174,7 +174,11 @@ namespace Kovra.Stage
         /// <summary>How much of the camera's travel each silhouette layer copies (1 would stand still on screen).</summary>
         public float farFollow = 0.55f, nearFollow = 0.3f;
 
+        /// <summary>How far below the piece's bottom a hero counts as lost: well under the deepest pit.</summary>
+        public const float LostBelow = 10f;
+
         private bool _bound, _runNoted;
+        private float? _bottom;
 
         public Player.Player? Hero => manager?.Hero?.GetComponentInChildren<Player.Player>();
 
@@ -182,6 +186,15 @@ namespace Kovra.Stage
         {
             if (!_runNoted) NoteRun();
             if (!_bound) Bind();
+            else CatchLostHero();
+        }
+
+        // A hero that got past a pit's trigger (it fell through while it could not be hit) would otherwise fall on for
+        // ever out of sight, the camera trailing along the bottom: far below the piece it dies as in a pit.
+        private void CatchLostHero()
+        {
+            if (_bottom is not { } bottom || Player.Player.Instance is not { } hero || hero.IsDestroyed || hero.IsDead()) return;
+            if (hero.transform.position.Y < bottom - LostBelow) hero.OnDead();
         }
 
         private void NoteRun()
@@ -204,6 +217,7 @@ namespace Kovra.Stage
             if (Hero is not { } hero || hero.StateMachine.CurrentState is null) return;
             _bound = true;
             if (manager!.CurrentMap?.GetComponent<TiledMapRoot>() is not { } root) return;
+            _bottom = root.Bounds.Min.Y;
             if (Camera.main is { } cam) KeepInside(cam, root.Bounds);
             AddParallax(root, farFollow, nearFollow);
         }
