@@ -84,6 +84,7 @@ public class HeroDeathTests
         Assert.Equal(reloads, reloaded);
         Assert.Equal(offers, popups.Rebirths);
         Assert.Equal(defeats, popups.Defeats);
+        Assert.InRange(s.Stats.currentLive, 0, 3);              // the lives shown never run below none
     }
 
     [Fact]

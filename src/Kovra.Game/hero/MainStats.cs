@@ -113,7 +113,8 @@ public class MainStats : ManualSingletonMono<MainStats>
         {
             if (_useGemRebirth) { CurrentHealth = Stats.Health; _useGemRebirth = false; }
             else CurrentHealth = (int)Math.Ceiling(Stats.Health * 0.5);
-            currentLive--;
+            // the first stages reload the hero however often he falls: the count stops at none left, never below
+            currentLive = Math.Max(0, currentLive - 1);
             Raise(OnPlayerRebirth, currentLive);
             TotalRebirthInMap++;
             Guard(() => Kovra.IAPManager.Instance?.PlayerRebirth());
