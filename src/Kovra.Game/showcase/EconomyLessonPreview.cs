@@ -11,13 +11,11 @@ namespace Kovra.Showcase
     /// the skill upgrade with gold to spend, "ApothecaryPreview" the coating workshop with herbs on the shelf,
     /// "LessonPreviewSmithy" the village with the hand over the smithy.
     /// </summary>
-    public sealed class EconomyLessonPreview : MonoBehaviour
+    public sealed class EconomyLessonPreview : PreviewSetup
     {
         public enum Show { Dojo, Apothecary, Smithy }
 
         public Show show;
-        private bool _texts, _done;
-        private int _frame;
 
         [DemoScene("DojoPreview")] public static void BuildDojo(Scene scene) => Build(Show.Dojo);
         [DemoScene("ApothecaryPreview")] public static void BuildApothecary(Scene scene) => Build(Show.Apothecary);
@@ -28,26 +26,17 @@ namespace Kovra.Showcase
             if (show == Show.Smithy) HomeScene.Build(GameHost.Current.Scenes.ActiveScene);
             else
             {
-                StageKit.EnsureManagers();
-                if (Kovra.Localization.I18N.Instance is null) new GameObject("I18N").AddComponent<Kovra.Localization.I18N>();
-                PopupDemo.VillageView();
-                PopupTemplates.CreatePopupCanvas();
+                VillageWithPopups();
                 TutorialCatalogue.Ensure();
             }
             new GameObject("EconomyLessonPreview").AddComponent<EconomyLessonPreview>(p => p.show = show);
         }
 
-        protected override void Start()
-        {
-            if (show != Show.Smithy && Kovra.Localization.I18N.Instance is { } texts) texts.LoadData(() => _texts = true);
-            else _texts = true;
-        }
+        // the home scene loads its own texts
+        protected override bool NeedsTexts => show != Show.Smithy;
 
-        protected override void Update()
+        protected override void SetUp()
         {
-            _frame++;
-            if (_done || !_texts || PlayerData.Instance is not { InitData: true } || _frame < 30) return;
-            _done = true;
             var inventory = PlayerData.Inventory;
             switch (show)
             {

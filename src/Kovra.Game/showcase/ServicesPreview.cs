@@ -13,13 +13,12 @@ namespace Kovra
     /// "SmithsCratePreview" and "MasterSmithsCratePreview" offer the two blade-upgrade crates to a bag of bronze and
     /// titan blades and open their blade chooser a second later.
     /// </summary>
-    public sealed class ServicesPreview : MonoBehaviour
+    public sealed class ServicesPreview : Kovra.Showcase.PreviewSetup
     {
         public enum Show { Advert, Pack, RateUs, Tomes, PacksTab, Crate, MasterCrate }
 
         public Show show;
-        private bool _texts, _done;
-        private int _frame, _shownAt;
+        private int _shownAt = -1;
 
         private static void OpenChooser()
         {
@@ -37,33 +36,27 @@ namespace Kovra
 
         private static void Build(Show show)
         {
-            StageKit.EnsureManagers();
-            if (Kovra.Localization.I18N.Instance is null) new GameObject("I18N").AddComponent<Kovra.Localization.I18N>();
-            PopupDemo.VillageView();
-            PopupTemplates.CreatePopupCanvas();
+            VillageWithPopups();
             if (IAPManager.Instance is null) new GameObject("Packs").AddComponent<IAPManager>();
             if (AdController.Instance is null) new GameObject("Ads").AddComponent<AdController>();
             new GameObject("ServicesPreview").AddComponent<ServicesPreview>(p => p.show = show);
         }
 
-        protected override void Start()
+        // the rewarded advert waits until one is loaded
+        protected override bool Ready => show != Show.Advert || AdController.Instance is { IsRewardLoaded: true };
+
+        // a crate opens its blade chooser a little after it shows
+        protected override void AfterSetUp()
         {
-            if (Kovra.Localization.I18N.Instance is { } texts) texts.LoadData(() => _texts = true);
-            else _texts = true;
+            if (_shownAt >= 0 && Frame == _shownAt + 50) OpenChooser();
         }
 
-        protected override void Update()
+        protected override void SetUp()
         {
-            _frame++;
-            if (_done && show is Show.Crate or Show.MasterCrate && _frame == _shownAt + 50) OpenChooser();
-            if (_done || !_texts || _frame < 30 || PlayerData.Instance is not { InitData: true }) return;
-            var ads = AdController.Instance;
-            if (show == Show.Advert && ads is not { IsRewardLoaded: true }) return;
-            _done = true;
             switch (show)
             {
                 case Show.Advert:
-                    ads!.ShowRewardedAd(() => PlayerData.PlayerProp.AddResource(ResourceType.Gold, 100, false, false), null);
+                    AdController.Instance!.ShowRewardedAd(() => PlayerData.PlayerProp.AddResource(ResourceType.Gold, 100, false, false), null);
                     break;
                 case Show.Pack:
                     PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 3));
@@ -91,7 +84,7 @@ namespace Kovra
                     bag.UsedItem(InventoryItem.TitanSuriken, 70, true);
                     IAPManager.Instance?.InitializePack();
                     IAPManager.Offer(show == Show.Crate ? IAPType.UpgradeShuriken : IAPType.UpgradeShurikenMax);
-                    _shownAt = _frame;
+                    _shownAt = Frame;
                     break;
                 case Show.RateUs:
                     PopupManager.Instance?.OnShowScreen(PopupName.RateUs, ParentPopup.Hight);

@@ -10,35 +10,21 @@ namespace Kovra.Showcase
     /// "WorkbenchPreview" on the coating recipes, "WorkbenchPreviewBlades" on the blade recipes. Nothing in the game
     /// itself opens the workbench.
     /// </summary>
-    public sealed class WorkbenchPreview : MonoBehaviour
+    public sealed class WorkbenchPreview : PreviewSetup
     {
         public PopupCraft.Param kind;
-        private bool _texts, _done;
-        private int _frame;
 
         [DemoScene("WorkbenchPreview")] public static void BuildCoatings(Scene scene) => Build(PopupCraft.Param.Potion);
         [DemoScene("WorkbenchPreviewBlades")] public static void BuildBlades(Scene scene) => Build(PopupCraft.Param.Shuriken);
 
         private static void Build(PopupCraft.Param kind)
         {
-            StageKit.EnsureManagers();
-            if (Kovra.Localization.I18N.Instance is null) new GameObject("I18N").AddComponent<Kovra.Localization.I18N>();
-            PopupDemo.VillageView();
-            PopupTemplates.CreatePopupCanvas();
+            VillageWithPopups();
             new GameObject("WorkbenchPreview").AddComponent<WorkbenchPreview>(p => p.kind = kind);
         }
 
-        protected override void Start()
+        protected override void SetUp()
         {
-            if (Kovra.Localization.I18N.Instance is { } texts) texts.LoadData(() => _texts = true);
-            else _texts = true;
-        }
-
-        protected override void Update()
-        {
-            _frame++;
-            if (_done || !_texts || PlayerData.Instance is not { InitData: true } || _frame < 30) return;
-            _done = true;
             var inventory = PlayerData.Inventory;
             var prop = PlayerData.PlayerProp;
             if (kind == PopupCraft.Param.Potion)
