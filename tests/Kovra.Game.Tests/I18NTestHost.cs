@@ -98,3 +98,23 @@ public sealed class I18NTestHost : IDisposable
         try { Directory.Delete(Path.GetDirectoryName(_data)!, true); } catch { }
     }
 }
+
+/// <summary>Waits for the shipped texts of a started game.</summary>
+internal static class ShippedTexts
+{
+    /// <summary>
+    /// Steps <paramref name="host"/> until the current table holds <paramref name="key"/>. The tables are parsed off
+    /// the main thread, so frames alone can outpace the worker on a busy machine; each round waits for the worker
+    /// first. (A missing snake-case key reads as its title-cased self, so the key's own presence is asked.)
+    /// </summary>
+    public static void WaitFor(GameHost host, string key)
+    {
+        static bool Loaded(string key) => I18N.Instance is { IsDestroyed: false } m && m.HasKey(key);
+        for (int i = 0; i < 250 && !Loaded(key); i++)
+        {
+            I18N.Instance?.WaitForParses();
+            host.StepFrames(1);
+        }
+        Assert.True(Loaded(key), "the texts never loaded: " + key);
+    }
+}

@@ -21,7 +21,7 @@ internal sealed class ServicesWorld : IDisposable
         WebRequest.Reachability = () => online;
         Host.Scenes.LoadNow(SplashController.SplashScene);
         Host.StepSeconds(1f);
-        for (int i = 0; i < 250 && LanguageUtils.GetLanguageValue("PACK_TAKE") == "PACK_TAKE"; i++) Host.StepFrames(1);
+        ShippedTexts.WaitFor(Host, "PACK_TAKE");
         // the time keeper's own first query must be over, or its late failure would take back a time a test sets
         for (int i = 0; i < 500 && UpdateManager.Instance is { IsChecking: true }; i++) { Thread.Sleep(10); Host.StepFrames(1); }
     }

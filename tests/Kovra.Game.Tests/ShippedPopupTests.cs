@@ -46,7 +46,7 @@ public sealed class ShippedPopupTests
         Assert.NotNull(popups);
 
         // The texts load off the main thread; wait for them so the toast and the lookup read the same table.
-        for (int i = 0; i < 250 && LanguageUtils.GetLanguageValue(LanguageDefine.COMING_SOON) != "Coming soon!"; i++) h.Host.StepFrames(1);
+        ShippedTexts.WaitFor(h.Host, LanguageDefine.COMING_SOON);
         var missing = new SortedSet<PopupName>();
         foreach (var name in opened)
         {

@@ -33,7 +33,7 @@ public sealed class WorkbenchTests
             Popups.CloseCurrentPopup();
             Host.StepSeconds(0.5f);
             // the texts are read off the main thread; lookups before them log their absence
-            for (int i = 0; i < 250 && LanguageUtils.GetLanguageValue("WORKBENCH_TITLE") != "Workbench"; i++) Host.Step();
+            ShippedTexts.WaitFor(Host, "WORKBENCH_TITLE");
             H.Errors.Clear();
             AnalyticsManager.Recorder = Analytics;
         }
