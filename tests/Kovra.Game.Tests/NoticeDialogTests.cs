@@ -39,6 +39,20 @@ public class NoticeDialogTests
     }
 
     [Fact]
+    public void A_notice_without_a_title_shows_no_empty_title_bar()
+    {
+        using var w = new PopupTestWorld();
+        var n = Open(w, new PopupNotice.Param { NoticeType = NoticeType.LinkTo, Content = "Locked" });
+        Assert.NotNull(n.titleBar);
+        Assert.False(n.titleBar!.activeSelf);
+        float untitledTop = n.textArea!.offsetMax.Y;
+        Open(w, new PopupNotice.Param { NoticeType = NoticeType.YesNo, Title = "Leave?", Content = "C" });
+        Assert.True(n.titleBar.activeSelf);
+        Assert.Equal("Leave?", n.txtTitle!.text);
+        Assert.True(n.textArea.offsetMax.Y < untitledTop);     // the text makes room for the bar again
+    }
+
+    [Fact]
     public void The_cancel_look_follows_the_close_button_and_the_overlay_follows_CanOverlay()
     {
         using var w = new PopupTestWorld();

@@ -86,6 +86,11 @@ namespace Kovra
         /// <summary>The cancel button's two looks: 0 plain, 1 beside the close button.</summary>
         public PopupButtonLook[] btnCancelSprite = new PopupButtonLook[2];
         public Toggle? checkBox;
+        /// <summary>The bar behind the title; a notice without a title shows none rather than an empty bar.</summary>
+        public GameObject? titleBar;
+        /// <summary>The text's backing, which rises into the bar's place when there is no title.</summary>
+        public RectTransform? textArea;
+        public const float TextTopTitled = 150, TextTopUntitled = 40;
         [NonSerializedField] public Param? para;
 
         /// <summary>Binds the buttons: OK, link and cancel to their handlers, the close button and the overlay to the exit.</summary>
@@ -109,6 +114,9 @@ namespace Kovra
             }
             para = p;
             SetText(txtTitle, p.Title);
+            bool titled = !string.IsNullOrEmpty(p.Title);
+            if (titleBar is not null && !titleBar.IsDestroyed) titleBar.SetActive(titled);
+            textArea?.SetTop(titled ? TextTopTitled : TextTopUntitled);
             SetText(txtContent, p.Content);
             SetText(txtBtnCancel, p.btnText2);
             SetText(txtBtnLinkTo, p.btnText);

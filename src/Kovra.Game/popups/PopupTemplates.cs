@@ -101,6 +101,7 @@ namespace Kovra
             var header = UIFactory.Panel(panel, "Header", Vector2.Zero, UITheme.Slate, UITheme.SlateEdge, 22, 3);
             header.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-32, 112));
             header.raycastTarget = false;
+            notice.titleBar = header.gameObject;
             var sheen = UIFactory.Panel(header, "Sheen", Vector2.Zero, HeaderLight, Color.Transparent, 16, 0);
             sheen.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -5), new Vector2(-18, 12));
             sheen.raycastTarget = false;
@@ -109,8 +110,9 @@ namespace Kovra
             notice.txtTitle.overflow = TextOverflow.Truncate;
 
             var body = UIFactory.Panel(panel, "Body", Vector2.Zero, UITheme.ParchmentDeep, new Color(200, 172, 128), 20, 2);
-            body.rectTransform.Stretch(40, 40, 150, 170);
+            body.rectTransform.Stretch(40, 40, PopupNotice.TextTopTitled, 170);
             body.raycastTarget = false;
+            notice.textArea = body.rectTransform;
             notice.txtContent = UIFactory.FillLabel(body, "", 40, UITheme.Ink, TextAnchor.MiddleCenter, 24);
 
             notice.btnCancel = Action(panel, notice, "Cancel", UITheme.Slate, UITheme.SlateEdge, new Vector2(-185, 40), out notice.txtBtnCancel);
