@@ -455,4 +455,25 @@ public class ShopGiftsTests
         w.Host.StepSeconds(0.5f);
         Assert.Equal(after, PlayerData.PlayerProp.Gold);
     }
+
+    [Fact]
+    public void Each_daily_gift_shows_its_name_clear_of_its_count_and_its_buttons()
+    {
+        using var w = new ServicesWorld();
+        w.Online();
+        w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.GemGold, TabDefault = 1 });
+        w.Host.StepSeconds(0.5f);
+        var gifts = w.Popup<PopupShopAll>(PopupName.ShopAll).GetComponentsInChildren<FreeGift>(true);
+        Assert.NotEmpty(gifts);
+        foreach (var gift in gifts)
+        {
+            var name = gift.txtName!.rectTransform.WorldRect();
+            var card = gift.GetComponent<RectTransform>()!.WorldRect();
+            Assert.False(string.IsNullOrEmpty(gift.txtName.text));
+            Assert.True(name.y >= card.y && name.y + name.height <= card.y + card.height);
+            Assert.False(name.Overlaps(gift.txtQuantity!.rectTransform.WorldRect()));
+            Assert.False(name.Overlaps(gift.buttonFree!.rectTransform.WorldRect()));
+            Assert.False(name.Overlaps(gift.buttonFreeAds!.rectTransform.WorldRect()));
+        }
+    }
 }
