@@ -433,15 +433,20 @@ public class ShopPacksTabTests
 
 public class ShopGiftsTests
 {
+    /// <summary>The market's gold tab with the internet time known; its daily gifts.</summary>
+    private static FreeGift[] OpenGoldTab(ServicesWorld w)
+    {
+        w.Online();
+        w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.GemGold, TabDefault = 1 });
+        w.Host.StepSeconds(0.5f);
+        return w.Popup<PopupShopAll>(PopupName.ShopAll).GetComponentsInChildren<FreeGift>(true);
+    }
+
     [Fact]
     public void The_gold_tab_offers_the_six_daily_gifts_and_a_free_one_pays_once_a_day()
     {
         using var w = new ServicesWorld();
-        w.Online();
-        w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.GemGold, TabDefault = 1 });
-        w.Host.StepSeconds(0.5f);
-        var hub = w.Popup<PopupShopAll>(PopupName.ShopAll);
-        var gifts = hub.GetComponentsInChildren<FreeGift>(true);
+        var gifts = OpenGoldTab(w);
         Assert.Equal(ShopTemplates.Gifts.OrderBy(g => g), gifts.Select(g => g.giftType).OrderBy(g => g));
         var gold = gifts.Single(g => g.giftType == DailyGiftType.GoldFree);
         Assert.True(gold.gameObject.activeInHierarchy);
@@ -460,10 +465,7 @@ public class ShopGiftsTests
     public void Each_daily_gift_shows_its_name_clear_of_its_count_and_its_buttons()
     {
         using var w = new ServicesWorld();
-        w.Online();
-        w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.GemGold, TabDefault = 1 });
-        w.Host.StepSeconds(0.5f);
-        var gifts = w.Popup<PopupShopAll>(PopupName.ShopAll).GetComponentsInChildren<FreeGift>(true);
+        var gifts = OpenGoldTab(w);
         Assert.NotEmpty(gifts);
         foreach (var gift in gifts)
         {
