@@ -106,6 +106,13 @@ public sealed class ShopTests
         Assert.False(panel.items[5].panelLock!.activeSelf);     // needs 18
         Assert.True(panel.items[6].panelLock!.activeSelf);      // needs 24
         Assert.Equal("18/24", panel.items[6].txtLockFlame!.text);
+        // a locked cell keeps the item's name readable and puts the flames needed in place of its price
+        var locked = panel.items[6];
+        Assert.False(locked.btnBuy!.gameObject.activeSelf);
+        Assert.True(panel.items[5].btnBuy!.gameObject.activeSelf);
+        var name = locked.txtName!.rectTransform.WorldRect();
+        foreach (var label in locked.panelLock!.GetComponentsInChildren<Text>())
+            Assert.False(name.Overlaps(label.rectTransform.WorldRect()), label.text);
 
         var cell = panel.items[0];
         var entry = shop.ListShopItem[0];
