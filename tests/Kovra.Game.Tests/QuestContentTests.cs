@@ -18,6 +18,27 @@ public sealed class QuestContentTests
         XDocument.Load(Path.Combine(Content, "Language", file)).Descendants("string")
             .Select(e => (string?)e.Attribute("name") ?? "").ToHashSet();
 
+    [Theory]
+    [InlineData("language_EN.xml")]
+    [InlineData("language_VN.xml")]
+    public void A_skills_unlock_and_its_tome_call_it_by_the_name_the_dojo_shows(string file)
+    {
+        var texts = XDocument.Load(Path.Combine(Content, "Language", file)).Descendants("string")
+            .GroupBy(e => (string?)e.Attribute("name") ?? "").ToDictionary(g => g.Key, g => g.First().Value);
+        var tomes = new Dictionary<SkillUpgradeType, string>
+        {
+            [SkillUpgradeType.Kenjutsu] = "PACK_DESC_SkillPack1", [SkillUpgradeType.Intonjutsu] = "PACK_DESC_SkillPack2",
+            [SkillUpgradeType.Evade] = "PACK_DESC_SkillPack3", [SkillUpgradeType.Critical] = "PACK_DESC_SkillPack4",
+            [SkillUpgradeType.Taijutsu] = "PACK_DESC_SkillPack5",
+        };
+        foreach (var (skill, tome) in tomes)
+        {
+            string name = texts[skill.ToString()];
+            foreach (var key in new[] { tome, "REWARD_TYPE_UnlockUpgrade" + skill, "UnlockUpgrade" + skill + "_DESC" })
+                Assert.True(texts[key].Contains(name, StringComparison.CurrentCultureIgnoreCase), $"{key} \"{texts[key]}\" does not say {name}");
+        }
+    }
+
     private static IEnumerable<string> QuestIds() =>
         Directory.GetFiles(Path.Combine(Content, "Quest"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!);
 

@@ -181,6 +181,18 @@ public sealed class QuestEngineTests
     }
 
     [Fact]
+    public void A_speaker_is_named_by_the_word_for_them_so_the_dojo_talk_opens_with_the_training_dummy()
+    {
+        using var w = new QuestTestWorld("Home");
+        w.Popups.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = "T4", NeedLoadResouces = true });
+        w.Host.StepSeconds(0.35f);
+        Assert.Equal("TRAINING DUMMY", w.Dialog!.panels[(int)AvartarPos.BotLeft].NameText!.text);
+        foreach (var npc in Enum.GetValues<NPCType>().Where(n => n != NPCType.None))
+            Assert.DoesNotContain("Translation missing", PopupDialog.SpeakerName(npc));
+        Assert.Equal("LUCKY WHEEL", PopupDialog.SpeakerName(NPCType.NPC_LUCKYWHEEL));
+    }
+
+    [Fact]
     public void A_line_ignores_early_taps_then_a_tap_completes_it_and_the_next_goes_on()
     {
         using var w = new QuestTestWorld("Home");

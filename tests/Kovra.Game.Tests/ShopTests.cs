@@ -106,6 +106,13 @@ public sealed class ShopTests
         Assert.False(panel.items[5].panelLock!.activeSelf);     // needs 18
         Assert.True(panel.items[6].panelLock!.activeSelf);      // needs 24
         Assert.Equal("18/24", panel.items[6].txtLockFlame!.text);
+        // a locked cell keeps the item's name readable and puts the flames needed in place of its price
+        var locked = panel.items[6];
+        Assert.False(locked.btnBuy!.gameObject.activeSelf);
+        Assert.True(panel.items[5].btnBuy!.gameObject.activeSelf);
+        var name = locked.txtName!.rectTransform.WorldRect();
+        foreach (var label in locked.panelLock!.GetComponentsInChildren<Text>())
+            Assert.False(name.Overlaps(label.rectTransform.WorldRect()), label.text);
 
         var cell = panel.items[0];
         var entry = shop.ListShopItem[0];
@@ -433,15 +440,20 @@ public class ShopPacksTabTests
 
 public class ShopGiftsTests
 {
+    /// <summary>The market's gold tab with the internet time known; its daily gifts.</summary>
+    private static FreeGift[] OpenGoldTab(ServicesWorld w)
+    {
+        w.Online();
+        w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.GemGold, TabDefault = 1 });
+        w.Host.StepSeconds(0.5f);
+        return w.Popup<PopupShopAll>(PopupName.ShopAll).GetComponentsInChildren<FreeGift>(true);
+    }
+
     [Fact]
     public void The_gold_tab_offers_the_six_daily_gifts_and_a_free_one_pays_once_a_day()
     {
         using var w = new ServicesWorld();
-        w.Online();
-        w.Popups.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param { ShopTab = ShopTab.GemGold, TabDefault = 1 });
-        w.Host.StepSeconds(0.5f);
-        var hub = w.Popup<PopupShopAll>(PopupName.ShopAll);
-        var gifts = hub.GetComponentsInChildren<FreeGift>(true);
+        var gifts = OpenGoldTab(w);
         Assert.Equal(ShopTemplates.Gifts.OrderBy(g => g), gifts.Select(g => g.giftType).OrderBy(g => g));
         var gold = gifts.Single(g => g.giftType == DailyGiftType.GoldFree);
         Assert.True(gold.gameObject.activeInHierarchy);
@@ -454,5 +466,23 @@ public class ShopGiftsTests
         gold.buttonFree.onClick.Invoke();
         w.Host.StepSeconds(0.5f);
         Assert.Equal(after, PlayerData.PlayerProp.Gold);
+    }
+
+    [Fact]
+    public void Each_daily_gift_shows_its_name_clear_of_its_count_and_its_buttons()
+    {
+        using var w = new ServicesWorld();
+        var gifts = OpenGoldTab(w);
+        Assert.NotEmpty(gifts);
+        foreach (var gift in gifts)
+        {
+            var name = gift.txtName!.rectTransform.WorldRect();
+            var card = gift.GetComponent<RectTransform>()!.WorldRect();
+            Assert.False(string.IsNullOrEmpty(gift.txtName.text));
+            Assert.True(name.y >= card.y && name.y + name.height <= card.y + card.height);
+            Assert.False(name.Overlaps(gift.txtQuantity!.rectTransform.WorldRect()));
+            Assert.False(name.Overlaps(gift.buttonFree!.rectTransform.WorldRect()));
+            Assert.False(name.Overlaps(gift.buttonFreeAds!.rectTransform.WorldRect()));
+        }
     }
 }

@@ -168,13 +168,14 @@ namespace Kovra
             card.gameObject.SetActive(false);
             var gift = card.gameObject.AddComponent<FreeGift>(g => g.giftType = type);
             var art = UIFactory.Element("Icon", card, Vector2.Zero);
-            art.At(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(110, 110));
+            art.At(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(100, 100));
             gift.iconReward = art.gameObject.AddComponent<UIItemIcon>();
             gift.txtQuantity = UIFactory.Label(card, "", 32, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(240, 44));
-            gift.txtQuantity.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(240, 44));
+            gift.txtQuantity.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -122), new Vector2(240, 40));
             gift.txtQuantity.fontStyle = TextStyle.Bold;
             gift.txtName = UIFactory.Label(card, "", 26, UITheme.Muted, TextAnchor.MiddleCenter, new Vector2(240, 40));
-            gift.txtName.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -192), new Vector2(240, 40));
+            // the name sits between the count and the button, clear of both
+            gift.txtName.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -166), new Vector2(240, 40));
             gift.buttonFree = PopupTemplates.ActionButton(card, "Free", "PACK_FREE", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 18), new Vector2(220, 70), 30);
             gift.buttonFreeAds = PopupTemplates.ActionButton(card, "Advert", "WatchAdvert", UITheme.Accent, UITheme.AccentEdge, new Vector2(0, 18), new Vector2(220, 70), 30);
             card.gameObject.SetActive(true);

@@ -186,7 +186,9 @@ namespace Kovra
             _itemData = data;
             _index = index;
             int stars = PlayerData.PlayerMapInfo?.TotalStar ?? 0;
-            panelLock?.SetActive(stars < flameUnlock);
+            bool locked = stars < flameUnlock;
+            panelLock?.SetActive(locked);
+            btnBuy?.gameObject.SetActive(!locked);
             if (txtLockFlame is not null) txtLockFlame.text = stars + "/" + flameUnlock;
             var asset = GameAsset.Instance?.InventoryItemAsset;
             if (txtName is not null) txtName.text = LanguageUtils.GetLanguageValue(string.Format(ToolTip.ItemNameKey, data.ItemType));

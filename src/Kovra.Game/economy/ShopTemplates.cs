@@ -317,8 +317,9 @@ namespace Kovra
                 var lockShade = UIFactory.Panel(face, "Lock", Vector2.Zero, Shade, Color.Transparent, 24, 0);
                 lockShade.rectTransform.Stretch();
                 Padlock(lockShade, new Vector2(0, 60));
-                Label(lockShade, "", 28, UITheme.Light, new Vector2(0, -20), new Vector2(340, 44)).Keyed("SHOP_FLAMES_NEEDED");
-                c.txtLockFlame = Label(lockShade, "", 40, UITheme.Light, new Vector2(0, -75), new Vector2(300, 60));
+                // the flames still needed stand where the price button is (hidden while locked), under the item's name
+                Label(lockShade, "", 28, UITheme.Light, new Vector2(0, -52), new Vector2(340, 36)).Keyed("SHOP_FLAMES_NEEDED");
+                c.txtLockFlame = Label(lockShade, "", 40, UITheme.Light, new Vector2(0, -100), new Vector2(300, 52));
                 c.txtLockFlame.fontStyle = TextStyle.Bold;
                 c.panelLock = lockShade.gameObject;
                 panel.items.Add(c);

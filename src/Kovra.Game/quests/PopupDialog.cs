@@ -231,9 +231,7 @@ namespace Kovra
                 panel.PlayerAvatar?.SetActive(false);
                 if (panel.BoxNameImage is not null) panel.BoxNameImage.color = Color.White;
                 ShowPortrait(panel, npc);
-                var name = npc.ToString();
-                int bar = name.IndexOf('_');
-                SetName(panel, bar >= 0 ? name[(bar + 1)..] : name, UITheme.Ink);
+                SetName(panel, SpeakerName(npc), UITheme.Ink);
             }
             else
             {
@@ -259,6 +257,10 @@ namespace Kovra
             if (done is not null) tween.OnFinished(done);
             _slides.Add(tween);
         }
+
+        /// <summary>The character's name in the player's language, in capitals ("TRAINING DUMMY", "CHIN").</summary>
+        public static string SpeakerName(NPCType npc) =>
+            LanguageUtils.GetLanguageValue(KovraUtils.GetNPCName(npc)).ToUpper(System.Globalization.CultureInfo.CurrentCulture);
 
         private static void SetName(DialogShowContaier panel, string name, Color color)
         {
