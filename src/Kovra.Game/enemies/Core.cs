@@ -221,6 +221,12 @@ namespace Kovra.Enemy
     }
 
     /// <summary>
+    /// Marks a solid face that offers no hold: the hero neither clings to it nor jumps off it, so climbing it by wall
+    /// jumps (each cling gives the double jump back) cannot take him over it. Enemies meet it as any wall.
+    /// </summary>
+    public sealed class SheerWall : MonoBehaviour { }
+
+    /// <summary>
     /// The actor's probes: ground, ceiling, hole, walls in front and behind, and the two ledge rays. Each reads
     /// the probe points as they are at the call (they mirror with the actor's facing).
     /// </summary>
@@ -261,8 +267,11 @@ namespace Kovra.Enemy
         public bool Ceiling => CeilingCheck is { } c && Physics2D.OverlapCircle(At(c), groundCheckRadius, whatIsGround) is not null;
         public bool? Hole => holeCheck is null ? null : Physics2D.OverlapCircle(At(holeCheck), groundCheckRadius, whatIsGround) is null;
         public bool CheckWall => WallCheck is { } w && Physics2D.OverlapCircle(At(w), wallCheckDistance, whatIsGround) is not null;
-        public bool WallFront => WallCheck is { } w && Physics2D.Raycast(At(w), new Vector2(Facing, 0), wallCheckDistance, whatIsWall);
-        public bool WallBack => WallCheck is { } w && Physics2D.Raycast(At(w), new Vector2(-Facing, 0), wallCheckDistance, whatIsWall);
+        /// <summary>A wall to cling to in front (the hero's wall slide and wall jump); a <see cref="SheerWall"/> is none.</summary>
+        public bool WallFront => WallCheck is { } w && Clingable(Physics2D.Raycast(At(w), new Vector2(Facing, 0), wallCheckDistance, whatIsWall));
+        public bool WallBack => WallCheck is { } w && Clingable(Physics2D.Raycast(At(w), new Vector2(-Facing, 0), wallCheckDistance, whatIsWall));
+
+        private static bool Clingable(RaycastHit2D hit) => hit.collider is { } c && c.GetComponent<SheerWall>() is null;
         public bool LedgeHorizontal => LedgeCheckHorizontal is { } l && Physics2D.Raycast(At(l), new Vector2(Facing, 0), groundCheckRadius, whatIsGround);
         public bool LedgeVertical => LedgeCheckVertical is { } l && Physics2D.Raycast(At(l), new Vector2(0, -1), wallCheckDistance, whatIsGround);
 
