@@ -249,3 +249,32 @@ public class DeveloperDailyRewardTests
         finally { Kovra.Engine.DevFlags.DevMode = false; }
     }
 }
+
+public class HomeHeroTests
+{
+    private static Microsoft.Xna.Framework.Color Hex(string hex) =>
+        new(Convert.ToByte(hex[1..3], 16), Convert.ToByte(hex[3..5], 16), Convert.ToByte(hex[5..7], 16));
+
+    private static bool Near(Microsoft.Xna.Framework.Color a, Microsoft.Xna.Framework.Color b) =>
+        Math.Abs(a.R - b.R) <= 12 && Math.Abs(a.G - b.G) <= 12 && Math.Abs(a.B - b.B) <= 12;
+
+    [Theory]
+    [InlineData(PlayerSkin.skin01)]
+    [InlineData(PlayerSkin.skin02)]
+    [InlineData(PlayerSkin.skin03)]
+    public void The_hero_at_home_wears_the_body_and_scarf_colours_of_the_chosen_outfit(PlayerSkin skin)
+    {
+        using var rig = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "rigs", "hero.json")));
+        var attachments = rig.RootElement.GetProperty("skins").EnumerateArray()
+            .Single(s => s.GetProperty("name").GetString() == skin.ToString()).GetProperty("attachments");
+        var body = Hex(attachments.GetProperty("body").GetProperty("body").GetProperty("fill").GetString()!);
+        var scarf = Hex(attachments.GetProperty("scarf1").GetProperty("scarf").GetProperty("fill").GetString()!);
+
+        using var w = new ScreensWorld();
+        PlayerData.PlayerProp.ChangeSkin(skin);
+        w.Host.StepFrames(2);
+        var hero = Kovra.Engine.GameObject.FindObjectOfType<PlayerHomeController>()!;
+        Assert.True(Near(hero.body!.color, body), $"body {hero.body.color} against the outfit's {body}");
+        Assert.True(Near(hero.scarf!.color, scarf), $"scarf {hero.scarf.color} against the outfit's {scarf}");
+    }
+}

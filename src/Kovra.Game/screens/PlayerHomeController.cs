@@ -11,12 +11,15 @@ namespace Kovra
     /// </summary>
     public class PlayerHomeController : MonoBehaviour
     {
-        /// <summary>Body, body edge and scarf colours of each skin; the silhouette stays the same.</summary>
+        /// <summary>
+        /// Body, body edge and scarf colours of each skin, those of the hero rig's skins (a touch lighter on the body), so
+        /// the hero at home wears what the outfit screen showed; the silhouette stays the same.
+        /// </summary>
         public static readonly (Color body, Color edge, Color scarf)[] SkinColours =
         {
             (new Color(34, 44, 78), new Color(16, 20, 40), new Color(210, 48, 52)),
-            (new Color(52, 58, 64), new Color(24, 28, 32), new Color(40, 170, 160)),
-            (new Color(76, 44, 86), new Color(36, 18, 44), new Color(236, 186, 64)),
+            (new Color(22, 60, 66), new Color(9, 25, 27), new Color(236, 182, 52)),
+            (new Color(60, 30, 38), new Color(24, 11, 15), new Color(242, 242, 236)),
         };
 
         public Image? body, head, scarf, scarfTail;
