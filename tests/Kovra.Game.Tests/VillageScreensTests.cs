@@ -165,6 +165,28 @@ public class VillageScreensTests
     }
 
     [Fact]
+    public void The_herb_shelf_counts_read_against_the_shelf_whether_held_or_not()
+    {
+        using var v = new Village();
+        var w = Workshop(v, 7, 0);
+        static double Light(Microsoft.Xna.Framework.Color c)
+        {
+            static double Lin(byte b) { double x = b / 255.0; return x <= 0.03928 ? x / 12.92 : Math.Pow((x + 0.055) / 1.055, 2.4); }
+            return 0.2126 * Lin(c.R) + 0.7152 * Lin(c.G) + 0.0722 * Lin(c.B);
+        }
+        foreach (var herb in new[] { InventoryItem.PoisonMushroom, InventoryItem.Herbal })
+        {
+            var stock = w.greaseInventories.Single(m => m.item == herb);
+            var shelf = stock.transform.parent!.GetComponent<Image>()!.color;
+            var tag = Regex.Match(stock.txtQuantity!.text, "<color=([^>]+)>").Groups[1].Value;
+            Assert.True(RichText.TryParseColor(tag, out var ink), tag);
+            double a = Light(shelf), b = Light(ink);
+            double contrast = (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+            Assert.True(contrast >= 2, $"{herb}: {tag} on the shelf has a contrast of {contrast:0.00}");
+        }
+    }
+
+    [Fact]
     public void A_brew_takes_the_herbs_and_gives_the_coatings_three_seconds_later_and_the_workshop_stays_open_meanwhile()
     {
         using var v = new Village();
