@@ -71,3 +71,33 @@ public sealed class MiniBossBarrierTests
         Assert.True(run.AtEnd, $"{scene}: the end gate is reached once the boss is down");
     }
 }
+
+/// <summary>The boss and mini-boss stages as shipped: the gate the hero arrives by leads back the way he came.</summary>
+public sealed class BossStageGateTests
+{
+    public static TheoryData<string> BossStages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (scene, zone, level) in StageRunTests.Pieces())
+            if (level == Kovra.Utils.KovraUtils.BossLevel || UIButtonMap.IsMiniBossLevel(zone, level)) data.Add(scene);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BossStages))]
+    public void The_entry_gate_leads_back_to_the_stage_before_and_a_mini_boss_end_gate_on_to_the_next(string scene)
+    {
+        using var run = new StageRun(scene);
+        run.Host.StepFrames(2);
+        var map = GameObject.FindObjectOfType<StageEntry>()!.map;
+        // (a barrier may stand among the gates of the piece's gate layer)
+        var gates = GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.Gates.Select(g => g.GetComponent<Gate>()).OfType<Gate>().ToArray();
+        var back = gates[0].mapInfo;
+        int before = map.Level == Kovra.Utils.KovraUtils.BossLevel ? 12 : map.Level - 1;
+        Assert.False(back.isEndGate);
+        Assert.Equal((map.MapType, before), (back.MapType, back.Level));
+        if (map.Level == Kovra.Utils.KovraUtils.BossLevel) return;
+        var on = Assert.Single(gates, g => g.mapInfo.isEndGate).mapInfo;
+        Assert.Equal((map.MapType, map.Level + 1), (on.MapType, on.Level));
+    }
+}
