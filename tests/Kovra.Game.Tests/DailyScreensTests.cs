@@ -1,4 +1,6 @@
 using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.Localization;
 using Kovra.PlayerDatas;
 using Kovra.PlayerDatas.Models;
 using Kovra.Utils;
@@ -276,5 +278,23 @@ public class HomeHeroTests
         var hero = Kovra.Engine.GameObject.FindObjectOfType<PlayerHomeController>()!;
         Assert.True(Near(hero.body!.color, body), $"body {hero.body.color} against the outfit's {body}");
         Assert.True(Near(hero.scarf!.color, scarf), $"scarf {hero.scarf.color} against the outfit's {scarf}");
+    }
+
+    [Theory]
+    [InlineData(LanguageCode.EN)]
+    [InlineData(LanguageCode.VN)]
+    public void Every_word_on_the_home_screen_fits_its_sign_or_button(LanguageCode language)
+    {
+        using var w = new ScreensWorld();
+        var i18n = Kovra.Localization.I18N.Instance!;
+        i18n.setLanguage(language);
+        for (int i = 0; i < 20 && i18n.gameLang != language; i++) { i18n.WaitForParses(); w.Host.StepFrames(1); }
+        w.Host.StepFrames(2);
+        Assert.Equal(language, i18n.gameLang);
+        var home = HomeController.Instance!;
+        var labels = home.GetComponentsInChildren<Text>(true).Where(t => t.GetComponentInParent<Button>() is not null && t.text.Length > 1).ToList();
+        Assert.True(labels.Count >= 17, labels.Count + " labels");
+        foreach (var label in labels)
+            Assert.True(label.preferredWidth <= label.rectTransform.rect.width, $"\"{label.text}\" needs {label.preferredWidth:0} of {label.rectTransform.rect.width:0}");
     }
 }
