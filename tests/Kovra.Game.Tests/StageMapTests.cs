@@ -190,6 +190,33 @@ public class StageMapUnlockTests
         Assert.Equal(MapType.FishingVillage, gate.ZoneOnShowing());
     }
 
+    [Fact]
+    public void The_old_forest_has_stages_so_it_is_never_coming_soon_and_its_unlock_opens_it_for_good()
+    {
+        using var w = new ScreensWorld();
+        w.Progress(212);
+        var gate = w.OpenGate();
+        gate.ShowZoneSellect();
+        w.Host.StepSeconds(1.5f);
+        UIButtonMap Zone(MapType zone) => gate.ListButtonZone.Single(b => b.MyMapType == zone);
+        Assert.False(Zone(MapType.Forest).txtComingSoon!.activeSelf);
+        Assert.True(Zone(MapType.Forest).lockImage!.activeSelf);       // not reached yet
+        Assert.True(Zone(MapType.HillLand).txtComingSoon!.activeSelf);  // no stages there yet
+        Assert.True(Zone(MapType.Citadel).txtComingSoon!.activeSelf);
+        w.Popups.OnCloseScreen(PopupName.Gate);
+        w.Host.StepSeconds(1f);
+
+        w.Popups.OnShowScreen(PopupName.Gate, new PopupGate.Param { ZoneShowUnlock = MapType.Forest });
+        w.Host.StepSeconds(4f);
+        Assert.True(PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.Zone3));
+        Assert.Equal(MapType.Forest, gate.ZoneOnShowing());
+        Assert.False(gate.mapLevelPanel!.txtComingSoon!.activeSelf);
+        gate.ShowZoneSellect();
+        w.Host.StepSeconds(1.5f);
+        Assert.False(Zone(MapType.Forest).lockImage!.activeSelf);
+        Assert.True(Zone(MapType.Forest).startInfoContainer!.activeSelf);
+    }
+
     [Theory]
     // a boss statue, the boss slot it brings back and the zone whose levels then show
     [InlineData(InventoryItem.CrimsonDoll, PlayerBoss.LockBoss1, MapType.Suburban)]

@@ -49,4 +49,19 @@ public class ToastTests
         var group = toast.GetComponent<CanvasGroup>()!;
         Assert.False(group.blocksRaycasts);
     }
+
+    [Fact]
+    public void A_toast_too_long_for_one_line_grows_to_show_all_of_it_and_the_next_short_one_is_one_line_again()
+    {
+        using var w = new PopupTestWorld();
+        var toast = w.Manager.textNotice!;
+        var box = toast.rectTransform!;
+        float oneLine = box.rect.height;
+        toast.ShowNotice("Win every flame of this zone and defeat Elder Tree to earn its doll.");
+        var label = toast.txt!;
+        Assert.True(box.rect.height > oneLine);
+        Assert.True(label.preferredHeight <= label.rectTransform.rect.height + 0.5f);
+        toast.ShowNotice("Saved.");
+        Assert.Equal(oneLine, box.rect.height);
+    }
 }

@@ -4,8 +4,9 @@ using Microsoft.Xna.Framework;
 namespace Kovra
 {
     /// <summary>
-    /// The toast: a one-line text that rises from its start position and goes away by itself, on real time. It takes
-    /// no input and pauses nothing; a new toast restarts from the start with the new text.
+    /// The toast: a short text that rises from its start position and goes away by itself, on real time. A text too
+    /// long for one line wraps and the box grows to hold it. It takes no input and pauses nothing; a new toast
+    /// restarts from the start with the new text.
     /// </summary>
     public class TextNotice : MonoBehaviour
     {
@@ -33,8 +34,12 @@ namespace Kovra
             tween1.Kill();
             tween2.Kill();
             gameObject.SetActive(true);
-            if (txt is not null && !txt.IsDestroyed) txt.text = s ?? string.Empty;
             var rt = rectTransform ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+            if (txt is not null && !txt.IsDestroyed)
+            {
+                txt.text = s ?? string.Empty;
+                FitHeight(rt, txt);
+            }
             _group ??= gameObject.GetComponent<CanvasGroup>() ?? gameObject.AddComponent<CanvasGroup>();
             _group.blocksRaycasts = false;
             _group.interactable = false;
@@ -47,6 +52,17 @@ namespace Kovra
             _done ??= () => gameObject.SetActive(false);
             tween2 = Tweens.To(_getY, _setY, RiseHeight, RiseTime).WithEase(ease).InRealTime().Bind(this).OnFinished(_done);
             tween1 = Tweens.To(_getAlpha, _setAlpha, 0f, FadeTime).After(RiseTime - FadeTime).WithEase(Ease.InQuad).InRealTime().Bind(this);
+        }
+
+        /// <summary>The box's authored height, the least it keeps.</summary>
+        private float _oneLineHeight = -1f;
+
+        /// <summary>Grows or shrinks the box so the wrapped text fits, never below its authored height.</summary>
+        private void FitHeight(RectTransform box, Text label)
+        {
+            if (_oneLineHeight < 0) _oneLineHeight = box.sizeDelta.Y;
+            float padding = box.rect.height - label.rectTransform.rect.height;
+            box.sizeDelta = new Vector2(box.sizeDelta.X, MathF.Max(_oneLineHeight, MathF.Ceiling(label.preferredHeight + padding)));
         }
     }
 }

@@ -46,7 +46,7 @@ namespace Kovra
             var maps = PlayerData.PlayerMapInfo;
             btnNextContainer?.SetActive(maps.GetHighestLevel() > 200);
             int levels = LevelCount(mapType);
-            txtComingSoon?.SetActive(mapType is MapType.Forest or MapType.HillLand or MapType.Citadel);
+            txtComingSoon?.SetActive(UIButtonMap.ComingSoon(mapType));
             if (zoneName is not null) zoneName.text = LanguageUtils.GetLanguageValue(mapType.ToString());
             while (listButton.Count < levels && buttonMapPrefab is not null)
             {

@@ -84,6 +84,13 @@ namespace Kovra
 
         // ---- zone button ---------------------------------------------------------------------------
 
+        /// <summary>The zones shown on the map that have no stages yet: the hill land and the citadel.</summary>
+        public static bool ComingSoon(MapType zone) => zone is MapType.HillLand or MapType.Citadel;
+
+        /// <summary>The old forest is open once unlocked or once one of its stages was reached.</summary>
+        private static bool ForestReached() => PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.Zone3)
+                                               || PlayerData.PlayerMapInfo.GetHighestLevel() > (int)MapType.Forest * 100;
+
         public void Setup(MapType mapType, PopupGate popupGate)
         {
             iconBoss?.SetActive(false);
@@ -97,9 +104,11 @@ namespace Kovra
             switch (mapType)
             {
                 case MapType.Forest:
-                    startInfoContainer?.SetActive(false);
-                    txtComingSoon?.SetActive(true);
-                    lockImage?.SetActive(true);
+                    // the old forest has its stages: locked until it is reached, never "coming soon"
+                    bool zone3 = ForestReached();
+                    startInfoContainer?.SetActive(zone3);
+                    txtComingSoon?.SetActive(false);
+                    lockImage?.SetActive(!zone3);
                     break;
                 case MapType.FishingVillage:
                     lockImage?.SetActive(!zone2);
@@ -125,7 +134,8 @@ namespace Kovra
         public void StarCalculate()
         {
             if (_isLevelMapbutton) return;
-            if (_mapType == MapType.FishingVillage && PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.Zone2))
+            if (_mapType == MapType.FishingVillage && PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.Zone2)
+                || _mapType == MapType.Forest && ForestReached())
             {
                 lockImage?.SetActive(false);
                 startInfoContainer?.SetActive(true);
@@ -158,7 +168,7 @@ namespace Kovra
             seq.ThenCall(() =>
             {
                 lockImage.SetActive(false);
-                PlayerData.PlayerProp.UnlockFeature(UnlockFeature.Zone2);
+                PlayerData.PlayerProp.UnlockFeature(_mapType == MapType.Forest ? UnlockFeature.Zone3 : UnlockFeature.Zone2);
                 StarCalculate();
                 OnBtnClick();
             });
