@@ -48,8 +48,13 @@ public sealed class Z1Map9SceneTests
         var wolf = Wolf!;
         var bosses = PlayerData.PlayerBossManager;
         Assert.False(bosses.IsUnlockBoss(PlayerBoss.LockMiniBoss2));
+        var bar = UIManager.Instance!.bossHpBar!;
+        Assert.True(bar.gameObject.activeSelf);
         wolf.GetDamage(1000, 0, DamageType.None, true, null);
+        s.Host.Step();
+        Assert.False(bar.gameObject.activeSelf, "a dead alpha leaves no empty bar behind");
         Assert.True(s.Until(() => !wolf, 150), "the death should play out");
+        Assert.False(bar.gameObject.activeSelf);
         Assert.True(bosses.IsUnlockBoss(PlayerBoss.LockMiniBoss2));
         Assert.Equal(BossMapStatus.BossClear, BossSpawnManager.Instance!.bossMapStatus);
         Assert.True(PopupManager.Instance!.bossSlay!.gameObject.activeSelf);

@@ -47,6 +47,14 @@ namespace Kovra.Enemy
 
         protected override State? DyingState => DeadState;
 
+        public override void OnDead()
+        {
+            base.OnDead();
+            // the fight is over: the alpha's bar goes with it rather than staying on screen empty
+            if (_barBound && UIManager.Instance is { IsDestroyed: false } hud && hud.BossHPBar?.health == GetHealth)
+                hud.DisableBossHpBar();
+        }
+
         protected override void FixedUpdate()
         {
             // The alpha takes its place on the boss bar as soon as its health is set.
