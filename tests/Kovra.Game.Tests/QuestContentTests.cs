@@ -23,8 +23,7 @@ public sealed class QuestContentTests
     [InlineData("language_VN.xml")]
     public void A_skills_unlock_and_its_tome_call_it_by_the_name_the_dojo_shows(string file)
     {
-        var texts = XDocument.Load(Path.Combine(Content, "Language", file)).Descendants("string")
-            .GroupBy(e => (string?)e.Attribute("name") ?? "").ToDictionary(g => g.Key, g => g.First().Value);
+        var texts = Texts(file);
         var tomes = new Dictionary<SkillUpgradeType, string>
         {
             [SkillUpgradeType.Kenjutsu] = "PACK_DESC_SkillPack1", [SkillUpgradeType.Intonjutsu] = "PACK_DESC_SkillPack2",
@@ -37,6 +36,23 @@ public sealed class QuestContentTests
             foreach (var key in new[] { tome, "REWARD_TYPE_UnlockUpgrade" + skill, "UnlockUpgrade" + skill + "_DESC" })
                 Assert.True(texts[key].Contains(name, StringComparison.CurrentCultureIgnoreCase), $"{key} \"{texts[key]}\" does not say {name}");
         }
+    }
+
+    private static Dictionary<string, string> Texts(string file) =>
+        XDocument.Load(Path.Combine(Content, "Language", file)).Descendants("string")
+            .GroupBy(e => (string?)e.Attribute("name") ?? "").ToDictionary(g => g.Key, g => g.First().Value);
+
+    [Theory]
+    [InlineData("language_EN.xml")]
+    [InlineData("language_VN.xml")]
+    public void A_grease_recipe_is_said_to_be_the_apothecarys_where_greases_are_brewed(string file)
+    {
+        var texts = Texts(file);
+        string apothecary = texts["HOME_APOTHECARY"];
+        var keys = texts.Keys.Where(k => k.StartsWith("UnlockCraft", StringComparison.Ordinal) && k.EndsWith("Grease_DESC", StringComparison.Ordinal)).ToList();
+        Assert.Equal(9, keys.Count);
+        foreach (var key in keys.Append("TIPS_AND_TRICK10"))
+            Assert.True(texts[key].Contains(apothecary, StringComparison.CurrentCultureIgnoreCase), $"{key} \"{texts[key]}\" does not say {apothecary}");
     }
 
     private static IEnumerable<string> QuestIds() =>
