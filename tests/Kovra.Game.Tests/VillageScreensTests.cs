@@ -107,6 +107,16 @@ public class VillageScreensTests
     }
 
     [Fact]
+    public void The_dojo_heads_the_skill_now_and_next_alike()
+    {
+        using var v = new Village();
+        var dojo = v.Open<PopupUpgradeSkill>(PopupName.UpgradeSkill);
+        Assert.True(dojo.txtNextLevel!.gameObject.activeSelf);
+        Assert.EndsWith(":", dojo.txtNextLevel.text);
+        Assert.EndsWith(":", dojo.txtCurrentLevel!.text);
+    }
+
+    [Fact]
     public void Outside_the_village_the_dojo_shows_the_skills_but_takes_no_payment()
     {
         using var v = new Village();
