@@ -55,6 +55,23 @@ public sealed class QuestContentTests
             Assert.True(texts[key].Contains(apothecary, StringComparison.CurrentCultureIgnoreCase), $"{key} \"{texts[key]}\" does not say {apothecary}");
     }
 
+    [Theory]
+    [InlineData("language_EN.xml", "DefeatGuardCaptain", SkillUpgradeType.Critical, "Q3")]
+    [InlineData("language_EN.xml", "DefeatAlphaWolf", SkillUpgradeType.Evade, "Q4")]
+    [InlineData("language_VN.xml", "DefeatGuardCaptain", SkillUpgradeType.Critical, "Q3")]
+    [InlineData("language_VN.xml", "DefeatAlphaWolf", SkillUpgradeType.Evade, "Q4")]
+    public void A_locked_dojo_skill_names_itself_and_who_teaches_it_as_the_quest_that_unlocks_it_does(string file, string key, SkillUpgradeType skill, string questId)
+    {
+        using var host = new GameHost();
+        var texts = Texts(file);
+        var quest = QuestAssets.Load(questId)!;
+        var unlock = Enum.Parse<RewardType>("UnlockUpgrade" + skill);
+        Assert.StartsWith((int)unlock + ";", quest.RewardInfo);
+        string teacher = texts[KovraUtils.GetNPCName(quest.NPCGetQuest)];
+        foreach (var word in new[] { texts[skill.ToString()], teacher })
+            Assert.True(texts[key].Contains(word, StringComparison.CurrentCultureIgnoreCase), $"{key} \"{texts[key]}\" does not say {word}");
+    }
+
     private static IEnumerable<string> QuestIds() =>
         Directory.GetFiles(Path.Combine(Content, "Quest"), "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!);
 
