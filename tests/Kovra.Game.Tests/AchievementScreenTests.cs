@@ -169,7 +169,7 @@ public sealed class AchievementScreenTests
         stage.CurrentLvl = 24;
         var config = a.GetAchieConvert(map)!;
         var values = cell.ReplaceConfigText("&*", config, stage);
-        Assert.Equal(LanguageUtils.GetLanguageValue("FishingVillage") + " 12", values[2]);
+        Assert.Equal(LanguageUtils.GetLanguageValue("FishingVillage") + " " + LanguageUtils.GetLanguageValue("LEVEL") + " 12", values[2]);
         Assert.Equal("XXIV", values[1]);
         Assert.Equal("", values[0]);
 

@@ -38,8 +38,8 @@ public class GateEntryTests
     }
 
     [Theory]
-    [InlineData(MapType.Forest, 3, "Set off for \n Old Forest 3")]
-    [InlineData(MapType.Suburban, 12, "Set off for \n Village Outskirts 12")]
+    [InlineData(MapType.Forest, 3, "Set off for \n Old Forest Level 3")]
+    [InlineData(MapType.Suburban, 12, "Set off for \n Village Outskirts Level 12")]
     [InlineData(MapType.MainVillage, 0, "Set off for \n the village")]
     public void The_question_names_the_zone_and_the_level(MapType zone, int level, string expected)
     {

@@ -95,7 +95,7 @@ public class StageResultTests
         Assert.Equal(anim, v.skeletonGraphic!.playing);
         Assert.False(v.victoryContainer!.activeSelf);
         Assert.False(w.S.Hero.InputHandler!.CanControl);
-        Assert.Equal("VILLAGE OUTSKIRTS 3", v.txtTitle!.text);
+        Assert.Equal("VILLAGE OUTSKIRTS - " + w.Text("MAP") + " 3", v.txtTitle!.text);
         Assert.Equal(": 12,345", v.gold!.text);
         Assert.Equal(": 7", v.gem!.text);
 

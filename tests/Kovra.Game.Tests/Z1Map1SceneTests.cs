@@ -250,8 +250,6 @@ public sealed class StageOpenedDirectlyTests
         save.Host.StepFrames(3);
         var label = UIManager.Instance!.mapProgress!.txtMapName!;
         Assert.EndsWith(" 4", label.text);
-        // a gate that leads here names the stage exactly as the bar does
-        Assert.EndsWith("\n " + label.text, global::Gate.Question(new MapInfo(MapType.Suburban, 4)));
         Assert.Equal(new MapInfo(MapType.Suburban, 4).Level, PlayerData.PlayerMapInfo.GetCurrentMap().Level);
     }
 }

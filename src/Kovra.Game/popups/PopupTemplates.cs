@@ -159,13 +159,15 @@ namespace Kovra
         // ---- the scene's popup canvas ---------------------------------------------------------------
 
         /// <summary>
-        /// Builds the popup canvas of a scene with its manager: default layer, gold/gem bar, high layer, boss banners
-        /// and the toast on top. Call it inside the scene's builder.
+        /// Builds the popup canvas of a scene with its manager: the boss-arrival banner (under every popup, so it never
+        /// hides a question), default layer, gold/gem bar, high layer, the boss-slain overlay and the toast on top. Call
+        /// it inside the scene's builder.
         /// </summary>
         public static PopupManager CreatePopupCanvas(int sortingOrder = CanvasSortingOrder)
         {
             var canvas = UIFactory.Canvas("Popups", sortingOrder);
             var manager = canvas.gameObject.AddComponent<PopupManager>();
+            manager.bossNotice = BossBanner(canvas);
             manager._defaultParent = Layer(canvas, "Default Layer");
 
             var bar = UIFactory.Panel(canvas, "Gold Gem Bar", new Vector2(560, 90), UITheme.Slate, UITheme.SlateEdge, 24, 3);
@@ -177,7 +179,6 @@ namespace Kovra
             manager.goldGemPanel = bar.gameObject;
 
             manager._highParent = Layer(canvas, "High Layer");
-            manager.bossNotice = BossBanner(canvas);
             manager.bossSlay = BossAnnouncement(canvas);
             manager.textNotice = Toast(canvas);
             return manager;

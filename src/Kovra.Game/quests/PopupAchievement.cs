@@ -276,8 +276,9 @@ namespace Kovra
                     int level = data.CurrentLvl;
                     int zone = (level + 11) / 12;
                     int stage = level % 12 == 0 ? 12 : level % 12;
-                    // named as the heads-up display names a stage: "Village Outskirts 3"
-                    return LanguageUtils.GetLanguageValue(((MapType)zone).ToString()) + " " + stage.ToString(CultureInfo.InvariantCulture);
+                    // words joined by spaces, so the cell reads "Village Outskirts Level 3"
+                    return LanguageUtils.GetLanguageValue(((MapType)zone).ToString()) + " " + textLevel + " "
+                           + stage.ToString(CultureInfo.InvariantCulture);
                 }
                 case CT.FinishZone:
                     return LanguageUtils.GetLanguageValue(((MapType)data.CurrentLvl).ToString());

@@ -124,8 +124,8 @@ namespace Kovra
             if (map.Level != KovraUtils.BossLevel)
             {
                 isLockNextBtn = map.Level == LastLevelOf(map.MapType) && NextLockedAtZoneEnd(map.MapType);
-                title = LanguageUtils.GetLanguageValue(map.MapType.ToString()).ToUpperInvariant() + " "
-                        + map.Level.ToString(CultureInfo.InvariantCulture);
+                title = LanguageUtils.GetLanguageValue(map.MapType.ToString()).ToUpperInvariant() + " - "
+                        + LanguageUtils.GetLanguageValue("MAP") + " " + map.Level.ToString(CultureInfo.InvariantCulture);
                 para.Title = title;
             }
             if (txtTitle is not null) txtTitle.text = para.Title;

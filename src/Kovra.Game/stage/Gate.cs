@@ -74,8 +74,8 @@ public class Gate : MonoBehaviour
         var go = LanguageUtils.GetLanguageValue("WantToGo");
         var zone = LanguageUtils.GetLanguageValue(target.MapType.ToString());
         if (target.MapType == MapType.MainVillage) return go + " \n " + zone;
-        // the stage is named as the heads-up display names it: the zone, then its number
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} \n {1} {2}", go, zone, target.Level);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} \n {1} {2} {3}",
+            go, zone, LanguageUtils.GetLanguageValue("LEVEL"), target.Level);
     }
 
     /// <summary>The scene a gate's target loads: the way home goes to the village (the home screen while it is not built).</summary>

@@ -18,13 +18,14 @@ namespace Kovra.Stage
             return scenes.IsRegistered(KovraUtils.VillageSceneName) ? KovraUtils.VillageSceneName : SplashController.HomeScene;
         }
 
-        /// <summary>"Village Outskirts 2" in the player's language, else the stage's scene name.</summary>
+        /// <summary>"Village Outskirts Level 2" in the player's language, else the stage's scene name.</summary>
         private static string ShownName(MapInfo? map, string sceneName)
         {
             if (map is null) return sceneName;
             var zone = LanguageUtils.GetLanguageValue(map.MapType.ToString());
+            var level = LanguageUtils.GetLanguageValue("LEVEL");
             if (zone.Length == 0 || zone == map.MapType.ToString()) return sceneName;
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} ({2})", zone, map.Level, sceneName);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} {1} {2} ({3})", zone, level, map.Level, sceneName);
         }
 
         public static void Unplayable(MapInfo? map, string why) => Leave(map, map is null ? "?" : KovraUtils.GetMapName(map), why);
