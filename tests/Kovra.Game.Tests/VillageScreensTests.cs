@@ -187,7 +187,7 @@ public class VillageScreensTests
         foreach (var herb in new[] { InventoryItem.PoisonMushroom, InventoryItem.Herbal })
         {
             var stock = w.greaseInventories.Single(m => m.item == herb);
-            var shelf = stock.transform.parent!.GetComponent<Image>()!.color;
+            var shelf = stock.txtQuantity!.transform.parent!.GetComponent<Image>()!.color;   // what the count is drawn on
             var tag = Regex.Match(stock.txtQuantity!.text, "<color=([^>]+)>").Groups[1].Value;
             Assert.True(RichText.TryParseColor(tag, out var ink), tag);
             double a = Light(shelf), b = Light(ink);

@@ -171,8 +171,11 @@ namespace Kovra
             var icon = UIFactory.Element("Icon", row, new Vector2(80, 80));
             icon.At(new Vector2(0, 0.5f), new Vector2(45, 0), new Vector2(80, 80));
             var art = icon.gameObject.AddComponent<UIItemIcon>(c => { c.SetIcon(Icon(herb)); c.raycastTarget = false; });
-            var count = UIFactory.Label(row, "", 32, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(80, 44));
-            count.rectTransform.At(new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(80, 44));
+            // the count's white and red read on a dark plate, not on the light shelf
+            var plate = UIFactory.Panel(row, "Count", new Vector2(76, 44), UITheme.Slate, UITheme.SlateEdge, 14, 2);
+            plate.rectTransform.At(new Vector2(0, 0.5f), new Vector2(130, 0), new Vector2(76, 44));
+            plate.raycastTarget = false;
+            var count = UIFactory.FillLabel(plate, "", 32, UITheme.Light, TextAnchor.MiddleCenter, 2);
             count.fontStyle = TextStyle.Bold;
             var tick = UIFactory.Label(row, "✔", 30, Herb, TextAnchor.MiddleCenter, new Vector2(40, 40));
             tick.rectTransform.At(new Vector2(0, 1), new Vector2(14, -14), new Vector2(40, 40));

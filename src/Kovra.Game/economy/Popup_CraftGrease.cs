@@ -385,24 +385,21 @@ namespace Kovra
         }
     }
 
-    /// <summary>
-    /// One herb of the stock strip: its count, green when held and red when none (both read on the light shelf), a tick
-    /// on the chosen coating's herbs.
-    /// </summary>
+    /// <summary>One herb of the stock strip: its count, red when none, a tick on the chosen coating's herbs.</summary>
     public class GreaseMatInventory : MonoBehaviour
     {
         public InventoryItem item;
         public UIItemIcon? icon;
         public Text? txtQuantity;
         public GameObject? tickIcon;
-        [NonSerializedField] public string textColor = "green";
+        [NonSerializedField] public string textColor = "white";
 
         public void Setup(InventoryItem material)
         {
             item = material;
             int owned = PlayerData.Inventory.GetNumberItem(material);
             if (icon is not null) icon.alpha = owned > 0 ? 1f : 0.3f;
-            textColor = owned > 0 ? "green" : "red";
+            textColor = owned > 0 ? "white" : "red";
             if (txtQuantity is not null) txtQuantity.text = "<color=" + textColor + ">" + owned + "</color>";
         }
 
