@@ -88,16 +88,15 @@ public static class Program
         return code ?? ExitFailure;
     }
 
-    /// <summary>Opens an https page in the desktop's browser (the address was checked by the engine).</summary>
+    /// <summary>
+    /// Opens an https page in the desktop's browser (the address was checked by the engine). A desktop without an
+    /// opener throws, and the engine logs it and tells the caller.
+    /// </summary>
     private static void OpenInBrowser(string url)
     {
-        try
-        {
-            var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
-            psi.ArgumentList.Add(url);   // passed as one argument, never through a shell
-            System.Diagnostics.Process.Start(psi)?.Dispose();
-        }
-        catch (Exception e) { Log.Warning($"Could not open {url}: {e.Message}"); }
+        var psi = new System.Diagnostics.ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);   // passed as one argument, never through a shell
+        System.Diagnostics.Process.Start(psi)?.Dispose();
     }
 
     /// <summary>Runs the window; null when a multisampled device could not be made and a plain one should be tried.</summary>

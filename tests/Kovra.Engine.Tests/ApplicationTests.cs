@@ -67,11 +67,11 @@ public sealed class ApplicationTests : IDisposable
     }
 
     [Fact]
-    public void A_throwing_opener_is_logged()
+    public void A_throwing_opener_is_logged_and_reported()
     {
         var log = new LogRecorder();
         Application.SetUrlOpener(_ => throw new InvalidOperationException("no browser"));
-        Assert.True(Application.OpenURL("https://kovra.example/"));
+        Assert.False(Application.OpenURL("https://kovra.example/"));
         Assert.Equal(1, log.Count("no browser"));
     }
 

@@ -16,6 +16,14 @@ public class MenuAndSettingsTests
 
     private static T Popup<T>(ScreensWorld w, PopupName name) where T : BasePopup => w.Popups.GetPopup(name)!.GetComponent<T>()!;
 
+    /// <summary>Opens the settings from the home screen as its button does.</summary>
+    private static PopupSetting OpenSettings(ScreensWorld w)
+    {
+        HomeController.Instance!.OnBtnSettingClick();
+        w.Host.StepSeconds(0.5f);
+        return Popup<PopupSetting>(w, PopupName.Setting);
+    }
+
     [Fact]
     public void Esc_in_a_stage_opens_the_menu_and_pauses_and_esc_closes_it_again()
     {
@@ -159,9 +167,7 @@ public class MenuAndSettingsTests
     public void Settings_change_the_volumes_on_one_scale_and_show_them_again_when_reopened()
     {
         using var w = new ScreensWorld();
-        HomeController.Instance!.OnBtnSettingClick();
-        w.Host.StepSeconds(0.5f);
-        var s = Popup<PopupSetting>(w, PopupName.Setting);
+        var s = OpenSettings(w);
         var music = s.sliderSettings.First(c => c.settingAttribute == SettingAttribute.BGM);
         var muteSound = s.buttonSettings.First(c => c.settingAttribute == SettingAttribute.Sound);
         Assert.Equal(1f, music.slider!.value);
@@ -188,9 +194,7 @@ public class MenuAndSettingsTests
     public void The_joystick_scheme_only_says_coming_soon_and_the_legal_links_open_their_https_pages()
     {
         using var w = new ScreensWorld();
-        HomeController.Instance!.OnBtnSettingClick();
-        w.Host.StepSeconds(0.5f);
-        var s = Popup<PopupSetting>(w, PopupName.Setting);
+        var s = OpenSettings(w);
         Assert.True(s.inputSettings.Single(e => e.inputType == GameDefine.InputType.Button).selectImg!.gameObject.activeSelf);
         s.inputSettings.Single(e => e.inputType == GameDefine.InputType.Joystick).uiButton!.Click();
         Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), w.Popups.textNotice!.txt!.text);
@@ -199,6 +203,21 @@ public class MenuAndSettingsTests
         w.Host.StepSeconds(0.3f);
         s.btnPrivacy!.Click();
         Assert.Equal(new[] { PopupSetting.TermsAddress, PopupSetting.PrivacyAddress }, w.Host.GetModule<ApplicationState>().OpenedUrls.TakeLast(2));
+    }
+
+    [Fact]
+    public void A_legal_link_the_desktop_cannot_open_gives_the_player_its_address()
+    {
+        using var w = new ScreensWorld();
+        var s = OpenSettings(w);
+        ShippedTexts.WaitFor(w.Host, "PAGE_NOT_OPENED");
+        w.H.Errors.Clear();
+        Application.SetUrlOpener(_ => throw new System.ComponentModel.Win32Exception("xdg-open not found"));
+        s.btnPrivacy!.Click();
+        Assert.Equal(LanguageUtils.GetLanguageValue("PAGE_NOT_OPENED", PopupSetting.PrivacyAddress), w.Popups.textNotice!.txt!.text);
+        Assert.Contains(PopupSetting.PrivacyAddress, w.Popups.textNotice.txt.text);
+        Assert.Single(w.H.Errors);                                  // and the failure is logged
+        w.H.Errors.Clear();
     }
 }
 

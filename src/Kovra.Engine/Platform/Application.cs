@@ -39,7 +39,8 @@ public static class Application
 
     /// <summary>
     /// Opens a web page through the platform's opener. Only https addresses are passed on; without an opener
-    /// (tests, headless runs) the request is only logged. Returns true when the address was accepted.
+    /// (tests, headless runs) the request is only logged. Returns true when the address was accepted and the opener did
+    /// not fail.
     /// </summary>
     public static bool OpenURL(string url) => S.OpenUrl(url);
 
@@ -112,7 +113,11 @@ public sealed class ApplicationState : HostModule
         var opener = UrlOpener;
         if (opener is null) { Log.Info($"Would open {uri.AbsoluteUri}"); return true; }
         try { opener(uri.AbsoluteUri); }
-        catch (Exception e) { Log.Error($"Could not open {uri.AbsoluteUri}: {e.Message}"); }
+        catch (Exception e)
+        {
+            Log.Error($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
         return true;
     }
 

@@ -149,14 +149,21 @@ namespace Kovra
         {
             if (OnClick) return;
             BlockMultyClick();
-            Application.OpenURL(termsOfServiceUrl);
+            OpenPage(termsOfServiceUrl);
         }
 
         public void PrivacyPolicy()
         {
             if (OnClick) return;
             BlockMultyClick();
-            Application.OpenURL(privacyPolicyUrl);
+            OpenPage(privacyPolicyUrl);
+        }
+
+        /// <summary>Opens a page; when the desktop cannot, the player is given the address to open themselves.</summary>
+        private static void OpenPage(string url)
+        {
+            if (!Application.OpenURL(url))
+                PopupManager.Instance?.ShowNotice(LanguageUtils.GetLanguageValue("PAGE_NOT_OPENED", url));
         }
 
         public void Close()
