@@ -36,3 +36,36 @@ public sealed class LostHeroTests
         Assert.True(now!.transform.position.Y > bottom, "back on the stage");
     }
 }
+
+/// <summary>A hero who climbs over a piece's outer wall stands on its top instead of dropping off the far side.</summary>
+public sealed class PieceSideTests
+{
+    [Theory]
+    [InlineData("z1map99", 1f)]      // the tree's arena: its right wall is low enough to climb
+    [InlineData("z1map99", -1f)]
+    [InlineData("z1map1", 1f)]
+    public void A_hero_pushing_past_the_pieces_side_stays_on_it(string scene, float push)
+    {
+        using var run = new StageRun(scene);
+        for (int i = 0; i < 100; i++) run.Host.Step(Clock.FixedDelta);
+        var hero = run.Hero!;
+        var bounds = GameHost.Current.World.FindObjectsOfType<TiledMapRoot>().Single().Bounds;
+
+        float edge = push > 0 ? bounds.Max.X : bounds.Min.X;
+        hero.transform.position = new Vector3(edge - push * 0.5f, bounds.Max.Y - 1f, 0);   // above the wall's top
+        try
+        {
+            run.Host.Input.SetAxis("Horizontal", push);
+            for (int i = 0; i < 240; i++)
+            {
+                hero.Health!.SetCanHit(false);   // the arena's boss does not decide this
+                run.Host.Step(Clock.FixedDelta);
+                Assert.InRange(hero.transform.position.X, bounds.Min.X - 0.01f, bounds.Max.X + 0.01f);
+            }
+        }
+        finally { run.Host.Input.SetAxis("Horizontal", 0); }
+        Assert.Same(hero, run.Hero);
+        Assert.False(hero.IsDead());
+        Assert.True(hero.transform.position.Y > bounds.Min.Y, "still on the piece");
+    }
+}

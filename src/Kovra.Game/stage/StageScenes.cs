@@ -179,6 +179,7 @@ namespace Kovra.Stage
 
         private bool _bound, _runNoted;
         private float? _bottom;
+        private float _left, _right;
 
         public Player.Player? Hero => manager?.Hero?.GetComponentInChildren<Player.Player>();
 
@@ -186,7 +187,24 @@ namespace Kovra.Stage
         {
             if (!_runNoted) NoteRun();
             if (!_bound) Bind();
-            else CatchLostHero();
+            else
+            {
+                CatchLostHero();
+                KeepHeroInside();
+            }
+        }
+
+        // The piece's sides are its outer walls' far faces: a hero who climbs a wall there stands on its top and goes no
+        // further, rather than dropping off the far side of the piece out of sight.
+        private void KeepHeroInside()
+        {
+            if (_bottom is null || Player.Player.Instance is not { } hero || hero.IsDestroyed || hero.IsDead()) return;
+            if (hero.Rb is not { } body) return;
+            var at = body.position;
+            if (at.X >= _left && at.X <= _right) return;
+            body.position = new Vector2(Math.Clamp(at.X, _left, _right), at.Y);
+            var v = body.velocity;
+            if (at.X < _left && v.X < 0 || at.X > _right && v.X > 0) body.velocity = new Vector2(0, v.Y);
         }
 
         // A hero that got past a pit's trigger (it fell through while it could not be hit) would otherwise fall on for
@@ -218,6 +236,7 @@ namespace Kovra.Stage
             _bound = true;
             if (manager!.CurrentMap?.GetComponent<TiledMapRoot>() is not { } root) return;
             _bottom = root.Bounds.Min.Y;
+            (_left, _right) = (root.Bounds.Min.X, root.Bounds.Max.X);
             if (Camera.main is { } cam) KeepInside(cam, root.Bounds);
             AddParallax(root, farFollow, nearFollow);
         }
