@@ -178,8 +178,8 @@ namespace Kovra.Stage
         public const float LostBelow = 10f;
 
         private bool _bound, _runNoted;
-        private float? _bottom;
-        private float _left, _right;
+        /// <summary>The piece's extent once bound (none for a scene without a built piece).</summary>
+        private Bounds2? _piece;
 
         public Player.Player? Hero => manager?.Hero?.GetComponentInChildren<Player.Player>();
 
@@ -187,32 +187,24 @@ namespace Kovra.Stage
         {
             if (!_runNoted) NoteRun();
             if (!_bound) Bind();
-            else
-            {
-                CatchLostHero();
-                KeepHeroInside();
-            }
+            else KeepHeroOnPiece();
         }
 
-        // The piece's sides are its outer walls' far faces: a hero who climbs a wall there stands on its top and goes no
-        // further, rather than dropping off the far side of the piece out of sight.
-        private void KeepHeroInside()
+        // Keeps the living hero on the piece.
+        // - A hero that got past a pit's trigger (it fell through while it could not be hit) would otherwise fall on for
+        //   ever out of sight, the camera trailing along the bottom: far below the piece it dies as in a pit.
+        // - The piece's sides are its outer walls' far faces: a hero who climbs a wall there stands on its top and goes
+        //   no further, rather than dropping off the far side of the piece out of sight.
+        private void KeepHeroOnPiece()
         {
-            if (_bottom is null || Player.Player.Instance is not { } hero || hero.IsDestroyed || hero.IsDead()) return;
+            if (_piece is not { } piece || Player.Player.Instance is not { } hero || hero.IsDestroyed || hero.IsDead()) return;
+            if (hero.transform.position.Y < piece.Min.Y - LostBelow) { hero.OnDead(); return; }
             if (hero.Rb is not { } body) return;
             var at = body.position;
-            if (at.X >= _left && at.X <= _right) return;
-            body.position = new Vector2(Math.Clamp(at.X, _left, _right), at.Y);
+            if (at.X >= piece.Min.X && at.X <= piece.Max.X) return;
+            body.position = new Vector2(Math.Clamp(at.X, piece.Min.X, piece.Max.X), at.Y);
             var v = body.velocity;
-            if (at.X < _left && v.X < 0 || at.X > _right && v.X > 0) body.velocity = new Vector2(0, v.Y);
-        }
-
-        // A hero that got past a pit's trigger (it fell through while it could not be hit) would otherwise fall on for
-        // ever out of sight, the camera trailing along the bottom: far below the piece it dies as in a pit.
-        private void CatchLostHero()
-        {
-            if (_bottom is not { } bottom || Player.Player.Instance is not { } hero || hero.IsDestroyed || hero.IsDead()) return;
-            if (hero.transform.position.Y < bottom - LostBelow) hero.OnDead();
+            if (at.X < piece.Min.X && v.X < 0 || at.X > piece.Max.X && v.X > 0) body.velocity = new Vector2(0, v.Y);
         }
 
         private void NoteRun()
@@ -235,8 +227,7 @@ namespace Kovra.Stage
             if (Hero is not { } hero || hero.StateMachine.CurrentState is null) return;
             _bound = true;
             if (manager!.CurrentMap?.GetComponent<TiledMapRoot>() is not { } root) return;
-            _bottom = root.Bounds.Min.Y;
-            (_left, _right) = (root.Bounds.Min.X, root.Bounds.Max.X);
+            _piece = root.Bounds;
             if (Camera.main is { } cam) KeepInside(cam, root.Bounds);
             AddParallax(root, farFollow, nearFollow);
         }
