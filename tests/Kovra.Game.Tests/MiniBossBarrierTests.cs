@@ -1,3 +1,4 @@
+using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Enemy;
 using Kovra.Stage;
@@ -11,13 +12,16 @@ namespace Kovra.Game.Tests;
 /// </summary>
 public sealed class MiniBossBarrierTests
 {
-    public static TheoryData<string> MiniBossStages()
+    /// <summary>The shipped stages whose zone and level pass <paramref name="which"/>.</summary>
+    internal static TheoryData<string> Stages(Func<MapType, int, bool> which)
     {
         var data = new TheoryData<string>();
         foreach (var (scene, zone, level) in StageRunTests.Pieces())
-            if (UIButtonMap.IsMiniBossLevel(zone, level)) data.Add(scene);
+            if (which(zone, level)) data.Add(scene);
         return data;
     }
+
+    public static TheoryData<string> MiniBossStages() => Stages(UIButtonMap.IsMiniBossLevel);
 
     private static void Put(Player.Player hero, float x, float y)
     {
@@ -75,13 +79,8 @@ public sealed class MiniBossBarrierTests
 /// <summary>The boss and mini-boss stages as shipped: the gate the hero arrives by leads back the way he came.</summary>
 public sealed class BossStageGateTests
 {
-    public static TheoryData<string> BossStages()
-    {
-        var data = new TheoryData<string>();
-        foreach (var (scene, zone, level) in StageRunTests.Pieces())
-            if (level == Kovra.Utils.KovraUtils.BossLevel || UIButtonMap.IsMiniBossLevel(zone, level)) data.Add(scene);
-        return data;
-    }
+    public static TheoryData<string> BossStages() =>
+        MiniBossBarrierTests.Stages((zone, level) => level == Kovra.Utils.KovraUtils.BossLevel || UIButtonMap.IsMiniBossLevel(zone, level));
 
     [Theory]
     [MemberData(nameof(BossStages))]
