@@ -141,3 +141,113 @@ public class LessonTimingTests
         Assert.InRange(lost, 1, 3);
     }
 }
+
+/// <summary>Checkpoints, lessons and gold across the first stage's deaths.</summary>
+public class FirstStageDeathTests
+{
+    private static Microsoft.Xna.Framework.Vector3 Placed(string name) =>
+        GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.GetComponentsInChildren<Transform>(true).First(t => t.gameObject.name == name).position;
+
+    /// <summary>Drops the hero into the first pit past <paramref name="afterX"/> and waits for the stage to come back.</summary>
+    /// <summary>Drops the hero into the first pit past <paramref name="afterX"/>, waits for the stage to come back,
+    /// and checks that a right key held all along moves the new hero at once.</summary>
+    private static void DieInAPit(NewPlayerRun r, float afterX)
+    {
+        var hole = r.Host.World.FindObjectsOfType<Collider2D>().Where(c => c.CompareTag("Hole") && c.bounds.center.X > afterX).OrderBy(c => c.bounds.center.X).First();
+        var first = r.Hero;
+        r.Place(hole.bounds.center.X, hole.bounds.Max.Y + 1f);
+        Assert.True(r.Until(() => r.Hero is { } h && h != first && h.StateMachine.CurrentState is not null, 800), "the stage never came back after the fall");
+        r.Host.StepFrames(20);
+        if (r.Input.GetAxis("Horizontal") <= 0) return;
+        float x = r.Hero!.transform.position.X;
+        Assert.True(r.Until(() => r.Hero!.transform.position.X > x + 1f, 150), $"the respawned hero stood at {r.Hero.transform.position.X} (from {x}) with right held");
+    }
+
+    [Fact]
+    public void A_checkpoint_jumped_over_high_is_taken()
+    {
+        using var r = new NewPlayerRun();
+        HeldKeyTests.ThroughTheStory(r);
+        foreach (var t in GameHost.Current.World.FindObjectsOfType<TutNPC>()) t.canTriger = false;
+        var cp = Placed("checkpoint 1");
+        // high over the flag, as at the top of a double jump
+        r.Input.SetAxis("Horizontal", 1);
+        r.Place(cp.X - 0.7f, cp.Y + 7f);
+        r.Until(() => r.Hero!.transform.position.X > cp.X + 0.7f, 40);
+        Assert.True(r.Hero!.transform.position.X > cp.X + 0.6f, $"the hero did not pass the flag at {cp}: {r.Hero.transform.position}");
+        Assert.True(r.Hero.transform.position.Y > cp.Y + 3.5f, "the hero came down to the flag");
+        Assert.Equal(cp, MainStats.Instance!.LastCheckpoint);
+    }
+
+    [Fact]
+    public void The_first_lesson_and_its_gift_and_the_coins_taken_are_not_given_again_after_a_fall()
+    {
+        using var r = new NewPlayerRun();
+        HeldKeyTests.ThroughTheStory(r);
+        r.Input.SetAxis("Horizontal", 1);
+        Assert.True(r.Until(() => r.Open(PopupName.Dialog), 600), "the teacher never spoke");
+        r.Input.SetAxis("Horizontal", 0);
+        r.ReadDialogue();
+        Assert.True(r.Until(() => r.Open(PopupName.GetItem), 100), "no blade was given");
+        Assert.True(r.Until(() => PopupManager.Instance!.GetPopup(PopupName.GetItem)!.GetComponent<BasePopup>()!.IsShow, 100));
+        r.Host.StepFrames(30);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "Waiting", 100));
+        r.Host.StepSeconds(0.5f);
+        r.Key("Skill1");
+        // a coin before the first checkpoint, taken
+        var teacher = Placed("range teacher");
+        float from = r.Hero!.transform.position.X;
+        var coin = r.Host.World.FindObjectsOfType<Coin>().Where(c => c.gameObject.activeInHierarchy && c.transform.position.X > from && c.transform.position.X < Placed("checkpoint 1").X).OrderBy(c => c.transform.position.X).First();
+        var coinAt = coin.transform.position;
+        r.Place(coinAt.X, coinAt.Y - 0.4f);
+        Assert.False(coin.gameObject.activeSelf, "the coin was not taken");
+        int gold = r.Prop.Gold;
+        Assert.Equal(Microsoft.Xna.Framework.Vector3.Zero, MainStats.Instance!.LastCheckpoint);
+
+        // right held through the fall and the respawn at the entry gate
+        r.Input.SetAxis("Horizontal", 1);
+        DieInAPit(r, teacher.X);
+        r.Input.SetAxis("Horizontal", 0);
+        r.Host.StepFrames(5);
+
+        var ui = UIManager.Instance!;
+        Assert.True(ui.btnRangeAttack!.gameObject.activeSelf, "the throw button went with the fall");
+        Assert.False(GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.GetComponentsInChildren<TutNPC>(true).First(t => t.tutIndex == 1).gameObject.activeSelf, "the first teacher stands ready to teach again");
+        Assert.DoesNotContain(r.Host.World.FindObjectsOfType<Coin>(), c => c.gameObject.activeInHierarchy && Microsoft.Xna.Framework.Vector3.Distance(c.transform.position, coinAt) < 0.01f);
+        // walking the same way again pays nothing
+        r.Input.SetAxis("Horizontal", 1);
+        r.Until(() => r.Hero!.transform.position.X > coinAt.X - 0.2f || r.Open(PopupName.Dialog), 600);
+        r.Input.SetAxis("Horizontal", 0);
+        Assert.False(r.Open(PopupName.Dialog), "the first lesson began again");
+        Assert.True(gold == r.Prop.Gold, $"gold {gold} -> {r.Prop.Gold}; coin at {coinAt}; hero from {from}; active coins now " + string.Join(" ", r.Host.World.FindObjectsOfType<Coin>(true).Select(c => $"{c.transform.position.X:0.0},{c.transform.position.Y:0.0}:{c.gameObject.activeInHierarchy}")));
+    }
+
+    [Fact]
+    public void Lessons_passed_before_a_fall_past_the_second_checkpoint_keep_their_buttons_and_do_not_come_again()
+    {
+        using var r = new NewPlayerRun();
+        HeldKeyTests.ThroughTheStory(r);
+        var ui = UIManager.Instance!;
+        foreach (var t in GameHost.Current.World.FindObjectsOfType<TutNPC>()) t.canTriger = false;
+        // as if all three lessons were passed: the zones crossed, the buttons shown
+        ui.SetCurrentMainTutorial(1); ui.btnRangeAttack!.gameObject.SetActive(true);
+        ui.SetCurrentMainTutorial(2); ui.btnInvi!.gameObject.SetActive(true);
+        ui.SetCurrentMainTutorial(3); ui.btnMeleAttack!.gameObject.SetActive(true);
+        var cp = Placed("checkpoint 2");
+        r.Place(cp.X, cp.Y + 0.3f);
+        Assert.Equal(cp, MainStats.Instance!.LastCheckpoint);
+
+        // right is held through the fall and the respawn, never let go
+        r.Input.SetAxis("Horizontal", 1);
+        DieInAPit(r, cp.X);
+        r.Input.SetAxis("Horizontal", 0);
+
+        Assert.True(ui.btnRangeAttack.gameObject.activeSelf, "the throw button went with the fall");
+        Assert.True(ui.btnInvi.gameObject.activeSelf, "the invisibility button went with the fall");
+        Assert.True(ui.btnMeleAttack.gameObject.activeSelf, "the slash button went with the fall");
+        var map = GameObject.FindObjectOfType<MapManager>()!.CurrentMap!;
+        Assert.DoesNotContain(map.GetComponentsInChildren<TutTrigger>(true), t => t.gameObject.activeSelf);
+        Assert.DoesNotContain(map.GetComponentsInChildren<TutNPC>(true), t => t.gameObject.activeSelf);
+    }
+}
