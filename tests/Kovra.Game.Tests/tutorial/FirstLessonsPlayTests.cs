@@ -251,3 +251,26 @@ public class FirstStageDeathTests
         Assert.DoesNotContain(map.GetComponentsInChildren<TutNPC>(true), t => t.gameObject.activeSelf);
     }
 }
+
+/// <summary>The skill dialogues show the button they teach at the dialogue's own spot.</summary>
+public class SkillDialogueTests
+{
+    [Fact]
+    public void The_invisibility_teachers_dialogue_shows_the_button_at_its_spot()
+    {
+        using var r = new NewPlayerRun();
+        HeldKeyTests.ThroughTheStory(r);
+        var teacher = GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.GetComponentsInChildren<Transform>(true).First(t => t.gameObject.name == "invisibility teacher").position;
+        r.Place(teacher.X + 0.3f, teacher.Y + 0.3f);
+        Assert.True(r.Until(() => r.Open(PopupName.Dialog), 200), "the teacher never spoke");
+        var dialog = PopupManager.Instance!.GetPopup(PopupName.Dialog)!.GetComponent<PopupDialog>()!;
+        var spot = dialog.iconSkillTutRect!;
+        Assert.True(r.Until(() => spot.gameObject.activeInHierarchy, 200), "the dialogue's skill spot never showed");
+        r.Host.StepFrames(2);
+        var button = UIManager.Instance!.btnInvi!;
+        var at = button.transform.position - spot.transform.position;
+        Assert.True(MathF.Abs(at.X) < 2f && MathF.Abs(at.Y) < 2f, $"the button stands {at} from the spot");
+        var picture = spot.transform.Find("Skill Picture");
+        Assert.True(picture is not null && picture.gameObject.activeInHierarchy, "the spot shows no picture of the button");
+    }
+}
