@@ -255,7 +255,7 @@ public class BossClearOfflineTests
         w.Host.StepSeconds(40f);                                // the count-down ends and it waits, offline
         Assert.Equal(gold, w.Prop.Gold);
         Assert.True(PendingBossClear.IsPending);
-        Assert.False(PlayerData.PlayerBossManager.IsUnlockBoss(Boss));
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(Boss)); // the kill is booked at once, only the pay-out waits
 
         warning.btnHome!.onClick.Invoke();                      // the way out
         w.Host.StepSeconds(3f);
@@ -274,6 +274,33 @@ public class BossClearOfflineTests
 
         w.Host.StepSeconds(5f);
         Assert.Equal(gold + 500, w.Prop.Gold);                  // never twice
+    }
+
+    [Fact]
+    public void A_boss_cleared_offline_finishes_its_stage_and_opens_the_next_zone_at_once()
+    {
+        using var w = new EndWorld();
+        var bossStage = new MapInfo(MapType.Suburban, 99);
+        PlayerData.PlayerMapInfo.UnlockMap(bossStage);
+        PlayerData.PlayerMapInfo.SetCurrentMap(bossStage, false);
+        w.Prop.UnlockFeature(UnlockFeature.BossZ1);
+        int gold = w.Prop.Gold;
+        BossSpawnManager.Instance!.KillBossNoInternet(500, 6, Boss);
+        w.Host.StepFrames(2);
+
+        Assert.True(PlayerData.PlayerMapInfo.MapFinishCheck(bossStage));
+        Assert.Equal(LevelMapStatus.Star3, PlayerData.PlayerMapInfo.GetMapCacheData(bossStage).LevelMapStatus);
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(Boss));
+        Assert.True(PopupVictory.NextLockedAtZoneEnd(MapType.Suburban));  // the zone's last stage no longer leads to its boss
+        Assert.Equal(gold, w.Prop.Gold);                                   // the reward waits for the time
+        Assert.True(PendingBossClear.IsPending);
+
+        var warning = w.Popup<PopupWarningKillBoss>(PopupName.WarningKillBoss);
+        var home = warning.btnHome!.GetComponent<RectTransform>()!;
+        Assert.True(home.anchoredPosition.X < 0);                          // Home beside OK
+        warning.btnOk!.onClick.Invoke();                                    // checking: Home alone, in the middle
+        Assert.False(warning.btnOk.gameObject.activeSelf);
+        Assert.Equal(0f, home.anchoredPosition.X);
     }
 
     [Fact]
