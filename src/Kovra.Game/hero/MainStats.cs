@@ -33,6 +33,12 @@ public class MainStats : ManualSingletonMono<MainStats>
     public bool RebirthAfterCheckPointByItem;
     public bool isRebirth;
     public int currentLive = 3;
+    /// <summary>
+    /// The run's copy of the hero's health points, which the hearts show. It carries the points over a reload or a
+    /// revival and hands them to the hero's <see cref="Kovra.Player.Health"/> when the stats are ready
+    /// (<see cref="OnInitComplete"/>); in play that <see cref="Kovra.Player.Health"/> owns the value (the bar over the
+    /// hero reads it) and writes every hit and heal back here through <see cref="UpdateCurrentHealth"/>, so both show one value.
+    /// </summary>
     public int CurrentHealth { get; set; }
     public float DistanceMap { get; set; }
     public int TotalRebirthInMap { get; set; }
