@@ -155,6 +155,8 @@ namespace Kovra
                     && MathF.Abs(hero.transform.position.X - enemy.transform.position.X) <= WarnReach) break;
                 yield return null;
             }
+            // the fight begins: its name and bar show over it, so a player sees whether a blade hurts
+            enemy.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true)?.Reveal();
             if (!s_warned.Add(kind)) yield break;
             PopupManager.Instance?.BossWarning(BossSpawnManager.EnemyName(kind));
         }

@@ -181,7 +181,8 @@ namespace Kovra.Enemy
             if (healthSlider is not null) healthSlider.value = enemyHealth > 0 ? value / (float)enemyHealth : 0f;
         }
 
-        private void Reveal()
+        /// <summary>Shows the name and the bar (at the first hit, or when a boss's fight begins).</summary>
+        public void Reveal()
         {
             if (isObjectActive) return;
             isObjectActive = true;

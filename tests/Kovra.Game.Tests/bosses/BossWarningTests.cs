@@ -34,3 +34,51 @@ public class BossWarningTests
         Assert.False(again, "not warned again in the same visit");
     }
 }
+
+/// <summary>Every boss can be hurt by the blade a player has by then, and shows its name and bar as its fight begins.</summary>
+public class BossReachTests
+{
+    [Fact]
+    public void A_default_blade_thrown_from_a_double_jump_hurts_the_bird_of_death_on_patrol()
+    {
+        using var run = new BossStageRun("z3map4");
+        for (int i = 0; i < 300 && run.Hero is null; i++) run.Host.Step(Clock.FixedDelta);
+        run.Host.StepFrames(100);
+        var bird = GameHost.Current.World.FindObjectsOfType<EnemyBase>().First(e => e.EnemyType == Kovra.Defines.EnemyType.MiniBossBirdOfDeath);
+        run.Host.StepFrames(5);
+        var at = new Microsoft.Xna.Framework.Vector3(bird.transform.position.X - 6f, 2.2f, 0);
+        run.Hero!.transform.position = at;
+        if (run.Hero.Rb is { } body) { body.position = new Microsoft.Xna.Framework.Vector2(at.X, at.Y); body.velocity = Microsoft.Xna.Framework.Vector2.Zero; }
+        var input = run.Host.Input;
+        int full = bird.GetHealth!.HealthPoints;
+        for (int f = 0; f < 600 && bird.GetHealth.HealthPoints == full; f++)
+        {
+            // face the bird, double-jump, throw at the top
+            input.SetAxis("Horizontal", f % 60 < 2 ? MathF.Sign(bird.transform.position.X - run.Hero!.transform.position.X) : 0);
+            int t = f % 60;
+            input.SetButton("Jump", t is >= 5 and < 9 or >= 20 and < 24);
+            input.SetButton("Skill1", t is >= 30 and < 33);
+            run.Host.Step(Clock.FixedDelta);
+        }
+        Assert.True(bird.GetHealth.HealthPoints < full, $"the bird at {bird.transform.position} was never hit from a jump");
+        var canvas = bird.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true)!;
+        Assert.True(canvas.healthSlider!.gameObject.activeInHierarchy, "its bar shows");
+    }
+
+    [Fact]
+    public void The_great_skeleton_shows_its_name_and_bar_when_its_arena_is_reached()
+    {
+        using var run = new BossStageRun("z3map8");
+        for (int i = 0; i < 300 && run.Hero is null; i++) run.Host.Step(Clock.FixedDelta);
+        run.Host.StepFrames(100);
+        var king = GameHost.Current.World.FindObjectsOfType<EnemyBase>().First(e => e.EnemyType == Kovra.Defines.EnemyType.Gashadokuro);
+        var canvas = king.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true);
+        Assert.NotNull(canvas);
+        var at = new Microsoft.Xna.Framework.Vector3(king.transform.position.X - 12f, 2.2f, 0);
+        run.Hero!.transform.position = at;
+        if (run.Hero.Rb is { } body) body.position = new Microsoft.Xna.Framework.Vector2(at.X, at.Y);
+        run.Host.StepFrames(30);
+        Assert.True(canvas!.healthSlider!.gameObject.activeInHierarchy, "its bar shows");
+        Assert.False(string.IsNullOrEmpty(canvas.enemyNameTxt!.text), "its name shows");
+    }
+}

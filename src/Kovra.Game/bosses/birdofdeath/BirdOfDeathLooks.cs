@@ -25,8 +25,11 @@ namespace Kovra.Enemy
         /// <summary>Clip lengths the states and tests rely on.</summary>
         public const float FlyLength = 1.0f, FanLength = 1.1f, FanAt = 0.6f, RearLength = 0.8f, LandLength = 0.4f, JumpLength = 0.45f, DieLength = 1.6f;
 
-        /// <summary>Patrol height above the arena floor, in units (well above the 3.45 the bird needs to see the hero).</summary>
-        public const float PatrolHeight = 7.5f;
+        /// <summary>
+        /// Patrol height above the arena floor, in units: above the 3.45 the bird needs to see the hero, and within the
+        /// reach of a blade thrown from the top of a double jump (about 5.6), so every blade can hurt it in flight.
+        /// </summary>
+        public const float PatrolHeight = 5.2f;
 
         /// <summary>The collision layer of boss arena zones: they meet enemy bodies only.</summary>
         public const int ArenaZoneLayer = 22;
