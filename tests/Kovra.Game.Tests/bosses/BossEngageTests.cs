@@ -49,6 +49,14 @@ public class BossEngageTests
     private static string Bosses() => string.Join(", ", GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>()
         .Where(e => e.EnemyConfig.isBoss).Select(e => $"{e.name} at {e.transform.position} in {e.stateMachine?.currentState?.GetType().Name}, seen {e.IsVisible}"));
 
+    /// <summary>Sets the hero down at <paramref name="x"/> just over the floor (at 2), at rest.</summary>
+    internal static void SetHeroAt(BossStageRun run, float x)
+    {
+        var at = new Microsoft.Xna.Framework.Vector3(x, 2.2f, 0);
+        run.Hero!.transform.position = at;
+        if (run.Hero.Rb is { } body) { body.position = new Microsoft.Xna.Framework.Vector2(at.X, at.Y); body.velocity = Microsoft.Xna.Framework.Vector2.Zero; }
+    }
+
     /// <summary>Holds right until the hero is at <paramref name="x"/>, jumping whatever stops him.</summary>
     internal static void WalkTo(BossStageRun run, float x)
     {

@@ -19,9 +19,7 @@ public class BossWarningTests
         Assert.False(early, "no warning while the arena is still far off");
         var boss = GameHost.Current.World.FindObjectsOfType<EnemyBase>().First(e => e.EnemyType == kind);
         // set down just inside the warning's reach, on the floor before the arena
-        var at = new Microsoft.Xna.Framework.Vector3(boss.transform.position.X - Kovra.BossPresence.WarnReach + 1f, 2.2f, 0);
-        run.Hero!.transform.position = at;
-        if (run.Hero.Rb is { } body) { body.position = new Microsoft.Xna.Framework.Vector2(at.X, at.Y); body.velocity = Microsoft.Xna.Framework.Vector2.Zero; }
+        BossEngageTests.SetHeroAt(run, boss.transform.position.X - Kovra.BossPresence.WarnReach + 1f);
         bool shown = false;
         for (int f = 0; f < 100 && !shown; f++) { run.Host.Step(Clock.FixedDelta); shown = Showing; }
         Assert.True(shown, "the warning shows at the arena");
@@ -46,9 +44,7 @@ public class BossReachTests
         run.Host.StepFrames(100);
         var bird = GameHost.Current.World.FindObjectsOfType<EnemyBase>().First(e => e.EnemyType == Kovra.Defines.EnemyType.MiniBossBirdOfDeath);
         run.Host.StepFrames(5);
-        var at = new Microsoft.Xna.Framework.Vector3(bird.transform.position.X - 6f, 2.2f, 0);
-        run.Hero!.transform.position = at;
-        if (run.Hero.Rb is { } body) { body.position = new Microsoft.Xna.Framework.Vector2(at.X, at.Y); body.velocity = Microsoft.Xna.Framework.Vector2.Zero; }
+        BossEngageTests.SetHeroAt(run, bird.transform.position.X - 6f);
         var input = run.Host.Input;
         int full = bird.GetHealth!.HealthPoints;
         for (int f = 0; f < 600 && bird.GetHealth.HealthPoints == full; f++)
@@ -74,9 +70,7 @@ public class BossReachTests
         var king = GameHost.Current.World.FindObjectsOfType<EnemyBase>().First(e => e.EnemyType == Kovra.Defines.EnemyType.Gashadokuro);
         var canvas = king.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true);
         Assert.NotNull(canvas);
-        var at = new Microsoft.Xna.Framework.Vector3(king.transform.position.X - 12f, 2.2f, 0);
-        run.Hero!.transform.position = at;
-        if (run.Hero.Rb is { } body) body.position = new Microsoft.Xna.Framework.Vector2(at.X, at.Y);
+        BossEngageTests.SetHeroAt(run, king.transform.position.X - 12f);
         run.Host.StepFrames(30);
         Assert.True(canvas!.healthSlider!.gameObject.activeInHierarchy, "its bar shows");
         Assert.False(string.IsNullOrEmpty(canvas.enemyNameTxt!.text), "its name shows");
