@@ -76,3 +76,20 @@ public class BossReachTests
         Assert.False(string.IsNullOrEmpty(canvas.enemyNameTxt!.text), "its name shows");
     }
 }
+
+public class FoxCharmWordsTests
+{
+    [Fact]
+    public void A_charmed_hero_is_told_what_befell_him()
+    {
+        using var run = new BossStageRun("z3map99");
+        for (int i = 0; i < 300 && run.Hero is null; i++) run.Host.Step(Clock.FixedDelta);
+        run.Host.StepFrames(60);
+        run.Hero!.GetInvertMove(6);
+        run.Host.StepFrames(5);
+        var words = LanguageUtils.GetLanguageValue(Kovra.Player.Player.CharmedKey);
+        Assert.Contains("Left and right", words);
+        var toast = GameHost.Current.World.FindObjectsOfType<TextNotice>().FirstOrDefault(t => t.gameObject.activeInHierarchy);
+        Assert.Equal(words, toast?.txt?.text);
+    }
+}
