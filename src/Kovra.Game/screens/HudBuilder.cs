@@ -297,6 +297,7 @@ namespace Kovra
             AxisButton(pad, "Left", new Vector2(-75, 0), "A", right: false);
             AxisButton(pad, "Right", new Vector2(75, 0), "D", right: true);
             ui.buttonInput = pad.gameObject;
+            pad.gameObject.AddComponent<ControlsFade>();
         }
 
         private static void AxisButton(RectTransform pad, string name, Vector2 position, string key, bool right)
@@ -318,6 +319,7 @@ namespace Kovra
             ui.btnInvi = SkillButton(cluster, "Skill2", new Vector2(-170, 20), 120, "K", HudLook.Invisibility, SkillType.Intonjutsu, true, ui);
             ui.btnMeleAttack = SkillButton(cluster, "Skill3", new Vector2(30, 95), 120, "L", HudLook.DashSlash, SkillType.Kenjutsu, true, ui);
             foreach (var b in new[] { ui.btnJump, ui.btnRangeAttack, ui.btnInvi, ui.btnMeleAttack }) ui.controlBtns.Add(b.transform);
+            cluster.gameObject.AddComponent<ControlsFade>();
             if (ui.btnRangeAttack.effect is { } blink) ui.listStartBinksTut.Add(blink);
 
             QuickPanels(root, ui);
