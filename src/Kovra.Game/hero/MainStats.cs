@@ -262,6 +262,7 @@ public class MainStats : ManualSingletonMono<MainStats>
     {
         Guard(() => PlayerData.PlayerProp?.ResetCurrentCoin());
         positionWhenPlayerDied = Vector3.Zero;
+        _bossHealthKept.Clear();
         lastCheckPoint = Vector3.Zero;
         m_listHidenGroundPos.Clear();
         m_listTakenPickupPos.Clear();
@@ -327,6 +328,13 @@ public class MainStats : ManualSingletonMono<MainStats>
     public bool IsPickupTaken(Vector2 pos) => m_listTakenPickupPos.Contains(pos);
 
     public void SetBossPosition(Vector3 bossLocation) => positionWhenPlayerDied = bossLocation;
+
+    private readonly Dictionary<Kovra.Defines.EnemyType, int> _bossHealthKept = new();
+
+    /// <summary>The health a boss of this stage run was last left with, kept for the hero's next life.</summary>
+    public void KeepBossHealth(Kovra.Defines.EnemyType kind, int health) => _bossHealthKept[kind] = health;
+
+    public bool TryKeptBossHealth(Kovra.Defines.EnemyType kind, out int health) => _bossHealthKept.TryGetValue(kind, out health);
 
     /// <summary>The element of the hero's next blade: the selected coating's (none until the coating inventory exists).</summary>
     public DamageType GetDamageType(bool useItem) => StageRules.SelectedCoating(useItem);

@@ -327,6 +327,7 @@ namespace Kovra
             AxisButton(pad, "Left", new Vector2(-PadButtonX, 0), "A", right: false);
             AxisButton(pad, "Right", new Vector2(PadButtonX, 0), "D", right: true);
             ui.buttonInput = pad.gameObject;
+            pad.gameObject.AddComponent<ControlsFade>();
         }
 
         private static void AxisButton(RectTransform pad, string name, Vector2 position, string key, bool right)
@@ -346,6 +347,7 @@ namespace Kovra
             var made = ActionButtons.Select(a => SkillButton(cluster, a.Button, a.At, a.Size, a.Key, a.Icon, a.Skill, a.Cooldown)).ToArray();
             (ui.btnJump, ui.btnRangeAttack, ui.btnInvi, ui.btnMeleAttack) = (made[0], made[1], made[2], made[3]);
             foreach (var b in new[] { ui.btnJump, ui.btnRangeAttack, ui.btnInvi, ui.btnMeleAttack }) ui.controlBtns.Add(b.transform);
+            cluster.gameObject.AddComponent<ControlsFade>();
             if (ui.btnRangeAttack.effect is { } blink) ui.listStartBinksTut.Add(blink);
 
             QuickPanels(root, ui);

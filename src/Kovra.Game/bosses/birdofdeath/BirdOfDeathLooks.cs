@@ -23,8 +23,11 @@ namespace Kovra.Enemy
         public static readonly Color Plume = new(52, 36, 70), PlumeLight = new(92, 66, 118), Bone = new(232, 226, 204), Ink = new(24, 16, 30);
         public static readonly Color Rain = new(120, 70, 160);
 
-        /// <summary>Patrol height above the arena floor, in units (well above the 3.45 the bird needs to see the hero).</summary>
-        public const float PatrolHeight = 7.5f;
+        /// <summary>
+        /// Patrol height above the arena floor, in units: above the 3.45 the bird needs to see the hero, and within the
+        /// reach of a blade thrown from the top of a double jump (about 5.6), so every blade can hurt it in flight.
+        /// </summary>
+        public const float PatrolHeight = 5.2f;
 
         /// <summary>The collision layer of boss arena zones: they meet enemy bodies only.</summary>
         public const int ArenaZoneLayer = 22;

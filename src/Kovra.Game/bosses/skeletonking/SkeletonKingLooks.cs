@@ -100,6 +100,8 @@ namespace Kovra.Enemy
             rig.startAnimation = "Idle2";
             rig.startLoop = true;
             go.GetComponent<Rigidbody2D>()!.mass = 20f;
+            // its name and health over its skull, as every mini-boss shows them
+            EnemyCanvasForNameAndHPBar.Build(go, new Vector2(0, 6.6f));
 
             var head = Child(go, "HeadPos", new Vector2(0.6f, 5.6f));
             var hand = Child(go, "Hand", new Vector2(0.6f, 5.6f));
