@@ -166,6 +166,17 @@ namespace Kovra
             if (_bound || btnBuy is null) return;
             _bound = true;
             btnBuy.onClick.AddListener(openBanner ? ShowPackBanner : OnBuyClick);
+            ShowPrice();
+        }
+
+        /// <summary>A pack that costs money shows its price on its button instead of the plain take label.</summary>
+        public void ShowPrice()
+        {
+            if (openBanner || txtPrice is null || txtPrice.IsDestroyed) return;
+            var price = IAPManager.PriceOf(iAPType);
+            if (price.Length == 0) return;
+            if (txtPrice.GetComponent<Kovra.Localization.I18NText>() is { } keyed) Destroy(keyed);
+            txtPrice.text = price;
         }
 
         public void OnBuyClick()
