@@ -2,7 +2,9 @@ using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Player;
 using Kovra.PlayerDatas;
+using Kovra.Analytics;
 using Microsoft.Xna.Framework;
+using Newtonsoft.Json.Linq;
 
 namespace Kovra.Game.Tests;
 
@@ -153,4 +155,64 @@ public class DeathFlowTests
         r.Host.StepSeconds(2f);
         Assert.False(bar.IsShown);
     }
+
+    // ---- stage reports -------------------------------------------------------------------------------------
+
+    public static TheoryData<string, int> ResultButtons => new()
+    {
+        { "victory next", 1 }, { "victory replay", 2 }, { "victory home", 0 },
+        { "defeat replay", 2 }, { "defeat upgrade", 4 }, { "defeat blades", 6 }, { "defeat craft items", 7 }, { "defeat special items", 8 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ResultButtons))]
+    public void A_played_stage_reports_its_start_its_death_and_the_result_button_chosen(string button, int action)
+    {
+        using var r = new Run("z1map3", true);
+        new GameObject("Services").AddComponent<FirebaseManager>(f => f.dontDestroyOnload = true);
+        r.Host.StepFrames(2);
+        var file = System.IO.Path.Combine(r.Host.DataFolder, "analytics.jsonl");
+        var stage = new MapInfo(MapType.Suburban, 3);
+        UIManager.Instance!.ShowUINormalMap(stage);                 // as the stage map's level button starts a run
+        int replays = PlayerData.PlayerMapInfo.GetMapCacheData(stage).TotalCompleteReplay;
+        Assert.Equal(1, replays);                                   // the run was begun (and counted)
+        r.Die();
+        var events = Events(file);
+        var die = Assert.Single(events, e => (string)e["name"]! == "level_die");
+        Assert.Equal(103, (int)die["params"]!["level_die_level"]!);
+        Assert.Equal(103, (int)die["params"]!["level_die_level_highest"]!);
+
+        if (button.StartsWith("victory", StringComparison.Ordinal))
+        {
+            r.Popups.OnShowScreen(PopupName.Victory, new PopupVictory.Param { Content = "s", btnText = "4" }, ParentPopup.Default);
+            r.Host.StepSeconds(PopupVictory.ResultTime + 0.5f);
+            var v = r.Popups.GetPopup(PopupName.Victory)!.GetComponent<PopupVictory>()!;
+            (button switch { "victory next" => v.btnNext!, "victory replay" => v.btnReplay!, _ => v.btnHome! }).onClick.Invoke();
+        }
+        else
+        {
+            MainStats.Popups.ShowDefeat();
+            r.Host.StepSeconds(PopupDefeat.ResultTime + 0.5f);
+            var d = r.Popups.GetPopup(PopupName.Defeat)!.GetComponent<PopupDefeat>()!;
+            (button switch
+            {
+                "defeat replay" => d.btnReplay!, "defeat upgrade" => d.btnUpgradeSkill!, "defeat blades" => d.buyShurikenBtn!.GetComponent<Button>()!,
+                "defeat craft items" => d.btnCraftSpItems!, _ => d.btnBuySpItems!,
+            }).onClick.Invoke();
+        }
+        r.Host.StepFrames(3);
+        events = Events(file);
+        var end = Assert.Single(events, e => (string)e["name"]! == "level_up");
+        var p = end["params"]!;
+        Assert.Equal(1, (int)p["level_up_value"]!);
+        Assert.Equal(action, (int)p["level_up_victory_action"]!);
+        Assert.Equal(1, (int)p["level_up_dies"]!);
+        Assert.Equal(103, (int)p["level_up_level"]!);
+        Assert.Contains(events, e => (string)e["name"]! == "level_collect");
+        if (button.EndsWith("replay", StringComparison.Ordinal))
+            Assert.Equal(replays + 1, PlayerData.PlayerMapInfo.GetMapCacheData(stage).TotalCompleteReplay);   // the replay begins a new run
+    }
+
+    private static List<JObject> Events(string file) =>
+        File.Exists(file) ? File.ReadAllLines(file).Select(JObject.Parse).Where(o => (string?)o["kind"] == "event").ToList() : new();
 }
