@@ -100,3 +100,33 @@ public class MoneyPackTests
         finally { DevFlags.DevMode = false; }
     }
 }
+
+/// <summary>The purse bar's counters over the shipped popup canvas: a tap opens the shop on its tab, or switches it there.</summary>
+public class PurseCounterTapTests
+{
+    [Theory]
+    // counter, gems (0) or gold (1) tab
+    [InlineData("gem", 0)]
+    [InlineData("gold", 1)]
+    public void A_tap_on_a_counter_opens_the_shop_on_its_tab_or_switches_the_open_shop_there(string counter, int subTab)
+    {
+        using var w = new ServicesWorld();
+        Kovra.Localization.I18N.Instance?.WaitForParses();
+        w.Popups.ToggleGoldGemPanel(true);
+        w.Host.StepSeconds(0.5f);
+        var bar = w.Popups.goldGemPanel!.GetComponent<GoldGemPanelController>()!;
+        var tap = counter == "gem" ? bar.gemBtn! : bar.goldBtn!;
+        tap.onClick.Invoke();
+        w.Host.StepSeconds(0.5f);
+        Assert.True(w.Showing(PopupName.ShopAll));
+        var hub = w.Popup<PopupShopAll>(PopupName.ShopAll);
+        Assert.Equal((int)ShopTab.GemGold, hub.tabGroup!.currentTabSelect);
+        var panel = Assert.IsType<GoldGemPanel>(hub.CurrentPanel);
+        Assert.Equal(subTab, panel._tabGroup!.currentTabSelect);
+
+        hub.ShowPanel(ShopTab.Packs, 0);                              // the shop open on another panel
+        tap.onClick.Invoke();
+        w.Host.StepSeconds(0.3f);
+        Assert.Equal((int)ShopTab.GemGold, hub.tabGroup.currentTabSelect);
+    }
+}
