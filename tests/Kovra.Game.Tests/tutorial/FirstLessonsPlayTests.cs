@@ -274,3 +274,23 @@ public class SkillDialogueTests
         Assert.True(picture is not null && picture.gameObject.activeInHierarchy, "the spot shows no picture of the button");
     }
 }
+
+/// <summary>The teacher on the road is the one whose portrait speaks the lesson's dialogue.</summary>
+public class TeacherLookTests
+{
+    [Theory]
+    [InlineData(1, "T1-1")]
+    [InlineData(2, "T1-2")]
+    [InlineData(3, "T1-3")]
+    public void Each_teacher_wears_the_robe_of_the_portrait_that_speaks_his_lesson(int tutIndex, string dialogue)
+    {
+        var json = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Quest", dialogue + ".json")));
+        var speaker = Enum.Parse<NPCType>((string)json["DialogueSteps"]![0]!["Dialogues"]![0]!["NPCType"]!);
+        Assert.Equal(speaker, LessonLooks.Teacher(tutIndex));
+        using var h = new SaveHost();
+        ShapeRenderer? r = null;
+        h.Host.World.Build(() => r = new GameObject("Teacher").AddComponent<ShapeRenderer>());
+        LessonLooks.Draw(r!, tutIndex, false);
+        Assert.Contains(r!.Shapes, s => s.Fill == PopupDialogTemplate.Looks(speaker).Robe);
+    }
+}
