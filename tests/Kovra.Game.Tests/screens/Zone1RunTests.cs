@@ -4,6 +4,7 @@ using Kovra.Desktop.Replay;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
 using Kovra.Utils;
+using Microsoft.Xna.Framework;
 using Xunit.Abstractions;
 
 namespace Kovra.Game.Tests;
@@ -78,6 +79,7 @@ public class Zone1RunTests
             var d = new Zone1Driver(r, files, committed.Length > 0 ? committed : null, commitEnd);
             d.Fighters["z1map6"] = BossStageRunTests.CaptainFighter;
             d.Fighters["z1map99"] = BossStageRunTests.TreeFighter;
+            d.Fighters["z1map9"] = PackFighter;
             // stages that failed before are played by the stage player, changed a little each time
             // a stage whose recorded run failed is tried again with the hero waiting a moment at its entry gate
             // (its enemies' patrols meet him later), then by the stage player
@@ -135,6 +137,7 @@ public class Zone1RunTests
                     committed = string.Join("\n", keep) + "\n";
                     commitEnd = d.StageStart - 1;
                     _out.WriteLine($"{frame}: {stage} begins (attempt {attempt})");
+                    try { File.WriteAllText(Path.Combine(Path.GetTempPath(), $"kovra-zone1-before-{stage}.txt"), $"# ends {commitEnd}\n" + committed); } catch (IOException) { }
                 }
                 if (stage is not null && r.Scene == stage && r.Hero is { } h)
                 {
@@ -143,7 +146,7 @@ public class Zone1RunTests
                     bool grounded = h.Core?._collisionSenses?.Ground ?? false;
                     if (wasGrounded && !grounded) takeoff = h.transform.position.X;
                     wasGrounded = grounded;
-                    int patience = stage.EndsWith("map6", StringComparison.Ordinal) || stage.EndsWith("map9", StringComparison.Ordinal) || stage.EndsWith("map99", StringComparison.Ordinal) ? 4000 : 1500;
+                    int patience = stage.EndsWith("map6", StringComparison.Ordinal) || stage.EndsWith("map9", StringComparison.Ordinal) || stage.EndsWith("map99", StringComparison.Ordinal) ? 9000 : 1500;
                     if (died) failure = $"died at {h.transform.position}";
                     else if (frame - furthestAt > patience && Time.timeScale > 0) failure = $"stalled at {h.transform.position}";
                     if (failure is not null)
@@ -154,7 +157,8 @@ public class Zone1RunTests
                         var ran = d.Bots.GetValueOrDefault(stage);
                         if (ran is null) best[stage] = (new StageBot(), float.MinValue);
                         else if (!best.TryGetValue(stage, out var b) || furthest >= b.at) best[stage] = (ran, furthest);
-                        _out.WriteLine($"{frame}: {stage} {failure} (try {tries[stage]}): {State(r)}");
+                        var boss = GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>().Where(e => !e.isDead && e.gameObject.activeInHierarchy).OrderBy(e => MathF.Abs(e.transform.position.X - h.transform.position.X)).FirstOrDefault();
+                        _out.WriteLine($"{frame}: {stage} {failure} (try {tries[stage]}): {State(r)}; nearest enemy {boss?.name} at {boss?.transform.position} hp {boss?.GetHealth?.HealthPoints}");
                         break;
                     }
                 }
@@ -171,5 +175,92 @@ public class Zone1RunTests
                      "# fits, what the simple stage player of the stage runs presses; keys are held through lessons as a player holds them.\n" +
                      "# Written by Zone1RunTests (KOVRA_RECORD_ZONE1=1); the same tests play it over the real start-up.\n";
         File.WriteAllText(Path.Combine(StageRun.ReplayFolder, ReplayFile), header + string.Join("\n", finished!.Split('\n').Where(l => !l.StartsWith('#'))));
+    }
+
+    /// <summary>Plays the recorded run frame by frame as the desktop feeds it, over the real start-up; the stages it passed through.</summary>
+    private static List<string> PlayRecorded(NewPlayerRun r, int extraFrames = 300)
+    {
+        var problems = new List<string>();
+        var script = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, ReplayFile), problems);
+        Assert.Empty(problems);
+        var player = new ReplayPlayer(script);
+        var stages = new List<string>();
+        for (int frame = 1; frame <= script.LastFrame + extraFrames; frame++)
+        {
+            player.Apply(frame, r.Input);
+            r.Host.Step();
+            if (r.Scene.StartsWith("z", StringComparison.Ordinal) && (stages.Count == 0 || stages[^1] != r.Scene)) stages.Add(r.Scene);
+        }
+        return stages;
+    }
+
+    [Fact]
+    public void The_recorded_new_player_run_goes_through_the_first_eight_stages_the_captain_the_quest_board_and_the_smithy()
+    {
+        using var r = new NewPlayerRun();
+        var stages = PlayRecorded(r);
+        var map = PlayerData.PlayerMapInfo;
+        for (int level = 1; level <= 8; level++)
+            Assert.True(map.MapFinishCheck(new MapInfo(MapType.Suburban, level)), $"zone 1 stage {level} was not finished: {State(r)}; stages {string.Join(" ", stages)}");
+        Assert.Equal(new[] { "z1map1", "z1map2", "z1map3", "z1map4", "z1map5", "z1map6", "z1map7", "z1map8", "z1map9" }, stages);
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss1), "the guard captain was not beaten");
+        Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6), "the quest board was never shown");
+        Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken), "the smithy is still locked");
+        Assert.Equal(109, map.GetHighestLevel());
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
+    }
+
+    /// <summary>
+    /// A fighter for the alpha wolf's stage: walks in until the arena's barrier stands, then keeps six to eight units
+    /// from the nearest wolf throwing blades, jumps a wolf that comes close and slashes through one that leaps;
+    /// done once the barrier is down.
+    /// </summary>
+    internal static Func<int, bool> PackFighter(ReplayWriter w, VirtualInput input, Func<Player.Player?> heroOf)
+    {
+        bool barred = false;
+        int jumpHeld = 0, dashHeld = 0;
+        return f =>
+        {
+            var barrier = GameObject.FindObjectOfType<CheckBossTrigger>();
+            if (barrier is not null) barred = true;
+            if (heroOf() is not { } hero) return false;
+            if (barred && barrier is null) return true;
+            float hx = hero.transform.position.X;
+            var wolf = GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>()
+                .Where(e => !e.isDead && e.gameObject.activeInHierarchy && MathF.Abs(e.transform.position.Y - hero.transform.position.Y) < 4f && MathF.Abs(e.transform.position.X - hx) < 16f)
+                .OrderBy(e => MathF.Abs(e.transform.position.X - hx)).FirstOrDefault();
+            if (jumpHeld > 0 && --jumpHeld == 0) w.Button(f, input, "Jump", false);
+            if (wolf is null || MathF.Abs(wolf.transform.position.X - hx) > 12f)
+            {
+                // on the way in: over whatever stands in the way
+                w.Axis(f, input, 1);
+                w.Button(f, input, "Skill1", false);
+                var p = hero.transform.position;
+                bool blocked = Physics2D.Raycast(new Vector2(p.X, p.Y + 0.3f), Vector2.UnitX, 1.2f, (1 << 6) | (1 << 16) | (1 << 18) | (1 << 24)).collider is { isTrigger: false };
+                if (jumpHeld == 0 && blocked && (hero.Core?._collisionSenses?.Ground ?? false)) { w.Button(f, input, "Jump", true); jumpHeld = 12; }
+                return false;
+            }
+            float gap = wolf.transform.position.X - hx, dist = MathF.Abs(gap);
+            // keep six to nine units off, facing the wolf (a step towards it turns the hero); with no room left
+            // behind, run at it and over it
+            float left = (GameObject.FindObjectOfType<BossArena>()?.transform.position.X ?? hx - 20f) - 1f;
+            float right = (barrier?.transform.position.X ?? hx + 20f) - 1f;
+            float away = -MathF.Sign(gap);
+            bool room = away < 0 ? hx - 1.5f > left : hx + 1.5f < right;
+            float axis = dist > 9f ? MathF.Sign(gap) : dist < 5f ? (room ? away : MathF.Sign(gap)) : 0;
+            if (dist < 5f && !room && jumpHeld == 0 && dist < 3.5f) { w.Button(f, input, "Jump", true); jumpHeld = 12; }
+            if (axis == 0 && hero.Core?._movement is { FacingDirection: var facing } && facing != MathF.Sign(gap)) axis = MathF.Sign(gap);
+            w.Axis(f, input, axis);
+            w.Button(f, input, "Skill1", true);
+            // close in: slash through it (untouchable while dashing), else fade from sight
+            if (dashHeld > 0 && --dashHeld == 0) { w.Button(f, input, "Skill3", false); w.Button(f, input, "Skill2", false); }
+            else if (dashHeld == 0 && dist < 3.5f && hero.Core?._movement is { FacingDirection: var fd } && fd == MathF.Sign(gap))
+            {
+                w.Button(f, input, f % 2 == 0 ? "Skill3" : "Skill2", true);
+                dashHeld = 3;
+            }
+            if (jumpHeld == 0 && dist < 2.8f) { w.Button(f, input, "Jump", true); jumpHeld = 12; }
+            return false;
+        };
     }
 }

@@ -56,6 +56,7 @@ internal sealed class Zone1Driver
     private ReplayWriter? _fightLog;
     private int _fightLogRead;
     private bool _fightDone;
+    private StageBot? _afterFight;
 
     /// <summary>Frames the hero stands at a stage's entry gate before its recorded run begins (a look around).</summary>
     public readonly Dictionary<string, int> Delays = new();
@@ -199,6 +200,7 @@ internal sealed class Zone1Driver
             _stage = scene;
             StageStart = frame;
             _fight = null;
+            _afterFight = null;
             if (Fighters.TryGetValue(scene, out var make))
             {
                 _fightLog = new ReplayWriter("");
@@ -231,8 +233,9 @@ internal sealed class Zone1Driver
                 _fightLogRead = text.Length;
                 if (!_fightDone) return;
             }
-            // the fight won, the hero walks on to the end gate
-            Axis(frame, 1);
+            // the fight won, the stage player takes the hero on to the end gate
+            _afterFight ??= new StageBot(_log);
+            _afterFight.Drive(frame, In, hero);
             return;
         }
         if (delay > 0 && !Bots.ContainsKey(scene)) { PlayRecorded(frame, _stageClock - delay); return; }
