@@ -9,6 +9,9 @@ namespace Kovra.Game.Tests;
 /// </summary>
 public class BossEngageTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _out;
+    public BossEngageTests(Xunit.Abstractions.ITestOutputHelper output) => _out = output;
+
     public enum Then { Stand, Jump }
 
     // scene, where the hero stops, blades thrown, what he does then
@@ -43,6 +46,7 @@ public class BossEngageTests
             run.Host.Step(Clock.FixedDelta);
             if (MainStats.Instance!.CurrentHealth < start || run.Hero is null || run.Hero.IsDead()) hurtAt = f;
         }
+        _out.WriteLine($"{scene} at {standX}, {then}: hurt after {hurtAt} frames ({Bosses()})");
         Assert.True(hurtAt >= 0, $"{scene}: a hero standing at {run.Hero?.transform.position} kept {MainStats.Instance!.CurrentHealth} hearts for 1500 frames ({Bosses()})");
     }
 

@@ -69,8 +69,8 @@ public class BossFightReplayTests
             fell |= boss is { isDead: true };
             return fell;
         }, MaxFrames);
-        _out.WriteLine($"{scene}: the boss fell at frame {frame}, the hero came back {deaths} times");
-        Assert.True(frame > 0, $"{scene}: the boss falls within the replay (health {boss?.GetHealth?.HealthPoints})");
+        _out.WriteLine($"{scene} {replay}: the boss fell at frame {frame}, the hero came back {deaths} times");
+        Assert.True(frame > 0, $"{scene} {replay}: the boss falls within the replay (health {boss?.GetHealth?.HealthPoints})");
         Assert.Equal(1, boss!.DeadCount);
         run.Host.StepFrames(300);
         Assert.True(boss.IsDestroyed, "the fallen boss is gone");
