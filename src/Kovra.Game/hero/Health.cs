@@ -36,6 +36,8 @@ namespace Kovra.Player
         private TweenHandle _sequence1;
         private Action? _reopenHit, _reopenHeal;
 
+        /// <summary>The points left. For the hero this is the owner of the value in play; the run's copy
+        /// (<see cref="MainStats.CurrentHealth"/>, which the hearts show) follows every change.</summary>
         public int HealthPoints => _healthPoints;
         public int MaxHealthPoints => _maxHealthPoints;
 

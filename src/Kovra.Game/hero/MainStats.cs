@@ -33,6 +33,12 @@ public class MainStats : ManualSingletonMono<MainStats>
     public bool RebirthAfterCheckPointByItem;
     public bool isRebirth;
     public int currentLive = 3;
+    /// <summary>
+    /// The run's copy of the hero's health points, which the hearts show. It carries the points over a reload or a
+    /// revival and hands them to the hero's <see cref="Kovra.Player.Health"/> when the stats are ready
+    /// (<see cref="OnInitComplete"/>); in play that <see cref="Kovra.Player.Health"/> owns the value (the bar over the
+    /// hero reads it) and writes every hit and heal back here through <see cref="UpdateCurrentHealth"/>, so both show one value.
+    /// </summary>
     public int CurrentHealth { get; set; }
     public float DistanceMap { get; set; }
     public int TotalRebirthInMap { get; set; }
@@ -336,6 +342,7 @@ public class MainStats : ManualSingletonMono<MainStats>
     {
         Guard(() => PlayerData.PlayerProp?.ResetCurrentCoin());
         positionWhenPlayerDied = Vector3.Zero;
+        _bossHealthKept.Clear();
         lastCheckPoint = Vector3.Zero;
         m_listHidenGroundPos.Clear();
         m_listTakenPickupPos.Clear();
@@ -401,6 +408,13 @@ public class MainStats : ManualSingletonMono<MainStats>
     public bool IsPickupTaken(Vector2 pos) => m_listTakenPickupPos.Contains(pos);
 
     public void SetBossPosition(Vector3 bossLocation) => positionWhenPlayerDied = bossLocation;
+
+    private readonly Dictionary<Kovra.Defines.EnemyType, int> _bossHealthKept = new();
+
+    /// <summary>The health a boss of this stage run was last left with, kept for the hero's next life.</summary>
+    public void KeepBossHealth(Kovra.Defines.EnemyType kind, int health) => _bossHealthKept[kind] = health;
+
+    public bool TryKeptBossHealth(Kovra.Defines.EnemyType kind, out int health) => _bossHealthKept.TryGetValue(kind, out health);
 
     /// <summary>The element of the hero's next blade: the selected coating's (none until the coating inventory exists).</summary>
     public DamageType GetDamageType(bool useItem) => StageRules.SelectedCoating(useItem);
