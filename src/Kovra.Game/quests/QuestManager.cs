@@ -331,8 +331,12 @@ namespace Kovra.Quest
                 try { callback?.Invoke(); } catch (Exception e) { Log.Exception(e, this); }
                 var prop = PlayerData.PlayerProp;
                 var lesson = id == "Q1" ? UnlockFeature.CompleteTutorialUsingShuriKen : id == "Q2" ? UnlockFeature.CompleteTutorialSwap : UnlockFeature.None;
+                // The crow's first two quests teach what they paid for: throwing the new blade, swapping the slots.
                 if (lesson != UnlockFeature.None && prop is not null && !prop.IsUnlockFeature(lesson))
-                    Log.Info("Lesson " + lesson + " waits for the tutorial screen");
+                {
+                    if (UIManager.Instance is { } hud) hud.ShowTut(lesson);
+                    else Log.Warning("Lesson " + lesson + " has no display to open in");
+                }
                 sendingQuest = false;
             }
             ShowDialog(new PopupDialog.Param { QuesId = id, QuestStepIndex = stepIndex, NeedLoadResouces = true, CallBack2 = Done });
@@ -515,7 +519,21 @@ namespace Kovra.Quest
             }
         }
 
-        private static void OpenGateBoss() => PopupManager.Instance?.OnShowScreen(PopupName.Gate, ParentPopup.Default);
+        /// <summary>
+        /// After a flame quest handed in at home: a stage map already open plays its boss button's unlock; otherwise
+        /// the map opens.
+        /// </summary>
+        private static void OpenGateBoss()
+        {
+            var popups = PopupManager.Instance;
+            if (popups is null) return;
+            if (popups.GetPopup(PopupName.Gate) is { activeSelf: true } gate && gate.GetComponent<PopupGate>() is { } map)
+            {
+                map.UnlockBtnBoss();
+                return;
+            }
+            popups.OnShowScreen(PopupName.Gate, ParentPopup.Default);
+        }
 
         /// <summary>The zone of a zone-flame quest: the second part of the step's authored target.</summary>
         private static string ZoneOf(Quest quest, QuestProgressData live)
