@@ -55,6 +55,31 @@ namespace Kovra.Quest
 
         public static bool IsNewFlowQuest(string? questId) => !string.IsNullOrEmpty(questId) && questId[0] == 'Q';
 
+        /// <summary>The shipped side and daily quest lists, in the configuration folder.</summary>
+        public const string SideQuestTable = "side_quests", DailyQuestTable = "daily_quests";
+
+        protected override void Awake()
+        {
+            base.Awake();
+            if (IsDestroyed) return;
+            // the lists ship with the game; a list a scene authored itself is kept
+            if (SideQuestData.QuestAssets.Count == 0) SideQuestData = Kovra.Data.ConfigFile.Load<QuestDataBase>(SideQuestTable);
+            if (DailyQuestData.QuestAssets.Count == 0) DailyQuestData = Kovra.Data.ConfigFile.Load<QuestDataBase>(DailyQuestTable);
+            KeepKind(SideQuestData, 'S', SideQuestTable);
+            KeepKind(DailyQuestData, 'D', DailyQuestTable);
+        }
+
+        /// <summary>A list keeps only quests of its own kind: any other id could never be looked up in it.</summary>
+        private static void KeepKind(QuestDataBase list, char kind, string table)
+        {
+            list.m_questAssets.RemoveAll(q =>
+            {
+                if (q is not null && q.Id.Length > 0 && q.Id[0] == kind) return false;
+                Log.Error("Quest list " + table + ": dropped an entry whose id does not begin with " + kind + ": " + (q?.Id ?? "(none)"));
+                return true;
+            });
+        }
+
         // ---- start-up ----------------------------------------------------------------------------------
 
         /// <summary>Start-up of the quest engine, run once by the save data's start-up chain.</summary>
