@@ -137,7 +137,7 @@ namespace Kovra
             var sign = house.transform.Find("Sign");
             if (sign is null) return;
             var root = UIFactory.Element("Padlock", sign, new Vector2(44, 52));
-            root.At(new Vector2(1f, 0.5f), new Vector2(-4, 8), new Vector2(44, 52));
+            root.At(new Vector2(1f, 1f), new Vector2(-10, 30), new Vector2(44, 52));   // on the sign's top corner, clear of its name
             var shackle = UIFactory.Panel(root, "Shackle", Vector2.Zero, Color.Transparent, LockMetal, 12, 6);
             shackle.rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(28, 32));
             shackle.raycastTarget = false;
