@@ -189,7 +189,9 @@ namespace Kovra
                 pack.txtName = Label(face, "", 46, Gem, new Vector2(100, 24), new Vector2(260, 70), TextAnchor.MiddleLeft);
                 pack.txtName.fontStyle = TextStyle.Bold;
                 Label(face, "", 28, UITheme.Ink, new Vector2(100, -36), new Vector2(260, 44), TextAnchor.MiddleLeft).Keyed("PACK_Gem" + (i + 1));
-                pack.txtBtn = Label(face, "", 26, UITheme.Muted, new Vector2(100, -84), new Vector2(260, 40), TextAnchor.MiddleLeft).Keyed("PACK_TAKE");
+                // the pack's price in money, on its button's line
+                pack.txtBtn = Label(face, "", 34, UITheme.AccentEdge, new Vector2(100, -88), new Vector2(260, 50), TextAnchor.MiddleLeft);
+                pack.txtBtn.fontStyle = TextStyle.Bold;
                 panel.gemItems.Add(face.gameObject);
             }
 

@@ -24,6 +24,7 @@ namespace Kovra
         protected override void Start()
         {
             if (txtName is not null) txtName.text = "x" + quantity.ToString("N0", CultureInfo.InvariantCulture);
+            if (txtBtn is not null) txtBtn.text = IAPManager.PriceOf(IAPType);
             if (_bound || button is null) return;
             _bound = true;
             button.onClick.AddListener(Onclick);
