@@ -57,8 +57,14 @@ public static class Program
         if (scene is null || !host.Scenes.IsRegistered(scene))
         {
             var known = SceneCatalog.SortedNames(host.Scenes);
-            Console.Error.WriteLine(scene is null ? "No scenes are registered." : $"There is no scene named '{scene}'.");
+            Console.Error.WriteLine(scene is null ? "No scenes are registered." : $"There is no scene named '{Printable.Escape(scene)}'.");
             Console.Error.WriteLine("Registered scenes: " + (known.Count == 0 ? "(none)" : string.Join(", ", known)));
+            return ExitUsage;
+        }
+
+        if (args.Screenshot is { } shot && Directory.Exists(shot))
+        {
+            Console.Error.WriteLine($"The screenshot {Printable.Escape(shot)} is a folder; name a file in it, such as {Printable.Escape(Path.Combine(shot, "shot.png"))}.");
             return ExitUsage;
         }
 
@@ -67,12 +73,13 @@ public static class Program
         {
             var problems = new List<string>();
             ReplayScript script;
-            if (Directory.Exists(replayFile)) { Console.Error.WriteLine($"The replay {replayFile} is a folder, not a file."); return ExitUsage; }
+            var shown = Printable.Escape(replayFile);
+            if (Directory.Exists(replayFile)) { Console.Error.WriteLine($"The replay {shown} is a folder, not a file."); return ExitUsage; }
             try { script = ReplayScript.Load(replayFile, problems); }
-            catch (Exception e) { Console.Error.WriteLine($"The replay {replayFile} cannot be read: {e.Message}"); return ExitUsage; }
-            for (int i = 0; i < problems.Count && i < MaxReplayProblemsShown; i++) Console.Error.WriteLine($"{replayFile}: {problems[i]} (skipped)");
+            catch (Exception e) { Console.Error.WriteLine($"The replay {shown} cannot be read: {e.Message}"); return ExitUsage; }
+            for (int i = 0; i < problems.Count && i < MaxReplayProblemsShown; i++) Console.Error.WriteLine($"{shown}: {problems[i]} (skipped)");
             if (problems.Count > MaxReplayProblemsShown)
-                Console.Error.WriteLine($"{replayFile}: {problems.Count - MaxReplayProblemsShown} more lines cannot be read (skipped)");
+                Console.Error.WriteLine($"{shown}: {problems.Count - MaxReplayProblemsShown} more lines cannot be read (skipped)");
             replay = new ReplayPlayer(script);
         }
 

@@ -158,17 +158,20 @@ public sealed class GameHost : IDisposable
         }
 
         // 4. Start, then Update
+        // The queue is compacted in one pass (those still waiting keep their order), so a stage that wakes
+        // tens of thousands of behaviours at once starts them in time that grows with their number.
         var pending = World.PendingStart;
+        int waiting = 0;
         for (int i = 0; i < pending.Count; i++)
         {
             var b = pending[i];
-            if (b.IsDestroyed || b.Started) { pending.RemoveAt(i--); continue; }
-            if (!b.Running) continue;     // stays queued until it is enabled again
-            pending.RemoveAt(i--);
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.Running) { pending[waiting++] = b; continue; }     // stays queued until it is enabled again
             b.StartQueued = false;
             b.Started = true;
             try { b.Start(); } catch (Exception e) { Log.Exception(e, b); }
         }
+        pending.RemoveRange(waiting, pending.Count - waiting);
         {
             int n = behaviours.Count;
             for (int i = 0; i < n; i++)

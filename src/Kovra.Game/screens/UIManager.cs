@@ -123,6 +123,7 @@ namespace Kovra
             rateButton?.SetActive(false);
             ShowStarBar(true);
             if (map is null) return;
+            Kovra.Analytics.AnalyticsManager.BeginPlayLevel(map);
             PlayerData.PlayerMapInfo?.SetCurrentMap(map, false);
             if (!IsShown(btnInvi) && map.MapType != MapType.Suburban && map.Level != 1) ShowSkillButtons();
             ShowLearntControls();
@@ -131,7 +132,11 @@ namespace Kovra
         public void ShowUIMapBoss(MapInfo? map)
         {
             ShowUIHome(false);
-            if (map is not null) PlayerData.PlayerMapInfo?.SetCurrentMap(map, false);
+            if (map is not null)
+            {
+                Kovra.Analytics.AnalyticsManager.BeginPlayLevel(map);
+                PlayerData.PlayerMapInfo?.SetCurrentMap(map, false);
+            }
             ShowStarBar(false);
             ShowItemsBar();
             rateButton?.SetActive(false);
@@ -143,6 +148,10 @@ namespace Kovra
         public void ShowUIInVillage(bool isRunFromSplashScene)
         {
             ShowUIHome(false);
+            var prop0 = PlayerData.PlayerProp;
+            if (prop0 is not null && prop0.IsUnlockFeature(UnlockFeature.CompleteTutorial2) && !isRunFromSplashScene && !showRecomentUpgrade
+                && PlayerData.PlayerMapInfo?.GetCurrentMap()?.MapType != MapType.MainVillage)
+                IAPManager.Instance?.ShowPackWhenBackToVillage();
             if (showRecomentUpgrade) ShowRecomentDefeat();
             PlayerData.PlayerMapInfo?.SetCurrentMap(new MapInfo(MapType.MainVillage, 0), false);
             if (BossSpawnManager.Instance is { } bosses) bosses.bossMapStatus = BossMapStatus.None;
@@ -285,21 +294,26 @@ namespace Kovra
 
         public void ToggleBlinkRangeAttackButton(bool enable) => btnRangeAttack?.ToggleBlinkEffect(enable);
 
-        public void SetCurrentMainTutorial(int value) => completeMainTutorialCurrent = value;
+        public void SetCurrentMainTutorial(int value)
+        {
+            completeMainTutorialCurrent = value;
+            // the run remembers it, so a death does not send the player through a lesson again
+            if (MainStats.Instance is { } stats && value > stats.LessonsDoneInRun) stats.LessonsDoneInRun = value;
+        }
         public int GetCurrentMainTutorial() => completeMainTutorialCurrent;
 
         /// <summary>
-        /// The first stage's lesson set-up: the invisibility and dash-slash buttons hidden, the progress at 1 after a
-        /// reload past a checkpoint (the range lesson is behind) and 0 otherwise, the range button only at 1, and
-        /// only the characters and zones still ahead left active.
+        /// The first stage's lesson set-up: the progress at 1 after a reload past a checkpoint (the range lesson is
+        /// behind) and 0 otherwise, or the lessons this run has already passed when more; the buttons of the lessons
+        /// passed shown, the others hidden, and only the characters and zones still ahead left active.
         /// </summary>
         public void MainTutCheck(TutNPC[] npcTuts, TutTrigger[] tutTriggers)
         {
-            btnInvi?.gameObject.SetActive(false);
-            btnMeleAttack?.gameObject.SetActive(false);
             var last = MainStats.Instance?.LastCheckpoint ?? Vector3.Zero;
-            completeMainTutorialCurrent = last != Vector3.Zero ? 1 : 0;
-            btnRangeAttack?.gameObject.SetActive(completeMainTutorialCurrent == 1);
+            completeMainTutorialCurrent = Math.Max(last != Vector3.Zero ? 1 : 0, Math.Min(3, MainStats.Instance?.LessonsDoneInRun ?? 0));
+            btnRangeAttack?.gameObject.SetActive(completeMainTutorialCurrent >= 1);
+            btnInvi?.gameObject.SetActive(completeMainTutorialCurrent >= 2);
+            btnMeleAttack?.gameObject.SetActive(completeMainTutorialCurrent >= 3);
             foreach (var n in npcTuts) n?.gameObject.SetActive(n.GetIndex() > completeMainTutorialCurrent);
             foreach (var t in tutTriggers) t?.gameObject.SetActive(t.GetIndex() > completeMainTutorialCurrent);
         }
@@ -321,7 +335,7 @@ namespace Kovra
                     Number = 0,
                 }, ParentPopup.Hight);
             }
-            completeMainTutorialCurrent = 3;
+            SetCurrentMainTutorial(3);
             NPCController.Instance?.SkipTutorial();
             btnInvi?.gameObject.SetActive(true);
             btnRangeAttack?.gameObject.SetActive(true);
@@ -387,11 +401,28 @@ namespace Kovra
             popupWillShow = popupName;
         }
 
+        /// <summary>The suggestion of the last defeat, opened on what it names: the skills without their pack offer, the extra-blade pack, the shop's support packs.</summary>
         public void ShowRecomentDefeat()
         {
             showRecomentUpgrade = false;
             if (popupWillShow == PopupName.None) return;
-            PopupManager.Instance?.OnShowScreen(popupWillShow);
+            var popups = PopupManager.Instance;
+            if (popups is null) return;
+            switch (popupWillShow)
+            {
+                case PopupName.UpgradeSkill:
+                    popups.OnShowScreen(popupWillShow, new PopupUpgradeSkill.Param { dontShowIap = true }, ParentPopup.Default);
+                    break;
+                case PopupName.Pack:
+                    popups.OnShowScreen(popupWillShow, new PopupPack.Param { Type = IAPType.ExtraShuriken }, ParentPopup.Default);
+                    break;
+                case PopupName.ShopAll:
+                    popups.OnShowScreen(popupWillShow, new PopupShopAll.Param { ShopTab = ShopTab.Packs, TabDefault = 3 }, ParentPopup.Default);
+                    break;
+                default:
+                    popups.OnShowScreen(popupWillShow, ParentPopup.Default);
+                    break;
+            }
         }
 
         // ---- developer god mode ----------------------------------------------------------------------------
