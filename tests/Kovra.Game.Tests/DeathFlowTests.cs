@@ -258,7 +258,7 @@ public class DeathFlowTests
     public void Resting_at_a_checkpoint_with_only_the_training_blade_offers_the_blade_bundle()
     {
         using var r = new Run("z1map3", true);
-        IAPManager.Instance!.CheckPack(IAPType.ExtraShuriken, true);
+        IAPManager.Instance!.AddPack(IAPType.ExtraShuriken);          // on offer (after the first day of play)
         var checkpoint = GameHost.Current.World.FindObjectsOfType<CheckpointKovra>().OrderBy(c => c.transform.position.X).First();
         var at = checkpoint.transform.position;
         r.Hero.transform.position = new Vector3(at.X, at.Y + 0.5f, 0);
