@@ -207,14 +207,14 @@ class Stage:
         info = {"Level": 0, "MapType": 6} if back is None else {"Level": back[1], "MapType": back[0]}
         self.point("gates", "entry", self.x + 2, self.h, type="Gate", mapInfo=("MapInfo", info))
 
-    def end(self, to):
-        """The end gate 3 units ahead on flat ground, then the right edge."""
+    def end(self, to, **wall_look):
+        """The end gate 3 units ahead on flat ground, then the right edge (`wall_look`: the edge's own fill and top)."""
         self.ground(3)
         info = {"Level": to[1], "MapType": to[0], "isEndGate": True}
         self.point("gates", "end", self.x, self.h, type="Gate", mapInfo=("MapInfo", info))
         self.ground(7)
         self._close()
-        self.rect("terrain", "right wall", self.x - 1, 0, 11, HEIGHT, tone="wall")
+        self.rect("terrain", "right wall", self.x - 1, 0, 11, HEIGHT, tone="wall", **wall_look)
         self.x += 10
 
     # ---- output --------------------------------------------------------------------------------------------

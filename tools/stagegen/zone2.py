@@ -6,6 +6,9 @@ from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame
 
 Z = 2
 
+# a stage's far end seen beside its end gate: the timber of a boathouse, not a bare slab
+BOATHOUSE_END = {"fill": "#ff6e5a48", "top": "#ff8c7660"}
+
 
 def boat(at, travel, speed=1.8):
     return mover("MovingPlatform", at, -0.4, travel, speed, name="boat")
@@ -29,7 +32,7 @@ def z2map1(s):
     s.ground(14, enemy("SpearSoldier", 8), decor("post", 3))
     s.water(3)
     s.ground(10, coins(2, 0.6, 4))
-    s.end(to=(2, 2))
+    s.end(to=(2, 2), **BOATHOUSE_END)
 
 
 @plan(Z, 2, "Shots from afar: archers and snipers take aim (watch them draw) from the far end of a pier; close in between shots")
@@ -146,7 +149,7 @@ def z2map10(s):
     s.pit(8, mover("MovingPlatform", 3.5, -0.4, (0, 3), speed=1.5, name="cargo lift"), to=5.0)
     s.ground(14, enemy("Archer", 10))
     s.step(-3, 12, coins(2, 0.6, 4))
-    s.end(to=(2, 11))
+    s.end(to=(2, 11), **BOATHOUSE_END)
 
 
 @plan(Z, 11, "A storm on the docks: lightning posts strike in turns; read the glow, cross between strikes under archers' fire")

@@ -138,10 +138,13 @@ namespace Kovra
         public Button? button;
         public GemExchangeShop? shop;
         public Text? txtAmount;
+        /// <summary>The pack's price in money.</summary>
+        public Text? txtPrice;
         private bool _bound;
 
         protected override void Start()
         {
+            if (txtPrice is not null) txtPrice.text = IAPManager.PriceOf(type);
             if (txtAmount is not null)
             {
                 int i = (int)type - (int)IAPType.Gem1;

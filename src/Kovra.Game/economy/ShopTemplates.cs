@@ -188,6 +188,8 @@ namespace Kovra
                 pack.txtAmount = Label(face, "", 46, Gem, new Vector2(100, 24), new Vector2(260, 70), TextAnchor.MiddleLeft);
                 pack.txtAmount.fontStyle = TextStyle.Bold;
                 Label(face, "", 28, UITheme.Ink, new Vector2(100, -36), new Vector2(260, 44), TextAnchor.MiddleLeft).Keyed("PACK_Gem" + (i + 1));
+                pack.txtPrice = Label(face, "", 34, UITheme.AccentEdge, new Vector2(100, -88), new Vector2(260, 50), TextAnchor.MiddleLeft);
+                pack.txtPrice.fontStyle = TextStyle.Bold;
                 panel.gemItems.Add(face.gameObject);
             }
 

@@ -240,9 +240,10 @@ namespace Kovra.Enemy
         /// <summary>
         /// A walking enemy's shared parts on <paramref name="go"/>: a dynamic body on the enemy layer that meets ground,
         /// a hit box tagged "EnemyCombat" for the hero's slash and blades, health, the rig, probes ahead of its feet
-        /// and its chest, the drop and the hidden name panel.
+        /// and its chest, the drop and the hidden name panel. The rig starts on <paramref name="startAnimation"/>: the
+        /// first state's clip of a kind whose rig has no "Move".
         /// </summary>
-        public static Parts GroundBody(GameObject go, string rig, Vector2 size)
+        public static Parts GroundBody(GameObject go, string rig, Vector2 size, string startAnimation = "Move")
         {
             go.tag = "Enemy";
             go.layer = HeroPhysics.EnemyLayer;
@@ -257,7 +258,7 @@ namespace Kovra.Enemy
             go.AddComponent<CoinReward>();
 
             var look = Child(go, "Body", Vector2.Zero);
-            var skeleton = look.AddComponent<SkeletonAnimation>(a => { a.rigName = rig; a.startAnimation = "Move"; a.startLoop = true; a.sortingLayerName = "Enemy"; });
+            var skeleton = look.AddComponent<SkeletonAnimation>(a => { a.rigName = rig; a.startAnimation = startAnimation; a.startLoop = true; a.sortingLayerName = "Enemy"; });
             go.AddComponent<EnemyAnimation>(a => a.skeleton = skeleton);
 
             var core = Child(go, "Core", Vector2.Zero);

@@ -209,7 +209,7 @@ namespace Kovra.Enemy
         /// <summary>The eater flower: rooted, its hurt box the open flower's (it closes it while it waits), its bite at its jaws.</summary>
         public static void BuildEaterFlower(GameObject go)
         {
-            var parts = EnemyTemplates.GroundBody(go, "eater_flower", new Vector2(0.8f, 2.2f));
+            var parts = EnemyTemplates.GroundBody(go, "eater_flower", new Vector2(0.8f, 2.2f), "Idle1");
             if (go.GetComponentInChildren<Combat>(true)?.GetComponent<BoxCollider2D>() is { } hurt)
             {
                 hurt.size = EaterFlower_IdleState.OpenSize;
@@ -264,7 +264,7 @@ namespace Kovra.Enemy
         /// <summary>The ghost tree: a tall trunk whose hurt box it keeps off while dormant, a branch to strike with, one to throw.</summary>
         public static void BuildGhostTree(GameObject go)
         {
-            var parts = EnemyTemplates.GroundBody(go, "ghost_tree", new Vector2(1.0f, 3.2f));
+            var parts = EnemyTemplates.GroundBody(go, "ghost_tree", new Vector2(1.0f, 3.2f), "Idle");
             var strike = Child(go, "MeleeAttackPosition", new Vector2(1.1f, 1.3f));
             var muzzle = Child(go, "RangeAttackPos", new Vector2(0.7f, 1.4f));
             go.AddComponent<GhostTree>(e =>

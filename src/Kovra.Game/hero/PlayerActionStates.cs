@@ -167,8 +167,9 @@ namespace Kovra.Player
             base.LogicUpdate();
             if (isExitingState) return;
             _timer -= Time.deltaTime;
-            _inviInput = Input.InviSkill;
-            _isMeleAttack = Input.MeleAttack;
+            var controls = ReadControls();
+            _inviInput = controls.Invi;
+            _isMeleAttack = controls.Mele;
             if (_isMeleAttack) stateMachine.ChangeState(_player.MeleAttackState);
             else if (_inviInput) stateMachine.ChangeState(_player.InviState);
             else if (_timer <= _timeAttack && !_isAttack)
@@ -221,8 +222,9 @@ namespace Kovra.Player
         {
             base.LogicUpdate();
             if (isExitingState) return;
-            xInput = Input.NormInputX;
-            jumpInput = Input.JumpInput;
+            var controls = ReadControls();
+            xInput = controls.X;
+            jumpInput = controls.Jump;
             isTouchingLedge = Senses.LedgeVertical;
             Movement.SetVelocityY(playerStats.WallSlideVelocity);
             if (isTouchingWall) Movement.Flip(false);
