@@ -11,6 +11,8 @@ public static class Program
     public const string LogFileName = "kovra.log";
     /// <summary>Bad replay lines listed one by one; the rest are counted.</summary>
     public const int MaxReplayProblemsShown = 20;
+    /// <summary>Longest a frame waits for a record being read (a local file takes milliseconds).</summary>
+    public static readonly TimeSpan RecordWait = TimeSpan.FromSeconds(2);
 
     public static int Main(string[] argv)
     {
@@ -26,7 +28,13 @@ public static class Program
 
         // Sound output: MonoGame's OpenAL device, or silence (one logged line) when no device opens.
         AudioSystem.BackendFactory = Audio.DesktopAudio.Create;
-        using var host = new GameHost(new HostOptions { DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder) });
+        // A frame waits for the records it asked the disk for, so they land on the same frame on every machine and
+        // a recorded run plays the same in the window as headless.
+        using var host = new GameHost(new HostOptions
+        {
+            DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder),
+            AwaitBackgroundWork = RecordWait,
+        });
         DevFlags.Reset();
         DevFlags.DevMode = args.Dev;
         // Errors always reach stderr; --dev adds warnings and the game's chatter (while its log is on).

@@ -191,6 +191,10 @@ class Stage:
         for i in range(n):
             self.point("pickups", "coin", self.x + dx + i * gap, self.h + dy + i * rise, type="Coin")
 
+    def box(self, dx, gold=5):
+        """A breakable box standing on the ground: a blade or a slash breaks it and it drops `gold`."""
+        self.point("pickups", "box", self.x + dx, self.h, type="ItemBox", number=int(gold))
+
     def gather(self, dx, item, number=1, dy=0):
         self.point("pickups", item.lower(), self.x + dx, self.h + dy, type="CollectionObject", itemType=item, number=number)
 
@@ -444,6 +448,10 @@ def weakness_lesson(at, *foes, name="weakness lesson"):
 
 def gather(at, item, number=1):
     return lambda s: s.gather(at, item, number)
+
+
+def box(at, gold=5):
+    return lambda s: s.box(at, gold)
 
 
 def secret_room(at, which="skill"):

@@ -281,11 +281,35 @@ namespace Kovra.Enemy
             if (go.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true) is { } plate) plate.transform.localPosition = new Vector3(0, 4.6f, 0);
         }
 
-        /// <summary>The pooled looks of the wild kinds: the ghost tree's thrown branch.</summary>
+        /// <summary>The pooled looks of the wild kinds: the ghost tree's thrown branch, the skeleton soldier's burst of bones.</summary>
         public static void RegisterPoolLooks()
         {
             var path = ObjectPool.TemplatePath(ObjectPoolType.GhostTreeBranch);
             if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, BuildBranch);
+            var bones = ObjectPool.TemplatePath(ObjectPoolType.BoneExplosion);
+            if (!Resources.IsTemplateRegistered(bones)) Resources.RegisterTemplate(bones, BuildBoneExplosion);
+        }
+
+        /// <summary>How long a burst of bones lies about before it goes back to the pool, in seconds.</summary>
+        public const float BoneExplosionSeconds = 1.2f;
+
+        private static readonly Color Bone = new(228, 223, 204), BoneShade = new(150, 142, 118);
+
+        /// <summary>A skeleton soldier's remains: bones flung up and out that fall and fade, then the copy is switched off.</summary>
+        private static void BuildBoneExplosion(GameObject go)
+        {
+            var ps = go.AddComponent<ParticleSystem>(p =>
+            {
+                p.sortingLayerName = "Effect";
+                p.loop = false; p.duration = BoneExplosionSeconds; p.playOnAwake = false; p.rateOverTime = 0;
+                p.bursts.Add(new ParticleBurst(0, 14));
+                p.startLifetime = new MinMax(0.7f, BoneExplosionSeconds); p.startSpeed = new MinMax(2.5f, 6f);
+                p.startSize = new MinMax(0.12f, 0.3f); p.startColor = new ColorRange(Bone, BoneShade);
+                p.shape = ParticleShape.Circle; p.shapeRadius = 0.35f; p.gravityModifier = 1.2f;
+                p.look = ParticleLook.Square; p.maxParticles = 28;
+            });
+            go.AddComponent<Kovra.Player.EffectBurst>(b => { b.particles = ps; b.baseColour = Bone; });
+            go.AddComponent<DelayDisable>(d => d.delayTime = BoneExplosionSeconds);
         }
 
         private static readonly Color Bark = new(112, 84, 64), BarkDark = new(56, 40, 34), Leaf = new(120, 160, 90);

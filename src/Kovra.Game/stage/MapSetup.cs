@@ -23,6 +23,7 @@ public static class MapSetup
         Kovra.Stage.TrapLooks.Register();
         Kovra.Stage.PlatformLooks.Register();
         Kovra.Stage.TerrainLooks.Register();
+        Kovra.Stage.StagePieceLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
         Kovra.BossArena.Register();
