@@ -160,13 +160,35 @@ namespace Kovra
             else record?.KillTheBoss(bossType, DeviceClock.UtcNow, false);
         }
 
-        /// <summary>A zone boss beaten without internet time: the warning offers the pay-out and books the kill later.</summary>
+        /// <summary>
+        /// A zone boss beaten without internet time: the stage is finished and the boss booked beaten at once, so the
+        /// next zone opens online or not; only the pay-out waits for the trusted time, offered by the warning.
+        /// </summary>
         public void KillBossNoInternet(int goldCanClaim, int gemCanClaim, PlayerBoss boss)
         {
+            BookClearOffline(boss);
             PopupManager.Instance?.OnShowScreen(PopupName.WarningKillBoss, new PopupWarningKillBoss.Param
             {
                 bossGold = goldCanClaim, bossGem = gemCanClaim, bossOnKill = boss,
             }, ParentPopup.Hight);
+        }
+
+        /// <summary>
+        /// Records the boss stage finished at three flames and the boss beaten. The run's no-hit and no-kill records
+        /// are left as they were, so the result shown when the time returns books the same run.
+        /// </summary>
+        private void BookClearOffline(PlayerBoss boss)
+        {
+            if (PlayerData.Instance is null) return;
+            bool noHit = finishMapNoHit, noKill = finishMapNoKill;
+            var map = PlayerData.PlayerMapInfo.GetCurrentMap();
+            if (map is not null && map.Level == KovraUtils.BossLevel) PlayerData.PlayerMapInfo.SetMapStatus(map, LevelMapStatus.Star3);
+            finishMapNoHit = noHit;
+            finishMapNoKill = noKill;
+            if (boss != PlayerBoss.None && !PlayerData.PlayerBossManager.IsUnlockBoss(boss))
+                PlayerData.PlayerBossManager.KillTheBoss(boss, DeviceClock.UtcNow, IsMainBossSlot(boss));
+            bossMapStatus = BossMapStatus.BossClear;
+            PlayerData.Instance.SaveLocal();
         }
 
         /// <summary>The stage map's daily reset: on a new internet date every boss is reborn and the cooldowns cleared.</summary>

@@ -36,6 +36,8 @@ namespace Kovra.Utils
                 return;
             }
             _instance = (T)this;
+            // The words are the log's own and stay as they are, so a search of old logs still finds them; they read
+            // "awake done, still null": the registration above came out empty, which a cast of this never does.
             if (_instance is null) Log.Error("Awake xong van NULL " + typeof(T).Name);
             if (dontDestroyOnload) DontDestroyOnLoad(gameObject);
         }

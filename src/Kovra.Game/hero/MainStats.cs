@@ -17,6 +17,7 @@ public class MainStats : ManualSingletonMono<MainStats>
     private readonly List<StarIndex> m_ListStarIndex = new();
     private readonly List<StarIndex> m_ListStarOfReBirth = new();
     private readonly List<Vector2> m_listHidenGroundPos = new();
+    private readonly List<Vector2> m_listTakenPickupPos = new();
     public MainPlayerStat Stats { get; set; } = new();
 
     public static event Action? OnInitComplete;
@@ -59,6 +60,12 @@ public class MainStats : ManualSingletonMono<MainStats>
     public PlayerStat RawStats => stat;
     public IReadOnlyList<StarIndex> ListStarIndex => m_ListStarIndex;
     public IReadOnlyList<Vector2> ListHidenGroundPos => m_listHidenGroundPos;
+
+    /// <summary>
+    /// The first stage's lessons passed in this run (0 to 3): a reload after a death keeps them done, with their
+    /// buttons, wherever the hero starts again.
+    /// </summary>
+    public int LessonsDoneInRun { get; set; }
     public Vector3 LastCheckpoint => lastCheckPoint;
     public bool IsCheckPointInventoryItem => isCheckPointInventoryItem;
     public Vector3 PositionWhenPlayerDied => positionWhenPlayerDied;
@@ -251,6 +258,8 @@ public class MainStats : ManualSingletonMono<MainStats>
         positionWhenPlayerDied = Vector3.Zero;
         lastCheckPoint = Vector3.Zero;
         m_listHidenGroundPos.Clear();
+        m_listTakenPickupPos.Clear();
+        LessonsDoneInRun = 0;
         m_ListStarIndex.Clear();
         m_ListStarOfReBirth.Clear();
         isCheckPointInventoryItem = false;
@@ -299,6 +308,17 @@ public class MainStats : ManualSingletonMono<MainStats>
     {
         if (!m_listHidenGroundPos.Contains(pos)) m_listHidenGroundPos.Add(pos);
     }
+
+    /// <summary>
+    /// A placed coin taken or a gold box broken at <paramref name="pos"/>: the gold is the player's for good, and a
+    /// reload after a death leaves that spot empty, so dying never pays the same gold twice.
+    /// </summary>
+    public void OnPickupTaken(Vector2 pos)
+    {
+        if (!m_listTakenPickupPos.Contains(pos)) m_listTakenPickupPos.Add(pos);
+    }
+
+    public bool IsPickupTaken(Vector2 pos) => m_listTakenPickupPos.Contains(pos);
 
     public void SetBossPosition(Vector3 bossLocation) => positionWhenPlayerDied = bossLocation;
 

@@ -35,6 +35,7 @@ namespace Kovra.Player
         public InputType inputType = InputType.Button;
 
         private Player? _player;
+        private bool _wasHalted;
 
         /// <summary>The base throw interval of the authored stats.</summary>
         public float inputHoldTimeAttack => MainStats.Instance?.RawStats.AttackSpeed ?? Player.FallbackAttackSpeed;
@@ -58,13 +59,21 @@ namespace Kovra.Player
             var input = GameHost.Current.Input;
             if ((GameConfig.Instance?.isPause ?? false) || !CanControl)
             {
-                input.SetAxis("Horizontal", 0);
-                JumpInputHold = false;
-                RangeAttackHold = false;
+                // The hero stands while play waits, but the keys are the player's: what is still held when play
+                // goes on acts as held (the device's own state is never written here).
                 NormInputX = 0;
+                _wasHalted = true;
                 return;
             }
             float now = Time.time;
+            if (_wasHalted)
+            {
+                // Back from a lesson, a dialogue, a popup or a respawn: a jump or throw key held through it holds.
+                _wasHalted = false;
+                JumpInputHold = input.GetButton("Jump");
+                if (input.GetButton("Skill1") && !RangeAttackHold) { RangeAttackHold = true; attackStartTime = now; }
+                else if (!input.GetButton("Skill1")) RangeAttackHold = false;
+            }
             if (now >= jumpInputStartTime + inputHoldTime) JumpInput = false;
             CheckRangeAttackHoldTime();
 

@@ -22,11 +22,12 @@ namespace Kovra.Localization
         private static LanguageChange? s_languageChanged;
         private static FontChange? s_fontChanged;
         private static Action? s_initComplete;
+        private static bool s_fallbackTold;
 
         static I18N()
         {
             // Listeners belong to one run of the game; a new host starts with none.
-            GameHost.OnHostCreated(_ => { s_languageChanged = null; s_fontChanged = null; s_initComplete = null; });
+            GameHost.OnHostCreated(_ => { s_languageChanged = null; s_fontChanged = null; s_initComplete = null; s_fallbackTold = false; });
             // Item names come from the language files once a manager runs; until then they show their keys.
             InventoryItemAsset.NameLookup = key => GameHost.HasCurrent && IsInstanceValid ? LanguageUtils.GetLanguageValue(key) : key;
         }
@@ -73,17 +74,50 @@ namespace Kovra.Localization
         /// </summary>
         public void LoadData(Action? callback)
         {
-            LoadLanguage(_defaultLang, ok =>
+            void Ready()
             {
-                if (!ok && !_langs.ContainsKey(_defaultLang))
-                {
-                    _langs[_defaultLang] = new Dictionary<string, string>(StringComparer.Ordinal);
-                    Log.Error("Default language " + _defaultLang + " has no texts; labels show \"Translation missing for\" their keys.");
-                }
                 IsInitComplete = true;
                 if (callback is null) return;
                 try { callback(); } catch (Exception e) { Log.Exception(e, this); }
+            }
+            LoadLanguage(_defaultLang, ok =>
+            {
+                if (ok || _langs.ContainsKey(_defaultLang)) { Ready(); return; }
+                // The default file cannot be read at all: the other shipped language stands in for it.
+                var other = OtherLanguage(_defaultLang);
+                if (other is not { } stand) { NoTexts(); Ready(); return; }
+                LoadLanguage(stand, found =>
+                {
+                    if (found && _langs.TryGetValue(stand, out var table) && !_langs.ContainsKey(_defaultLang))
+                    {
+                        _langs[_defaultLang] = table;
+                        Log.Error("Default language " + _defaultLang + " could not be read; its texts are shown in " + stand + ".");
+                        TellFallback();
+                    }
+                    else if (!_langs.ContainsKey(_defaultLang)) NoTexts();
+                    Ready();
+                });
             });
+        }
+
+        private void NoTexts()
+        {
+            _langs[_defaultLang] = new Dictionary<string, string>(StringComparer.Ordinal);
+            Log.Error("Default language " + _defaultLang + " has no texts; labels show \"Translation missing for\" their keys.");
+        }
+
+        private LanguageCode? OtherLanguage(LanguageCode code)
+        {
+            foreach (var lang in _availableLangs) if (lang != code) return lang;
+            return null;
+        }
+
+        /// <summary>The player hears once a run that a language file could not be read and another stands in.</summary>
+        private static void TellFallback()
+        {
+            if (s_fallbackTold) return;
+            s_fallbackTold = true;
+            PlayerNotices.Tell("LanguageFallback", "Some of the game's texts could not be read, so they are shown in another language.");
         }
 
         /// <summary>Switches to the language saved in the player's settings (English when it cannot be read).</summary>
@@ -130,8 +164,13 @@ namespace Kovra.Localization
             if (done is not null) callbacks.Add(done);
             _loading[code] = callbacks;
             var main = GameHost.Current.MainThread;
-            var parse = Task.Run(() => LanguageFile.Parse(text));
-            var posted = parse.ContinueWith(t => main.Post(() => OnParsed(code, path, t)),
+            var skipped = new List<string>();
+            var parse = Task.Run(() => LanguageFile.Parse(text, skipped));
+            var posted = parse.ContinueWith(t => main.Post(() =>
+                {
+                    foreach (var line in skipped) Log.Error("Language file " + path + ": skipped " + line);
+                    OnParsed(code, path, t);
+                }),
                 CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             lock (_parses) _parses.Add(posted);
         }
@@ -177,6 +216,7 @@ namespace Kovra.Localization
                 {
                     _gameLang = _defaultLang;
                     Log.Error(string.Format("Language {0} not recognized! Using default language.", code));
+                    if (_availableLangs.Contains(code)) TellFallback();
                 }
                 try { PlayerData.PlayerProp.SetLanguageCode(code); }
                 catch (Exception e) { Log.Error("Language choice could not be saved: " + e.Message); }

@@ -82,9 +82,15 @@ namespace Kovra.PlayerDatas.Models
             FromData(RecordJson.Read<AdventureShopData>(json));
         }
 
-        /// <summary>Stored counts below 0 (warp stones, the advert counters) become 0.</summary>
+        /// <summary>
+        /// Stored counts below 0 (warp stones, the advert counters) become 0; a reroll or refill time later than the
+        /// device's now (its clock was set back) is taken as now, so the shop and the stones run on from here.
+        /// </summary>
         protected override void ClampLoaded()
         {
+            long now = PlayerAdventureShop.UnixNow();
+            LastTimeResetShop = NotAfter("LastTimeReset", LastTimeResetShop, now);
+            LastTimeAddWarpStone = NotAfter("LastTimeAddWarpStone", LastTimeAddWarpStone, now);
             WarpStone = Math.Max(0, WarpStone);
             TotalWatchAds = Math.Max(0, TotalWatchAds);
             TodayWatchAds = Math.Max(0, TodayWatchAds);

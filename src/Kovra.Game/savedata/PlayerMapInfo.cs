@@ -101,12 +101,12 @@ namespace Kovra.PlayerDatas.Models
         protected override void ClampLoaded()
         {
             int highest = ClampStageId(levelHighest);
-            if (highest != levelHighest) { Log.Error("Stored highest stage " + levelHighest + " is not on the map"); levelHighest = highest; }
+            if (highest != levelHighest) { Repaired("LevelHighest " + levelHighest + " is not on the map; kept " + highest); levelHighest = highest; }
 
             var current = CurrentMapInfo;
             if (current.MapType is < MapType.Suburban or > MapType.MainVillage)
             {
-                Log.Error("Stored current zone " + (int)current.MapType + " is not on the map");
+                Repaired("current zone " + (int)current.MapType + " is not on the map; the village is taken");
                 current.MapType = MapType.MainVillage;
                 current.Level = 1;
             }

@@ -26,7 +26,7 @@ public class PopupConfirmHealing : Kovra.BasePopup
     /// <summary>Whether the hero may be healed now (outside its heal window); replaceable by tests.</summary>
     public static Func<bool> CanHeal = HeroCanHeal;
 
-    private Action? _endBlock, _confirm;
+    private Action? _endBlock, _confirm, _toShop;
 
     static PopupConfirmHealing()
     {
@@ -80,8 +80,27 @@ public class PopupConfirmHealing : Kovra.BasePopup
             NoticeType = NoticeType.YesNo,
             btnText = LanguageUtils.GetLanguageValue("Go"),
             isWarpPopup = true,
-            CallBack = () => Kovra.PopupManager.Instance?.OnShowScreen(PopupName.ShopAll, ParentPopup.Default),
+            CallBack = _toShop ??= OpenGemShop,
         }, ParentPopup.Hight);
+    }
+
+    /// <summary>
+    /// The shop on its gems tab, in the offer's place; the same offer comes back when the shop closes (at once when
+    /// there is no shop to open).
+    /// </summary>
+    private void OpenGemShop()
+    {
+        var popups = Kovra.PopupManager.Instance;
+        if (popups is null) return;
+        var kept = param;
+        void Reopen() => popups.OnShowScreen(PopupName.ConfirmHealing, new Param { Callback = kept?.Callback });
+        popups.OnCloseScreen(PopupName.ConfirmHealing);
+        popups.OnShowScreen(PopupName.ShopAll, new Kovra.PopupShopAll.Param
+        {
+            ShopTab = Kovra.ShopTab.GemGold, TabDefault = 0,
+            CallBack = () => Tweens.Delay(Kovra.PopupRebith.ReopenDelay, Reopen, realTime: true),
+        }, ParentPopup.Default);
+        if (!popups.IsPopupShowing(PopupName.ShopAll)) Reopen();
     }
 
     /// <summary>The heal has been paid or earned.</summary>

@@ -125,12 +125,18 @@ namespace Kovra
             popups?.OnShowScreen(PopupName.Defeat, ParentPopup.Default);
         }
 
-        /// <summary>The gem shop; without one to open, the offer comes straight back so the player is never left without it.</summary>
+        /// <summary>
+        /// The shop on its gems tab; the offer comes back when the shop closes, and at once when there is no shop to
+        /// open, so the player is never left without it.
+        /// </summary>
         private void OpenGemShop()
         {
             var popups = PopupManager.Instance;
-            popups?.OnShowScreen(PopupName.ShopAll, ParentPopup.Default);
-            if (popups?.GetPopup(PopupName.ShopAll) is null) ReopenLater();
+            popups?.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param
+            {
+                ShopTab = ShopTab.GemGold, TabDefault = 0, CallBack = _reopen ??= ReopenLater,
+            }, ParentPopup.Default);
+            if (popups is null || !popups.IsPopupShowing(PopupName.ShopAll)) ReopenLater();
         }
 
         /// <summary>A fresh offer with the same price and callback, its count-down from 10 again.</summary>

@@ -7,7 +7,8 @@ using Kovra.Utils;
 namespace Kovra
 {
     /// <summary>
-    /// A zone boss beaten while the game has no trusted time: the kill and its reward wait for the time to return.
+    /// A zone boss beaten while the game has no trusted time: the stage and the kill are booked at once (by the boss
+    /// frame), only the reward waits for the time to return.
     /// The reward is stored the moment the popup opens, so leaving the stage (the home button) loses nothing; it is
     /// granted once, here when the player waits, or by <see cref="PendingBossClear"/> later wherever the player is.
     /// </summary>
@@ -47,6 +48,7 @@ namespace Kovra
             timeCd = CountDownSeconds;
             loading_ps?.SetActive(false);
             btnOk?.gameObject.SetActive(true);
+            PlaceHome(false);
             textCd?.SetActive(true);
             Unsubscribe();
             _ticker = UpdateManager.Instance;
@@ -71,9 +73,20 @@ namespace Kovra
         {
             loading_ps?.SetActive(true);
             btnOk?.gameObject.SetActive(false);
+            PlaceHome(true);
             if (_ticker is { IsDestroyed: false } t) t.OnUpdateSecond += _waiting ??= WaitingInternet;
             textCd?.SetActive(false);
         }
+
+        /// <summary>Home beside OK, or alone in the middle while the card waits for the time.</summary>
+        private void PlaceHome(bool alone)
+        {
+            if (btnHome?.GetComponent<RectTransform>() is not { } rt) return;
+            _homeRest ??= rt.anchoredPosition;
+            rt.anchoredPosition = alone ? new Microsoft.Xna.Framework.Vector2(0, _homeRest.Value.Y) : _homeRest.Value;
+        }
+
+        private Microsoft.Xna.Framework.Vector2? _homeRest;
 
         public void WaitingInternet()
         {
@@ -166,7 +179,9 @@ namespace Kovra
             var prop = PlayerData.PlayerProp;
             prop.AddResource(ResourceType.Gold, p.bossGold, false, true);
             prop.AddResource(ResourceType.Gem, p.bossGem, false, true);
-            BossSpawnManager.Instance?.KillTheBoss(p.bossOnKill);
+            // the kill was booked when the boss fell; a reward stored by an older build books it now
+            if (p.bossOnKill != PlayerBoss.None && !PlayerData.PlayerBossManager.IsUnlockBoss(p.bossOnKill))
+                BossSpawnManager.Instance?.KillTheBoss(p.bossOnKill);
             if (Kovra.Player.Player.Instance?.Health is { } h) h.canHit = true;
             PlayerData.Instance?.SaveLocal();
             return true;

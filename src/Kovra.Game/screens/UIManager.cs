@@ -285,21 +285,26 @@ namespace Kovra
 
         public void ToggleBlinkRangeAttackButton(bool enable) => btnRangeAttack?.ToggleBlinkEffect(enable);
 
-        public void SetCurrentMainTutorial(int value) => completeMainTutorialCurrent = value;
+        public void SetCurrentMainTutorial(int value)
+        {
+            completeMainTutorialCurrent = value;
+            // the run remembers it, so a death does not send the player through a lesson again
+            if (MainStats.Instance is { } stats && value > stats.LessonsDoneInRun) stats.LessonsDoneInRun = value;
+        }
         public int GetCurrentMainTutorial() => completeMainTutorialCurrent;
 
         /// <summary>
-        /// The first stage's lesson set-up: the invisibility and dash-slash buttons hidden, the progress at 1 after a
-        /// reload past a checkpoint (the range lesson is behind) and 0 otherwise, the range button only at 1, and
-        /// only the characters and zones still ahead left active.
+        /// The first stage's lesson set-up: the progress at 1 after a reload past a checkpoint (the range lesson is
+        /// behind) and 0 otherwise, or the lessons this run has already passed when more; the buttons of the lessons
+        /// passed shown, the others hidden, and only the characters and zones still ahead left active.
         /// </summary>
         public void MainTutCheck(TutNPC[] npcTuts, TutTrigger[] tutTriggers)
         {
-            btnInvi?.gameObject.SetActive(false);
-            btnMeleAttack?.gameObject.SetActive(false);
             var last = MainStats.Instance?.LastCheckpoint ?? Vector3.Zero;
-            completeMainTutorialCurrent = last != Vector3.Zero ? 1 : 0;
-            btnRangeAttack?.gameObject.SetActive(completeMainTutorialCurrent == 1);
+            completeMainTutorialCurrent = Math.Max(last != Vector3.Zero ? 1 : 0, Math.Min(3, MainStats.Instance?.LessonsDoneInRun ?? 0));
+            btnRangeAttack?.gameObject.SetActive(completeMainTutorialCurrent >= 1);
+            btnInvi?.gameObject.SetActive(completeMainTutorialCurrent >= 2);
+            btnMeleAttack?.gameObject.SetActive(completeMainTutorialCurrent >= 3);
             foreach (var n in npcTuts) n?.gameObject.SetActive(n.GetIndex() > completeMainTutorialCurrent);
             foreach (var t in tutTriggers) t?.gameObject.SetActive(t.GetIndex() > completeMainTutorialCurrent);
         }
@@ -321,7 +326,7 @@ namespace Kovra
                     Number = 0,
                 }, ParentPopup.Hight);
             }
-            completeMainTutorialCurrent = 3;
+            SetCurrentMainTutorial(3);
             NPCController.Instance?.SkipTutorial();
             btnInvi?.gameObject.SetActive(true);
             btnRangeAttack?.gameObject.SetActive(true);

@@ -60,20 +60,15 @@ namespace Kovra.Player
         public void OnClickHealth()
         {
             if (!IsIconShown) return;
-            PopupManager.Instance?.OnShowScreen(PopupName.ConfirmHealing, new PopupConfirmHealing.Param { Callback = _healed ??= Healed });
+            if (Player.Instance is not { } hero) return;
+            hero.ShowAdsHealing(_healed ??= Healed);
         }
 
-        /// <summary>The confirmed heal: 2 points, the time stamped, the icon away until it is offered again.</summary>
+        /// <summary>The hero has healed (the hero stamps the time and closes the offer): the icon goes until it is offered again.</summary>
         public void Healed()
         {
-            if (Player.Instance is { } hero)
-            {
-                hero.Health?.Healing(HealPoints, true);
-                hero.timeShowAds = DeviceClock.UtcNow;
-            }
             HideIcon();
             Tweens.Delay(ReofferDelay, _reoffer ??= ShowIcon).Bind(this);
-            PopupManager.Instance?.CloseCurrentPopup();
         }
     }
 }

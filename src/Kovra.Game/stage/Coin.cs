@@ -22,6 +22,8 @@ namespace Kovra.Stage
         [NonSerializedField] public Rigidbody2D? Rb;
         public bool canPickup;
         private Action? _ready;
+        private bool _launched, _placed;
+        private Vector2 _home;
 
         protected override void Awake()
         {
@@ -32,6 +34,7 @@ namespace Kovra.Stage
         /// <summary>Launches the coin upwards with a little sideways drift; collectable 0.5 s later.</summary>
         public void Init()
         {
+            _launched = true;
             gameObject.SetActive(true);
             velX = Rand.Range(-150f, 150f);
             velY = Rand.Range(1000f, 1200f);
@@ -39,10 +42,21 @@ namespace Kovra.Stage
             Tweens.Delay(0.5f, _ready ??= () => canPickup = true).Bind(this);
         }
 
+        protected override void Start()
+        {
+            // a coin placed in the stage: taken before a death, it stays taken after the reload
+            if (_launched) return;
+            _placed = true;
+            var p = transform.position;
+            _home = new Vector2(p.X, p.Y);
+            if (global::MainStats.Instance?.IsPickupTaken(_home) ?? false) gameObject.SetActive(false);
+        }
+
         protected override void OnTriggerEnter2D(Collider2D other)
         {
             if (other is null || !canPickup || !other.CompareTag("PlayerCombat")) return;
             PlayerData.PlayerProp?.AddResource(ResourceType.Gold, value, false, true);
+            if (_placed) global::MainStats.Instance?.OnPickupTaken(_home);
             canPickup = false;
             // The coin's chime and a pop of sparks with the amount, where it was.
             Kovra.Player.HeroSounds.Play(Kovra.Base.AudioClipType.CollectGold);

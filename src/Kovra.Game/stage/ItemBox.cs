@@ -16,7 +16,14 @@ namespace Kovra.Stage
         public int number = 5;
         private bool _broken;
 
-        protected override void Start() => cr = GetComponent<CoinReward>();
+        protected override void Start()
+        {
+            cr = GetComponent<CoinReward>();
+            // broken before a death: its gold was paid, the reload does not bring the box back
+            if (global::MainStats.Instance?.IsPickupTaken(Home) ?? false) Destroy(gameObject);
+        }
+
+        private Microsoft.Xna.Framework.Vector2 Home => new(transform.position.X, transform.position.Y);
 
         protected override void OnTriggerEnter2D(Collider2D other)
         {
@@ -37,6 +44,7 @@ namespace Kovra.Stage
         private void Break()
         {
             _broken = true;
+            global::MainStats.Instance?.OnPickupTaken(Home);
             HeroSounds.Play(AudioClipType.ItemboxBreak);
             (cr ?? GetComponent<CoinReward>())?.Reward(number);
             PickupLooks.Splinters(transform.position);

@@ -68,6 +68,12 @@ public class MapManager : MonoBehaviour
             Kovra.Stage.StageExit.Unplayable(_mapInfo, path + " has no entry gate");
             return;
         }
+        // A piece whose first gate is its end gate has lost its entry: the hero would start inside the end gate.
+        if (gate.GetComponent<Gate>() is { mapInfo.isEndGate: true })
+        {
+            Kovra.Stage.StageExit.Unplayable(_mapInfo, path + " has no entry gate: its first gate is the end gate");
+            return;
+        }
         if (mainChar is not null) Hero = Instantiate(mainChar, gate);
     }
 }

@@ -159,10 +159,14 @@ namespace Kovra.Stage
 
         // ---- placed pickups ----------------------------------------------------------------------------
 
+        /// <summary>How high above its foot a checkpoint is taken: above the top of the hero's double jump.</summary>
+        public const float CheckpointReach = 12f;
+
         public static void BuildCheckpoint(GameObject root, bool isPlayer)
         {
             root.layer = PickupLayer;
-            root.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(1.2f, 3f); b.offset = new Vector2(0, 1.5f); });
+            // the flag is taken when the hero passes it, running or jumping high over it
+            root.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(1.2f, CheckpointReach); b.offset = new Vector2(0, CheckpointReach / 2); });
             var flagObject = Child(root, "Flag", Vector2.Zero);
             flagObject.AddComponent<ShapeRenderer>(r =>
             {

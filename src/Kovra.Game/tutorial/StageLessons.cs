@@ -108,9 +108,24 @@ namespace Kovra
 
         public int GetIndex() => tutIndex;
 
+        private bool _met;
+
         protected override void OnTriggerEnter2D(Collider2D other)
         {
             if (!canTriger || other is null || !other.CompareTag("PlayerCombat")) return;
+            _met = true;
+        }
+
+        protected override void Update()
+        {
+            // the talk waits until the hero stands on firm ground clear of any hazard
+            if (!_met || !canTriger || !LessonGate.Ready(Player.Player.Instance)) return;
+            _met = false;
+            Tell();
+        }
+
+        private void Tell()
+        {
             string? dialog = tutIndex switch { 1 => "T1-1", 2 => "T1-2", 3 => "T1-3", _ => null };
             if (dialog is null) return;
             UIManager.Instance?.ShowSkip();
@@ -147,10 +162,21 @@ namespace Kovra
 
         public int GetIndex() => tutIndex;
 
+        private bool _crossed;
+
         protected override void OnTriggerEnter2D(Collider2D other)
         {
             // only the hero starts a lesson: an enemy wandering into the zone must not
             if (other is null || !other.CompareTag("PlayerCombat")) return;
+            _crossed = true;
+        }
+
+        protected override void Update()
+        {
+            // crossed in the air or over spikes, or with the lesson's target still far off: the lesson waits until
+            // the hero stands on firm, safe ground with the target in reach of the skill it teaches
+            if (!_crossed || !LessonGate.Ready(Player.Player.Instance, LessonGate.ReachOf(TriggerEvent))) return;
+            _crossed = false;
             try
             {
                 Triggered?.Invoke();
@@ -182,8 +208,14 @@ namespace Kovra
             if (trigered && other is not null && other.CompareTag("PlayerCombat")) trigered = false;
         }
 
-        private void Fire()
+        private bool _due;
+
+        private void Fire() => _due = true;
+
+        protected override void Update()
         {
+            if (!_due || !LessonGate.Ready(Player.Player.Instance)) return;
+            _due = false;
             Triggered?.Invoke();
             if (Trigger.StartsWith("Weak.", StringComparison.Ordinal))
             {
@@ -209,9 +241,18 @@ namespace Kovra
             if (idQuest == "T1" && PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CompleteTutorial2A)) Spent();
         }
 
+        private bool _met;
+
         protected override void OnTriggerEnter2D(Collider2D other)
         {
             if (!canTriger || other is null || !other.CompareTag("PlayerCombat")) return;
+            _met = true;
+        }
+
+        protected override void Update()
+        {
+            if (!_met || !canTriger || !LessonGate.Ready(Player.Player.Instance)) return;
+            _met = false;
             canTriger = false;
             PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param
             {
@@ -318,6 +359,85 @@ namespace Kovra
             PopupManager.Instance?.ShowLoadingScene(SplashController.HomeScene);
             MainStats.Instance?.ResetLevel();
             PopupManager.Instance?.CloseCurrentPopup();
+        }
+    }
+
+    /// <summary>
+    /// When a stage lesson or talk may start: never with the hero in the air or on or over something that hurts (play
+    /// would stop and then resume with him landing on it), and a skill lesson only once the skill's target is in reach.
+    /// </summary>
+    public static class LessonGate
+    {
+        /// <summary>Half the width of the strip under and around the hero that must be free of hazards.</summary>
+        public const float HazardMargin = 0.5f;
+
+        /// <summary>How near the enemy ahead must be before the lesson of <paramref name="operation"/> asks for its skill (0: no target).</summary>
+        public static float ReachOf(string operation)
+        {
+            var stats = MainStats.Instance?.RawStats;
+            return operation switch
+            {
+                // a dash slash cuts what lies within its run
+                nameof(NPCController.ShowTutorialUseMeleSkill) => (stats?.chemluotSpeed ?? 18f) * (stats?.TimeChemluot ?? 0.22f) + 0.5f,
+                // fading from sight is worth it once the soldier is a few steps off: time enough to walk past him
+                nameof(NPCController.ShowTutorialUseInviSkill) => InviReach,
+                _ => 0f,
+            };
+        }
+
+        public const float InviReach = 5f;
+
+        /// <summary>How far ahead a lesson looks for its target; with none that near, it asks at once.</summary>
+        public const float TargetSearch = 16f;
+
+        public static bool Ready(Kovra.Player.Player? hero, float reach = 0f)
+        {
+            // no hero to look after (a stand-in toucher): nothing to wait for
+            if (hero is null) return true;
+            if (hero.IsDestroyed || hero.IsDead()) return false;
+            if (hero.Core?._collisionSenses is not { Ground: true }) return false;
+            var p = hero.transform.position;
+            if (OverHazard(new Vector2(p.X, p.Y))) return false;
+            return reach <= 0f || TargetInReach(hero, reach);
+        }
+
+        /// <summary>Whether anything that hurts (spikes, flames, poison, a damager's box) lies at or just around the feet.</summary>
+        public static bool OverHazard(Vector2 feet)
+        {
+            var a = new Vector2(feet.X - HazardMargin, feet.Y - 0.6f);
+            var b = new Vector2(feet.X + HazardMargin, feet.Y + 1.6f);
+            foreach (var c in Physics2D.OverlapAreaAll(a, b))
+            {
+                if (c is null || !c.enabled) continue;
+                if (c.CompareTag("EnemySpike") || c.CompareTag("Hole")) return true;
+                if (c.GetComponentInParent<Kovra.Stage.Spike>() is not null) return true;
+                if (c.GetComponentInParent<Kovra.Stage.FireTrapController>() is not null) return true;
+            }
+            foreach (var d in GameHost.Current.World.FindObjectsOfType<Kovra.Player.Damager>())
+            {
+                // the stage's own damaging boxes; a fighter's strike box is that fighter's business
+                if (!d.isActiveAndEnabled || !d.CanDamage) continue;
+                if (d.GetComponentInParent<Kovra.Enemy.EnemyBase>() is not null || d.GetComponentInParent<Kovra.Player.Player>() is not null) continue;
+                d.GetArea(out var da, out var db);
+                if (da.X < b.X && db.X > a.X && da.Y < b.Y && db.Y > a.Y) return true;
+            }
+            return false;
+        }
+
+        private static bool TargetInReach(Kovra.Player.Player hero, float reach)
+        {
+            var p = hero.transform.position;
+            float nearest = float.MaxValue;
+            foreach (var enemy in GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>())
+            {
+                if (enemy.isDead || !enemy.gameObject.activeInHierarchy) continue;
+                var q = enemy.transform.position;
+                if (MathF.Abs(q.Y - p.Y) > 3f) continue;
+                float dx = MathF.Abs(q.X - p.X);
+                if (dx < nearest) nearest = dx;
+            }
+            // no enemy near at all (already beaten, or none placed): the lesson asks where it stands
+            return nearest <= reach || nearest > TargetSearch;
         }
     }
 

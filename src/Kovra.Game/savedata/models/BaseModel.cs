@@ -42,8 +42,52 @@ namespace Kovra.PlayerDatas.Models
         /// <summary>A save was asked for that has not reached the store yet.</summary>
         public bool IsSaveOwed => _saveOwed;
 
-        /// <summary>Range checks applied to freshly read stored values; records with bounded fields override it.</summary>
+        /// <summary>
+        /// Range checks applied to freshly read stored values; records with bounded fields override it. Whatever
+        /// it changes is written back once the load has completed.
+        /// </summary>
         protected virtual void ClampLoaded() { }
+
+        private bool _repairedOnLoad;
+
+        /// <summary>Notes (and logs) a stored value the load replaced; the record is then written back clean.</summary>
+        protected void Repaired(string what)
+        {
+            _repairedOnLoad = true;
+            Log.Warning("Stored " + _modelKey + " " + what);
+        }
+
+        /// <summary><paramref name="value"/> inside min..max; a value outside is logged and replaced by the nearer end.</summary>
+        protected int InRange(string field, int value, int min, int max)
+        {
+            int kept = Math.Clamp(value, min, max);
+            if (kept != value) Repaired(field + " " + value + " is outside " + min + ".." + max + "; kept " + kept);
+            return kept;
+        }
+
+        /// <summary>As <see cref="InRange(string, int, int, int)"/>; a value that is no number (NaN, infinity) takes <paramref name="fallback"/>.</summary>
+        protected double InRange(string field, double value, double min, double max, double fallback)
+        {
+            double kept = double.IsFinite(value) ? Math.Clamp(value, min, max) : fallback;
+            if (!kept.Equals(value)) Repaired(field + " " + value + " is outside " + min + ".." + max + "; kept " + kept);
+            return kept;
+        }
+
+        /// <summary>A stored moment later than <paramref name="now"/> (the device clock was set back since) is taken as now, and logged.</summary>
+        protected long NotAfter(string field, long unixSeconds, long now)
+        {
+            if (unixSeconds <= now) return unixSeconds;
+            Repaired(field + " " + unixSeconds + " is later than now (" + now + "); taken as now");
+            return now;
+        }
+
+        /// <inheritdoc cref="NotAfter(string, long, long)"/>
+        protected DateTime NotAfter(string field, DateTime time, DateTime utcNow)
+        {
+            if (RecordDates.ToUtc(time) <= utcNow) return time;
+            Repaired(field + " " + time.ToString("o", System.Globalization.CultureInfo.InvariantCulture) + " is later than now; taken as now");
+            return time.Kind == DateTimeKind.Local ? utcNow.ToLocalTime() : DateTime.SpecifyKind(utcNow, time.Kind == DateTimeKind.Unspecified ? DateTimeKind.Unspecified : DateTimeKind.Utc);
+        }
 
         public virtual Task<string?> LoadLocalAsync()
         {
@@ -76,8 +120,17 @@ namespace Kovra.PlayerDatas.Models
             {
                 // A record that exists but holds nothing was damaged: only a missing record is a first run.
                 if (text is not null && string.IsNullOrWhiteSpace(text)) throw new UnreadableRecordException("the record is empty");
-                FromJson(text);
-                if (text is not null) ClampLoaded();
+                _repairedOnLoad = false;
+                var skipped = RecordJson.CollectSkipped(() => FromJson(text));
+                foreach (var line in skipped) Repaired("value " + line + "; it keeps its default");
+                if (text is not null)
+                {
+                    var read = ToJson();
+                    ClampLoaded();
+                    if (ToJson() != read) _repairedOnLoad = true;
+                }
+                // The clean values are written back, so the damage is not read (and logged) again at every start.
+                if (_repairedOnLoad) _saveOwed = true;
             }
             catch (Exception e)
             {

@@ -65,6 +65,8 @@ namespace Kovra.PlayerDatas.Models
         public const int MaxSlots = 100;
         public const int FirstRunShurikenCap = 99;
         public const int MaxShurikenCap = 300;
+        /// <summary>The most of one item a stored stack may hold; more is taken as this many.</summary>
+        public const int MaxStack = 999_999;
 
         public int TotalSlot = FirstRunSlots;
         public Dictionary<int, SlotData> DictSlotData = new();
@@ -112,7 +114,7 @@ namespace Kovra.PlayerDatas.Models
                 if (slot?.ItemData is null || !slot.HaveItem) continue;
                 if (key < 0 || key >= MaxSlots)
                 {
-                    Log.Error("Inventory slot " + key + " is out of range, its " + slot.ItemData + " is dropped");
+                    Repaired("slot " + key + " is out of range, its " + slot.ItemData + " is dropped");
                     continue;
                 }
                 if (key >= total) total = key + 1;
@@ -127,15 +129,20 @@ namespace Kovra.PlayerDatas.Models
                 live.SlotIndex = key;
                 var item = slot?.ItemData;
                 // No stack, no item, or less than nothing of it: the slot is empty.
-                if (item is null || !slot!.HaveItem || item.InventoryItem == InventoryItem.None || item.Quantity < 0) live.Clear();
-                else if (!Enum.IsDefined(item.InventoryItem))
+                if (item is null || !slot!.HaveItem || item.InventoryItem == InventoryItem.None) live.Clear();
+                else if (item.Quantity < 0)
                 {
-                    Log.Error("Inventory slot " + key + " holds the unknown item " + (int)item.InventoryItem + "; it is emptied");
+                    Repaired("slot " + key + " holds " + item.Quantity + " of " + item.InventoryItem + "; it is emptied");
                     live.Clear();
                 }
-                else live.Fill(item.InventoryItem, item.Quantity);
+                else if (!Enum.IsDefined(item.InventoryItem))
+                {
+                    Repaired("slot " + key + " holds the unknown item " + (int)item.InventoryItem + "; it is emptied");
+                    live.Clear();
+                }
+                else live.Fill(item.InventoryItem, InRange("slot " + key + " quantity", item.Quantity, 0, MaxStack));
             }
-            ShurikenCap = data.ShurikenCap <= 0 ? FirstRunShurikenCap : Math.Min(data.ShurikenCap, MaxShurikenCap);
+            ShurikenCap = data.ShurikenCap <= 0 ? FirstRunShurikenCap : InRange("ShurikenCap", data.ShurikenCap, 1, MaxShurikenCap);
         }
 
         /// <summary>One more empty slot at the end; refused at <see cref="MaxSlots"/>.</summary>

@@ -50,6 +50,26 @@ namespace Kovra.PlayerDatas.Models
             FromData(RecordJson.Read<Achievements>(json));
         }
 
+        /// <summary>
+        /// Stored values outside their ranges: the points and rewards are not below 0, an entry has a
+        /// level count from 0 to far more than any table has, its level is not past it, and its progress is a number from -1 (the last reward taken) to 1.
+        /// </summary>
+        protected override void ClampLoaded()
+        {
+            RP = InRange("RP", RP, 0, int.MaxValue);
+            foreach (var (key, e) in DictAchieInfo)
+            {
+                string at = "achievement " + key + " ";
+                e.MaxLvl = InRange(at + "MaxLvl", e.MaxLvl, 0, MaxLevels);
+                e.CurrentLvl = InRange(at + "CurrentLvl", e.CurrentLvl, 0, e.MaxLvl);
+                e.Progress = InRange(at + "Progress", e.Progress, -1, 1, 0);
+                e.RewardValua = InRange(at + "RewardValua", e.RewardValua, 0, int.MaxValue);
+            }
+        }
+
+        /// <summary>More levels than any achievement of the table has, by far.</summary>
+        public const int MaxLevels = 1000;
+
         /// <summary>The entries start over from the stored ones (the read objects themselves); the points are copied.</summary>
         public void FromData(Achievements? data)
         {

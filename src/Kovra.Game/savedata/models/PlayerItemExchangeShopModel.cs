@@ -72,12 +72,14 @@ namespace Kovra.PlayerDatas.Models
             FromData(RecordJson.Read<ItemExchangeShopData>(json));
         }
 
-        /// <summary>Stored counts below 0 become 0; the adverts still to watch stay between 0 and an offer's number.</summary>
+        /// <summary>Stored counts below 0 become 0; the adverts still to watch stay between 0 and an offer's number; a buy time later than now is taken as now.</summary>
         protected override void ClampLoaded()
         {
             UsedMarkOfRebirthCount = Math.Max(0, UsedMarkOfRebirthCount);
+            var now = DeviceClock.UtcNow;
             foreach (var row in ListShopItemExchange)
             {
+                row.LastTimeBuy = NotAfter("LastTimeBuy", row.LastTimeBuy, now);
                 row.BuyCount = Math.Max(0, row.BuyCount);
                 row.AdsCount = Math.Max(0, row.AdsCount);
                 row.AdsRemainToWatch = Math.Clamp(row.AdsRemainToWatch, 0, ShopItemExchangeData.AdsPerOffer);

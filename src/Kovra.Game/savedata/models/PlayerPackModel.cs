@@ -45,6 +45,13 @@ namespace Kovra.PlayerDatas.Models
             FromData(RecordJson.Read<PlayerPackData>(json));
         }
 
+        /// <summary>A bought count below 0 becomes 0, or 1 for a pack that is active (it was bought to be so).</summary>
+        protected override void ClampLoaded()
+        {
+            foreach (var (type, pack) in DictPackData)
+                pack.TotalBoughtCount = InRange(type + " TotalBoughtCount", pack.TotalBoughtCount, pack.IsActive ? 1 : 0, int.MaxValue);
+        }
+
         /// <summary>The stored table becomes the live one (entries of unknown packs or without a value are dropped).</summary>
         public void FromData(PlayerPackData? data)
         {

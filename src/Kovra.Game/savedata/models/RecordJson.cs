@@ -18,13 +18,36 @@ namespace Kovra.PlayerDatas.Models
             Converters = { new Vector3Converter(), new EnumKeyDictionaryConverter() },
         };
 
-        // A member stored as null reads as absent: it keeps the value the record's constructor gives.
-        private static readonly JsonSerializer Reader = JsonSerializer.Create(new JsonSerializerSettings
+        // A member stored as null reads as absent: it keeps the value the record's constructor gives. A value that
+        // cannot be read (the wrong type, a number past its type, a date that is no date) is skipped the same way
+        // and noted, so one bad value costs only itself.
+        private static JsonSerializer Reader(List<(string Path, string Why)> skipped) => JsonSerializer.Create(new JsonSerializerSettings
         {
             DateParseHandling = DateParseHandling.None,
             NullValueHandling = NullValueHandling.Ignore,
             Converters = { new Vector3Converter(), new EnumKeyDictionaryConverter() },
+            Error = (_, e) =>
+            {
+                if (e.ErrorContext.Handled) return;
+                skipped.Add((e.ErrorContext.Path ?? "", e.ErrorContext.Error.Message));
+                e.ErrorContext.Handled = true;
+            },
         });
+
+        [ThreadStatic] private static List<string>? t_skipped;
+
+        /// <summary>
+        /// Runs <paramref name="read"/> and returns the values that <see cref="Read{T}"/> skipped in it, each as
+        /// "member: reason". Outside such a call a skipped value is logged as a warning at once.
+        /// </summary>
+        public static List<string> CollectSkipped(Action read)
+        {
+            var outer = t_skipped;
+            var mine = t_skipped = new List<string>();
+            try { read(); }
+            finally { t_skipped = outer; }
+            return mine;
+        }
 
         public static string Write(object record) => JsonConvert.SerializeObject(record, Settings);
 
@@ -50,8 +73,51 @@ namespace Kovra.PlayerDatas.Models
             foreach (var p in obj.Properties())
                 if (members.Contains(p.Name)) { any = true; break; }
             if (!any) throw new UnreadableRecordException("names none of the record's members");
-            return obj.ToObject<T>(Reader) ?? throw new UnreadableRecordException("reads as nothing");
+            int own = 0, foreign = 0;
+            foreach (var p in obj.Properties())
+                if (members.Contains(p.Name)) own++; else foreign++;
+            // Another record's text that happens to share a member name is not this record.
+            if (foreign > own)
+                throw new UnreadableRecordException("holds " + foreign + " members of another record and only " + own + " of its own");
+
+            var skipped = new List<(string Path, string Why)>();
+            var record = obj.ToObject<T>(Reader(skipped)) ?? throw new UnreadableRecordException("reads as nothing");
+            if (skipped.Count == 0) return record;
+
+            // Read as a whole only when something of its own came through: a value of one of its members that no
+            // skipped value contains.
+            bool anyClean = false;
+            foreach (var p in obj.Properties())
+            {
+                if (!members.Contains(p.Name)) continue;
+                foreach (var leaf in Leaves(p.Value))
+                    if (!skipped.Exists(s => Within(leaf.Path, s.Path))) { anyClean = true; break; }
+                if (anyClean) break;
+            }
+            if (!anyClean) throw new UnreadableRecordException("no member can be read (" + skipped[0].Path + ": " + skipped[0].Why + ")");
+
+            foreach (var (path, why) in skipped)
+            {
+                var line = path + ": " + why;
+                if (t_skipped is { } list) list.Add(line);
+                else Kovra.Engine.Log.Warning("Stored " + typeof(T).Name + " value " + line + "; it keeps its default");
+            }
+            return record;
         }
+
+        private static IEnumerable<JToken> Leaves(JToken token)
+        {
+            if (token is JContainer c && c.HasValues)
+            {
+                foreach (var child in c.Children())
+                    foreach (var leaf in Leaves(child is JProperty jp ? jp.Value : child)) yield return leaf;
+            }
+            else yield return token;
+        }
+
+        private static bool Within(string path, string outer) =>
+            path.Equals(outer, StringComparison.OrdinalIgnoreCase)
+            || (path.Length > outer.Length && path.StartsWith(outer, StringComparison.OrdinalIgnoreCase) && path[outer.Length] is '.' or '[');
 
         private static string Describe(JToken token) => token.Type switch
         {

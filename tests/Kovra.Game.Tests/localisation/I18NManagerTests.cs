@@ -74,7 +74,7 @@ public class I18NManagerTests
 
     [Theory]
     [MemberData(nameof(BrokenEnglishFiles))]
-    public void A_broken_or_missing_default_file_is_logged_and_start_up_goes_on_showing_keys(string what, string? english)
+    public void A_default_file_that_cannot_be_read_at_all_falls_back_to_the_other_language_and_the_player_is_told_once(string what, string? english)
     {
         using var h = new I18NTestHost(english, I18NTestHost.SmallVietnamese);
         int calls = 0;
@@ -82,9 +82,49 @@ public class I18NManagerTests
         Assert.True(calls == 1, what);
         Assert.NotEmpty(h.Errors);
         if (english is null) Assert.True(h.Logged("Resource not found at path: Language/language_EN"));
+        Assert.Equal("Xin chào", h.Manager.getValue("HELLO"));
+        Assert.Equal("Translation missing for ONLY_EN", h.Manager.getValue("ONLY_EN"));
+        Assert.Equal("Unlock Mining", LanguageUtils.GetLanguageValue("UNLOCK_MINING"));
+        h.Switch(LanguageCode.EN);
+        Assert.Single(h.Warnings, w => w.StartsWith("Telling the player: Some of the game's texts could not be read"));
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenEnglishFiles))]
+    public void With_both_files_unreadable_start_up_goes_on_showing_keys(string what, string? english)
+    {
+        using var h = new I18NTestHost(english, "<resources>");
+        int calls = 0;
+        h.LoadDefault(() => calls++);
+        Assert.True(calls == 1, what);
         Assert.Equal("Translation missing for HELLO", h.Manager.getValue("HELLO"));
         Assert.Equal("HELLO", LanguageUtils.GetLanguageValue("HELLO"));
-        Assert.Equal("Unlock Mining", LanguageUtils.GetLanguageValue("UNLOCK_MINING"));
+    }
+
+    /// <summary>One bad entry, put among the good ones of the small English file.</summary>
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { "an escape character", "<string name=\"BAD\">Esc &#x1b; here</string>" },
+        { "an unclosed tag inside an entry", "<string name=\"BAD\">Half <b>bold</string>" },
+        { "an entry without a name", "<string>Nameless</string>" },
+        { "an entry never closed", "<string name=\"BAD\">Never closed" },
+        { "an entity that is not defined", "<string name=\"BAD\">&nbsp;</string>" },
+        { "an attribute without quotes", "<string name=BAD>Bare</string>" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadEntries))]
+    public void One_bad_entry_is_skipped_and_logged_and_the_rest_of_the_file_is_kept(string what, string entry)
+    {
+        var english = I18NTestHost.SmallEnglish.Replace("<string name=\"ONLY_EN\">", entry + "\n  <string name=\"ONLY_EN\">");
+        using var h = new I18NTestHost(english, I18NTestHost.SmallVietnamese);
+        h.LoadDefault();
+        Assert.Equal("Hello", h.Manager.getValue("HELLO"));
+        Assert.Equal("English only", h.Manager.getValue("ONLY_EN"));
+        Assert.Equal("Hi a, you have b", h.Manager.getValue("GREET", new[] { "a", "b" }));
+        Assert.Equal("Translation missing for BAD", h.Manager.getValue("BAD"));
+        Assert.True(h.Errors.Exists(e => e.StartsWith("Language file Language/language_EN: skipped")), what);
+        Assert.DoesNotContain(h.Warnings, w => w.StartsWith("Telling the player"));
     }
 
     [Theory]

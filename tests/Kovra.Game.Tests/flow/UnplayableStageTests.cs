@@ -27,6 +27,12 @@ public sealed class UnplayableStageTests : IDisposable
         File.WriteAllText(Path.Combine(_content, "Maps", "Map1_3.tmj"), "");
         File.WriteAllText(Path.Combine(_content, "Maps", "Map1_4.tmj"),
             "{\"type\":\"map\",\"orientation\":\"orthogonal\",\"width\":10,\"height\":5,\"tilewidth\":32,\"tileheight\":32,\"infinite\":false,\"layers\":[]}");
+        // The first stage with its entry gate taken out and its end gate kept.
+        var first = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(shipped, "Maps", "Map1_1.tmj")));
+        foreach (var layer in first["layers"]!)
+            if ((string?)layer["name"] == Map.GateLayer)
+                ((Newtonsoft.Json.Linq.JArray)layer["objects"]!).Where(o => (string?)o["name"] == "entry").ToList().ForEach(o => o.Remove());
+        File.WriteAllText(Path.Combine(_content, "Maps", "Map1_5.tmj"), first.ToString());
     }
 
     public void Dispose()
@@ -38,6 +44,7 @@ public sealed class UnplayableStageTests : IDisposable
     [InlineData(2, "a piece that is cut off")]
     [InlineData(3, "an empty file")]
     [InlineData(4, "a piece without an entry gate")]
+    [InlineData(5, "a piece with only its end gate")]
     [InlineData(7, "a piece that is not there")]
     public void The_player_is_back_in_the_village_with_a_notice_naming_the_stage(int level, string what)
     {

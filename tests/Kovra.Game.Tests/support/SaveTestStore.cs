@@ -91,6 +91,17 @@ public sealed class SaveHost : IDisposable
 
     public DateTime Now = new(2025, 3, 1, 12, 0, 0, DateTimeKind.Utc);
 
+    /// <summary>Stores <paramref name="stored"/> (unless null) under <paramref name="key"/> and loads the hub's manager of that record.</summary>
+    public PlayerModelBase LoadRecord(string key, string? stored)
+    {
+        if (stored is not null) Store.Data[key] = stored;
+        var manager = PlayerData.LoadOrder().Single(m => m.Model.GetFileName() == key);
+        var load = manager.Load();
+        Host.StepFrames(2);
+        Assert.True(load.IsCompleted);
+        return manager;
+    }
+
     public void Dispose()
     {
         Host.Dispose();

@@ -11,8 +11,6 @@ public sealed class Z2Map99SceneTests
     public void Walking_back_into_the_entry_gate_while_the_boss_is_announced_asks_over_the_banner()
     {
         using var s = new Z1Map1SceneTests.Stage(scene: "z2map99");
-        // the texts' worker is done before the wait, so they arrive within a frame or two however busy the machine is
-        Kovra.Localization.I18N.Instance?.WaitForParses(10000);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!Localised.Ready && clock.Elapsed.TotalSeconds < 10) { s.Host.Step(); Thread.Sleep(2); }
         var popups = PopupManager.Instance!;

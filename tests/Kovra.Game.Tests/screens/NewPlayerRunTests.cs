@@ -147,6 +147,8 @@ public class NewPlayerRunTests
         r.Walk(dash.X - 0.5f);
         r.ReadDialogue();
         r.Walk(Placed("dash lesson").X - 0.3f, 200);
+        // past the zone the lesson waits for the spear soldier to come within the slash's reach
+        r.Walk(Placed("spear soldier").X, 400);
         Assert.True(r.Until(() => r.Step == "MeleAttack", 100), "the dash step never came");
         r.Host.StepFrames(25);
         r.Key("Skill3");

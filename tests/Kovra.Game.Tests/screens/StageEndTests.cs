@@ -255,7 +255,7 @@ public class BossClearOfflineTests
         w.Host.StepSeconds(40f);                                // the count-down ends and it waits, offline
         Assert.Equal(gold, w.Prop.Gold);
         Assert.True(PendingBossClear.IsPending);
-        Assert.False(PlayerData.PlayerBossManager.IsUnlockBoss(Boss));
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(Boss)); // the kill is booked at once, only the pay-out waits
 
         warning.btnHome!.onClick.Invoke();                      // the way out
         w.Host.StepSeconds(3f);
@@ -274,6 +274,33 @@ public class BossClearOfflineTests
 
         w.Host.StepSeconds(5f);
         Assert.Equal(gold + 500, w.Prop.Gold);                  // never twice
+    }
+
+    [Fact]
+    public void A_boss_cleared_offline_finishes_its_stage_and_opens_the_next_zone_at_once()
+    {
+        using var w = new EndWorld();
+        var bossStage = new MapInfo(MapType.Suburban, 99);
+        PlayerData.PlayerMapInfo.UnlockMap(bossStage);
+        PlayerData.PlayerMapInfo.SetCurrentMap(bossStage, false);
+        w.Prop.UnlockFeature(UnlockFeature.BossZ1);
+        int gold = w.Prop.Gold;
+        BossSpawnManager.Instance!.KillBossNoInternet(500, 6, Boss);
+        w.Host.StepFrames(2);
+
+        Assert.True(PlayerData.PlayerMapInfo.MapFinishCheck(bossStage));
+        Assert.Equal(LevelMapStatus.Star3, PlayerData.PlayerMapInfo.GetMapCacheData(bossStage).LevelMapStatus);
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(Boss));
+        Assert.True(PopupVictory.NextLockedAtZoneEnd(MapType.Suburban));  // the zone's last stage no longer leads to its boss
+        Assert.Equal(gold, w.Prop.Gold);                                   // the reward waits for the time
+        Assert.True(PendingBossClear.IsPending);
+
+        var warning = w.Popup<PopupWarningKillBoss>(PopupName.WarningKillBoss);
+        var home = warning.btnHome!.GetComponent<RectTransform>()!;
+        Assert.True(home.anchoredPosition.X < 0);                          // Home beside OK
+        warning.btnOk!.onClick.Invoke();                                    // checking: Home alone, in the middle
+        Assert.False(warning.btnOk.gameObject.activeSelf);
+        Assert.Equal(0f, home.anchoredPosition.X);
     }
 
     [Fact]
@@ -479,6 +506,59 @@ public class ReviveAndHealTests
         Assert.Equal("10", offer.txtTimeLeft!.text);
     }
 
+    private static void ShopOnGemsTabThenClosed(EndWorld w)
+    {
+        Assert.True(w.Showing(PopupName.ShopAll));
+        var hub = w.Popup<PopupShopAll>(PopupName.ShopAll);
+        Assert.Equal((int)ShopTab.GemGold, hub.tabGroup!.currentTabSelect);
+        hub.btnClose!.onClick.Invoke();
+        w.Host.StepSeconds(0.45f);
+    }
+
+    [Fact]
+    public void Too_few_gems_leads_to_the_gems_tab_and_the_offer_comes_back_when_the_shop_closes()
+    {
+        using var w = new EndWorld();
+        w.Prop.AddResource(ResourceType.Gem, 3 - w.Prop.Gem, true, false);
+        var (offer, answers) = Offer(w);
+        w.Host.StepSeconds(4.05f);
+        offer.btnGem!.onClick.Invoke();
+        w.Host.StepSeconds(0.3f);
+        w.Popup<PopupNotice>(PopupName.Notice).btnOk!.onClick.Invoke();   // "Go"
+        w.Host.StepSeconds(0.5f);
+        Assert.False(w.Showing(PopupName.Rebirth));
+        w.Host.StepSeconds(12f);                                          // shopping takes its time: no defeat meanwhile
+        Assert.False(w.Showing(PopupName.Defeat));
+        ShopOnGemsTabThenClosed(w);
+        Assert.True(w.Showing(PopupName.Rebirth));                        // the same offer again, from 10
+        Assert.Equal("10", offer.txtTimeLeft!.text);
+        Assert.Equal("10", offer.txtTotalGem!.text);
+        w.Prop.AddResource(ResourceType.Gem, 10, true, false);            // bought meanwhile
+        w.Host.StepSeconds(0.3f);
+        offer.btnGem.onClick.Invoke();
+        Assert.Equal(new[] { true }, answers);
+    }
+
+    [Fact]
+    public void The_heal_offer_short_of_gems_leads_to_the_gems_tab_and_comes_back()
+    {
+        using var w = new EndWorld();
+        w.Prop.AddResource(ResourceType.Gem, -w.Prop.Gem, true, false);
+        PopupConfirmHealing.CanHeal = () => true;
+        var heals = new List<int>();
+        var h = Heal(w, heals);
+        h.btnGem!.onClick.Invoke();
+        w.Host.StepSeconds(0.3f);
+        w.Popup<PopupNotice>(PopupName.Notice).btnOk!.onClick.Invoke();
+        w.Host.StepSeconds(0.5f);
+        ShopOnGemsTabThenClosed(w);
+        Assert.True(w.Showing(PopupName.ConfirmHealing));
+        w.Prop.AddResource(ResourceType.Gem, 2, true, false);
+        h.btnGem.onClick.Invoke();
+        w.Host.StepSeconds(0.5f);
+        Assert.Single(heals);                                             // the kept callback heals
+    }
+
     [Fact]
     public void An_advert_revives_after_the_card_has_counted_down()
     {
@@ -536,6 +616,38 @@ public class ReviveAndHealTests
         Assert.Equal(left, w.Prop.Gem);
         if (gems < 2) Assert.Equal(w.Text("WarningNotEnoughtGem"), w.Popup<PopupNotice>(PopupName.Notice).txtContent!.text);
         if (!canHeal) Assert.Equal(w.Text("HealNotReady"), w.Toast);
+    }
+
+    [Fact]
+    public void The_checkpoint_heal_icon_heals_through_the_heros_offer_once_inside_its_window()
+    {
+        using var w = new EndWorld();
+        w.Prop.AddResource(ResourceType.Gem, 10 - w.Prop.Gem, true, false);
+        var hero = w.S.Hero;
+        hero.Health!.SetupHealth(1, 5);
+        var icon = new GameObject("Heal Icon");
+        var heal = new GameObject("Heal Zone").AddComponent<Kovra.Player.AdsGetHealth>(a => { a.iconShow = icon; a._isPlayerEnter = true; });
+        w.Host.StepFrames(2);
+        icon.SetActive(true);
+        heal.OnClickHealth();
+        w.Host.StepFrames(2);
+        var offer = w.Popup<PopupConfirmHealing>(PopupName.ConfirmHealing);
+        offer.btnGem!.onClick.Invoke();
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(3, hero.Health.HealthPoints);
+        Assert.Equal(8, w.Prop.Gem);
+        Assert.False(w.Showing(PopupName.ConfirmHealing));
+        Assert.False(hero.CanShowAdsHealing());                          // the heal window has started
+        Assert.False(heal.IsIconShown);
+
+        icon.SetActive(true);                                             // even a tap inside the window
+        heal.OnClickHealth();
+        w.Host.StepFrames(2);
+        offer.btnGem.onClick.Invoke();
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(3, hero.Health.HealthPoints);                       // heals nothing more
+        Assert.Equal(8, w.Prop.Gem);
+        Assert.Equal(w.Text("HealNotReady"), w.Toast);
     }
 
     [Theory]

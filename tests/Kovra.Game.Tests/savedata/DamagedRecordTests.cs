@@ -25,17 +25,7 @@ public class DamagedRecordTests
         return data;
     }
 
-    private static PlayerModelBase Manager(string key) => PlayerData.LoadOrder().Single(m => m.Model.GetFileName() == key);
-
-    private static PlayerModelBase Load(SaveHost h, string key, string? stored)
-    {
-        if (stored is not null) h.Store.Data[key] = stored;
-        var manager = Manager(key);
-        var load = manager.Load();
-        h.Host.StepFrames(2);
-        Assert.True(load.IsCompleted);
-        return manager;
-    }
+    private static PlayerModelBase Load(SaveHost h, string key, string? stored) => h.LoadRecord(key, stored);
 
     private static string FirstRunText(string key)
     {

@@ -79,7 +79,8 @@ public sealed class I18NTestHost : IDisposable
     public void LoadDefault(Action? callback = null)
     {
         Manager.LoadData(callback);
-        Settle();
+        // a default file that cannot be read sends the manager on to the other language's file
+        for (int i = 0; i < 3 && !Manager.IsInitComplete; i++) Settle();
         Assert.True(Manager.IsInitComplete);
     }
 

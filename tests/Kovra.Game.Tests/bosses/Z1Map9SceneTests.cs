@@ -14,11 +14,11 @@ public sealed class Z1Map9SceneTests
     {
         var s = new Z1Map1SceneTests.Stage(scene: "z1map9");
         // the boss shows once the records and the texts (read off the main thread) are in
-        // the texts' worker is done before the wait, so they arrive within a frame or two however busy the machine is
-        Kovra.Localization.I18N.Instance?.WaitForParses(10000);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!Localised.Ready && clock.Elapsed.TotalSeconds < 10) { s.Host.Step(); Thread.Sleep(2); }
         s.Host.StepSeconds(1.5f);
+        // how many frames the texts took to arrive varies with the machine's load; the bar follows within a few
+        s.Until(() => UIManager.Instance?.bossHpBar?.gameObject.activeSelf == true, 150);
         return s;
     }
 
@@ -51,7 +51,7 @@ public sealed class Z1Map9SceneTests
         var bosses = PlayerData.PlayerBossManager;
         Assert.False(bosses.IsUnlockBoss(PlayerBoss.LockMiniBoss2));
         var bar = UIManager.Instance!.bossHpBar!;
-        Assert.True(s.Until(() => bar.gameObject.activeSelf, 100), "the boss bar shows the alpha before it falls");
+        Assert.True(bar.gameObject.activeSelf);
         wolf.GetDamage(1000, 0, DamageType.None, true, null);
         s.Host.Step();
         Assert.False(bar.gameObject.activeSelf, "a dead alpha leaves no empty bar behind");
