@@ -256,7 +256,9 @@ public sealed class KovraGame : Game
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"The screenshot could not be saved to {file}: {e.Message}");
+            Console.Error.WriteLine(Directory.Exists(file)
+                ? $"The screenshot could not be saved to {Printable.Escape(file)}: it is a folder."
+                : $"The screenshot could not be saved to {Printable.Escape(file)}: {e.Message}");
             return false;
         }
     }

@@ -11,6 +11,8 @@ public static class Program
     public const string LogFileName = "kovra.log";
     /// <summary>Bad replay lines listed one by one; the rest are counted.</summary>
     public const int MaxReplayProblemsShown = 20;
+    /// <summary>Longest a frame waits for a record being read (a local file takes milliseconds).</summary>
+    public static readonly TimeSpan RecordWait = TimeSpan.FromSeconds(2);
 
     public static int Main(string[] argv)
     {
@@ -26,7 +28,13 @@ public static class Program
 
         // Sound output: MonoGame's OpenAL device, or silence (one logged line) when no device opens.
         AudioSystem.BackendFactory = Audio.DesktopAudio.Create;
-        using var host = new GameHost(new HostOptions { DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder) });
+        // A frame waits for the records it asked the disk for, so they land on the same frame on every machine and
+        // a recorded run plays the same in the window as headless.
+        using var host = new GameHost(new HostOptions
+        {
+            DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder),
+            AwaitBackgroundWork = RecordWait,
+        });
         DevFlags.Reset();
         DevFlags.DevMode = args.Dev;
         // Errors always reach stderr; --dev adds warnings and the game's chatter (while its log is on).
@@ -49,8 +57,14 @@ public static class Program
         if (scene is null || !host.Scenes.IsRegistered(scene))
         {
             var known = SceneCatalog.SortedNames(host.Scenes);
-            Console.Error.WriteLine(scene is null ? "No scenes are registered." : $"There is no scene named '{scene}'.");
+            Console.Error.WriteLine(scene is null ? "No scenes are registered." : $"There is no scene named '{Printable.Escape(scene)}'.");
             Console.Error.WriteLine("Registered scenes: " + (known.Count == 0 ? "(none)" : string.Join(", ", known)));
+            return ExitUsage;
+        }
+
+        if (args.Screenshot is { } shot && Directory.Exists(shot))
+        {
+            Console.Error.WriteLine($"The screenshot {Printable.Escape(shot)} is a folder; name a file in it, such as {Printable.Escape(Path.Combine(shot, "shot.png"))}.");
             return ExitUsage;
         }
 
@@ -59,12 +73,13 @@ public static class Program
         {
             var problems = new List<string>();
             ReplayScript script;
-            if (Directory.Exists(replayFile)) { Console.Error.WriteLine($"The replay {replayFile} is a folder, not a file."); return ExitUsage; }
+            var shown = Printable.Escape(replayFile);
+            if (Directory.Exists(replayFile)) { Console.Error.WriteLine($"The replay {shown} is a folder, not a file."); return ExitUsage; }
             try { script = ReplayScript.Load(replayFile, problems); }
-            catch (Exception e) { Console.Error.WriteLine($"The replay {replayFile} cannot be read: {e.Message}"); return ExitUsage; }
-            for (int i = 0; i < problems.Count && i < MaxReplayProblemsShown; i++) Console.Error.WriteLine($"{replayFile}: {problems[i]} (skipped)");
+            catch (Exception e) { Console.Error.WriteLine($"The replay {shown} cannot be read: {e.Message}"); return ExitUsage; }
+            for (int i = 0; i < problems.Count && i < MaxReplayProblemsShown; i++) Console.Error.WriteLine($"{shown}: {problems[i]} (skipped)");
             if (problems.Count > MaxReplayProblemsShown)
-                Console.Error.WriteLine($"{replayFile}: {problems.Count - MaxReplayProblemsShown} more lines cannot be read (skipped)");
+                Console.Error.WriteLine($"{shown}: {problems.Count - MaxReplayProblemsShown} more lines cannot be read (skipped)");
             replay = new ReplayPlayer(script);
         }
 

@@ -191,6 +191,10 @@ class Stage:
         for i in range(n):
             self.point("pickups", "coin", self.x + dx + i * gap, self.h + dy + i * rise, type="Coin")
 
+    def box(self, dx, gold=5):
+        """A breakable box standing on the ground: a blade or a slash breaks it and it drops `gold`."""
+        self.point("pickups", "box", self.x + dx, self.h, type="ItemBox", number=int(gold))
+
     def gather(self, dx, item, number=1, dy=0):
         self.point("pickups", item.lower(), self.x + dx, self.h + dy, type="CollectionObject", itemType=item, number=number)
 
@@ -207,14 +211,14 @@ class Stage:
         info = {"Level": 0, "MapType": 6} if back is None else {"Level": back[1], "MapType": back[0]}
         self.point("gates", "entry", self.x + 2, self.h, type="Gate", mapInfo=("MapInfo", info))
 
-    def end(self, to):
-        """The end gate 3 units ahead on flat ground, then the right edge."""
+    def end(self, to, **wall_look):
+        """The end gate 3 units ahead on flat ground, then the right edge (`wall_look`: the edge's own fill and top)."""
         self.ground(3)
         info = {"Level": to[1], "MapType": to[0], "isEndGate": True}
         self.point("gates", "end", self.x, self.h, type="Gate", mapInfo=("MapInfo", info))
         self.ground(7)
         self._close()
-        self.rect("terrain", "right wall", self.x - 1, 0, 11, HEIGHT, tone="wall")
+        self.rect("terrain", "right wall", self.x - 1, 0, 11, HEIGHT, tone="wall", **wall_look)
         self.x += 10
 
     # ---- output --------------------------------------------------------------------------------------------
@@ -444,6 +448,10 @@ def weakness_lesson(at, *foes, name="weakness lesson"):
 
 def gather(at, item, number=1):
     return lambda s: s.gather(at, item, number)
+
+
+def box(at, gold=5):
+    return lambda s: s.box(at, gold)
 
 
 def secret_room(at, which="skill"):

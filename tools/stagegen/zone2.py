@@ -2,9 +2,12 @@
 harbour's shooters, hounds and the drowned; stages 4 and 8 (mini-bosses) and 99 are built elsewhere. Water drowns
 like a pit."""
 from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame, checkpoint, coins, decor,
-                      secret_room, climb_column, ladder)
+                      secret_room, climb_column, ladder, gather, box)
 
 Z = 2
+
+# a stage's far end seen beside its end gate: the timber of a boathouse, not a bare slab
+BOATHOUSE_END = {"fill": "#ff6e5a48", "top": "#ff8c7660"}
 
 
 def boat(at, travel, speed=1.8):
@@ -21,7 +24,7 @@ def z2map1(s):
     s.ground(16, checkpoint(2), enemy("SpearSoldier", 11), decor("post", 6))
     s.ground(14, ladder(1, 2, rise=2.4, which="off"))
     s.water(5)
-    s.ground(14, enemy("ShieldSoldier", 9))
+    s.ground(14, enemy("ShieldSoldier", 9), gather(3, "Iron"))
     s.step(1.5, 12, decor("nets", 3), secret_room(6))
     s.water(3.5)
     s.ground(14, checkpoint(2), enemy("Soldier", 10))
@@ -29,7 +32,7 @@ def z2map1(s):
     s.ground(14, enemy("SpearSoldier", 8), decor("post", 3))
     s.water(3)
     s.ground(10, coins(2, 0.6, 4))
-    s.end(to=(2, 2))
+    s.end(to=(2, 2), **BOATHOUSE_END)
 
 
 @plan(Z, 2, "Shots from afar: archers and snipers take aim (watch them draw) from the far end of a pier; close in between shots")
@@ -38,7 +41,7 @@ def z2map2(s):
     s.ground(20, decor("post", 4), enemy("Archer", 17))
     s.water(3.5)
     s.ground(16, block(4, 2.5, 3, 0.5, name="crate stack", tone="platform"), flame("main", 5.5, 3.4), enemy("Archer", 13))
-    s.ground(10, checkpoint(2))
+    s.ground(10, checkpoint(2), gather(6, "FireFlower"))
     s.water(4)
     s.ground(18, enemy("Sniper", 14), ladder(2, 3, rise=2.2, gap=3.5, which="off"))
     s.water(3)
@@ -55,7 +58,7 @@ def z2map3(s):
     s.entry(back=(2, 2))
     s.ground(16, decor("nets", 6))
     s.water(11, boat(1.5, (5, 0)), flame("main", 5.5, 2.0))
-    s.ground(14, enemy("Kamikaze", 10), checkpoint(2))
+    s.ground(14, enemy("Kamikaze", 10), checkpoint(2), gather(5, "Herbal"))
     s.water(4)
     s.ground(10, ladder(1, 2, rise=2.4, which="off"))
     s.water(13, boat(1.5, (7, 0), speed=2.2))
@@ -77,7 +80,7 @@ def z2map5(s):
     s.ground(16, enemy("ZoombiePutrid", 13), ladder(1, 2, rise=2.4, which="off"))
     s.water(4)
     s.ground(18, enemy("Soldier", 8), enemy("ZoombieWithStick", 14))
-    s.step(2, 10, checkpoint(2))
+    s.step(2, 10, checkpoint(2), gather(6, "Iron", 2))
     s.water(3)
     s.ground(16, secret_room(2), enemy("ZoombiePutrid", 13))
     s.step(-2, 18, enemy("SpearSoldier", 8), enemy("ZoombieWithStick", 14), coins(2, 0.6, 4))
@@ -112,19 +115,19 @@ def z2map7(s):
     s.water(9, *[trap("ShatterGround", 1.5 + 3 * i, -0.5, name="rotten planks") for i in range(3)])
     s.ground(16, checkpoint(2), secret_room(5), enemy("SpearSoldier", 13))
     s.water(4)
-    s.ground(16, enemy("GuardDog", 8), enemy("Archer", 13), coins(2, 0.6, 4))
+    s.ground(16, enemy("GuardDog", 8), enemy("Archer", 13), coins(2, 0.6, 4), gather(11, "FireFlower"))
     s.end(to=(2, 8))
 
 
-@plan(Z, 9, "Bandits of the fish market: a bandit marksman shoots from the rooftops; climb to meet him or slip past below")
+@plan(Z, 9, "Bandits of the fish market: a bandit marksman shoots from the rooftops; climb to meet him or slip past below; crates to break for coin")
 def z2map9(s):
     s.entry(back=(2, 8))
     s.ground(18, decor("nets", 4), enemy("SniperBandit", 15))
     s.water(3)
     s.ground(14, block(3, 2.6, 6, 0.5, name="market roof", tone="platform"), flame("main", 6, 3.4), enemy("Markman", 12))
-    s.ground(10, checkpoint(2))
+    s.ground(10, checkpoint(2), box(6))
     s.water(4)
-    s.ground(16, enemy("SniperBandit", 13), ladder(1, 3, rise=2.2, gap=3.5, which="off"))
+    s.ground(16, enemy("SniperBandit", 13), ladder(1, 3, rise=2.2, gap=3.5, which="off"), gather(9, "Iron"))
     s.step(2, 14, enemy("GuardDog", 8), climb_column(10))
     s.water(3.5)
     s.ground(14, checkpoint(2), enemy("Markman", 11))
@@ -132,7 +135,7 @@ def z2map9(s):
     s.end(to=(2, 10))
 
 
-@plan(Z, 10, "Cargo lifts and presses: ride lifts up the warehouse, time the cargo presses; shields guard the loading bays")
+@plan(Z, 10, "Cargo lifts and presses: ride lifts up the warehouse, time the cargo presses, keep your feet on a sliding block of the fish store's ice; shields guard the loading bays among cargo crates")
 def z2map10(s):
     s.entry(back=(2, 9))
     s.ground(16, decor("nets", 4))
@@ -140,13 +143,13 @@ def z2map10(s):
     s.ground(14, trap("Crusher", 5, 3.0, name="cargo press"), flame("main", 9, 1.0), checkpoint(12))
     s.ground(12, enemy("ShieldSoldier", 7))
     s.step(-3, 10, ladder(1, 2, rise=2.4, which="off"))
-    s.water(11, boat(1.5, (5, 0)))
+    s.water(11, mover("IcePlatform", 1.5, -0.4, (5, 0), speed=1.8, name="ice block"))
     s.ground(14, trap("Crusher", 4, 3.0, name="cargo press"), trap("Crusher", 9, 3.0, name="cargo press"), checkpoint(12))
-    s.ground(12, enemy("ShieldSpearSoldier", 7), secret_room(1))
+    s.ground(12, enemy("ShieldSpearSoldier", 7), secret_room(1), box(5))
     s.pit(8, mover("MovingPlatform", 3.5, -0.4, (0, 3), speed=1.5, name="cargo lift"), to=5.0)
-    s.ground(14, enemy("Archer", 10))
+    s.ground(14, enemy("Archer", 10), gather(4, "Herbal"))
     s.step(-3, 12, coins(2, 0.6, 4))
-    s.end(to=(2, 11))
+    s.end(to=(2, 11), **BOATHOUSE_END)
 
 
 @plan(Z, 11, "A storm on the docks: lightning posts strike in turns; read the glow, cross between strikes under archers' fire")
@@ -155,7 +158,7 @@ def z2map11(s):
     s.ground(18, decor("post", 4), trap("LightingConfig", 14, name="lightning post"))
     s.water(3.5)
     s.ground(16, trap("LightingConfig", 5, name="lightning post"), enemy("Archer", 13), flame("main", 9, 2.8))
-    s.ground(8, checkpoint(2))
+    s.ground(8, checkpoint(2), gather(5, "FireFlower"))
     s.water(12, boat(1.5, (6, 0), speed=2.2))
     s.ground(16, trap("LightingConfig", 6, name="lightning post"), enemy("SniperBandit", 13), ladder(1, 2, rise=2.4, which="off"))
     s.step(2, 12, checkpoint(2), trap("LightingConfig", 8, name="lightning post"))
@@ -165,12 +168,12 @@ def z2map11(s):
     s.end(to=(2, 12))
 
 
-@plan(Z, 12, "The harbour's exam: boats, rope planks, rotten boards, lifts and presses under shooters, hounds and the drowned")
+@plan(Z, 12, "The harbour's exam: boats and ice, rope planks, rotten boards, lifts and presses under shooters, hounds and the drowned")
 def z2map12(s):
     s.entry(back=(2, 11))
     s.ground(16, enemy("Archer", 13))
-    s.water(11, boat(1.5, (5, 0)))
-    s.ground(14, enemy("GuardDog", 9), trap("LightingConfig", 12, name="lightning post"))
+    s.water(11, mover("IcePlatform", 1.5, -0.4, (5, 0), speed=1.8, name="ice block"))
+    s.ground(14, enemy("GuardDog", 9), trap("LightingConfig", 12, name="lightning post"), gather(4, "Iron"))
     s.water(6, trap("ShatterGround", 1.5, -0.5, name="rotten planks"), trap("ShatterGround", 4.5, -0.5, name="rotten planks"),
             flame("main", 3, 1.6))
     s.ground(14, checkpoint(2), enemy("ZoombieWithStick", 10), ladder(2, 3, rise=2.2, gap=3.5, which="off"))
@@ -181,5 +184,5 @@ def z2map12(s):
     s.ground(12, enemy("SniperBandit", 9), secret_room(1))
     s.step(-3, 14, enemy("Kamikaze", 8), enemy("ShieldSpearSoldier", 12))
     s.water(4)
-    s.ground(14, enemy("ZoombiePutrid", 10), coins(2, 0.6, 4))
+    s.ground(14, enemy("ZoombiePutrid", 10), coins(2, 0.6, 4), box(6))
     s.end(to=(2, 99))

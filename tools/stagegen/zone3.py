@@ -3,7 +3,7 @@ lie in wait, zombies, bats, the skeleton casters and the goblins with their rock
 poison spitters, lightning posts, swinging blades and moving boughs. Stages 4 and 8 (mini-bosses) and 99 are built
 elsewhere."""
 from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame, checkpoint, coins, decor,
-                      secret_room, climb_column, ladder)
+                      secret_room, climb_column, ladder, gather, box)
 
 Z = 3
 
@@ -51,20 +51,20 @@ def mushrooms(at, n=3):
 
 
 # ---- the stages -------------------------------------------------------------------------------------------------
-@plan(Z, 1, "Wolves in the dark wood: a wolf charges and leaps; jump over it or strike it as it lands, then two together")
+@plan(Z, 1, "Wolves in the dark wood: a wolf charges and leaps; jump over it or strike it as it lands, then two together, the second a heavier wolf-dog")
 def z3map1(s):
     s.entry(back=None)
     s.ground(18, old_tree(4), fireflies(8), mushrooms(13))
     s.ground(16, enemy("Dog_1", 12), decor("root", 4))
     s.pit(3, flame("main", 1.5, 2.2))
-    s.ground(16, checkpoint(2), fireflies(6), ladder(6, 2, rise=2.4, which="off"))
+    s.ground(16, checkpoint(2), fireflies(6), ladder(6, 2, rise=2.4, which="off"), gather(3, "Aloe"))
     s.ground(18, enemy("Dog_1", 10), old_tree(2), coins(3, 0.6, 3))
     s.step(1.5, 12, decor("root", 4), fireflies(5))
     s.pit(3.5)
     s.ground(14, secret_room(4))
     s.ground(6)
     s.step(-1.5, 14, checkpoint(2), enemy("Dog_1", 11), mushrooms(6))
-    s.ground(18, enemy("Dog_1", 9), enemy("Dog_1", 14), old_tree(3), fireflies(10))
+    s.ground(18, enemy("Dog_1", 9), enemy("WolfDog", 14), old_tree(3), fireflies(10))
     s.pit(3)
     s.ground(12, coins(2, 0.6, 4), fireflies(6))
     s.end(to=(3, 2))
@@ -78,7 +78,7 @@ def z3map2(s):
     s.pit(3)
     s.ground(14, plat(3, 2.4, 3), flame("main", 4.5, 3.2), enemy("Dog_1", 11), checkpoint(1))
     s.step(2, 14, enemy("Sniper", 11), ladder(1, 2, rise=2.4, which="off"))
-    s.ground(12, decor("root", 3), fireflies(4))
+    s.ground(12, decor("root", 3), fireflies(4), gather(7, "Mithril", 2))
     s.pit(3.5)
     s.ground(16, checkpoint(2), enemy("Archer", 12), old_tree(5))
     s.step(-2, 14, climb_column(4), enemy("Dog_1", 12))
@@ -104,11 +104,11 @@ def z3map3(s):
     s.step(-1.5, 14, checkpoint(2), enemy("LurkingBandit", 10))
     s.ground(18, hanging(6), enemy("LurkingBandit", 13), fireflies(9), coins(15, 0.6, 2))
     s.pit(3)
-    s.ground(12, enemy("Dog_1", 8), mushrooms(2))
+    s.ground(12, enemy("Dog_1", 8), mushrooms(2), gather(4, "Reed"))
     s.end(to=(3, 4))
 
 
-@plan(Z, 5, "The dead walk: stick zombies shamble in, putrid zombies lob bombs; poison spitters spit in turns")
+@plan(Z, 5, "The dead walk: stick zombies shamble in, putrid zombies lob bombs; poison spitters spit in turns; old spears thrust up between the graves")
 def z3map5(s):
     s.entry(back=(3, 4))
     s.ground(16, old_tree(3), fireflies(6))
@@ -116,18 +116,18 @@ def z3map5(s):
     s.ground(12, trap("PoisonTrapController", 6, name="poison spitter"), coins(2, 0.6, 3))
     s.pit(3)
     s.ground(16, enemy("ZoombiePutrid", 12), plat(3, 2.4, 3), flame("main", 4.5, 3.2), checkpoint(1))
-    s.ground(14, enemy("ZoombieWithStick", 8), ladder(2, 2, rise=2.4, which="off"))
+    s.ground(14, enemy("ZoombieWithStick", 8), ladder(2, 2, rise=2.4, which="off"), gather(11, "Aloe"))
     s.step(2, 12, trap("PoisonTrapController", 5, name="poison spitter"), mushrooms(8))
     s.pit(4)
     s.ground(16, checkpoint(2), enemy("ZoombiePutrid", 12), old_tree(4))
     s.ground(14, secret_room(2), enemy("ZoombieWithStick", 11))
-    s.ground(10, trap("PoisonTrapController", 5, name="poison spitter"))
+    s.ground(10, trap("PoisonTrapController", 5, name="poison spitter"), trap("SpikeTrigger", 8.5, name="spear trap"))
     s.step(-2, 16, enemy("ZoombieWithStick", 8), enemy("ZoombiePutrid", 13), fireflies(3))
     s.ground(10, coins(2, 0.6, 4))
     s.end(to=(3, 6))
 
 
-@plan(Z, 6, "Wings in the dark: bats swoop from their roosts and fly home; ride moving boughs over deep gaps between them")
+@plan(Z, 6, "Wings in the dark: bats swoop from their roosts and fly home; ride moving boughs over deep gaps between them, one of them caked in bog mud that drags at the feet")
 def z3map6(s):
     s.entry(back=(3, 5))
     s.ground(16, old_tree(3), fireflies(7))
@@ -141,16 +141,16 @@ def z3map6(s):
     s.ground(14, nest("BigBat", 9), coins(2, 0.6, 3))
     s.pit(10, mover("MovingPlatform", 3.5, -0.4, (0, 3), speed=1.6, name="rising bough"), to=5.0)
     s.ground(14, checkpoint(3), climb_column(6), mushrooms(11))
-    s.pit(13, mover("MovingPlatform", 1.5, -0.4, (7, 0), speed=2.4, name="moving bough"))
+    s.pit(13, mover("MudPlatform", 1.5, -0.4, (7, 0), speed=2.4, name="muddy bough"))
     s.ground(16, nest("BatMan", 6), nest("BigBat", 12), fireflies(3))
     s.step(-3, 14, enemy("Dog_1", 9), coins(2, 0.6, 4))
     s.end(to=(3, 7))
 
 
-@plan(Z, 7, "Skeleton casters: fire, poison and lightning bolts glow before they fly; lightning posts crackle in turns")
+@plan(Z, 7, "The bone yard: a skeleton soldier walks up and bursts into bones when it falls; skeleton casters' fire, poison and lightning bolts glow before they fly; lightning posts crackle in turns")
 def z3map7(s):
     s.entry(back=(3, 6))
-    s.ground(16, old_tree(3), fireflies(7))
+    s.ground(16, old_tree(3), fireflies(7), enemy("Skeleton_1", 13))
     s.ground(16, enemy("SkeletonFire", 12), decor("root", 4))
     s.ground(12, trap("LightingConfig", 6, name="lightning post"), coins(2, 0.6, 3))
     s.pit(3.5, flame("main", 1.7, 2.4))
@@ -158,18 +158,18 @@ def z3map7(s):
     s.ground(14, trap("LightingConfig", 4, name="lightning post"), trap("LightingConfig", 9, name="lightning post"))
     s.step(2, 14, enemy("SkeletonLightning", 11), mushrooms(3))
     s.pit(4)
-    s.ground(16, checkpoint(2), enemy("ZoombieWithStick", 10), old_tree(5))
-    s.ground(14, climb_column(3), enemy("SkeletonFire", 12))
+    s.ground(16, checkpoint(2), enemy("Skeleton_1", 10), old_tree(5), gather(3, "Reed"))
+    s.ground(14, climb_column(3), enemy("SkeletonFire", 12), enemy("Skeleton_1", 8))
     s.ground(10, trap("LightingConfig", 5, name="lightning post"))
     s.step(-2, 16, enemy("SkeletonPoision", 7), enemy("SkeletonLightning", 13), fireflies(3))
     s.ground(10, coins(2, 0.6, 4))
     s.end(to=(3, 8))
 
 
-@plan(Z, 9, "Goblins of the wood: a strong goblin heaves a rock it raises first; nimble ones dart in; the ground crumbles")
+@plan(Z, 9, "Goblins of the wood: a strong goblin heaves a rock it raises first; nimble ones dart in; the ground crumbles; the goblins' bear traps wait in the leaves")
 def z3map9(s):
     s.entry(back=(3, 8))
-    s.ground(16, old_tree(3), fireflies(6))
+    s.ground(16, old_tree(3), fireflies(6), trap("BearTrapTrigger", 11, name="bear trap"))
     s.ground(18, enemy("StrongGoblin", 14), mushrooms(4))
     s.pit(3, trap("ShatterGround", 1.5, -0.5, name="crumbling roots"))
     s.ground(14, enemy("GoblinNimble", 10), checkpoint(2))
@@ -179,13 +179,13 @@ def z3map9(s):
     s.step(1.5, 12, enemy("GoblinNimble", 8), fireflies(3))
     s.pit(9, *[trap("ShatterGround", 1.5 + 3 * i, -0.5, name="crumbling roots") for i in range(3)])
     s.ground(16, checkpoint(2), secret_room(5), enemy("GoblinNimble", 13))
-    s.ground(14, enemy("StrongGoblin", 10), decor("root", 3))
+    s.ground(14, enemy("StrongGoblin", 10), decor("root", 3), trap("BearTrapTrigger", 5, name="bear trap"), gather(12, "Mithril"))
     s.step(-1.5, 16, enemy("GoblinNimble", 7), enemy("StrongGoblin", 13))
     s.ground(10, coins(2, 0.6, 4), mushrooms(7))
     s.end(to=(3, 10))
 
 
-@plan(Z, 10, "The living wood: an eater flower opens before it bites, a ghost tree wakes as you near, long-necks reach over logs")
+@plan(Z, 10, "The living wood: an eater flower opens before it bites, a ghost tree wakes as you near, long-necks reach over logs; a log trap swings across the way")
 def z3map10(s):
     s.entry(back=(3, 9))
     s.ground(14, old_tree(3), fireflies(6))
@@ -199,8 +199,8 @@ def z3map10(s):
     s.ground(20, enemy("ManEaterFlower", 6), enemy("GhostTree", 14), old_tree(9))
     s.ground(6, wall(0, 1.5, 1.0, name="fallen log"), checkpoint(4))
     s.ground(20, climb_column(3), enemy("LongNeck", 15))
-    s.ground(14, trap("SwingBladeController", 7, name="swinging blade"), fireflies(2))
-    s.step(-1.5, 14, enemy("ManEaterFlower", 8), mushrooms(11))
+    s.ground(14, trap("SwingTrapController", 7, name="swinging log"), fireflies(2))
+    s.step(-1.5, 14, enemy("ManEaterFlower", 8), mushrooms(11), gather(3, "Aloe"))
     s.end(to=(3, 11))
 
 
@@ -226,7 +226,7 @@ def z3map11(s):
     s.end(to=(3, 12))
 
 
-@plan(Z, 12, "The forest's exam: wolves, shooters, ambushers, the dead, bats, casters, goblins, the living wood and shields among every trap")
+@plan(Z, 12, "The forest's exam: wolves, shooters, ambushers, the dead and their bones, bats, casters, goblins, the living wood and shields among every trap")
 def z3map12(s):
     s.entry(back=(3, 11))
     s.ground(16, old_tree(3), enemy("Dog_1", 12), fireflies(6))
@@ -237,11 +237,11 @@ def z3map12(s):
     s.ground(14, checkpoint(2), nest("BatMan", 10), ladder(2, 3, rise=2.4, gap=3.5, which="off"))
     s.pit(6, trap("ShatterGround", 1.5, -0.5, name="crumbling roots"), trap("ShatterGround", 4.5, -0.5, name="crumbling roots"))
     s.ground(14, enemy("ZoombiePutrid", 6), enemy("LurkingBandit", 11))
-    s.step(2, 12, trap("SwingBladeController", 6, name="swinging blade"), checkpoint(11))
+    s.step(2, 12, trap("SwingTrapController", 6, name="swinging log"), checkpoint(11))
     s.ground(22, enemy("StrongGoblin", 7), enemy("GhostTree", 16), old_tree(3))
     s.ground(6, wall(0, 1.5, 1.0, name="fallen log"))
     s.ground(16, enemy("SkeletonLightning", 4), secret_room(8))
-    s.ground(14, enemy("GoblinNimble", 5), enemy("SkeletonFire", 11), fireflies(2))
+    s.ground(14, enemy("Skeleton_1", 5), enemy("SkeletonFire", 11), fireflies(2), gather(2, "Reed"))
     s.step(-2, 14, spikes(4, 2), enemy("ManEaterFlower", 10))
-    s.ground(18, enemy("ShieldSoldier", 6), enemy("SpikeShield", 13))
+    s.ground(22, enemy("ShieldSoldier", 6), enemy("Skeleton_1", 16))
     s.end(to=(3, 99))

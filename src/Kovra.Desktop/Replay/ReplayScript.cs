@@ -66,7 +66,27 @@ public sealed class ReplayScript
         return line;
     }
 
-    public static ReplayScript Load(string path, List<string> problems) => Parse(File.ReadAllText(path), problems);
+    /// <summary>The largest replay file read, in bytes (hours of dense input); a larger one is refused.</summary>
+    public const long MaxBytes = 8 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads the replay at <paramref name="path"/>. Throws <see cref="IOException"/> with the reason for anything but
+    /// a regular file (a folder, a named pipe, a device such as /dev/zero) and for a file larger than
+    /// <see cref="MaxBytes"/>; nothing is opened before the kind of file is known, so a pipe cannot hang the start.
+    /// </summary>
+    public static ReplayScript Load(string path, List<string> problems)
+    {
+        if (FileKind.Of(path) is { } kind && kind != FileKind.Regular)
+            throw new IOException($"it is {FileKind.Describe(kind)}, not a regular file");
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.SequentialScan);
+        if (stream.Length > MaxBytes) throw new IOException($"it is larger than {MaxBytes / (1024 * 1024)} MiB, the most a replay may be");
+        // Read at most one byte past the cap, in case the file grows while it is read.
+        var buffer = new byte[Math.Min(stream.Length, MaxBytes) + 1];
+        int read = 0, n;
+        while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
+        if (read > MaxBytes) throw new IOException($"it is larger than {MaxBytes / (1024 * 1024)} MiB, the most a replay may be");
+        return Parse(new System.Text.UTF8Encoding(false).GetString(buffer, 0, read), problems);
+    }
 
     private static string? ParseLine(string line, out ReplayEvent ev)
     {

@@ -68,6 +68,12 @@ public static class Resources
         lock (s_templates) return s_templates.ContainsKey(key);
     }
 
+    /// <summary>Every registered template with its builder, in no particular order.</summary>
+    public static IReadOnlyList<(string path, Action<GameObject> build)> RegisteredTemplates()
+    {
+        lock (s_templates) return s_templates.Select(kv => (kv.Key, kv.Value)).ToList();
+    }
+
     internal static Action<GameObject>? TemplateBuilder(string key)
     {
         lock (s_templates) return s_templates.TryGetValue(key, out var b) ? b : null;

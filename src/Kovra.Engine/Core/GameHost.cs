@@ -9,6 +9,12 @@ public sealed class HostOptions
     /// <summary>Folder for saves, preferences and logs.</summary>
     public string? DataFolder { get; set; }
     public int Seed { get; set; } = 12345;
+    /// <summary>
+    /// Longest wait, at the start of a frame, for background work the frame must not start without (a record still
+    /// being read): the work then lands on the frame after it was asked for, however slow the disk or the threads.
+    /// Zero (the default, for tests that hold such work on purpose) never waits.
+    /// </summary>
+    public TimeSpan AwaitBackgroundWork { get; set; } = TimeSpan.Zero;
     public int ScreenWidth { get; set; } = 1280;
     public int ScreenHeight { get; set; } = 720;
     public string Version { get; set; } = "1.5.0";
@@ -37,7 +43,16 @@ public sealed class GameHost : IDisposable
     public VirtualInput Input { get; } = new();
     public DrawList DrawList { get; } = new();
     public RenderSystem Render { get; } = new();
-    public System.Random Random { get; }
+    /// <summary>
+    /// The play's random numbers. Every scene load starts them again from the seed, so a scene plays the same from
+    /// the same input whatever ran before it.
+    /// </summary>
+    public System.Random Random { get; private set; }
+    /// <summary>
+    /// Random numbers for work that is not play (a shop's stock, a first name): drawn from their own stream so that
+    /// however many such draws a start-up makes, and whenever they fall, the play's stream is untouched.
+    /// </summary>
+    public System.Random SideRandom { get; }
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
     public float SceneLoadedAt { get; private set; }
@@ -55,6 +70,7 @@ public sealed class GameHost : IDisposable
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         Random = new System.Random(Options.Seed);
+        SideRandom = new System.Random(Options.Seed ^ 0x5EED);
         ContentRoot = Options.ContentRoot ?? Paths.DefaultContentRoot();
         DataFolder = Options.DataFolder ?? Paths.DefaultDataFolder();
         World = new World(this);
@@ -65,6 +81,9 @@ public sealed class GameHost : IDisposable
     }
 
     private static readonly List<Action<GameHost>> s_moduleInitialisers = new();
+
+    /// <summary>Starts the play's random numbers again from the seed, as a scene is built.</summary>
+    internal void SeedForScene() => Random = new System.Random(Options.Seed);
 
     /// <summary>Lets a subsystem attach itself to every new host (for modules that must exist from the start).</summary>
     public static void OnHostCreated(Action<GameHost> init) { lock (s_moduleInitialisers) if (!s_moduleInitialisers.Contains(init)) s_moduleInitialisers.Add(init); }
@@ -116,6 +135,7 @@ public sealed class GameHost : IDisposable
 
         // 1. input, 2. posted work
         Input.BeginFrame();
+        if (Options.AwaitBackgroundWork > TimeSpan.Zero) MainThread.WaitForAwaited(Options.AwaitBackgroundWork);
         MainThread.Drain();
         Scenes.Tick();
         RunModules(ModulePhase.FrameStart);
@@ -138,17 +158,20 @@ public sealed class GameHost : IDisposable
         }
 
         // 4. Start, then Update
+        // The queue is compacted in one pass (those still waiting keep their order), so a stage that wakes
+        // tens of thousands of behaviours at once starts them in time that grows with their number.
         var pending = World.PendingStart;
+        int waiting = 0;
         for (int i = 0; i < pending.Count; i++)
         {
             var b = pending[i];
-            if (b.IsDestroyed || b.Started) { pending.RemoveAt(i--); continue; }
-            if (!b.Running) continue;     // stays queued until it is enabled again
-            pending.RemoveAt(i--);
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.Running) { pending[waiting++] = b; continue; }     // stays queued until it is enabled again
             b.StartQueued = false;
             b.Started = true;
             try { b.Start(); } catch (Exception e) { Log.Exception(e, b); }
         }
+        pending.RemoveRange(waiting, pending.Count - waiting);
         {
             int n = behaviours.Count;
             for (int i = 0; i < n; i++)

@@ -20,6 +20,38 @@ public sealed class MainThreadDispatcher
 
     public int Pending => _queue.Count;
 
+    private readonly List<Task> _awaited = new();
+
+    /// <summary>
+    /// Marks background work whose result the next frame should not start without: <paramref name="delivery"/>
+    /// completes once the work has posted its result here. A host that waits (<see cref="HostOptions.AwaitBackgroundWork"/>)
+    /// holds the start of its next frame until it has.
+    /// </summary>
+    public void AwaitBeforeNextFrame(Task delivery)
+    {
+        if (delivery.IsCompleted) return;
+        lock (_awaited) _awaited.Add(delivery);
+    }
+
+    /// <summary>Waits, at most <paramref name="budget"/> in all, for the marked work; work still out then is let go
+    /// (logged) and lands when it lands.</summary>
+    internal void WaitForAwaited(TimeSpan budget)
+    {
+        Task[] waiting;
+        lock (_awaited)
+        {
+            if (_awaited.Count == 0) return;
+            waiting = _awaited.ToArray();
+            _awaited.Clear();
+        }
+        try
+        {
+            if (!Task.WaitAll(waiting, budget))
+                Log.Warning($"Background work took longer than {budget.TotalSeconds:0.#} s; the game went on without it.");
+        }
+        catch (AggregateException) { /* a failed delivery is reported by whoever asked for it */ }
+    }
+
     /// <summary>Runs what is queued now; work queued while draining waits for the next frame.</summary>
     internal void Drain()
     {

@@ -72,6 +72,7 @@ public sealed class SceneDirector
         world.UnloadScene(old);
         try { sceneUnloaded?.Invoke(old); } catch (Exception e) { Log.Exception(e, null); }
         var scene = new Scene(name);
+        _host.SeedForScene();
         world.ActiveScene = scene;
         world.BeginBuild();
         try { builder(scene); }

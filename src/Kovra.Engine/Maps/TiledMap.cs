@@ -70,6 +70,11 @@ public sealed class TiledMap
     public List<TiledProperty> Properties = new();
     public List<TiledLayer> Layers = new();
 
+    /// <summary>The most objects a map may hold, all layers together; a map with more is refused.</summary>
+    public const int MaxObjects = 5000;
+    /// <summary>The widest and tallest a map may be, in pixels (tiles times tile size); a larger one is refused.</summary>
+    public const int MaxExtentPixels = 200_000;
+
     public float PixelWidth => Width * (float)TileWidth;
     public float PixelHeight => Height * (float)TileHeight;
 
@@ -145,6 +150,12 @@ public sealed class TiledMap
             map.TileWidth = Math.Max(1, Int(root, "tilewidth", 1));
             map.TileHeight = Math.Max(1, Int(root, "tileheight", 1));
             map.Infinite = Bool(root, "infinite", false);
+            if (map.Width < 0 || map.Height < 0 || map.PixelWidth > MaxExtentPixels || map.PixelHeight > MaxExtentPixels)
+            {
+                Log.Error($"Map '{source}' declares a size of {map.Width}x{map.Height} tiles of {map.TileWidth}x{map.TileHeight} pixels; "
+                          + $"a map may be at most {MaxExtentPixels} pixels each way.");
+                return null;
+            }
             map.Class = Str(root, "class", "");
             var bg = Str(root, "backgroundcolor", "");
             if (bg.Length > 0 && TryParseColor(bg, out var c)) map.BackgroundColor = c;
@@ -163,6 +174,7 @@ public sealed class TiledMap
     private sealed class Reader
     {
         private readonly string _source;
+        private int _objects;
         public Reader(string source) { _source = source; }
 
         public void ReadLayer(JsonElement e, TiledLayer? parent, List<TiledLayer> into)
@@ -193,6 +205,7 @@ public sealed class TiledMap
                         if (objects.ValueKind != JsonValueKind.Array) { Log.Warning($"Map '{_source}': objects of layer '{layer.Name}' are not a list; skipped."); break; }
                         foreach (var o in objects.EnumerateArray())
                         {
+                            if (++_objects > MaxObjects) throw new FormatException($"it holds more than {MaxObjects} objects, the most a map may hold");
                             var obj = ReadObject(o, layer);
                             if (obj is not null) layer.Objects.Add(obj);
                         }

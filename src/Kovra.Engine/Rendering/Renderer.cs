@@ -120,10 +120,13 @@ public sealed class RenderSystem
 
     public int RendererCount => _renderers.Count;
 
-    internal void Register(Renderer r) { if (!_renderers.Contains(r)) _renderers.Add(r); }
+    // Membership beside the ordered list, so registering stays constant-time however many renderers a stage holds.
+    private readonly HashSet<Renderer> _registered = new(ReferenceEqualityComparer.Instance);
+
+    internal void Register(Renderer r) { if (_registered.Add(r)) _renderers.Add(r); }
     internal void Unregister(Renderer r)
     {
-        if (_renderers.Remove(r) && r.isVisible)
+        if (_registered.Remove(r) && _renderers.Remove(r) && r.isVisible)
         {
             r.isVisible = false;
             RaiseVisibility(r, false);
@@ -173,5 +176,5 @@ public sealed class RenderSystem
         }
     }
 
-    internal void Reset() { _renderers.Clear(); _cameras.Clear(); _overlays.Clear(); }
+    internal void Reset() { _renderers.Clear(); _registered.Clear(); _cameras.Clear(); _overlays.Clear(); }
 }

@@ -114,9 +114,29 @@ namespace Kovra
 
         public void OnHealthChange(int valua)
         {
+            // health that comes back (the fox spirit's heal orbs) shows as a green fill for a moment
+            if (valua > curentHealth && curentHealth > 0) ShowHeal();
             curentHealth = valua;
             ShowShare(valua);
             healthChangeParticle?.Play();
+        }
+
+        /// <summary>The fill's own colour, taken when the bar first shows a heal.</summary>
+        private Color? _fillColour;
+        private TweenHandle _healTween;
+
+        /// <summary>Whether the bar shows a heal now.</summary>
+        public bool ShowingHeal { get; private set; }
+
+        private void ShowHeal()
+        {
+            if (healthSlider?.fillRect?.GetComponent<Image>() is not { } fill) return;
+            _fillColour ??= fill.color;
+            fill.color = WorldBar.HealFill;
+            ShowingHeal = true;
+            _healTween.Kill();
+            var own = _fillColour.Value;
+            _healTween = Tweens.Delay(WorldBar.HealShowTime, () => { if (!fill.IsDestroyed) fill.color = own; ShowingHeal = false; }).Bind(this);
         }
 
         public void Disable()

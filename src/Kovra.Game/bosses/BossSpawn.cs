@@ -121,16 +121,53 @@ namespace Kovra
             then();
         }
 
+        /// <summary>How near the boss the hero must come for its warning: about half a view, so the arena is in sight.</summary>
+        public const float WarnReach = 16f;
+
+        private static readonly HashSet<EnemyType> s_warned = new();
+        private static MainStats? s_visit;
+        private static string s_visitScene = "";
+
         /// <summary>
-        /// Warns of the boss whose health is given and marks the stage as having a boss; an object with no enemy on it
-        /// (a barrier that stands while the boss lives) warns of nothing, the boss itself does.
+        /// Marks the stage as having a boss and warns of the boss whose health is given once the hero reaches its
+        /// arena, once a visit: the hero's next lives in the same stage run are not warned again. An object with no
+        /// enemy on it (a barrier that stands while the boss lives) warns of nothing, the boss itself does.
         /// </summary>
         public static void Announce(Kovra.Player.Health? health)
         {
-            var kind = health?.GetEnemyBase()?.enemyType ?? EnemyType.None;
-            if (kind == EnemyType.None) return;
-            PopupManager.Instance?.BossWarning(BossSpawnManager.EnemyName(kind));
+            var enemy = health?.GetEnemyBase();
+            var kind = enemy?.enemyType ?? EnemyType.None;
+            if (enemy is null || kind == EnemyType.None) return;
             if (BossSpawnManager.Instance is { } m) m.bossMapStatus = BossMapStatus.HadBoss;
+            // a new visit begins with no life lost in the stage (or in another stage, or another run)
+            var stats = MainStats.Instance;
+            string scene = GameHost.Current.Scenes.ActiveScene?.name ?? "";
+            if (stats is not { TotalRebirthInMap: > 0 } || !ReferenceEquals(s_visit, stats) || s_visitScene != scene)
+            {
+                s_warned.Clear();
+                s_visit = stats;
+                s_visitScene = scene;
+            }
+            if (s_warned.Contains(kind)) return;
+            GameHost.Current.Routines.StartDetached(WarnWhenNear(enemy, kind));
+        }
+
+        /// <summary>Whether this visit has warned of the boss of this kind.</summary>
+        public static bool Warned(EnemyType kind) => s_warned.Contains(kind);
+
+        private static System.Collections.IEnumerator WarnWhenNear(EnemyBase enemy, EnemyType kind)
+        {
+            while (true)
+            {
+                if (enemy.IsDestroyed || !enemy.gameObject.activeInHierarchy || enemy.isDead) yield break;
+                if (Kovra.Player.Player.Instance is { IsDestroyed: false } hero && !hero.IsDead()
+                    && MathF.Abs(hero.transform.position.X - enemy.transform.position.X) <= WarnReach) break;
+                yield return null;
+            }
+            // the fight begins: its name and bar show over it, so a player sees whether a blade hurts
+            enemy.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true)?.Reveal();
+            if (!s_warned.Add(kind)) yield break;
+            PopupManager.Instance?.BossWarning(BossSpawnManager.EnemyName(kind));
         }
     }
 }

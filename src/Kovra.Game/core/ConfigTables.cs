@@ -234,6 +234,8 @@ namespace Kovra.Data
     {
         public string PackName = "";
         public int Limit;
+        /// <summary>What the pack costs in money, as the store would show it; empty for a pack that costs none.</summary>
+        public string Price = "";
         public List<ItemData> Rewards = new();
         public List<string> rewardsIcon = new();
     }

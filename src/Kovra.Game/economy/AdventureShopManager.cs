@@ -115,7 +115,7 @@ namespace Kovra
         }
 
         /// <summary>A number drawn uniformly from 0 to 1, both ends included.</summary>
-        private static float Draw() => GameHost.Current.Random.Next(0, 1_000_001) / 1_000_000f;
+        private static float Draw() => GameHost.Current.SideRandom.Next(0, 1_000_001) / 1_000_000f;
 
         /// <summary><paramref name="totalItem"/> weighted draws; a draw at or past the last rate adds nothing.</summary>
         public List<InventoryItem> GetRandomListItem(int totalItem)
@@ -135,7 +135,7 @@ namespace Kovra
             return items;
         }
 
-        public int RandomQuantity(int min, int max) => GameHost.Current.Random.Next(Math.Min(min, max), Math.Max(min, max) + 1);
+        public int RandomQuantity(int min, int max) => GameHost.Current.SideRandom.Next(Math.Min(min, max), Math.Max(min, max) + 1);
 
         private void MakeNewListItemShop()
         {

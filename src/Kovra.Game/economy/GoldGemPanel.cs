@@ -131,28 +131,6 @@ namespace Kovra
         }
     }
 
-    /// <summary>One gem pack entry: its button takes the pack.</summary>
-    public class GemPackItem : MonoBehaviour
-    {
-        public IAPType type;
-        public Button? button;
-        public GemExchangeShop? shop;
-        public Text? txtAmount;
-        private bool _bound;
-
-        protected override void Start()
-        {
-            if (txtAmount is not null)
-            {
-                int i = (int)type - (int)IAPType.Gem1;
-                txtAmount.text = i >= 0 && i < GemExchangeShop.GemsOfPack.Length ? "x" + GemExchangeShop.GemsOfPack[i].ToString("N0", CultureInfo.InvariantCulture) : "";
-            }
-            if (_bound || button is null) return;
-            _bound = true;
-            button.onClick.AddListener(() => shop?.OnItemClick(type));
-        }
-    }
-
     /// <summary>One gold offer: a fixed amount of gold for a fixed number of gems, pressable while the gems suffice.</summary>
     public class ItemExchange : MonoBehaviour
     {

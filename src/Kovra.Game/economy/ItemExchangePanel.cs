@@ -55,15 +55,8 @@ namespace Kovra
         public void Refresh()
         {
             Shop?.EnsureRows();
-            if (scroll is not null) scroll.normalizedPosition = Vector2.Zero;
             var rows = Shop?.ListShopItemExchange ?? new List<ShopItemExchangeData>();
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (i < rows.Count) items[i].Setup(rows[i], i);
-                else items[i].gameObject.SetActive(false);
-            }
-            _showAnimation.Kill();
-            _showAnimation = ShopPanels.Cascade(this, 0.2f, items.Select(c => c.gameObject));
+            ShopPanels.FillCells(this, scroll, items, rows, (cell, row, i) => cell.Setup(row, i), 0.2f, ref _showAnimation);
         }
 
         public override void OnCloseScreen()
@@ -275,14 +268,7 @@ namespace Kovra
         public void OnBtnGemBuyClick()
         {
             if (Row is not { } row || item is null) return;
-            var prop = PlayerData.PlayerProp;
-            var bag = PlayerData.Inventory;
-            if (prop is null || bag is null) return;
-            if (prop.Gem < _price)
-            {
-                ShopNotices.NotEnoughGems();
-                return;
-            }
+            if (!ShopPanels.ReadyToBuy(ResourceType.Gem, _price, out var prop, out var bag)) return;
             DisableBtn();
             var shop = ItemExchangeShopManager.Instance;
             var asset = shop?.GetData(row.RewardType) ?? new ItemExchangeShopAsset();
@@ -325,14 +311,7 @@ namespace Kovra
         public void OnBtnGoldBuyClick()
         {
             if (Row is not { } row || item is null) return;
-            var prop = PlayerData.PlayerProp;
-            var bag = PlayerData.Inventory;
-            if (prop is null || bag is null) return;
-            if (prop.Gold < _price)
-            {
-                ShopNotices.NotEnoughGold();
-                return;
-            }
+            if (!ShopPanels.ReadyToBuy(ResourceType.Gold, _price, out var prop, out var bag)) return;
             if (bag.IsMaxSlotInventory())
             {
                 ShopNotices.Tell("WarningFullInventory");

@@ -107,15 +107,7 @@ namespace Kovra
                 finally { _redrawing = false; }
                 if (_attached) return;
             }
-            if (scroll is not null) scroll.normalizedPosition = Vector2.Zero;
-            var stock = shop.ListShopItem;
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (i < stock.Count) items[i].Setup(stock[i], i, shop.GetNumberFlame(i));
-                else items[i].gameObject.SetActive(false);
-            }
-            _showAnimation.Kill();
-            _showAnimation = ShopPanels.Cascade(this, 0.3f, items.Select(c => c.gameObject));
+            ShopPanels.FillCells(this, scroll, items, shop.ListShopItem, (cell, row, i) => cell.Setup(row, i, shop.GetNumberFlame(i)), 0.3f, ref _showAnimation);
         }
 
         public void ShowTimeLeft()
@@ -222,14 +214,7 @@ namespace Kovra
         public void OnBtnBuyClick()
         {
             if (_itemData is not { isSold: false } data) return;
-            var prop = PlayerData.PlayerProp;
-            var bag = PlayerData.Inventory;
-            if (prop is null || bag is null) return;
-            if (prop.Gold < _price)
-            {
-                ShopNotices.NotEnoughGold();
-                return;
-            }
+            if (!ShopPanels.ReadyToBuy(ResourceType.Gold, _price, out var prop, out var bag)) return;
             if (!bag.CanAddItem(data.ItemType, data.Quantity))
             {
                 ShopNotices.FullBag("WarningFullSlotInventory");

@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
 using Kovra.Utils;
+using Microsoft.Xna.Framework;
 
 namespace Kovra
 {
@@ -210,6 +212,40 @@ namespace Kovra
                 seq.Gap(0.1f).ThenCall(() => { if (!c.IsDestroyed) c.GetComponent<AppearanceEffect>()?.StartEffect(false); });
             }
             return seq.InRealTime().Bind(owner);
+        }
+
+        /// <summary>
+        /// Fills a shop tab's cells from its rows in order, hides the cells beyond the last row, brings the list back to
+        /// its top and plays the cards' show cascade after <paramref name="lead"/> seconds (replacing one still playing).
+        /// </summary>
+        public static void FillCells<TCell, TRow>(EngineObject owner, ScrollRect? scroll, IReadOnlyList<TCell> cells, IReadOnlyList<TRow> rows,
+            Action<TCell, TRow, int> setup, float lead, ref TweenHandle cascade) where TCell : Component
+        {
+            if (scroll is not null) scroll.normalizedPosition = Vector2.Zero;
+            for (int i = 0; i < cells.Count; i++)
+            {
+                if (i < rows.Count) setup(cells[i], rows[i], i);
+                else cells[i].gameObject.SetActive(false);
+            }
+            cascade.Kill();
+            cascade = Cascade(owner, lead, cells.Select(c => c.gameObject));
+        }
+
+        /// <summary>
+        /// The first step of every purchase: the player's purse and bag (when both are loaded) and enough of
+        /// <paramref name="currency"/> for <paramref name="price"/>. Short of it the player is told, with the way to
+        /// the gems and gold tab, and nothing is taken.
+        /// </summary>
+        public static bool ReadyToBuy(ResourceType currency, int price, [NotNullWhen(true)] out PlayerProp? purse, [NotNullWhen(true)] out PlayerInventory? bag)
+        {
+            purse = PlayerData.PlayerProp;
+            bag = PlayerData.Inventory;
+            if (purse is null || bag is null) return false;
+            bool gems = currency == ResourceType.Gem;
+            if ((gems ? purse.Gem : purse.Gold) >= price) return true;
+            if (gems) ShopNotices.NotEnoughGems();
+            else ShopNotices.NotEnoughGold();
+            return false;
         }
 
         /// <summary>Runs a closing callback, logging rather than passing on what it throws.</summary>

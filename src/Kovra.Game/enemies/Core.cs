@@ -267,6 +267,21 @@ namespace Kovra.Enemy
         public bool Ceiling => CeilingCheck is { } c && Physics2D.OverlapCircle(At(c), groundCheckRadius, whatIsGround) is not null;
         public bool? Hole => holeCheck is null ? null : Physics2D.OverlapCircle(At(holeCheck), groundCheckRadius, whatIsGround) is null;
         public bool CheckWall => WallCheck is { } w && Physics2D.OverlapCircle(At(w), wallCheckDistance, whatIsGround) is not null;
+
+        private static readonly Collider2D[] s_wallHits = new Collider2D[8];
+
+        /// <summary>A wall ahead that stops a runner: as <see cref="CheckWall"/>, but a one-way ledge overhead is none.</summary>
+        public bool CheckSolidWall
+        {
+            get
+            {
+                if (WallCheck is not { } w) return false;
+                int n = Physics2D.OverlapCircleNonAlloc(At(w), wallCheckDistance, s_wallHits, whatIsGround);
+                for (int i = 0; i < n; i++)
+                    if (s_wallHits[i] is { } c && c.GetComponent<PlatformEffector2D>() is null) return true;
+                return false;
+            }
+        }
         /// <summary>A wall to cling to in front (the hero's wall slide and wall jump); a <see cref="SheerWall"/> is none.</summary>
         public bool WallFront => WallCheck is { } w && Clingable(Physics2D.Raycast(At(w), new Vector2(Facing, 0), wallCheckDistance, whatIsWall));
         public bool WallBack => WallCheck is { } w && Clingable(Physics2D.Raycast(At(w), new Vector2(-Facing, 0), wallCheckDistance, whatIsWall));

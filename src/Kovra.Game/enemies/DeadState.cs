@@ -46,12 +46,25 @@ namespace Kovra.Enemy
         protected virtual bool BlocksInput =>
             config.isBoss && _dropRewardEffect && enemyBase.EnemyType is not (EnemyType.BossTree or EnemyType.OniLord);
 
+        /// <summary>A skeleton soldier bursts into bones where its eyes were; the burst goes back to the pool after its
+        /// own delay.</summary>
+        private void LeaveRemains()
+        {
+            if (enemyBase.EnemyType != EnemyType.Skeleton_1) return;
+            if (ObjectPool.Instance?.GetPoolObject(ObjectPoolType.BoneExplosion) is not { } bones) return;
+            var at = enemyBase.playerCheck is { } eyes ? eyes.position : enemyBase.transform.position;
+            bones.transform.position = at;
+            bones.SetActive(true);
+            if (bones.GetComponent<DelayDisable>() is { } off) off.Init();
+        }
+
         public virtual void DeadAction()
         {
             if (_done || enemyBase.IsDestroyed) return;
             _done = true;
             var c = config;
             var random = GameHost.Current.Random;
+            LeaveRemains();
             if (_dropRewardEffect)
             {
                 if (enemyBase.CoinReward is { } reward)

@@ -101,6 +101,7 @@ namespace Kovra.Enemy
 
         protected override void OnDestroy()
         {
+            if (_health is not null && _keepHealth is not null) _health.OnHealthChange -= _keepHealth;
             stateMachine?.Cancel();
             if (_health is not null && _rearm is not null) _health.OnHealthChange -= _rearm;
         }
@@ -127,6 +128,11 @@ namespace Kovra.Enemy
                 && MainStats.Instance is { TotalRebirthInMap: not 0 }
                 && BossHpBarManager.Instance is { curentHealth: > 0 })
                 Rebirth();
+            else if (config.isBoss && MainStats.Instance is { TotalRebirthInMap: not 0 } stats
+                && stats.TryKeptBossHealth(enemyType, out int kept) && kept > 0 && kept < (int)config.Health)
+                RestoreKeptHealth(kept);
+            // every boss's health is kept for the hero's next life in this stage run: a death does not heal it
+            if (config.isBoss && _health is not null) _health.OnHealthChange += _keepHealth ??= KeepHealth;
             _canvas = GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true);
             if (_canvas is not null && _health is not null) _canvas.Init(_health, config, enemyType);
             _initComplete = true;
@@ -139,6 +145,12 @@ namespace Kovra.Enemy
         {
             _health?.SetupHealth((int)EnemyConfig.Health);
         }
+
+        private Action<int>? _keepHealth;
+        private void KeepHealth(int health) => MainStats.Instance?.KeepBossHealth(enemyType, health);
+
+        /// <summary>After the hero's death the boss comes back with the health it was left with (no event: nothing is hit).</summary>
+        public virtual void RestoreKeptHealth(int health) => _health?.SetupHealth(health, (int)EnemyConfig.Health);
 
         public virtual void Rebirth()
         {

@@ -21,7 +21,27 @@ namespace Kovra.Enemy
         public Color fill = new(214, 58, 52);
         public Color track = new(40, 26, 30, 220);
         public ShapeRenderer? shapes;
+        /// <summary>The fill's colour for a moment after health came back.</summary>
+        public static readonly Color HealFill = new(86, 206, 96);
+        /// <summary>How long a heal shows.</summary>
+        public const float HealShowTime = 0.7f;
         private float _value = 1f;
+        private float _healUntil = float.MinValue;
+
+        /// <summary>Health came back: the fill shows green for a moment.</summary>
+        public void ShowHeal()
+        {
+            _healUntil = Time.time + HealShowTime;
+            Redraw();
+        }
+
+        /// <summary>Whether the fill shows a heal now.</summary>
+        public bool ShowingHeal => Time.time < _healUntil;
+
+        protected override void Update()
+        {
+            if (_healUntil != float.MinValue && !ShowingHeal) { _healUntil = float.MinValue; Redraw(); }
+        }
 
         public float value
         {
@@ -37,7 +57,7 @@ namespace Kovra.Enemy
             shapes.Shapes.Clear();
             shapes.Add(Shape.RoundBox(width + 0.06f, height + 0.06f, (height + 0.06f) / 2, track, StageKit.Outline, 0.025f));
             float w = width * _value;
-            if (w > 0.005f) shapes.Add(Shape.RoundBox(w, height, height / 2, fill, default, 0, -width / 2 + w / 2, 0));
+            if (w > 0.005f) shapes.Add(Shape.RoundBox(w, height, height / 2, ShowingHeal ? HealFill : fill, default, 0, -width / 2 + w / 2, 0));
         }
     }
 
@@ -124,8 +144,10 @@ namespace Kovra.Enemy
                     icon.GetComponent<EnemyElementIcon>()?.SetUp((int)weaks[i]);
                 }
             }
-            enemyHealth = enemyHp.HealthPoints;
-            if (healthSlider is not null) healthSlider.value = 1f;
+            // a boss back with the health it was left with shows it against its full health
+            enemyHealth = Math.Max(enemyHp.HealthPoints, enemyHp.MaxHealthPoints);
+            curentHealth = enemyHp.HealthPoints;
+            if (healthSlider is not null) healthSlider.value = enemyHealth > 0 ? curentHealth / (float)enemyHealth : 1f;
             enemyHp.OnHealthChange += _onHealth ??= OnHealthChange;
             _movement = enemyHp.GetEnemyBase()?.Core?._movement;
             if (_movement is not null) _movement.OnFlip += _onFlip ??= Flip;
@@ -151,11 +173,16 @@ namespace Kovra.Enemy
         {
             Name();
             Reveal();
+            // what the health holds once every handler has run (the unmasking kappa sets its own after the hit)
+            if (health is not null) value = health.HealthPoints;
+            // health that comes back (a kappa healing in the water) is shown, not slipped in
+            if (value > curentHealth && curentHealth > 0 && value <= enemyHealth) healthSlider?.ShowHeal();
             curentHealth = value;
             if (healthSlider is not null) healthSlider.value = enemyHealth > 0 ? value / (float)enemyHealth : 0f;
         }
 
-        private void Reveal()
+        /// <summary>Shows the name and the bar (at the first hit, or when a boss's fight begins).</summary>
+        public void Reveal()
         {
             if (isObjectActive) return;
             isObjectActive = true;
@@ -177,8 +204,8 @@ namespace Kovra.Enemy
 
         public void ResetHpSlider()
         {
-            if (health is not null) enemyHealth = health.HealthPoints;
-            if (healthSlider is not null) healthSlider.value = 1f;
+            if (health is not null) { enemyHealth = Math.Max(health.HealthPoints, health.MaxHealthPoints); curentHealth = health.HealthPoints; }
+            if (healthSlider is not null) healthSlider.value = health is not null && enemyHealth > 0 ? curentHealth / (float)enemyHealth : 1f;
         }
 
         public void ResetBar() => ResetHpSlider();

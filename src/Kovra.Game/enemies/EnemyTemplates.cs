@@ -14,6 +14,8 @@ namespace Kovra.Enemy
     {
         public const string SoldierPath = "Soldier";
         public const string SpearSoldierPath = "SpearSoldier";
+        /// <summary>The skeleton soldier: a soldier of bones that bursts into bones when it falls.</summary>
+        public const string SkeletonSoldierPath = "Skeleton_1";
         public const string ShieldSoldierPath = "ShieldSoldier";
         public const string ShieldSpearSoldierPath = "ShieldSpearSoldier";
         public const string SpikeShieldPath = "SpikeShield";
@@ -38,6 +40,7 @@ namespace Kovra.Enemy
         {
             if (!Resources.IsTemplateRegistered(SoldierPath)) Resources.RegisterTemplate(SoldierPath, go => BuildSoldier(go, EnemyType.Soldier));
             if (!Resources.IsTemplateRegistered(SpearSoldierPath)) Resources.RegisterTemplate(SpearSoldierPath, go => BuildSoldier(go, EnemyType.SpearSoldier));
+            if (!Resources.IsTemplateRegistered(SkeletonSoldierPath)) Resources.RegisterTemplate(SkeletonSoldierPath, go => BuildSoldier(go, EnemyType.Skeleton_1));
             if (!Resources.IsTemplateRegistered(ShieldSoldierPath)) Resources.RegisterTemplate(ShieldSoldierPath, go => BuildShieldSoldier(go, EnemyType.ShieldSoldier));
             if (!Resources.IsTemplateRegistered(ShieldSpearSoldierPath)) Resources.RegisterTemplate(ShieldSpearSoldierPath, go => BuildShieldSoldier(go, EnemyType.ShieldSpearSoldier));
             if (!Resources.IsTemplateRegistered(SpikeShieldPath)) Resources.RegisterTemplate(SpikeShieldPath, BuildSpikeShieldMan);
@@ -63,7 +66,8 @@ namespace Kovra.Enemy
         public static void BuildSoldier(GameObject go, EnemyType kind)
         {
             bool spear = kind == EnemyType.SpearSoldier;
-            var parts = GroundBody(go, spear ? "spear_soldier" : "soldier", new Vector2(0.8f, 2.3f));
+            var rig = kind switch { EnemyType.SpearSoldier => "spear_soldier", EnemyType.Skeleton_1 => "skeleton_1", _ => "soldier" };
+            var parts = GroundBody(go, rig, new Vector2(0.8f, 2.3f));
             var strike = Child(go, "MeleeAttackPosition", spear ? new Vector2(0.5f, 1.35f) : new Vector2(0.95f, 1.2f));
             go.AddComponent<SoldierEnemy>(e =>
             {
@@ -240,9 +244,10 @@ namespace Kovra.Enemy
         /// <summary>
         /// A walking enemy's shared parts on <paramref name="go"/>: a dynamic body on the enemy layer that meets ground,
         /// a hit box tagged "EnemyCombat" for the hero's slash and blades, health, the rig, probes ahead of its feet
-        /// and its chest, the drop and the hidden name panel.
+        /// and its chest, the drop and the hidden name panel. The rig starts on <paramref name="startAnimation"/>: the
+        /// first state's clip of a kind whose rig has no "Move".
         /// </summary>
-        public static Parts GroundBody(GameObject go, string rig, Vector2 size)
+        public static Parts GroundBody(GameObject go, string rig, Vector2 size, string startAnimation = "Move")
         {
             go.tag = "Enemy";
             go.layer = HeroPhysics.EnemyLayer;
@@ -257,7 +262,7 @@ namespace Kovra.Enemy
             go.AddComponent<CoinReward>();
 
             var look = Child(go, "Body", Vector2.Zero);
-            var skeleton = look.AddComponent<SkeletonAnimation>(a => { a.rigName = rig; a.startAnimation = "Move"; a.startLoop = true; a.sortingLayerName = "Enemy"; });
+            var skeleton = look.AddComponent<SkeletonAnimation>(a => { a.rigName = rig; a.startAnimation = startAnimation; a.startLoop = true; a.sortingLayerName = "Enemy"; });
             go.AddComponent<EnemyAnimation>(a => a.skeleton = skeleton);
 
             var core = Child(go, "Core", Vector2.Zero);

@@ -91,7 +91,7 @@ namespace Kovra.Enemy
 
         public static void BuildZoombiePutrid(GameObject go)
         {
-            var parts = EnemyTemplates.GroundBody(go, "zombie_putrid", new Vector2(1.0f, 2.2f));
+            var parts = EnemyTemplates.GroundBody(go, "zombie_putrid", new Vector2(1.0f, 2.2f), "Move3");
             var mouth = Child(go, "RangeAttackPosition", new Vector2(0.7f, 2.0f));
             mouth.transform.localRotationZ = 35;
             var drop = Child(go, "BoomPos", new Vector2(0, 0.8f));

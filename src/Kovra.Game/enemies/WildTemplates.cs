@@ -209,7 +209,7 @@ namespace Kovra.Enemy
         /// <summary>The eater flower: rooted, its hurt box the open flower's (it closes it while it waits), its bite at its jaws.</summary>
         public static void BuildEaterFlower(GameObject go)
         {
-            var parts = EnemyTemplates.GroundBody(go, "eater_flower", new Vector2(0.8f, 2.2f));
+            var parts = EnemyTemplates.GroundBody(go, "eater_flower", new Vector2(0.8f, 2.2f), "Idle1");
             if (go.GetComponentInChildren<Combat>(true)?.GetComponent<BoxCollider2D>() is { } hurt)
             {
                 hurt.size = EaterFlower_IdleState.OpenSize;
@@ -264,7 +264,7 @@ namespace Kovra.Enemy
         /// <summary>The ghost tree: a tall trunk whose hurt box it keeps off while dormant, a branch to strike with, one to throw.</summary>
         public static void BuildGhostTree(GameObject go)
         {
-            var parts = EnemyTemplates.GroundBody(go, "ghost_tree", new Vector2(1.0f, 3.2f));
+            var parts = EnemyTemplates.GroundBody(go, "ghost_tree", new Vector2(1.0f, 3.2f), "Idle");
             var strike = Child(go, "MeleeAttackPosition", new Vector2(1.1f, 1.3f));
             var muzzle = Child(go, "RangeAttackPos", new Vector2(0.7f, 1.4f));
             go.AddComponent<GhostTree>(e =>
@@ -281,11 +281,35 @@ namespace Kovra.Enemy
             if (go.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true) is { } plate) plate.transform.localPosition = new Vector3(0, 4.6f, 0);
         }
 
-        /// <summary>The pooled looks of the wild kinds: the ghost tree's thrown branch.</summary>
+        /// <summary>The pooled looks of the wild kinds: the ghost tree's thrown branch, the skeleton soldier's burst of bones.</summary>
         public static void RegisterPoolLooks()
         {
             var path = ObjectPool.TemplatePath(ObjectPoolType.GhostTreeBranch);
             if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, BuildBranch);
+            var bones = ObjectPool.TemplatePath(ObjectPoolType.BoneExplosion);
+            if (!Resources.IsTemplateRegistered(bones)) Resources.RegisterTemplate(bones, BuildBoneExplosion);
+        }
+
+        /// <summary>How long a burst of bones lies about before it goes back to the pool, in seconds.</summary>
+        public const float BoneExplosionSeconds = 1.2f;
+
+        private static readonly Color Bone = new(228, 223, 204), BoneShade = new(150, 142, 118);
+
+        /// <summary>A skeleton soldier's remains: bones flung up and out that fall and fade, then the copy is switched off.</summary>
+        private static void BuildBoneExplosion(GameObject go)
+        {
+            var ps = go.AddComponent<ParticleSystem>(p =>
+            {
+                p.sortingLayerName = "Effect";
+                p.loop = false; p.duration = BoneExplosionSeconds; p.playOnAwake = false; p.rateOverTime = 0;
+                p.bursts.Add(new ParticleBurst(0, 14));
+                p.startLifetime = new MinMax(0.7f, BoneExplosionSeconds); p.startSpeed = new MinMax(2.5f, 6f);
+                p.startSize = new MinMax(0.12f, 0.3f); p.startColor = new ColorRange(Bone, BoneShade);
+                p.shape = ParticleShape.Circle; p.shapeRadius = 0.35f; p.gravityModifier = 1.2f;
+                p.look = ParticleLook.Square; p.maxParticles = 28;
+            });
+            go.AddComponent<Kovra.Player.EffectBurst>(b => { b.particles = ps; b.baseColour = Bone; });
+            go.AddComponent<DelayDisable>(d => d.delayTime = BoneExplosionSeconds);
         }
 
         private static readonly Color Bark = new(112, 84, 64), BarkDark = new(56, 40, 34), Leaf = new(120, 160, 90);

@@ -30,7 +30,7 @@ namespace Kovra.Enemy
         public float TimeExplode => timeExplode;
 
         /// <summary>The kinds on this body that lob a bomb rather than fire the pooled bullet.</summary>
-        public bool LobsBombs => EnemyType is EnemyType.ZoombiePutrid or EnemyType.BombardGuard;
+        public bool LobsBombs => EnemyType is EnemyType.BombardGuard;
 
         protected override void Start()
         {

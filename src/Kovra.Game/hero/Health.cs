@@ -36,6 +36,8 @@ namespace Kovra.Player
         private TweenHandle _sequence1;
         private Action? _reopenHit, _reopenHeal;
 
+        /// <summary>The points left. For the hero this is the owner of the value in play; the run's copy
+        /// (<see cref="MainStats.CurrentHealth"/>, which the hearts show) follows every change.</summary>
         public int HealthPoints => _healthPoints;
         public int MaxHealthPoints => _maxHealthPoints;
 
@@ -177,7 +179,11 @@ namespace Kovra.Player
                 {
                     enemy.deadBy = damageType;
                     try { enemy.OnDead(); } catch (Exception e) { Log.Exception(e, this); }
-                    if (!(enemy.EnemyConfig?.isBoss ?? false)) HeroSounds.Play(DeathSound(enemy.enemyType, GameHost.Current.Random), 1f);
+                    if (!(enemy.EnemyConfig?.isBoss ?? false))
+                    {
+                        var cry = DeathSound(enemy.enemyType, GameHost.Current.Random);
+                        HeroSounds.Play(cry, DeathVolume(cry));
+                    }
                 }
             }
             else if (CompareTag("Player"))
@@ -194,6 +200,9 @@ namespace Kovra.Player
             EnemyType.BatMan or EnemyType.BigBat => AudioClipType.BatDied,
             _ => (AudioClipType)((int)AudioClipType.EnemyDie1 + random.Next(0, 3)),
         };
+
+        /// <summary>The dogs' cry is played softly (0.1), every other death cry at full volume.</summary>
+        public static float DeathVolume(AudioClipType cry) => cry == AudioClipType.DogDied ? 0.1f : 1f;
 
         private void ShowWeaknessEffects(DamageType damageType)
         {

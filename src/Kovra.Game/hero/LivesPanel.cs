@@ -3,12 +3,9 @@ using Kovra.Engine;
 
 namespace Kovra.Player
 {
-    /// <summary>The lives counter: set for each stage run and lowered by every rebirth (never below 1 early on).</summary>
+    /// <summary>The lives counter: set for each stage run and lowered by every rebirth (never below 1 in the first stages, where a death costs nothing).</summary>
     public class LivesPanel : MonoBehaviour
     {
-        /// <summary>Up to this highest level the counter shows at least one life.</summary>
-        public const int EarlyLevel = 102;
-
         public Text? behindTxt;
 
         private Action<int>? _update;
@@ -21,7 +18,8 @@ namespace Kovra.Player
 
         public void UpdateTxt(int numberLive)
         {
-            if (StageRules.HighestLevel() <= EarlyLevel) numberLive = Math.Max(1, numberLive);
+            // only where deaths are free does the counter stop at one; elsewhere it shows the lives left, none at the end
+            if (MainStats.FreeStage()) numberLive = Math.Max(1, numberLive);
             Show(numberLive);
         }
 

@@ -33,6 +33,12 @@ public class MainStats : ManualSingletonMono<MainStats>
     public bool RebirthAfterCheckPointByItem;
     public bool isRebirth;
     public int currentLive = 3;
+    /// <summary>
+    /// The run's copy of the hero's health points, which the hearts show. It carries the points over a reload or a
+    /// revival and hands them to the hero's <see cref="Kovra.Player.Health"/> when the stats are ready
+    /// (<see cref="OnInitComplete"/>); in play that <see cref="Kovra.Player.Health"/> owns the value (the bar over the
+    /// hero reads it) and writes every hit and heal back here through <see cref="UpdateCurrentHealth"/>, so both show one value.
+    /// </summary>
     public int CurrentHealth { get; set; }
     public float DistanceMap { get; set; }
     public int TotalRebirthInMap { get; set; }
@@ -124,7 +130,7 @@ public class MainStats : ManualSingletonMono<MainStats>
             currentLive = Math.Max(0, currentLive - 1);
             Raise(OnPlayerRebirth, currentLive);
             TotalRebirthInMap++;
-            Guard(() => Kovra.IAPManager.Instance?.PlayerRebirth());
+            OfferSupportAfterRebirth();
             if (!initAfterUpgradeSkill) ObjectPool.Instance?.ResetPool();
         }
         else
@@ -136,7 +142,24 @@ public class MainStats : ManualSingletonMono<MainStats>
                 ObjectPool.Instance?.ResetPool();
             }
         }
+        Guard(() => Kovra.UIManager.Instance?.ToggleUI(false));
         Raise(OnInitComplete);
+    }
+
+    /// <summary>Game seconds into the reborn stage before its support offer opens, over the stage as it is played.</summary>
+    public const float SupportOfferDelay = 1f;
+
+    /// <summary>
+    /// The support packs' offer after a rebirth. The stage has only just been loaded again: the offer waits until
+    /// its camera has found the hero, so it opens over the stage and not over an empty frame.
+    /// </summary>
+    private void OfferSupportAfterRebirth()
+    {
+        if (Kovra.Player.Player.Instance is not { IsDestroyed: false } hero) { Guard(() => Kovra.IAPManager.Instance?.PlayerRebirth()); return; }
+        Tweens.Delay(SupportOfferDelay, () =>
+        {
+            if (!hero.IsDead()) Guard(() => Kovra.IAPManager.Instance?.PlayerRebirth());
+        }).Bind(hero);
     }
 
     /// <summary>Called when the hero starts in a scene: re-initialises and, after a death, puts the hero back at its checkpoint.</summary>
@@ -177,7 +200,11 @@ public class MainStats : ManualSingletonMono<MainStats>
     public void RebirthStar()
     {
         isRebirth = true;
-        timeDie = DeviceClockNow();
+        var now = DeviceClockNow();
+        float? since = timeDie == DateTime.MinValue ? null : (float)(now - timeDie).TotalSeconds;
+        timeDie = now;
+        var at = Kovra.Player.Player.Instance is { IsDestroyed: false } hero ? hero.transform.position : Vector3.Zero;
+        Guard(() => Kovra.Analytics.AnalyticsManager.LogEventPlayerDie(new Vector2(at.X, at.Y), since));
         m_ListStarIndex.Clear();
         m_ListStarIndex.AddRange(m_ListStarOfReBirth);
         Raise(OnStarChange, m_ListStarIndex.Count);
@@ -187,7 +214,7 @@ public class MainStats : ManualSingletonMono<MainStats>
     {
         try
         {
-            if (StageRules.HighestLevel() < 103) { ReLoadMap(false); return; }
+            if (FreeStage()) { ReLoadMap(false); return; }
             if (TotalRebirthInMap < Lives - 1) { ReLoadMap(false); return; }
             Raise(OnPlayerRebirth, 0);
             if (_isShowPopupRebirth) Popups.ShowDefeat();
@@ -204,18 +231,47 @@ public class MainStats : ManualSingletonMono<MainStats>
         }
     }
 
+    /// <summary>
+    /// Whether deaths here are free: before the first zone's third stage has been reached, in a stage before it
+    /// (a later stage, played while the record lags behind, has its lives as any other).
+    /// </summary>
+    public static bool FreeStage()
+    {
+        if (StageRules.HighestLevel() >= 103) return false;
+        var map = PlayerData.Instance is not null ? PlayerData.PlayerMapInfo.GetCurrentMap() : null;
+        return map is null || KovraUtils.GetMapId(map) < 103;
+    }
+
     public void PlayerDeadInMapBoss()
     {
         SaveBossPostionWhenPlayerDieAtMapBoss();
         if (TotalRebirthInMap < Lives - 1) { ReLoadMap(false); return; }
-        // The boss-hunter offer belongs to the pack screens; until they offer it, the rebirth popup follows directly.
-        CheckShowRebirthPopup();
+        if (StageRules.BossHunterActive()) { CheckShowRebirthPopup(); return; }
+        var packs = Kovra.IAPManager.Instance;
+        if (packs is null) { CheckShowRebirthPopup(); return; }
+        try { packs.ShowBossHunterPack(OnBossHunterTaken, CheckShowRebirthPopup); }
+        catch (Exception e)
+        {
+            Log.Exception(e, this);
+            CheckShowRebirthPopup();
+        }
+    }
+
+    /// <summary>The boss-hunter pack was granted: two more lives and the stage again.</summary>
+    private void OnBossHunterTaken()
+    {
+        currentLive += 2;
+        ReLoadMap(false);
     }
 
     public void CheckShowRebirthPopup()
     {
         Raise(OnPlayerRebirth, 0);
-        if (_isShowPopupRebirth) Guard(Popups.ShowDefeat);
+        if (_isShowPopupRebirth)
+        {
+            Guard(Popups.ShowDefeat);
+            Guard(() => Kovra.PopupManager.Instance?.HideBossWarning(0f));
+        }
         else
         {
             _isShowPopupRebirth = true;
@@ -240,6 +296,36 @@ public class MainStats : ManualSingletonMono<MainStats>
         scenes.LoadScene(scenes.ActiveScene.name);
     }
 
+    /// <summary>Real seconds before the word that sends a hero who fell too often back to the village.</summary>
+    public const float TooManyDeathsDelay = 0.3f;
+
+    /// <summary>
+    /// A hero who fell too often goes back to the village: a word first (no other popup over it), the boss banner
+    /// fading meanwhile; its button stops the music, forgets the boss's place and starts a fresh run there.
+    /// </summary>
+    public void BackToMainVillageAfterDieMoreTime()
+    {
+        Tweens.Delay(TooManyDeathsDelay, () =>
+        {
+            var popups = Kovra.PopupManager.Instance;
+            if (popups is null) { Log.Error("No popup manager to send the hero home"); return; }
+            popups.OnShowScreen(PopupName.Notice, new Kovra.PopupNotice.Param
+            {
+                NoticeType = NoticeType.LinkTo,
+                CanOverlay = false,
+                Content = LanguageUtils.GetLanguageValue("WarningDeadToManyTime"),
+                CallBack = () =>
+                {
+                    Sound.StopMusic();
+                    positionWhenPlayerDied = Vector3.Zero;
+                    ResetLevel();
+                    Kovra.PopupManager.Instance?.ShowLoadingScene(Kovra.Stage.StageExit.VillageScene());
+                },
+            }, ParentPopup.Hight);
+            popups.HideBossWarning(0.5f);
+        }, realTime: true);
+    }
+
     public void OnRebirthInMapBoss(bool useGem)
     {
         Raise(OnPlayerRebirth, 1);
@@ -256,6 +342,7 @@ public class MainStats : ManualSingletonMono<MainStats>
     {
         Guard(() => PlayerData.PlayerProp?.ResetCurrentCoin());
         positionWhenPlayerDied = Vector3.Zero;
+        _bossHealthKept.Clear();
         lastCheckPoint = Vector3.Zero;
         m_listHidenGroundPos.Clear();
         m_listTakenPickupPos.Clear();
@@ -321,6 +408,13 @@ public class MainStats : ManualSingletonMono<MainStats>
     public bool IsPickupTaken(Vector2 pos) => m_listTakenPickupPos.Contains(pos);
 
     public void SetBossPosition(Vector3 bossLocation) => positionWhenPlayerDied = bossLocation;
+
+    private readonly Dictionary<Kovra.Defines.EnemyType, int> _bossHealthKept = new();
+
+    /// <summary>The health a boss of this stage run was last left with, kept for the hero's next life.</summary>
+    public void KeepBossHealth(Kovra.Defines.EnemyType kind, int health) => _bossHealthKept[kind] = health;
+
+    public bool TryKeptBossHealth(Kovra.Defines.EnemyType kind, out int health) => _bossHealthKept.TryGetValue(kind, out health);
 
     /// <summary>The element of the hero's next blade: the selected coating's (none until the coating inventory exists).</summary>
     public DamageType GetDamageType(bool useItem) => StageRules.SelectedCoating(useItem);

@@ -351,7 +351,12 @@ namespace Kovra.Player
             if (_countdown is not null) StopCoroutine(_countdown);
             _countdown = StartCoroutine(CountDownInvertMove());
             UIManager.Instance?.ShowConfuseEffect(true, true);
+            // the pink haze and the sealed buttons are said in words, so the player knows what befell him
+            PopupManager.Instance?.ShowNotice(LanguageUtils.GetLanguageValue(CharmedKey));
         }
+
+        /// <summary>The words shown when the hero is charmed.</summary>
+        public const string CharmedKey = "FOX_CHARMED";
 
         public void StopInvertMove(bool reverseMoveBtn)
         {

@@ -167,8 +167,9 @@ namespace Kovra.Player
             base.LogicUpdate();
             if (isExitingState) return;
             _timer -= Time.deltaTime;
-            _inviInput = Input.InviSkill;
-            _isMeleAttack = Input.MeleAttack;
+            var controls = ReadControls();
+            _inviInput = controls.Invi;
+            _isMeleAttack = controls.Mele;
             if (_isMeleAttack) stateMachine.ChangeState(_player.MeleAttackState);
             else if (_inviInput) stateMachine.ChangeState(_player.InviState);
             else if (_timer <= _timeAttack && !_isAttack)
@@ -221,8 +222,9 @@ namespace Kovra.Player
         {
             base.LogicUpdate();
             if (isExitingState) return;
-            xInput = Input.NormInputX;
-            jumpInput = Input.JumpInput;
+            var controls = ReadControls();
+            xInput = controls.X;
+            jumpInput = controls.Jump;
             isTouchingLedge = Senses.LedgeVertical;
             Movement.SetVelocityY(playerStats.WallSlideVelocity);
             if (isTouchingWall) Movement.Flip(false);
@@ -345,6 +347,28 @@ namespace Kovra.Player
             SetFriction(0f);
             Input.CanControl = false;
             MainStats.Instance?.OnPlayerDead();
+        }
+
+        /// <summary>
+        /// Loads the stage again, after an interstitial when the remote flag asks for one and adverts are not removed
+        /// (not when the stage was won meanwhile). The run state's own reloads after a death do not come this way.
+        /// </summary>
+        public void ReLoadMap()
+        {
+            static void Reload()
+            {
+                var scenes = GameHost.Current.Scenes;
+                scenes.LoadScene(scenes.ActiveScene.name);
+            }
+            bool inter = FirebaseManager.GetBoolConfig(FirebaseManager.RemoteConfigKey.show_interstitial_ads, false)
+                         && IAPManager.Instance is not { IsRemoveAds: true } && AdController.Instance is not null;
+            if (!inter) { Reload(); return; }
+            AdController.Instance!.ShowInterstitial(() =>
+            {
+                var popups = PopupManager.Instance;
+                if (popups is not null && (popups.IsPopupShowing(PopupName.Victory) || popups.IsPopupShowing(PopupName.BossSlay))) return;
+                Reload();
+            });
         }
 
         public override void Exit()

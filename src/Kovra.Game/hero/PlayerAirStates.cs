@@ -61,12 +61,12 @@ namespace Kovra.Player
         public override void LogicUpdate()
         {
             base.LogicUpdate();
-            var input = Input;
-            xInput = input.NormInputX;
-            _isMeleAttack = input.MeleAttack;
-            _isRangeAttack = input.RangeAttack;
-            _inviInput = input.InviSkill;
-            _jumpInput = input.JumpInput;
+            var controls = ReadControls();
+            xInput = controls.X;
+            _isMeleAttack = controls.Mele;
+            _isRangeAttack = controls.Range;
+            _inviInput = controls.Invi;
+            _jumpInput = controls.Jump;     // in the air a held button does not count
             float vy = Movement.CurrentVelocity.Y;
 
             if (isGrounded && _timer <= 0.4f) { stateMachine.ChangeState(_player.IdleState); return; }
@@ -122,11 +122,11 @@ namespace Kovra.Player
         public override void LogicUpdate()
         {
             base.LogicUpdate();
-            var input = Input;
-            xInput = input.NormInputX;
-            jumpInput = input.JumpInput;
-            isMeleAttack = input.MeleAttack;
-            isRangeAttack = input.RangeAttack;
+            var controls = ReadControls();
+            xInput = controls.X;
+            jumpInput = controls.Jump;
+            isMeleAttack = controls.Mele;
+            isRangeAttack = controls.Range;
             if (isRangeAttack) _player.RangeAttack();
             float vy = Movement.CurrentVelocity.Y;
 
@@ -182,12 +182,12 @@ namespace Kovra.Player
         public override void LogicUpdate()
         {
             base.LogicUpdate();
-            var input = Input;
-            xInput = input.NormInputX;
-            jumpInput = input.JumpInput;
-            _inviInput = input.InviSkill;
-            _isRangeAttack = input.RangeAttack;
-            _isMeleAttack = input.MeleAttack;
+            var controls = ReadControls();
+            xInput = controls.X;
+            jumpInput = controls.Jump;
+            _inviInput = controls.Invi;
+            _isRangeAttack = controls.Range;
+            _isMeleAttack = controls.Mele;
 
             if (_isRangeAttack) stateMachine.ChangeState(_player.PlayerSlideWallAttack);
             if (isTouchingWall) Movement.Flip(false);

@@ -34,12 +34,12 @@ namespace Kovra.Player
         public override void LogicUpdate()
         {
             base.LogicUpdate();
-            var input = Input;
-            xInput = input.NormInputX;
-            _jumpInput = input.JumpInput || input.JumpInputHold;
-            _inviInput = input.InviSkill;
-            _isMeleAttack = input.MeleAttack;
-            _isRangeAttack = input.RangeAttack;
+            var controls = ReadControls();
+            xInput = controls.X;
+            _jumpInput = controls.GroundJump;
+            _inviInput = controls.Invi;
+            _isMeleAttack = controls.Mele;
+            _isRangeAttack = controls.Range;
 
             if (_isRangeAttack && !player.IsInvi) player.RangeAttack();
             if (_isMeleAttack) stateMachine.ChangeState(player.MeleAttackState);

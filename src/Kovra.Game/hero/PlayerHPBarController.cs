@@ -86,6 +86,7 @@ namespace Kovra.Player
 
         public void RunHealthChangeEffect(int currentHealth)
         {
+            if (currentHealth <= 0) { HideOnDeath(); return; }
             float max = MainStats.Instance?.Stats.Health ?? maxHealth;
             if (max != maxHealth)
             {
@@ -136,6 +137,16 @@ namespace Kovra.Player
         {
             ToggleHealthBar(true);
             healthDrop?.Play();
+        }
+
+        /// <summary>A fallen hero carries no bar: every pending show and fill is dropped and the bar goes at once.</summary>
+        private void HideOnDeath()
+        {
+            tweenHealthChange.Kill(); tweenHealthHeal.Kill();
+            tweenValueHealthChange1.Kill(); tweenValueHealthChange2.Kill();
+            tweenValueHealingHealth1.Kill(); tweenValueHealingHealth2.Kill();
+            _hitShown = _healShown = _rebirthShown = false;
+            HideNow();
         }
 
         /// <summary>Hides the bar unless another change still wants it shown.</summary>

@@ -71,6 +71,32 @@ namespace Kovra.Player
         public const float WallCircleRadius = 0.62f;
     }
 
+    /// <summary>
+    /// What the controls ask for at one moment: the input handler's flags read in one go, so a state decides on one
+    /// picture of the controls however many of them it looks at.
+    /// </summary>
+    public readonly struct PlayerControls
+    {
+        /// <summary>The direction held: -1, 0 or 1.</summary>
+        public readonly int X;
+        /// <summary>A jump pressed (kept for the handler's short buffer), and the jump button held.</summary>
+        public readonly bool Jump, JumpHeld;
+        public readonly bool Invi, Mele, Range;
+
+        public PlayerControls(PlayerInputHandler input)
+        {
+            X = input.NormInputX;
+            Jump = input.JumpInput;
+            JumpHeld = input.JumpInputHold;
+            Invi = input.InviSkill;
+            Mele = input.MeleAttack;
+            Range = input.RangeAttack;
+        }
+
+        /// <summary>On the ground a held jump button counts as a press, so a held jump jumps again on landing.</summary>
+        public bool GroundJump => Jump || JumpHeld;
+    }
+
     /// <summary>Base of every hero state: entry plays its animation, the physics step refreshes its probes.</summary>
     public abstract class PlayerState
     {
@@ -111,6 +137,9 @@ namespace Kovra.Player
         protected Movement Movement => core._movement!;
         protected CollisionSenses Senses => core._collisionSenses!;
         protected PlayerInputHandler Input => player.InputHandler!;
+
+        /// <summary>The controls as the input handler holds them now; each state reads them once where it decides.</summary>
+        protected PlayerControls ReadControls() => new(Input);
 
         public PlayerAnimState AnimState => animState;
         public bool IsExitingState => isExitingState;

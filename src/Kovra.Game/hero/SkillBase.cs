@@ -16,6 +16,15 @@ namespace Kovra.Defines
 
         public SkillUpgradeType SkillType => skillType;
 
+        public SkillBase() { }
+
+        /// <summary>Every skill's own construction: its <see cref="Init"/> with <paramref name="level"/>, then the level kept.</summary>
+        protected SkillBase(int level)
+        {
+            Init(level);
+            Level = level;
+        }
+
         /// <summary>Recomputes the effect values for <paramref name="level"/>.</summary>
         public virtual void Init(int level) { }
 
@@ -31,6 +40,18 @@ namespace Kovra.Defines
                 if (row is not null) apply(row);
             }
         }
+
+        /// <summary>
+        /// For a skill of one value: hands <paramref name="add"/> the amount of each of the first <paramref name="level"/>
+        /// rows that raise it (<see cref="UpgradeEffect.IncreaseMainProp"/>); a row of another kind is logged, or
+        /// skipped without a word when <paramref name="reportOthers"/> is false.
+        /// </summary>
+        protected void ForEachMainProp(int level, Action<float> add, bool reportOthers = true) =>
+            ForEachRow(level, row =>
+            {
+                if (row.effectType == UpgradeEffect.IncreaseMainProp) add(row.Quantity);
+                else if (reportOthers) MissConfig(row.effectType);
+            });
 
         /// <summary>The skill's level table, or null (logged) when the configuration has none.</summary>
         public static List<SkillLevelConfig>? Rows(SkillUpgradeType type)

@@ -9,12 +9,8 @@ namespace Kovra.Defines
         public float MoveSpeed { get; set; }
         public float IncreaseTime { get; set; }
 
-        public IntonjutsuSkill(int level)
-        {
-            skillType = SkillUpgradeType.Intonjutsu;
-            Init(level);
-            Level = level;
-        }
+        // Its Init reads the table of the type's first value, which is this skill's own.
+        public IntonjutsuSkill(int level) : base(level) => skillType = SkillUpgradeType.Intonjutsu;
 
         public override void Init(int level)
         {
@@ -44,11 +40,7 @@ namespace Kovra.Defines
         public float IncreaseDistance { get; set; }
         public float IncreaseAtk { get; set; }
 
-        public KenjutsuSkill(int level)
-        {
-            Init(level);
-            Level = level;
-        }
+        public KenjutsuSkill(int level) : base(level) { }
 
         public override void Init(int level)
         {
@@ -76,18 +68,14 @@ namespace Kovra.Defines
     {
         public float CriticalRate { get; set; }
 
-        public CriticalSkill(int level)
-        {
-            Init(level);
-            Level = level;
-        }
+        public CriticalSkill(int level) : base(level) { }
 
         public override void Init(int level)
         {
             skillType = SkillUpgradeType.Critical;
             CriticalRate = 0;
             // Rows of another kind add nothing, without a message.
-            ForEachRow(level, row => { if (row.effectType == UpgradeEffect.IncreaseMainProp) CriticalRate += row.Quantity; });
+            ForEachMainProp(level, q => CriticalRate += q, reportOthers: false);
         }
     }
 
@@ -96,21 +84,13 @@ namespace Kovra.Defines
     {
         public float Rate { get; set; }
 
-        public EvadeSkill(int level)
-        {
-            Init(level);
-            Level = level;
-        }
+        public EvadeSkill(int level) : base(level) { }
 
         public override void Init(int level)
         {
             skillType = SkillUpgradeType.Evade;
             Rate = 0;
-            ForEachRow(level, row =>
-            {
-                if (row.effectType == UpgradeEffect.IncreaseMainProp) Rate += row.Quantity;
-                else MissConfig(row.effectType);
-            });
+            ForEachMainProp(level, q => Rate += q);
         }
     }
 
@@ -119,21 +99,13 @@ namespace Kovra.Defines
     {
         public int Health { get; set; }
 
-        public TaijutsuSkill(int level)
-        {
-            Init(level);
-            Level = level;
-        }
+        public TaijutsuSkill(int level) : base(level) { }
 
         public override void Init(int level)
         {
             skillType = SkillUpgradeType.Taijutsu;
             Health = 0;
-            ForEachRow(level, row =>
-            {
-                if (row.effectType == UpgradeEffect.IncreaseMainProp) Health += (int)row.Quantity;
-                else MissConfig(row.effectType);
-            });
+            ForEachMainProp(level, q => Health += (int)q);
         }
     }
 }

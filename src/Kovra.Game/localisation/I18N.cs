@@ -173,6 +173,8 @@ namespace Kovra.Localization
                 }),
                 CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             lock (_parses) _parses.Add(posted);
+            // The texts land on the next frame wherever the host waits for such work, however long the parse takes.
+            main.AwaitBeforeNextFrame(posted);
         }
 
         private void OnParsed(LanguageCode code, string path, Task<Dictionary<string, string>> parse)

@@ -21,7 +21,7 @@ namespace Kovra
             (PopupName.Dialog, PopupDialogTemplate.Path),
         }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths)
           .Concat(AchievementTemplate.Paths).Concat(PackTemplates.Paths).Concat(RateUsTemplate.Paths).Concat(TutorialTemplates.Paths).Concat(UpgradeSkillTemplates.Paths).Concat(CraftPotionTemplates.Paths).Concat(RewardScreensTemplates.Paths).Concat(ShopTemplates.Paths)
-          .Concat(CraftTemplates.Paths).ToArray();
+          .Concat(CraftTemplates.Paths).Concat(PackScreenTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -48,6 +48,7 @@ namespace Kovra
             CraftPotionTemplates.Register();
             RewardScreensTemplates.Register();
             CraftTemplates.Register();
+            PackScreenTemplates.Register();
         }
 
         /// <summary>
@@ -156,6 +157,17 @@ namespace Kovra
             return b;
         }
 
+        /// <summary>An unseen tap target over one half of the purse bar (from <paramref name="from"/> across half its width).</summary>
+        private static UIButtonNotScale PurseTap(Component bar, string name, float from)
+        {
+            var rt = UIFactory.Element(name, bar, Vector2.Zero);
+            rt.Set(new Vector2(from, 0), new Vector2(from + 0.5f, 1), new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+            var face = rt.gameObject.AddComponent<Image>(i => i.color = new Color(0, 0, 0, 0));
+            var b = rt.gameObject.AddComponent<UIButtonNotScale>();
+            b.targetGraphic = face;
+            return b;
+        }
+
         // ---- the scene's popup canvas ---------------------------------------------------------------
 
         /// <summary>
@@ -174,7 +186,9 @@ namespace Kovra
             bar.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, PopupManager.GoldGemHiddenY), new Vector2(560, 90));
             bar.rectTransform.pivot = new Vector2(0.5f);
             var (gold, gem) = HudBuilder.PurseCounters(bar, 560);
-            bar.gameObject.AddComponent<GoldGemPanelController>(c => { c.goldTxt = gold; c.gemTxt = gem; });
+            var goldTap = PurseTap(bar, "Gold Tap", 0f);
+            var gemTap = PurseTap(bar, "Gem Tap", 0.5f);
+            bar.gameObject.AddComponent<GoldGemPanelController>(c => { c.goldTxt = gold; c.gemTxt = gem; c.goldBtn = goldTap; c.gemBtn = gemTap; });
             bar.gameObject.SetActive(false);
             manager.goldGemPanel = bar.gameObject;
 

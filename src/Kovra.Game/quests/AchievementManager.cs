@@ -96,7 +96,7 @@ namespace Kovra.Quest
                 }
             }
             if (a.listRewardType.Count == 0) return RewardType.None;
-            return a.getRandomRewardInList ? a.listRewardType[GameHost.Current.Random.Next(a.listRewardType.Count)] : a.listRewardType[0];
+            return a.getRandomRewardInList ? a.listRewardType[GameHost.Current.SideRandom.Next(a.listRewardType.Count)] : a.listRewardType[0];
         }
 
         /// <summary>The element of the enemy kind's first weakness, from its full record; none when it has no weakness.</summary>
@@ -374,7 +374,7 @@ namespace Kovra.Quest
                     e.RewardValua = reward.Value;
                     if (e.AchieChallenge == CT.ObtainShuriken) e.rewardType = (RewardType)next;
                     if (a.getRandomRewardInList && a.listRewardType.Count > 0)
-                        e.rewardType = a.listRewardType[GameHost.Current.Random.Next(a.listRewardType.Count)];
+                        e.rewardType = a.listRewardType[GameHost.Current.SideRandom.Next(a.listRewardType.Count)];
                     e.Progress = ProgressOf(e);
                     Save(key, e);
                     if (e.AchieChallenge == CT.FinishMap) FinishMapCheck();

@@ -7,16 +7,19 @@ namespace Kovra.PlayerDatas
     {
         /// <summary>
         /// Runs <paramref name="then"/> on the main thread once <paramref name="task"/> has ended: the completion is
-        /// posted the moment the task ends, and runs at the start of the next frame.
+        /// posted the moment the task ends, and runs at the start of the next frame. With
+        /// <paramref name="awaitedByFrame"/> the next frame waits for it (where its host waits for such work), so it
+        /// lands on that frame however long the task takes.
         /// </summary>
-        public static void After<T>(T task, Action<T> then) where T : Task
+        public static void After<T>(T task, Action<T> then, bool awaitedByFrame = false) where T : Task
         {
             var main = GameHost.HasCurrent ? GameHost.Current.MainThread : null;
-            task.ContinueWith(t =>
+            var posted = task.ContinueWith(t =>
             {
                 if (main is null) then((T)t);
                 else main.Post(() => then((T)t));
             }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            if (awaitedByFrame) main?.AwaitBeforeNextFrame(posted);
         }
 
         /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of real time (runs on while paused).</summary>

@@ -91,8 +91,10 @@ namespace Kovra
         {
             QuestManager.Instance?.OnCollectedFlame(false);
             PlayerData.PlayerDailyReward.CheckActiveTelekisness();
-            // an arrival without a lesson or a dialogue may put an offer in front of the player
-            if (_arrivalLessons == 0) IAPManager.Instance?.ShowPackWhenBackToVillage();
+            if (_arrivalLessons != 0) return;
+            // back from a lost stage: the defeat's suggestion opens what it named; otherwise an offer may show
+            if (UIManager.Instance is { showRecomentUpgrade: true } hud) hud.ShowRecomentDefeat();
+            else IAPManager.Instance?.ShowPackWhenBackToVillage();
         }
 
         /// <summary>Lessons and dialogues the current arrival started.</summary>

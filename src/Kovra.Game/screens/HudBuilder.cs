@@ -20,6 +20,36 @@ namespace Kovra
         private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1);
         private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0), LeftMiddle = new(0, 0.5f);
 
+        // ---- where the parts sit: reference pixels (1920×1080) from the corner or edge each hangs on -----------
+
+        /// <summary>How far every part keeps from the screen's edge.</summary>
+        private const float Margin = 24;
+
+        private static readonly Vector2 VitalsSize = new(560, 120);
+        /// <summary>The stage's progress bar sits left of the top centre, between the vitals and the flames.</summary>
+        private static readonly Vector2 ProgressSize = new(480, 96), ProgressCentre = new(-130, -72);
+        private static readonly Vector2 FlamesSize = new(250, 96), FlamesAt = new(240, -Margin);
+        /// <summary>The boss bar and the god-mode word hang under the top row.</summary>
+        private static readonly Vector2 BossBarSize = new(900, 110), BossBarAt = new(0, -112);
+        private static readonly Vector2 PurseSize = new(340, 96), PurseAt = new(-220, -Margin);
+        /// <summary>The round menu and bag buttons right of the purse.</summary>
+        private const float TopButtonSize = 84, TopButtonY = -30, MenuX = -118, BagX = -Margin;
+        private static readonly Vector2 ItemsSize = new(130, 300), ItemsAt = new(Margin, 90);
+        /// <summary>The movement pad bottom left: two round buttons this far either side of its middle.</summary>
+        private static readonly Vector2 PadSize = new(300, 140);
+        private const float PadButtonSize = 130, PadButtonX = 75;
+        private static readonly Vector2 ActionsSize = new(520, 360);
+        private static readonly Vector2 QuickPanelsSize = new(300, 220), QuickPanelsAt = new(-560, Margin);
+
+        /// <summary>The four action buttons in their cluster bottom right: centre offset, diameter, key and look.</summary>
+        private static readonly (string Button, Vector2 At, float Size, string Key, Func<ShapeGraphic, ShapeGraphic> Icon, SkillType Skill, bool Cooldown)[] ActionButtons =
+        {
+            ("Jump", new Vector2(160, -85), 170, "Space", HudLook.JumpArrow, SkillType.None, false),
+            ("Skill1", new Vector2(-30, -100), 140, "J", HudLook.Blade, SkillType.None, false),
+            ("Skill2", new Vector2(-170, 20), 120, "K", HudLook.Invisibility, SkillType.Intonjutsu, true),
+            ("Skill3", new Vector2(30, 95), 120, "L", HudLook.DashSlash, SkillType.Kenjutsu, true),
+        };
+
         /// <summary>The display with every part wired, on a canvas kept across scene loads.</summary>
         public static UIManager Create()
         {
@@ -68,7 +98,7 @@ namespace Kovra
 
         private static void Vitals(Canvas root, UIManager ui)
         {
-            var plate = Plate(root, "Vitals", TopLeft, new Vector2(24, -24), new Vector2(560, 120));
+            var plate = Plate(root, "Vitals", TopLeft, new Vector2(Margin, -Margin), VitalsSize);
             var row = UIFactory.Element("Hearts", plate, new Vector2(HealthDisplayUI.WideRow, 52));
             row.At(new Vector2(0, 1), new Vector2(20, -8), new Vector2(HealthDisplayUI.WideRow, 52));
             var grid = row.gameObject.AddComponent<GridLayoutGroup>();
@@ -88,7 +118,7 @@ namespace Kovra
             ui.livesPanel = plate.gameObject.AddComponent<LivesPanel>(l => l.behindTxt = lives);
 
             // The health-upgrade tutorial points at the hearts from their right.
-            var pointer = HudLook.Arrow(HudLook.Picture(root, "Tutorial Health", new Vector2(60, 60), new Vector2(596, -30), TopLeft), right: false);
+            var pointer = HudLook.Arrow(HudLook.Picture(root, "Tutorial Health", new Vector2(60, 60), new Vector2(Margin + VitalsSize.X + 12, -30), TopLeft), right: false);
             pointer.color = UITheme.Accent;
             pointer.gameObject.SetActive(false);
             ui.tutorialHealth = pointer.gameObject;
@@ -113,11 +143,11 @@ namespace Kovra
         private static void Progress(Canvas root, UIManager ui)
         {
             // Between the vitals on the left and the flames, clear of both.
-            var bar = UIFactory.Element("Map Progress", root, new Vector2(480, 96));
-            bar.At(TopCentre, new Vector2(-130, -24), new Vector2(480, 96));
+            var bar = UIFactory.Element("Map Progress", root, ProgressSize);
+            bar.At(TopCentre, new Vector2(ProgressCentre.X, -Margin), ProgressSize);
             bar.pivot = new Vector2(0.5f);
-            bar.anchoredPosition = new Vector2(-130, -72);
-            var plate = Plate(bar, "Plate", new Vector2(0.5f), Vector2.Zero, new Vector2(480, 96));
+            bar.anchoredPosition = ProgressCentre;
+            var plate = Plate(bar, "Plate", new Vector2(0.5f), Vector2.Zero, ProgressSize);
             var name = Label(plate, "", 26, UITheme.Light, new Vector2(0, 1), new Vector2(24, -6), new Vector2(400, 36));
             var slider = UIFactory.Slider(plate, new Vector2(400, 30));
             slider.rectTransform.At(new Vector2(0, 0), new Vector2(24, 12), new Vector2(400, 30));
@@ -142,9 +172,9 @@ namespace Kovra
             ui.mapProgress = progress;
             bar.gameObject.SetActive(false);
 
-            var flames = UIFactory.Element("Flames", root, new Vector2(250, 96));
-            flames.At(TopCentre, new Vector2(240, -24), new Vector2(250, 96));
-            Plate(flames, "Plate", new Vector2(0.5f), Vector2.Zero, new Vector2(250, 96));
+            var flames = UIFactory.Element("Flames", root, FlamesSize);
+            flames.At(TopCentre, FlamesAt, FlamesSize);
+            Plate(flames, "Plate", new Vector2(0.5f), Vector2.Zero, FlamesSize);
             var star = flames.gameObject.AddComponent<DisplayStar>();
             for (int i = 0; i < 3; i++)
             {
@@ -159,8 +189,8 @@ namespace Kovra
             star.countTxt = Label(flames, "0/3", 30, UITheme.Light, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(70, 40), TextAnchor.MiddleCenter);
             ui.starBar = star;
 
-            ui.bossHpBarSlot = UIFactory.Element("Boss Bar Slot", root, new Vector2(900, 110));
-            ui.bossHpBarSlot.At(TopCentre, new Vector2(0, -112), new Vector2(900, 110));
+            ui.bossHpBarSlot = UIFactory.Element("Boss Bar Slot", root, BossBarSize);
+            ui.bossHpBarSlot.At(TopCentre, BossBarAt, BossBarSize);
             ui.bossHpBar = BossHpBarManager.Build(ui.bossHpBarSlot.transform);
             ui.bossHpBar.bar!.anchoredPosition = Vector2.Zero;   // the bar fills its place at the top
 
@@ -173,19 +203,19 @@ namespace Kovra
 
         private static void Purse(Canvas root, UIManager ui)
         {
-            var plate = Plate(root, "Purse", TopRight, new Vector2(-220, -24), new Vector2(340, 96));
-            var (gold, gem) = PurseCounters(plate, 340);
+            var plate = Plate(root, "Purse", TopRight, PurseAt, PurseSize);
+            var (gold, gem) = PurseCounters(plate, PurseSize.X);
             plate.gameObject.AddComponent<UIDisplay>(d => { d.goldText = gold; d.gemText = gem; d.duration = 0.5f; });
             ui.currencyCollectTagetpoint = plate.transform;
 
-            var menu = RoundButton(root, "Menu", TopRight, new Vector2(-118, -30), 84, UITheme.Slate);
+            var menu = RoundButton(root, "Menu", TopRight, new Vector2(MenuX, TopButtonY), TopButtonSize, UITheme.Slate);
             HudLook.Menu(HudLook.Picture(menu, "Icon", new Vector2(44, 44), Vector2.Zero));
             var bar = menu.gameObject.AddComponent<MainBar>(b => b.hightlightImage = Highlight(menu));
             menu.onClick.AddListener(bar.MainBarClick);
             ui.btnMainMenu = menu.gameObject;
             ui.itemCollectCheckpoint = menu.transform;
 
-            var bag = RoundButton(root, "Inventory", TopRight, new Vector2(-24, -30), 84, UITheme.Slate);
+            var bag = RoundButton(root, "Inventory", TopRight, new Vector2(BagX, TopButtonY), TopButtonSize, UITheme.Slate);
             HudLook.Bag(HudLook.Picture(bag, "Icon", new Vector2(48, 48), Vector2.Zero));
             bag.gameObject.AddComponent<MainBar>(b => b.hightlightImage = Highlight(bag));
             bag.onClick.AddListener(ui.ShowInventory);
@@ -228,8 +258,8 @@ namespace Kovra
 
         private static void Items(Canvas root, UIManager ui)
         {
-            var bar = UIFactory.Element("Special Items", root, new Vector2(130, 300));
-            bar.At(LeftMiddle, new Vector2(24, 90), new Vector2(130, 300));
+            var bar = UIFactory.Element("Special Items", root, ItemsSize);
+            bar.At(LeftMiddle, ItemsAt, ItemsSize);
             var sp = bar.gameObject.AddComponent<SpItemController>();
             sp.minWidthContent = new Vector2(112, 112);
 
@@ -293,17 +323,18 @@ namespace Kovra
         private static void Movement(Canvas root, UIManager ui)
         {
             var pad = UIFactory.Element("Button Input", root, new Vector2(400, 180));
-            pad.At(BottomLeft, new Vector2(24, 24), new Vector2(300, 140));
-            AxisButton(pad, "Left", new Vector2(-75, 0), "A", right: false);
-            AxisButton(pad, "Right", new Vector2(75, 0), "D", right: true);
+            pad.At(BottomLeft, new Vector2(Margin, Margin), PadSize);
+            AxisButton(pad, "Left", new Vector2(-PadButtonX, 0), "A", right: false);
+            AxisButton(pad, "Right", new Vector2(PadButtonX, 0), "D", right: true);
             ui.buttonInput = pad.gameObject;
+            pad.gameObject.AddComponent<ControlsFade>();
         }
 
         private static void AxisButton(RectTransform pad, string name, Vector2 position, string key, bool right)
         {
-            var face = UIFactory.Panel(pad, "Button " + name, new Vector2(130), HudLook.Plate, HudLook.PlateEdge, 65, 3);
+            var face = UIFactory.Panel(pad, "Button " + name, new Vector2(PadButtonSize), HudLook.Plate, HudLook.PlateEdge, PadButtonSize / 2, 3);
             face.shape = ImageShape.Ellipse;
-            face.rectTransform.At(new Vector2(0.5f), position, new Vector2(130));
+            face.rectTransform.At(new Vector2(0.5f), position, new Vector2(PadButtonSize));
             HudLook.Arrow(HudLook.Picture(face, "Arrow", new Vector2(54, 54), new Vector2(0, 8)), right);
             KeyBadge(face, key, new Vector2(0.5f, 0), new Vector2(0, 4));
             var b = face.gameObject.AddComponent<AxisButton>(a => { a.axis = "Horizontal"; a.value = right ? 1 : -1; a.face = face; });
@@ -312,19 +343,18 @@ namespace Kovra
         private static void Actions(Canvas root, UIManager ui)
         {
             var cluster = UIFactory.Element("Control Buttons", root, new Vector2(560, 440));
-            cluster.At(BottomRight, new Vector2(-24, 24), new Vector2(520, 360));
-            ui.btnJump = SkillButton(cluster, "Jump", new Vector2(160, -85), 170, "Space", HudLook.JumpArrow, SkillType.None, false, null);
-            ui.btnRangeAttack = SkillButton(cluster, "Skill1", new Vector2(-30, -100), 140, "J", HudLook.Blade, SkillType.None, false, null);
-            ui.btnInvi = SkillButton(cluster, "Skill2", new Vector2(-170, 20), 120, "K", HudLook.Invisibility, SkillType.Intonjutsu, true, ui);
-            ui.btnMeleAttack = SkillButton(cluster, "Skill3", new Vector2(30, 95), 120, "L", HudLook.DashSlash, SkillType.Kenjutsu, true, ui);
+            cluster.At(BottomRight, new Vector2(-Margin, Margin), ActionsSize);
+            var made = ActionButtons.Select(a => SkillButton(cluster, a.Button, a.At, a.Size, a.Key, a.Icon, a.Skill, a.Cooldown)).ToArray();
+            (ui.btnJump, ui.btnRangeAttack, ui.btnInvi, ui.btnMeleAttack) = (made[0], made[1], made[2], made[3]);
             foreach (var b in new[] { ui.btnJump, ui.btnRangeAttack, ui.btnInvi, ui.btnMeleAttack }) ui.controlBtns.Add(b.transform);
+            cluster.gameObject.AddComponent<ControlsFade>();
             if (ui.btnRangeAttack.effect is { } blink) ui.listStartBinksTut.Add(blink);
 
             QuickPanels(root, ui);
         }
 
         private static ButtonSkill SkillButton(RectTransform cluster, string virtualButton, Vector2 position, float size, string key,
-            Func<ShapeGraphic, ShapeGraphic> icon, SkillType skill, bool cooldown, UIManager? ui)
+            Func<ShapeGraphic, ShapeGraphic> icon, SkillType skill, bool cooldown)
         {
             var face = UIFactory.Panel(cluster, "Button " + virtualButton, new Vector2(size), new Color(44, 54, 72, 225), HudLook.PlateEdge, size / 2, 4);
             face.shape = ImageShape.Ellipse;
@@ -361,8 +391,8 @@ namespace Kovra
 
         private static void QuickPanels(Canvas root, UIManager ui)
         {
-            var area = UIFactory.Element("Quick Panels", root, new Vector2(300, 220));
-            area.At(BottomRight, new Vector2(-560, 24), new Vector2(300, 220));
+            var area = UIFactory.Element("Quick Panels", root, QuickPanelsSize);
+            area.At(BottomRight, QuickPanelsAt, QuickPanelsSize);
             var hit = area.gameObject.AddComponent<Image>();
             hit.color = Color.Transparent;
             var drag = area.gameObject.AddComponent<DragController>();
@@ -430,7 +460,7 @@ namespace Kovra
             ui.confuseMoveEffect = confuse.gameObject;
 
             var skip = UIFactory.Button(root, "Skip", new Vector2(200, 70), UITheme.Accent, UITheme.Light, 30);
-            skip.GetComponent<RectTransform>()!.At(TopRight, new Vector2(-24, -140), new Vector2(200, 70));
+            skip.GetComponent<RectTransform>()!.At(TopRight, new Vector2(-Margin, -140), new Vector2(200, 70));
             skip.Keyed("TUT_SKIP");
             skip.onClick.AddListener(ui.OnSkipTutorialClick);
             skip.gameObject.SetActive(false);

@@ -78,17 +78,21 @@ namespace Kovra
 
         // ---- suggestions ----------------------------------------------------------------------------------
 
-        public void OnUpgradeSkill() => Suggest(PopupName.UpgradeSkill);
-        public void OnBuyGrease() => Suggest(PopupName.CraftPotion);
-        public void OnBuyShuriken() => Suggest(PopupName.Pack);
-        public void OnCraftSpItems() => Suggest(PopupName.None);
-        public void OnBuySpItems() => Suggest(PopupName.ShopAll);
+        public void OnUpgradeSkill() => Suggest(PopupName.UpgradeSkill, 4);
+        public void OnBuyGrease() => Suggest(PopupName.CraftPotion, 5);
+        public void OnBuyShuriken() => Suggest(PopupName.Pack, 6);
+        public void OnCraftSpItems() => Suggest(PopupName.None, 7);
+        public void OnBuySpItems() => Suggest(PopupName.ShopAll, 8);
 
-        /// <summary>Home, with the popup the village is to open on the next arrival (None: no popup).</summary>
-        private void Suggest(PopupName recommended)
+        /// <summary>
+        /// Home, the stage-end report with the suggestion's action code, and the popup the village is to open on the
+        /// next arrival (None: no popup).
+        /// </summary>
+        private void Suggest(PopupName recommended, int actionCode)
         {
             if (!TakeClick()) return;
             BackVillage();
+            Guard(() => AnalyticsManager.LogEventLevel(1, actionCode, 0));
             if (recommended != PopupName.None) UIManager.Instance?.SetRecomentDefeat(recommended);
         }
 
@@ -114,6 +118,8 @@ namespace Kovra
             if (!TakeClick()) return;
             Relock(btnReplay);
             PopupManager.Instance?.OnCloseScreen(PopupName.Defeat);
+            Guard(() => AnalyticsManager.LogEventLevel(1, 2, 0));
+            Guard(() => AnalyticsManager.BeginPlayLevel(PlayerData.PlayerMapInfo.GetCurrentMap()));
             MainStats.Instance?.ResetLevel();
             var scene = currenScene;
             if (!WantsInterstitial()) { Load(scene); return; }

@@ -265,6 +265,7 @@ namespace Kovra
         {
             if (!TakeClick()) return;
             Relock(btnNext);
+            Report(1);
             var next = para?.CallBack;
             if (StageRules.HighestLevel() > InterstitialAboveLevel && AdController.Instance is { } ads) ads.ShowInterstitial(next);
             else if (next is not null) Guard(next);
@@ -276,6 +277,8 @@ namespace Kovra
         {
             if (!TakeClick()) return;
             Relock(btnReplay);
+            Report(2);
+            Guard(() => AnalyticsManager.BeginPlayLevel(PlayerData.PlayerMapInfo.GetCurrentMap()));
             var scenes = GameHost.Current.Scenes;
             scenes.LoadScene(scenes.ActiveScene.name);
             MainStats.Instance?.ResetLevel();
@@ -288,11 +291,15 @@ namespace Kovra
             if (!TakeClick()) return;
             if (BossSpawnManager.Instance is { } bosses) bosses.bossMapStatus = BossMapStatus.None;
             Relock(btnHome);
+            Report(0);
             if (StageRules.HighestLevel() > InterstitialAboveLevel && AdController.Instance is { } ads) ads.ShowInterstitial(LoadHome);
             else LoadHome();
             MainStats.Instance?.ResetLevel();
             PopupManager.Instance?.OnCloseScreen(PopupName.Victory);
         }
+
+        /// <summary>The stage-end report of a won stage: the button's action code, and whether the takings were doubled.</summary>
+        private void Report(int victoryAction) => Guard(() => AnalyticsManager.LogEventLevel(1, victoryAction, isWatchAds ? 1 : 0));
 
         private static void LoadHome() => PopupManager.Instance?.ShowLoadingScene(SplashController.HomeScene);
 

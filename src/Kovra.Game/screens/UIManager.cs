@@ -123,6 +123,7 @@ namespace Kovra
             rateButton?.SetActive(false);
             ShowStarBar(true);
             if (map is null) return;
+            Kovra.Analytics.AnalyticsManager.BeginPlayLevel(map);
             PlayerData.PlayerMapInfo?.SetCurrentMap(map, false);
             if (!IsShown(btnInvi) && map.MapType != MapType.Suburban && map.Level != 1) ShowSkillButtons();
             ShowLearntControls();
@@ -131,7 +132,11 @@ namespace Kovra
         public void ShowUIMapBoss(MapInfo? map)
         {
             ShowUIHome(false);
-            if (map is not null) PlayerData.PlayerMapInfo?.SetCurrentMap(map, false);
+            if (map is not null)
+            {
+                Kovra.Analytics.AnalyticsManager.BeginPlayLevel(map);
+                PlayerData.PlayerMapInfo?.SetCurrentMap(map, false);
+            }
             ShowStarBar(false);
             ShowItemsBar();
             rateButton?.SetActive(false);
@@ -143,6 +148,10 @@ namespace Kovra
         public void ShowUIInVillage(bool isRunFromSplashScene)
         {
             ShowUIHome(false);
+            var prop0 = PlayerData.PlayerProp;
+            if (prop0 is not null && prop0.IsUnlockFeature(UnlockFeature.CompleteTutorial2) && !isRunFromSplashScene && !showRecomentUpgrade
+                && PlayerData.PlayerMapInfo?.GetCurrentMap()?.MapType != MapType.MainVillage)
+                IAPManager.Instance?.ShowPackWhenBackToVillage();
             if (showRecomentUpgrade) ShowRecomentDefeat();
             PlayerData.PlayerMapInfo?.SetCurrentMap(new MapInfo(MapType.MainVillage, 0), false);
             if (BossSpawnManager.Instance is { } bosses) bosses.bossMapStatus = BossMapStatus.None;
@@ -392,11 +401,28 @@ namespace Kovra
             popupWillShow = popupName;
         }
 
+        /// <summary>The suggestion of the last defeat, opened on what it names: the skills without their pack offer, the extra-blade pack, the shop's support packs.</summary>
         public void ShowRecomentDefeat()
         {
             showRecomentUpgrade = false;
             if (popupWillShow == PopupName.None) return;
-            PopupManager.Instance?.OnShowScreen(popupWillShow);
+            var popups = PopupManager.Instance;
+            if (popups is null) return;
+            switch (popupWillShow)
+            {
+                case PopupName.UpgradeSkill:
+                    popups.OnShowScreen(popupWillShow, new PopupUpgradeSkill.Param { dontShowIap = true }, ParentPopup.Default);
+                    break;
+                case PopupName.Pack:
+                    popups.OnShowScreen(popupWillShow, new PopupPack.Param { Type = IAPType.ExtraShuriken }, ParentPopup.Default);
+                    break;
+                case PopupName.ShopAll:
+                    popups.OnShowScreen(popupWillShow, new PopupShopAll.Param { ShopTab = ShopTab.Packs, TabDefault = 3 }, ParentPopup.Default);
+                    break;
+                default:
+                    popups.OnShowScreen(popupWillShow, ParentPopup.Default);
+                    break;
+            }
         }
 
         // ---- developer god mode ----------------------------------------------------------------------------

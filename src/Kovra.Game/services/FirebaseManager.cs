@@ -44,6 +44,19 @@ namespace Kovra.Analytics
             ["level_begin_show_inter"] = 4,
         };
 
+        /// <summary>
+        /// The range each whole-number value must lie in. A value outside it, past 32 bits or not a whole number is
+        /// logged and the shipped default is kept in its place (0 too: it counts as absent).
+        /// </summary>
+        public static IReadOnlyDictionary<string, (int Min, int Max)> Ranges { get; } = new Dictionary<string, (int, int)>
+        {
+            ["time_between_inter_ads"] = (1, 3600),
+            ["total_ads_upgrade"] = (1, 1000),
+            ["total_ads_in_day"] = (1, 1000),
+            ["number_live"] = (1, 99),
+            ["level_begin_show_inter"] = (1, 1000),
+        };
+
         private static JObject? _active;
         private static bool _available;
 
@@ -113,7 +126,7 @@ namespace Kovra.Analytics
             var values = JObject.FromObject(Defaults);
             if (fetched is not null)
                 foreach (var p in fetched.Properties())
-                    if (p.Value.Type != JTokenType.Null) values[p.Name] = p.Value;
+                    if (p.Value.Type != JTokenType.Null) values[p.Name] = Checked(p.Name, p.Value);
             _active = values;
             Log.Info(string.Format("Fetched remote config {0} , show_interstitial_ads: {1}, ads_inter_unlock_at_map: {2}, lastest_version: {3}, time_between_inter_ads: {4}, show_inter_ads_reset_map: {5}, total_ads_upgrade: {6}, total_ads_in_day: {7}, number_live: {8}, level_begin_show_inter: {9}",
                 IsRemoteConfigAvailable,
@@ -133,6 +146,29 @@ namespace Kovra.Analytics
                 if (GameHost.HasCurrent) Prefs.SetString(LatestVersionPref, GetStringConfig(RemoteConfigKey.latest_version, ""));
             }
             catch (Exception e) { Log.Exception(e, null); }
+        }
+
+        /// <summary>A fetched value as it is when it has its key's kind and range; otherwise (logged) the shipped default.</summary>
+        private static JToken Checked(string name, JToken value)
+        {
+            if (!Defaults.TryGetValue(name, out var shipped)) return value;
+            string? wrong = null;
+            if (Ranges.TryGetValue(name, out var range))
+            {
+                bool whole = value.Type == JTokenType.Integer
+                             || (value.Type == JTokenType.Float && value.Value<double>() is var d && double.IsFinite(d) && d == Math.Floor(d));
+                if (!whole) wrong = "is not a whole number";
+                else
+                {
+                    double n = value.Value<double>();
+                    if (n < range.Min || n > range.Max) wrong = "is outside " + range.Min + ".." + range.Max;
+                }
+            }
+            else if (shipped is bool && value.Type != JTokenType.Boolean) wrong = "is not true or false";
+            else if (shipped is string && value.Type != JTokenType.String) wrong = "is not a text";
+            if (wrong is null) return value;
+            Log.Error(FileName + ": " + name + " " + value.ToString(Formatting.None) + " " + wrong + "; the default " + JToken.FromObject(shipped).ToString(Formatting.None) + " is kept");
+            return JToken.FromObject(shipped);
         }
 
         /// <summary>Drops the activated values (tools and tests): every getter answers its caller's default again.</summary>

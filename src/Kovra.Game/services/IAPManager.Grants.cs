@@ -18,9 +18,47 @@ namespace Kovra
         public const float FlightGap = 0.2f;
         public const float FlightEndWait = 2f;
 
+        /// <summary>The text key of the answer to a pack that would cost money: this edition has no store.</summary>
+        public const string PurchaseUnavailableKey = "PurchaseNotAvailable";
+
+        /// <summary>
+        /// Whether a purchase can be made. This edition has no store, so it never is; the developer's test till
+        /// (a --dev run) stands in for it and takes every purchase at once. Replaceable by tests.
+        /// </summary>
+        public static Func<bool> StoreReady = TestTill;
+
+        private static bool TestTill() => DevFlags.DevMode;
+
+        static IAPManager()
+        {
+            GameHost.OnHostCreated(_ => StoreReady = TestTill);
+        }
+
+        /// <summary>The pack's price in money, or an empty text for a pack that costs none.</summary>
+        public static string PriceOf(IAPType type) =>
+            GameConfig.Instance?.packConfig.dictPackConfig is { } rows && rows.TryGetValue(type, out var row) && row is not null
+                ? row.Price ?? string.Empty : string.Empty;
+
+        public static bool PaidWithMoney(IAPType type) => PriceOf(type).Length > 0;
+
         /// <summary>The one way to take a pack.</summary>
         public void OnBuyPack(IAPType type, Action? _ = null)
         {
+            if (PaidWithMoney(type))
+            {
+                if (!StoreReady())
+                {
+                    // the store is not ready: the purchase is not made, the player is told so, nothing is granted
+                    Log.Info("Purchase of " + type + " refused: no store in this edition");
+                    PopupManager.Instance?.OnShowScreen(PopupName.Notice, new PopupNotice.Param
+                    {
+                        Content = LanguageUtils.GetLanguageValue(PurchaseUnavailableKey),
+                        NoticeType = NoticeType.LinkTo,
+                    }, ParentPopup.Hight);
+                    return;
+                }
+                Log.Info("Test till: " + type + " taken for " + PriceOf(type));
+            }
             switch (type)
             {
                 case IAPType.RemoveAds:

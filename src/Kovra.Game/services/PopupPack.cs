@@ -101,13 +101,6 @@ namespace Kovra
         {
             if (OnClick) return;
             BlockMultyClick();
-            if (_param is { Type: IAPType.BossHunter, CallBack: not null } p)
-            {
-                p.CallBack = null;
-                OnCloseScreen();
-                Tweens.Delay(0.3f, () => MainStats.Instance?.CheckShowRebirthPopup(), realTime: true);
-                return;
-            }
             OnCloseScreen();
         }
 
@@ -132,6 +125,9 @@ namespace Kovra
                 if (p is null) return;
                 packs?.SetShowPopupTodayAgain(p.Type, !(tickBoxDontShowAgain?.isOn ?? false));
                 if (p.Type != IAPType.BossHunter) p.CallBack?.Invoke();
+                // the boss-hunter offer closed untaken, however it closed: the fallen hero is offered his revival
+                else if (p.CallBack is not null)
+                    Tweens.Delay(0.3f, () => MainStats.Instance?.CheckShowRebirthPopup(), realTime: true);
             }
             catch (Exception e)
             {
@@ -170,6 +166,17 @@ namespace Kovra
             if (_bound || btnBuy is null) return;
             _bound = true;
             btnBuy.onClick.AddListener(openBanner ? ShowPackBanner : OnBuyClick);
+            ShowPrice();
+        }
+
+        /// <summary>A pack that costs money shows its price on its button instead of the plain take label.</summary>
+        public void ShowPrice()
+        {
+            if (openBanner || txtPrice is null || txtPrice.IsDestroyed) return;
+            var price = IAPManager.PriceOf(iAPType);
+            if (price.Length == 0) return;
+            if (txtPrice.GetComponent<Kovra.Localization.I18NText>() is { } keyed) Destroy(keyed);
+            txtPrice.text = price;
         }
 
         public void OnBuyClick()

@@ -27,10 +27,13 @@ public class Gate : MonoBehaviour
     /// <summary>Real time between recording an end gate's result and the victory popup.</summary>
     public const float VictoryPopupDelay = 0.5f;
     /// <summary>
-    /// Real time after the gate first runs in which it takes no entry: a stage puts the hero inside its entry gate,
-    /// and a hero that appears there has not walked in.
+    /// Real time after the gate first runs in which it takes no entry. Past it the gate still waits until it has
+    /// seen the hero outside: a stage puts the hero inside its entry gate, and a hero that appears there (however
+    /// long a popup held the stage meanwhile) has not walked in.
     /// </summary>
     public const float ArmingSeconds = 0.5f;
+    /// <summary>How far past a gate's side a hero reborn inside it is set down (world units, beyond half his width).</summary>
+    public const float ClearOfGate = 0.8f;
     /// <summary>The text key of the title over the travel question.</summary>
     public const string TitleKey = "GATE_TITLE";
 
@@ -56,6 +59,9 @@ public class Gate : MonoBehaviour
     public Vector2 endGateSize = new(4.7754683f, 3.433774f);
 
     private float _armedAt;
+    /// <summary>The hero has been seen outside the gate since the stage began: from then on walking in counts.</summary>
+    private bool _seenOutside;
+    private bool _startChecked;
     private int _stars;
     /// <summary>The hero's combat colliders now inside the gate's area: the hero is inside while any of them is.</summary>
     private readonly List<Collider2D> _heroInside = new();
@@ -83,6 +89,39 @@ public class Gate : MonoBehaviour
         target.MapType == MapType.MainVillage ? Kovra.Stage.StageExit.VillageScene() : KovraUtils.GetMapName(target);
 
     protected override void Awake() => _armedAt = Time.unscaledTime + ArmingSeconds;
+
+    protected override void Update()
+    {
+        if (_seenOutside || Player.Instance is not { IsDestroyed: false } hero) return;
+        if (!_startChecked)
+        {
+            _startChecked = true;
+            if (StandsIn(hero) && !mapInfo.isEndGate && (MainStats.Instance?.TotalRebirthInMap ?? 0) > 0) SetClear(hero);
+        }
+        if (!StandsIn(hero)) _seenOutside = true;
+    }
+
+    /// <summary>Whether the hero's position lies within the gate's area, widened by half the hero's width.</summary>
+    public bool StandsIn(Player hero)
+    {
+        var (offset, size) = mapInfo.isEndGate ? (endGateOffset, endGateSize) : (gateOffset, gateSize);
+        var p = hero.transform.position;
+        var g = transform.position;
+        float dx = p.X - (g.X + offset.X);
+        float dy = p.Y - g.Y;
+        return MathF.Abs(dx) < size.X * 0.5f + ClearOfGate * 0.5f && dy > -1f && dy < size.Y + 0.5f;
+    }
+
+    /// <summary>A hero reborn inside the gate is set down beside it, on the side he faces, so he is asked nothing.</summary>
+    private void SetClear(Player hero)
+    {
+        var (offset, size) = mapInfo.isEndGate ? (endGateOffset, endGateSize) : (gateOffset, gateSize);
+        int side = hero.Core?._movement?.FacingDirection is -1 ? -1 : 1;
+        var p = hero.transform.position;
+        float x = transform.position.X + offset.X + side * (size.X * 0.5f + ClearOfGate);
+        hero.transform.position = new Vector3(x, p.Y, p.Z);
+        if (hero.Rb is { } rb) rb.position = new Vector2(x, p.Y);
+    }
 
     protected override void Start()
     {
@@ -113,8 +152,11 @@ public class Gate : MonoBehaviour
         // another never left is no entry.
         bool wasOutside = !HeroInside();
         if (!_heroInside.Contains(other)) _heroInside.Add(other);
-        if (!wasOutside || isPlayEnter || Time.unscaledTime < _armedAt) return;
-        _hero = other.GetComponentInParent<Player>(true) ?? Player.Instance;
+        if (!wasOutside || isPlayEnter || Time.unscaledTime < _armedAt || !_seenOutside) return;
+        var hero = other.GetComponentInParent<Player>(true) ?? Player.Instance;
+        // a fallen hero is asked nothing: his death goes on as any other
+        if (hero is null || Fallen(hero)) return;
+        _hero = hero;
         isPlayEnter = true;
         isPlayCanExit = false;
         Tweens.Delay(ExitLockSeconds, _allowExit ??= () => isPlayCanExit = true, realTime: true).Bind(this);
@@ -211,8 +253,17 @@ public class Gate : MonoBehaviour
         if (timeDelayStar is { Count: > 0 } && timeDelay == timeDelayStar[0]) ToIdle();
     }
 
+    private static bool Fallen(Player hero) => hero.IsDead() || hero.Health is { HealthPoints: <= 0 };
+
     private void Ask()
     {
+        if (Hero is { } fallen && Fallen(fallen))
+        {
+            // he fell while the gate made ready: no question over the body, and the display's input is his again
+            isPlayEnter = false;
+            UIManager.Instance?.ToggleUI(false);
+            return;
+        }
         var popups = PopupManager.Instance;
         var question = new PopupNotice.Param
         {
@@ -252,7 +303,7 @@ public class Gate : MonoBehaviour
 
     private void ToIdle()
     {
-        if (Hero is { IdleState: { } idle } hero) hero.StateMachine.ChangeState(idle);
+        if (Hero is { IdleState: { } idle } hero && !Fallen(hero)) hero.StateMachine.ChangeState(idle);
     }
 
     // ---- travelling -----------------------------------------------------------------------------------

@@ -52,10 +52,27 @@ namespace Kovra.Stage
             _itemAsset ??= GameAsset.Instance?.inventoryItemAsset.GetData(itemType);
             switch (_itemAsset?.ItemType)
             {
-                case ItemType.CollectItemPoison when prop is null || !prop.IsUnlockFeature(UnlockFeature.UnlockHarvest): return;
-                case ItemType.CollectItemOre when prop is null || !prop.IsUnlockFeature(UnlockFeature.UnlockMining): return;
+                case ItemType.CollectItemPoison:
+                    if (prop is null || !prop.IsUnlockFeature(UnlockFeature.UnlockHarvest)) return;
+                    FirstGatherLesson(prop, UnlockFeature.CompleteTutorialCollectPlant, TutorialType.CollectPlant);
+                    break;
+                case ItemType.CollectItemOre:
+                    if (prop is null || !prop.IsUnlockFeature(UnlockFeature.UnlockMining)) return;
+                    FirstGatherLesson(prop, UnlockFeature.CompleteTutorialCollectOre, TutorialType.CollectOre);
+                    break;
             }
             (other.GetComponentInParent<Player.Player>() ?? Player.Player.Instance)?.BeginGather(this);
+        }
+
+        /// <summary>The first herb and the first ore each open their lesson card; closing it marks the lesson had.</summary>
+        private static void FirstGatherLesson(PlayerProp prop, UnlockFeature had, TutorialType card)
+        {
+            if (prop.IsUnlockFeature(had)) return;
+            PopupManager.Instance?.OnShowScreen(PopupName.Tutorial, new PopupTutorial.Param
+            {
+                Type = card,
+                CallBack = () => PlayerData.PlayerProp?.UnlockFeature(had),
+            });
         }
 
         protected override void OnTriggerExit2D(Collider2D other)
@@ -120,10 +137,10 @@ namespace Kovra.Stage
         {
             var bag = PlayerData.Inventory;
             var data = item.Item;
-            // Room for the whole handful: a stack that takes only part of it must not swallow the rest.
-            if (bag is not null && bag.CanAddItem(data.InventoryItem, data.Quantity))
+            // The bag is asked for room for one; the whole handful then goes in, or (when only part of it would fit)
+            // nothing does and it stays in the stage like an item without room, so none of it is lost.
+            if (bag is not null && bag.CanAddItem(data.InventoryItem, 1) && bag.AddItem(data.InventoryItem, data.Quantity, false))
             {
-                bag.AddItem(data.InventoryItem, data.Quantity, false);
                 AnalyticsManager.Count(KovraUtils.MatchInventoryToAnalysticParam(data.InventoryItem), data.Quantity);
                 var kind = item.GetItemAsset()?.ItemType;
                 if (kind == ItemType.CollectItemOre) AchievementManager.Instance?.Mine(data.Quantity);

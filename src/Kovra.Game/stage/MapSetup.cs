@@ -17,10 +17,13 @@ public static class MapSetup
         s.PixelsPerUnit = GameConfig.Instance is { PixelsPerUnit: > 0 } config ? config.PixelsPerUnit : GameConfig.DefaultPixelsPerUnit;
         foreach (var zone in Zones) s.Palettes[zone.ToString()] = Palette(zone);
         if (!s.AfterBuild.Contains(s_afterBuild)) s.AfterBuild.Add(s_afterBuild);
+        // "sheer": a wall the hero can neither cling to nor wall-jump up (a boss arena's sides hold him in the fight)
+        s.TerrainProperties["sheer"] = static (go, p) => { if (p.Value == "true" && go.GetComponent<Kovra.Enemy.SheerWall>() is null) go.AddComponent<Kovra.Enemy.SheerWall>(); };
         Gate.RegisterTemplate();
         Kovra.Stage.TrapLooks.Register();
         Kovra.Stage.PlatformLooks.Register();
         Kovra.Stage.TerrainLooks.Register();
+        Kovra.Stage.StagePieceLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
         Kovra.BossArena.Register();

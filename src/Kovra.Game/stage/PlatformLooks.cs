@@ -36,7 +36,7 @@ namespace Kovra.Stage
         }
 
         /// <summary>Kinematic moving ground, <paramref name="w"/> by <paramref name="h"/>, standing on its origin.</summary>
-        private static void SolidBody(GameObject root, float w, float h)
+        internal static void SolidBody(GameObject root, float w, float h)
         {
             root.layer = MovingGroundLayer;
             root.tag = "Ground";
@@ -58,6 +58,12 @@ namespace Kovra.Stage
             });
             root.AddComponent<PlatformCatcher>(c => { c.isMud = mud; c.isIce = ice; });
             root.AddComponent<MovingPlatform>(p => { p.speed = 2f; p.travel = new Vector2(5, 0); p.waitTimes = new[] { 0.5f }; });
+            Riders(root, w, h);
+        }
+
+        /// <summary>The zone over a platform's top that knows who rides it.</summary>
+        internal static void Riders(GameObject root, float w, float h)
+        {
             var riders = new GameObject("Riders") { layer = TrapLooks.TrapLayer };
             riders.transform.SetParent(root.transform, false);
             riders.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(w - 0.2f, 0.4f); b.offset = new Vector2(0, h + 0.2f); });

@@ -199,3 +199,77 @@ namespace Kovra.Stage
         }
     }
 }
+
+namespace Kovra.Stage
+{
+    /// <summary>
+    /// Keeps a fight in view: while a live boss or mini-boss stands near enough to the hero for both to fit in the
+    /// view, the view slides sideways so that both are inside it. A boss out of view would stand still and decide
+    /// nothing, and a player could not see what comes.
+    /// </summary>
+    public class BossFraming : MonoBehaviour, ICameraExtension
+    {
+        /// <summary>Room kept between each of the two and the view's side.</summary>
+        public float margin = 1.5f;
+        /// <summary>Frames between two looks for the stage's bosses.</summary>
+        public int lookEvery = 25;
+
+        private CameraFollow? _rig;
+        private Camera? _cam;
+        private readonly List<Kovra.Enemy.EnemyBase> _bosses = new();
+        private int _sinceLook = 1 << 20;
+
+        protected override void OnEnable() { _rig = GetComponent<CameraFollow>(); _cam = GetComponent<Camera>(); _rig?.AddExtension(this); }
+        protected override void OnDisable() => _rig?.RemoveExtension(this);
+
+        /// <summary>The boss the view frames now, if any.</summary>
+        public Kovra.Enemy.EnemyBase? Framed { get; private set; }
+
+        public void PostPipelineStageCallback(CameraFollow vcam, CameraStage stage, ref CameraState state, float deltaTime)
+        {
+            if (stage != CameraStage.Body || _cam is null) return;
+            if (Player.Player.Instance is not { IsDestroyed: false } hero || hero.IsDead()) { Framed = null; return; }
+            if (deltaTime > 0 && _sinceLook++ >= lookEvery) Look();
+            float hx = hero.transform.position.X;
+            Framed = Nearest(hx);
+            if (Framed is null) return;
+            float bx = Framed.transform.position.X;
+            float room = _cam.orthographicSize * _cam.aspect - margin;
+            // a boss further off than the view is wide is left to the ordinary framing
+            if (room <= 0 || MathF.Abs(bx - hx) > 2 * room) { Framed = null; return; }
+            state.RawPosition.X = Frame(state.RawPosition.X, hx, bx, room);
+        }
+
+        /// <summary>
+        /// The view's centre nearest <paramref name="goal"/> that keeps both points within <paramref name="room"/>
+        /// of it; when they are too far apart for that, the one that keeps the hero in and comes nearest the boss.
+        /// </summary>
+        public static float Frame(float goal, float heroX, float bossX, float room)
+        {
+            float lo = MathF.Max(heroX, bossX) - room, hi = MathF.Min(heroX, bossX) + room;
+            if (lo <= hi) return Math.Clamp(goal, lo, hi);
+            return Math.Clamp(bossX, heroX - room, heroX + room);
+        }
+
+        private void Look()
+        {
+            _sinceLook = 0;
+            _bosses.Clear();
+            foreach (var e in GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>())
+                if (e.EnemyConfig.isBoss) _bosses.Add(e);
+        }
+
+        private Kovra.Enemy.EnemyBase? Nearest(float hx)
+        {
+            Kovra.Enemy.EnemyBase? best = null;
+            float bestGap = float.MaxValue;
+            foreach (var b in _bosses)
+            {
+                if (b.IsDestroyed || b.isDead || !b.gameObject.activeInHierarchy) continue;
+                float gap = MathF.Abs(b.transform.position.X - hx);
+                if (gap < bestGap) { bestGap = gap; best = b; }
+            }
+            return best;
+        }
+    }
+}

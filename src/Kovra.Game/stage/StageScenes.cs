@@ -89,6 +89,7 @@ namespace Kovra.Stage
             camera.AddComponent<CameraFollow>(f => { f.lookAhead = 5f; f.smoothTime = 0.22f; f.clampX = true; });
             camera.AddComponent<FollowCamera>();
             camera.AddComponent<StageFraming>();
+            camera.AddComponent<BossFraming>();
             camera.AddComponent<CameraController>();
             camera.AddComponent<ParallaxCamera>();
             DeathRead.AddTo(camera);

@@ -166,8 +166,8 @@ namespace Kovra
 
         protected override void OnTriggerEnter2D(Collider2D other)
         {
-            // only the hero starts a lesson: an enemy wandering into the zone must not
-            if (other is null || !other.CompareTag("PlayerCombat")) return;
+            // a combat collider starts the lesson, the hero's or an enemy's that walks in ahead of it; the body alone does not
+            if (other is null || !(other.CompareTag("PlayerCombat") || other.CompareTag("EnemyCombat"))) return;
             _crossed = true;
         }
 

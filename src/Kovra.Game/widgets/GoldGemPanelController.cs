@@ -19,11 +19,41 @@ public class GoldGemPanelController : MonoBehaviour
     public float durationFx = 0.5f;
 
     private Action? _run;
+    private bool _bound;
+
+    private void Bind()
+    {
+        if (_bound) return;
+        _bound = true;
+        gemBtn?.onClick.AddListener(ClickGemPanel);
+        goldBtn?.onClick.AddListener(ClickGoldPanel);
+    }
+
+    /// <summary>The gem counter's tap: the shop's gems tab.</summary>
+    public void ClickGemPanel() => OpenPurse(0);
+
+    /// <summary>The gold counter's tap: the shop's gold tab.</summary>
+    public void ClickGoldPanel() => OpenPurse(1);
+
+    /// <summary>The shop on its gems (0) or gold (1) tab: opened, or switched there when it is open already.</summary>
+    public static void OpenPurse(int subTab)
+    {
+        var popups = Kovra.PopupManager.Instance;
+        if (popups is null) return;
+        if (popups.IsPopupShowing(Kovra.Defines.PopupName.ShopAll))
+        {
+            popups.GetPopup(Kovra.Defines.PopupName.ShopAll)?.GetComponent<Kovra.PopupShopAll>()?.ShowPanel(Kovra.ShopTab.GemGold, subTab);
+            return;
+        }
+        popups.OnShowScreen(Kovra.Defines.PopupName.ShopAll,
+            new Kovra.PopupShopAll.Param { ShopTab = Kovra.ShopTab.GemGold, TabDefault = subTab }, Kovra.Defines.ParentPopup.Default);
+    }
     private Func<float>? _getGold, _getGem;
     private Action<float>? _stepGold, _stepGem;
 
     protected override void OnEnable()
     {
+        Bind();
         PlayerProp.OnGemChange += _run ??= RunEffect;
         var prop = PlayerData.PlayerProp;
         currentGem = gemValue = prop?.Gem ?? 0;

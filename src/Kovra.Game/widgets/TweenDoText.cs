@@ -100,7 +100,7 @@ public static partial class TextUtils
             {
                 if (_scramble.Length > 0)
                 {
-                    var random = GameHost.Current.Random;
+                    var random = GameHost.Current.SideRandom;   // a screen effect: keeps off the play's numbers
                     for (int i = count; i < _total; i++) _sb.Append(_scramble[random.Next(_scramble.Length)]);
                 }
                 else if (_start.Length > count) _sb.Append(_start, count, _start.Length - count);

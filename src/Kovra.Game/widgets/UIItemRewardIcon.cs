@@ -17,6 +17,14 @@ namespace Kovra
 
         private static readonly Dictionary<string, List<Shape>> s_cache = new(StringComparer.Ordinal);
 
+        // The art is drawn in a unit box centred on 0 (edges at ±0.5; shapes keep within ±0.45 so outlines show).
+        // Colours every icon shares whatever its table colours: wooden handles, green stems, a blade's dark hub,
+        // the question mark's ink.
+        private static readonly Color Handle = new(150, 100, 60), Stem = new(90, 140, 60), Hub = new(40, 40, 48);
+        private static readonly Color QuestionInk = new(250, 248, 240);
+        /// <summary>The main outline's width, and the finer one of small parts.</summary>
+        private const float Outline = 0.06f, FineOutline = 0.04f;
+
         /// <summary>The shapes of an icon string, in a unit box (cached; do not change the list).</summary>
         public static List<Shape> Shapes(string? icon)
         {
@@ -76,7 +84,7 @@ namespace Kovra
         private static List<Shape> Build(string icon)
         {
             TryParse(icon, out var shape, out var f, out var o, out var question);
-            const float w = 0.06f;
+            const float w = Outline;
             var lit = Lighter(f);
             var s = new List<Shape>();
             switch (shape)
@@ -92,18 +100,18 @@ namespace Kovra
                     s.Add(Shape.Circle(0.05f, lit, default, 0, 0.14f, 0.22f));
                     break;
                 case "flower":
-                    s.Add(Shape.Line(new Vector2(0, -0.45f), new Vector2(0, 0f), new Color(90, 140, 60), 0.07f));
+                    s.Add(Shape.Line(new Vector2(0, -0.45f), new Vector2(0, 0f), Stem, 0.07f));
                     for (int i = 0; i < 5; i++)
                     {
                         float a = MathHelper.ToRadians(90 + i * 72);
-                        s.Add(Shape.Circle(0.14f, f, o, 0.04f, 0.18f * MathF.Cos(a), 0.12f + 0.18f * MathF.Sin(a)));
+                        s.Add(Shape.Circle(0.14f, f, o, FineOutline, 0.18f * MathF.Cos(a), 0.12f + 0.18f * MathF.Sin(a)));
                     }
-                    s.Add(Shape.Circle(0.1f, new Color(250, 220, 90), o, 0.04f, 0, 0.12f));
+                    s.Add(Shape.Circle(0.1f, new Color(250, 220, 90), o, FineOutline, 0, 0.12f));
                     break;
                 case "leaf":
                 case "sprig":
                     s.Add(Shape.Polygon(P(-0.35f, -0.35f, -0.3f, 0.1f, 0f, 0.38f, 0.35f, 0.35f, 0.3f, 0f, 0f, -0.3f), f, o, w));
-                    s.Add(Shape.Line(new Vector2(-0.35f, -0.35f), new Vector2(0.25f, 0.25f), o, 0.04f));
+                    s.Add(Shape.Line(new Vector2(-0.35f, -0.35f), new Vector2(0.25f, 0.25f), o, FineOutline));
                     if (shape == "sprig") s.Add(Shape.Polygon(P(-0.1f, -0.15f, -0.42f, 0f, -0.3f, -0.25f), lit, o, 0.03f));
                     break;
                 case "reed":
@@ -138,12 +146,12 @@ namespace Kovra
                     break;
                 case "shuriken":
                     s.Add(Shape.Polygon(Star(4, 0.46f, 0.14f, 0, 0, 45), f, o, w));
-                    s.Add(Shape.Circle(0.08f, new Color(40, 40, 48), default, 0));
+                    s.Add(Shape.Circle(0.08f, Hub, default, 0));
                     break;
                 case "shuriken-stack":
                     s.Add(Shape.Polygon(Star(4, 0.34f, 0.1f, -0.12f, -0.1f, 45), Lighter(f, 0.15f), o, 0.05f));
                     s.Add(Shape.Polygon(Star(4, 0.34f, 0.1f, 0.12f, 0.12f, 45), f, o, 0.05f));
-                    s.Add(Shape.Circle(0.06f, new Color(40, 40, 48), default, 0, 0.12f, 0.12f));
+                    s.Add(Shape.Circle(0.06f, Hub, default, 0, 0.12f, 0.12f));
                     break;
                 case "sigil":
                     s.Add(Shape.Circle(0.42f, f, o, w));
@@ -182,30 +190,30 @@ namespace Kovra
                     s.Add(Shape.Box(0.6f, 0.62f, f, o, w));
                     s.Add(Shape.RoundBox(0.76f, 0.14f, 0.07f, lit, o, w, 0, 0.33f));
                     s.Add(Shape.RoundBox(0.76f, 0.14f, 0.07f, lit, o, w, 0, -0.33f));
-                    s.Add(Shape.Line(new Vector2(-0.18f, 0.1f), new Vector2(0.18f, 0.1f), o, 0.04f));
-                    s.Add(Shape.Line(new Vector2(-0.18f, -0.08f), new Vector2(0.12f, -0.08f), o, 0.04f));
+                    s.Add(Shape.Line(new Vector2(-0.18f, 0.1f), new Vector2(0.18f, 0.1f), o, FineOutline));
+                    s.Add(Shape.Line(new Vector2(-0.18f, -0.08f), new Vector2(0.12f, -0.08f), o, FineOutline));
                     break;
                 case "anvil":
                     s.Add(Shape.Polygon(P(-0.45f, 0.22f, 0.42f, 0.22f, 0.3f, 0.05f, 0.12f, 0f, 0.16f, -0.22f, -0.16f, -0.22f, -0.12f, 0f, -0.3f, 0.08f), f, o, w));
                     s.Add(Shape.Box(0.54f, 0.14f, f, o, w, 0, -0.3f));
                     break;
                 case "sickle":
-                    s.Add(Shape.Line(new Vector2(-0.3f, -0.42f), new Vector2(-0.05f, -0.05f), new Color(150, 100, 60), 0.1f));
+                    s.Add(Shape.Line(new Vector2(-0.3f, -0.42f), new Vector2(-0.05f, -0.05f), Handle, 0.1f));
                     s.Add(Shape.Polygon(P(-0.05f, -0.05f, -0.2f, 0.25f, 0.05f, 0.42f, 0.35f, 0.3f, 0.1f, 0.26f, -0.02f, 0.1f), f, o, 0.05f));
                     break;
                 case "pickaxe":
-                    s.Add(Shape.Line(new Vector2(-0.35f, -0.42f), new Vector2(0.2f, 0.25f), new Color(150, 100, 60), 0.1f));
+                    s.Add(Shape.Line(new Vector2(-0.35f, -0.42f), new Vector2(0.2f, 0.25f), Handle, 0.1f));
                     s.Add(Shape.Polygon(P(-0.2f, 0.3f, 0.2f, 0.42f, 0.45f, 0.1f, 0.2f, 0.28f), f, o, 0.05f));
                     break;
                 case "sprout":
                     s.Add(Shape.Ellipse(0.7f, 0.22f, new Color(140, 100, 70), o, w, 0, -0.34f));
-                    s.Add(Shape.Line(new Vector2(0, -0.3f), new Vector2(0, 0.12f), new Color(90, 140, 60), 0.07f));
-                    s.Add(Shape.Polygon(P(0f, 0.1f, -0.36f, 0.3f, -0.1f, 0.02f), f, o, 0.04f));
-                    s.Add(Shape.Polygon(P(0f, 0.12f, 0.36f, 0.38f, 0.12f, 0.02f), f, o, 0.04f));
+                    s.Add(Shape.Line(new Vector2(0, -0.3f), new Vector2(0, 0.12f), Stem, 0.07f));
+                    s.Add(Shape.Polygon(P(0f, 0.1f, -0.36f, 0.3f, -0.1f, 0.02f), f, o, FineOutline));
+                    s.Add(Shape.Polygon(P(0f, 0.12f, 0.36f, 0.38f, 0.12f, 0.02f), f, o, FineOutline));
                     break;
                 case "hand":
                     s.Add(Shape.RoundBox(0.48f, 0.42f, 0.16f, f, o, w, 0, -0.16f));
-                    for (int i = 0; i < 4; i++) s.Add(Shape.RoundBox(0.1f, 0.32f, 0.05f, f, o, 0.04f, -0.18f + i * 0.12f, 0.18f));
+                    for (int i = 0; i < 4; i++) s.Add(Shape.RoundBox(0.1f, 0.32f, 0.05f, f, o, FineOutline, -0.18f + i * 0.12f, 0.18f));
                     s.Add(Shape.Circle(0.1f, lit, default, 0, 0, -0.1f));
                     break;
                 default:
@@ -216,7 +224,7 @@ namespace Kovra
             if (question)
             {
                 // a question mark: hook and dot
-                var ink = new Color(250, 248, 240);
+                var ink = QuestionInk;
                 s.Add(Shape.Polyline(P(-0.12f, 0.14f, -0.08f, 0.26f, 0.06f, 0.28f, 0.12f, 0.16f, 0.02f, 0.04f, 0f, -0.08f), ink, 0.08f));
                 s.Add(Shape.Circle(0.05f, ink, default, 0, 0, -0.22f));
             }

@@ -179,10 +179,11 @@ public class BossStageRunTests
         Assert.Equal(new[] { Phase.None, Phase.Phase1, Phase.Phase2, Phase.Phase3 }, phases);
         Assert.True(barBound, "the boss bar follows the tree");
         Assert.Equal(1, tree!.DeadCount);
-        // offline, as the stage runs here and on the desktop without a time service: the win waits in the boss-clear
-        // confirmation until internet time is known, and only then is it booked
+        // offline, as the stage runs here and on the desktop without a time service: the win is booked at once and
+        // only its reward waits in the boss-clear confirmation until internet time is known
         Assert.True(PopupManager.Instance!.IsPopupShowing(PopupName.WarningKillBoss));
-        Assert.False(PlayerData.PlayerBossManager.IsUnlockBoss(Kovra.Defines.PlayerBoss.LockBoss1));
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(Kovra.Defines.PlayerBoss.LockBoss1));
+        Assert.True(PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, 99)));
         Assert.False(run.Hero!.IsDead());
         Assert.Empty(run.Save.Errors);
     }

@@ -15,7 +15,9 @@ public sealed class Z2Map99SceneTests
         while (!Localised.Ready && clock.Elapsed.TotalSeconds < 10) { s.Host.Step(); Thread.Sleep(2); }
         var popups = PopupManager.Instance!;
         var banner = popups.bossNotice!;
-        // a few steps out of the entry gate and straight back in, while the oni lord is still being announced
+        // the oni lord is announced once the hero reaches its arena; here the banner is put up as the hero starts,
+        // and he takes a few steps out of the entry gate and straight back in while it still shows
+        popups.BossWarning("Oni Lord");
         s.Input.SetAxis("Horizontal", 1);
         s.Host.StepFrames(40);
         s.Input.SetAxis("Horizontal", -1);

@@ -53,7 +53,8 @@ public class ShippedEnemyTableTests
             Check(kind, "Atk", c.Atk, 1, 4);
             Check(kind, "MeleDamage", c.MeleDamage, 1, c.Atk);
             Check(kind, "Vision.Front", c.Vision.Front, 300, 1400);
-            Check(kind, "Vision.Behind", c.Vision.Behind, 150, c.Vision.Front);
+            // the awake elder tree reads Behind as its skill sight, which reaches past a blade's 19-unit flight
+            Check(kind, "Vision.Behind", c.Vision.Behind, 150, kind == EnemyType.BossTree ? 2400 : c.Vision.Front);
             Check(kind, "AtkRange", c.AtkRange, 60, 800);
             Check(kind, "MeleAtkRadius", c.MeleAtkRadius, 40, 200);
             Check(kind, "MoveSpeed", c.MoveSpeed, 0, 4);

@@ -279,10 +279,12 @@ public class BanditShooterAndPutridTests
     }
 
     [Theory]
-    // the putrid zombie lobs a bomb on the fuse it carries; another kind on its body fires the pooled bullet
-    [InlineData(EnemyType.ZoombiePutrid, true)]
+    // only the bombard guard on this body lobs a bomb on the fuse it carries; the putrid zombie and every other kind
+    // fire the pooled bullet
+    [InlineData(EnemyType.BombardGuard, true)]
+    [InlineData(EnemyType.ZoombiePutrid, false)]
     [InlineData(EnemyType.SkeletonPoision, false)]
-    public void The_putrid_zombie_lobs_bombs(EnemyType kind, bool lobs)
+    public void Only_the_bombard_guard_lobs_bombs(EnemyType kind, bool lobs)
     {
         using var s = new EnemyStage(new Vector2(-4, 0));
         var e = KindKit.Place<ZoombiePutrid>(s, () => EnemyTemplates.Spawn<ZoombiePutrid>(Vector2.Zero, kind, (go, k) => { RangedTemplates.BuildZoombiePutrid(go); go.GetComponent<ZoombiePutrid>()!.enemyType = k; }, faceLeft: true));

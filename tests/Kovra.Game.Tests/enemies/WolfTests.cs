@@ -22,6 +22,23 @@ public class WolfTests
         return e;
     }
 
+    [Theory]
+    [InlineData(EnemyType.Dog_1)]
+    [InlineData(EnemyType.GuardDog)]
+    [InlineData(EnemyType.WolfDog)]
+    public void A_dog_kinds_death_cry_plays_softly(EnemyType kind)
+    {
+        using var s = new EnemyStage(new Vector2(-12, 0));
+        var audio = new RecordingAudio();
+        s.Host.GetModule<Kovra.Engine.AudioSystem>().UseBackend(audio);
+        var dog = Place(s, 0, kind: kind);
+        dog.GetComponent<Kovra.Player.Health>()!.Die(DamageType.None);
+        s.Host.StepFrames(2);
+        var cry = Kovra.Base.SoundPalette.Instance!.GetAudioClip(Kovra.Base.AudioClipType.DogDied)!;
+        Assert.Contains(cry, audio.Played);
+        Assert.Equal(0.1f, audio.Volumes[cry], 3);
+    }
+
     public static string Name(State? st) => st switch
     {
         Dog_1_MoveState => "move",

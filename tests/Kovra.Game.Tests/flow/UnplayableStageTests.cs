@@ -33,6 +33,15 @@ public sealed class UnplayableStageTests : IDisposable
             if ((string?)layer["name"] == Map.GateLayer)
                 ((Newtonsoft.Json.Linq.JArray)layer["objects"]!).Where(o => (string?)o["name"] == "entry").ToList().ForEach(o => o.Remove());
         File.WriteAllText(Path.Combine(_content, "Maps", "Map1_5.tmj"), first.ToString());
+        // The first stage with more objects than a map may hold, and one that declares a size past the limits.
+        var crowded = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(shipped, "Maps", "Map1_1.tmj")));
+        var decor = (Newtonsoft.Json.Linq.JArray)crowded["layers"]![0]!["objects"]!;
+        for (int i = 0; i <= Kovra.Engine.TiledMap.MaxObjects; i++)
+            decor.Add(Newtonsoft.Json.Linq.JObject.Parse("{\"id\":" + (100000 + i) + ",\"name\":\"\",\"point\":true,\"x\":" + i + ",\"y\":10}"));
+        File.WriteAllText(Path.Combine(_content, "Maps", "Map1_6.tmj"), crowded.ToString());
+        var vast = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(shipped, "Maps", "Map1_1.tmj")));
+        vast["width"] = 2_000_000_000;
+        File.WriteAllText(Path.Combine(_content, "Maps", "Map1_8.tmj"), vast.ToString());
     }
 
     public void Dispose()
@@ -45,6 +54,8 @@ public sealed class UnplayableStageTests : IDisposable
     [InlineData(3, "an empty file")]
     [InlineData(4, "a piece without an entry gate")]
     [InlineData(5, "a piece with only its end gate")]
+    [InlineData(6, "a piece with more objects than a map may hold")]
+    [InlineData(8, "a piece that declares a size of two billion tiles")]
     [InlineData(7, "a piece that is not there")]
     public void The_player_is_back_in_the_village_with_a_notice_naming_the_stage(int level, string what)
     {

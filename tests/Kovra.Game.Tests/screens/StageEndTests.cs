@@ -400,6 +400,40 @@ public class DefeatTests
     }
 
     [Theory]
+    [InlineData("upgrade")]
+    [InlineData("blades")]
+    [InlineData("special items")]
+    public void Back_in_the_village_the_suggestion_opens_what_it_names_on_its_tab(string button)
+    {
+        using var w = new EndWorld();
+        var d = Defeat(w);
+        w.Host.StepSeconds(PopupDefeat.ResultTime + 0.1f);
+        Pick(d, button).onClick.Invoke();
+        w.Host.StepSeconds(3f);
+        UIManager.Instance!.ShowUIInVillage(false);                // the arrival's layout
+        w.Host.StepSeconds(0.5f);
+        switch (button)
+        {
+            case "upgrade":
+                Assert.True(w.Showing(PopupName.UpgradeSkill));
+                Assert.True(w.Popup<PopupUpgradeSkill>(PopupName.UpgradeSkill).param!.dontShowIap);
+                break;
+            case "blades":
+                Assert.True(w.Showing(PopupName.Pack));
+                Assert.Equal(IAPType.ExtraShuriken, w.Popup<PopupPack>(PopupName.Pack).Showing);
+                break;
+            default:
+                Assert.True(w.Showing(PopupName.ShopAll));
+                var hub = w.Popup<PopupShopAll>(PopupName.ShopAll);
+                var packs = Assert.IsType<IAPPanel>(hub.CurrentPanel);
+                Assert.Equal(IAPPanel.PackTab.Support, packs._param!.PackTab);
+                break;
+        }
+        Assert.DoesNotContain(w.S.Save.Errors, e => e.Contains("without a pack"));
+        Assert.False(UIManager.Instance.showRecomentUpgrade);
+    }
+
+    [Theory]
     // coating recipe unlocked, blade packs granted: coating shown, pack shown
     [InlineData(false, 0, false, true)]
     [InlineData(true, 8, true, true)]

@@ -75,4 +75,33 @@ public class RemoteConfigTests
         Assert.False(FirebaseManager.GetBoolConfig(Key.show_interstitial_ads, false));
         Assert.NotEmpty(h.Errors);
     }
+
+    [Theory]
+    [InlineData("number_live", "-5", 3)]
+    [InlineData("number_live", "99999999999", 3)]
+    [InlineData("number_live", "0", 3)]
+    [InlineData("time_between_inter_ads", "-60", 60)]
+    [InlineData("total_ads_in_day", "2.5", 45)]
+    [InlineData("total_ads_upgrade", "1000000000000", 30)]
+    [InlineData("level_begin_show_inter", "100000", 4)]
+    public void A_whole_number_outside_its_range_is_logged_and_the_shipped_default_is_kept(string key, string value, int kept)
+    {
+        using var h = new SaveHost();
+        Fetch(h, "{\"" + key + "\": " + value + ", \"total_ads_upgrade_unrelated\": 1, \"number_live_ok\": 2}");
+        Assert.Equal(kept, FirebaseManager.GetIntConfig(Enum.Parse<Key>(key), -1));
+        Assert.Contains(h.Errors, e => e.Contains(FirebaseManager.FileName) && e.Contains(key) && e.Contains(value));
+    }
+
+    [Theory]
+    [InlineData("number_live", 1)]
+    [InlineData("number_live", 99)]
+    [InlineData("time_between_inter_ads", 3600)]
+    [InlineData("total_ads_in_day", 1000)]
+    public void A_value_inside_its_range_is_taken_as_it_is(string key, int value)
+    {
+        using var h = new SaveHost();
+        Fetch(h, "{\"" + key + "\": " + value + "}");
+        Assert.Equal(value, FirebaseManager.GetIntConfig(Enum.Parse<Key>(key), -1));
+        Assert.Empty(h.Errors);
+    }
 }

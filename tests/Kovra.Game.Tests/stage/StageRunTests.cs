@@ -36,9 +36,20 @@ public sealed class StageRunTests
         return data;
     }
 
+    /// <summary>Each ordinary stage from each start state.</summary>
+    public static TheoryData<string, StageStart> OrdinaryStagesFromEachStart()
+    {
+        var data = new TheoryData<string, StageStart>();
+        foreach (var scene in OrdinaryStages())
+            foreach (var start in Enum.GetValues<StageStart>()) data.Add(scene, start);
+        return data;
+    }
+
+    // A run depends on its start records only through what they hold: the records land on the same frame whether
+    // they exist or not, and the play's random numbers start afresh with the stage.
     [Theory]
-    [MemberData(nameof(OrdinaryStages))]
-    public void The_recorded_run_reaches_the_end_gate_with_the_hero_alive(string scene)
+    [MemberData(nameof(OrdinaryStagesFromEachStart))]
+    public void The_recorded_run_reaches_the_end_gate_with_the_hero_alive(string scene, StageStart start)
     {
         var file = Path.Combine(StageRun.ReplayFolder, scene + ".txt");
         Assert.True(File.Exists(file), "no recorded run " + file);
@@ -46,9 +57,9 @@ public sealed class StageRunTests
         var script = ReplayScript.Load(file, problems);
         Assert.Empty(problems);
 
-        using var run = new StageRun(scene);
+        using var run = new StageRun(scene, StageRun.RecordsFor(start));
         var (outcome, frame, at) = run.Play(script, StageRecorder.MaxFrames);
-        Assert.True(outcome == StageRun.Outcome.EndGate, $"{scene}: {outcome} at frame {frame}, {at}");
+        Assert.True(outcome == StageRun.Outcome.EndGate, $"{scene} ({start}): {outcome} at frame {frame}, {at}");
         Assert.False(run.Hero!.IsDead());
         Assert.True(run.Save.Errors.Count == 0, string.Join("\n", run.Save.Errors));
         // A first-time player takes a minute or two; the recorded run knows the way and is quicker.
@@ -67,6 +78,50 @@ public sealed class StageRunTests
         run.Host.StepFrames(3);
         Assert.True(warnings.Count == 0, string.Join("\n", warnings));
         Assert.True(run.Save.Errors.Count == 0, string.Join("\n", run.Save.Errors));
+    }
+
+    /// <summary>
+    /// Templates of the game that no stage places, with the reason: each is built by code (a bomb, a dropped shield,
+    /// a caster's remains) or shown only by a showcase scene.
+    /// </summary>
+    private static readonly Dictionary<string, string> NotPlaced = new()
+    {
+        ["Boom"] = "the kamikaze's bomb, thrown by the kamikaze",
+        ["SpikeShieldDrop"] = "the shield the spike-shield man leaves behind when it breaks",
+        ["SkeletonFireArea"] = "the burning ground a fire caster leaves where it falls",
+        ["SkeletonPoisonArea"] = "the poisoned ground a poison caster leaves where it falls",
+        ["BaseEnemyController"] = "the early walker, outside the enemy framework, which the enemy kinds replaced; the WildYard showcase shows it",
+    };
+
+    [Fact]
+    public void Every_kind_the_game_builds_is_placed_in_some_shipped_stage()
+    {
+        using var run = new StageRun("z1map1");
+        // The game's own placeable templates: a name without a folder, built by a builder of the game (not of a
+        // showcase scene or a test).
+        var game = typeof(StageScenes).Assembly;
+        static Type Outermost(Type t) { while (t.DeclaringType is { } d) t = d; return t; }
+        var kinds = Resources.RegisteredTemplates()
+            .Where(t => !t.path.Contains('/') && t.build.Method.DeclaringType is { } owner && owner.Assembly == game
+                        && Outermost(owner).Namespace?.EndsWith("Showcase", StringComparison.Ordinal) != true)
+            .Select(t => t.path).ToHashSet(StringComparer.Ordinal);
+        Assert.Contains("Skeleton_1", kinds);
+
+        var placed = new HashSet<string>(StringComparer.Ordinal);
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", StageScenes.PieceFolder);
+        foreach (var file in Directory.GetFiles(folder, "*.tmj"))
+        {
+            if (Path.GetFileName(file).StartsWith("Showcase", StringComparison.Ordinal)) continue;
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var layer in doc.RootElement.GetProperty("layers").EnumerateArray())
+                if (layer.TryGetProperty("objects", out var objects))
+                    foreach (var o in objects.EnumerateArray())
+                        if (o.TryGetProperty("type", out var type) && type.GetString() is { Length: > 0 } name) placed.Add(name);
+        }
+        var missing = kinds.Where(k => !placed.Contains(k) && !NotPlaced.ContainsKey(k)).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        Assert.True(missing.Count == 0, "built but placed in no shipped stage: " + string.Join(", ", missing));
+        // A kind named as not placed that a stage now places should leave the list.
+        Assert.DoesNotContain(NotPlaced.Keys, placed.Contains);
     }
 
     [Theory]
@@ -102,9 +157,12 @@ public sealed class StageRunTests
         if (string.IsNullOrEmpty(asked)) return;
         var names = asked == "all" ? Pieces().Where(p => p.level != Kovra.Utils.KovraUtils.BossLevel && !UIButtonMap.IsMiniBossLevel(p.zone, p.level)).Select(p => p.scene).ToList() : asked.Split(',').ToList();
         var failed = new List<string>();
+        // A search that found nothing may find a run from another start (KOVRA_RECORD_SEED) or with more tries.
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("KOVRA_RECORD_SEED"), out var s) ? s : 7;
+        int attempts = int.TryParse(Environment.GetEnvironmentVariable("KOVRA_RECORD_TRIES"), out var t) ? t : 80;
         foreach (var scene in names)
         {
-            var (replay, report) = StageRecorder.Record(scene);
+            var (replay, report) = StageRecorder.Record(scene, attempts, seed);
             File.WriteAllText(Path.Combine(Path.GetTempPath(), "kovra-record-" + scene + ".log"), report);
             if (replay is null) { failed.Add(scene); continue; }
             var header = $"# {scene} from the entry gate to the end gate, as found by the stage bot: it runs right, jumps what\n" +

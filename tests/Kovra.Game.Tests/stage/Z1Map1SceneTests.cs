@@ -150,7 +150,9 @@ public sealed class Z1Map1SceneTests
         Assert.Equal("z1map1", s.Host.Scenes.ActiveScene.name);
         s.Host.StepFrames(30);
         var back = reachedCheckpoint ? checkpoint : start;
-        Assert.InRange(s.Pos.X, back.X - 0.1f, back.X + 0.1f);
+        // at the start he stands beside the entry gate, clear of it, so it asks him nothing
+        if (reachedCheckpoint) Assert.InRange(s.Pos.X, back.X - 0.1f, back.X + 0.1f);
+        else Assert.InRange(s.Pos.X, back.X + 1f, back.X + 3f);
         Assert.InRange(s.Pos.Y, back.Y - 0.1f, back.Y + 0.1f);
         Assert.False(s.Hero!.IsDead());
         // Below the third stage a death costs no life.

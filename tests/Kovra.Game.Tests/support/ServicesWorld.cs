@@ -14,11 +14,13 @@ internal sealed class ServicesWorld : IDisposable
     public readonly SaveHost H = new();
 
     /// <param name="inventory">A stored bag to start with, as an <see cref="InventoryTestHost"/> layout.</param>
-    public ServicesWorld(bool online = true, string? inventory = null)
+    /// <param name="testTill">Money packs go through the developer's test till (as in a --dev run) instead of being refused.</param>
+    public ServicesWorld(bool online = true, string? inventory = null, bool testTill = true)
     {
         DemoSceneAttribute.RegisterAll(Host.Scenes, typeof(GameHost).Assembly, typeof(KovraUtils).Assembly);
         if (inventory is not null) H.Store.Data[nameof(ModelKey.Inventory)] = InventoryTestHost.Stored(inventory);
         WebRequest.Reachability = () => online;
+        if (testTill) IAPManager.StoreReady = () => true;
         Host.Scenes.LoadNow(SplashController.SplashScene);
         Host.StepSeconds(1f);
         ShippedTexts.WaitFor(Host, "PACK_TAKE");

@@ -10,13 +10,19 @@ using Microsoft.Xna.Framework;
 
 namespace Kovra.Game.Tests;
 
+/// <summary>Where a recorded run may start from: a new player's empty records, or the records the shipped start-up
+/// leaves after one start of the game (300 frames from the splash, as a player who opened it once).</summary>
+public enum StageStart { NewPlayer, AfterOneStart }
+
 /// <summary>
 /// Runs a stage headless from its entry gate as a new player meets it, feeding recorded input the way the window
 /// feeds a --replay file, until the hero walks into the end gate, dies or the time runs out.
 /// </summary>
 internal sealed class StageRun : IDisposable
 {
-    public readonly SaveHost Save = new();
+    // Like the window, a frame waits for the background work it asked for (the language file's parse), so a run
+    // does not depend on how busy the machine is.
+    public readonly SaveHost Save = new(new HostOptions { AwaitBackgroundWork = TimeSpan.FromSeconds(5) });
     public GameHost Host => Save.Host;
     public readonly string Scene;
 
@@ -34,9 +40,11 @@ internal sealed class StageRun : IDisposable
 
     private readonly int _startFrame;
 
-    public StageRun(string scene)
+    /// <param name="records">The stored records the run starts from (by record id); none for a new player.</param>
+    public StageRun(string scene, IReadOnlyDictionary<string, string>? records = null)
     {
         Scene = scene;
+        if (records is not null) foreach (var (id, text) in records) Save.Store.Data[id] = text;
         StageScenes.Register(Host.Scenes);
         Host.Scenes.LoadNow(scene);
         if (LessonStages.TryGetValue(scene, out var lessons))
@@ -79,6 +87,24 @@ internal sealed class StageRun : IDisposable
             if (AtEnd) return (Outcome.EndGate, NextFrame - 1, hero.transform.position);
         }
         return (Outcome.OutOfTime, NextFrame - 1, Hero?.transform.position ?? Vector3.Zero);
+    }
+
+    private static IReadOnlyDictionary<string, string>? s_afterOneStart;
+
+    public static IReadOnlyDictionary<string, string>? RecordsFor(StageStart start) => start switch
+    {
+        StageStart.AfterOneStart => s_afterOneStart ??= RecordsAfterOneStart(),
+        _ => null,
+    };
+
+    private static IReadOnlyDictionary<string, string> RecordsAfterOneStart()
+    {
+        using var save = new SaveHost();
+        DemoSceneAttribute.RegisterAll(save.Host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
+        save.Host.Scenes.LoadNow("Splash");
+        save.Host.StepFrames(300);
+        Assert.NotEmpty(save.Store.Data);
+        return new Dictionary<string, string>(save.Store.Data);
     }
 
     public static string ReplayFolder

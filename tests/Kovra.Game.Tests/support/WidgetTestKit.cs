@@ -81,13 +81,26 @@ public sealed class RecordingAudio : IAudioBackend
 {
     private readonly SilentAudioBackend _inner = new();
     public List<string> Played { get; } = new();
+    /// <summary>The last volume set on a voice of each clip.</summary>
+    public Dictionary<string, float> Volumes { get; } = new();
+    private readonly Dictionary<int, string> _clipOf = new();
     public string Name => "recording";
-    public int CreateVoice(SoundClip clip, bool loop) { if (clip is not null) Played.Add(clip.Id); return _inner.CreateVoice(clip!, loop); }
+    public int CreateVoice(SoundClip clip, bool loop)
+    {
+        if (clip is not null) Played.Add(clip.Id);
+        int voice = _inner.CreateVoice(clip!, loop);
+        if (clip is not null) _clipOf[voice] = clip.Id;
+        return voice;
+    }
     public void Play(int voice) => _inner.Play(voice);
     public void Stop(int voice) => _inner.Stop(voice);
     public void Pause(int voice) => _inner.Pause(voice);
     public void Resume(int voice) => _inner.Resume(voice);
-    public void SetVolume(int voice, float volume) => _inner.SetVolume(voice, volume);
+    public void SetVolume(int voice, float volume)
+    {
+        if (_clipOf.TryGetValue(voice, out var id)) Volumes[id] = volume;
+        _inner.SetVolume(voice, volume);
+    }
     public bool IsPlaying(int voice) => _inner.IsPlaying(voice);
     public void ReleaseVoice(int voice) => _inner.ReleaseVoice(voice);
     public void Update(float deltaSeconds) => _inner.Update(deltaSeconds);

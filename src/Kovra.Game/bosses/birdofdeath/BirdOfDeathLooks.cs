@@ -10,28 +10,27 @@ namespace Kovra.Enemy
 {
     /// <summary>
     /// The bird of death's looks and its arena template: a great black-violet bird with a bone-white skull for a head,
-    /// a hooked beak and red eyes; its feather fan, the ravage's dark rain and the two arena-end zones. Every attack's
-    /// clip opens with a tell: the wings drawn back before the fan, a rearing shriek before the dive.
+    /// a hooked beak and red eyes; its feather fan, the ravage's dark rain and the two arena-end zones. Its rig is data
+    /// (content/rigs/bird_of_death.json); every attack's clip opens with a tell: the wings drawn back before the fan, a
+    /// rearing shriek before the dive.
     /// </summary>
     public static class BirdOfDeathLooks
     {
         public const string TemplatePath = "MiniBossBirdOfDeath";
         public const string RigName = "bird_of_death";
 
+        /// <summary>The rig's plumage, bone and ink, and the ravage's rain, for the pieces drawn outside the rig.</summary>
         public static readonly Color Plume = new(52, 36, 70), PlumeLight = new(92, 66, 118), Bone = new(232, 226, 204), Ink = new(24, 16, 30);
-        public static readonly Color Eye = new(236, 54, 60), Beak = new(206, 190, 150), Rain = new(120, 70, 160);
-        private const float Ow = 0.05f;
+        public static readonly Color Rain = new(120, 70, 160);
 
-        /// <summary>Clip lengths the states and tests rely on.</summary>
-        public const float FlyLength = 1.0f, FanLength = 1.1f, FanAt = 0.6f, RearLength = 0.8f, LandLength = 0.4f, JumpLength = 0.45f, DieLength = 1.6f;
-
-        /// <summary>Patrol height above the arena floor, in units (well above the 3.45 the bird needs to see the hero).</summary>
-        public const float PatrolHeight = 7.5f;
+        /// <summary>
+        /// Patrol height above the arena floor, in units: above the 3.45 the bird needs to see the hero, and within the
+        /// reach of a blade thrown from the top of a double jump (about 5.6), so every blade can hurt it in flight.
+        /// </summary>
+        public const float PatrolHeight = 5.2f;
 
         /// <summary>The collision layer of boss arena zones: they meet enemy bodies only.</summary>
         public const int ArenaZoneLayer = 22;
-
-        private static SkeletonData? s_rig;
 
         public static void Register()
         {
@@ -45,130 +44,8 @@ namespace Kovra.Enemy
             if (!Resources.IsTemplateRegistered(path)) Resources.RegisterTemplate(path, BuildVolley);
         }
 
-        public static SkeletonData Rig() => s_rig ??= BuildRig();
-
-        private static SkeletonData BuildRig()
-        {
-            var d = new SkeletonData { Name = RigName };
-            d.AddBone("root", null);
-            d.AddBone("body", "root", -0.6f, 0, 0, 1.6f);
-            d.AddBone("neck", "body", 1.5f, 0.15f, 25, 0.5f);
-            d.AddBone("head", "neck", 0.5f, 0, -25, 0.8f);
-            d.AddBone("beak_top", "head", 0.7f, 0.02f, -10, 0.8f);
-            d.AddBone("beak_low", "head", 0.65f, -0.12f, -18, 0.6f);
-            d.AddBone("tail", "body", 0, 0, 180, 1.2f);
-            foreach (var side in new[] { "back", "front" })
-            {
-                d.AddBone($"{side}_wing", "body", 1.1f, 0.25f, 100, 1.5f);
-                d.AddBone($"{side}_wingtip", $"{side}_wing", 1.5f, 0, -30, 1.6f);
-                d.AddBone($"{side}_leg", "body", 0.6f, -0.3f, -100, 0.7f);
-            }
-
-            Attachment Feathers(string name, float len, float width, Color c) => RigArchetypes.Poly(name, c, Ink, Ow,
-                new Vector2(0, -width * 0.4f), new Vector2(len * 0.5f, -width * 0.55f), new Vector2(len, -width * 0.2f),
-                new Vector2(len * 0.92f, 0), new Vector2(len * 1.02f, width * 0.15f), new Vector2(len * 0.8f, width * 0.35f),
-                new Vector2(len * 0.86f, width * 0.5f), new Vector2(len * 0.5f, width * 0.6f), new Vector2(0, width * 0.45f));
-
-            d.AddSlot("back_wing", "back_wing", Feathers("wing", 1.6f, 0.9f, RigArchetypes.Shade(Plume, 0.75f)));
-            d.AddSlot("back_wingtip", "back_wingtip", Feathers("wingtip", 1.8f, 0.8f, RigArchetypes.Shade(Plume, 0.75f)));
-            d.AddSlot("back_leg", "back_leg", RigArchetypes.Bar("leg", 0.7f, 0.12f, Beak, Ink, Ow));
-            d.AddSlot("tail", "tail", RigArchetypes.Poly("tail", Plume, Ink, Ow,
-                new Vector2(0, -0.3f), new Vector2(1.3f, -0.55f), new Vector2(1.1f, -0.15f), new Vector2(1.45f, 0), new Vector2(1.1f, 0.15f), new Vector2(1.3f, 0.55f), new Vector2(0, 0.3f)));
-            d.AddSlot("body", "body", RigArchetypes.Oval("body", 0.8f, 0, 2.1f, 1.25f, Plume, Ink, Ow));
-            d.AddSlot("breast", "body", RigArchetypes.Oval("breast", 1.05f, -0.18f, 1.1f, 0.7f, PlumeLight, Ink, Ow * 0.6f));
-            d.AddSlot("front_leg", "front_leg", RigArchetypes.Bar("leg", 0.7f, 0.13f, Beak, Ink, Ow));
-            d.AddSlot("neck", "neck", RigArchetypes.Bar("neck", 0.5f, 0.55f, Plume, Ink, Ow));
-            d.AddSlot("ruff", "neck", RigArchetypes.Poly("ruff", PlumeLight, Ink, Ow,
-                new Vector2(-0.1f, -0.45f), new Vector2(0.35f, -0.6f), new Vector2(0.2f, -0.2f), new Vector2(0.5f, 0), new Vector2(0.2f, 0.25f), new Vector2(0.3f, 0.6f), new Vector2(-0.1f, 0.45f)));
-            d.AddSlot("skull", "head", RigArchetypes.Oval("skull", 0.4f, 0.02f, 0.85f, 0.72f, Bone, Ink, Ow));
-            d.AddSlot("socket", "head", RigArchetypes.Oval("socket", 0.45f, 0.1f, 0.3f, 0.26f, Ink, Ink, 0));
-            d.AddSlot("eye", "head", RigArchetypes.Oval("eye", 0.47f, 0.1f, 0.15f, 0.12f, Eye, Color.Transparent, 0));
-            d.AddSlot("beak_low", "beak_low", RigArchetypes.Poly("beak_low", RigArchetypes.Shade(Beak, 0.8f), Ink, Ow,
-                new Vector2(0, -0.1f), new Vector2(0.6f, -0.02f), new Vector2(0, 0.08f)));
-            d.AddSlot("beak_top", "beak_top", RigArchetypes.Poly("beak_top", Beak, Ink, Ow,
-                new Vector2(0, -0.14f), new Vector2(0.55f, -0.12f), new Vector2(0.85f, -0.3f), new Vector2(0.7f, -0.05f), new Vector2(0.3f, 0.14f), new Vector2(0, 0.14f)));
-            d.AddSlot("front_wing", "front_wing", Feathers("wing", 1.6f, 0.95f, Plume));
-            d.AddSlot("front_wingtip", "front_wingtip", Feathers("wingtip", 1.8f, 0.85f, Plume));
-            Animations(d);
-            return d;
-        }
-
-        private static void Animations(SkeletonData d)
-        {
-            void Flap(AnimationBuilder a, float len, float amp, params float[] down)
-            {
-                a.Rotate("front_wing", (0, amp), (len * 0.5f, -amp), (len, amp))
-                 .Rotate("back_wing", (0, amp * 0.8f), (len * 0.5f, -amp * 0.8f), (len, amp * 0.8f))
-                 .Rotate("front_wingtip", (0, -20), (len * 0.25f, 10), (len * 0.5f, 25), (len * 0.75f, -5), (len, -20))
-                 .Rotate("back_wingtip", (0, -20), (len * 0.25f, 10), (len * 0.5f, 25), (len * 0.75f, -5), (len, -20))
-                 .Move("body", (0, 0, 0.15f), (len * 0.5f, 0, -0.15f), (len, 0, 0.15f));
-                foreach (var t in down) a.Event(t, "Flap");
-            }
-            var fly = new AnimationBuilder(d, "Idle1", FlyLength);
-            Flap(fly, FlyLength, 40, FlyLength * 0.45f);
-            fly.Rotate("head", (0, 0), (FlyLength * 0.5f, 6), (FlyLength, 0)).Rotate("tail", (0, 6), (FlyLength * 0.5f, -6), (FlyLength, 6))
-               .Event(FlyLength * 0.25f, "Check").Event(FlyLength * 0.75f, "Check").Add();
-
-            // The fan: both wings drawn far back and held (the tell), then swept forward as the feathers fly.
-            new AnimationBuilder(d, "Attack01", FanLength)
-                .Rotate("front_wing", (0, 0), (0.45f, 70), (FanAt - 0.05f, 75), (FanAt + 0.1f, -60), (FanLength, 0))
-                .Rotate("back_wing", (0, 0), (0.45f, 65), (FanAt - 0.05f, 70), (FanAt + 0.1f, -55), (FanLength, 0))
-                .Rotate("front_wingtip", (0, 0), (0.45f, 30), (FanAt + 0.1f, -30), (FanLength, 0))
-                .Rotate("back_wingtip", (0, 0), (0.45f, 30), (FanAt + 0.1f, -30), (FanLength, 0))
-                .Rotate("neck", (0, 0), (0.45f, 20), (FanAt + 0.1f, -15), (FanLength, 0))
-                .Rotate("beak_low", (0, 0), (0.45f, -25), (FanAt + 0.2f, -25), (FanLength, 0))
-                .Event(FanAt, "Attack")
-                .Add();
-
-            // The dive's tell: it rears up, wings high, beak open in a shriek.
-            new AnimationBuilder(d, "Attack02a", RearLength)
-                .Rotate("root", (0, 0), (RearLength * 0.6f, 25), (RearLength, -60))
-                .Rotate("front_wing", (0, 0), (RearLength * 0.6f, 80), (RearLength, 30))
-                .Rotate("back_wing", (0, 0), (RearLength * 0.6f, 75), (RearLength, 30))
-                .Rotate("neck", (0, 0), (RearLength * 0.6f, 30), (RearLength, 0))
-                .Rotate("beak_low", (0, 0), (RearLength * 0.3f, -35), (RearLength * 0.8f, -35), (RearLength, 0))
-                .Add();
-            new AnimationBuilder(d, "Attack02b", 0.4f)
-                .Rotate("root", (0, -75), (0.2f, -78), (0.4f, -75))
-                .Rotate("front_wing", (0, 20), (0.2f, 25), (0.4f, 20))
-                .Rotate("back_wing", (0, 20), (0.2f, 25), (0.4f, 20))
-                .Rotate("front_wingtip", (0, 40), (0.4f, 40))
-                .Rotate("back_wingtip", (0, 40), (0.4f, 40))
-                .Add();
-            new AnimationBuilder(d, "Attack02c", LandLength)
-                .Rotate("root", (0, -75), (LandLength * 0.4f, -40), (LandLength, 0))
-                .Move("body", (0, 0, 0), (LandLength * 0.4f, 0, -0.3f), (LandLength, 0, 0))
-                .Rotate("front_wing", (0, 20), (LandLength * 0.4f, -60), (LandLength, -80))
-                .Rotate("back_wing", (0, 20), (LandLength * 0.4f, -60), (LandLength, -80))
-                .Add();
-            // Stunned: slumped on the ground, wings spread limp, the head lolling.
-            new AnimationBuilder(d, "Stun", 1.2f)
-                .Rotate("root", (0, 0), (1.2f, 0))
-                .Rotate("front_wing", (0, -80), (0.6f, -85), (1.2f, -80))
-                .Rotate("back_wing", (0, -80), (0.6f, -85), (1.2f, -80))
-                .Rotate("neck", (0, -40), (0.3f, -30), (0.6f, -45), (0.9f, -30), (1.2f, -40))
-                .Rotate("head", (0, -15), (0.4f, 15), (0.8f, -15), (1.2f, -15))
-                .Tint("eye", (0, new Color(120, 120, 120)), (1.2f, new Color(120, 120, 120)))
-                .Add();
-            new AnimationBuilder(d, "Jump1", JumpLength)
-                .Move("body", (0, 0, 0), (JumpLength * 0.6f, 0, -0.35f), (JumpLength, 0, 0.2f))
-                .Rotate("front_wing", (0, -80), (JumpLength * 0.6f, 60), (JumpLength, -30))
-                .Rotate("back_wing", (0, -80), (JumpLength * 0.6f, 55), (JumpLength, -30))
-                .Add();
-            // The ravage: wings spread wide and beating fast while the dark rain falls.
-            var ravage = new AnimationBuilder(d, "Attack03", 0.5f);
-            Flap(ravage, 0.5f, 25);
-            ravage.Rotate("neck", (0, -20), (0.25f, -25), (0.5f, -20)).Rotate("beak_low", (0, -20), (0.5f, -20)).Add();
-            new AnimationBuilder(d, "Die", DieLength)
-                .Rotate("root", (0, 0), (0.5f, -30), (DieLength * 0.8f, -170), (DieLength, -180))
-                .Rotate("front_wing", (0, 0), (0.4f, 80), (DieLength, -40))
-                .Rotate("back_wing", (0, 0), (0.4f, 70), (DieLength, -40))
-                .Rotate("neck", (0, 0), (0.4f, 35), (DieLength, -20))
-                .Rotate("beak_low", (0, 0), (0.3f, -40), (DieLength, -10))
-                .Tint("eye", (0, Color.White), (DieLength * 0.8f, new Color(80, 80, 80)), (DieLength, new Color(80, 80, 80)))
-                .Event(0.35f, "Active2")
-                .Add();
-        }
+        // The bird is drawn by the rig "bird_of_death" in content/rigs/: every clip its states play, each opening with its
+        // tell, and the events its moves wait for are keyed there.
 
         private static GameObject Child(GameObject parent, string name, Vector2 local) => EnemyCanvasForNameAndHPBar.Child(parent, name, local);
 
@@ -218,7 +95,7 @@ namespace Kovra.Enemy
             go.AddComponent<Health>(h => h.timeBetweenHit = 0.1f);
             go.AddComponent<CoinReward>();
             var look = Child(go, "Body", Vector2.Zero);
-            var rig = look.AddComponent<SkeletonAnimation>(a => { a.skeletonData = Rig(); a.startAnimation = "Idle1"; a.startLoop = true; a.sortingLayerName = "Enemy"; });
+            var rig = look.AddComponent<SkeletonAnimation>(a => { a.rigName = RigName; a.startAnimation = "Idle1"; a.startLoop = true; a.sortingLayerName = "Enemy"; });
             go.AddComponent<EnemyAnimation>(a => a.skeleton = rig);
             var events = look.AddComponent<BirdOfDeath_SpineEvent>();
 

@@ -209,6 +209,17 @@ namespace Kovra.Enemy
             _ticker = StartCoroutine(UpdateCdSkill());
         }
 
+        /// <summary>
+        /// A switch-off stops the object's routines (the boss frame hides and shows a boss while its record loads),
+        /// so the cooldown ticker starts again whenever she is switched back on; without it no skill would ever be
+        /// ready again and she would only run at the hero.
+        /// </summary>
+        protected override void OnEnable()
+        {
+            base.OnEnable();
+            if (_cdSkill.Count > 0 && _ticker is not { IsDone: false }) _ticker = StartCoroutine(UpdateCdSkill());
+        }
+
         protected override void OnDestroy()
         {
             base.OnDestroy();
@@ -504,7 +515,9 @@ namespace Kovra.Enemy
         public override void LogicUpdate()
         {
             if (isPlayerInBehindRange) Turn();
-            if (!_isPlayerInRange) return;
+            // once the fight has begun (she has been hurt, or has seen the hero) she does not wait for him to come
+            // within her sight again: a hero who hit her from afar is run at
+            if (!_isPlayerInRange && !enemy.hpBarShowed) return;
             enemy.ShowHpBar();
             stateMachine.ChangeState(enemy.ChargingState);
         }
@@ -520,11 +533,15 @@ namespace Kovra.Enemy
 
         public override void DoChecks()
         {
-            isDetectingWall = Senses?.CheckWall ?? false;
+            // the shrine's lantern ledges are one-way: she runs under them, they are no wall
+            isDetectingWall = Senses?.CheckSolidWall ?? false;
             distance = enemy.GetPlayerDistance();
             isGround = Senses?.Ground ?? false;
             bool invisible = Kovra.Player.Player.Instance is { IsInvi: true };
-            isPlayerInBehindRange = !invisible && enemy.CheckPlayerBehindCircleRange(enemy.GetVisionAction());
+            // the run turns for a hero behind her wherever he stands in the shrine: one out of her sight would
+            // otherwise be run away from, to the far wall
+            isPlayerInBehindRange = !invisible && Kovra.Player.Player.Instance is { } hero
+                && FlagMiniBoss.ShouldTurn(Facing, enemy.transform.position.X, hero.transform.position.X);
         }
 
         public override void Enter()

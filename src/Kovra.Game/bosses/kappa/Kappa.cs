@@ -93,10 +93,16 @@ namespace Kovra.Enemy
         /// disguise is falling restores the health too but lets the change run on: restarting it on every blade would
         /// keep a kappa under a stream of blades unmasking for ever.
         /// </summary>
+        /// <summary>The health it throws off its disguise with: full, or what it was left with before the hero fell.</summary>
+        private int? _unmaskHealth;
+
+        /// <summary>Back after the hero fell, it wanders disguised (unhurtable) and unmasks with the health it had lost.</summary>
+        public override void RestoreKeptHealth(int health) => _unmaskHealth = health;
+
         public void OnHealthChange(int value)
         {
             if (nowPhase == Phase.Phase1 || isDead) return;
-            GetHealth?.SetupHealth((int)EnemyConfig.Health);
+            GetHealth?.SetupHealth(_unmaskHealth ?? (int)EnemyConfig.Health, (int)EnemyConfig.Health);
             ResetHealthBar();
             if (stateMachine!.currentState != TransformState) stateMachine.ChangeState(TransformState);
         }

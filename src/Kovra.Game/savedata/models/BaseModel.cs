@@ -98,19 +98,21 @@ namespace Kovra.PlayerDatas.Models
             try { exists = store.ExistsAsync(key); }
             catch (Exception e) { Fail(done, e); return done.Task; }
 
-            MainThreadWork.After(exists, e =>
+            // The existence check and the read follow each other off the main thread, and their answer comes back in
+            // one delivery: a record lands on the same frame whether it is there or not, so a stage opened while the
+            // records load starts on the same frame for a new player and for one who has played before.
+            var read = exists.ContinueWith(e =>
             {
-                if (!e.IsCompletedSuccessfully) { Fail(done, Error(e)); return; }
-                if (!e.Result) { TakeIn(done, store, null); return; }
-                Task<string?> load;
-                try { load = store.LoadAsync(key); }
-                catch (Exception ex) { Fail(done, ex); return; }
-                MainThreadWork.After(load, l =>
-                {
-                    if (!l.IsCompletedSuccessfully) Fail(done, Error(l));
-                    else TakeIn(done, store, l.Result);
-                });
-            });
+                if (!e.IsCompletedSuccessfully) return Task.FromException<string?>(Error(e));
+                if (!e.Result) return Task.FromResult<string?>(null);
+                try { return store.LoadAsync(key); }
+                catch (Exception ex) { return Task.FromException<string?>(ex); }
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).Unwrap();
+            MainThreadWork.After(read, l =>
+            {
+                if (!l.IsCompletedSuccessfully) Fail(done, Error(l));
+                else TakeIn(done, store, l.Result);
+            }, awaitedByFrame: true);
             return done.Task;
         }
 

@@ -132,7 +132,7 @@ namespace Kovra.PlayerDatas.Models
 
         private static string DrawName()
         {
-            int n = GameHost.HasCurrent ? GameHost.Current.Random.Next(10000, 99999) : Random.Shared.Next(10000, 99999);
+            int n = GameHost.HasCurrent ? GameHost.Current.SideRandom.Next(10000, 99999) : Random.Shared.Next(10000, 99999);
             return "Player" + n;
         }
 
