@@ -215,4 +215,69 @@ public class DeathFlowTests
 
     private static List<JObject> Events(string file) =>
         File.Exists(file) ? File.ReadAllLines(file).Select(JObject.Parse).Where(o => (string?)o["kind"] == "event").ToList() : new();
+
+    // ---- the dead state's own reload and the control scheme ------------------------------------------------
+
+    [Theory]
+    // remote flag for interstitials, interstitials shown
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_dead_states_reload_loads_the_stage_again_after_an_interstitial_only_when_asked(bool flag, int interstitials)
+    {
+        using var r = new Run("z1map3", true);
+        FirebaseManager.Activate(new JObject { ["show_interstitial_ads"] = flag });
+        var before = r.Hero;
+        int shown = AdController.NumberShowInterAds;
+        before.DeadState!.ReLoadMap();
+        r.Host.StepSeconds(6f);
+        Assert.NotEqual(before, r.Hero);
+        Assert.Equal("z1map3", r.Host.Scenes.ActiveScene.name);
+        Assert.Equal(shown + interstitials, AdController.NumberShowInterAds);
+    }
+
+    [Theory]
+    [InlineData(GameDefine.InputType.Joystick, true)]
+    [InlineData(GameDefine.InputType.Button, false)]
+    public void The_stored_control_scheme_sets_up_the_stage_screen(GameDefine.InputType scheme, bool joystick)
+    {
+        using var r = new Run("z1map3", true);
+        PlayerData.PlayerSettings.SaveInputType(scheme);
+        var hud0 = UIManager.Instance!;
+        var stick = new GameObject("Fixed Joystick");
+        stick.transform.SetParent(hud0.transform, false);
+        hud0.fixedJoystickInput = stick.AddComponent<FixedJoystick>();
+        r.Host.Scenes.LoadNow("z1map3");
+        Assert.True(r.S.Until(() => r.S.Hero?.StateMachine.CurrentState is not null, 20));
+        var hud = UIManager.Instance!;
+        Assert.Equal(joystick, hud.fixedJoystickInput!.gameObject.activeSelf);
+        Assert.Equal(!joystick, hud.buttonInput!.activeSelf);
+        Assert.Equal(joystick ? InputType.Joystick : InputType.Button, r.Hero.InputHandler!.inputType);
+    }
+
+    [Fact]
+    public void Resting_at_a_checkpoint_with_only_the_training_blade_offers_the_blade_bundle()
+    {
+        using var r = new Run("z1map3", true);
+        IAPManager.Instance!.AddPack(IAPType.ExtraShuriken);          // on offer (after the first day of play)
+        var checkpoint = GameHost.Current.World.FindObjectsOfType<CheckpointKovra>().OrderBy(c => c.transform.position.X).First();
+        var at = checkpoint.transform.position;
+        r.Hero.transform.position = new Vector3(at.X, at.Y + 0.5f, 0);
+        r.Host.StepSeconds(checkpoint.timeDelayShowPack + 1f);
+        Assert.True(r.Showing(PopupName.Pack));
+        Assert.Equal(IAPType.ExtraShuriken, r.Popups.GetPopup(PopupName.Pack)!.GetComponent<PopupPack>()!.Showing);
+    }
+
+    [Fact]
+    public void The_stage_panel_grows_to_its_full_size_under_a_popup_that_opens_as_the_reborn_stage_starts()
+    {
+        using var r = new Run("z1map3", true);
+        var hero = r.Hero;
+        hero.Health!.TakeDamage(99, true, 0, DamageType.None, false, null);
+        Assert.True(r.S.Until(() => r.S.Hero is { } h && h != hero && h.StateMachine.CurrentState is not null, 400), "no rebirth");
+        r.Popups.OnShowScreen(PopupName.Menu, ParentPopup.Default);   // an offer pauses play at once
+        r.Host.StepSeconds(1.5f);
+        Assert.True(Time.timeScale == 0f);
+        var panel = UIManager.Instance!.mapProgress!.transform;
+        Assert.Equal(1f, panel.localScale.X, 3);
+    }
 }

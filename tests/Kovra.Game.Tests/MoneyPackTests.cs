@@ -20,8 +20,8 @@ public class MoneyPackTests
         return w.Popup<PopupShopAll>(PopupName.ShopAll);
     }
 
-    private static GemPackItem Hoard(PopupShopAll hub) =>
-        hub.GetComponentsInChildren<GemPackItem>(true).Single(p => p.type == IAPType.Gem6);
+    private static IAPItem Hoard(PopupShopAll hub) =>
+        hub.GetComponentsInChildren<IAPItem>(true).Single(p => p.IAPType == IAPType.Gem6);
 
     [Fact]
     public void Without_a_store_the_hoard_of_gems_shows_its_price_and_each_tap_is_refused_with_nothing_given()
@@ -30,7 +30,7 @@ public class MoneyPackTests
         var prop = PlayerData.PlayerProp;
         int gems = prop.Gem;
         var hoard = Hoard(GemTab(w));
-        Assert.Equal("$99.99", hoard.txtPrice!.text);
+        Assert.Equal("$99.99", hoard.txtBtn!.text);
         for (int tap = 0; tap < 2; tap++)
         {
             hoard.button!.onClick.Invoke();

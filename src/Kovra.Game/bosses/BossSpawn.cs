@@ -125,6 +125,8 @@ namespace Kovra
         public const float WarnReach = 16f;
 
         private static readonly HashSet<EnemyType> s_warned = new();
+        private static MainStats? s_visit;
+        private static string s_visitScene = "";
 
         /// <summary>
         /// Marks the stage as having a boss and warns of the boss whose health is given once the hero reaches its
@@ -137,8 +139,15 @@ namespace Kovra
             var kind = enemy?.enemyType ?? EnemyType.None;
             if (enemy is null || kind == EnemyType.None) return;
             if (BossSpawnManager.Instance is { } m) m.bossMapStatus = BossMapStatus.HadBoss;
-            // a new visit begins with no life lost in the stage
-            if (MainStats.Instance is not { TotalRebirthInMap: > 0 }) s_warned.Clear();
+            // a new visit begins with no life lost in the stage (or in another stage, or another run)
+            var stats = MainStats.Instance;
+            string scene = GameHost.Current.Scenes.ActiveScene?.name ?? "";
+            if (stats is not { TotalRebirthInMap: > 0 } || !ReferenceEquals(s_visit, stats) || s_visitScene != scene)
+            {
+                s_warned.Clear();
+                s_visit = stats;
+                s_visitScene = scene;
+            }
             if (s_warned.Contains(kind)) return;
             GameHost.Current.Routines.StartDetached(WarnWhenNear(enemy, kind));
         }

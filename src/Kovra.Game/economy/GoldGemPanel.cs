@@ -131,31 +131,6 @@ namespace Kovra
         }
     }
 
-    /// <summary>One gem pack entry: its button takes the pack.</summary>
-    public class GemPackItem : MonoBehaviour
-    {
-        public IAPType type;
-        public Button? button;
-        public GemExchangeShop? shop;
-        public Text? txtAmount;
-        /// <summary>The pack's price in money.</summary>
-        public Text? txtPrice;
-        private bool _bound;
-
-        protected override void Start()
-        {
-            if (txtPrice is not null) txtPrice.text = IAPManager.PriceOf(type);
-            if (txtAmount is not null)
-            {
-                int i = (int)type - (int)IAPType.Gem1;
-                txtAmount.text = i >= 0 && i < GemExchangeShop.GemsOfPack.Length ? "x" + GemExchangeShop.GemsOfPack[i].ToString("N0", CultureInfo.InvariantCulture) : "";
-            }
-            if (_bound || button is null) return;
-            _bound = true;
-            button.onClick.AddListener(() => shop?.OnItemClick(type));
-        }
-    }
-
     /// <summary>One gold offer: a fixed amount of gold for a fixed number of gems, pressable while the gems suffice.</summary>
     public class ItemExchange : MonoBehaviour
     {

@@ -139,7 +139,7 @@ namespace Kovra
 
         private SecondTick? _tick;
         private bool _onRipe;
-        private Action? _refresh, _endBlock, _afterHarvest;
+        private Action? _refresh, _endBlock, _afterHarvest, _afterDoubledHarvest;
 
         public void Init(PopupFarming owner, FarmingSlot slot)
         {
@@ -279,14 +279,32 @@ namespace Kovra
         public void OnCollectClick()
         {
             if (Blocked()) return;
-            PopupFarming.Controller?.OnHarvest(farmingSlot, _afterHarvest ??= Refresh, null, false);
+            PopupFarming.Controller?.OnHarvest(farmingSlot, _afterHarvest ??= () => AfterHarvest(false), null, false);
+        }
+
+        /// <summary>
+        /// Once the harvest's reward is put away: the cell redraws, and while the third plot is still to be had the
+        /// garden-expansion offer follows (unless turned off for today), over the reward's layer after a doubled one.
+        /// </summary>
+        public void AfterHarvest(bool doubled)
+        {
+            Refresh();
+            var plots = PlayerData.PlayerFarming?.DictFarmingSlotData;
+            if (plots is null || plots.TryGetValue(FarmingSlot.Slot3, out var third) && third is { IsBought: true }) return;
+            var packs = IAPManager.Instance;
+            if (packs is null || !packs.GetShowPopupToday(IAPType.GardenExpand)) return;
+            PlayerData.PlayerPack.SetCanShowIconPack(IAPType.GardenExpand, true);
+            packs.CheckPack(IAPType.GardenExpand, true);
+            PopupManager.Instance?.OnShowScreen(PopupName.Pack, new PopupPack.Param { Type = IAPType.GardenExpand },
+                doubled ? ParentPopup.Hight : ParentPopup.Default);
+            PopupFarming.Controller?.ResetTimePlantGrowPeriod();
         }
 
         public void OnAdsX2CollectClick()
         {
             if (onClick) return;
             RewardedAdRules.Offer(BagTakesDouble, BlockMultilClick,
-                () => PopupFarming.Controller?.OnHarvest(farmingSlot, _afterHarvest ??= Refresh, null, true));
+                () => PopupFarming.Controller?.OnHarvest(farmingSlot, _afterDoubledHarvest ??= () => AfterHarvest(true), null, true));
         }
 
         private bool BagTakesDouble()

@@ -172,9 +172,10 @@ namespace Kovra
             {
                 var face = UIFactory.Panel(gems, "Gem Pack " + (i + 1), Vector2.Zero, Card, CardEdge, 24, 3);
                 face.rectTransform.At(new Vector2(0, 1), GridAt(i, 3, cell, 40, 40), cell);
-                var pack = face.gameObject.AddComponent<GemPackItem>();
-                pack.type = (IAPType)((int)IAPType.Gem1 + i);
-                pack.shop = panel.gemExchangeShop;
+                var pack = face.gameObject.AddComponent<IAPItem>();
+                pack.IAPType = (IAPType)((int)IAPType.Gem1 + i);
+                pack.quantity = GemExchangeShop.GemsOfPack[i];
+                pack.iapShop = panel.gemExchangeShop;
                 var b = face.gameObject.AddComponent<Button>();
                 b.name = "Buy Gem Pack " + (i + 1);
                 b.targetGraphic = face;
@@ -185,11 +186,12 @@ namespace Kovra
                 var icon = iconRt.gameObject.AddComponent<UIItemIcon>();
                 icon.SetIcon("gem:#40C8E0:#1C5A64");
                 icon.raycastTarget = false;
-                pack.txtAmount = Label(face, "", 46, Gem, new Vector2(100, 24), new Vector2(260, 70), TextAnchor.MiddleLeft);
-                pack.txtAmount.fontStyle = TextStyle.Bold;
+                pack.txtName = Label(face, "", 46, Gem, new Vector2(100, 24), new Vector2(260, 70), TextAnchor.MiddleLeft);
+                pack.txtName.fontStyle = TextStyle.Bold;
                 Label(face, "", 28, UITheme.Ink, new Vector2(100, -36), new Vector2(260, 44), TextAnchor.MiddleLeft).Keyed("PACK_Gem" + (i + 1));
-                pack.txtPrice = Label(face, "", 34, UITheme.AccentEdge, new Vector2(100, -88), new Vector2(260, 50), TextAnchor.MiddleLeft);
-                pack.txtPrice.fontStyle = TextStyle.Bold;
+                // the pack's price in money, on its button's line
+                pack.txtBtn = Label(face, "", 34, UITheme.AccentEdge, new Vector2(100, -88), new Vector2(260, 50), TextAnchor.MiddleLeft);
+                pack.txtBtn.fontStyle = TextStyle.Bold;
                 panel.gemItems.Add(face.gameObject);
             }
 

@@ -32,6 +32,19 @@ namespace Kovra.Utils
         public WarpStoneController? warpStoneController;
         /// <summary>Authored: the garden's timer component.</summary>
         public FarmingController? farmingController;
+        /// <summary>Authored: the review prompt; found beside the time keeper when not set.</summary>
+        public ReviewController? reviewManager;
+
+        /// <summary>The time service's answer: the current Unix time in seconds (a fraction allowed).</summary>
+        public class NTPResponseData
+        {
+            public double unixtime;
+        }
+
+        /// <summary>How often the time keeper looks whether the network has come back, in real seconds.</summary>
+        public const float NetworkWatchInterval = 1f;
+        private bool _networkWasReachable = true;
+        private float _networkCheckedAt = float.NegativeInfinity;
 
         /// <summary>Authored: the time service's address; empty takes the one in the content configuration.</summary>
         public string ntpServerUrl = "";
@@ -81,6 +94,7 @@ namespace Kovra.Utils
 
         public WarpStoneController? WarpStoneController => warpStoneController;
         public FarmingController? FarmingController => farmingController;
+        public ReviewController? ReviewController => reviewManager is { IsDestroyed: false } r ? r : reviewManager = GetComponent<ReviewController>() ?? ReviewController.Instance;
         public DateTime LoginTime => _loginLocalTime;
         /// <summary>The internet time, advanced by the tick; trust it only while <see cref="HasInternetTime"/>.</summary>
         public DateTime InternetTime => _internetTime;
@@ -133,11 +147,40 @@ namespace Kovra.Utils
             isInitComplte = true;
         }
 
-        /// <summary>Starts a new time query in place of a running one (when the network is reachable, which the query itself finds out).</summary>
+        /// <summary>
+        /// The address the time is asked of: only an https address is trusted with the clock the daily rewards, shops
+        /// and garden run on; any other is logged and the shipped https service asked instead. A loopback address
+        /// (this machine's own test service) never crosses a network and is taken as it is.
+        /// </summary>
+        public static string TimeAddress(string? configured)
+        {
+            if (Uri.TryCreate(configured, UriKind.Absolute, out var uri)
+                && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+                return configured!;
+            Log.Once("time-address:" + configured, "The time service address " + configured + " is not https; " + DefaultTimeServiceUrl + " is asked instead.", LogLevel.Error);
+            return DefaultTimeServiceUrl;
+        }
+
+        /// <summary>Starts a new time query in place of a running one, when the device reports the network reachable.</summary>
         public void ReCheckInternetTime()
         {
-            if (Time.realtimeSinceStartup - _lastQueryAt < retryInterval) return;
+            if (Time.realtimeSinceStartup - _lastQueryAt < retryInterval || !WebRequest.IsNetworkReachable) return;
             StartTimeQuery(true);
+        }
+
+        /// <summary>
+        /// The network coming back: when it turns reachable while the internet time is still unknown (after the first
+        /// initialisation, no query waiting, the game in the foreground), the time is asked for again at once.
+        /// </summary>
+        protected override void Update()
+        {
+            float now = Time.realtimeSinceStartup;
+            if (now - _networkCheckedAt < NetworkWatchInterval) return;
+            _networkCheckedAt = now;
+            bool reachable = WebRequest.IsNetworkReachable;
+            bool cameBack = reachable && !_networkWasReachable;
+            _networkWasReachable = reachable;
+            if (cameBack && !hasInternet && isInitComplte && !isChecking && !isApplicationPause) StartTimeQuery(true);
         }
 
         private void StartTimeQuery(bool isSubcribe)
@@ -156,7 +199,7 @@ namespace Kovra.Utils
             isChecking = true;
             _lastQueryAt = Time.realtimeSinceStartup;
             int generation = ++_queryGeneration;
-            var request = WebRequest.GetAsync(ntpServerUrl, requestTimeout);
+            var request = WebRequest.GetAsync(TimeAddress(ntpServerUrl), requestTimeout);
             yield return request;     // resumes frame by frame until the answer is in
             if (generation != _queryGeneration) yield break;
 
@@ -200,7 +243,8 @@ namespace Kovra.Utils
                 if (JToken.Parse(body) is not JObject obj) return false;
                 var token = obj["unixtime"];
                 if (token is null || (token.Type != JTokenType.Integer && token.Type != JTokenType.Float)) return false;
-                double seconds = token.Value<double>();
+                var answer = new NTPResponseData { unixtime = token.Value<double>() };
+                double seconds = answer.unixtime;
                 // Later than 2000 and before 3000: an answer outside is not the current time.
                 if (!double.IsFinite(seconds) || seconds < 946684800 || seconds > 32503680000) return false;
                 utc = DateTime.UnixEpoch.AddSeconds(seconds);

@@ -349,6 +349,28 @@ namespace Kovra.Player
             MainStats.Instance?.OnPlayerDead();
         }
 
+        /// <summary>
+        /// Loads the stage again, after an interstitial when the remote flag asks for one and adverts are not removed
+        /// (not when the stage was won meanwhile). The run state's own reloads after a death do not come this way.
+        /// </summary>
+        public void ReLoadMap()
+        {
+            static void Reload()
+            {
+                var scenes = GameHost.Current.Scenes;
+                scenes.LoadScene(scenes.ActiveScene.name);
+            }
+            bool inter = FirebaseManager.GetBoolConfig(FirebaseManager.RemoteConfigKey.show_interstitial_ads, false)
+                         && IAPManager.Instance is not { IsRemoveAds: true } && AdController.Instance is not null;
+            if (!inter) { Reload(); return; }
+            AdController.Instance!.ShowInterstitial(() =>
+            {
+                var popups = PopupManager.Instance;
+                if (popups is not null && (popups.IsPopupShowing(PopupName.Victory) || popups.IsPopupShowing(PopupName.BossSlay))) return;
+                Reload();
+            });
+        }
+
         public override void Exit()
         {
             base.Exit();

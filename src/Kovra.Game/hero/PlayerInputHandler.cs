@@ -44,6 +44,24 @@ namespace Kovra.Player
         {
             CanControl = true;
             _player = GetComponent<Player>();
+            ApplyStoredScheme();
+        }
+
+        /// <summary>
+        /// The control scheme of the settings record: the joystick shows the stage screen's fixed stick and hides the
+        /// movement buttons, the buttons (or no choice) the reverse.
+        /// </summary>
+        public void ApplyStoredScheme()
+        {
+            var hud = UIManager.Instance;
+            fixedJoystick = hud?.fixedJoystickInput ?? fixedJoystick;
+            var stored = Kovra.PlayerDatas.PlayerData.Instance is not null ? Kovra.PlayerDatas.PlayerData.PlayerSettings?.InputType : null;
+            // a joystick scheme on a screen without the stick would leave the hero without controls: buttons then
+            inputType = stored == global::GameDefine.InputType.Joystick && fixedJoystick is not null ? InputType.Joystick : InputType.Button;
+            if (hud is null) return;
+            bool joystick = inputType == InputType.Joystick;
+            hud.ToggleButtonInput(!joystick);
+            hud.ToggleFixedJoystickInput(joystick);
         }
 
         protected override void OnApplicationFocus(bool focused)

@@ -19,6 +19,16 @@ public static class LanguageUtils
         return IsSnakeCase(content) ? ConvertSnakeCaseToTitleCase(content) : content;
     }
 
+    private static readonly NumberFormatInfo EnglishNumbers = CultureInfo.InvariantCulture.NumberFormat;
+    private static readonly NumberFormatInfo VietnameseNumbers = new() { NumberGroupSeparator = ".", NumberDecimalSeparator = "," };
+
+    /// <summary>How numbers are written in a language: 12,500 in English, 12.500 in Vietnamese.</summary>
+    public static NumberFormatInfo NumberFormatOf(LanguageCode language) => language == LanguageCode.VN ? VietnameseNumbers : EnglishNumbers;
+
+    /// <summary>How numbers are written in the language the player reads (English without a localisation manager).</summary>
+    public static NumberFormatInfo NumberFormat =>
+        NumberFormatOf(GameHost.HasCurrent && I18N.Instance is { IsDestroyed: false } manager ? manager.gameLang : LanguageCode.EN);
+
     /// <summary>True when the text holds an underscore and no space.</summary>
     public static bool IsSnakeCase(string? text) =>
         !string.IsNullOrEmpty(text) && text.Contains('_') && !text.Contains(' ');

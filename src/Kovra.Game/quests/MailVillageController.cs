@@ -16,6 +16,8 @@ namespace Kovra.Quest
 
         public Transform? player;
         public List<Vector2> beginPlayerPos = new();
+        /// <summary>Beyond this x the hero has come in from the far side and turns to face back into the village.</summary>
+        public float farSide = FarSide;
 
         protected override void Start()
         {
@@ -25,7 +27,7 @@ namespace Kovra.Quest
                 var at = beginPlayerPos[GameHost.Current.Random.Next(beginPlayerPos.Count)];
                 player.position = new Vector3(at, 0);
             }
-            if (player.position.X > FarSide) player.GetComponentInChildren<Movement>(true)?.Flip(true);
+            if (player.position.X > farSide) player.GetComponentInChildren<Movement>(true)?.Flip(true);
         }
     }
 }

@@ -204,7 +204,7 @@ namespace Kovra
                 achievementDescriptionTxt.text = Filled("ARCHIE_DESC_", _config.description, _config, data);
             if (achievementProgressTxt is not null) achievementProgressTxt.text = ProgressText(data);
             if (achievementRewardQuantityTxt is not null)
-                achievementRewardQuantityTxt.text = "x" + data.RewardValua.ToString("#,##0", CultureInfo.InvariantCulture);
+                achievementRewardQuantityTxt.text = "x" + data.RewardValua.ToString("#,##0", LanguageUtils.NumberFormat);
             achievementIconReward?.SetIcon(GameAsset.Instance?.InventoryItemAsset?.GetIcon(data.rewardType));
             if (achievementIconReward is not null)
             {

@@ -55,6 +55,31 @@ namespace Kovra.Quest
 
         public static bool IsNewFlowQuest(string? questId) => !string.IsNullOrEmpty(questId) && questId[0] == 'Q';
 
+        /// <summary>The shipped side and daily quest lists, in the configuration folder.</summary>
+        public const string SideQuestTable = "side_quests", DailyQuestTable = "daily_quests";
+
+        protected override void Awake()
+        {
+            base.Awake();
+            if (IsDestroyed) return;
+            // the lists ship with the game; a list a scene authored itself is kept
+            if (SideQuestData.QuestAssets.Count == 0) SideQuestData = Kovra.Data.ConfigFile.Load<QuestDataBase>(SideQuestTable);
+            if (DailyQuestData.QuestAssets.Count == 0) DailyQuestData = Kovra.Data.ConfigFile.Load<QuestDataBase>(DailyQuestTable);
+            KeepKind(SideQuestData, 'S', SideQuestTable);
+            KeepKind(DailyQuestData, 'D', DailyQuestTable);
+        }
+
+        /// <summary>A list keeps only quests of its own kind: any other id could never be looked up in it.</summary>
+        private static void KeepKind(QuestDataBase list, char kind, string table)
+        {
+            list.m_questAssets.RemoveAll(q =>
+            {
+                if (q is not null && q.Id.Length > 0 && q.Id[0] == kind) return false;
+                Log.Error("Quest list " + table + ": dropped an entry whose id does not begin with " + kind + ": " + (q?.Id ?? "(none)"));
+                return true;
+            });
+        }
+
         // ---- start-up ----------------------------------------------------------------------------------
 
         /// <summary>Start-up of the quest engine, run once by the save data's start-up chain.</summary>
@@ -331,8 +356,12 @@ namespace Kovra.Quest
                 try { callback?.Invoke(); } catch (Exception e) { Log.Exception(e, this); }
                 var prop = PlayerData.PlayerProp;
                 var lesson = id == "Q1" ? UnlockFeature.CompleteTutorialUsingShuriKen : id == "Q2" ? UnlockFeature.CompleteTutorialSwap : UnlockFeature.None;
+                // The crow's first two quests teach what they paid for: throwing the new blade, swapping the slots.
                 if (lesson != UnlockFeature.None && prop is not null && !prop.IsUnlockFeature(lesson))
-                    Log.Info("Lesson " + lesson + " waits for the tutorial screen");
+                {
+                    if (UIManager.Instance is { } hud) hud.ShowTut(lesson);
+                    else Log.Warning("Lesson " + lesson + " has no display to open in");
+                }
                 sendingQuest = false;
             }
             ShowDialog(new PopupDialog.Param { QuesId = id, QuestStepIndex = stepIndex, NeedLoadResouces = true, CallBack2 = Done });
@@ -515,7 +544,21 @@ namespace Kovra.Quest
             }
         }
 
-        private static void OpenGateBoss() => PopupManager.Instance?.OnShowScreen(PopupName.Gate, ParentPopup.Default);
+        /// <summary>
+        /// After a flame quest handed in at home: a stage map already open plays its boss button's unlock; otherwise
+        /// the map opens.
+        /// </summary>
+        private static void OpenGateBoss()
+        {
+            var popups = PopupManager.Instance;
+            if (popups is null) return;
+            if (popups.GetPopup(PopupName.Gate) is { activeSelf: true } gate && gate.GetComponent<PopupGate>() is { } map)
+            {
+                map.UnlockBtnBoss();
+                return;
+            }
+            popups.OnShowScreen(PopupName.Gate, ParentPopup.Default);
+        }
 
         /// <summary>The zone of a zone-flame quest: the second part of the step's authored target.</summary>
         private static string ZoneOf(Quest quest, QuestProgressData live)

@@ -56,6 +56,8 @@ namespace Kovra.PlayerDatas
                 Sprite = GameAsset.Instance?.InventoryItemAsset.GetIcon(type),
                 Number = quantity,
                 callback = callback,
+                // the garden stays open behind its reward: the cell shows the emptied plot and an offer may follow
+                CloseAllPopupWhenDone = false,
             }, ParentPopup.Hight);
             SaveLocal();
         }

@@ -110,6 +110,38 @@ namespace Kovra
             UpdateText("Added " + quantity + " " + item);
         }
 
+        // ---- the mailbox's reward tool ----------------------------------------------------------------------
+
+        public GameRewardManager? rewardTool;
+        public InputField? inputRewardItem, inputRewardAmount;
+
+        public void OnRewardItemClick()
+        {
+            var text = inputRewardItem?.text?.Trim() ?? "";
+            var item = GameRewardManager.ItemOf(text.Split(':')[0].Trim());
+            if (item == InventoryItem.None || text.Split(':').Length < 2 || PositiveNumber(text.Split(':')[1]) is null)
+            {
+                UpdateText("Type an item name, ':' and a quantity");
+                return;
+            }
+            rewardTool?.AddItem(text);
+            UpdateText("Rewarded " + text);
+        }
+
+        public void OnRewardSlotsClick()
+        {
+            rewardTool?.AddSpaceInventory();
+            UpdateText("Rewarded " + GameRewardManager.SlotsAtOnce + " slots");
+        }
+
+        public void OnRewardAmountClick(bool gems)
+        {
+            if (PositiveNumber(inputRewardAmount?.text) is not { } amount) { UpdateText("Input Number Error"); return; }
+            if (gems) rewardTool?.AddGem(amount);
+            else rewardTool?.AddGold(amount);
+            UpdateText("Rewarded " + amount + (gems ? " Gem" : " Gold"));
+        }
+
         public void OnAddCoinClick() => AddResource(inputCoin, ResourceType.Gold, " Gold", "Input Number Coin Error");
 
         public void OnAddGemClick() => AddResource(inputGem, ResourceType.Gem, " Gem", "Input Number Gem Error");
@@ -296,6 +328,15 @@ namespace Kovra
             ButtonAt(bag, 320, "Clear blades", panel.ClearAllShuriken);
             ButtonAt(bag, 640, "Add slot", panel.AddSlotInventory);
             ButtonAt(bag, 960, "+1 day reward", panel.OnAddOneDayDailyRewardClaim);
+            Row(sheet, ref y, out var rewards);
+            var tool = holder.gameObject.AddComponent<GameRewardManager>();
+            panel.rewardTool = tool;
+            panel.inputRewardItem = Field(rewards, 0, 260, "item:qty");
+            ButtonAt(rewards, 280, "Reward item", panel.OnRewardItemClick);
+            panel.inputRewardAmount = Field(rewards, 600, 160, "amount");
+            ButtonAt(rewards, 780, "Reward gems", () => panel.OnRewardAmountClick(true));
+            ButtonAt(rewards, 1100, "Reward gold", () => panel.OnRewardAmountClick(false));
+            ButtonAt(progress, 800, "Reward 5 slots", panel.OnRewardSlotsClick);
             Row(sheet, ref y, out var move);
             panel.inputCoorX = Field(move, 0, 200, "x");
             panel.inputCoorY = Field(move, 220, 200, "y");

@@ -1,3 +1,4 @@
+using Kovra.Defines;
 using Kovra.Engine;
 using Microsoft.Xna.Framework;
 
@@ -17,6 +18,7 @@ namespace Kovra
         private static readonly Color WallEdge = new(120, 72, 50);
         private static readonly Color Roof = new(150, 70, 72);
         private static readonly Color RoofEdge = new(84, 34, 40);
+        private static readonly Color LockMetal = new(120, 118, 128), LockEdge = new(44, 40, 50);
 
         [DemoScene(SplashController.HomeScene)]
         public static void Build(Scene scene)
@@ -38,7 +40,9 @@ namespace Kovra
             // The village row, sliding down off screen while a popup is open.
             var street = Panel(canvas, "Street", new Vector2(0.5f, 0), new Vector2(1920, 560), new Vector2(0, -620));
             home.craftBtn = House(street, "Apothecary", -800, 280, home.OnBtnCraftGreaseClick);
+            Padlock(home.craftBtn, UnlockFeature.CraftPoisonGrease);
             home.shurikenBtn = House(street, "Smithy", -615, 320, home.OnBtnCraftShurikenClick);
+            Padlock(home.shurikenBtn, UnlockFeature.CraftBronzeShuriken);
             home.skillBtn = House(street, "Dojo", -430, 300, home.OnBtnUpgradeSkillClick);
             House(street, "Garden", -245, 240, home.OnBtnGardenClick);
             House(street, "Market", 245, 300, home.OnBtnShop);
@@ -125,6 +129,25 @@ namespace Kovra
             b.colors = UITheme.ButtonColors;
             b.onClick.AddListener(click);
             return b;
+        }
+
+        /// <summary>A padlock on a house's sign while its workshop is still closed; it goes the moment the feature unlocks.</summary>
+        private static void Padlock(Button house, UnlockFeature opensWith)
+        {
+            var sign = house.transform.Find("Sign");
+            if (sign is null) return;
+            var root = UIFactory.Element("Padlock", sign, new Vector2(44, 52));
+            root.At(new Vector2(1f, 1f), new Vector2(-10, 30), new Vector2(44, 52));   // on the sign's top corner, clear of its name
+            var shackle = UIFactory.Panel(root, "Shackle", Vector2.Zero, Color.Transparent, LockMetal, 12, 6);
+            shackle.rectTransform.At(new Vector2(0.5f, 1f), new Vector2(0, -14), new Vector2(28, 32));
+            shackle.raycastTarget = false;
+            var body = UIFactory.Panel(root, "Body", Vector2.Zero, LockMetal, LockEdge, 6, 2);
+            body.rectTransform.At(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(42, 30));
+            body.raycastTarget = false;
+            var keyhole = UIFactory.Panel(body, "Keyhole", Vector2.Zero, LockEdge, LockEdge, 3, 0);
+            keyhole.rectTransform.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(8, 14));
+            keyhole.raycastTarget = false;
+            root.gameObject.AddComponent<Kovra.Utils.UIFeatureUnlock>(u => { u.feature = opensWith; u.activeIfDone = false; });
         }
 
         /// <summary>The village gate, the way out to the stage map.</summary>

@@ -126,6 +126,54 @@ namespace Kovra
             glow.gameObject.SetActive(false);
         }
 
+        /// <summary>How long after the arrival the help arrow looks for a character to point at (their markers are set by then).</summary>
+        public const float HelpDelay = 0.5f;
+
+        /// <summary>
+        /// The help arrow of an arrival: a moment after it, the first character (from the road in) showing a quest
+        /// marker, else a dialogue character still waiting to talk, gets a big arrow in the middle of the screen that
+        /// then flies to the edge and keeps pointing at it. None when nobody has anything to say.
+        /// </summary>
+        public static void HelpArrow(GameObject owner)
+        {
+            Tweens.Delay(HelpDelay, () =>
+            {
+                var target = HelpTarget();
+                if (target is not null) BuildHelpArrow(target);
+            }, realTime: true).Bind(owner);
+        }
+
+        public static Transform? HelpTarget()
+        {
+            var actor = GameHost.Current.World.FindObjectsOfType<Actor>().Where(a => a.onShowIcon).OrderBy(a => a.transform.position.X).FirstOrDefault();
+            if (actor is not null) return actor.transform;
+            return GameHost.Current.World.FindObjectsOfType<QuestNPC>().Where(n => n.canTriger).OrderBy(n => n.transform.position.X).FirstOrDefault()?.transform;
+        }
+
+        public static IconHelp BuildHelpArrow(Transform character)
+        {
+            var root = new GameObject("Help Arrow");
+            var icon = Child(root, "Help Icon", Vector2.Zero, r =>
+            {
+                r.sortingLayerName = "UI";
+                r.sortingOrder = 5;
+                r.Add(Shape.Circle(0.55f, NewMark, Outline, 0.08f));
+            });
+            var arrow = Child(icon.gameObject, "Arrow", Vector2.Zero, r =>
+            {
+                r.sortingLayerName = "UI";
+                r.sortingOrder = 6;
+                r.Add(Shape.Polygon(new[] { new Vector2(0.9f, 0), new Vector2(0.55f, 0.28f), new Vector2(0.55f, -0.28f) }, Outline));
+                r.Add(Shape.Circle(0.2f, Outline));
+            });
+            return root.AddComponent<IconHelp>(h =>
+            {
+                h.npcTransform = character;
+                h.arrowSpriteRenderer = icon.transform;
+                h.arrow = arrow.transform;
+            });
+        }
+
         private static GameObject Marker(GameObject root, string name, string sign, Color fill)
         {
             var m = Child(root, name, new Vector2(0, VillagerHeight + 1.25f), r =>
@@ -184,11 +232,24 @@ namespace Kovra
 
         protected override void Start() => Dress();
 
+        /// <summary>What a character's talk bubble waits for (the same lock its own screen waits for).</summary>
+        public static UnlockFeature BubbleUnlock(NPCType npc) => npc switch
+        {
+            NPCType.NPC_WAN => UnlockFeature.CraftBronzeShuriken,
+            NPCType.NPC_MILLUK => UnlockFeature.CraftPoisonGrease,
+            NPCType.NPC_YIN => UnlockFeature.UnlockGarden,
+            NPCType.NPC_CHIN => UnlockFeature.CompleteTutorial2,
+            _ => UnlockFeature.None,
+        };
+
         public void Dress()
         {
             if (_dressed) return;
             _dressed = true;
             var npc = GetComponent<Actor>()?.Type ?? GetComponent<QuestNPC>()?.Type ?? NPCType.None;
+            // a talk bubble only over someone with something to open: the smith and the apothecary once their
+            // workshops are unlocked, the gardener once the garden is, Chin once the stage map is his to show
+            if (GetComponent<InteractIconNPC>() is { unlockFeature: UnlockFeature.None } talk) talk.unlockFeature = BubbleUnlock(npc);
             var body = new GameObject("Look");
             body.transform.SetParent(transform, false);
             if (npc == NPCType.NPC_LUCKYWHEEL)
@@ -284,15 +345,45 @@ namespace Kovra
     /// </summary>
     public class VillageEntry : MonoBehaviour
     {
-        private bool _done;
+        /// <summary>The piece's layer of entrance points the hero may come in at.</summary>
+        public const string EntranceLayer = "entrances";
+
+        private bool _done, _arrived;
 
         protected override void Awake() => _done = LoadingScene.Instance is { IsDestroyed: false } l && l.gameObject.activeInHierarchy;
 
         protected override void Update()
         {
+            if (!_arrived) Arrive();
             if (_done || PlayerData.Instance is not { InitData: true }) return;
             _done = true;
             UIManager.Instance?.ShowUIInVillage(true);
+        }
+
+        /// <summary>
+        /// Once the piece and its hero are built: the arrival places the hero at one of the piece's entrances, and the
+        /// help arrow points the way to the first character with something to say.
+        /// </summary>
+        private void Arrive()
+        {
+            var manager = GameObject.FindObjectOfType<MapManager>();
+            var hero = manager?.Hero?.GetComponentInChildren<Player.Player>();
+            if (manager?.CurrentMap is not { } map || hero is null || PlayerData.Instance is not { InitData: true }) return;
+            _arrived = true;
+            var points = new List<Vector2>();
+            var layer = map.transform.Find(EntranceLayer);
+            if (layer is not null)
+                for (int i = 0; i < layer.childCount; i++) points.Add(new Vector2(layer.GetChild(i).position.X, layer.GetChild(i).position.Y));
+            else Log.Warning("The village piece has no " + EntranceLayer + " layer: the hero comes in at the gate");
+            float middle = map.GetComponentsInChildren<Transform>(true).Aggregate((min: float.MaxValue, max: float.MinValue),
+                (m, t) => (Math.Min(m.min, t.position.X), Math.Max(m.max, t.position.X)), m => (m.min + m.max) / 2f);
+            gameObject.AddComponent<MailVillageController>(c =>
+            {
+                c.player = hero.transform;
+                c.beginPlayerPos = points;
+                c.farSide = middle;
+            });
+            VillageScene.HelpArrow(gameObject);
         }
     }
 }

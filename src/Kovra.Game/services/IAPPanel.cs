@@ -190,6 +190,8 @@ namespace Kovra
             bool choose = type is IAPType.UpgradeShuriken or IAPType.UpgradeShurikenMax;
             var take = PopupTemplates.ActionButton(card, "Take", choose ? "PACK_LOOK" : "PACK_TAKE", UITheme.Accent, UITheme.AccentEdge, Vector2.Zero, new Vector2(300, 96), 38);
             take.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(300, 96));
+            // the 30 days' card keeps its button and label up to date: the days left once it runs
+            if (type == IAPType.RemoveAds) take.gameObject.AddComponent<UIAdsPack>(a => { a.btnRemoveAds = take; a.txtRemoveAdsButton = take.GetComponentInChildren<Text>(true); });
             // the card is the item: it shows and hides with its pack
             return card.gameObject.AddComponent<UIPSItem>(u => { u.iAPType = type; u.btnBuy = take; u.txtPrice = take.GetComponentInChildren<Text>(true); u.openBanner = choose; });
         }

@@ -105,13 +105,7 @@ namespace Kovra
             desc.Keyed("PACK_DESC_" + type);
             pack.txtEffect = desc;
 
-            var row = UIFactory.Element("Rewards", body, Vector2.Zero);
-            row.At(new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1100, 150));
-            var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
-            layout.spacing = 36;
-            layout.childControlWidth = false;
-            layout.childControlHeight = false;
-            layout.childAlignment = TextAnchor.MiddleCenter;
+            var row = RewardRow(body, new Vector2(0, -420), new Vector2(1100, 150));
             for (int i = 0; i < RewardCells; i++) pack.rewards.Add(RewardCell(row));
             pack.rewardRow = row.gameObject;
 
@@ -261,6 +255,15 @@ namespace Kovra
             var shelf = UIFactory.Element("Tomes", body, Vector2.Zero);
             shelf.At(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(1200, 170));
             var tomes = shelf.gameObject.AddComponent<TomePackController>();
+            // a slow ring behind the shelf, which bobs gently
+            var ring = UIFactory.Panel(body, "Tome Ring", Vector2.Zero, Color.Transparent, new Color(200, 170, 240), 120, 6);
+            ring.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(250, 250));
+            ring.raycastTarget = false;
+            ring.transform.SetAsFirstSibling();
+            var spark = UIFactory.Panel(ring, "Spark", Vector2.Zero, new Color(255, 230, 140), new Color(200, 150, 60), 12, 2);
+            spark.rectTransform.At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(24, 24));
+            spark.raycastTarget = false;
+            body.gameObject.AddComponent<TomeEffect>(e => { e.parentTrans = shelf; e.circleImg = ring.rectTransform; });
             var gem = UIFactory.Label(body, "", 34, UITheme.Ink, TextAnchor.MiddleCenter, new Vector2(600, 50));
             gem.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(600, 50));
             tomes.gemReturnTxt = gem;
@@ -293,6 +296,19 @@ namespace Kovra
                 tomes.uiPSItems.Add(take);
             }
             buy.gameObject.SetActive(false);
+        }
+
+        /// <summary>A centred row of reward cells hung from the top of its parent.</summary>
+        public static RectTransform RewardRow(RectTransform parent, Vector2 at, Vector2 size)
+        {
+            var row = UIFactory.Element("Rewards", parent, Vector2.Zero);
+            row.At(new Vector2(0.5f, 1), at, size);
+            var layout = row.gameObject.AddComponent<HorizontalLayoutGroup>();
+            layout.spacing = 36;
+            layout.childControlWidth = false;
+            layout.childControlHeight = false;
+            layout.childAlignment = TextAnchor.MiddleCenter;
+            return row;
         }
 
         /// <summary>A reward cell: the item's icon in a slot and its count beneath.</summary>

@@ -12,7 +12,8 @@ namespace Kovra.Player
     /// <summary>
     /// The quest hand-ins on the training ground: "QuestDemoCrow" finishes the blade lesson with one kill, so the
     /// delivery crow flies in to the hero's shoulder and brings the hand-in dialogue; "QuestDemoDialogue" plays the
-    /// skill lesson's conversation between the old teacher and the hero.
+    /// skill lesson's conversation between the old teacher and the hero; "QuestDemoCrowVillage" does the crow's
+    /// hand-in in the walkable village; "QuestDemoVillage" is that village with the quest engine and nothing else.
     /// </summary>
     public static class QuestDemo
     {
@@ -20,6 +21,22 @@ namespace Kovra.Player
 
         [DemoScene("QuestDemoCrow")] public static void BuildCrow(Scene scene) => Build(crow: true);
         [DemoScene("QuestDemoDialogue")] public static void BuildDialogue(Scene scene) => Build(crow: false);
+
+        /// <summary>The walkable village with the whole run's managers, as the splash makes them (the quest engine among them).</summary>
+        [DemoScene("QuestDemoVillage")]
+        public static void BuildVillage(Scene scene)
+        {
+            SplashController.BuildManagers();
+            VillageScene.Build();
+        }
+
+        [DemoScene("QuestDemoCrowVillage")]
+        public static void BuildCrowVillage(Scene scene)
+        {
+            SplashController.BuildManagers();
+            VillageScene.Build();
+            new GameObject("QuestDemoDirector").AddComponent<QuestDemoDirector>(d => { d.crow = true; d.waitForHero = true; });
+        }
 
         private static void Build(bool crow)
         {
@@ -63,11 +80,16 @@ namespace Kovra.Player
     public class QuestDemoDirector : MonoBehaviour
     {
         public bool crow;
+        /// <summary>The hero is built with the scene's piece: the moment waits for it (and a second of the scene).</summary>
+        public bool waitForHero;
         private bool _done;
+        private float _t;
 
         protected override void Update()
         {
+            _t += Time.unscaledDeltaTime;
             if (_done || !QuestDemo.Ready(out var quests)) return;
+            if (waitForHero && (Player.Instance is null || _t < 1.5f)) return;
             _done = true;
             if (!crow)
             {

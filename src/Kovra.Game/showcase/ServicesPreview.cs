@@ -11,11 +11,12 @@ namespace Kovra
     /// "PackOfferPreview" offers the permanent advert removal as after a login, "RateUsPreview" asks for a rating,
     /// "SkillTomesPreview" offers the all-skills pack with its tomes, "PacksTabPreview" shows the shop's pack tab,
     /// "SmithsCratePreview" and "MasterSmithsCratePreview" offer the two blade-upgrade crates to a bag of bronze and
-    /// titan blades and open their blade chooser a second later.
+    /// titan blades and open their blade chooser a second later; "PackShopPreview" opens the packs' own screen and
+    /// "RewardPackPreview" the card of what the boss hunter's pack brought (nothing in the game opens those two).
     /// </summary>
     public sealed class ServicesPreview : Kovra.Showcase.PreviewSetup
     {
-        public enum Show { Advert, Pack, RateUs, Tomes, PacksTab, Crate, MasterCrate }
+        public enum Show { Advert, Pack, RateUs, Tomes, PacksTab, Crate, MasterCrate, PackShop, RewardPack }
 
         public Show show;
         private int _shownAt = -1;
@@ -33,6 +34,8 @@ namespace Kovra
         [DemoScene("PacksTabPreview")] public static void BuildPacksTab(Scene scene) => Build(Show.PacksTab);
         [DemoScene("SmithsCratePreview")] public static void BuildCrate(Scene scene) => Build(Show.Crate);
         [DemoScene("MasterSmithsCratePreview")] public static void BuildMasterCrate(Scene scene) => Build(Show.MasterCrate);
+        [DemoScene("PackShopPreview")] public static void BuildPackShop(Scene scene) => Build(Show.PackShop);
+        [DemoScene("RewardPackPreview")] public static void BuildRewardPack(Scene scene) => Build(Show.RewardPack);
 
         private static void Build(Show show)
         {
@@ -85,6 +88,15 @@ namespace Kovra
                     IAPManager.Instance?.InitializePack();
                     IAPManager.Offer(show == Show.Crate ? IAPType.UpgradeShuriken : IAPType.UpgradeShurikenMax);
                     _shownAt = Frame;
+                    break;
+                case Show.PackShop:
+                    PlayerData.PlayerMapInfo.UnlockMap(new MapInfo(MapType.Suburban, 5));
+                    IAPManager.Instance?.InitializePack();
+                    PopupManager.Instance?.OnShowScreen(PopupName.PackShop, new PopupPackShop.Param(), ParentPopup.Default);
+                    break;
+                case Show.RewardPack:
+                    IAPManager.Instance?.InitializePack();
+                    PopupManager.Instance?.OnShowScreen(PopupName.RewardPack, new PopupRewardPack.Param { Type = IAPType.BossHunter }, ParentPopup.Default);
                     break;
                 case Show.RateUs:
                     PopupManager.Instance?.OnShowScreen(PopupName.RateUs, ParentPopup.Hight);

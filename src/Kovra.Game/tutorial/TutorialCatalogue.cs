@@ -24,6 +24,8 @@ namespace Kovra.Utils
             public string Big = "None";
             public bool Block = true;
             public Func<RectTransform?>? Target;
+            /// <summary>A control of the home screen or the smithy the hole and hand move onto as the step shows.</summary>
+            public TutAdjustPosHandAndFocusMask.ButtonType Adjust;
             public Func<Button?>? Control;
             public bool TapInHole;
             public bool ShowHole = true;
@@ -101,7 +103,7 @@ namespace Kovra.Utils
             new Spec
             {
                 Name = nameof(TutorialStepEnum.GoOutMap), Next = nameof(TutorialStepEnum.SelectArea), Big = "GoOut",
-                Target = () => Rt(HomeController.Instance?.GetButtonMap()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_GOOUT",
+                Adjust = TutAdjustPosHandAndFocusMask.ButtonType.Map, TapInHole = true, Keys = new[] { Submit }, Text = "TUT_GOOUT",
                 CardAnchor = new(0.5f, 0.6f),
                 Action = s => { VillageLessons.GoOutMap(); s.Manager?.ShowStepAfterWait(s.NextStep, 0.4f); },
             },
@@ -123,7 +125,7 @@ namespace Kovra.Utils
             new Spec
             {
                 Name = nameof(TutorialStepEnum.StartTut3), Big = "Skill",
-                Target = () => Rt(HomeController.Instance?.GetButtonSkill()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_SKILL",
+                Adjust = TutAdjustPosHandAndFocusMask.ButtonType.Skill, TapInHole = true, Keys = new[] { Submit }, Text = "TUT_SKILL",
                 CardAnchor = new(0.5f, 0.6f),
                 Action = s => { s.Manager?.HideStep(); VillageLessons.UpdateSkill(); },
             },
@@ -143,35 +145,35 @@ namespace Kovra.Utils
             new Spec
             {
                 Name = "OpenCraftShuriken", Big = "Smithy",
-                Target = () => Rt(HomeController.Instance?.GetButtonCraftShuriken()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_SMITHY",
+                Adjust = TutAdjustPosHandAndFocusMask.ButtonType.Shuriken, TapInHole = true, Keys = new[] { Submit }, Text = "TUT_SMITHY",
                 CardAnchor = new(0.5f, 0.6f),
                 Action = s => { s.Manager?.HideStep(); VillageLessons.OpenCraftShuriken(); },
             },
             new Spec
             {
                 Name = "SelectSuriken", Next = "CraftSuriken", Big = "Smithy",
-                Target = () => Rt(Popup<PopupCraftShuriken>(PopupName.CraftShuriken)?.GetFirstSlotShurikenGameObject()), TapInHole = true, Keys = new[] { Submit },
+                Adjust = TutAdjustPosHandAndFocusMask.ButtonType.SelectShurikenSlot, TapInHole = true, Keys = new[] { Submit },
                 Text = "TUT_SLOT", CardAnchor = new(0.5f, 0.9f),
                 Action = s => { VillageLessons.SellectShuriken(); s.Manager?.ShowStepAfterWait(s.NextStep, 0.2f); },
             },
             new Spec
             {
                 Name = "CraftSuriken", Big = "Smithy",
-                Target = () => Rt(Popup<PopupCraftShuriken>(PopupName.CraftShuriken)?.CraftPanel?.GetBtnCraft()), TapInHole = true, Keys = new[] { Submit },
+                Adjust = TutAdjustPosHandAndFocusMask.ButtonType.BtnCraftShuriken, TapInHole = true, Keys = new[] { Submit },
                 Text = "TUT_CRAFT", CardAnchor = new(0.5f, 0.9f),
                 Action = s => { s.Next(); VillageLessons.CraftShuriken(); },
             },
             new Spec
             {
                 Name = "OpenCraftGrease", Big = "Coating",
-                Target = () => Rt(HomeController.Instance?.GetButtonCraft()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_GREASE",
+                Adjust = TutAdjustPosHandAndFocusMask.ButtonType.Craft, TapInHole = true, Keys = new[] { Submit }, Text = "TUT_GREASE",
                 CardAnchor = new(0.5f, 0.6f),
                 Action = s => { s.Next(); VillageLessons.CraftGrease(); },
             },
             new Spec
             {
                 Name = "OpenGate", Big = "Boss",
-                Target = () => Rt(HomeController.Instance?.GetButtonMap()), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_GATE_BOSS",
+                Adjust = TutAdjustPosHandAndFocusMask.ButtonType.Map, TapInHole = true, Keys = new[] { Submit }, Text = "TUT_GATE_BOSS",
                 CardAnchor = new(0.5f, 0.6f),
                 Action = s => VillageLessons.UnlockBoss(),
             },
@@ -267,7 +269,7 @@ namespace Kovra.Utils
             if (spec.Action is { } act) step.Action = () => act(step);
             var target = spec.Target ?? (own is not null ? () => own.GetComponent<RectTransform>() : null);
             TutorialFocusMaskSetting? setting = null;
-            if (target is not null || text is null)
+            if (target is not null || text is null || spec.Adjust != TutAdjustPosHandAndFocusMask.ButtonType.None)
             {
                 setting = go.gameObject.AddComponent<TutorialFocusMaskSetting>(f =>
                 {
@@ -276,8 +278,13 @@ namespace Kovra.Utils
                     f.DelaySecond = spec.HoleDelay;
                 });
                 setting._rTransTarget = target;
+                if (spec.Adjust != TutAdjustPosHandAndFocusMask.ButtonType.None)
+                {
+                    var adjust = go.gameObject.AddComponent<TutAdjustPosHandAndFocusMask>(a => a.buttonType = spec.Adjust);
+                    setting.adjustFocusMaskAndHand = adjust;
+                }
                 setting._rTransButton = spec.Control is { } c ? () => c()?.GetComponent<RectTransform>() : null;
-                if (target is null) setting.showHandTaget = false;
+                if (target is null && spec.Adjust == TutAdjustPosHandAndFocusMask.ButtonType.None) setting.showHandTaget = false;
                 step.ListSettings.Add(setting);
             }
             // the card opens with the hole; a step without one shows it with its piece

@@ -25,13 +25,18 @@ public class BossEngageTests
     [InlineData("z2map8", 22f, 3, Then.Stand)]
     [InlineData("z2map99", 20f, 3, Then.Stand)]
     [InlineData("z1map6", 40f, 3, Then.Stand)]
+    [InlineData("z2map4", 20f, 3, Then.Stand)]        // the blades unmask the kappa, which then comes for him
+    [InlineData("z3map4", 60f, 0, Then.Stand)]        // set down at the bird of death's arena
+    [InlineData("z3map8", 78f, 0, Then.Stand)]        // and at the great skeleton's
     public void An_idle_hero_in_the_arena_is_hurt(string scene, float standX, int throws, Then then)
     {
         using var run = new BossStageRun(scene);
         var input = run.Host.Input;
         for (int i = 0; i < 300 && run.Hero is null; i++) run.Host.Step(Clock.FixedDelta);
         Assert.NotNull(run.Hero);
-        WalkTo(run, standX);
+        // the forest's mini-boss arenas lie past pits and thorns: the hero is set down at their edge
+        if (scene.StartsWith("z3map", StringComparison.Ordinal) && scene != "z3map99") { run.Host.StepFrames(60); SetHeroAt(run, standX); run.Host.StepFrames(10); }
+        else WalkTo(run, standX);
         int start = MainStats.Instance!.CurrentHealth;
         for (int i = 0; i < throws * 20; i++)
         {

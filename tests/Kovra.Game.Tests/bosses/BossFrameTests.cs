@@ -167,7 +167,8 @@ public class BossPresenceTests
         SoldierEnemy boss = null!;
         b.Host.World.Build(() =>
         {
-            boss = EnemyTemplates.SpawnSoldier(new Vector2(6, 0));
+            // within the warning's reach of the hero (at -11): a boss is announced as its arena is reached
+            boss = EnemyTemplates.SpawnSoldier(new Vector2(3, 0));
             boss.enemyType = EnemyType.BossGuardCaptain;
             boss.gameObject.AddComponent<BossSpawn>(s => s.bossType = Captain);
         });
@@ -345,7 +346,14 @@ public class EnemyYardSceneTests
         using var save = new SaveHost();
         save.Host.Scenes.Register(Kovra.Stage.EnemyYard.SceneName, Kovra.Stage.EnemyYard.Build);
         save.Host.Scenes.LoadNow(Kovra.Stage.EnemyYard.SceneName);
-        save.Host.StepSeconds(1.5f);
+        save.Host.StepSeconds(0.5f);
+        // the captain is announced once the hero comes within sight of the far end
+        if (Kovra.Player.Player.Instance is { } hero)
+        {
+            hero.transform.position = new Vector3(8, 0.2f, 0);
+            if (hero.Rb is { } body) body.position = new Vector2(8, 0.2f);
+        }
+        save.Host.StepSeconds(1f);
         var bar = UIManager.Instance!.bossHpBar!;
         Assert.True(bar.gameObject.activeInHierarchy);
         Assert.Equal(EnemyType.BossGuardCaptain, bar.enemyType);

@@ -237,4 +237,47 @@ public class GardenScreenTests
             Assert.Equal(1, closed);
         }
     }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]    // the third plot owned: nothing left to offer
+    [InlineData(false, true, false)]    // the offer turned off for today
+    public void A_harvest_put_away_offers_the_gardens_expansion_until_the_third_plot_is_owned(bool thirdOwned, bool offToday, bool offered)
+    {
+        var (h, popups, keeper) = StartUp();
+        using (h)
+        {
+            keeper.SetInternetTime(DateTime.UtcNow);
+            var farm = keeper.FarmingController!;
+            var record = PlayerData.PlayerFarming;
+            if (thirdOwned) record.BuySlot(FarmingSlot.Slot3, 0);
+            if (offToday) IAPManager.Instance!.SetShowPopupTodayAgain(IAPType.GardenExpand, false);
+            record.BeginFarm(DateTime.UtcNow, InventoryItem.Aloe, FarmingSlot.Slot1, SeasonFarmingType.NormalSeason, false);
+            record.FarmingComplete(FarmingSlot.Slot1, 3);
+            farm.preiodTime = TimeSpan.FromMinutes(20);
+
+            var cell = Open(h, popups).listFarmingSlot[0];
+            cell.Refresh();
+            cell.btnCollect!.onClick.Invoke();
+            h.Host.StepSeconds(0.6f);
+            Assert.True(popups.IsPopupShowing(PopupName.GetItem));
+            Assert.False(popups.IsPopupShowing(PopupName.Pack));   // the reward comes first
+            popups.GetPopup(PopupName.GetItem)!.GetComponent<PopupGetItem>()!.btnOk!.onClick.Invoke();
+            h.Host.StepSeconds(0.6f);
+
+            Assert.Equal(FarmingPeriod.None, record.DictFarmingSlotData[FarmingSlot.Slot1].FarmingPeriod);
+            Assert.True(cell.btnSelectPlan!.gameObject.activeSelf);   // the cell redrew to an empty plot
+            h.Host.StepSeconds(1f);
+            Assert.True(popups.IsPopupShowing(PopupName.Garden));    // the reward put away leaves the garden open
+            Assert.Equal(offered, popups.IsPopupShowing(PopupName.Pack));
+            if (offered)
+            {
+                var pack = popups.GetPopup(PopupName.Pack)!.GetComponent<PopupPack>()!;
+                Assert.Equal(IAPType.GardenExpand, pack.Showing);
+                Assert.True(PlayerData.PlayerPack.GetCanShowIconPack(IAPType.GardenExpand));
+                Assert.Equal(TimeSpan.FromMinutes(30), farm.preiodTime);
+            }
+            else Assert.Equal(TimeSpan.FromMinutes(20), farm.preiodTime);
+        }
+    }
 }

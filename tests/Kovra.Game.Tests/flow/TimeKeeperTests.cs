@@ -21,8 +21,9 @@ public class TimeKeeperTests
     private static Keeper Build(SaveHost h, string url, float timeout = 2f)
     {
         var k = new Keeper();
-        // the real transport, for the loopback service only
+        // the real transport, for the loopback service only, and a network that the device reports reachable
         if (url.StartsWith("http://127.0.0.1:", StringComparison.Ordinal)) WebRequest.Transport = HttpClientTransport.Shared;
+        WebRequest.Reachability = () => true;
         h.Host.World.Build(() =>
         {
             var go = new GameObject("Managers");
@@ -120,6 +121,59 @@ public class TimeKeeperTests
         Assert.Equal(1f, Time.timeScale);
         h.Host.StepSeconds(2f);
         Assert.True(ticks >= 2);                              // the tick goes on offline
+    }
+
+    [Fact]
+    public void Without_a_reachable_network_reading_the_flag_asks_nothing_and_the_network_coming_back_asks_at_once()
+    {
+        using var h = new SaveHost();
+        using var service = new FakeTimeService { Status = 503 };
+        var k = Build(h, service.Url, timeout: 0.5f);
+        k.Time.retryInterval = 0f;
+        k.Time.InitTime(false);
+        h.Host.StepSeconds(0.6f);
+        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.Equal(1, service.Requests);
+
+        bool reachable = false;
+        WebRequest.Reachability = () => reachable;
+        h.Host.StepSeconds(1.5f);                            // the keeper sees the network go
+        for (int i = 0; i < 20; i++) { Assert.False(k.Time.HasInternetTime); h.Host.Step(); }
+        Assert.False(k.Time.IsChecking);
+        Assert.Equal(1, service.Requests);
+
+        service.Status = 200;
+        reachable = true;                                    // the network comes back: no read of the flag needed
+        h.Host.StepSeconds(1.1f);
+        Assert.True(PumpUntil(h, () => service.Requests == 2 && !k.Time.IsChecking));
+        Assert.Contains("InternetTime", k.Time.InitTrace);
+        Assert.Equal(DateTime.UnixEpoch.AddSeconds(1741000000), k.Time.InternetTime, TimeSpan.FromSeconds(5));
+    }
+
+    [Theory]
+    [InlineData("{\"unixtime\":1741000000}", true)]
+    [InlineData("{\"unixtime\":1741000000.75,\"utc_offset\":\"+00:00\"}", true)]
+    [InlineData("{\"unixtime\":\"1741000000\"}", false)]
+    [InlineData("{\"datetime\":\"2025-03-03\"}", false)]
+    [InlineData("[1741000000]", false)]
+    [InlineData("{\"unixtime\":0}", false)]
+    public void The_answer_is_read_as_the_services_record_of_unix_seconds(string body, bool read)
+    {
+        Assert.Equal(read, UpdateManager.TryReadUnixTime(body, out var utc));
+        if (read) Assert.Equal(1741000000, (long)(utc - DateTime.UnixEpoch).TotalSeconds);
+        var record = new UpdateManager.NTPResponseData { unixtime = 5 };
+        Assert.Equal(5, record.unixtime);
+    }
+
+    [Fact]
+    public void The_time_keeper_holds_the_review_prompt_beside_it()
+    {
+        using var h = new SaveHost();
+        var k = Build(h, "http://127.0.0.1:1/");
+        ReviewController? review = null;
+        h.Host.World.Build(() => review = k.Time.gameObject.AddComponent<ReviewController>());
+        h.Host.StepFrames(1);
+        Assert.Same(review, k.Time.ReviewController);
     }
 
     [Fact]
@@ -246,5 +300,38 @@ public class TimeKeeperTests
     {
         Assert.Equal(ok, UpdateManager.TryReadUnixTime(body, out var utc));
         if (ok) Assert.Equal(DateTime.UnixEpoch.AddSeconds(seconds), utc);
+    }
+
+    [Theory]
+    [InlineData("http://time.example.com/api/utc", false)]
+    [InlineData("HTTP://time.example.com/api/utc", false)]
+    [InlineData("ftp://time.example.com/utc", false)]
+    [InlineData("time.example.com/utc", false)]
+    [InlineData("https://time.example.com/api/utc", true)]
+    [InlineData("http://127.0.0.1:9/", true)]
+    public void Only_an_https_time_service_is_asked_and_any_other_address_is_logged(string configured, bool taken)
+    {
+        using var h = new SaveHost();
+        var asked = new List<Uri>();
+        WebRequest.Transport = new RecordingTransport(asked);
+        WebRequest.Reachability = () => true;
+        var k = Build(h, configured);
+        WebRequest.Transport = new RecordingTransport(asked);   // Build puts the real one in place for loopback addresses
+        k.Time.InitTime(false);
+        Assert.True(PumpUntil(h, () => { lock (asked) return asked.Count > 0; }), "no time was asked for");
+        var url = Assert.Single(asked);
+        Assert.Equal(taken ? configured : UpdateManager.DefaultTimeServiceUrl, url.OriginalString);
+        Assert.Equal(!taken, h.Errors.Exists(e => e.Contains("is not https")));
+    }
+
+    private sealed class RecordingTransport : IHttpTransport
+    {
+        private readonly List<Uri> _asked;
+        public RecordingTransport(List<Uri> asked) { _asked = asked; }
+        public Task<HttpResponse?> GetAsync(Uri url, CancellationToken cancellation)
+        {
+            lock (_asked) _asked.Add(url);
+            return Task.FromResult<HttpResponse?>(null);
+        }
     }
 }

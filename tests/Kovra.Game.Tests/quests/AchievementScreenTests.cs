@@ -184,11 +184,17 @@ public sealed class AchievementScreenTests
     }
 
     [Theory]
-    [InlineData(12500, "x12,500")]
-    [InlineData(0, "x0")]
-    public void Reward_amounts_carry_thousands_separators(int amount, string text)
+    [InlineData(12500, "EN", "x12,500")]
+    [InlineData(0, "EN", "x0")]
+    [InlineData(12500, "VN", "x12.500")]   // written as the player's language writes numbers
+    [InlineData(1250000, "VN", "x1.250.000")]
+    public void Reward_amounts_carry_thousands_separators(int amount, string language, string text)
     {
         using var w = new QuestTestWorld();
+        var texts = Kovra.Localization.I18N.Instance!;
+        texts.setLanguage(language);
+        for (int i = 0; i < 100 && texts.gameLang.ToString() != language; i++) { texts.WaitForParses(); w.Host.StepFrames(1); }
+        Assert.Equal(language, texts.gameLang.ToString());
         var a = w.Achievements;
         int kills = KeyOf(a, CT.KillEnemys);
         a.DictAchieInfo[kills].RewardValua = amount;

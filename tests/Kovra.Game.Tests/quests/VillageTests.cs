@@ -212,4 +212,43 @@ public sealed class VillageSceneTests
         w.Host.StepSeconds(0.5f);
         Assert.True(w.Popups.IsPopupShowing(PopupName.Menu));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hero_comes_in_at_one_of_the_villages_entrances_once_the_second_lesson_is_done(bool lessonDone)
+    {
+        using var w = new ScreensWorld();
+        if (lessonDone) PlayerData.PlayerProp.UnlockFeature(UnlockFeature.CompleteTutorial2);
+        w.Popups.ShowLoadingScene(Utils.KovraUtils.VillageSceneName);
+        w.Host.StepSeconds(4f);
+        Assert.Equal(Utils.KovraUtils.VillageSceneName, w.Scene);
+        var hero = Player.Player.Instance!;
+        var entrances = new[] { 450f, 4400f, 7750f }.Select(px => px / 100f).ToArray();   // the piece's points, 100 pixels a unit
+        var gate = GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.GetGateTransformByNumber(0)!.position.X;
+        float x = hero.transform.position.X;
+        if (!lessonDone) Assert.Equal(gate, x, 1);
+        else
+        {
+            Assert.True(entrances.Any(e => Math.Abs(e - x) < 1f), "the hero stands at " + x);
+            // from the far half the hero faces back into the village
+            int facing = hero.GetComponentInChildren<Kovra.Enemy.Movement>(true)!.FacingDirection;
+            Assert.InRange(GameObject.FindObjectOfType<MailVillageController>()!.farSide, 30f, 50f);   // the middle of the street
+            Assert.Equal(x > 40f ? -1 : 1, facing);
+        }
+    }
+
+    [Fact]
+    public void On_arrival_a_help_arrow_points_the_way_to_the_villager_waiting_to_talk_then_settles_at_the_edge()
+    {
+        using var w = new ScreensWorld();
+        w.Popups.ShowLoadingScene(Utils.KovraUtils.VillageSceneName);
+        w.Host.StepSeconds(4f);
+        var help = GameObject.FindObjectOfType<IconHelp>();
+        Assert.NotNull(help);
+        var guide = Assert.Single(w.Host.World.FindObjectsOfType<QuestNPC>());
+        Assert.Same(guide.transform, help!.npcTransform);
+        w.Host.StepSeconds(help.timeInMid + 1f);
+        Assert.Equal(IconHelp.StatusIcon.OutSide, help.status);
+    }
 }

@@ -643,7 +643,7 @@ public class DeveloperPanelTests
     public void Coordinates_are_finite_numbers_or_nothing(string text, float? expected) =>
         Assert.Equal(expected, DeBugPanel.Coordinate(text));
 
-    private sealed class Panel : IDisposable
+    internal sealed class Panel : IDisposable
     {
         public readonly InventoryTestHost Inv = new();
         public DeBugPanel P = null!;

@@ -223,6 +223,10 @@ public class VillageLessonRunTests
         // the dojo, with its gift of the first Vitality level's gold
         Assert.True(r.Until(() => r.Step == "StartTut3", 100), "the dojo lesson never started");
         r.Host.StepFrames(25);
+        // the hole and the hand sit on the dojo where the home screen has it now
+        var dojoHouse = HomeController.Instance!.GetButtonSkill()!.GetComponent<RectTransform>()!.WorldRect();
+        var hole = Kovra.Utils.UIFocusMaskController.Instance!.HoleRect;
+        Assert.True(hole is { } h && h.Contains(dojoHouse.center), "the hole is not over the dojo: " + hole + " / " + dojoHouse);
         r.Key("Submit");
         Assert.True(r.Until(() => r.Open(PopupName.GetItem), 60), "no gift");
         Assert.True(prop.IsUnlockFeature(UnlockFeature.CompleteTutorial3A));

@@ -117,9 +117,10 @@ public class StoryAndLessonTests
 
     [Theory]
     [InlineData("PlayerCombat", true)]
-    [InlineData("EnemyCombat", false)]
+    [InlineData("EnemyCombat", true)]
     [InlineData("Player", false)]
-    public void Only_the_heros_combat_collider_starts_a_lesson(string tag, bool fires)
+    [InlineData("Enemy", false)]
+    public void Only_a_combat_collider_of_the_hero_or_an_enemy_starts_a_lesson(string tag, bool fires)
     {
         using var s = new Story();
         int fired = 0;
