@@ -5,8 +5,10 @@ using Microsoft.Xna.Framework;
 namespace Kovra.Bench;
 
 /// <summary>
-/// One frame of a busy fight: 30 rigs of 20 bones advanced and posed, 1,000 live particles simulated, and the
-/// draw list filled and sorted. The frame budget is 20 ms.
+/// The animation, particle and drawing share of a busy frame, and nothing else: 30 rigs of 20 bones advanced and
+/// posed, 1,000 live particles simulated (no collisions), and the draw list filled and sorted. No physics, no
+/// behaviours' updates, routines or tweens, no UI: the host's frame is not run, only these three modules are.
+/// The frame budget is 20 ms.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -60,7 +62,7 @@ public class AnimBench
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
-    [Benchmark]
+    [Benchmark(Description = "30 rigs posed, 1,000 particles, draw list: no physics, no updates")]
     public int Frame()
     {
         _particles.OnAdvance(0.02f, 0.02f);

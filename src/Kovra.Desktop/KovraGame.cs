@@ -106,6 +106,7 @@ public sealed class KovraGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (QuitSignals.Requested) { Exit(); return; }   // quits through OnExiting, as closing the window does
         var limit = _args.FrameLimit;
         if (limit is int max && _host.Clock.FrameCount >= max) return;   // waiting for the last frame to be drawn
 

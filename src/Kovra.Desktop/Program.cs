@@ -94,6 +94,8 @@ public static class Program
 
         Application.SetUrlOpener(OpenInBrowser);
 
+        // A signal to end (logging out, kill, Ctrl+C) quits as closing the window does, saves and all.
+        using var signals = QuitSignals.Install();
         host.Scenes.LoadNow(scene);
         // Multisampled edges where the driver offers them; a plain device otherwise (software GL, virtual screens).
         int? code = RunWindow(host, args, fonts, replay, smoothEdges: true, lastTry: false)

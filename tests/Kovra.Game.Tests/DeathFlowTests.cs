@@ -253,4 +253,31 @@ public class DeathFlowTests
         Assert.Equal(!joystick, hud.buttonInput!.activeSelf);
         Assert.Equal(joystick ? InputType.Joystick : InputType.Button, r.Hero.InputHandler!.inputType);
     }
+
+    [Fact]
+    public void Resting_at_a_checkpoint_with_only_the_training_blade_offers_the_blade_bundle()
+    {
+        using var r = new Run("z1map3", true);
+        IAPManager.Instance!.AddPack(IAPType.ExtraShuriken);          // on offer (after the first day of play)
+        var checkpoint = GameHost.Current.World.FindObjectsOfType<CheckpointKovra>().OrderBy(c => c.transform.position.X).First();
+        var at = checkpoint.transform.position;
+        r.Hero.transform.position = new Vector3(at.X, at.Y + 0.5f, 0);
+        r.Host.StepSeconds(checkpoint.timeDelayShowPack + 1f);
+        Assert.True(r.Showing(PopupName.Pack));
+        Assert.Equal(IAPType.ExtraShuriken, r.Popups.GetPopup(PopupName.Pack)!.GetComponent<PopupPack>()!.Showing);
+    }
+
+    [Fact]
+    public void The_stage_panel_grows_to_its_full_size_under_a_popup_that_opens_as_the_reborn_stage_starts()
+    {
+        using var r = new Run("z1map3", true);
+        var hero = r.Hero;
+        hero.Health!.TakeDamage(99, true, 0, DamageType.None, false, null);
+        Assert.True(r.S.Until(() => r.S.Hero is { } h && h != hero && h.StateMachine.CurrentState is not null, 400), "no rebirth");
+        r.Popups.OnShowScreen(PopupName.Menu, ParentPopup.Default);   // an offer pauses play at once
+        r.Host.StepSeconds(1.5f);
+        Assert.True(Time.timeScale == 0f);
+        var panel = UIManager.Instance!.mapProgress!.transform;
+        Assert.Equal(1f, panel.localScale.X, 3);
+    }
 }

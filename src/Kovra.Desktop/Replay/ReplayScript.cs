@@ -138,9 +138,9 @@ public sealed class ReplayScript
                 return null;
             case "text":
             {
-                // everything after the keyword, spaces inside kept
+                // everything after the keyword and the spaces that line up its column, spaces inside kept
                 int at = line.IndexOf(parts[1], parts[0].Length, StringComparison.Ordinal) + parts[1].Length;
-                string typed = at < line.Length ? line[(at + 1)..] : "";
+                string typed = at < line.Length ? line[at..].TrimStart(' ', '\t') : "";
                 if (typed.Length == 0) return "expected '<frame> text <characters>'";
                 ev = new ReplayEvent(frame, ReplayKind.Text, typed, 0, default, false);
                 return null;

@@ -17,11 +17,13 @@ public sealed class GameObject : EngineObject
     internal bool IsTemplate;
 
     public Transform transform { get; }
-    public string tag { get; set; } = "Untagged";
+    private readonly World _world;
+    private string _tag = "Untagged";
+    public string tag { get => _tag; set { _tag = value; _world.NoteTagLayer(_tag, _layer); } }
 
     private int _layer;
     /// <summary>Physics and camera layer, 0–31.</summary>
-    public int layer { get => _layer; set { _layer = Math.Clamp(value, 0, 31); } }
+    public int layer { get => _layer; set { _layer = Math.Clamp(value, 0, 31); _world.NoteTagLayer(_tag, _layer); } }
 
     public override string name { get => _name; set => _name = value ?? ""; }
 
@@ -35,7 +37,8 @@ public sealed class GameObject : EngineObject
         transform = new Transform(this);
         Components.Add(transform);
         IsTemplate = template;
-        GameHost.Current.World.OnObjectCreated(this);
+        _world = GameHost.Current.World;
+        _world.OnObjectCreated(this);
     }
 
     /// <summary>

@@ -54,6 +54,22 @@ public sealed class World
         finally { EndBuild(); }
     }
 
+    // every layer an object of each tag has stood on in this world; it only grows
+    private readonly Dictionary<string, int> _layersByTag = new(StringComparer.Ordinal);
+
+    internal void NoteTagLayer(string? tag, int layer)
+    {
+        if (tag is null) return;
+        ref int mask = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_layersByTag, tag, out _);
+        mask |= 1 << layer;
+    }
+
+    /// <summary>
+    /// The layers any object with <paramref name="tag"/> has had in this world, now or before: a query over this mask
+    /// finds every collider of that tag, wherever its map or template put it.
+    /// </summary>
+    public int LayersEverTagged(string tag) => _layersByTag.TryGetValue(tag, out int mask) ? mask : 0;
+
     internal void OnObjectCreated(GameObject go)
     {
         if (go.IsTemplate) { go.ActiveInHierarchyCached = false; return; }

@@ -41,6 +41,20 @@ public static class LogSinks
     /// <see cref="Log.AddSink(Action{LogLevel, string}, LogLevel?)"/>; a file that cannot be opened drops messages.
     /// </summary>
     public static FileLogSink File(string path, LogLevel minimum = LogLevel.Debug, long maxBytes = DefaultMaxBytes) => new(path, minimum, maxBytes);
+
+    /// <summary>Where a full file of <paramref name="path"/> is moved before a new one begins.</summary>
+    public static string PreviousOf(string path) => path + ".1";
+
+    /// <summary>
+    /// For files appended to a line at a time without being held open: once <paramref name="path"/> has reached
+    /// <paramref name="maxBytes"/> it replaces the previous "&lt;name&gt;.1", as the log file does, so the next line starts
+    /// a new file. Throws when the file cannot be set aside.
+    /// </summary>
+    public static void RollIfFull(string path, long maxBytes = DefaultMaxBytes)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && info.Length >= maxBytes) System.IO.File.Move(path, PreviousOf(path), overwrite: true);
+    }
 }
 
 /// <summary>An appending, line-flushed, size-bounded log file. Thread safe; failures never reach the caller.</summary>
@@ -53,7 +67,7 @@ public sealed class FileLogSink : IDisposable
 
     public string Path { get; }
     /// <summary>Where a full file is moved before a new one begins.</summary>
-    public string PreviousPath => Path + ".1";
+    public string PreviousPath => LogSinks.PreviousOf(Path);
 
     internal FileLogSink(string path, LogLevel minimum, long maxBytes)
     {

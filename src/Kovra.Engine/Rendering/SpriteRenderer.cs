@@ -39,15 +39,29 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    // The world bounds last computed, kept while the transform's pose and the drawn rectangle stay the same:
+    // most sprites stand still, and culling asks every one of them every frame.
+    private Bounds2 _bounds;
+    private Vector4 _boundsRect;
+    private int _boundsVersion;
+    private bool _hasBounds;
+
     public override Bounds2 bounds
     {
         get
         {
             var r = LocalRect;
-            var b = new Bounds2(transform.TransformPoint(new Vector2(r.X, r.Y)), transform.TransformPoint(new Vector2(r.X, r.Y)));
-            b.Encapsulate(transform.TransformPoint(new Vector2(r.X + r.Z, r.Y)));
-            b.Encapsulate(transform.TransformPoint(new Vector2(r.X, r.Y + r.W)));
-            b.Encapsulate(transform.TransformPoint(new Vector2(r.X + r.Z, r.Y + r.W)));
+            var t = transform;
+            if (_hasBounds && t.Version == _boundsVersion && r == _boundsRect) return _bounds;
+            var b = new Bounds2(t.TransformPoint(new Vector2(r.X, r.Y)), t.TransformPoint(new Vector2(r.X, r.Y)));
+            b.Encapsulate(t.TransformPoint(new Vector2(r.X + r.Z, r.Y)));
+            b.Encapsulate(t.TransformPoint(new Vector2(r.X, r.Y + r.W)));
+            b.Encapsulate(t.TransformPoint(new Vector2(r.X + r.Z, r.Y + r.W)));
+            // read after the points: working them out brings the pose up to date, and any later change moves the version on
+            _boundsVersion = t.Version;
+            _boundsRect = r;
+            _bounds = b;
+            _hasBounds = true;
             return b;
         }
     }

@@ -62,26 +62,73 @@ public static class AtomicFile
     public static string MoveAside(string path)
     {
         var stamp = WallClock.FileStamp();
-        var target = $"{path}.corrupt-{stamp}";
-        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}.corrupt-{stamp}-{n}";
+        var target = $"{path}{SetAsideMarker}{stamp}";
+        for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{SetAsideMarker}{stamp}-{n}";
         File.Move(path, target);
         Log.Warning($"Kept an unreadable file aside as {Path.GetFileName(target)}");
         return target;
     }
 
     /// <summary>Removes temporary files left in <paramref name="folder"/> by a write that never finished.</summary>
-    public static void RemoveLeftovers(string folder)
+    public static void RemoveLeftovers(string folder) => RemoveLeftovers(folder, TimeSpan.Zero);
+
+    /// <summary>
+    /// Removes temporary files left in <paramref name="folder"/> by a write that never finished, leaving those
+    /// written within the last <paramref name="olderThan"/> (a write that may still be going on). Returns how many went.
+    /// </summary>
+    public static int RemoveLeftovers(string folder, TimeSpan olderThan)
+    {
+        int removed = 0;
+        try
+        {
+            if (!Directory.Exists(folder)) return 0;
+            var before = DateTime.UtcNow - olderThan;
+            foreach (var f in Directory.EnumerateFiles(folder, "*" + TempSuffix))
+            {
+                if (olderThan > TimeSpan.Zero && File.GetLastWriteTimeUtc(f) > before) continue;
+                if (TryDelete(f)) removed++;
+            }
+        }
+        catch (Exception e) { Log.Warning($"Could not tidy {folder}: {e.Message}"); }
+        return removed;
+    }
+
+    /// <summary>The marker between a file's name and the time it was kept aside.</summary>
+    public const string SetAsideMarker = ".corrupt-";
+
+    /// <summary>
+    /// Keeps only the newest <paramref name="keep"/> copies of <paramref name="path"/> set aside by
+    /// <see cref="MoveAside"/> (their names carry the time, so the newest sort last) and removes the older ones.
+    /// Returns how many went.
+    /// </summary>
+    public static int PruneSetAside(string path, int keep)
+    {
+        int removed = 0;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            if (!Directory.Exists(dir)) return 0;
+            var prefix = Path.GetFileName(path) + SetAsideMarker;
+            var copies = Directory.EnumerateFiles(dir, prefix + "*")
+                .Select(f => Path.GetFileName(f))
+                .Where(n => n.StartsWith(prefix, StringComparison.Ordinal))
+                .OrderByDescending(n => n, StringComparer.Ordinal)
+                .Skip(Math.Max(0, keep));
+            foreach (var name in copies.ToList())
+                if (TryDelete(Path.Combine(dir, name))) removed++;
+        }
+        catch (Exception e) { Log.Warning($"Could not tidy the copies of {Path.GetFileName(path)}: {e.Message}"); }
+        return removed;
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
-            if (!Directory.Exists(folder)) return;
-            foreach (var f in Directory.EnumerateFiles(folder, "*" + TempSuffix)) TryDelete(f);
+            if (!File.Exists(path)) return false;
+            File.Delete(path);
+            return true;
         }
-        catch (Exception e) { Log.Warning($"Could not tidy {folder}: {e.Message}"); }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); } catch { /* best effort */ }
+        catch { return false; /* best effort */ }
     }
 }

@@ -193,7 +193,11 @@ namespace Kovra.Enemy
         public bool CheckRaycast(float distancePixels, Vector2 direction)
         {
             if (direction == Vector2.Zero) return false;
-            int n = Physics2D.RaycastNonAlloc(CheckPoint, direction, s_rayHits, distancePixels / PixelsPerUnit);
+            // only what sight stops at or looks for: other soldiers on the line are not collected at all
+            var world = GameHost.Current.World;
+            int mask = world.LayersEverTagged("Ground") | world.LayersEverTagged("EnemySpike") | world.LayersEverTagged("Player");
+            if (mask == 0) return false;
+            int n = Physics2D.RaycastNonAlloc(CheckPoint, direction, s_rayHits, distancePixels / PixelsPerUnit, mask);
             for (int i = 0; i < n; i++)
             {
                 var c = s_rayHits[i].collider;

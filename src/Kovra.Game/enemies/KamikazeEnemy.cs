@@ -83,11 +83,9 @@ namespace Kovra.Enemy
         {
             SetVelocityX(config.ChargeSpeed * Facing);
             if (isPlayerInBehindRange) Turn();
-            if (!isPlayerInFrontRange && !isPlayerInBehindRange)
-            {
-                stateMachine.ChangeState(enemy.MoveState);
-                return;
-            }
+            // the walls and the attack range are still read on the step it asks to patrol: a hero within reach is
+            // attacked at once, the patrol dropped
+            if (!isPlayerInFrontRange && !isPlayerInBehindRange) stateMachine.ChangeState(enemy.MoveState);
             if (isDetectingWall || !isGround)
             {
                 if (Movement is { } m && m.CheckCanFlip()) m.Flip(true);

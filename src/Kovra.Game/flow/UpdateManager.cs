@@ -147,6 +147,20 @@ namespace Kovra.Utils
             isInitComplte = true;
         }
 
+        /// <summary>
+        /// The address the time is asked of: only an https address is trusted with the clock the daily rewards, shops
+        /// and garden run on; any other is logged and the shipped https service asked instead. A loopback address
+        /// (this machine's own test service) never crosses a network and is taken as it is.
+        /// </summary>
+        public static string TimeAddress(string? configured)
+        {
+            if (Uri.TryCreate(configured, UriKind.Absolute, out var uri)
+                && (uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback)))
+                return configured!;
+            Log.Once("time-address:" + configured, "The time service address " + configured + " is not https; " + DefaultTimeServiceUrl + " is asked instead.", LogLevel.Error);
+            return DefaultTimeServiceUrl;
+        }
+
         /// <summary>Starts a new time query in place of a running one, when the device reports the network reachable.</summary>
         public void ReCheckInternetTime()
         {
@@ -185,7 +199,7 @@ namespace Kovra.Utils
             isChecking = true;
             _lastQueryAt = Time.realtimeSinceStartup;
             int generation = ++_queryGeneration;
-            var request = WebRequest.GetAsync(ntpServerUrl, requestTimeout);
+            var request = WebRequest.GetAsync(TimeAddress(ntpServerUrl), requestTimeout);
             yield return request;     // resumes frame by frame until the answer is in
             if (generation != _queryGeneration) yield break;
 

@@ -296,21 +296,41 @@ namespace Kovra.Quest
     }
 
     /// <summary>
-    /// The keyboard's way of talking: while the hero stands by a character and no popup is open, the confirm key
-    /// ("Submit": Enter, gamepad A) speaks to it.
+    /// How a player talks to a village character: while the hero stands by it, the confirm key ("Submit": Enter,
+    /// gamepad A); and a tap on the character, its talk bubble or its quest mark while either shows. Nothing is said
+    /// while a popup is open.
     /// </summary>
     public class VillageTalk : MonoBehaviour
     {
         public InteractIconNPC? icon;
 
+        /// <summary>Half the width and the height of the area a tap on the character hits, from its feet.</summary>
+        public const float TapHalfWidth = 1.4f, TapHeight = 4.6f;
+
         protected override void Update()
         {
-            if (icon is not { interact: true }) return;
-            if (!GameHost.Current.Input.GetButtonDown(PopupKeys.ConfirmButton)) return;
+            if (icon is null) return;
+            var input = GameHost.Current.Input;
+            bool enter = icon.interact && input.GetButtonDown(PopupKeys.ConfirmButton);
+            bool tap = !enter && input.PointerDown && Tapped(input.PointerPosition);
+            if (!enter && !tap) return;
             var popups = PopupManager.Instance;
             if (popups is not null && PopupKeys.TopPopup(popups) is not null) return;
             if (icon.myNpc is { } actor) actor.OnTrigger();
             else icon.questNPC?.OnPlayerTriger();
+        }
+
+        /// <summary>A tap on this character while it shows its bubble or a mark, and not on a control of the screen.</summary>
+        private bool Tapped(Vector2 window)
+        {
+            bool shows = icon!.iconShow is { activeInHierarchy: true }
+                || icon.myNpc is { onShowIcon: true }
+                || icon.questNPC is { canTriger: true, newQuestIcon.activeInHierarchy: true };
+            if (!shows || GameHost.Current.GetModule<UIModule>().IsPointerOverUI) return false;
+            if (Camera.main is not { } cam) return false;
+            var at = cam.ScreenToWorldPoint(window);
+            var feet = transform.position;
+            return MathF.Abs(at.X - feet.X) <= TapHalfWidth && at.Y >= feet.Y - 0.3f && at.Y <= feet.Y + TapHeight;
         }
     }
 

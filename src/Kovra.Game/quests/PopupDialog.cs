@@ -420,10 +420,46 @@ namespace Kovra
             button.gameObject.SetActive(true);
             itemTutIcon?.gameObject.SetActive(false);
             iconSkillTutRect.gameObject.SetActive(true);
+            // the button stands at the spot (it flies back from there when the dialogue ends), and the spot, drawn
+            // over the display, shows the button's own picture
+            // placed once the spot has been laid out (it was hidden until now)
+            var spot = iconSkillTutRect;
+            Tweens.Delay(0.02f, () => { if (_movedSkill == button && spot is { IsDestroyed: false }) PlaceAt(rt, spot); }, realTime: true).Bind(this);
+            ShowSkillPicture(button);
+        }
+
+        private GameObject? _spotPicture;
+
+        /// <summary>Moves <paramref name="rt"/> so its centre stands on <paramref name="spot"/>'s, whatever canvas each is in.</summary>
+        private static void PlaceAt(RectTransform rt, RectTransform spot)
+        {
+            var delta = spot.transform.position - rt.transform.position;
+            var scale = rt.transform.parent?.lossyScale ?? Vector3.One;
+            if (scale.X == 0 || scale.Y == 0) return;
+            rt.anchoredPosition += new Vector2(delta.X / scale.X, delta.Y / scale.Y);
+        }
+
+        private void ShowSkillPicture(Kovra.Player.ButtonSkill button)
+        {
+            if (_spotPicture) Destroy(_spotPicture!);
+            _spotPicture = null;
+            var icon = button.transform.Find("Icon");
+            if (icon is null || iconSkillTutRect is null) return;
+            _spotPicture = Instantiate(icon.gameObject, iconSkillTutRect.transform);
+            _spotPicture.name = "Skill Picture";
+            if (_spotPicture.GetComponent<RectTransform>() is { } pic)
+            {
+                pic.anchorMin = pic.anchorMax = new Vector2(0.5f);
+                pic.anchoredPosition = Vector2.Zero;
+                pic.sizeDelta = iconSkillTutRect.sizeDelta * 0.6f;
+                pic.scale = Vector2.One;
+            }
         }
 
         public void SkillMoveOut()
         {
+            if (_spotPicture) Destroy(_spotPicture!);
+            _spotPicture = null;
             iconSkillTutRect?.gameObject.SetActive(false);
             itemTutIcon?.gameObject.SetActive(false);
             var button = _movedSkill;

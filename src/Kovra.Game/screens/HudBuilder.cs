@@ -271,6 +271,8 @@ namespace Kovra
             row.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(sp.minWidthContent.X * PotionButtons, 0));
             row.gameObject.AddComponent<HorizontalLayoutGroup>(h => { h.childControlWidth = false; h.childControlHeight = false; h.childAlignment = TextAnchor.MiddleLeft; });
             sp.maskRect = strip.rectTransform;
+            // the strip shows once the bag is read and holds a potion, never as an empty plate
+            strip.gameObject.SetActive(false);
             for (int i = 0; i < PotionButtons; i++)
             {
                 var button = UIFactory.Element("Potion " + (i + 1), row, sp.minWidthContent);

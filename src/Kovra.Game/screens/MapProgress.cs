@@ -47,7 +47,9 @@ namespace Kovra
             gameObject.SetActive(true);
             complete = false;
             tween1.Kill();
-            tween1 = Tweens.To(() => transform.localScale.X, s => transform.localScale = new Vector3(s, s, 1), 1f, 1f).Bind(this);
+            // the panel's grow-in runs on real time: a popup opening as the stage starts (an offer after a rebirth)
+            // pauses play, and the panel must not stay half grown under it
+            tween1 = Tweens.To(() => transform.localScale.X, s => transform.localScale = new Vector3(s, s, 1), 1f, 1f).InRealTime().Bind(this);
             if (playerSlide is not null) playerSlide.localScale = Vector3.One;
             PlaceIcon();
             ShowName();

@@ -232,11 +232,24 @@ namespace Kovra
 
         protected override void Start() => Dress();
 
+        /// <summary>What a character's talk bubble waits for (the same lock its own screen waits for).</summary>
+        public static UnlockFeature BubbleUnlock(NPCType npc) => npc switch
+        {
+            NPCType.NPC_WAN => UnlockFeature.CraftBronzeShuriken,
+            NPCType.NPC_MILLUK => UnlockFeature.CraftPoisonGrease,
+            NPCType.NPC_YIN => UnlockFeature.UnlockGarden,
+            NPCType.NPC_CHIN => UnlockFeature.CompleteTutorial2,
+            _ => UnlockFeature.None,
+        };
+
         public void Dress()
         {
             if (_dressed) return;
             _dressed = true;
             var npc = GetComponent<Actor>()?.Type ?? GetComponent<QuestNPC>()?.Type ?? NPCType.None;
+            // a talk bubble only over someone with something to open: the smith and the apothecary once their
+            // workshops are unlocked, the gardener once the garden is, Chin once the stage map is his to show
+            if (GetComponent<InteractIconNPC>() is { unlockFeature: UnlockFeature.None } talk) talk.unlockFeature = BubbleUnlock(npc);
             var body = new GameObject("Look");
             body.transform.SetParent(transform, false);
             if (npc == NPCType.NPC_LUCKYWHEEL)

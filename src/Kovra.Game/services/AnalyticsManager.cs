@@ -27,6 +27,9 @@ namespace Kovra.Analytics
         private readonly string _path;
         private readonly object _gate = new();
 
+        /// <summary>Size at which the file is set aside as "&lt;name&gt;.1" (replacing the older one) and started afresh, as the log is.</summary>
+        public long MaxBytes { get; init; } = LogSinks.DefaultMaxBytes;
+
         public JsonLinesAnalyticsRecorder(string path) { _path = path; }
 
         public static string Line(string kind, string name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
@@ -56,6 +59,7 @@ namespace Kovra.Analytics
                 {
                     var dir = Path.GetDirectoryName(_path);
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    LogSinks.RollIfFull(_path, MaxBytes);
                     File.AppendAllText(_path, line);
                 }
             }

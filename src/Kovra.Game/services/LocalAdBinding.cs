@@ -183,8 +183,9 @@ namespace Kovra
                 back.rectTransform.SetFullScreen();
                 var panel = UIFactory.Panel(back, "Card", new Vector2(900, 520), UITheme.Slate, UITheme.Accent, 34, 5);
                 panel.rectTransform.At(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 520));
-                var head = UIFactory.Label(panel, "", 54, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(680, 90));
-                head.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(680, 90));
+                // the title keeps to the card's middle, clear of the close button in its corner
+                var head = UIFactory.Label(panel, "", 44, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(640, 90));
+                head.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -104), new Vector2(640, 90));
                 head.fontStyle = TextStyle.Bold;
                 head.gameObject.AddComponent<Kovra.Localization.I18NText>(t => t.m_key = rewarded ? "ADVERT_TITLE" : "ADVERT_INTER_TITLE");
                 var note = UIFactory.Label(panel, "", 34, UITheme.Muted, TextAnchor.MiddleCenter, new Vector2(820, 70));

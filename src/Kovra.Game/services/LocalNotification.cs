@@ -34,6 +34,10 @@ namespace Kovra
     public class LocalNotification : ManualSingletonMono<LocalNotification>
     {
         public const string FileName = "notifications.json";
+        /// <summary>The most reminders kept; the game itself keeps one, so more come from outside and the newest are kept.</summary>
+        public const int MaxReminders = 16;
+        /// <summary>A reminder file larger than this is not read (it cannot be the game's own): it counts as none.</summary>
+        public const long MaxFileBytes = 64 * 1024;
 
         public Dictionary<LocalNotiType, NotificationData> dictNotification = new()
         {
@@ -99,8 +103,18 @@ namespace Kovra
             var path = PathOf();
             try
             {
-                if (!File.Exists(path)) return new();
-                return JsonConvert.DeserializeObject<List<ScheduledNotification>>(File.ReadAllText(path)) ?? new();
+                var info = new FileInfo(path);
+                if (!info.Exists) return new();
+                if (info.Length > MaxFileBytes)
+                {
+                    Log.Error(FileName + " is " + info.Length + " bytes, more than the " + MaxFileBytes + " a reminder file may be; its reminders are dropped");
+                    return new();
+                }
+                var all = JsonConvert.DeserializeObject<List<ScheduledNotification>>(File.ReadAllText(path)) ?? new();
+                all.RemoveAll(n => n is null);
+                if (all.Count <= MaxReminders) return all;
+                Log.Error(FileName + " holds " + all.Count + " reminders; the newest " + MaxReminders + " are kept");
+                return all.GetRange(all.Count - MaxReminders, MaxReminders);
             }
             catch (Exception e)
             {
@@ -114,9 +128,11 @@ namespace Kovra
             try
             {
                 var path = PathOf();
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                File.WriteAllText(path + ".tmp", JsonConvert.SerializeObject(pending, Formatting.Indented));
-                File.Move(path + ".tmp", path, true);
+                if (pending.Count > MaxReminders) pending = pending.GetRange(pending.Count - MaxReminders, MaxReminders);
+                // A whole-file write that leaves no temporary behind when it fails (a full disk); the name an
+                // earlier build used for its temporary is tidied away with it.
+                AtomicFile.WriteAllText(path, JsonConvert.SerializeObject(pending, Formatting.Indented));
+                if (File.Exists(path + ".tmp")) File.Delete(path + ".tmp");
             }
             catch (Exception e) { Log.Error("Reminder not kept: " + e.Message); }
         }

@@ -91,7 +91,12 @@ namespace Kovra.Player
         {
             if (adsGetHealth is null || !adsGetHealth.IsPlayerEnter) return;
             if (StageRules.CurrentLevel() == KovraUtils.BossLevel) return;
-            try { OnOfferExtraShurikenPack?.Invoke(); } catch (Exception e) { Log.Exception(e, this); }
+            try
+            {
+                IAPManager.Instance?.ShowPackExtraShuriken();
+                OnOfferExtraShurikenPack?.Invoke();
+            }
+            catch (Exception e) { Log.Exception(e, this); }
         }
 
         /// <summary>Every other remembered checkpoint goes idle and this one is remembered.</summary>

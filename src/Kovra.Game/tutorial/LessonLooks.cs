@@ -66,26 +66,52 @@ namespace Kovra
             root.AddComponent<T>();
         }
 
-        /// <summary>A villager's robe, sash and hat colours: the range teacher, the invisibility teacher, the dash teacher, the elder.</summary>
-        public static (Color robe, Color sash, Color hat) Palette(int who) => who switch
+        /// <summary>Who stands on the road for each lesson: the same villagers whose portraits speak its dialogue.</summary>
+        public static Kovra.Defines.NPCType Teacher(int who) => who switch
         {
-            1 => (new Color(86, 120, 168), new Color(240, 200, 90), new Color(180, 140, 80)),
-            2 => (new Color(120, 84, 150), new Color(90, 200, 170), new Color(60, 50, 80)),
-            3 => (new Color(168, 70, 60), new Color(240, 236, 220), new Color(200, 170, 100)),
-            _ => (new Color(110, 130, 90), new Color(220, 180, 120), new Color(236, 232, 220)),
+            1 => Kovra.Defines.NPCType.NPC_SHUU,
+            2 => Kovra.Defines.NPCType.NPC_YIN,
+            3 => Kovra.Defines.NPCType.NPC_TORU,
+            _ => Kovra.Defines.NPCType.NPC_CHIN,
         };
 
+        private static readonly Color Straw = new(214, 184, 110);
+
+        /// <summary>
+        /// A lesson villager drawn in its portrait's colours and headpiece (robe, trim as the sash, hair, straw hat,
+        /// bun, topknot or beard), so the one who speaks in the dialogue is the one standing there.
+        /// </summary>
         public static void Draw(ShapeRenderer r, int who, bool facingLeft)
         {
-            var (robe, sash, hat) = Palette(who);
+            var look = PopupDialogTemplate.Looks(Teacher(who));
             float f = facingLeft ? -1 : 1;
             r.Shapes.Clear();
             r.Add(Shape.Ellipse(1.2f, 0.22f, new Color(0, 0, 0, 60), default, 0, 0, 0.04f));
-            r.Add(Shape.Polygon(new[] { new Vector2(-0.55f, 0.05f), new Vector2(-0.38f, 1.5f), new Vector2(0.38f, 1.5f), new Vector2(0.55f, 0.05f) }, robe, Outline, 0.06f));
-            r.Add(Shape.Box(0.84f, 0.16f, sash, Outline, 0.04f, 0, 0.95f));
-            r.Add(Shape.Circle(0.36f, Skin, Outline, 0.06f, 0, 1.86f));
+            r.Add(Shape.Polygon(new[] { new Vector2(-0.55f, 0.05f), new Vector2(-0.38f, 1.5f), new Vector2(0.38f, 1.5f), new Vector2(0.55f, 0.05f) }, look.Robe, Outline, 0.06f));
+            r.Add(Shape.Box(0.84f, 0.16f, look.Trim, Outline, 0.04f, 0, 0.95f));
+            r.Add(Shape.Circle(0.36f, look.Skin, Outline, 0.06f, 0, 1.86f));
             r.Add(Shape.Circle(0.06f, Outline, default, 0, 0.14f * f, 1.9f));
-            r.Add(Shape.Polygon(new[] { new Vector2(-0.75f, 2.02f), new Vector2(0, 2.6f), new Vector2(0.75f, 2.02f) }, hat, Outline, 0.06f));
+            switch (look.Head)
+            {
+                case PopupDialogTemplate.Head.StrawHat:
+                    r.Add(Shape.Polygon(new[] { new Vector2(-0.75f, 2.02f), new Vector2(0, 2.6f), new Vector2(0.75f, 2.02f) }, Straw, Outline, 0.06f));
+                    break;
+                case PopupDialogTemplate.Head.Topknot:
+                    r.Add(Shape.Polygon(new[] { new Vector2(-0.36f, 1.95f), new Vector2(-0.2f, 2.2f), new Vector2(0.2f, 2.2f), new Vector2(0.36f, 1.95f) }, look.Hair, Outline, 0.05f));
+                    r.Add(Shape.Circle(0.14f, look.Hair, Outline, 0.05f, 0, 2.32f));
+                    break;
+                case PopupDialogTemplate.Head.Bun:
+                    r.Add(Shape.Polygon(new[] { new Vector2(-0.38f, 1.9f), new Vector2(-0.22f, 2.2f), new Vector2(0.22f, 2.2f), new Vector2(0.38f, 1.9f) }, look.Hair, Outline, 0.05f));
+                    r.Add(Shape.Circle(0.18f, look.Hair, Outline, 0.05f, -0.3f * f, 2.12f));
+                    break;
+                case PopupDialogTemplate.Head.Beard:
+                    r.Add(Shape.Polygon(new[] { new Vector2(-0.34f, 2.0f), new Vector2(0, 2.24f), new Vector2(0.34f, 2.0f) }, look.Hair, Outline, 0.05f));
+                    r.Add(Shape.Polygon(new[] { new Vector2(-0.26f, 1.7f), new Vector2(0, 1.3f), new Vector2(0.26f, 1.7f) }, look.Hair, Outline, 0.05f));
+                    break;
+                default:
+                    r.Add(Shape.Polygon(new[] { new Vector2(-0.36f, 1.95f), new Vector2(0, 2.24f), new Vector2(0.36f, 1.95f) }, look.Hair, Outline, 0.05f));
+                    break;
+            }
             if (who == 4) r.Add(Shape.Line(new Vector2(0.6f * f, 0.05f), new Vector2(0.7f * f, 1.7f), new Color(120, 84, 50), 0.1f));
         }
     }

@@ -78,8 +78,14 @@ namespace Kovra
             GameConfig.Instance?.PauseGame(true);
         }
 
+        /// <summary>
+        /// The gate lesson of the walkable village, by Chin at the gate: for a player who has the second stage behind
+        /// and has not yet been shown the way out, the "head out" step, play paused.
+        /// </summary>
         public void ShowTutorialNpcChin()
         {
+            var prop = PlayerData.PlayerProp;
+            if (prop is null || !prop.IsUnlockFeature(UnlockFeature.CompleteTutorial2) || prop.IsUnlockFeature(UnlockFeature.CompleteTutorial4)) return;
             TutorialManager.Instance?.ShowStepAfterWait(nameof(TutorialStepEnum.GoOutMap), 1f);
             GameConfig.Instance?.PauseGame(true);
         }

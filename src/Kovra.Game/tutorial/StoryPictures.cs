@@ -145,7 +145,8 @@ namespace Kovra
         {
             var s = Sky(new Color(60, 60, 110), new Color(120, 90, 140), new Color(236, 150, 140));
             s.Add(Shape.Circle(0.2f, new Color(250, 214, 170), default, 0, 0, 0.02f));
-            Hero(s, 0, -0.3f, 0.52f, 0.8f);
+            // feet well above the caption band, even at the end of the page's zoom
+            Hero(s, 0, -0.22f, 0.46f, 0.8f);
             return s;
         }
 

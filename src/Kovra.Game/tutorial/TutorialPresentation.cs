@@ -56,7 +56,10 @@ namespace Kovra.Utils
             var target = Live(_rTransTarget);
             if (target is null)
             {
+                // nothing on this screen to point at (the walkable village has no map button): the card still says what to press
                 _focusMask?.Show(ScreenPointOffset, Vector2.Zero, ShowFromScale, ShowToScale, DurationSecond, DelaySecond);
+                ShowText(DelaySecond + DurationSecond);
+                _onShow = true;
                 return;
             }
             var box = target.WorldRect();
@@ -73,12 +76,7 @@ namespace Kovra.Utils
                 if (showHandTaget) hand.ShowTouch(handAngleZ, point + handOffset, handScale, false, delayStart);
             }
             float opened = DelaySecond + DurationSecond;
-            if (text is not null)
-            {
-                var t = text;
-                if (opened <= 0) t.SetActive(true);
-                else Tweens.Delay(opened, () => { if (_onShow) t.SetActive(true); }, realTime: true).Bind(t);
-            }
+            ShowText(opened);
             _onShow = true;
             var lockTarget = Live(_rTransButton);
             button = lockTarget?.GetComponent<Button>();
@@ -91,6 +89,14 @@ namespace Kovra.Utils
         }
 
         private bool _onShow;
+
+        private void ShowText(float after)
+        {
+            if (text is null) return;
+            var t = text;
+            if (after <= 0) t.SetActive(true);
+            else Tweens.Delay(after, () => { if (_onShow) t.SetActive(true); }, realTime: true).Bind(t);
+        }
 
         public override void Hide()
         {

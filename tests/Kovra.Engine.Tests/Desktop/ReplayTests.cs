@@ -136,3 +136,18 @@ public class ReplayCommentTests
         if (line.Contains("Jump#x")) Assert.Contains("unknown button 'Jump#x'", Assert.Single(problems));
     }
 }
+
+public class ReplayTextColumnTests
+{
+    [Theory]
+    [InlineData("140      text     hello", "hello")]      // the README's aligned example types the word alone
+    [InlineData("140 text Kai Ren", "Kai Ren")]           // spaces inside are typed
+    [InlineData("140\ttext\t\tKai", "Kai")]                // tabs line up a column as spaces do
+    public void Typed_text_starts_after_the_spaces_that_line_up_its_column(string line, string typed)
+    {
+        var problems = new List<string>();
+        var script = Kovra.Desktop.Replay.ReplayScript.Parse(line, problems);
+        Assert.Empty(problems);
+        Assert.Equal(typed, Assert.Single(script.Events).Name);
+    }
+}

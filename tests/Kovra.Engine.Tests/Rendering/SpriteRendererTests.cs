@@ -34,6 +34,45 @@ public class SpriteRendererTests
     }
 
     [Fact]
+    public void Sprite_bounds_follow_every_change_after_they_were_read()
+    {
+        using var host = new GameHost();
+        SpriteRenderer sr = null!;
+        Transform parent = null!;
+        host.World.Build(() =>
+        {
+            parent = new GameObject("holder").transform;
+            var go = new GameObject("flag");
+            go.transform.SetParent(parent, false);
+            sr = go.AddComponent<SpriteRenderer>(s => s.size = new Vector2(2, 1));
+        });
+        (Vector2, Vector2) Read() { var b = sr.bounds; return (b.Min, b.Max); }
+
+        Assert.Equal((new Vector2(-1, -0.5f), new Vector2(1, 0.5f)), Read());
+        Assert.Equal((new Vector2(-1, -0.5f), new Vector2(1, 0.5f)), Read());          // asked again, unchanged
+        sr.transform.localPosition = new Vector3(3, 0, 0);
+        Assert.Equal((new Vector2(2, -0.5f), new Vector2(4, 0.5f)), Read());           // its own move
+        parent.position = new Vector3(0, 10, 0);
+        Assert.Equal((new Vector2(2, 9.5f), new Vector2(4, 10.5f)), Read());           // its holder's move
+        parent.localRotationZ = 90;
+        var (min, max) = Read();                                                        // a quarter turn about the holder
+        Assert.Equal(-0.5f, min.X, 4); Assert.Equal(0.5f, max.X, 4);
+        Assert.Equal(12f, min.Y, 4); Assert.Equal(14f, max.Y, 4);
+        parent.localRotationZ = 0;
+        sr.size = new Vector2(4, 1);
+        Assert.Equal((new Vector2(1, 9.5f), new Vector2(5, 10.5f)), Read());           // a new size
+        sr.pivot = new Vector2(0, 0);
+        Assert.Equal((new Vector2(3, 10), new Vector2(7, 11)), Read());                 // a new pivot
+        sr.size = Vector2.Zero;
+        sr.sourceRect = new Rectangle(0, 0, 100, 300);
+        Assert.Equal((new Vector2(3, 10), new Vector2(4, 13)), Read());                 // sized by its source region
+        sr.pixelsPerUnit = 50;
+        Assert.Equal((new Vector2(3, 10), new Vector2(5, 16)), Read());
+        sr.transform.SetParent(null, false);
+        Assert.Equal((new Vector2(3, 0), new Vector2(5, 6)), Read());                   // taken off its holder
+    }
+
+    [Fact]
     public void Renderer_reports_visibility_changes_against_the_main_camera()
     {
         using var host = new GameHost();

@@ -215,11 +215,13 @@ public sealed class RoutineTests : IDisposable
         int mainThread = Environment.CurrentManagedThreadId;
         int? resumedOn = null;
         int startedFrame = -1, resumedFrame = -1;
+        // the worker ends only once its frame is over, so the await never finds it done, however the threads are run
+        using var frameOver = new ManualResetEventSlim();
 
         async Task Work()
         {
             startedFrame = _host.Clock.FrameCount;
-            await Task.Run(() => Thread.Sleep(1));
+            await Task.Run(() => frameOver.Wait(10000));
             resumedOn = Environment.CurrentManagedThreadId;
             resumedFrame = _host.Clock.FrameCount;
         }
@@ -228,6 +230,7 @@ public sealed class RoutineTests : IDisposable
         _owner.Run(Body());
         _host.Step();
         Assert.Equal(1, startedFrame);
+        frameOver.Set();
         for (int i = 0; i < 2000 && resumedOn is null; i++)
         {
             SpinWait.SpinUntil(() => _host.MainThread.Pending > 0, 10);

@@ -132,21 +132,26 @@ public class BossStageRunTests
     {
         using var run = new BossStageRun("z1map6");
         var w = new ReplayWriter("z1map6 from the entry gate to the guard captain's fall: run in throwing (the soldier falls on the way),\nstop at the captain's shooting distance, keep throwing and jump each bullet; recorded by the scripted fighter of BossStageRunTests");
-        var input = run.Host.Input;
+        run.Record(w, CaptainReplay, 90 * 50, CaptainFighter(w, run.Host.Input, () => run.Hero));
+    }
+
+    /// <summary>The captain's scripted fighter, frame by frame: true once the captain has fallen.</summary>
+    internal static Func<int, bool> CaptainFighter(ReplayWriter w, VirtualInput input, Func<Player.Player?> heroOf)
+    {
         GuardCaptain? captain = null;
         int jumpHeld = 0;
-        run.Record(w, CaptainReplay, 90 * 50, f =>
+        return f =>
         {
             captain ??= GameObject.FindObjectOfType<GuardCaptain>();
             if (captain is { IsDestroyed: true }) return true;
-            if (run.Hero is not { } hero || f <= 10) return false;
+            if (heroOf() is not { } hero || f <= 10) return false;
             w.Button(f, input, "Skill1", true);
             float gap = (captain?.transform.position.X ?? float.MaxValue) - hero.transform.position.X;
             w.Axis(f, input, gap > 8.6f ? 1 : gap < 7.6f ? -1 : 0);
             if (jumpHeld > 0 && --jumpHeld == 0) w.Button(f, input, "Jump", false);
             else if (jumpHeld == 0 && BulletComing(hero)) { w.Button(f, input, "Jump", true); jumpHeld = 12; }
             return false;
-        });
+        };
     }
 
     /// <summary>
@@ -192,14 +197,19 @@ public class BossStageRunTests
     {
         using var run = new BossStageRun("z1map99");
         var w = new ReplayWriter("z1map99 from the entry gate to the elder tree's fall: wake it from afar and throw from 12.5 units, outside its\nthorns, roots and rising skulls; jump skulls and blades sent back by its bark, dash through the crow, and shelter\nin front of the trunk while the stare sweeps; recorded by the scripted fighter of BossStageRunTests");
-        var input = run.Host.Input;
+        run.Record(w, TreeReplay, 150 * 50, TreeFighter(w, run.Host.Input, () => run.Hero));
+    }
+
+    /// <summary>The tree's scripted fighter, frame by frame: true once the tree has fallen.</summary>
+    internal static Func<int, bool> TreeFighter(ReplayWriter w, VirtualInput input, Func<Player.Player?> heroOf)
+    {
         BossTree? tree = null;
         int jumpHeld = 0, dashHeld = 0, shelterUntil = 0;
-        run.Record(w, TreeReplay, 150 * 50, f =>
+        return f =>
         {
             tree ??= GameObject.FindObjectOfType<BossTree>();
             if (tree is { IsDestroyed: true }) return true;
-            if (run.Hero is not { } hero || tree is null || f <= 10) return false;
+            if (heroOf() is not { } hero || tree is null || f <= 10) return false;
             float hx = hero.transform.position.X, gap = tree.transform.position.X - hx;
             var st = tree.stateMachine?.currentState;
             if (st == tree.EyeStare || st == tree.DeathStare) shelterUntil = f + 10;
@@ -226,7 +236,7 @@ public class BossStageRunTests
             if (dashHeld > 0 && --dashHeld == 0) w.Button(f, input, "Skill3", false);
             else if (dashHeld == 0 && CrowClose(tree, hx)) { w.Button(f, input, "Skill3", true); dashHeld = 3; }
             return false;
-        });
+        };
     }
 
     private static bool CrowClose(BossTree tree, float hx) =>

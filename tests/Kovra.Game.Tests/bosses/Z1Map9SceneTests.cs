@@ -17,6 +17,8 @@ public sealed class Z1Map9SceneTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!Localised.Ready && clock.Elapsed.TotalSeconds < 10) { s.Host.Step(); Thread.Sleep(2); }
         s.Host.StepSeconds(1.5f);
+        // how many frames the texts took to arrive varies with the machine's load; the bar follows within a few
+        s.Until(() => UIManager.Instance?.bossHpBar?.gameObject.activeSelf == true, 150);
         return s;
     }
 

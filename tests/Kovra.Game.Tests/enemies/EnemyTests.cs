@@ -114,6 +114,48 @@ public class EnemySightTests
         Assert.Equal(behind, soldier.CheckPlayerInBehindRange(0));
     }
 
+    [Theory]
+    // what blocks is told by its tag on whatever layer it stands, also when it is tagged after it was made
+    [InlineData("Ground", 0, false, false)]
+    [InlineData("Ground", 3, false, false)]
+    [InlineData("Ground", 21, true, false)]
+    [InlineData("EnemySpike", 9, false, false)]
+    [InlineData("EnemySpike", 27, true, false)]
+    [InlineData("Untagged", 6, false, true)]
+    public void A_ground_or_spike_on_any_layer_blocks_sight(string tag, int layer, bool taggedLater, bool seen)
+    {
+        using var s = new EnemyStage();
+        s.HeroAt(3f);
+        var soldier = s.Soldier(0);
+        GameObject wall = null!;
+        s.Host.World.Build(() =>
+        {
+            wall = new GameObject("Between") { layer = layer };
+            if (!taggedLater) wall.tag = tag;
+            wall.transform.position = new Vector3(1.5f, 1.5f, 0);
+            wall.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.3f, 3f));
+        });
+        s.Host.Step();
+        if (taggedLater)
+        {
+            Assert.True(soldier.CheckPlayerInFrontRange(0));     // looked once before the wall took its tag
+            wall.tag = tag;
+        }
+        s.Host.Step();
+        Assert.Equal(seen, soldier.CheckPlayerInFrontRange(0));
+    }
+
+    [Fact]
+    public void A_soldier_sees_the_hero_through_a_crowd_of_soldiers()
+    {
+        using var s = new EnemyStage();
+        s.HeroAt(4.5f);
+        var soldier = s.Soldier(0);
+        for (int i = 1; i <= 4; i++) s.Soldier(i * 0.8f);
+        s.Host.Step();
+        Assert.True(soldier.CheckPlayerInFrontRange(0));
+    }
+
     [Fact]
     public void The_circle_check_can_still_find_an_invisible_hero_when_asked_to()
     {

@@ -301,4 +301,37 @@ public class TimeKeeperTests
         Assert.Equal(ok, UpdateManager.TryReadUnixTime(body, out var utc));
         if (ok) Assert.Equal(DateTime.UnixEpoch.AddSeconds(seconds), utc);
     }
+
+    [Theory]
+    [InlineData("http://time.example.com/api/utc", false)]
+    [InlineData("HTTP://time.example.com/api/utc", false)]
+    [InlineData("ftp://time.example.com/utc", false)]
+    [InlineData("time.example.com/utc", false)]
+    [InlineData("https://time.example.com/api/utc", true)]
+    [InlineData("http://127.0.0.1:9/", true)]
+    public void Only_an_https_time_service_is_asked_and_any_other_address_is_logged(string configured, bool taken)
+    {
+        using var h = new SaveHost();
+        var asked = new List<Uri>();
+        WebRequest.Transport = new RecordingTransport(asked);
+        WebRequest.Reachability = () => true;
+        var k = Build(h, configured);
+        WebRequest.Transport = new RecordingTransport(asked);   // Build puts the real one in place for loopback addresses
+        k.Time.InitTime(false);
+        Assert.True(PumpUntil(h, () => { lock (asked) return asked.Count > 0; }), "no time was asked for");
+        var url = Assert.Single(asked);
+        Assert.Equal(taken ? configured : UpdateManager.DefaultTimeServiceUrl, url.OriginalString);
+        Assert.Equal(!taken, h.Errors.Exists(e => e.Contains("is not https")));
+    }
+
+    private sealed class RecordingTransport : IHttpTransport
+    {
+        private readonly List<Uri> _asked;
+        public RecordingTransport(List<Uri> asked) { _asked = asked; }
+        public Task<HttpResponse?> GetAsync(Uri url, CancellationToken cancellation)
+        {
+            lock (_asked) _asked.Add(url);
+            return Task.FromResult<HttpResponse?>(null);
+        }
+    }
 }

@@ -43,4 +43,32 @@ public class SaveCrashTests
             try { Directory.Delete(folder, true); } catch { }
         }
     }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_game_sent_a_signal_to_end_quits_as_usual_and_keeps_the_change(string signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var folder = Path.Combine(Path.GetTempPath(), "kovra-signal-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kovra.SaveCrash.dll"));
+        start.ArgumentList.Add("quit-on-signal");
+        start.ArgumentList.Add(folder);
+        try
+        {
+            using var process = Process.Start(start)!;
+            Assert.Equal("changed", process.StandardOutput.ReadLine());
+            using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, process.Id.ToString() } })!) kill.WaitForExit();
+            Assert.True(process.WaitForExit(30_000), "the game did not end after SIG" + signal);
+
+            Assert.Equal(0, process.ExitCode);
+            Assert.Contains(QuitOnSignal.Changed, File.ReadAllText(Path.Combine(folder, "prefs.json")));
+            Assert.Contains("\"PlayerName\":\"" + QuitOnSignal.Name + "\"", File.ReadAllText(Path.Combine(folder, "saves", "PlayerProp.json")));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, true); } catch { }
+        }
+    }
 }

@@ -123,4 +123,18 @@ public class AnalyticsTests
         Assert.Equal(new[] { "menu_btn_ev" }, Names(lines));   // the earlier ones are gone for good
         Assert.Empty(h.Errors);
     }
+
+    [Fact]
+    public void The_analytics_file_is_rolled_like_the_log_once_it_is_full()
+    {
+        using var h = new SaveHost();
+        var path = Path.Combine(h.Host.DataFolder, "analytics.jsonl");
+        var recorder = new JsonLinesAnalyticsRecorder(path) { MaxBytes = 4096 };
+        var none = Array.Empty<KeyValuePair<string, object?>>();
+        for (int i = 0; i < 500; i++) recorder.Record(AnalyticsManager.EventKind, "event_" + i, none);
+        Assert.True(File.Exists(path + ".1"));
+        Assert.True(new FileInfo(path).Length < 4096 + 100);
+        Assert.True(new FileInfo(path + ".1").Length < 4096 + 100);
+        Assert.Contains("event_499", File.ReadAllText(path));
+    }
 }

@@ -29,4 +29,27 @@ public class ReminderTests
         Assert.Empty(LocalNotification.Read());
         Assert.Empty(host.Errors);
     }
+
+    [Theory]
+    [InlineData(400, false)]
+    [InlineData(400_000, true)]
+    public void A_reminder_file_grown_from_outside_is_capped_and_written_back_small(int count, bool tooLarge)
+    {
+        using var host = new SaveHost();
+        LocalNotification.LocalNow = () => new DateTime(2026, 3, 4, 23, 10, 0);
+        var path = Path.Combine(host.Host.DataFolder, LocalNotification.FileName);
+        Directory.CreateDirectory(host.Host.DataFolder);
+        var many = Enumerable.Range(1000, count).Select(i => new ScheduledNotification { Id = i, Title = "t", Body = "b" }).ToList();
+        File.WriteAllText(path, Newtonsoft.Json.JsonConvert.SerializeObject(many));
+        File.WriteAllText(path + ".tmp", "left by a full disk");
+
+        var read = LocalNotification.Read();
+        Assert.Equal(tooLarge ? 0 : LocalNotification.MaxReminders, read.Count);
+        Assert.NotEmpty(host.Errors);
+        var reminder = new GameObject("Reminder").AddComponent<LocalNotification>();
+        host.Host.StepFrames(2);
+        Assert.True(new FileInfo(path).Length <= LocalNotification.MaxFileBytes);
+        Assert.True(LocalNotification.Read().Count <= LocalNotification.MaxReminders);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
 }

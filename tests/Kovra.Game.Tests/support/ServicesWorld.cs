@@ -25,7 +25,9 @@ internal sealed class ServicesWorld : IDisposable
         Host.StepSeconds(1f);
         ShippedTexts.WaitFor(Host, "PACK_TAKE");
         // the time keeper's own first query must be over, or its late failure would take back a time a test sets
-        for (int i = 0; i < 500 && UpdateManager.Instance is { IsChecking: true }; i++) { Thread.Sleep(10); Host.StepFrames(1); }
+        // (waited for on the wall clock: a busy machine can hold the query back for seconds)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (UpdateManager.Instance is { IsChecking: true } && clock.Elapsed.TotalSeconds < 30) { Thread.Sleep(10); Host.StepFrames(1); }
     }
 
     public GameHost Host => H.Host;

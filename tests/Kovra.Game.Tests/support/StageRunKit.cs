@@ -135,8 +135,11 @@ internal sealed class StageBot
     /// <summary>Whole x positions where a needed jump is always a double jump.</summary>
     public readonly HashSet<int> Double = new();
 
-    private readonly StringBuilder _log = new();
+    private readonly StringBuilder _log;
     private readonly HashSet<int> _waited = new();
+
+    /// <param name="log">Where its input changes are written (a longer run's log), else a log of its own.</param>
+    public StageBot(StringBuilder? log = null) => _log = log ?? new StringBuilder();
     private VirtualInput? _input;
     private float _axis = float.NaN;
     private bool _jumpHeld, _throwHeld;

@@ -251,3 +251,46 @@ public class FirstStageDeathTests
         Assert.DoesNotContain(map.GetComponentsInChildren<TutNPC>(true), t => t.gameObject.activeSelf);
     }
 }
+
+/// <summary>The skill dialogues show the button they teach at the dialogue's own spot.</summary>
+public class SkillDialogueTests
+{
+    [Fact]
+    public void The_invisibility_teachers_dialogue_shows_the_button_at_its_spot()
+    {
+        using var r = new NewPlayerRun();
+        HeldKeyTests.ThroughTheStory(r);
+        var teacher = GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.GetComponentsInChildren<Transform>(true).First(t => t.gameObject.name == "invisibility teacher").position;
+        r.Place(teacher.X + 0.3f, teacher.Y + 0.3f);
+        Assert.True(r.Until(() => r.Open(PopupName.Dialog), 200), "the teacher never spoke");
+        var dialog = PopupManager.Instance!.GetPopup(PopupName.Dialog)!.GetComponent<PopupDialog>()!;
+        var spot = dialog.iconSkillTutRect!;
+        Assert.True(r.Until(() => spot.gameObject.activeInHierarchy, 200), "the dialogue's skill spot never showed");
+        r.Host.StepFrames(2);
+        var button = UIManager.Instance!.btnInvi!;
+        var at = button.transform.position - spot.transform.position;
+        Assert.True(MathF.Abs(at.X) < 2f && MathF.Abs(at.Y) < 2f, $"the button stands {at} from the spot");
+        var picture = spot.transform.Find("Skill Picture");
+        Assert.True(picture is not null && picture.gameObject.activeInHierarchy, "the spot shows no picture of the button");
+    }
+}
+
+/// <summary>The teacher on the road is the one whose portrait speaks the lesson's dialogue.</summary>
+public class TeacherLookTests
+{
+    [Theory]
+    [InlineData(1, "T1-1")]
+    [InlineData(2, "T1-2")]
+    [InlineData(3, "T1-3")]
+    public void Each_teacher_wears_the_robe_of_the_portrait_that_speaks_his_lesson(int tutIndex, string dialogue)
+    {
+        var json = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Quest", dialogue + ".json")));
+        var speaker = Enum.Parse<NPCType>((string)json["DialogueSteps"]![0]!["Dialogues"]![0]!["NPCType"]!);
+        Assert.Equal(speaker, LessonLooks.Teacher(tutIndex));
+        using var h = new SaveHost();
+        ShapeRenderer? r = null;
+        h.Host.World.Build(() => r = new GameObject("Teacher").AddComponent<ShapeRenderer>());
+        LessonLooks.Draw(r!, tutIndex, false);
+        Assert.Contains(r!.Shapes, s => s.Fill == PopupDialogTemplate.Looks(speaker).Robe);
+    }
+}

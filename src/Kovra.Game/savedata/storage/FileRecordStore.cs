@@ -14,7 +14,45 @@ namespace Kovra.PlayerDatas
         private static readonly UTF8Encoding Utf8 = new(false);
         private readonly Dictionary<string, SemaphoreSlim> _locks = new();
 
-        public FileRecordStore(string folder) { Folder = folder; }
+        /// <summary>How many set-aside copies of one record are kept; older ones are removed.</summary>
+        public const int KeptAsideCopies = 3;
+
+        /// <summary>A temporary file older than this was left by a write that never finished.</summary>
+        public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(1);
+
+        public FileRecordStore(string folder)
+        {
+            Folder = folder;
+            Tidy();
+        }
+
+        /// <summary>
+        /// At start-up: removes the temporary files of writes that never finished (a kill, a full disk) and keeps
+        /// only the newest few set-aside copies of each record.
+        /// </summary>
+        private void Tidy()
+        {
+            if (!Directory.Exists(Folder)) return;
+            int temps = AtomicFile.RemoveLeftovers(Folder, StaleAfter);
+            if (temps > 0) Log.Warning("Removed " + temps + " unfinished record writes from " + Folder);
+            var records = new HashSet<string>(StringComparer.Ordinal);
+            try
+            {
+                foreach (var f in Directory.EnumerateFiles(Folder, "*.json" + AtomicFile.SetAsideMarker + "*"))
+                {
+                    var name = Path.GetFileName(f);
+                    records.Add(name[..name.IndexOf(AtomicFile.SetAsideMarker, StringComparison.Ordinal)]);
+                }
+            }
+            catch (Exception e) { Log.Warning("Could not look through " + Folder + ": " + e.Message); }
+            foreach (var record in records) PruneAside(Path.Combine(Folder, record));
+        }
+
+        private static void PruneAside(string path)
+        {
+            int gone = AtomicFile.PruneSetAside(path, KeptAsideCopies);
+            if (gone > 0) Log.Warning("Removed " + gone + " older set-aside copies of " + Path.GetFileName(path) + "; the newest " + KeptAsideCopies + " are kept");
+        }
 
         public string Folder { get; }
 
@@ -42,7 +80,13 @@ namespace Kovra.PlayerDatas
             finally { gate.Release(); }
         }
 
-        public string? Quarantine(string id) => AtomicFile.Quarantine(PathOf(id)) is { } kept ? Path.GetFileName(kept) : null;
+        public string? Quarantine(string id)
+        {
+            var kept = AtomicFile.Quarantine(PathOf(id));
+            if (kept is null) return null;
+            PruneAside(PathOf(id));
+            return Path.GetFileName(kept);
+        }
 
         private SemaphoreSlim LockOf(string id)
         {

@@ -1,0 +1,65 @@
+using BenchmarkDotNet.Attributes;
+using Kovra.Desktop.Rendering;
+using Kovra.Engine;
+
+namespace Kovra.Bench;
+
+/// <summary>
+/// The desktop renderer's own share of a z1map1 frame (its display included): the frame's sorted draw list, taken
+/// once from the shipped stage with the hero on it, turned into window-pixel triangles at 1152x648 as the desktop
+/// does it, shape by shape and sprite by sprite, into a triangle batch that keeps them. Not included: text (its
+/// glyphs need the graphics device), the draw calls and the pixels (the software rasteriser's work), and the game's
+/// frame that fills the list. Goal: nothing allocated.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class DesktopRenderBench
+{
+    private const int Width = 1152, Height = 648;
+    private GameHost _host = null!;
+    private readonly TriangleBatch _batch = new();
+    private ShapeTessellator _shapes = null!;
+    private readonly object _white = new(), _sprites = new();
+    private SpaceMap _world, _screen;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = ShippedStage.Open("z1map1", "kovra-bench-render");
+        _host.StepSeconds(1f);
+        _shapes = new ShapeTessellator(_batch, _white);
+        var cam = Camera.main ?? throw new InvalidOperationException("no camera");
+        var p = cam.transform.position;
+        _world = SpaceMap.ForWorld(p.X, p.Y, cam.orthographicSize, Width, Height);
+        _screen = SpaceMap.ForScreen(Width, Height);
+        Tessellate();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "z1map1's draw list to triangles: shapes and sprites, no text, no pixels")]
+    public int Tessellate()
+    {
+        var list = _host.DrawList;
+        var points = new ReadOnlySpan<Microsoft.Xna.Framework.Vector2>(list.Points, 0, list.PointCount);
+        _batch.Flush();
+        _batch.ResetStats();
+        int triangles = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[list.SortedIndex(i)];
+            if (c.Shape is DrawShape.Text or DrawShape.ClipPush or DrawShape.ClipPop) continue;
+            var m = (c.Space == DrawSpace.Screen ? _screen : _world).Compose(c);
+            _shapes.SetTransform(m);
+            if (c.Shape == DrawShape.Sprite) _shapes.Sprite(c, _sprites, 0, 0, 1, 1);
+            else
+            {
+                _batch.UseTexture(_white);
+                _shapes.Draw(c, points);
+            }
+            if (_batch.IndexCount > 24000) { triangles += _batch.IndexCount / 3; _batch.Flush(); }
+        }
+        return triangles + _batch.IndexCount / 3;
+    }
+}

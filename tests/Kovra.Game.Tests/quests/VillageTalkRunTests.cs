@@ -1,0 +1,61 @@
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Quest;
+using Kovra.Utils;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Game.Tests;
+
+/// <summary>Talking to the walkable village's characters, over the real start-up: Enter by them, or a tap on them.</summary>
+public class VillageTalkRunTests
+{
+    private static Action<SaveHost> Flags(params string[] flags) => h =>
+        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{" + string.Join(",", flags.Select(n => "\"" + n + "\":true")) + "}}";
+
+    private static readonly string[] PastTheFirstLessons =
+        { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B", "CompleteTutorial3", "CompleteTutorial3A", "CompleteTutorial4" };
+
+    private static (NewPlayerRun r, Actor wan, InteractIconNPC icon) ByWan(params string[] more)
+    {
+        var r = new NewPlayerRun(before: Flags(PastTheFirstLessons.Concat(more).ToArray()));
+        Assert.True(r.Until(() => PlayerData.Instance is { InitData: true } && PopupManager.Instance is not null, 600), "the records never came in");
+        r.Host.StepFrames(5);
+        PopupManager.Instance!.ShowLoadingScene(KovraUtils.VillageSceneName);
+        Assert.True(r.Until(() => r.Scene == KovraUtils.VillageSceneName && r.Hero is not null && Time.timeScale == 1f, 600), "the village never came: " + r.Scene);
+        r.Host.StepFrames(10);
+        var wan = r.Host.World.FindObjectsOfType<Actor>().First(a => a.Type == NPCType.NPC_WAN);
+        PopupManager.Instance.CloseCurrentPopup();
+        r.Host.StepFrames(5);
+        r.Place(wan.transform.position.X - 1f, wan.transform.position.Y + 0.2f);
+        r.Host.StepFrames(10);
+        var icon = wan.GetComponent<InteractIconNPC>()!;
+        Assert.True(icon.interact, "the hero is not by Wan");
+        return (r, wan, icon);
+    }
+
+    [Fact]
+    public void Wan_with_his_smithy_open_shows_his_bubble_and_answers_Enter_and_a_tap()
+    {
+        var (r, wan, icon) = ByWan("CraftBronzeShuriken", "CompleteTutorial7", "CompleteTutorial7A");
+        using var _ = r;
+        Assert.True(icon.iconShow!.activeSelf, "no talk bubble over Wan");
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Open(PopupName.CraftShuriken), 60), "Enter by Wan opened nothing");
+        PopupManager.Instance!.CloseCurrentPopup();
+        Assert.True(r.Until(() => !r.Open(PopupName.CraftShuriken), 100));
+        r.Host.StepFrames(30);
+
+        var at = Camera.main!.WorldToScreenPoint(icon.iconShow.transform.position);
+        r.Input.SetPointer(true, at); r.Host.StepFrames(2); r.Input.SetPointer(false, at); r.Host.StepFrames(2);
+        Assert.True(r.Until(() => r.Open(PopupName.CraftShuriken), 60), "a tap on Wan's bubble opened nothing");
+    }
+
+    [Fact]
+    public void Wan_with_nothing_to_open_yet_shows_no_talk_bubble()
+    {
+        var (r, _, icon) = ByWan();
+        using var __ = r;
+        Assert.False(icon.iconShow!.activeSelf, "Wan shows a talk bubble with nothing to say");
+    }
+}

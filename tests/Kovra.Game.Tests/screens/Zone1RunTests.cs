@@ -1,0 +1,266 @@
+using System.Globalization;
+using Kovra.Defines;
+using Kovra.Desktop.Replay;
+using Kovra.Engine;
+using Kovra.PlayerDatas;
+using Kovra.Utils;
+using Microsoft.Xna.Framework;
+using Xunit.Abstractions;
+
+namespace Kovra.Game.Tests;
+
+/// <summary>
+/// Zone 1 as a new player plays it, from a fresh data folder without --scene: every lesson, every stage, the mini-boss
+/// and boss stages, and the village steps, in one recorded run played over the real start-up.
+/// </summary>
+public class Zone1RunTests
+{
+    public const string ReplayFile = "zone1-new-player.txt";
+    public const int MaxFrames = 90_000;
+
+    /// <summary>Tries of a stage's recorded run with the start shifted before the stage player takes over.</summary>
+    private const int ShiftTries = 3;
+
+    private readonly ITestOutputHelper _out;
+    public Zone1RunTests(ITestOutputHelper output) => _out = new Progress(output);
+
+    /// <summary>The test's output, and while recording a file to follow it by (/tmp/kovra-zone1-progress.txt).</summary>
+    private sealed class Progress : ITestOutputHelper
+    {
+        private readonly ITestOutputHelper _inner;
+        public Progress(ITestOutputHelper inner) => _inner = inner;
+        public void WriteLine(string message)
+        {
+            _inner.WriteLine(message);
+            try { File.AppendAllText(Path.Combine(Path.GetTempPath(), "kovra-zone1-progress.txt"), message + "\n"); } catch (IOException) { }
+        }
+        public void WriteLine(string format, params object[] args) => WriteLine(string.Format(CultureInfo.InvariantCulture, format, args));
+    }
+
+    /// <summary>The stages' own recorded runs the driver plays inside the whole run.</summary>
+    internal static Dictionary<string, string> StageFiles()
+    {
+        var files = new Dictionary<string, string>();
+        for (int level = 3; level <= 12; level++) files["z1map" + level] = "z1map" + level + ".txt";
+        files["z1map6"] = "z1map6-guard-captain.txt";
+        files["z1map9"] = "z1map9-alpha-wolf.txt";
+        files["z1map99"] = "z1map99-elder-tree.txt";
+        return files;
+    }
+
+    private static bool BossStageFinished => PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, KovraUtils.BossLevel));
+
+    private static string State(NewPlayerRun r) =>
+        $"{r.Scene} hero {r.Hero?.transform.position} hp {r.Hero?.Health?.HealthPoints} step {r.Step} top {(PopupManager.Instance is { } p ? PopupKeys.TopPopup(p)?.currentScreen : null)} time {Time.timeScale} highest {PlayerData.PlayerMapInfo?.GetHighestLevel()}";
+
+    private static bool Done(NewPlayerRun r) =>
+        BossStageFinished && r.Scene == SplashController.HomeScene && r.Step is null && PopupManager.Instance is { } p && PopupKeys.TopPopup(p) is null;
+
+    /// <summary>
+    /// Writes the run again when KOVRA_RECORD_ZONE1 is set. The driver plays on; where the hero dies or stalls in a
+    /// stage, the run is played again up to that stage's start and the stage is tried another way (the simple stage
+    /// player, with waits and jumps changed near where it failed), until zone 1 is done.
+    /// </summary>
+    [Fact]
+    public void Record_the_zone1_run_when_asked()
+    {
+        if (Environment.GetEnvironmentVariable("KOVRA_RECORD_ZONE1") is not { Length: > 0 }) return;
+        var files = StageFiles();
+        string committed = "";
+        int commitEnd = 0;
+        var tries = new Dictionary<string, int>();
+        var best = new Dictionary<string, (StageBot bot, float at)>();
+        var takeoffs = new Dictionary<string, float>();
+        var rng = new System.Random(11);
+        string? finished = null;
+        for (int attempt = 0; attempt < 400 && finished is null; attempt++)
+        {
+            using var r = new NewPlayerRun();
+            var d = new Zone1Driver(r, files, committed.Length > 0 ? committed : null, commitEnd);
+            d.Fighters["z1map6"] = BossStageRunTests.CaptainFighter;
+            d.Fighters["z1map99"] = BossStageRunTests.TreeFighter;
+            d.Fighters["z1map9"] = PackFighter;
+            // stages that failed before are played by the stage player, changed a little each time
+            // a stage whose recorded run failed is tried again with the hero waiting a moment at its entry gate
+            // (its enemies' patrols meet him later), then by the stage player
+            foreach (var (scene, n) in tries)
+                if (n <= ShiftTries && files.ContainsKey(scene)) d.Delays[scene] = n * 13;
+            foreach (var (scene, (bot, at)) in best)
+            {
+                if (tries[scene] <= ShiftTries && files.ContainsKey(scene)) continue;
+                var fresh = new StageBot(d.LogBuilder);
+                foreach (var (k, v) in bot.Waits) fresh.Waits[k] = v;
+                foreach (var (k, v) in bot.Early) fresh.Early[k] = v;
+                foreach (var k in bot.Double) fresh.Double.Add(k);
+                if (tries[scene] > ShiftTries + 1 && at > float.MinValue)
+                {
+                    // one or two changes a little before where the furthest run failed, kept when they get further
+                    for (int n = rng.Next(1, 3); n > 0; n--)
+                    {
+                        // most often about where the last jump before the failure left the ground
+                        int cell = takeoffs.TryGetValue(scene, out var off) && rng.Next(0, 3) > 0
+                            ? (int)MathF.Floor(off) + rng.Next(-3, 2)
+                            : (int)MathF.Floor(at) - rng.Next(0, 12);
+                        switch (rng.Next(0, 5))
+                        {
+                            case 0: case 1: fresh.Waits[cell] = rng.Next(10, 150); break;
+                            case 2: fresh.Early[cell] = (float)(rng.NextDouble() * 1.6 - 0.5); break;
+                            case 3: fresh.Waits.Remove(cell); fresh.Early.Remove(cell); break;
+                            default: if (!fresh.Double.Add(cell)) fresh.Double.Remove(cell); break;
+                        }
+                    }
+                }
+                d.Bots[scene] = fresh;
+                // the stage player also waits a moment at the gate, a different moment each try, so it meets the
+                // stage's patrols at other times
+                if (tries[scene] > ShiftTries + 1) d.Delays[scene] = rng.Next(0, 160);
+            }
+            Player.Player? hero = null;
+            string? stage = null;
+            float furthest = float.MinValue, takeoff = float.NaN;
+            int furthestAt = 0, doneAt = -1;
+            bool wasGrounded = true;
+            string? failure = null;
+            for (int frame = 1; frame <= MaxFrames; frame++)
+            {
+                d.Drive(frame);
+                r.Host.Step();
+                if (frame <= commitEnd) continue;
+                if (d.Stage != stage && d.Stage is not null)
+                {
+                    // a new stage has begun: the run up to here is kept
+                    stage = d.Stage;
+                    hero = r.Hero;
+                    furthest = float.MinValue;
+                    furthestAt = frame;
+                    var keep = d.Log.Split('\n').Where(l => l.Length > 0 && (l[0] == '#' || int.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture) < d.StageStart));
+                    committed = string.Join("\n", keep) + "\n";
+                    commitEnd = d.StageStart - 1;
+                    _out.WriteLine($"{frame}: {stage} begins (attempt {attempt})");
+                    try { File.WriteAllText(Path.Combine(Path.GetTempPath(), $"kovra-zone1-before-{stage}.txt"), $"# ends {commitEnd}\n" + committed); } catch (IOException) { }
+                }
+                if (stage is not null && r.Scene == stage && r.Hero is { } h)
+                {
+                    bool died = h != hero || h.IsDead() || (PopupManager.Instance is { } pm && (pm.IsPopupShowing(PopupName.Rebirth) || pm.IsPopupShowing(PopupName.Defeat)));
+                    if (h.transform.position.X > furthest + 0.5f) { furthest = h.transform.position.X; furthestAt = frame; }
+                    bool grounded = h.Core?._collisionSenses?.Ground ?? false;
+                    if (wasGrounded && !grounded) takeoff = h.transform.position.X;
+                    wasGrounded = grounded;
+                    int patience = stage.EndsWith("map6", StringComparison.Ordinal) || stage.EndsWith("map9", StringComparison.Ordinal) || stage.EndsWith("map99", StringComparison.Ordinal) ? 9000 : 1500;
+                    if (died) failure = $"died at {h.transform.position}";
+                    else if (frame - furthestAt > patience && Time.timeScale > 0) failure = $"stalled at {h.transform.position}";
+                    if (failure is not null)
+                    {
+                        tries[stage] = tries.GetValueOrDefault(stage) + 1;
+                        if (!float.IsNaN(takeoff)) takeoffs[stage] = takeoff;
+                        // the stage player goes on from its furthest run (a recorded run that failed counts as none)
+                        var ran = d.Bots.GetValueOrDefault(stage);
+                        if (ran is null) best[stage] = (new StageBot(), float.MinValue);
+                        else if (!best.TryGetValue(stage, out var b) || furthest >= b.at) best[stage] = (ran, furthest);
+                        var boss = GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>().Where(e => !e.isDead && e.gameObject.activeInHierarchy).OrderBy(e => MathF.Abs(e.transform.position.X - h.transform.position.X)).FirstOrDefault();
+                        _out.WriteLine($"{frame}: {stage} {failure} (try {tries[stage]}): {State(r)}; nearest enemy {boss?.name} at {boss?.transform.position} hp {boss?.GetHealth?.HealthPoints}");
+                        break;
+                    }
+                }
+                if (frame % 2000 == 0) _out.WriteLine($"{frame}: {State(r)}");
+                if (doneAt < 0 && Done(r)) doneAt = frame;
+                if (doneAt > 0 && frame > doneAt + 200) { finished = d.Log; break; }
+            }
+            if (failure is null && finished is null) { _out.WriteLine("out of frames: " + State(r)); break; }
+        }
+        Assert.True(finished is not null, "the run did not finish zone 1");
+        var header = "# Zone 1 as a new player plays it, from a fresh data folder without --scene: Enter through the story, the dialogues,\n" +
+                     "# the lessons' cards and the result cards, the key each lesson names, Esc on offers and on screens Enter does not close;\n" +
+                     "# in each stage what that stage's own recorded run presses (tests/replays/z1map*.txt) or, where that run no longer\n" +
+                     "# fits, what the simple stage player of the stage runs presses; keys are held through lessons as a player holds them.\n" +
+                     "# Written by Zone1RunTests (KOVRA_RECORD_ZONE1=1); the same tests play it over the real start-up.\n";
+        File.WriteAllText(Path.Combine(StageRun.ReplayFolder, ReplayFile), header + string.Join("\n", finished!.Split('\n').Where(l => !l.StartsWith('#'))));
+    }
+
+    /// <summary>Plays the recorded run frame by frame as the desktop feeds it, over the real start-up; the stages it passed through.</summary>
+    private static List<string> PlayRecorded(NewPlayerRun r, int extraFrames = 300)
+    {
+        var problems = new List<string>();
+        var script = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, ReplayFile), problems);
+        Assert.Empty(problems);
+        var player = new ReplayPlayer(script);
+        var stages = new List<string>();
+        for (int frame = 1; frame <= script.LastFrame + extraFrames; frame++)
+        {
+            player.Apply(frame, r.Input);
+            r.Host.Step();
+            if (r.Scene.StartsWith("z", StringComparison.Ordinal) && (stages.Count == 0 || stages[^1] != r.Scene)) stages.Add(r.Scene);
+        }
+        return stages;
+    }
+
+    [Fact]
+    public void The_recorded_new_player_run_goes_through_the_first_eight_stages_the_captain_the_quest_board_and_the_smithy()
+    {
+        using var r = new NewPlayerRun();
+        var stages = PlayRecorded(r);
+        var map = PlayerData.PlayerMapInfo;
+        for (int level = 1; level <= 8; level++)
+            Assert.True(map.MapFinishCheck(new MapInfo(MapType.Suburban, level)), $"zone 1 stage {level} was not finished: {State(r)}; stages {string.Join(" ", stages)}");
+        Assert.Equal(new[] { "z1map1", "z1map2", "z1map3", "z1map4", "z1map5", "z1map6", "z1map7", "z1map8", "z1map9" }, stages);
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss1), "the guard captain was not beaten");
+        Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6), "the quest board was never shown");
+        Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken), "the smithy is still locked");
+        Assert.Equal(109, map.GetHighestLevel());
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
+    }
+
+    /// <summary>
+    /// A fighter for the alpha wolf's stage: walks in until the arena's barrier stands, then keeps six to eight units
+    /// from the nearest wolf throwing blades, jumps a wolf that comes close and slashes through one that leaps;
+    /// done once the barrier is down.
+    /// </summary>
+    internal static Func<int, bool> PackFighter(ReplayWriter w, VirtualInput input, Func<Player.Player?> heroOf)
+    {
+        bool barred = false;
+        int jumpHeld = 0, dashHeld = 0;
+        return f =>
+        {
+            var barrier = GameObject.FindObjectOfType<CheckBossTrigger>();
+            if (barrier is not null) barred = true;
+            if (heroOf() is not { } hero) return false;
+            if (barred && barrier is null) return true;
+            float hx = hero.transform.position.X;
+            var wolf = GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>()
+                .Where(e => !e.isDead && e.gameObject.activeInHierarchy && MathF.Abs(e.transform.position.Y - hero.transform.position.Y) < 4f && MathF.Abs(e.transform.position.X - hx) < 16f)
+                .OrderBy(e => MathF.Abs(e.transform.position.X - hx)).FirstOrDefault();
+            if (jumpHeld > 0 && --jumpHeld == 0) w.Button(f, input, "Jump", false);
+            if (wolf is null || MathF.Abs(wolf.transform.position.X - hx) > 12f)
+            {
+                // on the way in: over whatever stands in the way
+                w.Axis(f, input, 1);
+                w.Button(f, input, "Skill1", false);
+                var p = hero.transform.position;
+                bool blocked = Physics2D.Raycast(new Vector2(p.X, p.Y + 0.3f), Vector2.UnitX, 1.2f, (1 << 6) | (1 << 16) | (1 << 18) | (1 << 24)).collider is { isTrigger: false };
+                if (jumpHeld == 0 && blocked && (hero.Core?._collisionSenses?.Ground ?? false)) { w.Button(f, input, "Jump", true); jumpHeld = 12; }
+                return false;
+            }
+            float gap = wolf.transform.position.X - hx, dist = MathF.Abs(gap);
+            // keep six to nine units off, facing the wolf (a step towards it turns the hero); with no room left
+            // behind, run at it and over it
+            float left = (GameObject.FindObjectOfType<BossArena>()?.transform.position.X ?? hx - 20f) - 1f;
+            float right = (barrier?.transform.position.X ?? hx + 20f) - 1f;
+            float away = -MathF.Sign(gap);
+            bool room = away < 0 ? hx - 1.5f > left : hx + 1.5f < right;
+            float axis = dist > 9f ? MathF.Sign(gap) : dist < 5f ? (room ? away : MathF.Sign(gap)) : 0;
+            if (dist < 5f && !room && jumpHeld == 0 && dist < 3.5f) { w.Button(f, input, "Jump", true); jumpHeld = 12; }
+            if (axis == 0 && hero.Core?._movement is { FacingDirection: var facing } && facing != MathF.Sign(gap)) axis = MathF.Sign(gap);
+            w.Axis(f, input, axis);
+            w.Button(f, input, "Skill1", true);
+            // close in: slash through it (untouchable while dashing), else fade from sight
+            if (dashHeld > 0 && --dashHeld == 0) { w.Button(f, input, "Skill3", false); w.Button(f, input, "Skill2", false); }
+            else if (dashHeld == 0 && dist < 3.5f && hero.Core?._movement is { FacingDirection: var fd } && fd == MathF.Sign(gap))
+            {
+                w.Button(f, input, f % 2 == 0 ? "Skill3" : "Skill2", true);
+                dashHeld = 3;
+            }
+            if (jumpHeld == 0 && dist < 2.8f) { w.Button(f, input, "Jump", true); jumpHeld = 12; }
+            return false;
+        };
+    }
+}

@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Text;
+using Kovra.Desktop.Replay;
+using Kovra.Defines;
+using Kovra.Engine;
+using Kovra.Stage;
+using Kovra.Utils;
+
+namespace Kovra.Game.Tests;
+
+/// <summary>
+/// Plays zone 1 as a new player does, from a fresh start: it reads what the game shows and presses only what it asks
+/// for (Enter through the story, the dialogues and the result cards, the key a lesson names, Esc on an offer), and in
+/// a stage it presses what that stage's own recorded run pressed, counting only the frames the stage is played, so a
+/// key held through a lesson stays held. Every change it makes is written down with its frame, so the whole run
+/// becomes one replay file of the desktop's format.
+/// </summary>
+internal sealed class Zone1Driver
+{
+    /// <summary>The first two stages and the way home, recorded from a fresh start; played as it is.</summary>
+    public const string Opening = "z1map1-to-z1map2.txt";
+
+    private readonly NewPlayerRun _r;
+    private readonly StringBuilder _log = new();
+    public StringBuilder LogBuilder => _log;
+    private readonly Dictionary<string, bool> _held = new();
+    private readonly Dictionary<string, int> _pressedAt = new();
+    private float _axis;
+    private bool _back;
+    private int _backAt = -100;
+
+    private readonly ReplayScript _opening;
+    private int _openingEnd;
+    private int _openingNext;
+
+    // the stage being played from its own recording
+    private string? _stage;
+    private ReplayScript? _stageScript;
+    private int _stageNext, _stageClock;
+    private readonly Dictionary<string, string> _stageFiles;
+
+    // what is on screen and since when
+    private object? _seen;
+    private int _seenSince;
+    private int _lastTap = -100;
+    private int _tapsOnSeen;
+
+    public readonly List<string> Notes = new();
+
+    /// <summary>Stages played by the simple stage player instead of their recording, with its settings.</summary>
+    public readonly Dictionary<string, StageBot> Bots = new();
+
+    /// <summary>Stages fought by a scripted fighter (the boss stages' own, of their tests), made for the writer and input given.</summary>
+    public readonly Dictionary<string, Func<ReplayWriter, VirtualInput, Func<Player.Player?>, Func<int, bool>>> Fighters = new();
+    private Func<int, bool>? _fight;
+    private ReplayWriter? _fightLog;
+    private int _fightLogRead;
+    private bool _fightDone;
+    private StageBot? _afterFight;
+
+    /// <summary>Frames the hero stands at a stage's entry gate before its recorded run begins (a look around).</summary>
+    public readonly Dictionary<string, int> Delays = new();
+
+    /// <summary>The frame the current stage began to be played, and its scene.</summary>
+    public int StageStart { get; private set; }
+    public string? Stage => _stage;
+    public int StageClock => _stageClock;
+
+    // a run already recorded up to a frame is fed as it was, and the driver takes over after it
+    private readonly ReplayPlayer? _prefix;
+    private readonly int _prefixEnd;
+
+    public Zone1Driver(NewPlayerRun r, Dictionary<string, string> stageFiles, string? prefix = null, int prefixEnd = 0)
+    {
+        _r = r;
+        _stageFiles = stageFiles;
+        if (prefix is not null)
+        {
+            var bad = new List<string>();
+            _prefix = new ReplayPlayer(ReplayScript.Parse(prefix, bad));
+            if (bad.Count > 0) throw new InvalidOperationException(string.Join("; ", bad));
+            _prefixEnd = prefixEnd;
+            _log.Append(prefix);
+        }
+        var problems = new List<string>();
+        _opening = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, Opening), problems);
+        if (problems.Count > 0) throw new InvalidOperationException(string.Join("; ", problems));
+        _openingEnd = _opening.Events.Count > 0 ? _opening.Events[^1].Frame : 0;
+    }
+
+    public string Log => _log.ToString();
+
+    private VirtualInput In => _r.Input;
+
+    private void Axis(int frame, float v)
+    {
+        if (v == _axis) return;
+        _axis = v;
+        In.SetAxis("Horizontal", v);
+        _log.Append(CultureInfo.InvariantCulture, $"{frame,-8} axis     Horizontal {v.ToString(CultureInfo.InvariantCulture)}\n");
+    }
+
+    private void Button(int frame, string name, bool down)
+    {
+        if ((_held.TryGetValue(name, out var was) && was) == down) return;
+        _held[name] = down;
+        In.SetButton(name, down);
+        if (down) _pressedAt[name] = frame;
+        _log.Append(CultureInfo.InvariantCulture, $"{frame,-8} button   {name} {(down ? "down" : "up")}\n");
+    }
+
+    private void Back(int frame, bool down)
+    {
+        if (_back == down) return;
+        _back = down;
+        In.SetBack(down);
+        if (down) _backAt = frame;
+        _log.Append(CultureInfo.InvariantCulture, $"{frame,-8} back     {(down ? "down" : "up")}\n");
+    }
+
+    /// <summary>A short press of a key (let go three frames later).</summary>
+    private void Tap(int frame, string name)
+    {
+        if (name == "Back") Back(frame, true);
+        else Button(frame, name, true);
+        _lastTap = frame;
+    }
+
+    /// <summary>Decides and applies the input of replay frame <paramref name="frame"/> (before that frame is stepped).</summary>
+    public void Drive(int frame)
+    {
+        // taps are let go after three frames
+        foreach (var (name, at) in _pressedAt.ToArray())
+            if (_held.TryGetValue(name, out var h) && h && frame - at >= 3 && !_stageHolds.Contains(name)) Button(frame, name, false);
+        if (_back && frame - _backAt >= 3) Back(frame, false);
+
+        if (_prefix is not null && frame <= _prefixEnd)
+        {
+            _prefix.Apply(frame, In);
+            if (frame == _prefixEnd) { _axis = float.NaN; _held.Clear(); _pressedAt.Clear(); _stageHolds.Clear(); _back = false; }
+            return;
+        }
+
+        // the recorded opening, frame for frame
+        if (_prefix is null && frame <= _openingEnd + 1)
+        {
+            for (; _openingNext < _opening.Events.Count && _opening.Events[_openingNext].Frame <= frame; _openingNext++)
+                ApplyRecorded(frame, _opening.Events[_openingNext]);
+            return;
+        }
+
+        var popups = PopupManager.Instance;
+        bool loading = popups?.loadingScene is { IsDestroyed: false } l && l.gameObject.activeInHierarchy;
+        var story = GameObject.FindObjectOfType<StoryBoard>();
+        var step = TutorialManager.Instance?.CurrentStep is { IsOnScreen: true } s ? s : null;
+        var top = popups is null ? null : PopupKeys.TopPopup(popups);
+        object? now = loading ? "loading" : story is { IsRunning: true } ? story : step is not null ? step : top is { IsShow: true } ? top : null;
+        if (!ReferenceEquals(now, _seen)) { _seen = now; _seenSince = frame; _tapsOnSeen = 0; }
+        int shown = frame - _seenSince;
+        bool tapReady = frame - _lastTap > 20;
+
+        if (loading) return;
+        if (step is not null)
+        {
+            if (shown >= 30 && tapReady) Tap(frame, step.Keys.Count > 0 ? step.Keys[0] : "Submit");
+            return;
+        }
+        if (top is { IsShow: true })
+        {
+            // a screen that Enter does not close (the dojo after its lesson, a shop) is left with Esc
+            if (shown >= 30 && tapReady) { Tap(frame, IsOffer(top) || top.currentScreen != PopupName.Dialog && _tapsOnSeen % 3 == 2 ? "Back" : "Submit"); _tapsOnSeen++; }
+            return;
+        }
+        if (story is { IsRunning: true })
+        {
+            if (story.canSkip && tapReady) Tap(frame, "Submit");
+            return;
+        }
+        PlayStage(frame);
+    }
+
+    private readonly HashSet<string> _stageHolds = new();
+
+    /// <summary>An offer a player who only plays closes: packs, the shop's packs, the rating prompt.</summary>
+    private static bool IsOffer(BasePopup p) => p.currentScreen is PopupName.Pack or PopupName.PackShop or PopupName.RateUs;
+
+    private void PlayStage(int frame)
+    {
+        string scene = _r.Scene;
+        var hero = _r.Hero;
+        if (hero is null || Time.timeScale == 0f || !scene.StartsWith("z", StringComparison.Ordinal)) return;
+        if (scene != _stage)
+        {
+            // whatever the last stage's player held is let go
+            foreach (var b in new[] { "Jump", "Skill1", "Skill2", "Skill3" })
+                if (In.GetButton(b) || (_held.TryGetValue(b, out var was) && was)) { _held[b] = true; Button(frame, b, false); }
+            _stageHolds.Clear();
+            _axis = float.NaN;
+            Axis(frame, 0);
+            _stage = scene;
+            StageStart = frame;
+            _fight = null;
+            _afterFight = null;
+            if (Fighters.TryGetValue(scene, out var make))
+            {
+                _fightLog = new ReplayWriter("");
+                _fightLogRead = _fightLog.ToString().Length;
+                _fight = make(_fightLog, In, () => _r.Hero);
+                _fightDone = false;
+            }
+            _stageNext = 0;
+            _stageClock = 0;
+            _stageScript = null;
+            if (_stageFiles.TryGetValue(scene, out var file))
+            {
+                var problems = new List<string>();
+                _stageScript = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, file), problems);
+                if (problems.Count > 0) throw new InvalidOperationException(file + ": " + string.Join("; ", problems));
+            }
+            Notes.Add($"{frame}: {scene} starts");
+        }
+        _stageClock++;
+        if (Delays.TryGetValue(scene, out int delay) && _stageClock <= delay) { Axis(frame, 0); return; }
+        if (_fight is not null)
+        {
+            if (!_fightDone)
+            {
+                _fightDone = _fight(frame);
+                if (_fightDone)
+                    foreach (var b in new[] { "Skill1", "Skill3", "Jump" }) _fightLog!.Button(frame, In, b, false);
+                var text = _fightLog!.ToString();
+                _log.Append(text, _fightLogRead, text.Length - _fightLogRead);
+                _fightLogRead = text.Length;
+                if (!_fightDone) return;
+            }
+            // the fight won, the stage player takes the hero on to the end gate
+            _afterFight ??= new StageBot(_log);
+            _afterFight.Drive(frame, In, hero);
+            return;
+        }
+        if (delay > 0 && !Bots.ContainsKey(scene)) { PlayRecorded(frame, _stageClock - delay); return; }
+        if (Bots.TryGetValue(scene, out var bot))
+        {
+            bot.Drive(frame, In, hero);
+            return;
+        }
+        PlayRecorded(frame, _stageClock);
+    }
+
+    private void PlayRecorded(int frame, int clock)
+    {
+        if (_stageScript is null) { Axis(frame, 1); return; }
+        for (; _stageNext < _stageScript.Events.Count && _stageScript.Events[_stageNext].Frame <= clock; _stageNext++)
+            ApplyRecorded(frame, _stageScript.Events[_stageNext]);
+        // past its recording the hero walks on into the end gate
+        if (_stageNext >= _stageScript.Events.Count && clock > _stageScript.Events[^1].Frame + 50) Axis(frame, 1);
+    }
+
+    private void ApplyRecorded(int frame, ReplayEvent e)
+    {
+        switch (e.Kind)
+        {
+            case ReplayKind.Axis: Axis(frame, e.Value); break;
+            case ReplayKind.Button:
+                if (e.Held) _stageHolds.Add(e.Name); else _stageHolds.Remove(e.Name);
+                Button(frame, e.Name, e.Held);
+                break;
+            case ReplayKind.Back: Back(frame, e.Held); break;
+        }
+    }
+}
