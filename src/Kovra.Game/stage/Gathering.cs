@@ -35,18 +35,22 @@ namespace Kovra.Stage
                 look.Shapes.Clear();
                 look.Shapes.AddRange(IconArt.Shapes(_itemAsset.Icon));
             }
-            if (nameText is not null)
-            {
-                nameText.text = LanguageUtils.Format(GameAsset.Instance?.inventoryItemAsset.GetName(itemType) ?? "");
-                nameText.enabled = false;
-            }
+            // The name is written when it shows: a stage opened straight away starts before the texts have landed.
+            if (nameText is not null) nameText.enabled = false;
+        }
+
+        private void ShowName()
+        {
+            if (nameText is null) return;
+            nameText.text = LanguageUtils.Format(GameAsset.Instance?.inventoryItemAsset.GetName(itemType) ?? "");
+            nameText.enabled = true;
         }
 
         protected override void OnTriggerEnter2D(Collider2D other)
         {
             if (!other.CompareTag("Player") || isPlayEnter) return;
             isPlayEnter = true;
-            if (nameText is not null) nameText.enabled = true;
+            ShowName();
             var prop = PlayerData.PlayerProp;
             // The hero may already stand in it in the physics step before its first start.
             _itemAsset ??= GameAsset.Instance?.inventoryItemAsset.GetData(itemType);
