@@ -116,6 +116,7 @@ namespace Kovra.PlayerDatas
         {
             if (--_loadsLeft != 0) return;
             StartupTrace.Add("loaded");
+            try { LessonRecords.AgreeWithFinishedStages(); } catch (Exception e) { Log.Exception(e, this); }
             var prop = PlayerProp;
             KenjutsuSkill = new KenjutsuSkill(prop.GetCurrentSkill(SkillUpgradeType.Kenjutsu));
             IntonjutsuSkill = new IntonjutsuSkill(prop.GetCurrentSkill(SkillUpgradeType.Intonjutsu));

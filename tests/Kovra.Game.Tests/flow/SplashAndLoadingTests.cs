@@ -72,8 +72,9 @@ public class SplashTests
         h.Host.StepFrames(2);
     }
 
-    /// <summary>A stored stage record whose highest stage is <paramref name="id"/>, written by the record itself.</summary>
-    private static string StageRecord(int id)
+    /// <summary>A stored stage record whose highest stage is <paramref name="id"/>, written by the record itself
+    /// after <paramref name="more"/> (if any) has also changed it.</summary>
+    internal static string StageRecord(int id, Action<PlayerMapInfo>? more = null)
     {
         var store = RecordStorage.Store;
         var scratch = new SaveTestStore();
@@ -82,6 +83,7 @@ public class SplashTests
         var load = map.Load();
         GameHost.Current.StepFrames(2);
         map.UnlockMap(new MapInfo((MapType)(id / 100), id % 100));
+        more?.Invoke(map);
         GameHost.Current.StepFrames(2);
         RecordStorage.Store = store;
         Assert.True(load.IsCompleted);
