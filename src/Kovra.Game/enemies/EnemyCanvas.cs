@@ -132,7 +132,7 @@ namespace Kovra.Enemy
             _kind = enemyType;
             _named = false;
             Name();
-            if (enemyNameTxt is not null && config.isBoss) enemyNameTxt.color = MiniBossColour;
+            if (enemyNameTxt is not null && config.isBoss) { enemyNameTxt.color = MiniBossColour; Plate(); }
             if (elementIconPrefab is not null && content is not null && config.Weaks is { } weaks)
             {
                 float step = 0.3f, x0 = -(weaks.Length - 1) * step / 2;
@@ -160,13 +160,19 @@ namespace Kovra.Enemy
             _named = true;
             var name = LanguageUtils.GetLanguageValue(BossSpawnManager.EnemyNameKey(_kind));
             enemyNameTxt.text = name;
-            // a dark plate under the name keeps it readable on any sky
-            if (namePlate is not null)
-            {
-                namePlate.Shapes.Clear();
-                float w = name.Length * enemyNameTxt.fontSize * 0.56f + 0.2f, h = enemyNameTxt.fontSize * 1.25f;
-                namePlate.Add(Shape.RoundBox(w, h, h / 2, new Color(30, 20, 28, 190), default, 0, 0, 0));
-            }
+            Plate();
+        }
+
+        /// <summary>A dark plate behind a light name and a pale one behind the boss's magenta, so either reads on any sky.</summary>
+        public static Color PlateFor(Color nameColour) => nameColour == MiniBossColour ? new Color(255, 247, 240, 235) : new Color(30, 20, 28, 190);
+
+        private void Plate()
+        {
+            if (namePlate is null || enemyNameTxt is null || !_named) return;
+            namePlate.Shapes.Clear();
+            var name = enemyNameTxt.text ?? "";
+            float w = name.Length * enemyNameTxt.fontSize * 0.56f + 0.2f, h = enemyNameTxt.fontSize * 1.25f;
+            namePlate.Add(Shape.RoundBox(w, h, h / 2, PlateFor(enemyNameTxt.color), new Color(30, 20, 28, 200), 0.02f, 0, 0));
         }
 
         public void OnHealthChange(int value)
@@ -200,6 +206,7 @@ namespace Kovra.Enemy
         public void ChangeColor()
         {
             if (enemyNameTxt is not null) enemyNameTxt.color = MiniBossColour;
+            Plate();
         }
 
         public void ResetHpSlider()

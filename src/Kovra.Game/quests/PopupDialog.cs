@@ -156,8 +156,8 @@ namespace Kovra
                 }
                 switch (r.RewardType)
                 {
-                    case RewardType.Gold: prop?.AddResource(ResourceType.Gold, r.Quantity, true, true); continue;
-                    case RewardType.Gem: prop?.AddResource(ResourceType.Gem, r.Quantity, true, true); continue;
+                    case RewardType.Gold: prop?.AddResource(ResourceType.Gold, r.Quantity, true, true); Named(r.Quantity, "GOLD"); continue;
+                    case RewardType.Gem: prop?.AddResource(ResourceType.Gem, r.Quantity, true, true); Named(r.Quantity, "GEM"); continue;
                     case RewardType.InventorySlot: inventory?.AddSlotInventory(r.Quantity); continue;
                 }
                 var item = (InventoryItem)(int)r.RewardType;
@@ -165,6 +165,10 @@ namespace Kovra
                 GiveItem(inventory, item, r.Quantity, p.QuesId);
             }
         }
+
+        /// <summary>The counter moves as the dialogue opens: a word beside it says what was just given.</summary>
+        private static void Named(int quantity, string key) =>
+            PopupManager.Instance?.ShowNotice("+" + quantity.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + LanguageUtils.GetLanguageValue(key));
 
         /// <summary>Adds what fits of an item and mails the rest; the first lesson's blades get a slot of their own.</summary>
         public static void GiveItem(PlayerInventory inventory, InventoryItem item, int quantity, string questId)

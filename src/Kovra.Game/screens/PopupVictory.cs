@@ -222,7 +222,7 @@ namespace Kovra
                             QuesId = "T1-5",
                             NeedLoadResouces = true,
                             ListStringFormat = new[] { PlayerData.PlayerProp.DisplayName ?? "", "", "", "" },
-                            CallBack = () => TutorialManager.Instance?.ShowStep("NextMap"),
+                            CallBack = () => AfterTheDialogue(() => TutorialManager.Instance?.ShowStep("NextMap")),
                         }),
                     }, ParentPopup.Hight));
                     return;
@@ -232,7 +232,7 @@ namespace Kovra
                     return;
                 case Ending.QuestHint:
                     victoryContainer?.SetActive(true);
-                    Dialog("T6", () => effectBtnNext?.SetActive(true));
+                    Dialog("T6", () => AfterTheDialogue(() => effectBtnNext?.SetActive(true)));
                     return;
             }
             var version = PlayerData.PlayerVersionCheck;
@@ -254,6 +254,9 @@ namespace Kovra
         }
 
         private void ShowContainer() => victoryContainer?.SetActive(true);
+
+        /// <summary>Points at a button once the closing line has faded out, so the button never draws over the fading dialogue.</summary>
+        private void AfterTheDialogue(Action then) => Tweens.Delay(FadeOutTime, then, realTime: true).Bind(this);
 
         private static void Dialog(string id, Action then) =>
             PopupManager.Instance?.OnShowScreen(PopupName.Dialog, new PopupDialog.Param { QuesId = id, NeedLoadResouces = true, CallBack = then }, ParentPopup.Hight);

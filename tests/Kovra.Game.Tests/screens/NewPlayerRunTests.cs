@@ -165,6 +165,8 @@ public class NewPlayerRunTests
         r.Key("Submit");
         r.ReadDialogue();                                            // "T1-5"
         Assert.True(r.Until(() => r.Step == "NextMap", 100), "no way on after the first stage: " + r.Runner.CurrentStepName + " " + string.Join("; ", r.Save.Errors));
+        // the step points at "Next stage" only once the closing line has faded out, never over it
+        Assert.False(PopupManager.Instance!.GetPopup(PopupName.Dialog)!.activeInHierarchy, "the next-stage step came over the fading dialogue");
         Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteMainTutorial));
         r.Host.StepFrames(25);
         r.Key("Submit");
