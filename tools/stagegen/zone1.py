@@ -42,11 +42,11 @@ def nest(kind, at, dy=5.0):
     return build
 
 
-@plan(Z, 2, "Blades at range: a box to break with a blade first, then soldiers walk up one at a time, then two together; a cracked wall hides a flame; the last soldier guards a barred gate that opens when he falls")
+@plan(Z, 2, "Blades at range: soldiers walk up one at a time, then two together; a cracked wall hides a flame")
 def z1map2(s):
     s.entry(back=(1, 1))
     s.ground(22, decor("fence", 4), teacher(8, "TutTalkNPC", "village elder", idQuest="T1"), coins(13, 0.6, 3), windmill(17))
-    s.ground(14, enemy("Soldier", 9), decor("bush", 3), box(4))
+    s.ground(14, enemy("Soldier", 9), decor("bush", 3))
     s.pit(3, flame("main", 1.5, 2.2))
     s.ground(16, enemy("Soldier", 10), ladder(2, 2, which="off"), checkpoint(14))
     s.ground(22, decor("lamp", 3), enemy("Soldier", 12), enemy("Soldier", 16), coins(4, 0.6, 4))
@@ -55,16 +55,16 @@ def z1map2(s):
     s.ground(14, secret_room(4))
     s.ground(6)
     s.step(-1.5, 14, checkpoint(2), enemy("Soldier", 10))
-    s.ground(20, enemy("SpearSoldier", 8), enemy("Soldier", 14), decor("bush", 3), coins(2, 0.6, 3), box(11))
+    s.ground(20, enemy("SpearSoldier", 8), enemy("Soldier", 14), decor("bush", 3), coins(2, 0.6, 3))
     s.pit(3)
-    s.ground(14, guarded_door(12, enemy("Soldier", 8)), decor("fence", 2))
+    s.ground(14, enemy("Soldier", 8), decor("fence", 2))
     s.end(to=(1, 3))
 
 
-@plan(Z, 3, "Spikes and spears: spike strips to hop, spear traps that thrust up where a foot lands, then spear soldiers whose thrust reaches further; the first herbs to gather")
+@plan(Z, 3, "Spikes and spears: a box to break with a blade, spike strips to hop, spear traps that thrust up where a foot lands, then spear soldiers whose thrust reaches further; the first herbs to gather")
 def z1map3(s):
     s.entry(back=(1, 2))
-    s.ground(16, decor("fence", 3), spikes(12, 1.5), gather(7, "Herbal"))
+    s.ground(16, decor("fence", 3), spikes(12, 1.5), gather(7, "Herbal"), box(3))
     s.ground(12, trap("SpikeTrigger", 5, name="spear trap"), coins(4, 3.0, 3))
     s.ground(16, enemy("SpearSoldier", 11), flame("main", 4, 2.6))
     s.step(1.8, 14, spikes(6, 2), checkpoint(2))
@@ -199,7 +199,7 @@ def z1map11(s):
     s.end(to=(1, 12))
 
 
-@plan(Z, 12, "The outskirts' exam: soldiers of every kind, bombers, goblins, spikes, spear and bear traps, planks and mud, crumbling slabs and jets")
+@plan(Z, 12, "The outskirts' exam: soldiers of every kind, bombers, goblins, spikes, spear and bear traps, planks and mud, crumbling slabs and jets; the last soldier guards a barred gate that opens when he falls")
 def z1map12(s):
     s.entry(back=(1, 11))
     s.ground(16, enemy("Soldier", 12))
@@ -215,5 +215,5 @@ def z1map12(s):
     s.ground(6, wall(0, 1.5, 1.0, name="low wall"))
     s.ground(16, trap("Crusher", 3, 3.0, name="crusher"), secret_room(8))
     s.ground(14, enemy("ShieldSpearSoldier", 5), enemy("Kamikaze", 11))
-    s.step(-2, 14, trap("BearTrapTrigger", 4, name="bear trap"), enemy("SpearSoldier", 10), gather(7, "Bronze"), box(12))
+    s.step(-2, 16, trap("BearTrapTrigger", 4, name="bear trap"), guarded_door(14, enemy("Soldier", 9)), gather(7, "Bronze"), box(11.5))
     s.end(to=(1, 99))

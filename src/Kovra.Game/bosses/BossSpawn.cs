@@ -148,7 +148,6 @@ namespace Kovra
                 s_visit = stats;
                 s_visitScene = scene;
             }
-            if (s_warned.Contains(kind)) return;
             GameHost.Current.Routines.StartDetached(WarnWhenNear(enemy, kind));
         }
 

@@ -18,6 +18,19 @@ namespace Kovra.Data
     public class DictGiftConfig : Dictionary<DailyGiftType, GiftConfig> { }
     public class DictPackConfig : Dictionary<IAPType, PackConfig> { }
 
+    /// <summary>The stage-building tool's templates: the name of the template of each enemy and stage-object kind.</summary>
+    public class ObjectBuilEditorData
+    {
+        public Dictionary<EnemyType, string> DictEnemy = new();
+        public Dictionary<ObjectType, string> DictObject = new();
+    }
+
+    /// <summary>The stage objects the building tool can place by kind (none authored yet beyond the empty kind).</summary>
+    public enum ObjectType
+    {
+        None = 0,
+    }
+
     /// <summary>An enemy kind's tuning. Distances are in pixels, speeds before the game speed.</summary>
     public class EnemyData
     {

@@ -36,12 +36,7 @@ namespace Kovra
             _popup = arg as PopupShopAll;
             if (_bound) return;
             _bound = true;
-            var offers = GameConfig.Instance?.CoinExchange.ItemShops ?? new List<Kovra.Data.ItemShop>();
-            for (int i = 0; i < coinItems.Count; i++)
-            {
-                if (i < offers.Count) coinItems[i].Init(ItemType.Gold, offers[i].numberItem, offers[i].Price);
-                else coinItems[i].gameObject.SetActive(false);
-            }
+            ItemExchange.FillGoldOffers(coinItems);
             _tabGroup = GetComponent<TabGroup>();
             _tabGroup?.Init(OnTabChange);
             PopupShopAll.BindTabs(_tabGroup);
@@ -144,6 +139,17 @@ namespace Kovra
         [NonSerializedField] public int _numberItem;
 
         private bool _bound;
+
+        /// <summary>Cell i shows the game's gold offer i; cells beyond the offers are hidden.</summary>
+        public static void FillGoldOffers(IReadOnlyList<ItemExchange> cells)
+        {
+            var offers = GameConfig.Instance?.CoinExchange.ItemShops ?? new List<Kovra.Data.ItemShop>();
+            for (int i = 0; i < cells.Count; i++)
+            {
+                if (i < offers.Count) cells[i].Init(ItemType.Gold, offers[i].numberItem, offers[i].Price);
+                else cells[i].gameObject.SetActive(false);
+            }
+        }
 
         public void Init(ItemType type, int amount, int price)
         {

@@ -98,7 +98,8 @@ namespace Kovra
         public UIItemIcon? Icon => icon;
         public UIIESTimerPanel? PanelTimer => panelTimer;
 
-        public void Init(ItemExchangePanel owner)
+        /// <summary>Binds the cell to its host: the hub's panel, or none on the shop's own screen (nothing then hides the backpacks).</summary>
+        public void Init(ItemExchangePanel? owner)
         {
             panel = owner;
             btnBuy?.Bind(this, owner);

@@ -28,9 +28,8 @@ namespace Kovra
         [NonSerializedField] public PopupShopAll? _popup;
         [NonSerializedField] public TweenHandle _showAnimation;
 
-        private bool _bound, _attached, _redrawing;
-        private AdventureShopManager? _shop;
-        private UpdateManager? _clock;
+        private bool _bound, _redrawing;
+        private readonly StallWatch _watch = new();
         private Action? _unlockReset;
 
         public static AdventureShopManager? Shop => AdventureShopManager.Instance;
@@ -58,13 +57,7 @@ namespace Kovra
             NoticeManager.Instance?.TriggerEvent(Notice.DailyGiftMaterial, 0);
             ResetShop();
             ShowTimeLeft();
-            // the handlers are attached once, however often the panel is shown, and let go on close
-            if (_attached) return;
-            _attached = true;
-            _shop = Shop;
-            if (_shop is not null) _shop.OnShopReset += ResetShop;
-            _clock = UpdateManager.Instance;
-            if (_clock is not null) _clock.OnUpdateSecond += ShowTimeLeft;
+            _watch.Attach(ResetShop, ShowTimeLeft);
         }
 
         public override void OnCloseScreen()
@@ -73,14 +66,7 @@ namespace Kovra
             _showAnimation.Kill();
             var cb = _param?.Callback;
             _param = null;
-            if (_attached)
-            {
-                _attached = false;
-                if (_shop is not null) _shop.OnShopReset -= ResetShop;
-                if (_clock is { IsDestroyed: false }) _clock.OnUpdateSecond -= ShowTimeLeft;
-                _shop = null;
-                _clock = null;
-            }
+            _watch.Detach();
             ShopPanels.Run(cb, this);
         }
 
@@ -105,7 +91,7 @@ namespace Kovra
                 _redrawing = true;
                 try { shop.ResetShop(); }
                 finally { _redrawing = false; }
-                if (_attached) return;
+                if (_watch.Attached) return;
             }
             ShopPanels.FillCells(this, scroll, items, shop.ListShopItem, (cell, row, i) => cell.Setup(row, i, shop.GetNumberFlame(i)), 0.3f, ref _showAnimation);
         }
@@ -140,8 +126,41 @@ namespace Kovra
             RewardedAdRules.Offer(null, null, () => Shop?.ResetShop());
         }
 
-        /// <summary>Marks the cell's entry sold in the shop once bought.</summary>
-        public void Bought(int index) => Shop?.BuyItem(index);
+    }
+
+    /// <summary>
+    /// A stall screen's two listeners while it shows: a new stock refills it, the one-second tick redraws its
+    /// count-down. Attached once however often the screen shows, let go on close.
+    /// </summary>
+    public sealed class StallWatch
+    {
+        private AdventureShopManager? _shop;
+        private UpdateManager? _clock;
+        private Action? _refill, _tick;
+
+        public bool Attached { get; private set; }
+
+        public void Attach(Action refill, Action tick)
+        {
+            if (Attached) return;
+            Attached = true;
+            _refill = refill;
+            _tick = tick;
+            _shop = AdventureShopManager.Instance;
+            if (_shop is not null) _shop.OnShopReset += refill;
+            _clock = UpdateManager.Instance;
+            if (_clock is not null) _clock.OnUpdateSecond += tick;
+        }
+
+        public void Detach()
+        {
+            if (!Attached) return;
+            Attached = false;
+            if (_shop is not null && _refill is not null) _shop.OnShopReset -= _refill;
+            if (_clock is { IsDestroyed: false } && _tick is not null) _clock.OnUpdateSecond -= _tick;
+            _shop = null;
+            _clock = null;
+        }
     }
 
     /// <summary>One stock cell: the material, its quantity and price, sold or for sale, and its flame lock.</summary>
@@ -164,7 +183,8 @@ namespace Kovra
 
         private bool _bound;
 
-        public void Init(MaterialShopPanel owner)
+        /// <summary>Binds the buy button; <paramref name="owner"/> is the hub's panel, none on the shop's own screen.</summary>
+        public void Init(MaterialShopPanel? owner)
         {
             panel = owner;
             if (_bound) return;
@@ -225,7 +245,7 @@ namespace Kovra
             ShowSold(true);
             prop.UseGold(_price, "By item form AdventureShop");
             bag.AddItem(data.ItemType, data.Quantity, false);
-            panel?.Bought(_index);
+            AdventureShopManager.Instance?.BuyItem(_index);
             ShopNotices.ShowReward(icon?.icon, data.Quantity);
         }
     }

@@ -139,7 +139,7 @@ namespace Kovra
             return b;
         }
 
-        private static Vector2 GridAt(int i, int columns, Vector2 cell, float gap, float top) =>
+        internal static Vector2 GridAt(int i, int columns, Vector2 cell, float gap, float top) =>
             new(50 + (i % columns) * (cell.X + gap), -(top + (i / columns) * (cell.Y + gap)));
 
         // ---- packs ---------------------------------------------------------------------------------------
@@ -168,52 +168,13 @@ namespace Kovra
             gems.Stretch(0, 0, 100, 0);
             var gemsPanel = gems.gameObject.AddComponent<PanelBase>();
             var cell = new Vector2(500, 250);
-            for (int i = 0; i < 6; i++)
-            {
-                var face = UIFactory.Panel(gems, "Gem Pack " + (i + 1), Vector2.Zero, Card, CardEdge, 24, 3);
-                face.rectTransform.At(new Vector2(0, 1), GridAt(i, 3, cell, 40, 40), cell);
-                var pack = face.gameObject.AddComponent<IAPItem>();
-                pack.IAPType = (IAPType)((int)IAPType.Gem1 + i);
-                pack.quantity = GemExchangeShop.GemsOfPack[i];
-                pack.iapShop = panel.gemExchangeShop;
-                var b = face.gameObject.AddComponent<Button>();
-                b.name = "Buy Gem Pack " + (i + 1);
-                b.targetGraphic = face;
-                b.colors = UITheme.ButtonColors;
-                pack.button = b;
-                var iconRt = UIFactory.Element("Icon", face, new Vector2(100 + i * 12, 100 + i * 12));
-                iconRt.At(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(100 + i * 12, 100 + i * 12));
-                var icon = iconRt.gameObject.AddComponent<UIItemIcon>();
-                icon.SetIcon("gem:#40C8E0:#1C5A64");
-                icon.raycastTarget = false;
-                pack.txtName = Label(face, "", 46, Gem, new Vector2(100, 24), new Vector2(260, 70), TextAnchor.MiddleLeft);
-                pack.txtName.fontStyle = TextStyle.Bold;
-                Label(face, "", 28, UITheme.Ink, new Vector2(100, -36), new Vector2(260, 44), TextAnchor.MiddleLeft).Keyed("PACK_Gem" + (i + 1));
-                // the pack's price in money, on its button's line
-                pack.txtBtn = Label(face, "", 34, UITheme.AccentEdge, new Vector2(100, -88), new Vector2(260, 50), TextAnchor.MiddleLeft);
-                pack.txtBtn.fontStyle = TextStyle.Bold;
-                panel.gemItems.Add(face.gameObject);
-            }
+            for (int i = 0; i < 6; i++) panel.gemItems.Add(GemPack(gems, i, GridAt(i, 3, cell, 40, 40), cell, panel.gemExchangeShop));
 
             var gold = UIFactory.Element("Gold", rt, Vector2.Zero);
             gold.Stretch(0, 0, 100, 0);
             var goldPanel = gold.gameObject.AddComponent<PanelBase>();
             var goldCell = new Vector2(480, 380);
-            for (int i = 0; i < GoldCells; i++)
-            {
-                var face = CardFace(gold, "Gold Offer " + (i + 1), GridAt(i, 3, goldCell, 50, 20) + new Vector2(30, 0), goldCell, out var icon, out var title, out _);
-                var offer = face.gameObject.AddComponent<ItemExchange>();
-                icon.SetIcon(i == 0 ? "coin:#F2C230:#6C5715" : "coin-stack:#F2C230:#6C5715");
-                offer.iconItem = icon;
-                offer.txtItemName = title;
-                title.fontSize = 44;
-                title.color = GoldEdge;
-                offer.btnBuy = PriceButton(face, Gem, GemEdge, out var currency, out var price);
-                currency.SetIcon("gem:#40C8E0:#1C5A64");
-                offer.iconCurrency = currency;
-                offer.txtPrice = price;
-                panel.coinItems.Add(offer);
-            }
+            for (int i = 0; i < GoldCells; i++) panel.coinItems.Add(GoldOffer(gold, i, GridAt(i, 3, goldCell, 50, 20) + new Vector2(30, 0), goldCell));
             // the six daily gifts in a row under the gold offers: gold, gems and materials, each free or for an advert
             for (int i = 0; i < Gifts.Length; i++)
             {
@@ -227,7 +188,52 @@ namespace Kovra
             return panel;
         }
 
-        private static TabButton InnerTab(RectTransform rt, TabGroup group, int index, string key) =>
+        /// <summary>One gem pack's card: its amount, name and price line; a tap asks <paramref name="shop"/> for the pack.</summary>
+        internal static GameObject GemPack(RectTransform parent, int i, Vector2 at, Vector2 cell, GemExchangeShop? shop)
+        {
+            var face = UIFactory.Panel(parent, "Gem Pack " + (i + 1), Vector2.Zero, Card, CardEdge, 24, 3);
+            face.rectTransform.At(new Vector2(0, 1), at, cell);
+            var pack = face.gameObject.AddComponent<IAPItem>();
+            pack.IAPType = (IAPType)((int)IAPType.Gem1 + i);
+            pack.quantity = GemExchangeShop.GemsOfPack[i];
+            pack.iapShop = shop;
+            var b = face.gameObject.AddComponent<Button>();
+            b.name = "Buy Gem Pack " + (i + 1);
+            b.targetGraphic = face;
+            b.colors = UITheme.ButtonColors;
+            pack.button = b;
+            var iconRt = UIFactory.Element("Icon", face, new Vector2(100 + i * 12, 100 + i * 12));
+            iconRt.At(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(100 + i * 12, 100 + i * 12));
+            var icon = iconRt.gameObject.AddComponent<UIItemIcon>();
+            icon.SetIcon("gem:#40C8E0:#1C5A64");
+            icon.raycastTarget = false;
+            pack.txtName = Label(face, "", 46, Gem, new Vector2(100, 24), new Vector2(260, 70), TextAnchor.MiddleLeft);
+            pack.txtName.fontStyle = TextStyle.Bold;
+            Label(face, "", 28, UITheme.Ink, new Vector2(100, -36), new Vector2(260, 44), TextAnchor.MiddleLeft).Keyed("PACK_Gem" + (i + 1));
+            // the pack's price in money, on its button's line
+            pack.txtBtn = Label(face, "", 34, UITheme.AccentEdge, new Vector2(100, -88), new Vector2(260, 50), TextAnchor.MiddleLeft);
+            pack.txtBtn.fontStyle = TextStyle.Bold;
+            return face.gameObject;
+        }
+
+        /// <summary>One gold offer's card: the gold on a medallion and its price in gems.</summary>
+        internal static ItemExchange GoldOffer(RectTransform parent, int i, Vector2 at, Vector2 cell)
+        {
+            var face = CardFace(parent, "Gold Offer " + (i + 1), at, cell, out var icon, out var title, out _);
+            var offer = face.gameObject.AddComponent<ItemExchange>();
+            icon.SetIcon(i == 0 ? "coin:#F2C230:#6C5715" : "coin-stack:#F2C230:#6C5715");
+            offer.iconItem = icon;
+            offer.txtItemName = title;
+            title.fontSize = 44;
+            title.color = GoldEdge;
+            offer.btnBuy = PriceButton(face, Gem, GemEdge, out var currency, out var price);
+            currency.SetIcon("gem:#40C8E0:#1C5A64");
+            offer.iconCurrency = currency;
+            offer.txtPrice = price;
+            return offer;
+        }
+
+        internal static TabButton InnerTab(RectTransform rt, TabGroup group, int index, string key) =>
             TabFace(rt, "Inner Tab " + key, index, key, new Vector2(20 + index * 330, -40), new Vector2(300, 70), UITheme.ParchmentDeep, CardEdge, UITheme.Ink, 30);
 
         // ---- item shop -----------------------------------------------------------------------------------
@@ -250,29 +256,36 @@ namespace Kovra
                 // the two rows the shop never shows get no room in the grid
                 bool neverShown = i is 1 or 8;
                 var at = neverShown ? new Vector2(-4000, 0) : GridAt(shown++, 4, cell, 20, 90);
-                var face = CardFace(rt, "Item " + i, at, cell, out var icon, out var title, out var quantity);
-                var c = face.gameObject.AddComponent<UIIESItem>();
-                c.icon = icon;
-                c.txtName = title;
-                c.txtQuantity = quantity;
-                var b = PriceButton(face, Gem, GemEdge, out var currency, out var price);
-                var buy = b.gameObject.AddComponent<UIIESBtnBuy>();
-                buy.btn = b;
-                buy.txtPrice = price;
-                buy.btnBuyIcon = currency;
-                currency.SetIcon(buy.gemIcon);
-                c.btnBuy = buy;
-                var timer = UIFactory.Panel(face, "Count-down", Vector2.Zero, Shade, Color.Transparent, 24, 0);
-                timer.rectTransform.Stretch();
-                var t = timer.gameObject.AddComponent<UIIESTimerPanel>();
-                t.txtTimerCountdown = Label(timer, "", 40, UITheme.Light, new Vector2(0, -30), new Vector2(360, 60));
-                t.txtTimerCountdown.fontStyle = TextStyle.Bold;
-                timer.gameObject.SetActive(false);
-                c.panelTimer = t;
-                buy.panelTimer = t;
+                var c = ItemCell(rt, i, at, cell);
                 panel.items.Add(c);
             }
             return panel;
+        }
+
+        /// <summary>One item shop card: the row's icon, name and quantity, its buy button and its count-down shade.</summary>
+        internal static UIIESItem ItemCell(RectTransform parent, int i, Vector2 at, Vector2 cell)
+        {
+            var face = CardFace(parent, "Item " + i, at, cell, out var icon, out var title, out var quantity);
+            var c = face.gameObject.AddComponent<UIIESItem>();
+            c.icon = icon;
+            c.txtName = title;
+            c.txtQuantity = quantity;
+            var b = PriceButton(face, Gem, GemEdge, out var currency, out var price);
+            var buy = b.gameObject.AddComponent<UIIESBtnBuy>();
+            buy.btn = b;
+            buy.txtPrice = price;
+            buy.btnBuyIcon = currency;
+            currency.SetIcon(buy.gemIcon);
+            c.btnBuy = buy;
+            var timer = UIFactory.Panel(face, "Count-down", Vector2.Zero, Shade, Color.Transparent, 24, 0);
+            timer.rectTransform.Stretch();
+            var t = timer.gameObject.AddComponent<UIIESTimerPanel>();
+            t.txtTimerCountdown = Label(timer, "", 40, UITheme.Light, new Vector2(0, -30), new Vector2(360, 60));
+            t.txtTimerCountdown.fontStyle = TextStyle.Bold;
+            timer.gameObject.SetActive(false);
+            c.panelTimer = t;
+            buy.panelTimer = t;
+            return c;
         }
 
         private static UIItemBoostCoin BoostBar(RectTransform row, int i, string label)
@@ -295,41 +308,58 @@ namespace Kovra
         private static PanelBase MaterialShop(RectTransform body)
         {
             var rt = PanelRoot<MaterialShopPanel>(body, "Material Shop", out var panel);
-            var clock = UIFactory.Panel(rt, "Clock", Vector2.Zero, UITheme.ParchmentDeep, CardEdge, 18, 3);
-            clock.rectTransform.At(new Vector2(0, 1), new Vector2(260, -40), new Vector2(420, 64));
-            clock.raycastTarget = false;
-            Label(clock, "", 28, UITheme.Ink, new Vector2(-60, 0), new Vector2(280, 60), TextAnchor.MiddleLeft).Keyed("SHOP_NEW_STOCK_IN");
-            panel.txtTimeLeft = Label(clock, "", 34, UITheme.AccentEdge, new Vector2(140, 0), new Vector2(120, 60));
-            panel.txtTimeLeft.fontStyle = TextStyle.Bold;
-            panel.btnReset = Restock(rt, new Vector2(-380, -40), "gem:#40C8E0:#1C5A64", panel.resetPrice.ToString(), Gem, GemEdge);
+            panel.txtTimeLeft = StockClock(rt, new Vector2(0, 1), new Vector2(260, -40));
+            panel.btnReset = GemRestock(rt, new Vector2(-380, -40), panel.resetPrice);
             panel.btnResetAds = Restock(rt, new Vector2(-120, -40), "scroll:#E8D8A8:#68614B", "", Market, MarketEdge);
             if (panel.btnResetAds.GetComponentInChildren<Text>(true) is { } adsLabel) adsLabel.Keyed("SHOP_RESTOCK_ADS");
 
             var cell = new Vector2(380, 296);
             for (int i = 0; i < MaterialCells; i++)
             {
-                var face = CardFace(rt, "Material " + i, GridAt(i, 4, cell, 20, 100), cell, out var icon, out var title, out var quantity);
-                var c = face.gameObject.AddComponent<UIASItem>();
-                c.background = face;
-                c.icon = icon;
-                c.txtName = title;
-                c.txtQuantity = quantity;
-                c.btnBuy = PriceButton(face, Gold, GoldEdge, out var coin, out var price);
-                coin.SetIcon("coin:#F2C230:#6C5715");
-                c.coinIcon = coin.gameObject;
-                c.txtPrice = price;
-                var lockShade = UIFactory.Panel(face, "Lock", Vector2.Zero, Shade, Color.Transparent, 24, 0);
-                lockShade.rectTransform.Stretch();
-                Padlock(lockShade, new Vector2(0, 60));
-                // the flames still needed stand where the price button is (hidden while locked), under the item's name
-                Label(lockShade, "", 28, UITheme.Light, new Vector2(0, -52), new Vector2(340, 36)).Keyed("SHOP_FLAMES_NEEDED");
-                c.txtLockFlame = Label(lockShade, "", 40, UITheme.Light, new Vector2(0, -100), new Vector2(300, 52));
-                c.txtLockFlame.fontStyle = TextStyle.Bold;
-                c.panelLock = lockShade.gameObject;
+                var c = MaterialCell(rt, i, GridAt(i, 4, cell, 20, 100), cell);
                 panel.items.Add(c);
             }
             return panel;
         }
+
+        /// <summary>One material stall card: the material, its quantity, its gold price and its flame lock shade.</summary>
+        internal static UIASItem MaterialCell(RectTransform parent, int i, Vector2 at, Vector2 cell)
+        {
+            var face = CardFace(parent, "Material " + i, at, cell, out var icon, out var title, out var quantity);
+            var c = face.gameObject.AddComponent<UIASItem>();
+            c.background = face;
+            c.icon = icon;
+            c.txtName = title;
+            c.txtQuantity = quantity;
+            c.btnBuy = PriceButton(face, Gold, GoldEdge, out var coin, out var price);
+            coin.SetIcon("coin:#F2C230:#6C5715");
+            c.coinIcon = coin.gameObject;
+            c.txtPrice = price;
+            var lockShade = UIFactory.Panel(face, "Lock", Vector2.Zero, Shade, Color.Transparent, 24, 0);
+            lockShade.rectTransform.Stretch();
+            Padlock(lockShade, new Vector2(0, 60));
+            // the flames still needed stand where the price button is (hidden while locked), under the item's name
+            Label(lockShade, "", 28, UITheme.Light, new Vector2(0, -52), new Vector2(340, 36)).Keyed("SHOP_FLAMES_NEEDED");
+            c.txtLockFlame = Label(lockShade, "", 40, UITheme.Light, new Vector2(0, -100), new Vector2(300, 52));
+            c.txtLockFlame.fontStyle = TextStyle.Bold;
+            c.panelLock = lockShade.gameObject;
+            return c;
+        }
+
+        /// <summary>The stall's clock: "new stock in" and the time left.</summary>
+        internal static Text StockClock(RectTransform parent, Vector2 anchor, Vector2 at)
+        {
+            var clock = UIFactory.Panel(parent, "Clock", Vector2.Zero, UITheme.ParchmentDeep, CardEdge, 18, 3);
+            clock.rectTransform.At(anchor, at, new Vector2(420, 64));
+            clock.raycastTarget = false;
+            Label(clock, "", 28, UITheme.Ink, new Vector2(-60, 0), new Vector2(280, 60), TextAnchor.MiddleLeft).Keyed("SHOP_NEW_STOCK_IN");
+            var left = Label(clock, "", 34, UITheme.AccentEdge, new Vector2(140, 0), new Vector2(120, 60));
+            left.fontStyle = TextStyle.Bold;
+            return left;
+        }
+
+        /// <summary>The stall's new-stock button for gems.</summary>
+        internal static Button GemRestock(RectTransform parent, Vector2 at, int price) => Restock(parent, at, "gem:#40C8E0:#1C5A64", price.ToString(), Gem, GemEdge);
 
         private static void Padlock(Image parent, Vector2 at)
         {

@@ -409,12 +409,20 @@ public class MainStats : ManualSingletonMono<MainStats>
 
     public void SetBossPosition(Vector3 bossLocation) => positionWhenPlayerDied = bossLocation;
 
-    private readonly Dictionary<Kovra.Defines.EnemyType, int> _bossHealthKept = new();
+    private readonly Dictionary<Kovra.Defines.EnemyType, (string scene, int health)> _bossHealthKept = new();
 
-    /// <summary>The health a boss of this stage run was last left with, kept for the hero's next life.</summary>
-    public void KeepBossHealth(Kovra.Defines.EnemyType kind, int health) => _bossHealthKept[kind] = health;
+    private static string StageName => GameHost.Current.Scenes.ActiveScene?.name ?? "";
 
-    public bool TryKeptBossHealth(Kovra.Defines.EnemyType kind, out int health) => _bossHealthKept.TryGetValue(kind, out health);
+    /// <summary>The health a boss of this stage run was last left with, kept for the hero's next life in the same stage.</summary>
+    public void KeepBossHealth(Kovra.Defines.EnemyType kind, int health) => _bossHealthKept[kind] = (StageName, health);
+
+    public bool TryKeptBossHealth(Kovra.Defines.EnemyType kind, out int health)
+    {
+        health = 0;
+        if (!_bossHealthKept.TryGetValue(kind, out var kept) || kept.scene != StageName) return false;
+        health = kept.health;
+        return true;
+    }
 
     /// <summary>The element of the hero's next blade: the selected coating's (none until the coating inventory exists).</summary>
     public DamageType GetDamageType(bool useItem) => StageRules.SelectedCoating(useItem);

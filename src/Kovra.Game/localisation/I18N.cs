@@ -287,6 +287,9 @@ namespace Kovra.Localization
             return fallback.ContainsKey(key);
         }
 
+        /// <summary>Whether the current language's table is stored and holds <paramref name="key"/>; asks nothing, logs nothing.</summary>
+        internal bool Holds(string key) => _langs.TryGetValue(_gameLang, out var table) && table.ContainsKey(key);
+
         public string getValue(string key) => getValue(key, null);
 
         /// <summary>

@@ -79,3 +79,114 @@ namespace Kovra.Localization
         protected override UISprite? EntryValue(int index) => _sprites[index]?.image;
     }
 }
+
+namespace Kovra.Localization
+{
+    /// <summary>One language's sound.</summary>
+    [Serializable]
+    public class I18NSounds
+    {
+        public LanguageCode language;
+        public Kovra.Base.AudioClipType clip;
+    }
+
+    /// <summary>Shows a per-language picture (its texture and region) on the sprite renderer of its object.</summary>
+    public sealed class I18NSprite : LocalizedAsset<UISprite?>
+    {
+        /// <summary>Authored: the picture of each language.</summary>
+        public List<I18NSprites> _sprites = new();
+        private SpriteRenderer? _renderer;
+
+        protected override bool TryRead(out UISprite? value)
+        {
+            _renderer = GetComponent<SpriteRenderer>();
+            value = _renderer is null ? null : new UISprite(_renderer.textureId, _renderer.sourceRect);
+            return _renderer is not null;
+        }
+
+        protected override void Write(UISprite? value)
+        {
+            if (_renderer is null || value is not { } v) return;
+            _renderer.textureId = v.TextureId;
+            _renderer.sourceRect = v.Region;
+        }
+
+        protected override int EntryCount => _sprites.Count;
+        protected override LanguageCode EntryLanguage(int index) => _sprites[index]?.language ?? (LanguageCode)(-1);
+        protected override UISprite? EntryValue(int index) => _sprites[index]?.image;
+    }
+
+    /// <summary>
+    /// Sets a per-language sound on the button of its object (the sound its press plays); the sound is set, not
+    /// played.
+    /// </summary>
+    public sealed class I18NAudio : LocalizedAsset<Kovra.Base.AudioClipType?>
+    {
+        /// <summary>Authored: the sound of each language.</summary>
+        public List<I18NSounds> _sounds = new();
+        private UIButton? _source;
+
+        protected override bool TryRead(out Kovra.Base.AudioClipType? value)
+        {
+            _source = GetComponent<UIButton>();
+            value = _source?.audioType;
+            return _source is not null;
+        }
+
+        protected override void Write(Kovra.Base.AudioClipType? value) { if (_source is not null && value is { } v) _source.audioType = v; }
+        protected override int EntryCount => _sounds.Count;
+        protected override LanguageCode EntryLanguage(int index) => _sounds[index]?.language ?? (LanguageCode)(-1);
+        protected override Kovra.Base.AudioClipType? EntryValue(int index) => _sounds[index]?.clip;
+    }
+
+    /// <summary>
+    /// Localises the label drawn in the stage on its object (<see cref="Kovra.Stage.Text3D"/>): the text of its key
+    /// with its parameters, following every language change; its size is recorded when it starts.
+    /// </summary>
+    public sealed class I18NTextMesh : MonoBehaviour
+    {
+        /// <summary>Authored: the key of the label's text.</summary>
+        public string m_key = "";
+        private Kovra.Stage.Text3D? _text;
+        private bool _initialized;
+        private float _defaultFontSize;
+        private List<string>? _params;
+        private LanguageChange? _onLanguage;
+
+        protected override void OnEnable()
+        {
+            if (!_initialized)
+            {
+                _initialized = true;
+                _text = GetComponent<Kovra.Stage.Text3D>();
+                if (_text is null) Log.Warning(string.Format("{0}: Text component was not found!", name));
+                else _defaultFontSize = _text.fontSize;
+                if (string.IsNullOrEmpty(m_key)) Log.Warning(string.Format("{0}: Translation key was not found! Found {1}", name, m_key));
+                _onLanguage = _ => Refresh();
+                I18N.OnLanguageChanged += _onLanguage;
+            }
+            Refresh();
+        }
+
+        protected override void OnDestroy()
+        {
+            if (_onLanguage is not null) I18N.OnLanguageChanged -= _onLanguage;
+        }
+
+        public float DefaultFontSize => _defaultFontSize;
+
+        public void UpdateParameters(List<string>? parameters) => _params = parameters;
+
+        public void SetKey(string key)
+        {
+            m_key = key ?? "";
+            Refresh();
+        }
+
+        public void Refresh()
+        {
+            if (_text is null || string.IsNullOrEmpty(m_key) || I18N.Instance is not { } manager) return;
+            _text.text = manager.getValue(m_key, _params);
+        }
+    }
+}

@@ -21,7 +21,7 @@ namespace Kovra
             (PopupName.Dialog, PopupDialogTemplate.Path),
         }.Concat(StageFlowTemplates.Paths).Concat(InventoryTemplates.Paths).Concat(QuestScreenTemplates.Paths).Concat(CraftShurikenTemplates.Paths).Concat(GardenTemplate.Paths)
           .Concat(AchievementTemplate.Paths).Concat(PackTemplates.Paths).Concat(RateUsTemplate.Paths).Concat(TutorialTemplates.Paths).Concat(UpgradeSkillTemplates.Paths).Concat(CraftPotionTemplates.Paths).Concat(RewardScreensTemplates.Paths).Concat(ShopTemplates.Paths)
-          .Concat(CraftTemplates.Paths).Concat(PackScreenTemplates.Paths).ToArray();
+          .Concat(CraftTemplates.Paths).Concat(PackScreenTemplates.Paths).Concat(ShopPopupTemplates.Paths).ToArray();
 
         private static readonly Color Dim = new(12, 14, 22, 140);
         private static readonly Color HeaderLight = new(84, 100, 128);
@@ -49,6 +49,7 @@ namespace Kovra
             RewardScreensTemplates.Register();
             CraftTemplates.Register();
             PackScreenTemplates.Register();
+            ShopPopupTemplates.Register();
         }
 
         /// <summary>

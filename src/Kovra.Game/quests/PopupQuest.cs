@@ -41,14 +41,7 @@ namespace Kovra
         public UIQuestAccept? uIQuestAccept;
         public Text? txtNPCName, txtNPCName2;
         /// <summary>Authored: the service row of the characters that offer one.</summary>
-        public Dictionary<NPCType, ServiceIcon> dictIconData = new();
-
-        /// <summary>A service row: the icon (as in the item tables) and the key of its title.</summary>
-        public class ServiceIcon
-        {
-            public string Icon = "";
-            public string Desc = "";
-        }
+        public DictIconData dictIconData = new();
 
         [NonSerializedField] public List<QuestProgressData> listNewQuest = new(), listDoneStep = new(), listDoing = new();
         [NonSerializedField] public QuestProgressData? questSelected;

@@ -118,7 +118,7 @@ namespace Kovra
         {
             var p = PopupTemplates.Frame<PopupQuest>(root, PopupName.QuestPopup, out var rt, out var dim);
             dim.interactable = false;
-            foreach (var (npc, icon, key) in Services) p.dictIconData[npc] = new PopupQuest.ServiceIcon { Icon = icon, Desc = key };
+            foreach (var (npc, icon, key) in Services) p.dictIconData[npc] = new IconData { Icon = icon, Desc = key };
 
             var sheet = UIFactory.Panel(rt, "Sheet", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 34, 5);
             sheet.rectTransform.At(new Vector2(0.5f), new Vector2(150, -20), new Vector2(1300, 860));

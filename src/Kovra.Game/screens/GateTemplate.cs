@@ -126,6 +126,11 @@ namespace Kovra
             hill.rectTransform.At(new Vector2(0.5f, 0), new Vector2(60, 0), new Vector2(280, 100));
             hill.raycastTarget = false;
             map.icon = icon;
+            map.zoneIcons = ZoneLook.Badges();
+            var badge = UIFactory.Element("Zone Badge", icon, new Vector2(120, 120));
+            badge.At(new Vector2(0, 1), new Vector2(80, -80), new Vector2(120, 120));
+            map.iconZone = badge.gameObject.AddComponent<UIItemIcon>();
+            map.iconZone.raycastTarget = false;
             map.txtMap = UIFactory.Label(root, "", 32, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(270, 60));
             map.txtMap.rectTransform.At(new Vector2(0, 0), new Vector2(24, 14), new Vector2(270, 60));
             map.txtMap.fontStyle = TextStyle.Bold;

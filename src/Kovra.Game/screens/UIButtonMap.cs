@@ -31,6 +31,16 @@ namespace Kovra
             _ => UITheme.Muted,
         };
 
+        /// <summary>Each zone's badge on its zone button, as icon strings.</summary>
+        public static DictIconZone Badges() => new()
+        {
+            [MapType.Suburban] = "flower:#F4AA96:#7A4A3A",
+            [MapType.FishingVillage] = "droplet:#96CECE:#2E5E66",
+            [MapType.Forest] = "leaf:#60964F:#2A4A22",
+            [MapType.HillLand] = "ore:#DEBC74:#6E5A30",
+            [MapType.Citadel] = "shield:#786EBE:#302A5E",
+        };
+
         public static readonly Color FlameWon = new(255, 150, 40);
         public static readonly Color FlameEmpty = new(90, 80, 80, 200);
     }
@@ -47,6 +57,8 @@ namespace Kovra
         public Image? icon;
         public GameObject? iconBoss;
         public Image? iconBossCooldown;
+        /// <summary>The zone badge of a zone button, drawn from <see cref="zoneIcons"/>.</summary>
+        public UIItemIcon? iconZone;
         public Text? txtClock, txtMap, txtLevel;
         public GameObject? lockImage;
         public float delayBreakLock = 0.3f;
@@ -58,6 +70,7 @@ namespace Kovra
         public GameObject? starMissing1, starMissing2, starMissing3;
         public Button? button;
         public AppearanceEffect? effect;
+        public DictIconZone zoneIcons = new();
         [NonSerializedField] public int timeCooldownBoss;
         [NonSerializedField] public PlayerBoss myBoss;
         [NonSerializedField] public TimeSpan timeClock;
@@ -129,6 +142,13 @@ namespace Kovra
             HideFlames();
             _popupGate = popupGate;
             _mapType = mapType;
+            if (iconZone is not null)
+            {
+                // a zone without a badge shows none rather than the unknown-icon mark
+                bool badge = zoneIcons.TryGetValue(mapType, out var art) && !string.IsNullOrEmpty(art);
+                iconZone.gameObject.SetActive(badge);
+                if (badge) iconZone.SetIcon(art);
+            }
         }
 
         public void StarCalculate()

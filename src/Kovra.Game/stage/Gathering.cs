@@ -37,16 +37,26 @@ namespace Kovra.Stage
             }
             if (nameText is not null)
             {
-                nameText.text = LanguageUtils.Format(GameAsset.Instance?.inventoryItemAsset.GetName(itemType) ?? "");
+                // A stage opened before its texts have loaded names the item when the hero first reaches it.
+                if (I18N.Instance is { } texts && texts.IsLoaded(texts.gameLang)) SetName();
                 nameText.enabled = false;
             }
+        }
+
+        private void SetName()
+        {
+            if (nameText is not null) nameText.text = LanguageUtils.Format(GameAsset.Instance?.inventoryItemAsset.GetName(itemType) ?? "");
         }
 
         protected override void OnTriggerEnter2D(Collider2D other)
         {
             if (!other.CompareTag("Player") || isPlayEnter) return;
             isPlayEnter = true;
-            if (nameText is not null) nameText.enabled = true;
+            if (nameText is not null)
+            {
+                if (string.IsNullOrEmpty(nameText.text)) SetName();
+                nameText.enabled = true;
+            }
             var prop = PlayerData.PlayerProp;
             // The hero may already stand in it in the physics step before its first start.
             _itemAsset ??= GameAsset.Instance?.inventoryItemAsset.GetData(itemType);

@@ -135,6 +135,9 @@ namespace Kovra.Stage
     /// <summary>An authoring marker for placing objects: it removes itself in play.</summary>
     public class ObjectCreateBehaviour : MonoBehaviour
     {
+        /// <summary>The building tool's table of templates (authoring only).</summary>
+        public Kovra.Data.ObjectBuilEditorData? DictObjectEnemy;
+
         protected override void Awake() => Destroy(gameObject);
     }
 }

@@ -18,8 +18,8 @@ namespace Kovra.Stage
         public const string DoorTemplate = "ActivateDoor";
         public const string RotatorTemplate = "Rotator";
 
-        /// <summary>The door: one unit wide and this high, rising by its height when it opens.</summary>
-        public const float DoorHeight = 3.5f;
+        /// <summary>The door: one unit wide and this high (out of a double jump's reach), rising by its height when it opens.</summary>
+        public const float DoorHeight = 10f;
 
         private static readonly Color Plank = new(150, 110, 70), PlankLit = new(196, 150, 96), Marker = new(236, 210, 120);
         private static readonly Color Rock = new(120, 108, 100), RockLit = new(168, 156, 146);
@@ -105,6 +105,8 @@ namespace Kovra.Stage
                 p.isMovingAtStart = false; p.platformType = MovingPlatform.MovingPlatformType.ONCE;
             });
             root.AddComponent<ActivateDoor>(d => { d.boxCol = box; d.edgeCol = edge; d.movingPlatform = platform; });
+            // no hold for wall jumps: the way on opens only with the guard's fall
+            root.AddComponent<Kovra.Enemy.SheerWall>();
         }
 
         /// <summary>Four sails on a hub that turn by `speed` degrees a second (scenery).</summary>

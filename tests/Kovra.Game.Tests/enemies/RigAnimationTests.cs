@@ -13,7 +13,15 @@ public class RigAnimationTests
     {
         var missing = new List<string>();
         using var run = new BossStageRun(scene);
-        Log.AddSink((level, m) => { if (m.Contains("has no animation", StringComparison.Ordinal)) lock (missing) missing.Add(m); }, LogLevel.Warning);
+        Action<LogLevel, string> sink = (level, m) => { if (m.Contains("has no animation", StringComparison.Ordinal)) lock (missing) missing.Add(m); };
+        Log.AddSink(sink, LogLevel.Warning);
+        try { Walk(run); }
+        finally { Log.RemoveSink(sink); }
+        Assert.Empty(missing.Distinct());
+    }
+
+    private static void Walk(BossStageRun run)
+    {
         // walk the stage so every kind on it wakes, chases and strikes
         for (int i = 0; i < 300 && run.Hero is null; i++) run.Host.Step(Clock.FixedDelta);
         var input = run.Host.Input;
@@ -24,6 +32,5 @@ public class RigAnimationTests
             input.SetButton("Skill1", f % 20 < 2);
             run.Host.Step(Clock.FixedDelta);
         }
-        Assert.Empty(missing.Distinct());
     }
 }

@@ -237,4 +237,43 @@ public class LocalizedLabelTests
         h.Switch(LanguageCode.EN);
         Assert.Equal(own, image.sprite);
     }
+
+    [Fact]
+    public void The_stage_label_the_sprite_and_the_button_sound_follow_the_language()
+    {
+        using var h = new I18NTestHost(I18NTestHost.SmallEnglish, I18NTestHost.SmallVietnamese);
+        h.LoadDefault();
+        var own = new UISprite(1, new Rectangle(0, 0, 8, 8));
+        var vn = new UISprite(2, new Rectangle(8, 0, 8, 8));
+        Kovra.Stage.Text3D label = null!;
+        SpriteRenderer sign = null!;
+        UIButton button = null!;
+        h.Host.World.Build(() =>
+        {
+            var go = new GameObject("Board");
+            label = go.AddComponent<Kovra.Stage.Text3D>(t => t.fontSize = 0.7f);
+            var mesh = go.AddComponent<I18NTextMesh>(c => c.m_key = "GREET");
+            mesh.UpdateParameters(new List<string> { "Ada", "3" });
+            var art = new GameObject("Sign");
+            sign = art.AddComponent<SpriteRenderer>(r => { r.textureId = own.TextureId; r.sourceRect = own.Region; });
+            art.AddComponent<I18NSprite>(c => c._sprites.Add(new I18NSprites { language = LanguageCode.VN, image = vn }));
+            var b = UIFactory.Button(UIFactory.Canvas("C"), "Go", new Vector2(100, 50), Color.Gray, Color.White, 20);
+            button = b.gameObject.AddComponent<UIButton>(u => u.audioType = Kovra.Base.AudioClipType.ButtonClick);
+            b.gameObject.AddComponent<I18NAudio>(c => c._sounds.Add(new I18NSounds { language = LanguageCode.VN, clip = Kovra.Base.AudioClipType.PlayerJump }));
+            // an audio sibling with no entries changes nothing
+            b.gameObject.AddComponent<I18NAudio>();
+        });
+        Assert.Equal("Hi Ada, you have 3", label.text);
+        Assert.Equal(own.TextureId, sign.textureId);
+        Assert.Equal(Kovra.Base.AudioClipType.ButtonClick, button.audioType);
+        h.Switch(LanguageCode.VN);
+        Assert.Equal("Chào Ada, bạn có 3", label.text);
+        Assert.Equal((vn.TextureId, vn.Region), (sign.textureId, sign.sourceRect));
+        Assert.Equal(Kovra.Base.AudioClipType.PlayerJump, button.audioType);
+        h.Switch(LanguageCode.EN);
+        Assert.Equal("Hi Ada, you have 3", label.text);
+        Assert.Equal((own.TextureId, own.Region), (sign.textureId, sign.sourceRect));
+        Assert.Equal(Kovra.Base.AudioClipType.ButtonClick, button.audioType);
+        Assert.Equal(0.7f, label.fontSize);
+    }
 }

@@ -151,7 +151,8 @@ public class PopupManagerTests
         Resources.RegisterTemplate("UI/Test/Bare", go => go.AddComponent<RectTransform>());
         w.Manager._scrDictionary[PopupName.Pack] = "Test/Bare";
         w.Manager.OnShowScreen(PopupName.Pack, (object)1, ParentPopup.Hight);
-        w.Manager.OnShowScreen(PopupName.Exchange, ParentPopup.Default);
+        // every named screen of the game has its template now; a name from outside the list has none
+        w.Manager.OnShowScreen((PopupName)99, ParentPopup.Default);
         w.Manager.OnShowScreen(PopupName.None, ParentPopup.Default);
         Assert.False(w.Paused);
         Assert.Equal(PopupName.None, w.Manager.HightPopup);

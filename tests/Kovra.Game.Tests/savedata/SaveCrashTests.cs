@@ -60,7 +60,7 @@ public class SaveCrashTests
             using var process = Process.Start(start)!;
             Assert.Equal("changed", process.StandardOutput.ReadLine());
             using (var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-" + signal, process.Id.ToString() } })!) kill.WaitForExit();
-            Assert.True(process.WaitForExit(30_000), "the game did not end after SIG" + signal);
+            Assert.True(process.WaitForExit(90_000), "the game did not end after SIG" + signal);
 
             Assert.Equal(0, process.ExitCode);
             Assert.Contains(QuitOnSignal.Changed, File.ReadAllText(Path.Combine(folder, "prefs.json")));

@@ -248,7 +248,7 @@ public class HomeScreenTests
         var home = HomeController.Instance!;
         // every home button has its screen now: a screen missing from the build is asked for the way a button does
         home.HideAllPanel();
-        w.Popups.OnShowScreen(PopupName.Exchange);
+        w.Popups.OnShowScreen((PopupName)99);
         w.Host.StepSeconds(0.6f);
         Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), w.Popups.textNotice!.txt!.text);
         Assert.All(home.panels, p => Assert.True(p.isShow));

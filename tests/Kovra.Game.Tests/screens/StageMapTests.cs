@@ -167,6 +167,11 @@ public class StageMapTests
         Assert.Equal(5, gate.ListButtonZone.Count);
         Assert.Equal("02/36", gate.ListButtonZone[0].startInfoTxt!.text);
         Assert.True(gate.ListButtonZone[1].lockImage!.activeSelf);  // the second zone waits for its unlock
+        // each zone wears its own badge from the zone icon table
+        var badges = gate.ListButtonZone.Select(b => b.iconZone!).ToList();
+        Assert.All(badges, b => Assert.True(b.gameObject.activeInHierarchy));
+        Assert.Equal(ZoneLook.Badges()[MapType.Suburban], badges[0].icon);
+        Assert.Equal(5, badges.Select(b => b.icon).Distinct().Count());
         Assert.EndsWith("/10", gate.txtWarpStone!.text);
         w.Key(i => i.SetBack(true), i => i.SetBack(false));
         w.Host.StepSeconds(0.5f);

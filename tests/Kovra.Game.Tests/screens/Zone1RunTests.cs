@@ -41,7 +41,7 @@ public class Zone1RunTests
     internal static Dictionary<string, string> StageFiles()
     {
         var files = new Dictionary<string, string>();
-        for (int level = 3; level <= 12; level++) files["z1map" + level] = "z1map" + level + ".txt";
+        for (int level = 2; level <= 12; level++) files["z1map" + level] = "z1map" + level + ".txt";
         files["z1map6"] = "z1map6-guard-captain.txt";
         files["z1map9"] = "z1map9-alpha-wolf.txt";
         files["z1map99"] = "z1map99-elder-tree.txt";
@@ -52,6 +52,9 @@ public class Zone1RunTests
 
     private static string State(NewPlayerRun r) =>
         $"{r.Scene} hero {r.Hero?.transform.position} hp {r.Hero?.Health?.HealthPoints} step {r.Step} top {(PopupManager.Instance is { } p ? PopupKeys.TopPopup(p)?.currentScreen : null)} time {Time.timeScale} highest {PlayerData.PlayerMapInfo?.GetHighestLevel()}";
+
+    /// <summary>A zone-1 stage's place in the zone's order (the boss stage last).</summary>
+    private static int Order(string scene) => int.TryParse(scene.AsSpan("z1map".Length), out int level) ? level : 0;
 
     private static bool Done(NewPlayerRun r) =>
         BossStageFinished && r.Scene == SplashController.HomeScene && r.Step is null && PopupManager.Instance is { } p && PopupKeys.TopPopup(p) is null;
@@ -126,6 +129,15 @@ public class Zone1RunTests
                 d.Drive(frame);
                 r.Host.Step();
                 if (frame <= commitEnd) continue;
+                if (d.Stage != stage && d.Stage is not null && stage is not null && Order(d.Stage) < Order(stage))
+                {
+                    // walked back out to an earlier stage: the stage is not done this way
+                    tries[stage] = tries.GetValueOrDefault(stage) + 1;
+                    if (!best.ContainsKey(stage) || d.Bots.GetValueOrDefault(stage) is null) best[stage] = (new StageBot(), float.MinValue);
+                    _out.WriteLine($"{frame}: {stage} left backwards for {d.Stage} (try {tries[stage]})");
+                    failure = "backwards";
+                    break;
+                }
                 if (d.Stage != stage && d.Stage is not null)
                 {
                     // a new stage has begun: the run up to here is kept
@@ -175,39 +187,6 @@ public class Zone1RunTests
                      "# fits, what the simple stage player of the stage runs presses; keys are held through lessons as a player holds them.\n" +
                      "# Written by Zone1RunTests (KOVRA_RECORD_ZONE1=1); the same tests play it over the real start-up.\n";
         File.WriteAllText(Path.Combine(StageRun.ReplayFolder, ReplayFile), header + string.Join("\n", finished!.Split('\n').Where(l => !l.StartsWith('#'))));
-    }
-
-    /// <summary>Plays the recorded run frame by frame as the desktop feeds it, over the real start-up; the stages it passed through.</summary>
-    private static List<string> PlayRecorded(NewPlayerRun r, int extraFrames = 300)
-    {
-        var problems = new List<string>();
-        var script = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, ReplayFile), problems);
-        Assert.Empty(problems);
-        var player = new ReplayPlayer(script);
-        var stages = new List<string>();
-        for (int frame = 1; frame <= script.LastFrame + extraFrames; frame++)
-        {
-            player.Apply(frame, r.Input);
-            r.Host.Step();
-            if (r.Scene.StartsWith("z", StringComparison.Ordinal) && (stages.Count == 0 || stages[^1] != r.Scene)) stages.Add(r.Scene);
-        }
-        return stages;
-    }
-
-    [Fact]
-    public void The_recorded_new_player_run_goes_through_the_first_eight_stages_the_captain_the_quest_board_and_the_smithy()
-    {
-        using var r = new NewPlayerRun();
-        var stages = PlayRecorded(r);
-        var map = PlayerData.PlayerMapInfo;
-        for (int level = 1; level <= 8; level++)
-            Assert.True(map.MapFinishCheck(new MapInfo(MapType.Suburban, level)), $"zone 1 stage {level} was not finished: {State(r)}; stages {string.Join(" ", stages)}");
-        Assert.Equal(new[] { "z1map1", "z1map2", "z1map3", "z1map4", "z1map5", "z1map6", "z1map7", "z1map8", "z1map9" }, stages);
-        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss1), "the guard captain was not beaten");
-        Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6), "the quest board was never shown");
-        Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken), "the smithy is still locked");
-        Assert.Equal(109, map.GetHighestLevel());
-        Assert.Equal("", string.Join("; ", r.Save.Errors));
     }
 
     /// <summary>

@@ -22,7 +22,9 @@ public sealed class DemoSceneSmokeTests
         var data = Path.Combine(Path.GetTempPath(), "kovra-scene-smoke-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new GameHost(new HostOptions { DataFolder = data });
+            // as the window does, a frame waits for the records and texts asked for on the one before, so a scene
+            // is judged the same on a loaded machine as on an idle one
+            using var host = new GameHost(new HostOptions { DataFolder = data, AwaitBackgroundWork = TimeSpan.FromSeconds(5) });
             var errors = new List<string>();
             Log.AddSink((level, m) => { if (level == LogLevel.Error) lock (errors) errors.Add(m); }, errorsWhenOff: true);
             DemoSceneAttribute.RegisterAll(host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);

@@ -106,11 +106,12 @@ internal static class ShippedTexts
     /// <summary>
     /// Steps <paramref name="host"/> until the current table holds <paramref name="key"/>. The tables are parsed off
     /// the main thread, so frames alone can outpace the worker on a busy machine; each round waits for the worker
-    /// first. (A missing snake-case key reads as its title-cased self, so the key's own presence is asked.)
+    /// first. (A missing snake-case key reads as its title-cased self, so the key's own presence is asked, without
+    /// the logged miss a lookup before the table lands would add to the run's errors.)
     /// </summary>
     public static void WaitFor(GameHost host, string key)
     {
-        static bool Loaded(string key) => I18N.Instance is { IsDestroyed: false } m && m.HasKey(key);
+        static bool Loaded(string key) => I18N.Instance is { IsDestroyed: false } m && m.Holds(key);
         for (int i = 0; i < 250 && !Loaded(key); i++)
         {
             I18N.Instance?.WaitForParses();

@@ -82,6 +82,9 @@ public sealed class SaveHost : IDisposable
     public SaveHost(HostOptions? options = null)
     {
         options ??= new HostOptions();
+        // As in the window, a frame waits (a little) for the background work it asked for, such as the language
+        // file's parse, so a test does not depend on how busy the machine is; work a test holds on purpose is let go.
+        if (options.AwaitBackgroundWork == TimeSpan.Zero) options.AwaitBackgroundWork = TimeSpan.FromSeconds(1);
         options.DataFolder = Path.Combine(Path.GetTempPath(), "kovra-save-tests", Guid.NewGuid().ToString("N"));
         Host = new GameHost(options);
         RecordStorage.Store = Store;

@@ -47,6 +47,10 @@ internal sealed class Zone1Driver
 
     public readonly List<string> Notes = new();
 
+    /// <summary>Whether the first two stages are played from their recording (else the driver plays them too).</summary>
+    public bool UseOpening = true;
+    private bool _openingLeft;
+
     /// <summary>Stages played by the simple stage player instead of their recording, with its settings.</summary>
     public readonly Dictionary<string, StageBot> Bots = new();
 
@@ -141,8 +145,15 @@ internal sealed class Zone1Driver
             return;
         }
 
-        // the recorded opening, frame for frame
-        if (_prefix is null && frame <= _openingEnd + 1)
+        // the recorded opening, frame for frame, through the first stage
+        if (UseOpening && _prefix is null && frame <= _openingEnd + 1 && _r.Scene == "z1map2" && !_openingLeft)
+        {
+            _openingLeft = true;
+            _axis = float.NaN; _held.Clear(); _pressedAt.Clear(); _stageHolds.Clear();
+            foreach (var b in new[] { "Jump", "Skill1", "Skill2", "Skill3", "Submit" }) { _held[b] = true; Button(frame, b, false); }
+            Axis(frame, 0);
+        }
+        if (UseOpening && _prefix is null && frame <= _openingEnd + 1 && !_openingLeft)
         {
             for (; _openingNext < _opening.Events.Count && _opening.Events[_openingNext].Frame <= frame; _openingNext++)
                 ApplyRecorded(frame, _opening.Events[_openingNext]);

@@ -33,6 +33,8 @@ public sealed class WeaknessLessonTests
             StageScenes.Register(Host.Scenes);
             Host.Scenes.LoadNow(Scene);
             Assert.True(Until(() => PlayerData.Instance is { InitData: true } && Hero?.StateMachine.CurrentState is not null, 300), "the stage never started");
+            // the lessons speak the shipped texts, parsed off the main thread
+            ShippedTexts.WaitFor(Host, LanguageDefine.COMING_SOON);
             Host.StepFrames(30);
         }
 
