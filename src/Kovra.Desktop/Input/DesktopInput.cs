@@ -23,6 +23,10 @@ public sealed class DesktopInput
         new("Skill1", new[] { Keys.J }, new[] { Buttons.X }),
         new("Skill2", new[] { Keys.K }, new[] { Buttons.B }),
         new("Skill3", new[] { Keys.L }, new[] { Buttons.Y }),
+        // The early controller's keys: slide, the gate popup and the bag.
+        new("Slide", new[] { Keys.I }, Array.Empty<Buttons>()),
+        new("OpenGate", new[] { Keys.T }, Array.Empty<Buttons>()),
+        new("OpenInventory", new[] { Keys.U }, Array.Empty<Buttons>()),
         // Popups: Submit presses the top popup's main button, Cancel (like the back key) its close or cancel button.
         // The pad's A and B also jump and cast, but play is paused while a popup is shown.
         new("Submit", new[] { Keys.Enter }, new[] { Buttons.Start, Buttons.A }),

@@ -59,31 +59,29 @@ namespace Kovra.Enemy
     }
 
     /// <summary>
-    /// The dive's hitbox, active for one dive: hurts the hero whose hit box enters it (once a dive: the hero's hit box
-    /// is more than one shape) and says while that hit box is inside.
+    /// The dive's hitbox, active for one dive: hurts the hero each time his hit box comes into it (his hit box is more
+    /// than one shape: only the first shape in counts) and says while that hit box is inside.
     /// </summary>
     public class BatMan_HitCollider : MonoBehaviour
     {
         public int _atk;
         [NonSerializedField] public bool hitPlayer;
-        private bool _struck;
-
-        protected override void OnEnable() => _struck = false;
-
+        private int _inside;
         protected override void OnTriggerEnter2D(Collider2D other)
         {
             if (!other.CompareTag("PlayerCombat")) return;
-            if (!_struck) Kovra.Player.Player.Instance?.TakeDamage(_atk, false, 0f, DamageType.None, false);
-            _struck = true;
+            if (_inside++ == 0) Kovra.Player.Player.Instance?.TakeDamage(_atk, false, 0f, DamageType.None, false);
             hitPlayer = true;
         }
 
         protected override void OnTriggerExit2D(Collider2D other)
         {
-            if (other.CompareTag("PlayerCombat")) hitPlayer = false;
+            if (!other.CompareTag("PlayerCombat")) return;
+            hitPlayer = false;
+            if (_inside > 0) _inside--;
         }
 
-        protected override void OnDisable() => hitPlayer = false;
+        protected override void OnDisable() { hitPlayer = false; _inside = 0; }
     }
 
     public class BatMan_IdleState : RoostIdleState

@@ -163,4 +163,30 @@ public class BatTests
         s.Host.StepFrames(5);
         Assert.Equal(hurts ? before - bat.EnemyConfig.Atk : before, s.Hero.Health.HealthPoints);
     }
+
+    [Fact]
+    public void The_dive_hitbox_hurts_the_hero_each_time_he_comes_into_it()
+    {
+        using var s = new EnemyStage(new Vector2(0, 0));
+        s.Hero.Health!.SetupHealth(10);
+        GameObject box = null!;
+        s.Host.World.Build(() =>
+        {
+            box = new GameObject("DiveHitbox");
+            box.transform.position = new Vector3(20, 20, 0);
+            box.AddComponent<Rigidbody2D>(b => b.bodyType = RigidbodyType2D.Kinematic);
+            box.AddComponent<BoxCollider2D>(c => { c.isTrigger = true; c.size = new Vector2(1, 1); });
+            box.AddComponent<BatMan_HitCollider>(h => h._atk = 1);
+        });
+        s.Host.StepFrames(2);
+        var body = s.Hero.GetBodyPos();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            box.transform.position = new Vector3(body.X, body.Y, 0);
+            s.Host.StepSeconds(0.5f);
+            box.transform.position = new Vector3(20, 20, 0);
+            s.Host.StepSeconds(0.5f);
+        }
+        Assert.Equal(8, s.Hero.Health.HealthPoints);
+    }
 }

@@ -184,4 +184,16 @@ public sealed class EarlyControllerTests : IDisposable
         _pc.AddVerticalForce(0);
         Assert.Equal(new Vector2(2, -3), _pc.velocity);
     }
+
+    [Theory]
+    [InlineData(3f, 1)]
+    [InlineData(0f, 0)]
+    public void The_slide_key_slides_only_while_moving(float speed, int slides)
+    {
+        _rb.gravityScale = 0;
+        _rb.velocity = new Vector2(speed, 0);
+        _host.Input.Press(PlayerController.SlideButton);
+        _host.StepFrames(1);
+        Assert.Equal(slides, _anim.TriggerCount("Slide"));
+    }
 }

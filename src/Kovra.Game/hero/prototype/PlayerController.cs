@@ -1,3 +1,4 @@
+using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
 using Kovra.PlayerDatas.Models;
@@ -22,6 +23,9 @@ namespace Kovra.Player.Prototype
         private static readonly Color Opaque = Color.White;
         private static readonly Color SeeThrough = new(255, 255, 255, 140);
         private const float InvisibleSeconds = 2f, SlideAttackSeconds = 0.25f;
+
+        /// <summary>The early controller's own keys (I, T and U on the keyboard), as virtual buttons.</summary>
+        public const string SlideButton = "Slide", GateButton = "OpenGate", InventoryButton = "OpenInventory";
 
         public Gathering? gathering;
         public Transform? main;
@@ -76,6 +80,9 @@ namespace Kovra.Player.Prototype
             if (Input.GetButtonDown("Skill1")) Skill1();
             if (Input.GetButtonDown("Skill2")) Skill2();
             if (Input.GetButtonDown("Skill3")) Skill3();
+            if (Input.GetButtonDown(SlideButton) && rb is not null && rb.velocity.X != 0) mainAnimator?.SetTrigger("Slide");
+            if (Input.GetButtonDown(GateButton)) PopupManager.Instance?.OnShowScreen(PopupName.Gate, ParentPopup.Default);
+            if (Input.GetButtonDown(InventoryButton)) PopupManager.Instance?.OnShowScreen(PopupName.Inventory, ParentPopup.Default);
         }
 
         private void AskJump()
