@@ -13,7 +13,7 @@ namespace Kovra.Game.Tests;
 public sealed class HandInLessonTests
 {
     /// <summary>The splash's start-up, then a shipped stage of the first zone with its hero.</summary>
-    private sealed class Run : IDisposable
+    internal sealed class Run : IDisposable
     {
         public readonly SaveHost Save = new();
         public GameHost Host => Save.Host;
@@ -44,8 +44,8 @@ public sealed class HandInLessonTests
 
     private static Run Stage() => new();
 
-    private static PopupDialog? Dialog => PopupManager.Instance!.GetPopup(PopupName.Dialog)?.GetComponent<PopupDialog>();
-    private static bool DialogOpen => Dialog is { } d && d.gameObject.activeSelf && d._param is not null;
+    internal static PopupDialog? Dialog => PopupManager.Instance!.GetPopup(PopupName.Dialog)?.GetComponent<PopupDialog>();
+    internal static bool DialogOpen => Dialog is { } d && d.gameObject.activeSelf && d._param is not null;
 
     /// <summary>Taps the open dialogue through to its end and confirms its reward.</summary>
     private static void ReadAndTake(Run s)
