@@ -6,7 +6,7 @@ using Kovra.Quest;
 namespace Kovra.Game.Tests;
 
 /// <summary>
-/// The shaman's later flame quests offer to double their gold by a rewarded advert on the reward dialog: watched to
+/// Old Chin's later flame quests (the second to fifth zone's flames) offer to double their gold by a rewarded advert on the reward dialog: watched to
 /// the end it pays the gold once more, closed early it pays nothing more.
 /// </summary>
 public sealed class QuestAdvertDoublingTests
