@@ -186,6 +186,11 @@ public class NewPlayerRunTests
         Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial2B));
         Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial2));
         r.Host.StepFrames(25);
+        // its button leads to the village screen, and Chin stands in the village streets: the words say how to reach them,
+        // as the shut houses do
+        var words = string.Join(" ", r.Runner.CurrentStep!.GetComponentsInChildren<Text>().Select(t => t.text));
+        Assert.Contains("Chin", words);
+        Assert.Contains("walk back out through the entry gate of Village Outskirts 1", words);
         r.Key("Submit");
         Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 400), "home never came: " + r.Scene);
         Assert.True(ui.btnMainMenu!.activeSelf);
