@@ -64,10 +64,9 @@ public class Zone1RunTests
     /// stage, the run is played again up to that stage's start and the stage is tried another way (the simple stage
     /// player, with waits and jumps changed near where it failed), until zone 1 is done.
     /// </summary>
-    [Fact]
+    [RecorderFact("KOVRA_RECORD_ZONE1")]
     public void Record_the_zone1_run_when_asked()
     {
-        if (Environment.GetEnvironmentVariable("KOVRA_RECORD_ZONE1") is not { Length: > 0 }) return;
         var files = StageFiles();
         string committed = "";
         int commitEnd = 0;

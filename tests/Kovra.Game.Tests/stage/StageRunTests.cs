@@ -149,12 +149,11 @@ public sealed class StageRunTests
     }
 
     /// <summary>Finds runs for the stages named in KOVRA_RECORD ("z1map3,z1map4" or "all") and writes them to
-    /// tests/replays; does nothing otherwise. The authoring aid behind the recorded runs.</summary>
-    [Fact]
+    /// tests/replays; skipped otherwise. The authoring aid behind the recorded runs.</summary>
+    [RecorderFact("KOVRA_RECORD")]
     public void Record_runs_for_the_stages_asked_for()
     {
-        var asked = Environment.GetEnvironmentVariable("KOVRA_RECORD");
-        if (string.IsNullOrEmpty(asked)) return;
+        var asked = Environment.GetEnvironmentVariable("KOVRA_RECORD")!;
         var names = asked == "all" ? Pieces().Where(p => p.level != Kovra.Utils.KovraUtils.BossLevel && !UIButtonMap.IsMiniBossLevel(p.zone, p.level)).Select(p => p.scene).ToList() : asked.Split(',').ToList();
         var failed = new List<string>();
         // A search that found nothing may find a run from another start (KOVRA_RECORD_SEED) or with more tries.
