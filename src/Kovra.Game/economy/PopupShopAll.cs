@@ -33,6 +33,18 @@ namespace Kovra
             public ShopTab ShopTab;
         }
 
+        /// <summary>
+        /// Opens the shop on its gems tab, <paramref name="onClose"/> running when it closes; false when no shop
+        /// opened (the caller brings its own offer back then).
+        /// </summary>
+        public static bool OpenGems(Action? onClose)
+        {
+            var popups = PopupManager.Instance;
+            if (popups is null) return false;
+            popups.OnShowScreen(PopupName.ShopAll, new Param { ShopTab = ShopTab.GemGold, TabDefault = 0, CallBack = onClose }, ParentPopup.Default);
+            return popups.IsPopupShowing(PopupName.ShopAll);
+        }
+
         public List<PanelBase> panelBases = new();
         public TabGroup? tabGroup;
         public Button? btnClose;

@@ -95,12 +95,7 @@ public class PopupConfirmHealing : Kovra.BasePopup
         var kept = param;
         void Reopen() => popups.OnShowScreen(PopupName.ConfirmHealing, new Param { Callback = kept?.Callback });
         popups.OnCloseScreen(PopupName.ConfirmHealing);
-        popups.OnShowScreen(PopupName.ShopAll, new Kovra.PopupShopAll.Param
-        {
-            ShopTab = Kovra.ShopTab.GemGold, TabDefault = 0,
-            CallBack = () => Tweens.Delay(Kovra.PopupRebith.ReopenDelay, Reopen, realTime: true),
-        }, ParentPopup.Default);
-        if (!popups.IsPopupShowing(PopupName.ShopAll)) Reopen();
+        if (!Kovra.PopupShopAll.OpenGems(() => Tweens.Delay(Kovra.PopupRebith.ReopenDelay, Reopen, realTime: true))) Reopen();
     }
 
     /// <summary>The heal has been paid or earned.</summary>

@@ -131,12 +131,7 @@ namespace Kovra
         /// </summary>
         private void OpenGemShop()
         {
-            var popups = PopupManager.Instance;
-            popups?.OnShowScreen(PopupName.ShopAll, new PopupShopAll.Param
-            {
-                ShopTab = ShopTab.GemGold, TabDefault = 0, CallBack = _reopen ??= ReopenLater,
-            }, ParentPopup.Default);
-            if (popups is null || !popups.IsPopupShowing(PopupName.ShopAll)) ReopenLater();
+            if (!PopupShopAll.OpenGems(_reopen ??= ReopenLater)) ReopenLater();
         }
 
         /// <summary>A fresh offer with the same price and callback, its count-down from 10 again.</summary>
