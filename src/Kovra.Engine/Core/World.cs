@@ -416,8 +416,17 @@ public sealed class World
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in AllRoots()) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of the kind, allocating nothing: for
+    /// code that looks again and again.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        foreach (var r in ActiveScene.Roots) r.AppendComponentsInChildren(results, includeInactive);
+        foreach (var r in KeepAliveScene.Roots) r.AppendComponentsInChildren(results, includeInactive);
     }
 
     // ---- instantiate --------------------------------------------------------------------------

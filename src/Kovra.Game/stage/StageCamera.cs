@@ -217,6 +217,7 @@ namespace Kovra.Stage
         private CameraFollow? _rig;
         private Camera? _cam;
         private readonly List<Kovra.Enemy.EnemyBase> _bosses = new();
+        private static readonly Predicate<Kovra.Enemy.EnemyBase> s_notBoss = e => !e.EnemyConfig.isBoss;
         private int _sinceLook = 1 << 20;
 
         protected override void OnEnable() { _rig = GetComponent<CameraFollow>(); _cam = GetComponent<Camera>(); _rig?.AddExtension(this); }
@@ -254,9 +255,9 @@ namespace Kovra.Stage
         private void Look()
         {
             _sinceLook = 0;
-            _bosses.Clear();
-            foreach (var e in GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>())
-                if (e.EnemyConfig.isBoss) _bosses.Add(e);
+            // filled in place and thinned to the bosses: this look comes round every few frames and allocates nothing
+            GameHost.Current.World.FindObjectsOfType(_bosses);
+            _bosses.RemoveAll(s_notBoss);
         }
 
         private Kovra.Enemy.EnemyBase? Nearest(float hx)

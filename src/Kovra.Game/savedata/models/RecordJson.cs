@@ -69,13 +69,10 @@ namespace Kovra.PlayerDatas.Models
             catch (JsonReaderException e) { throw new UnreadableRecordException("not JSON: " + e.Message); }
             if (token is not JObject obj) throw new UnreadableRecordException("holds " + Describe(token) + ", not a record");
             var members = MembersOf(typeof(T));
-            bool any = false;
-            foreach (var p in obj.Properties())
-                if (members.Contains(p.Name)) { any = true; break; }
-            if (!any) throw new UnreadableRecordException("names none of the record's members");
             int own = 0, foreign = 0;
             foreach (var p in obj.Properties())
                 if (members.Contains(p.Name)) own++; else foreign++;
+            if (own == 0) throw new UnreadableRecordException("names none of the record's members");
             // Another record's text that happens to share a member name is not this record.
             if (foreign > own)
                 throw new UnreadableRecordException("holds " + foreign + " members of another record and only " + own + " of its own");
