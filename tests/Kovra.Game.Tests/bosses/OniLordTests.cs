@@ -9,14 +9,8 @@ namespace Kovra.Game.Tests;
 
 public class OniLordTests
 {
-    private static OniLord Place(EnemyStage s, float x, bool faceLeft = true)
-    {
-        OniLord e = null!;
-        s.Host.World.Build(() => e = EnemyTemplates.Spawn<OniLord>(new Vector2(x, 0), EnemyType.OniLord, (go, _) => OniTemplates.BuildOniLord(go), faceLeft));
-        s.Host.Step();
-        s.Host.Step();
-        return e;
-    }
+    private static OniLord Place(EnemyStage s, float x, bool faceLeft = true) =>
+        s.Place<OniLord>(x, EnemyType.OniLord, (go, _) => OniTemplates.BuildOniLord(go), faceLeft, frames: 2);
 
     [Theory]
     // phase, ratio before → after (only downwards; strict tests at the thresholds)

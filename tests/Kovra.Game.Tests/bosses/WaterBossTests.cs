@@ -9,14 +9,8 @@ namespace Kovra.Game.Tests;
 
 public class KappaTests
 {
-    private static Kappa Place(EnemyStage s, float x, bool faceLeft = true)
-    {
-        Kappa e = null!;
-        s.Host.World.Build(() => e = EnemyTemplates.Spawn<Kappa>(new Vector2(x, 0), EnemyType.MiniBossKappa, (go, _) => WaterBossTemplates.BuildKappa(go), faceLeft));
-        s.Host.Step();
-        s.Host.Step();
-        return e;
-    }
+    private static Kappa Place(EnemyStage s, float x, bool faceLeft = true) =>
+        s.Place<Kappa>(x, EnemyType.MiniBossKappa, (go, _) => WaterBossTemplates.BuildKappa(go), faceLeft, frames: 2);
 
     [Fact]
     public void The_disguise_cannot_be_killed_a_lethal_hit_only_unmasks_it()
@@ -106,14 +100,8 @@ public class KappaTests
 
 public class SamebitoTests
 {
-    private static Samebito Place(EnemyStage s, float x, bool faceLeft = true)
-    {
-        Samebito e = null!;
-        s.Host.World.Build(() => e = EnemyTemplates.Spawn<Samebito>(new Vector2(x, 0), EnemyType.Samebito, (go, _) => WaterBossTemplates.BuildSamebito(go), faceLeft));
-        s.Host.Step();
-        s.Host.Step();
-        return e;
-    }
+    private static Samebito Place(EnemyStage s, float x, bool faceLeft = true) =>
+        s.Place<Samebito>(x, EnemyType.Samebito, (go, _) => WaterBossTemplates.BuildSamebito(go), faceLeft, frames: 2);
 
     [Theory]
     // distance (px) → the move taken; bands: tsunami 500-900, burst 300-800, lunge 0-300, throw 400-945

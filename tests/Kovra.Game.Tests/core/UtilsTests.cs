@@ -93,20 +93,6 @@ public class UtilsTests
         Assert.Equal(expected, KovraUtils.UpgradedStatistic(statistic, current, target, itemId));
 
     [Theory]
-    [InlineData(MapType.MainVillage, 0, "MainVillage", 10)]
-    [InlineData(MapType.MainVillage, 5, "MainVillage", 10)]
-    [InlineData(MapType.Suburban, 3, "z1map3", 103)]
-    [InlineData(MapType.Suburban, 2, "z1map2", 102)]
-    [InlineData(MapType.Citadel, 99, "z5map99", 599)]
-    public void Stage_names_and_numbers(MapType type, int level, string name, int id)
-    {
-        var map = new MapInfo(type, level);
-        Assert.Equal(name, KovraUtils.GetMapName(map));
-        Assert.Equal(id, KovraUtils.GetMapId(map));
-        Assert.False(map.isEndGate);
-    }
-
-    [Theory]
     [InlineData(0, 59, 59, "59:59")]
     [InlineData(1, 0, 1, "00:01")]
     [InlineData(1, 5, 3, "05:03")]

@@ -7,13 +7,8 @@ namespace Kovra.Game.Tests;
 
 public class GoblinNimbleTests
 {
-    private static GoblinNimble Place(EnemyStage s, float x, bool faceLeft = true)
-    {
-        GoblinNimble e = null!;
-        s.Host.World.Build(() => e = EnemyTemplates.Spawn<GoblinNimble>(new Vector2(x, 0), EnemyType.GoblinNimble, (go, _) => EnemyTemplates.BuildGoblinNimble(go), faceLeft));
-        s.Host.Step();
-        return e;
-    }
+    private static GoblinNimble Place(EnemyStage s, float x, bool faceLeft = true) =>
+        s.Place<GoblinNimble>(x, EnemyType.GoblinNimble, (go, _) => EnemyTemplates.BuildGoblinNimble(go), faceLeft);
 
     private static string Name(State? st) => st switch
     {

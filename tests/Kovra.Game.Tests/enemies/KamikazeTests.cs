@@ -10,13 +10,8 @@ namespace Kovra.Game.Tests;
 
 public class KamikazeTests
 {
-    private static KamikazeEnemy Place(EnemyStage s, float x, bool faceLeft = true)
-    {
-        KamikazeEnemy e = null!;
-        s.Host.World.Build(() => e = EnemyTemplates.Spawn<KamikazeEnemy>(new Vector2(x, 0), EnemyType.Kamikaze, (go, _) => EnemyTemplates.BuildKamikaze(go), faceLeft));
-        s.Host.Step();
-        return e;
-    }
+    private static KamikazeEnemy Place(EnemyStage s, float x, bool faceLeft = true) =>
+        s.Place<KamikazeEnemy>(x, EnemyType.Kamikaze, (go, _) => EnemyTemplates.BuildKamikaze(go), faceLeft);
 
     private static string Name(State? st) => st switch
     {

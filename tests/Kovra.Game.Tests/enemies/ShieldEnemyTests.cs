@@ -20,13 +20,8 @@ public class ShieldSoldierTests
         _ => "?",
     };
 
-    private static ShieldSoldierEnemy Place(EnemyStage s, float x, EnemyType kind = EnemyType.ShieldSoldier, bool faceLeft = true)
-    {
-        ShieldSoldierEnemy e = null!;
-        s.Host.World.Build(() => e = EnemyTemplates.Spawn<ShieldSoldierEnemy>(new Vector2(x, 0), kind, EnemyTemplates.BuildShieldSoldier, faceLeft));
-        s.Host.Step();
-        return e;
-    }
+    private static ShieldSoldierEnemy Place(EnemyStage s, float x, EnemyType kind = EnemyType.ShieldSoldier, bool faceLeft = true) =>
+        s.Place<ShieldSoldierEnemy>(x, kind, EnemyTemplates.BuildShieldSoldier, faceLeft);
 
     /// <summary>The states the soldier passes through (repeats folded) until the hero is hit or the time is up.</summary>
     private static List<string> Watch(EnemyStage s, EnemyBase e, float seconds, out bool hit)
@@ -130,13 +125,8 @@ public class ShieldSoldierTests
 
 public class SpikeShieldManTests
 {
-    private static SpikeShieldMan Place(EnemyStage s, float x, bool faceLeft = true)
-    {
-        SpikeShieldMan e = null!;
-        s.Host.World.Build(() => e = EnemyTemplates.Spawn<SpikeShieldMan>(new Vector2(x, 0), EnemyType.SpikeShield, (go, _) => EnemyTemplates.BuildSpikeShieldMan(go), faceLeft));
-        s.Host.Step();
-        return e;
-    }
+    private static SpikeShieldMan Place(EnemyStage s, float x, bool faceLeft = true) =>
+        s.Place<SpikeShieldMan>(x, EnemyType.SpikeShield, (go, _) => EnemyTemplates.BuildSpikeShieldMan(go), faceLeft);
 
     private static SpikeShield? LeftShield(EnemyStage s) => s.Host.World.FindObjectsOfType<SpikeShield>().SingleOrDefault();
 

@@ -10,6 +10,8 @@ public class MapInfoTests
     [Theory]
     [InlineData(MapType.Suburban, 2, "z1map2", 102)]
     [InlineData(MapType.Suburban, 1, "z1map1", 101)]
+    [InlineData(MapType.Suburban, 3, "z1map3", 103)]
+    [InlineData(MapType.Citadel, 99, "z5map99", 599)]
     [InlineData(MapType.Forest, 99, "z3map99", 399)]
     [InlineData(MapType.Citadel, 12, "z5map12", 512)]
     [InlineData(MapType.MainVillage, 0, "MainVillage", 10)]

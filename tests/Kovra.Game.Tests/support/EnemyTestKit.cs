@@ -56,6 +56,16 @@ public sealed class EnemyStage : IDisposable
         return e;
     }
 
+    /// <summary>An enemy of <paramref name="kind"/> built by <paramref name="build"/>, placed now on the ground at
+    /// <paramref name="x"/>; it is handed back after <paramref name="frames"/> frames.</summary>
+    public T Place<T>(float x, EnemyType kind, Action<GameObject, EnemyType> build, bool faceLeft = true, int frames = 1) where T : EnemyBase
+    {
+        T e = null!;
+        Host.World.Build(() => e = EnemyTemplates.Spawn<T>(new Vector2(x, 0), kind, build, faceLeft));
+        for (int i = 0; i < frames; i++) Host.Step();
+        return e;
+    }
+
     /// <summary>Puts the hero at <paramref name="x"/> on the ground and lets physics settle it.</summary>
     public void HeroAt(float x)
     {
