@@ -420,13 +420,12 @@ public sealed class World
         return list;
     }
 
-    /// <summary>Fills <paramref name="results"/> (cleared first) with every component of the kind, allocating nothing: for
-    /// code that looks again and again.</summary>
+    /// <summary>Fills <paramref name="results"/> (cleared first) with what <see cref="FindObjectsOfType{T}(bool)"/> finds, allocating nothing once the list has grown.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
-        foreach (var r in ActiveScene.Roots) r.AppendComponentsInChildren(results, includeInactive);
-        foreach (var r in KeepAliveScene.Roots) r.AppendComponentsInChildren(results, includeInactive);
+        foreach (var r in ActiveScene.Roots) r.CollectInChildren(results, includeInactive);
+        foreach (var r in KeepAliveScene.Roots) r.CollectInChildren(results, includeInactive);
     }
 
     // ---- instantiate --------------------------------------------------------------------------

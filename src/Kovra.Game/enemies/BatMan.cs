@@ -77,8 +77,9 @@ namespace Kovra.Enemy
         protected override void OnTriggerExit2D(Collider2D other)
         {
             if (!other.CompareTag("PlayerCombat")) return;
-            hitPlayer = false;
             if (_inside > 0) _inside--;
+            // inside while any of his shapes still is
+            hitPlayer = _inside > 0;
         }
 
         protected override void OnDisable() { hitPlayer = false; _inside = 0; }

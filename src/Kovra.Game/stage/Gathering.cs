@@ -48,6 +48,11 @@ namespace Kovra.Stage
             if (nameText is not null) nameText.text = LanguageUtils.Format(GameAsset.Instance?.inventoryItemAsset.GetName(itemType) ?? "");
         }
 
+        // the name follows the texts: their first load and any later change of language rename it
+        private LanguageChange? _onLanguage;
+        protected override void OnEnable() => I18N.OnLanguageChanged += _onLanguage ??= _ => SetName();
+        protected override void OnDisable() { if (_onLanguage is not null) I18N.OnLanguageChanged -= _onLanguage; }
+
         protected override void OnTriggerEnter2D(Collider2D other)
         {
             if (!other.CompareTag("Player") || isPlayEnter) return;

@@ -377,6 +377,11 @@ namespace Kovra
         /// <summary>Half the width of the strip under and around the hero that must be free of hazards.</summary>
         public const float HazardMargin = 0.5f;
 
+        // the gate is asked every frame while a lesson waits: its queries fill these instead of new arrays and lists
+        private static readonly Collider2D[] s_hits = new Collider2D[32];
+        private static readonly List<Kovra.Player.Damager> s_damagers = new();
+        private static readonly List<Kovra.Enemy.EnemyBase> s_enemies = new();
+
         /// <summary>How near the enemy ahead must be before the lesson of <paramref name="operation"/> asks for its skill (0: no target).</summary>
         public static float ReachOf(string operation)
         {
@@ -412,14 +417,17 @@ namespace Kovra
         {
             var a = new Vector2(feet.X - HazardMargin, feet.Y - 0.6f);
             var b = new Vector2(feet.X + HazardMargin, feet.Y + 1.6f);
-            foreach (var c in Physics2D.OverlapAreaAll(a, b))
+            int n = Physics2D.OverlapAreaNonAlloc(a, b, s_hits);
+            for (int i = 0; i < n; i++)
             {
+                var c = s_hits[i];
                 if (c is null || !c.enabled) continue;
                 if (c.CompareTag("EnemySpike") || c.CompareTag("Hole")) return true;
                 if (c.GetComponentInParent<Kovra.Stage.Spike>() is not null) return true;
                 if (c.GetComponentInParent<Kovra.Stage.FireTrapController>() is not null) return true;
             }
-            foreach (var d in GameHost.Current.World.FindObjectsOfType<Kovra.Player.Damager>())
+            GameHost.Current.World.FindObjectsOfType(s_damagers);
+            foreach (var d in s_damagers)
             {
                 // the stage's own damaging boxes; a fighter's strike box is that fighter's business
                 if (!d.isActiveAndEnabled || !d.CanDamage) continue;
@@ -434,7 +442,8 @@ namespace Kovra
         {
             var p = hero.transform.position;
             float nearest = float.MaxValue;
-            foreach (var enemy in GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.EnemyBase>())
+            GameHost.Current.World.FindObjectsOfType(s_enemies);
+            foreach (var enemy in s_enemies)
             {
                 if (enemy.isDead || !enemy.gameObject.activeInHierarchy) continue;
                 var q = enemy.transform.position;
