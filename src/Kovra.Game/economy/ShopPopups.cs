@@ -80,13 +80,7 @@ namespace Kovra
         {
             if (OnClick) return;
             BlockMultyClick();
-            var prop = PlayerData.PlayerProp;
-            if (prop is not null && prop.Gem >= resetPrice)
-            {
-                prop.UseResource(ResourceType.Gem, resetPrice, "By item from Adventure Shop");
-                AdventureShopManager.Instance?.ResetShop();
-            }
-            else ShopNotices.NotEnoughGems();
+            if (!MaterialShopPanel.BuyRestock(resetPrice)) ShopNotices.NotEnoughGems();
         }
 
         public override void OnCloseScreen()
