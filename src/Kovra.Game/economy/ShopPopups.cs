@@ -64,11 +64,7 @@ namespace Kovra
         public void ResetShop()
         {
             var stock = AdventureShopManager.Instance?.ListShopItem ?? new List<ShopItemData>();
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (i < stock.Count) items[i].Setup(stock[i], i, 0);
-                else items[i].gameObject.SetActive(false);
-            }
+            ShopPanels.Fill(items, stock, (cell, row, i) => cell.Setup(row, i, 0));
         }
 
         public void ShowTimeLeft()
@@ -146,11 +142,7 @@ namespace Kovra
             var shop = ItemExchangeShopManager.Instance;
             shop?.EnsureRows();
             var rows = shop?.ListShopItemExchange ?? new List<ShopItemExchangeData>();
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (i < rows.Count) items[i].Setup(rows[i], i);
-                else items[i].gameObject.SetActive(false);
-            }
+            ShopPanels.Fill(items, rows, (cell, row, i) => cell.Setup(row, i));
             itemCount = items.Count(c => c.gameObject.activeSelf);
             column = (itemCount + 1) / 2;
             if (content is not null)
