@@ -179,8 +179,7 @@ namespace Kovra
         public void DisableAllBackPackItem()
         {
             OnArrowClick(0);
-            foreach (var cell in items)
-                if (cell.ItemExchangeData is { } row && ItemExchangePanel.IsBackpack(row.RewardType)) cell.gameObject.SetActive(false);
+            ItemExchangePanel.HideBackpacks(items);
         }
 
         public override void OnCloseScreen()
