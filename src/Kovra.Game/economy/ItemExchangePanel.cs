@@ -73,9 +73,12 @@ namespace Kovra
             kind is RewardType.DIYBackpackUpgrade or RewardType.BackpackUpgrade or RewardType.AdvanceBackpackUpgrade or RewardType.PremiumBackpackUpgrade;
 
         /// <summary>Hides the cells of the four backpack kinds (the bag is full size).</summary>
-        public void DisableAllBackPackItem()
+        public void DisableAllBackPackItem() => HideBackpacks(items);
+
+        /// <summary>Hides those of <paramref name="cells"/> that offer one of the four backpack kinds.</summary>
+        public static void HideBackpacks(List<UIIESItem> cells)
         {
-            foreach (var cell in items)
+            foreach (var cell in cells)
                 if (cell.ItemExchangeData is { } row && IsBackpack(row.RewardType)) cell.gameObject.SetActive(false);
         }
     }

@@ -106,13 +106,17 @@ namespace Kovra
             if (OnClick) return;
             BlockMultyClick();
             BlockMutilTab();
+            if (!BuyRestock(resetPrice)) ShopNotices.NotEnoughGems(() => _popup?.ShowPanel(ShopTab.GemGold, 0));
+        }
+
+        /// <summary>Pays <paramref name="price"/> gems for a new stock and draws it; false, with nothing taken, when short.</summary>
+        public static bool BuyRestock(int price)
+        {
             var prop = PlayerData.PlayerProp;
-            if (prop is not null && prop.Gem >= resetPrice)
-            {
-                prop.UseResource(ResourceType.Gem, resetPrice, "By item from Adventure Shop");
-                Shop?.ResetShop();
-            }
-            else ShopNotices.NotEnoughGems(() => _popup?.ShowPanel(ShopTab.GemGold, 0));
+            if (prop is null || prop.Gem < price) return false;
+            prop.UseResource(ResourceType.Gem, price, "By item from Adventure Shop");
+            Shop?.ResetShop();
+            return true;
         }
 
         /// <summary>

@@ -234,13 +234,19 @@ namespace Kovra
             Action<TCell, TRow, int> setup, float lead, ref TweenHandle cascade) where TCell : Component
         {
             if (scroll is not null) scroll.normalizedPosition = Vector2.Zero;
+            Fill(cells, rows, setup);
+            cascade.Kill();
+            cascade = Cascade(owner, lead, cells.Select(c => c.gameObject));
+        }
+
+        /// <summary>Sets cell i up from row i and hides the cells beyond the last row.</summary>
+        public static void Fill<TCell, TRow>(IReadOnlyList<TCell> cells, IReadOnlyList<TRow> rows, Action<TCell, TRow, int> setup) where TCell : Component
+        {
             for (int i = 0; i < cells.Count; i++)
             {
                 if (i < rows.Count) setup(cells[i], rows[i], i);
                 else cells[i].gameObject.SetActive(false);
             }
-            cascade.Kill();
-            cascade = Cascade(owner, lead, cells.Select(c => c.gameObject));
         }
 
         /// <summary>

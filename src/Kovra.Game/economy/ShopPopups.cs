@@ -64,11 +64,7 @@ namespace Kovra
         public void ResetShop()
         {
             var stock = AdventureShopManager.Instance?.ListShopItem ?? new List<ShopItemData>();
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (i < stock.Count) items[i].Setup(stock[i], i, 0);
-                else items[i].gameObject.SetActive(false);
-            }
+            ShopPanels.Fill(items, stock, (cell, row, i) => cell.Setup(row, i, 0));
         }
 
         public void ShowTimeLeft()
@@ -80,13 +76,7 @@ namespace Kovra
         {
             if (OnClick) return;
             BlockMultyClick();
-            var prop = PlayerData.PlayerProp;
-            if (prop is not null && prop.Gem >= resetPrice)
-            {
-                prop.UseResource(ResourceType.Gem, resetPrice, "By item from Adventure Shop");
-                AdventureShopManager.Instance?.ResetShop();
-            }
-            else ShopNotices.NotEnoughGems();
+            if (!MaterialShopPanel.BuyRestock(resetPrice)) ShopNotices.NotEnoughGems();
         }
 
         public override void OnCloseScreen()
@@ -152,11 +142,7 @@ namespace Kovra
             var shop = ItemExchangeShopManager.Instance;
             shop?.EnsureRows();
             var rows = shop?.ListShopItemExchange ?? new List<ShopItemExchangeData>();
-            for (int i = 0; i < items.Count; i++)
-            {
-                if (i < rows.Count) items[i].Setup(rows[i], i);
-                else items[i].gameObject.SetActive(false);
-            }
+            ShopPanels.Fill(items, rows, (cell, row, i) => cell.Setup(row, i));
             itemCount = items.Count(c => c.gameObject.activeSelf);
             column = (itemCount + 1) / 2;
             if (content is not null)
@@ -193,8 +179,7 @@ namespace Kovra
         public void DisableAllBackPackItem()
         {
             OnArrowClick(0);
-            foreach (var cell in items)
-                if (cell.ItemExchangeData is { } row && ItemExchangePanel.IsBackpack(row.RewardType)) cell.gameObject.SetActive(false);
+            ItemExchangePanel.HideBackpacks(items);
         }
 
         public override void OnCloseScreen()

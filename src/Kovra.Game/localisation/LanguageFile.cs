@@ -46,13 +46,17 @@ namespace Kovra.Localization
             else
             {
                 skipped?.Add("the file is not well-formed (" + whyNot + "); its entries were read one by one");
+                // the matches come in order, so each entry's line is counted on from the one before
+                int line = 1, counted = 0;
                 foreach (Match m in Entry.Matches(xml))
                 {
+                    line += LinesBetween(xml, counted, m.Index);
+                    counted = m.Index;
                     string? why = null;
                     var one = Load("<entry>" + m.Value + "</entry>", ref why);
                     var node = one?.DocumentElement?.FirstChild;
-                    if (node is null || node.Name != "string") { skipped?.Add("line " + LineOf(xml, m.Index) + ": " + why); continue; }
-                    Take(node, table, skipped, LineOf(xml, m.Index));
+                    if (node is null || node.Name != "string") { skipped?.Add("line " + line + ": " + why); continue; }
+                    Take(node, table, skipped, line);
                 }
             }
             if (table.Count == 0)
@@ -83,11 +87,11 @@ namespace Kovra.Localization
             table[name] = node.InnerText;
         }
 
-        private static int LineOf(string text, int index)
+        private static int LinesBetween(string text, int from, int to)
         {
-            int line = 1;
-            for (int i = 0; i < index; i++) if (text[i] == '\n') line++;
-            return line;
+            int lines = 0;
+            for (int i = from; i < to; i++) if (text[i] == '\n') lines++;
+            return lines;
         }
 
         private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";

@@ -38,4 +38,16 @@ public class LanguageFileTests
     {
         Assert.Throws<FormatException>(() => LanguageFile.Parse(xml));
     }
+
+    [Fact]
+    public void A_file_read_entry_by_entry_names_the_line_of_each_entry_it_leaves_out()
+    {
+        var skipped = new List<string>();
+        var table = LanguageFile.Parse("<r>\n<string name=\"A\">one</string>\n<string name=\"B\">two & three</string>\n\n<string>nameless</string>\n<string name=\"C\">four</string>\n</r>", skipped);
+        Assert.Equal(new[] { "A", "C" }, table.Keys.OrderBy(k => k, StringComparer.Ordinal));
+        Assert.Equal(3, skipped.Count);
+        Assert.StartsWith("the file is not well-formed", skipped[0]);
+        Assert.StartsWith("line 3: ", skipped[1]);
+        Assert.StartsWith("line 5: an entry has no name", skipped[2]);
+    }
 }
