@@ -70,6 +70,12 @@ public class Zone1RunTests
         var files = StageFiles();
         string committed = "";
         int commitEnd = 0;
+        // a run kept so far (a kovra-zone1-before-*.txt of an earlier search) can be gone on from
+        if (Environment.GetEnvironmentVariable("KOVRA_ZONE1_FROM") is { Length: > 0 } from)
+        {
+            committed = File.ReadAllText(from);
+            commitEnd = int.Parse(committed.Split('\n')[0].Split(' ')[2], CultureInfo.InvariantCulture);
+        }
         var tries = new Dictionary<string, int>();
         var best = new Dictionary<string, (StageBot bot, float at)>();
         var takeoffs = new Dictionary<string, float>();
@@ -78,10 +84,11 @@ public class Zone1RunTests
         for (int attempt = 0; attempt < 400 && finished is null; attempt++)
         {
             using var r = new NewPlayerRun();
-            var d = new Zone1Driver(r, files, committed.Length > 0 ? committed : null, commitEnd);
-            d.Fighters["z1map6"] = BossStageRunTests.CaptainFighter;
-            d.Fighters["z1map99"] = BossStageRunTests.TreeFighter;
-            d.Fighters["z1map9"] = PackFighter;
+            var d = new Zone1Driver(r.Host, files, committed.Length > 0 ? committed : null, commitEnd);
+            // a boss stage is played first as its own recorded fight, then by its scripted fighter
+            if (tries.GetValueOrDefault("z1map6") > 0) d.Fighters["z1map6"] = BossStageRunTests.CaptainFighter;
+            if (tries.GetValueOrDefault("z1map99") > 0) d.Fighters["z1map99"] = BossStageRunTests.TreeFighter;
+            if (tries.GetValueOrDefault("z1map9") > 0) d.Fighters["z1map9"] = PackFighter;
             // stages that failed before are played by the stage player, changed a little each time
             // a stage whose recorded run failed is tried again with the hero waiting a moment at its entry gate
             // (its enemies' patrols meet him later), then by the stage player
@@ -90,7 +97,7 @@ public class Zone1RunTests
             foreach (var (scene, (bot, at)) in best)
             {
                 if (tries[scene] <= ShiftTries && files.ContainsKey(scene)) continue;
-                var fresh = new StageBot(d.LogBuilder);
+                var fresh = new StageBot(d.LogBuilder) { ThrowWhileBacking = true };
                 foreach (var (k, v) in bot.Waits) fresh.Waits[k] = v;
                 foreach (var (k, v) in bot.Early) fresh.Early[k] = v;
                 foreach (var k in bot.Double) fresh.Double.Add(k);
@@ -152,12 +159,17 @@ public class Zone1RunTests
                 }
                 if (stage is not null && r.Scene == stage && r.Hero is { } h)
                 {
-                    bool died = h != hero || h.IsDead() || (PopupManager.Instance is { } pm && (pm.IsPopupShowing(PopupName.Rebirth) || pm.IsPopupShowing(PopupName.Defeat)));
+                    bool bossStage = stage.EndsWith("map6", StringComparison.Ordinal) || stage.EndsWith("map9", StringComparison.Ordinal) || stage.EndsWith("map99", StringComparison.Ordinal);
+                    bool lastLife = PopupManager.Instance is { } pm && (pm.IsPopupShowing(PopupName.Rebirth) || pm.IsPopupShowing(PopupName.Defeat));
+                    // a boss may cost a new player a life: he comes back at the checkpoint and fights on, the boss
+                    // keeping its wounds; only the last life lost ends the try
+                    if (bossStage && h != hero && !lastLife) { _out.WriteLine($"{frame}: {stage} a life lost, fighting on"); hero = h; }
+                    bool died = (!bossStage && (h != hero || h.IsDead())) || lastLife;
                     if (h.transform.position.X > furthest + 0.5f) { furthest = h.transform.position.X; furthestAt = frame; }
                     bool grounded = h.Core?._collisionSenses?.Ground ?? false;
                     if (wasGrounded && !grounded) takeoff = h.transform.position.X;
                     wasGrounded = grounded;
-                    int patience = stage.EndsWith("map6", StringComparison.Ordinal) || stage.EndsWith("map9", StringComparison.Ordinal) || stage.EndsWith("map99", StringComparison.Ordinal) ? 9000 : 1500;
+                    int patience = bossStage ? 9000 : 1500;
                     if (died) failure = $"died at {h.transform.position}";
                     else if (frame - furthestAt > patience && Time.timeScale > 0) failure = $"stalled at {h.transform.position}";
                     if (failure is not null)
@@ -175,9 +187,21 @@ public class Zone1RunTests
                 }
                 if (frame % 2000 == 0) _out.WriteLine($"{frame}: {State(r)}");
                 if (doneAt < 0 && Done(r)) doneAt = frame;
-                if (doneAt > 0 && frame > doneAt + 200) { finished = d.Log; break; }
+                if (doneAt > 0 && frame > doneAt + 200)
+                {
+                    finished = d.Log;
+                    var prop = PlayerData.PlayerProp;
+                    _out.WriteLine($"{frame}: done; smithy {prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken)} apothecary {prop.IsUnlockFeature(UnlockFeature.CraftPoisonGrease)} quest board {prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6)}");
+                    break;
+                }
             }
-            if (failure is null && finished is null) { _out.WriteLine("out of frames: " + State(r)); break; }
+            if (failure is null && finished is null)
+            {
+                var prop = PlayerData.PlayerProp;
+                _out.WriteLine($"out of frames: {State(r)}; flames {PlayerData.PlayerMapInfo.TotalStar}; smithy {prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken)} apothecary {prop.IsUnlockFeature(UnlockFeature.CraftPoisonGrease)} quest board {prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6)}");
+                try { File.WriteAllText(Path.Combine(Path.GetTempPath(), "kovra-zone1-last.txt"), d.Log); } catch (IOException) { }
+                break;
+            }
         }
         Assert.True(finished is not null, "the run did not finish zone 1");
         var header = "# Zone 1 as a new player plays it, from a fresh data folder without --scene: Enter through the story, the dialogues,\n" +
@@ -230,11 +254,14 @@ public class Zone1RunTests
             if (axis == 0 && hero.Core?._movement is { FacingDirection: var facing } && facing != MathF.Sign(gap)) axis = MathF.Sign(gap);
             w.Axis(f, input, axis);
             w.Button(f, input, "Skill1", true);
-            // close in: slash through it (untouchable while dashing), else fade from sight
+            // a leap coming at the hero: slash through it (untouchable while dashing) or fade from sight (a leap
+            // does not hurt an unseen hero); close in, the same
+            bool leaping = wolf is Kovra.Enemy.Dog_1 { JumpState.IsJump: true } && (wolf.Core?._movement?.FacingDirection ?? 0) == MathF.Sign(-gap) && dist < 6.5f;
             if (dashHeld > 0 && --dashHeld == 0) { w.Button(f, input, "Skill3", false); w.Button(f, input, "Skill2", false); }
-            else if (dashHeld == 0 && dist < 3.5f && hero.Core?._movement is { FacingDirection: var fd } && fd == MathF.Sign(gap))
+            else if (dashHeld == 0 && (leaping || dist < 3.5f) && hero.Core?._movement is { FacingDirection: var fd } && fd == MathF.Sign(gap))
             {
-                w.Button(f, input, f % 2 == 0 ? "Skill3" : "Skill2", true);
+                w.Button(f, input, "Skill3", true);
+                w.Button(f, input, "Skill2", true);
                 dashHeld = 3;
             }
             if (jumpHeld == 0 && dist < 2.8f) { w.Button(f, input, "Jump", true); jumpHeld = 12; }
