@@ -56,8 +56,76 @@ public class Zone1RunTests
     /// <summary>A zone-1 stage's place in the zone's order (the boss stage last).</summary>
     private static int Order(string scene) => int.TryParse(scene.AsSpan("z1map".Length), out int level) ? level : 0;
 
+    /// <summary>Flames the quest that opens the zone-1 boss asks for.</summary>
+    public const int BossGateFlames = 24;
+
+    /// <summary>
+    /// Whether the run has come as far as it goes: home with zone 1's boss beaten, or home after the zone's last stage
+    /// with the boss still shut behind its flames quest (the run then ends there).
+    /// </summary>
     private static bool Done(NewPlayerRun r) =>
-        BossStageFinished && r.Scene == SplashController.HomeScene && r.Step is null && PopupManager.Instance is { } p && PopupKeys.TopPopup(p) is null;
+        (BossStageFinished || AtTheShutBoss) && r.Scene == SplashController.HomeScene && r.Step is null && PopupManager.Instance is { } p && PopupKeys.TopPopup(p) is null;
+
+    internal static bool AtTheShutBoss =>
+        PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, 12)) && PlayerData.PlayerQuest.DictActiveQuest.TryGetValue("Q5", out var q)
+        && q is { IsAccepted: true } && PlayerData.PlayerMapInfo.TotalStar < BossGateFlames;
+
+    /// <summary>
+    /// The recorded run played over the shipped start-up as the window plays a --replay file, from a fresh data
+    /// folder: the story, every lesson of the first stages, stages 1 to 12 with the guard captain and the alpha wolf
+    /// beaten, the quest board and Wan's smithy opened on the way, and home after the zone's last stage, where the
+    /// elder tree's stage waits behind the flames quest the game gives there.
+    /// </summary>
+    [Fact]
+    public void The_recorded_new_player_run_goes_through_zone1_from_a_fresh_start_to_the_boss_gate()
+    {
+        var problems = new List<string>();
+        var script = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, ReplayFile), problems);
+        Assert.Empty(problems);
+        using var game = new ShippedStart();
+        var replay = new ReplayPlayer(script);
+        var scenes = new List<string>();
+        var steps = new HashSet<string>();
+        for (int frame = 1, end = script.Events[^1].Frame + 300; frame <= end; frame++)
+        {
+            replay.Apply(game.Host.Clock.FrameCount + 1, game.Input);
+            game.Frame();
+            if (scenes.Count == 0 || scenes[^1] != game.Scene) scenes.Add(game.Scene);
+            if (game.Step is { } step) steps.Add(step);
+        }
+
+        // every stage of the zone, in its order, each finished; the two mini-bosses beaten
+        var stages = scenes.Where(n => n.StartsWith("z1map", StringComparison.Ordinal)).Distinct().ToList();
+        Assert.Equal(Enumerable.Range(1, 12).Select(l => "z1map" + l), stages);
+        var maps = PlayerData.PlayerMapInfo;
+        for (int level = 1; level <= 12; level++) Assert.True(maps.MapFinishCheck(new MapInfo(MapType.Suburban, level)), $"stage {level} is not finished");
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss1), "the guard captain was not beaten");
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss2), "the alpha wolf was not beaten");
+
+        // the lessons of the stages and of home, each given and passed
+        var prop = PlayerData.PlayerProp;
+        foreach (var lesson in new[]
+                 {
+                     UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2A, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2,
+                     UnlockFeature.CompleteTutorial3, UnlockFeature.CompleteTutorial8, UnlockFeature.CompleteTutorialUsingGrease, UnlockFeature.CompleteTutorialWeak,
+                     UnlockFeature.CompleteTutorial12,
+                 })
+            Assert.True(prop.IsUnlockFeature(lesson), lesson + " was not passed");
+        foreach (var step in new[] { "Waiting", "Invi", "NextMap", "BackMainVillage", "StartTut3", "SelectSkill", "GoOutMap", "SelectMap", "SelectQuestBoard", "OpenGate" })
+            Assert.Contains(step, steps);
+
+        // the village steps: Wan's job done and his smithy open, the quest board open
+        Assert.True(PlayerData.PlayerQuest.IsCompleteQuest("Q1"), "Wan's job was not handed in");
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken), "the smithy is shut");
+        Assert.True(HomeController.QuestBoardOpen(), "the quest board is shut");
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6), "the quest board was never shown");
+
+        // where the run ends: home, the boss stage's quest taken with fewer flames than it asks for
+        Assert.Equal(SplashController.HomeScene, game.Scene);
+        Assert.True(AtTheShutBoss, $"the run does not end at the flames quest: {maps.TotalStar} flames");
+        Assert.False(BossStageFinished);
+        lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
+    }
 
     /// <summary>
     /// Writes the run again when KOVRA_RECORD_ZONE1 is set. The driver plays on; where the hero dies or stalls in a
@@ -207,7 +275,9 @@ public class Zone1RunTests
         var header = "# Zone 1 as a new player plays it, from a fresh data folder without --scene: Enter through the story, the dialogues,\n" +
                      "# the lessons' cards and the result cards, the key each lesson names, Esc on offers and on screens Enter does not close;\n" +
                      "# in each stage what that stage's own recorded run presses (tests/replays/z1map*.txt) or, where that run no longer\n" +
-                     "# fits, what the simple stage player of the stage runs presses; keys are held through lessons as a player holds them.\n" +
+                     "# fits, what the simple stage player of the stage runs presses, and in the guard captain's and the alpha wolf's\n" +
+                     "# stages what their fighters press; keys are held through lessons as a player holds them.\n" +
+                     (BossStageFinished ? "" : "# It ends at home after stage 12, where the elder tree's stage stays shut until the zone's flames quest is met.\n") +
                      "# Written by Zone1RunTests (KOVRA_RECORD_ZONE1=1); the same tests play it over the real start-up.\n";
         File.WriteAllText(Path.Combine(StageRun.ReplayFolder, ReplayFile), header + string.Join("\n", finished!.Split('\n').Where(l => !l.StartsWith('#'))));
     }

@@ -185,6 +185,7 @@ internal sealed class Zone1Driver
         // holds play), and its keys are pressed whatever card shows over a stage that plays on
         if (_r.Scene != _stage && _r.Hero is not null && _r.Scene.StartsWith("z", StringComparison.Ordinal)) BeginStage(frame);
         if (_stage == _r.Scene && _r.Hero is not null && Time.timeScale > 0f) PlayStage(frame);
+        else if (!_r.Scene.StartsWith("z", StringComparison.Ordinal)) LetGo(frame);
         if (loading) return;
         if (step is not null)
         {
@@ -239,6 +240,13 @@ internal sealed class Zone1Driver
             return;
         }
         PlayRecorded(frame, _stageClock);
+    }
+
+    /// <summary>Out of a stage the keys it held are let go, as a player takes his hands off to read the screen.</summary>
+    private void LetGo(int frame)
+    {
+        foreach (var b in _stageHolds.ToArray()) { _stageHolds.Remove(b); Button(frame, b, false); }
+        if (_axis != 0 && !float.IsNaN(_axis)) Axis(frame, 0);
     }
 
     private void BeginStage(int frame)
