@@ -48,5 +48,6 @@ public sealed class RewardFlightTests
         Assert.True(Vector2.Distance(at, Centre(menu.transform)) < 4f, "the blade stopped at " + at + ", the menu button is at " + Centre(menu.transform));
         s.Host.StepSeconds(0.8f);                                     // then it shrinks into the bag button and is put away
         Assert.False(flyer.gameObject.activeInHierarchy);
+        Assert.True(popups.IsPopupShowing(PopupName.Tutorial), "no blade card after the village hand-in");
     }
 }
