@@ -275,6 +275,60 @@ public class VillageLessonRunTests
     }
 }
 
+public class WayOutLessonBackKeyTests
+{
+    /// <summary>Records after the first two stages and the dojo's first level: Home opens with Chin's "T4" and the way out.</summary>
+    private static void AfterTheDojo(SaveHost h)
+    {
+        var flags = new[] { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B", "CompleteTutorial3A", "CompleteTutorial3" };
+        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{" + string.Join(",", flags.Select(n => "\"" + n + "\":true")) + "},\"DictSkill\":{\"Taijutsu\":1}}";
+    }
+
+    private static void Back(NewPlayerRun r)
+    {
+        r.Input.SetBack(true); r.Host.StepFrames(2); r.Input.SetBack(false); r.Host.StepFrames(2);
+    }
+
+    [Fact]
+    public void Esc_on_the_stage_map_during_the_way_out_closes_it_and_the_lesson_points_at_the_gate_again()
+    {
+        using var r = new NewPlayerRun(before: AfterTheDojo);
+        if (!r.Host.Scenes.IsRegistered("z1map3")) r.Host.Scenes.Register("z1map3", _ => new GameObject("Stage 3"));
+        Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 600), "home never came: " + r.Scene);
+        r.ReadDialogue();                                                // "T4"
+        foreach (var step in new[] { "SelectArea", "SelectMap" })
+        {
+            Assert.True(r.Until(() => r.Step == "GoOutMap", 100), "no way out was shown: " + r.Step);
+            r.Host.StepFrames(25);
+            r.Key("Submit");
+            Assert.True(r.Until(() => r.Step == "SelectArea", 100), "the zone was not pointed at: " + r.Step);
+            if (step == "SelectMap")
+            {
+                r.Host.StepFrames(25);
+                r.Key("Submit");
+                Assert.True(r.Until(() => r.Step == "SelectMap", 150), "the stage was not pointed at: " + r.Step);
+            }
+            r.Host.StepFrames(25);
+            Back(r);
+            Assert.True(r.Until(() => !r.Open(PopupName.Gate), 60), "Esc left the stage map open at " + step);
+            Assert.Equal("GoOutMap", r.Runner.CurrentStepName);
+        }
+        // and the way out still leads to the third stage
+        Assert.True(r.Until(() => r.Step == "GoOutMap", 100));
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "SelectArea", 100), "the zone was not pointed at: " + r.Step);
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "SelectMap", 150), "the stage was not pointed at: " + r.Step);
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial4));
+        Assert.True(r.Until(() => r.Scene == "z1map3", 600), "the third stage never came: " + r.Scene);
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
+    }
+}
+
 public class NewPlayerReplayTests
 {
     /// <summary>The recorded new-player run, fed frame by frame as the desktop feeds it.</summary>
