@@ -329,6 +329,40 @@ public class WayOutLessonBackKeyTests
     }
 }
 
+public class RewardDialogBackKeyTests
+{
+    /// <summary>Records of a player past the first lessons: the way out taken, the third stage reached.</summary>
+    private static void PastTheFirstLessons(SaveHost h)
+    {
+        var flags = new[] { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B", "CompleteTutorial3A", "CompleteTutorial3", "CompleteTutorial4" };
+        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{" + string.Join(",", flags.Select(n => "\"" + n + "\":true")) + "},\"DictSkill\":{\"Taijutsu\":1}}";
+    }
+
+    private static void Back(NewPlayerRun r)
+    {
+        r.Input.SetBack(true); r.Host.StepFrames(2); r.Input.SetBack(false); r.Host.StepFrames(2);
+    }
+
+    [Fact]
+    public void Esc_takes_the_wheels_prize_as_a_tap_beside_the_reward_dialog_does()
+    {
+        using var r = new NewPlayerRun(before: PastTheFirstLessons);
+        Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 600), "home never came: " + r.Scene);
+        r.Host.StepSeconds(2f);
+        for (int i = 0; i < 4 && PopupKeys.TopPopup(PopupManager.Instance!) is not null; i++) { Back(r); r.Host.StepSeconds(1f); }
+        Assert.Null(PopupKeys.TopPopup(PopupManager.Instance!));
+        HomeController.Instance!.GetComponentsInChildren<Button>(true).First(b => b.name == "Button HOME_WHEEL").Click();
+        r.Host.StepSeconds(1f);
+        Assert.True(r.Open(PopupName.LuckyWheel));
+        r.Key("Submit");                                                   // the free spin
+        Assert.True(r.Until(() => r.Open(PopupName.GetItem), 1000), "no prize was shown");
+        r.Host.StepSeconds(1f);
+        Back(r);
+        Assert.True(r.Until(() => !r.Open(PopupName.GetItem), 60), "Esc left the prize unanswered");
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
+    }
+}
+
 public class NewPlayerReplayTests
 {
     /// <summary>The recorded new-player run, fed frame by frame as the desktop feeds it.</summary>
