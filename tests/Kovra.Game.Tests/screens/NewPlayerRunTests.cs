@@ -48,6 +48,19 @@ public sealed class NewPlayerRun : IDisposable
 
     public bool Open(PopupName name) => PopupManager.Instance?.IsPopupShowing(name) ?? false;
 
+    /// <summary>Esc pressed and let go.</summary>
+    public void Back()
+    {
+        Input.SetBack(true); Host.StepFrames(2); Input.SetBack(false); Host.StepFrames(2);
+    }
+
+    /// <summary>A player's records past the first two stages and the dojo's first level, with <paramref name="more"/> flags.</summary>
+    public static void PastTheDojo(SaveHost h, params string[] more)
+    {
+        var flags = new[] { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B", "CompleteTutorial3A", "CompleteTutorial3" }.Concat(more);
+        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{" + string.Join(",", flags.Select(n => "\"" + n + "\":true")) + "},\"DictSkill\":{\"Taijutsu\":1}}";
+    }
+
     /// <summary>Reads a dialogue to its end with Enter, as a desktop player would.</summary>
     public void ReadDialogue(int maxPresses = 30)
     {
@@ -277,22 +290,11 @@ public class VillageLessonRunTests
 
 public class WayOutLessonBackKeyTests
 {
-    /// <summary>Records after the first two stages and the dojo's first level: Home opens with Chin's "T4" and the way out.</summary>
-    private static void AfterTheDojo(SaveHost h)
-    {
-        var flags = new[] { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B", "CompleteTutorial3A", "CompleteTutorial3" };
-        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{" + string.Join(",", flags.Select(n => "\"" + n + "\":true")) + "},\"DictSkill\":{\"Taijutsu\":1}}";
-    }
-
-    private static void Back(NewPlayerRun r)
-    {
-        r.Input.SetBack(true); r.Host.StepFrames(2); r.Input.SetBack(false); r.Host.StepFrames(2);
-    }
-
     [Fact]
     public void Esc_on_the_stage_map_during_the_way_out_closes_it_and_the_lesson_points_at_the_gate_again()
     {
-        using var r = new NewPlayerRun(before: AfterTheDojo);
+        // Home opens with Chin's "T4" and the way out
+        using var r = new NewPlayerRun(before: h => NewPlayerRun.PastTheDojo(h));
         if (!r.Host.Scenes.IsRegistered("z1map3")) r.Host.Scenes.Register("z1map3", _ => new GameObject("Stage 3"));
         Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 600), "home never came: " + r.Scene);
         r.ReadDialogue();                                                // "T4"
@@ -309,7 +311,7 @@ public class WayOutLessonBackKeyTests
                 Assert.True(r.Until(() => r.Step == "SelectMap", 150), "the stage was not pointed at: " + r.Step);
             }
             r.Host.StepFrames(25);
-            Back(r);
+            r.Back();
             Assert.True(r.Until(() => !r.Open(PopupName.Gate), 60), "Esc left the stage map open at " + step);
             Assert.Equal("GoOutMap", r.Runner.CurrentStepName);
         }
@@ -331,25 +333,13 @@ public class WayOutLessonBackKeyTests
 
 public class RewardDialogBackKeyTests
 {
-    /// <summary>Records of a player past the first lessons: the way out taken, the third stage reached.</summary>
-    private static void PastTheFirstLessons(SaveHost h)
-    {
-        var flags = new[] { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B", "CompleteTutorial3A", "CompleteTutorial3", "CompleteTutorial4" };
-        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{" + string.Join(",", flags.Select(n => "\"" + n + "\":true")) + "},\"DictSkill\":{\"Taijutsu\":1}}";
-    }
-
-    private static void Back(NewPlayerRun r)
-    {
-        r.Input.SetBack(true); r.Host.StepFrames(2); r.Input.SetBack(false); r.Host.StepFrames(2);
-    }
-
     [Fact]
     public void Esc_takes_the_wheels_prize_as_a_tap_beside_the_reward_dialog_does()
     {
-        using var r = new NewPlayerRun(before: PastTheFirstLessons);
+        using var r = new NewPlayerRun(before: h => NewPlayerRun.PastTheDojo(h, "CompleteTutorial4"));   // the way out taken
         Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 600), "home never came: " + r.Scene);
         r.Host.StepSeconds(2f);
-        for (int i = 0; i < 4 && PopupKeys.TopPopup(PopupManager.Instance!) is not null; i++) { Back(r); r.Host.StepSeconds(1f); }
+        for (int i = 0; i < 4 && PopupKeys.TopPopup(PopupManager.Instance!) is not null; i++) { r.Back(); r.Host.StepSeconds(1f); }
         Assert.Null(PopupKeys.TopPopup(PopupManager.Instance!));
         HomeController.Instance!.GetComponentsInChildren<Button>(true).First(b => b.name == "Button HOME_WHEEL").Click();
         r.Host.StepSeconds(1f);
@@ -357,7 +347,7 @@ public class RewardDialogBackKeyTests
         r.Key("Submit");                                                   // the free spin
         Assert.True(r.Until(() => r.Open(PopupName.GetItem), 1000), "no prize was shown");
         r.Host.StepSeconds(1f);
-        Back(r);
+        r.Back();
         Assert.True(r.Until(() => !r.Open(PopupName.GetItem), 60), "Esc left the prize unanswered");
         Assert.Equal("", string.Join("; ", r.Save.Errors));
     }
