@@ -244,8 +244,8 @@ namespace Kovra
             }
             else { s = hud.shurikenCollectCheckpoint; t = hud.btnRangeAttack?.transform; }
             if (s is null || t is null) return false;
-            stop = s.position;
-            target = t.position;
+            stop = UIItemReward.Aim(s);
+            target = UIItemReward.Aim(t);
             return true;
         }
 
