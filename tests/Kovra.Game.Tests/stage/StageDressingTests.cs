@@ -201,6 +201,32 @@ public sealed class StageDressingTests
         Assert.True(bar.starsMissing[1].gameObject.activeSelf);
     }
 
+    [Fact]
+    public void The_showcase_statue_shows_its_hint_only_while_the_hero_stands_by_it()
+    {
+        using var h = new SaveHost();
+        DemoSceneAttribute.RegisterAll(h.Host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
+        h.Host.Scenes.LoadNow(StageObjectsShowcase.SceneName);
+        h.Host.StepSeconds(1f);
+        var statue = Assert.Single(GameHost.Current.World.FindObjectsOfType<SwapStatueIconShow>());
+        var hint = statue.iconPanel!;
+        Assert.False(hint.activeSelf);
+        var hero = GameObject.FindObjectOfType<Player.Player>()!;
+        void Put(float dx)
+        {
+            var at = new Vector2(statue.transform.position.X + dx, statue.transform.position.Y + 0.1f);
+            hero.transform.position = new Vector3(at, 0);
+            if (hero.Rb is { } rb) { rb.position = at; rb.velocity = Vector2.Zero; }
+            h.Host.StepFrames(3);
+        }
+        Put(0);
+        Assert.True(hint.activeSelf);
+        Put(-4);
+        Assert.False(hint.activeSelf);
+        // nothing of the authoring marker beside it is left in play
+        Assert.Empty(GameHost.Current.World.FindObjectsOfType<ObjectCreateBehaviour>());
+    }
+
     [Theory]
     [InlineData(false, 255, 0, 0)]
     [InlineData(true, 0x37, 0xA4, 0xFF)]
