@@ -57,6 +57,23 @@ internal sealed class StageRun : IDisposable
         _startFrame = Host.Clock.FrameCount;
     }
 
+    /// <summary>The stage opened and played until its hero is up and has stood a few frames.</summary>
+    public static StageRun Awake(string scene)
+    {
+        var run = new StageRun(scene);
+        for (int i = 0; i < 200 && run.Hero?.StateMachine.CurrentState is null; i++) run.Host.Step();
+        run.Host.StepFrames(5);
+        return run;
+    }
+
+    /// <summary>Sets the hero down at <paramref name="at"/>, still.</summary>
+    public void PutHero(Vector2 at)
+    {
+        var hero = Hero!;
+        hero.transform.position = new Vector3(at, 0);
+        if (hero.Rb is { } rb) { rb.position = at; rb.velocity = Vector2.Zero; }
+    }
+
     // Found on its own: riding a moving platform, the hero hangs under the platform rather than its own root.
     public Player.Player? Hero => GameObject.FindObjectOfType<Player.Player>();
 
