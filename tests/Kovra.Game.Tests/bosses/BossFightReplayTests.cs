@@ -17,7 +17,11 @@ public class BossFightReplayTests
     private readonly ITestOutputHelper _out;
     public BossFightReplayTests(ITestOutputHelper output) => _out = output;
 
-    private static bool Recording => Environment.GetEnvironmentVariable("KOVRA_RECORD_BOSS_REPLAYS") is { Length: > 0 };
+    /// <summary>KOVRA_RECORD_BOSS_REPLAYS names the stages to record ("z2map8,z3map4"), or "all".</summary>
+    private static bool Trace => Environment.GetEnvironmentVariable("KOVRA_TRACE_BOSS") is { Length: > 0 };
+
+    private static bool Recording(string scene) => Environment.GetEnvironmentVariable("KOVRA_RECORD_BOSS_REPLAYS") is { Length: > 0 } v
+                                                   && (v == "all" || v == "1" || v.Split(',').Contains(scene));
 
     private static EnemyType Kind(string scene) => scene switch
     {
@@ -25,23 +29,25 @@ public class BossFightReplayTests
         "z3map4" => EnemyType.MiniBossBirdOfDeath, "z3map8" => EnemyType.Gashadokuro, _ => EnemyType.Kiyomi,
     };
 
+    /// <summary>The fight's start: the records of a player who has reached the stage (<see cref="BossFightStart"/>).</summary>
+    internal static BossStageRun Start(string scene) => new(scene, BossFightStart.Records(scene));
+
     /// <summary>
-    /// The blades a player who reached the stage holds, by the economy's tables: the steel blade (2) is crafted from
-    /// zone 1's ores, the mithril one (3) from zone 2's; a full pouch of them, thrown first.
+    /// Writes, for each fight, the data folder a window run of its replay starts from, under the folder
+    /// KOVRA_BOSS_DATA names (one sub-folder a stage): <c>--data FOLDER/z2map8 --scene z2map8 --replay tests/replays/z2map8-samebito.txt</c>.
     /// </summary>
-    internal static void Kit(BossStageRun run, string scene)
+    [RecorderFact("KOVRA_BOSS_DATA")]
+    public void Write_the_boss_fights_data_folders()
     {
-        var inv = Kovra.PlayerDatas.PlayerData.Inventory;
-        var blade = scene.StartsWith("z2", StringComparison.Ordinal) ? InventoryItem.SteelShuriken : InventoryItem.MithrilSuriken;
-        inv.AddItem(blade, inv.MaxShurikenCap, true);
-        inv.SetShuriken(blade);
-        run.Host.StepFrames(1);
+        var root = Environment.GetEnvironmentVariable("KOVRA_BOSS_DATA")!;
+        foreach (var row in Fights) BossFightStart.WriteDataFolder((string)row[0], Path.Combine(root, (string)row[0]));
     }
 
     public static readonly TheoryData<string, string, float> Fights = new()
     {
         // scene, replay, the fighter's throwing distance
         { "z2map4", "z2map4-kappa.txt", 6f },
+        { "z2map8", "z2map8-samebito.txt", 10f },
     };
 
     private const int MaxFrames = 60 * 50 * 6;
@@ -50,12 +56,11 @@ public class BossFightReplayTests
     [MemberData(nameof(Fights))]
     public void The_stage_replay_is_won_from_the_entry_gate(string scene, string replay, float distance)
     {
-        if (Recording) Record(scene, replay, distance);
+        if (Recording(scene)) Record(scene, replay, distance);
         var problems = new List<string>();
         var script = ReplayScript.Load(BossStageRun.ReplayPath(replay), problems);
         Assert.Empty(problems);
-        using var run = new BossStageRun(scene);
-        Kit(run, scene);
+        using var run = Start(scene);
         EnemyBase? boss = null;
         int deaths = 0;
         Kovra.Player.Player? lastHero = null;
@@ -71,6 +76,7 @@ public class BossFightReplayTests
         _out.WriteLine($"{scene} {replay}: the boss fell at frame {frame}, the hero came back {deaths} times");
         Assert.True(frame > 0, $"{scene} {replay}: the boss falls within the replay (health {boss?.GetHealth?.HealthPoints})");
         Assert.Equal(1, boss!.DeadCount);
+        Assert.True(run.Hero is { } standing && !standing.IsDead(), "the hero is standing when the boss falls");
         run.Host.StepFrames(300);
         Assert.True(boss.IsDestroyed, "the fallen boss is gone");
         Assert.Empty(run.Save.Errors);
@@ -81,15 +87,28 @@ public class BossFightReplayTests
 
     private void Record(string scene, string replay, float distance)
     {
-        using var run = new BossStageRun(scene);
-        Kit(run, scene);
-        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump what flies at the hero and dash-slash through a boss that closes in; the hero holds a pouch of the zone's crafted blades\n(steel in zone 2, mithril in zone 3); recorded by the scripted fighter of BossFightReplayTests");
+        using var run = Start(scene);
+        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from or turn invisible through its telegraphed moves, and\ndash-slash through a boss that closes in; the hero holds what a player who reached the stage holds (BossFightStart);\nrecorded by the scripted fighter of BossFightReplayTests. In the window: the data folder its recorder test writes, --scene {scene}");
         var input = run.Host.Input;
         int jumpHeld = 0, dashHeld = 0, lastX = 0, stuck = 0;
+        bool twice = false;
+        int overAt = 0;
         float minX = float.NaN;
         EnemyBase? boss = null;
+        int deathsSeen = 0, lastHp = 0, inviHeld = 0, inviReady = 0;
+        var plan = new List<(int From, int To, Dodge Act)>();
+        string? lastState = null;
+        Kovra.Player.Player? seen = null;
         run.Record(w, replay, MaxFrames, f =>
         {
+            if (run.Hero is { } now && now != seen) { if (seen is not null) deathsSeen++; seen = now; }
+            int hpNow = MainStats.Instance?.CurrentHealth ?? 0;
+            if (Trace && hpNow != lastHp)
+            {
+                var ep = boss?.transform.position;
+                _out.WriteLine($"  f{f} hero hp {lastHp}->{hpNow} invi {run.Hero?.IsInvi} at {run.Hero?.transform.position.X:0.0},{run.Hero?.transform.position.Y:0.0} boss {boss?.GetHealth?.HealthPoints} at {ep?.X:0.0},{ep?.Y:0.0} {boss?.stateMachine?.currentState?.GetType().Name}");
+                lastHp = hpNow;
+            }
             if (boss is { isDead: true }) return true;
             if (boss is null || boss.IsDestroyed) boss = Boss(Kind(scene));
             if (run.Hero is not { } hero || f <= 10 || hero.IsDead()) { w.Axis(f, input, 0); w.Button(f, input, "Skill1", false); return false; }
@@ -111,19 +130,83 @@ public class BossFightReplayTests
                 if (cornered) axis = toward;
             }
             else axis = hero.Core?._movement?.FacingDirection == toward ? 0 : toward;
+            // a telegraphed move: run clear of where it lands, or turn invisible (when ready) through it
+            var state = boss?.stateMachine?.currentState?.GetType().Name;
+            if (state != lastState)
+            {
+                lastState = state;
+                if (Trace) _out.WriteLine($"  f{f} boss -> {state} at {boss?.transform.position.X:0.0},{boss?.transform.position.Y:0.0} hero {hp.X:0.0},{hp.Y:0.0}");
+                foreach (var d in Dodges(scene))
+                    if (d.State == state) plan.Add((f + d.After, f + d.After + d.Frames, d.Act));
+            }
+            plan.RemoveAll(p => p.To <= f);
+            bool retreat = false, hold = false;
+            foreach (var (from, _, act) in plan)
+            {
+                if (from > f) continue;
+                if (act == Dodge.Invisible)
+                {
+                    if (from == f && !hero.IsInvi && f >= inviReady) { w.Button(f, input, "Skill2", true); inviHeld = 3; inviReady = f + InviCooldown; }
+                }
+                else if (act == Dodge.Retreat && !hero.IsInvi) retreat = true;
+                else if (act == Dodge.Hold) hold = true;
+            }
+            if (inviHeld > 0 && --inviHeld == 0) w.Button(f, input, "Skill2", false);
+            if (retreat)
+            {
+                axis = -toward;
+                cornered = hp.X - minX < 1f && axis < 0 || Wall(hp, axis);
+                if (cornered) axis = toward;
+            }
+            else if (hold || hero.IsInvi) axis = 0;
             int x10 = (int)(hp.X * 10);
             stuck = axis != 0 && x10 == lastX ? stuck + 1 : 0;
             lastX = x10;
             w.Axis(f, input, axis * inv);
             bool facing = hero.Core?._movement?.FacingDirection == toward;
-            w.Button(f, input, "Skill1", boss is not null && far < 16f && facing && f % 12 < 2);
-            if (jumpHeld > 0) { if (--jumpHeld == 8) w.Button(f, input, "Jump", false); }
-            else if (stuck > 6 || Threat(hero) || (axis != 0 && (Gap(hp, axis) || Spikes(hp, axis))) || (cornered && far < 3f)) { w.Button(f, input, "Jump", true); jumpHeld = 18; stuck = 0; }
+            // a throw ends invisibility: none while it lasts
+            w.Button(f, input, "Skill1", boss is not null && far < 16f && facing && f % 12 < 2 && !hero.IsInvi);
+            // a jump is held ten frames; one over something flying at the hero jumps again near the top (jumpHeld
+            // counts down from 30: released at 20, pressed again at 16, released at 10)
+            if (jumpHeld > 0)
+            {
+                --jumpHeld;
+                if (jumpHeld == 20 || jumpHeld == 10) w.Button(f, input, "Jump", false);
+                else if (jumpHeld == 16 && twice) w.Button(f, input, "Jump", true);
+            }
+            else if (Threat(hero, out int from)) { w.Button(f, input, "Jump", true); jumpHeld = 30; twice = true; stuck = 0; overAt = from; }
+            // over a wave, the jump carries the hero towards it so he is past it before he comes down
+            if (jumpHeld > 6 && overAt != 0) { axis = overAt; w.Axis(f, input, axis * inv); }
+            if (jumpHeld == 0) overAt = 0;
+            else if (stuck > 6 || (axis != 0 && (Gap(hp, axis) || Spikes(hp, axis))) || (cornered && far < 3f)) { w.Button(f, input, "Jump", true); jumpHeld = 22; twice = false; stuck = 0; }
             if (dashHeld > 0) { if (--dashHeld == 0) w.Button(f, input, "Skill3", false); }
             else if (boss is not null && far < 2.6f && MathF.Abs(boss.transform.position.Y - hp.Y) < 3f && facing) { w.Button(f, input, "Skill3", true); dashHeld = 3; }
             return false;
         });
+        _out.WriteLine($"recorded {scene}: boss {(boss is null ? "never met" : boss.GetHealth?.HealthPoints + " left" + (boss.isDead ? ", fallen" : ""))}, hero deaths {deathsSeen}, last x {run.Hero?.transform.position.X}");
     }
+
+    internal enum Dodge { Retreat, Invisible, Hold }
+
+    /// <summary>The invisibility's cooldown less a little, in frames (12 s at its first level).</summary>
+    private const int InviCooldown = 12 * 50 + 10;
+
+    /// <summary>
+    /// What the fighter does against each telegraphed move of the stage's boss: on entering the boss's state, it
+    /// waits <c>After</c> frames and then, for <c>Frames</c>, runs away from the boss, stands, or turns invisible.
+    /// </summary>
+    private static (string State, int After, int Frames, Dodge Act)[] Dodges(string scene) => scene switch
+    {
+        // the trident is thrown some 75 frames into the move and the samebito surfaces where it struck about 30
+        // later: invisible through both when it can be, else out of the line it was aimed along; the water
+        // columns rise from 3 to 8 units ahead of it, so out past them
+        "z2map8" => new[]
+        {
+            ("Samebito_ThrowWeaponState", 55, 120, Dodge.Invisible), ("Samebito_ThrowWeaponState", 62, 50, Dodge.Retreat),
+            ("Samebito_WaterBurstState", 0, 140, Dodge.Retreat),
+        },
+        _ => Array.Empty<(string, int, int, Dodge)>(),
+    };
 
     private const int GroundMask = (1 << 6) | (1 << 16) | (1 << 18);
 
@@ -147,8 +230,9 @@ public class BossFightReplayTests
     }
 
     /// <summary>Something moving at the hero within a few units that is not his own blade nor an enemy's body.</summary>
-    private static bool Threat(Kovra.Player.Player hero)
+    private static bool Threat(Kovra.Player.Player hero, out int from)
     {
+        from = 0;
         var h = hero.transform.position;
         foreach (var rb in GameHost.Current.World.FindObjectsOfType<Rigidbody2D>())
         {
@@ -158,8 +242,14 @@ public class BossFightReplayTests
             if (go.GetComponent<EnemyBase>() is not null || go.GetComponentInParent<Kovra.Player.Player>() is not null) continue;
             var p = go.transform.position;
             float dx = h.X - p.X, dy = p.Y - h.Y;
-            if (MathF.Abs(dx) > 4f || dy > 2.5f || dy < -1.5f) continue;
-            if (MathF.Sign(dx) == MathF.Sign(rb.velocity.X) || MathF.Abs(dx) < 1f) return true;
+            float reach = go.GetComponent<Kovra.Enemy.Samebito_Wave>() is not null ? 4.6f : 4f;
+            if (MathF.Abs(dx) > reach || dy > 2.5f || dy < -1.5f) continue;
+            if (MathF.Sign(dx) == MathF.Sign(rb.velocity.X) || MathF.Abs(dx) < 1f)
+            {
+                // a rolling wave is jumped towards, and from further off
+                if (go.GetComponent<Kovra.Enemy.Samebito_Wave>() is not null) from = dx > 0 ? -1 : 1;
+                return true;
+            }
         }
         return false;
     }
