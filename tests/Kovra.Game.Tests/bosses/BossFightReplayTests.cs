@@ -48,6 +48,7 @@ public class BossFightReplayTests
         // scene, replay, the fighter's throwing distance
         { "z2map4", "z2map4-kappa.txt", 6f },
         { "z2map8", "z2map8-samebito.txt", 10f },
+        { "z2map99", "z2map99-oni-lord.txt", 8f },
     };
 
     private const int MaxFrames = 60 * 50 * 6;
@@ -88,16 +89,15 @@ public class BossFightReplayTests
     private void Record(string scene, string replay, float distance)
     {
         using var run = Start(scene);
-        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from or turn invisible through its telegraphed moves, and\ndash-slash through a boss that closes in; the hero holds what a player who reached the stage holds (BossFightStart);\nrecorded by the scripted fighter of BossFightReplayTests. In the window: the data folder its recorder test writes, --scene {scene}");
+        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from, under or invisible through its telegraphed moves,\ndash-slash through a boss that corners him and close the offers a death brings; the hero holds what a player who\nreached the stage holds (BossFightStart); recorded by the scripted fighter of BossFightReplayTests.\nIn the window: the data folder its recorder test writes, --scene {scene}");
         var input = run.Host.Input;
-        int jumpHeld = 0, dashHeld = 0, lastX = 0, stuck = 0;
+        int jumpHeld = 0, dashHeld = 0, lastX = 0, stuck = 0, overAt = 0, cancelHeld = 0, dashReady = 0;
         bool twice = false;
-        int overAt = 0;
         float minX = float.NaN;
         EnemyBase? boss = null;
         int deathsSeen = 0, lastHp = 0, inviHeld = 0, inviReady = 0;
-        var plan = new List<(int From, int To, Dodge Act)>();
         string? lastState = null;
+        var plan = new List<(int From, int To, Dodge Act)>();
         Kovra.Player.Player? seen = null;
         run.Record(w, replay, MaxFrames, f =>
         {
@@ -106,11 +106,19 @@ public class BossFightReplayTests
             if (Trace && hpNow != lastHp)
             {
                 var ep = boss?.transform.position;
-                _out.WriteLine($"  f{f} hero hp {lastHp}->{hpNow} invi {run.Hero?.IsInvi} at {run.Hero?.transform.position.X:0.0},{run.Hero?.transform.position.Y:0.0} boss {boss?.GetHealth?.HealthPoints} at {ep?.X:0.0},{ep?.Y:0.0} {boss?.stateMachine?.currentState?.GetType().Name}");
+                _out.WriteLine($"  f{f} hero hp {lastHp}->{hpNow} invi {run.Hero?.IsInvi} at {run.Hero?.transform.position.X:0.0},{run.Hero?.transform.position.Y:0.0} boss {boss?.GetHealth?.HealthPoints} at {ep?.X:0.0},{ep?.Y:0.0} {StateName(boss)}");
                 lastHp = hpNow;
             }
             if (boss is { isDead: true }) return true;
             if (boss is null || boss.IsDestroyed) boss = Boss(Kind(scene));
+            // an offer after a death pauses the stage: closed, as a player who wants to play on does
+            if (cancelHeld > 0) { if (--cancelHeld == 0) w.Button(f, input, "Cancel", false); }
+            else if (PopupManager.Instance is { } popups && PopupKeys.TopPopup(popups) is { IsShow: true } && f % 25 == 0)
+            {
+                if (Trace) _out.WriteLine($"  f{f} closing {PopupKeys.TopPopup(popups)!.gameObject.name}");
+                w.Button(f, input, "Cancel", true);
+                cancelHeld = 2;
+            }
             if (run.Hero is not { } hero || f <= 10 || hero.IsDead()) { w.Axis(f, input, 0); w.Button(f, input, "Skill1", false); return false; }
             var hp = hero.transform.position;
             // never back into the entry gate: it would ask to leave the stage
@@ -119,6 +127,7 @@ public class BossFightReplayTests
             int toward = gap >= 0 ? 1 : -1;
             float far = MathF.Abs(gap);
             int inv = hero.InvertMove ? -1 : 1;
+            bool Cornered(int way) => (hp.X - minX < 1f && way < 0) || Wall(hp, way);
             bool cornered = false;
             int axis;
             if (boss is null || far > 24f) axis = 1;                       // on to the arena
@@ -126,12 +135,12 @@ public class BossFightReplayTests
             else if (far < distance - 1.5f)
             {
                 axis = -toward;
-                cornered = hp.X - minX < 1f && axis < 0 || Wall(hp, axis);
+                cornered = Cornered(axis);
                 if (cornered) axis = toward;
             }
             else axis = hero.Core?._movement?.FacingDirection == toward ? 0 : toward;
-            // a telegraphed move: run clear of where it lands, or turn invisible (when ready) through it
-            var state = boss?.stateMachine?.currentState?.GetType().Name;
+            // a telegraphed move: run clear of where it lands, under it, or turn invisible (when ready) through it
+            var state = StateName(boss);
             if (state != lastState)
             {
                 lastState = state;
@@ -140,7 +149,7 @@ public class BossFightReplayTests
                     if (d.State == state) plan.Add((f + d.After, f + d.After + d.Frames, d.Act));
             }
             plan.RemoveAll(p => p.To <= f);
-            bool retreat = false, hold = false;
+            bool retreat = false, hold = false, under = false;
             foreach (var (from, _, act) in plan)
             {
                 if (from > f) continue;
@@ -149,23 +158,22 @@ public class BossFightReplayTests
                     if (from == f && !hero.IsInvi && f >= inviReady) { w.Button(f, input, "Skill2", true); inviHeld = 3; inviReady = f + InviCooldown; }
                 }
                 else if (act == Dodge.Retreat && !hero.IsInvi) retreat = true;
+                else if (act == Dodge.Under) under = true;
                 else if (act == Dodge.Hold) hold = true;
             }
             if (inviHeld > 0 && --inviHeld == 0) w.Button(f, input, "Skill2", false);
-            if (retreat)
+            if (under) axis = toward;
+            else if (retreat)
             {
                 axis = -toward;
-                cornered = hp.X - minX < 1f && axis < 0 || Wall(hp, axis);
+                cornered = Cornered(axis);
                 if (cornered) axis = toward;
             }
             else if (hold || hero.IsInvi) axis = 0;
             int x10 = (int)(hp.X * 10);
             stuck = axis != 0 && x10 == lastX ? stuck + 1 : 0;
             lastX = x10;
-            w.Axis(f, input, axis * inv);
             bool facing = hero.Core?._movement?.FacingDirection == toward;
-            // a throw ends invisibility: none while it lasts
-            w.Button(f, input, "Skill1", boss is not null && far < 16f && facing && f % 12 < 2 && !hero.IsInvi);
             // a jump is held ten frames; one over something flying at the hero jumps again near the top (jumpHeld
             // counts down from 30: released at 20, pressed again at 16, released at 10)
             if (jumpHeld > 0)
@@ -175,21 +183,53 @@ public class BossFightReplayTests
                 else if (jumpHeld == 16 && twice) w.Button(f, input, "Jump", true);
             }
             else if (Threat(hero, out int from)) { w.Button(f, input, "Jump", true); jumpHeld = 30; twice = true; stuck = 0; overAt = from; }
-            // over a wave, the jump carries the hero towards it so he is past it before he comes down
-            if (jumpHeld > 6 && overAt != 0) { axis = overAt; w.Axis(f, input, axis * inv); }
-            if (jumpHeld == 0) overAt = 0;
             else if (stuck > 6 || (axis != 0 && (Gap(hp, axis) || Spikes(hp, axis))) || (cornered && far < 3f)) { w.Button(f, input, "Jump", true); jumpHeld = 22; twice = false; stuck = 0; }
+            // over a wave, the jump carries the hero towards it so he is past it before he comes down
+            if (jumpHeld > 6 && overAt != 0) axis = overAt;
+            if (jumpHeld == 0) overAt = 0;
+            w.Axis(f, input, axis * inv);
+            // a throw ends invisibility: none while it lasts
+            w.Button(f, input, "Skill1", boss is not null && far < 16f && facing && f % 12 < 2 && !hero.IsInvi);
+            // the dash slash keeps hits off while it carries the hero through: at a boss that closes in, and out of
+            // a corner the boss has him in
             if (dashHeld > 0) { if (--dashHeld == 0) w.Button(f, input, "Skill3", false); }
-            else if (boss is not null && far < 2.6f && MathF.Abs(boss.transform.position.Y - hp.Y) < 3f && facing) { w.Button(f, input, "Skill3", true); dashHeld = 3; }
+            else if (boss is not null && facing && f >= dashReady && MathF.Abs(boss.transform.position.Y - hp.Y) < 3f
+                     && (far < 2.6f || (far < 4.5f && Cornered(-toward))))
+            {
+                w.Button(f, input, "Skill3", true);
+                dashHeld = 3;
+                dashReady = f + DashCooldown;
+            }
             return false;
         });
         _out.WriteLine($"recorded {scene}: boss {(boss is null ? "never met" : boss.GetHealth?.HealthPoints + " left" + (boss.isDead ? ", fallen" : ""))}, hero deaths {deathsSeen}, last x {run.Hero?.transform.position.X}");
     }
 
-    internal enum Dodge { Retreat, Invisible, Hold }
+    internal enum Dodge { Retreat, Invisible, Hold, Under }
+
+    private static readonly Dictionary<Type, System.Reflection.PropertyInfo[]> s_stateProps = new();
+
+    /// <summary>
+    /// The boss's state by the name its boss gives it (a move chain's links are plain action states, told apart by
+    /// the property that holds each), else by its type.
+    /// </summary>
+    private static string? StateName(EnemyBase? boss)
+    {
+        var st = boss?.stateMachine?.currentState;
+        if (st is null) return null;
+        var t = boss!.GetType();
+        if (!s_stateProps.TryGetValue(t, out var props))
+            s_stateProps[t] = props = t.GetProperties().Where(p => typeof(State).IsAssignableFrom(p.PropertyType) && p.GetIndexParameters().Length == 0).ToArray();
+        foreach (var p in props)
+            if (ReferenceEquals(p.GetValue(boss), st)) return p.Name;
+        return st.GetType().Name;
+    }
 
     /// <summary>The invisibility's cooldown less a little, in frames (12 s at its first level).</summary>
     private const int InviCooldown = 12 * 50 + 10;
+
+    /// <summary>The dash slash's cooldown (4 s, a little less with Kenjutsu's rows) and a little, in frames.</summary>
+    private const int DashCooldown = 4 * 50 + 5;
 
     /// <summary>
     /// What the fighter does against each telegraphed move of the stage's boss: on entering the boss's state, it
