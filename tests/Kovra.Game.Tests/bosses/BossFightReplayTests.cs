@@ -49,6 +49,7 @@ public class BossFightReplayTests
         { "z2map4", "z2map4-kappa.txt", 6f },
         { "z2map8", "z2map8-samebito.txt", 10f },
         { "z2map99", "z2map99-oni-lord.txt", 8f },
+        { "z3map99", "z3map99-kiyomi.txt", 5f },
     };
 
     private const int MaxFrames = 60 * 50 * 6;
@@ -57,7 +58,8 @@ public class BossFightReplayTests
     [MemberData(nameof(Fights))]
     public void The_stage_replay_is_won_from_the_entry_gate(string scene, string replay, float distance)
     {
-        if (Recording(scene)) Record(scene, replay, distance);
+        // KOVRA_BOSS_DISTANCE tries another throwing distance while recording
+        if (Recording(scene)) Record(scene, replay, float.TryParse(Environment.GetEnvironmentVariable("KOVRA_BOSS_DISTANCE"), System.Globalization.CultureInfo.InvariantCulture, out var d) ? d : distance);
         var problems = new List<string>();
         var script = ReplayScript.Load(BossStageRun.ReplayPath(replay), problems);
         Assert.Empty(problems);
@@ -108,6 +110,10 @@ public class BossFightReplayTests
                 var ep = boss?.transform.position;
                 _out.WriteLine($"  f{f} hero hp {lastHp}->{hpNow} invi {run.Hero?.IsInvi} at {run.Hero?.transform.position.X:0.0},{run.Hero?.transform.position.Y:0.0} boss {boss?.GetHealth?.HealthPoints} at {ep?.X:0.0},{ep?.Y:0.0} {StateName(boss)}");
                 lastHp = hpNow;
+                if (run.Hero is { } hh)
+                    foreach (var c in Physics2D.OverlapCircleAll(new Microsoft.Xna.Framework.Vector2(hh.transform.position.X, hh.transform.position.Y + 1f), 2.5f))
+                        if (c.gameObject.GetComponentInParent<Kovra.Player.Player>() is null && c.gameObject.layer != 6)
+                            _out.WriteLine($"     near {c.gameObject.name} layer {c.gameObject.layer} at {c.transform.position.X:0.0},{c.transform.position.Y:0.0} v {c.attachedRigidbody?.velocity}");
             }
             if (boss is { isDead: true }) return true;
             if (boss is null || boss.IsDestroyed) boss = Boss(Kind(scene));
@@ -130,9 +136,11 @@ public class BossFightReplayTests
             bool Cornered(int way) => (hp.X - minX < 1f && way < 0) || Wall(hp, way);
             bool cornered = false;
             int axis;
+            // a ring of spirit orbs round the boss: kept clear of by a body's width
+            float keep = boss is null ? distance : MathF.Max(distance, Ring(boss) + 1.8f);
             if (boss is null || far > 24f) axis = 1;                       // on to the arena
-            else if (far > distance + 0.6f) axis = toward;
-            else if (far < distance - 1.5f)
+            else if (far > keep + 0.6f) axis = toward;
+            else if (far < keep - 1.5f)
             {
                 axis = -toward;
                 cornered = Cornered(axis);
@@ -170,6 +178,14 @@ public class BossFightReplayTests
                 if (cornered) axis = toward;
             }
             else if (hold || hero.IsInvi) axis = 0;
+            // heal orbs falling around a crying fox: caught, they heal the hero and not her (those inside her ring of
+            // spirit orbs are let be)
+            if (!retreat && !under && boss is not null && Orb(hp, boss.transform.position.X, Ring(boss) > 0 ? Ring(boss) + 1.3f : 1.6f) is { } orbX)
+                axis = MathF.Abs(orbX - hp.X) < 0.3f ? 0 : MathF.Sign(orbX - hp.X);
+            // off a ledge, back to the floor the boss fights on: blades thrown from up there fly over it
+            else if (hp.Y > 4f && hero.Core?._collisionSenses?.Ground == true && boss is not null && boss.transform.position.Y < 3f && !retreat)
+                axis = toward;
+            if (axis != 0 && PlantedTail(hp, axis)) axis = 0;
             int x10 = (int)(hp.X * 10);
             stuck = axis != 0 && x10 == lastX ? stuck + 1 : 0;
             lastX = x10;
@@ -184,6 +200,11 @@ public class BossFightReplayTests
             }
             else if (Threat(hero, out int from)) { w.Button(f, input, "Jump", true); jumpHeld = 30; twice = true; stuck = 0; overAt = from; }
             else if (stuck > 6 || (axis != 0 && (Gap(hp, axis) || Spikes(hp, axis))) || (cornered && far < 3f)) { w.Button(f, input, "Jump", true); jumpHeld = 22; twice = false; stuck = 0; }
+            else if (boss is not null && HemmedIn(scene) && f < dashReady && far < 5f && far > 1.5f && (hp.X - minX < 3f && toward > 0 || Wall(hp, -toward, 3f)) && hero.Core?._collisionSenses?.Ground == true)
+            {
+                // pinned with the dash spent: over her with a double jump
+                w.Button(f, input, "Jump", true); jumpHeld = 30; twice = true; stuck = 0; overAt = toward;
+            }
             // over a wave, the jump carries the hero towards it so he is past it before he comes down
             if (jumpHeld > 6 && overAt != 0) axis = overAt;
             if (jumpHeld == 0) overAt = 0;
@@ -194,7 +215,7 @@ public class BossFightReplayTests
             // a corner the boss has him in
             if (dashHeld > 0) { if (--dashHeld == 0) w.Button(f, input, "Skill3", false); }
             else if (boss is not null && facing && f >= dashReady && MathF.Abs(boss.transform.position.Y - hp.Y) < 3f
-                     && (far < 2.6f || (far < 4.5f && Cornered(-toward))))
+                     && (far < 2.6f || (far < 4.5f && Cornered(-toward)) || (HemmedIn(scene) && far < 5f && (hp.X - minX < 3f && toward > 0 || Wall(hp, -toward, 3f)))))
             {
                 w.Button(f, input, "Skill3", true);
                 dashHeld = 3;
@@ -245,6 +266,16 @@ public class BossFightReplayTests
             ("Samebito_ThrowWeaponState", 55, 120, Dodge.Invisible), ("Samebito_ThrowWeaponState", 62, 50, Dodge.Retreat),
             ("Samebito_WaterBurstState", 0, 140, Dodge.Retreat),
         },
+        // the ring of spirit orbs widens to 6 units for 2 s; the claw is drawn back 0.45 s before it lands; her
+        // sparks, fox heads and hunting orb pass through an invisible hero; her nine tails strike the ground for
+        // some eight units either side of her
+        "z3map99" => new[]
+        {
+            ("SpiritGuardianExpand", 0, 110, Dodge.Retreat), ("SlashAttack", 0, 30, Dodge.Retreat),
+            ("SlashAttackDouble", 0, 40, Dodge.Retreat), ("SpiritGuardianAttack", 5, 150, Dodge.Invisible),
+            ("TailAttack", 3, 150, Dodge.Invisible), ("FlockOfFoxes", 3, 150, Dodge.Invisible),
+            ("NineTailsStart", 0, 200, Dodge.Retreat),
+        },
         _ => Array.Empty<(string, int, int, Dodge)>(),
     };
 
@@ -255,8 +286,11 @@ public class BossFightReplayTests
         Physics2D.Raycast(new Microsoft.Xna.Framework.Vector2(hp.X + axis * 1.3f, hp.Y + 0.5f), -Microsoft.Xna.Framework.Vector2.UnitY, 4f, GroundMask).collider is null;
 
     /// <summary>A wall close behind the way the hero would back off.</summary>
-    private static bool Wall(Microsoft.Xna.Framework.Vector3 hp, int axis) =>
-        Physics2D.Raycast(new Microsoft.Xna.Framework.Vector2(hp.X, hp.Y + 0.6f), new Microsoft.Xna.Framework.Vector2(axis, 0), 1.2f, GroundMask).collider is not null;
+    private static bool Wall(Microsoft.Xna.Framework.Vector3 hp, int axis, float within = 1.2f) =>
+        Physics2D.Raycast(new Microsoft.Xna.Framework.Vector2(hp.X, hp.Y + 0.6f), new Microsoft.Xna.Framework.Vector2(axis, 0), within, GroundMask).collider is not null;
+
+    /// <summary>Stages whose boss pins the hero against the arena's ends: there he gets out past it early.</summary>
+    private static bool HemmedIn(string scene) => scene == "z3map99";
 
     private static bool Spikes(Microsoft.Xna.Framework.Vector3 hp, int axis)
     {
@@ -269,7 +303,51 @@ public class BossFightReplayTests
         return false;
     }
 
+    /// <summary>How far from the boss its ring of spirit orbs reaches (0 without one).</summary>
+    private static float Ring(EnemyBase boss)
+    {
+        float r = 0;
+        var b = boss.transform.position;
+        foreach (var o in GameHost.Current.World.FindObjectsOfType<Kiyomi_EnergyBall>())
+            if (o.gameObject.activeInHierarchy && !o.OnMoveToPlayer) r = MathF.Max(r, MathF.Abs(o.transform.position.X - b.X));
+        return r;
+    }
+
+    /// <summary>A plunged tail standing in the ground just ahead.</summary>
+    private static bool PlantedTail(Microsoft.Xna.Framework.Vector3 hp, int axis)
+    {
+        foreach (var t in GameHost.Current.World.FindObjectsOfType<Kiyomi_Tail>())
+        {
+            if (!t.gameObject.activeInHierarchy) continue;
+            float dx = (t.transform.position.X - hp.X) * axis;
+            if (dx > -0.3f && dx < 1.6f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The x of the nearest heal orb still falling, at least <paramref name="clear"/> from the boss (outside its ring), if any.</summary>
+    private static float? Orb(Microsoft.Xna.Framework.Vector3 hp, float bossX, float clear)
+    {
+        float? best = null;
+        foreach (var o in GameHost.Current.World.FindObjectsOfType<Kiyomi_HealthDrop>())
+        {
+            if (!o.gameObject.activeInHierarchy || o._rb is not { } rb || rb.velocity.Y >= -0.5f) continue;
+            float x = o.transform.position.X;
+            if (MathF.Abs(x - bossX) < clear) continue;
+            if (best is null || MathF.Abs(x - hp.X) < MathF.Abs(best.Value - hp.X)) best = x;
+        }
+        return best;
+    }
+
     /// <summary>Something moving at the hero within a few units that is not his own blade nor an enemy's body.</summary>
+    private static float? HeroTop(Kovra.Player.Player hero)
+    {
+        float? top = null;
+        foreach (var c in hero.GetComponentsInChildren<Collider2D>())
+            if (!c.isTrigger && c.enabled) top = MathF.Max(top ?? float.MinValue, c.bounds.Max.Y);
+        return top;
+    }
+
     private static bool Threat(Kovra.Player.Player hero, out int from)
     {
         from = 0;
@@ -278,7 +356,7 @@ public class BossFightReplayTests
         {
             var go = rb.gameObject;
             if (!go.activeInHierarchy || go == hero.gameObject || rb.velocity.LengthSquared() < 1f) continue;
-            if (go.GetComponent<Projectile>() is { IsPlayerBullet: true }) continue;
+            if (go.GetComponent<Projectile>() is { IsPlayerBullet: true } || go.GetComponent<Kiyomi_HealthDrop>() is not null) continue;
             if (go.GetComponent<EnemyBase>() is not null || go.GetComponentInParent<Kovra.Player.Player>() is not null) continue;
             var p = go.transform.position;
             float dx = h.X - p.X, dy = p.Y - h.Y;
@@ -286,6 +364,10 @@ public class BossFightReplayTests
             if (MathF.Abs(dx) > reach || dy > 2.5f || dy < -1.5f) continue;
             if (MathF.Sign(dx) == MathF.Sign(rb.velocity.X) || MathF.Abs(dx) < 1f)
             {
+                // a spark whose line passes over the standing hero's head is let fly: jumping would meet it
+                if (rb.velocity.X != 0 && go.GetComponent<Collider2D>() is { } shot && shot.bounds.Max.Y - shot.bounds.Min.Y < 1.2f
+                    && hero.Core?._collisionSenses is { Ground: true } && HeroTop(hero) is { } top
+                    && shot.bounds.Min.Y + rb.velocity.Y / rb.velocity.X * dx > top + 0.15f) continue;
                 // a rolling wave is jumped towards, and from further off
                 if (go.GetComponent<Kovra.Enemy.Samebito_Wave>() is not null) from = dx > 0 ? -1 : 1;
                 return true;
