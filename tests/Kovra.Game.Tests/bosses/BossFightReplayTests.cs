@@ -49,6 +49,7 @@ public class BossFightReplayTests
         { "z2map4", "z2map4-kappa.txt", 6f },
         { "z2map8", "z2map8-samebito.txt", 10f },
         { "z2map99", "z2map99-oni-lord.txt", 8f },
+        { "z3map4", "z3map4-bird-of-death.txt", 1f },
         { "z3map99", "z3map99-kiyomi.txt", 5f },
     };
 
@@ -73,7 +74,7 @@ public class BossFightReplayTests
             if (run.Hero is { } h && h != lastHero) { if (lastHero is not null) deaths++; lastHero = h; }
             if (boss is { IsDestroyed: true } && !fell) boss = null;   // the stage reloaded after the hero fell
             boss ??= Boss(Kind(scene));
-            fell |= boss is { isDead: true };
+            fell |= boss is { isDead: true } or { DeadCount: > 0 };
             return fell;
         }, MaxFrames);
         _out.WriteLine($"{scene} {replay}: the boss fell at frame {frame}, the hero came back {deaths} times");
@@ -115,7 +116,7 @@ public class BossFightReplayTests
                         if (c.gameObject.GetComponentInParent<Kovra.Player.Player>() is null && c.gameObject.layer != 6)
                             _out.WriteLine($"     near {c.gameObject.name} layer {c.gameObject.layer} at {c.transform.position.X:0.0},{c.transform.position.Y:0.0} v {c.attachedRigidbody?.velocity}");
             }
-            if (boss is { isDead: true }) return true;
+            if (boss is { isDead: true } or { DeadCount: > 0 }) return true;
             if (boss is null || boss.IsDestroyed) boss = Boss(Kind(scene));
             // an offer after a death pauses the stage: closed, as a player who wants to play on does
             if (cancelHeld > 0) { if (--cancelHeld == 0) w.Button(f, input, "Cancel", false); }
@@ -223,7 +224,7 @@ public class BossFightReplayTests
             }
             return false;
         });
-        _out.WriteLine($"recorded {scene}: boss {(boss is null ? "never met" : boss.GetHealth?.HealthPoints + " left" + (boss.isDead ? ", fallen" : ""))}, hero deaths {deathsSeen}, last x {run.Hero?.transform.position.X}");
+        _out.WriteLine($"recorded {scene}: boss {(boss is null ? "never met" : boss.GetHealth?.HealthPoints + " left" + (boss.isDead || boss.DeadCount > 0 ? ", fallen" : ""))}, hero deaths {deathsSeen}, last x {run.Hero?.transform.position.X}");
     }
 
     internal enum Dodge { Retreat, Invisible, Hold, Under }
@@ -265,6 +266,13 @@ public class BossFightReplayTests
         {
             ("Samebito_ThrowWeaponState", 55, 120, Dodge.Invisible), ("Samebito_ThrowWeaponState", 62, 50, Dodge.Retreat),
             ("Samebito_WaterBurstState", 0, 140, Dodge.Retreat),
+        },
+        // the bird dives at a hero under it: out of the way as it drops, then at it while it lies stunned; its
+        // feathers pass through an invisible hero
+        "z3map4" => new[]
+        {
+            ("prepareBeak", 0, 45, Dodge.Retreat), ("BeakState", 0, 30, Dodge.Retreat), ("landingBeak", 0, 20, Dodge.Hold), ("StunState", 0, 70, Dodge.Under),
+            ("wingsActivated", 2, 150, Dodge.Invisible),
         },
         // the ring of spirit orbs widens to 6 units for 2 s; the claw is drawn back 0.45 s before it lands; her
         // sparks, fox heads and hunting orb pass through an invisible hero; her nine tails strike the ground for
