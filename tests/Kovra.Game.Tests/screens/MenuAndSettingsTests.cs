@@ -301,6 +301,25 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void On_the_stage_map_the_arrow_keys_ring_only_buttons_in_view()
+    {
+        using var w = new ScreensWorld();
+        HomeController.Instance!.mapBtn!.Click();
+        w.Host.StepSeconds(1f);
+        var gate = w.Popups.GetPopup(PopupName.Gate)!.GetComponent<PopupGate>()!;
+        Assert.True(gate.mapLevelPanel!.gameObject.activeSelf);          // the level view, over the zone view
+        var ringed = new HashSet<Button>();
+        foreach (var (axis, v) in new[] { ("Horizontal", 1f), ("Vertical", -1f), ("Horizontal", -1f), ("Vertical", 1f) })
+            for (int i = 0; i < 6; i++)
+            {
+                w.Key(k => k.SetAxis(axis, v), k => k.SetAxis(axis, 0));
+                if (ScreenKeys.Focused is { } f) ringed.Add(f);
+            }
+        Assert.NotEmpty(ringed);
+        Assert.All(ringed, b => Assert.True(b.transform.IsChildOf(gate.mapLevelPanel.transform), b.name + " lies under the level view"));
+    }
+
+    [Fact]
     public void The_arrow_keys_ring_a_home_button_and_enter_presses_it()
     {
         using var w = new ScreensWorld();
