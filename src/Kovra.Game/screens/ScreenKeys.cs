@@ -31,6 +31,18 @@ namespace Kovra
         /// <summary>The control the ring is on (a button or a drop-down), if any.</summary>
         public static Selectable? FocusedControl => s_focused is { IsDestroyed: false } f ? f : null;
 
+        /// <summary>
+        /// True while a control holds the keys: it took one this frame, or it is a drop-down with its list open. The
+        /// screen then only notes where the arrows are, so a press that is still held when it lets go moves nothing.
+        /// </summary>
+        public static bool ControlHoldsKeys(VirtualInput input)
+        {
+            var ui = UIModule.Current;
+            bool held = ui.NavigationTaken || ui.selectedGameObject?.GetComponent<Dropdown>() is { IsExpanded: true };
+            if (held) s_lastAxes = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
+            return held;
+        }
+
         /// <summary>Handles this frame's keys; true when a button was pressed or the menu opened.</summary>
         public static bool Step(PopupManager manager, VirtualInput input)
         {

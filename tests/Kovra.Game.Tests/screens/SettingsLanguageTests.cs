@@ -15,8 +15,17 @@ public class SettingsLanguageTests
         return w.Popups.GetPopup(PopupName.Setting)!.GetComponent<PopupSetting>()!;
     }
 
-    private static void Down(ScreensWorld w) => w.Key(k => k.SetAxis("Vertical", -1), k => k.SetAxis("Vertical", 0));
-    private static void Enter(ScreensWorld w) => w.Key(k => k.Press(PopupKeys.ConfirmButton), k => k.Release(PopupKeys.ConfirmButton));
+    /// <summary>A key held for a few frames, as a player's press lasts in the window.</summary>
+    private static void Hold(ScreensWorld w, Action<VirtualInput> down, Action<VirtualInput> up)
+    {
+        down(w.Host.Input);
+        w.Host.StepFrames(4);
+        up(w.Host.Input);
+        w.Host.StepFrames(2);
+    }
+
+    private static void Down(ScreensWorld w) => Hold(w, k => k.SetAxis("Vertical", -1), k => k.SetAxis("Vertical", 0));
+    private static void Enter(ScreensWorld w) => Hold(w, k => k.Press(PopupKeys.ConfirmButton), k => k.Release(PopupKeys.ConfirmButton));
 
     /// <summary>Moves the ring with the arrows until it is on the drop-down.</summary>
     private static void RingOn(ScreensWorld w, Dropdown target)
@@ -56,8 +65,11 @@ public class SettingsLanguageTests
         Enter(w);
         Assert.True(dropdown.IsExpanded);
         Assert.True(w.Popups.IsPopupShowing(PopupName.Setting));   // the Enter that opened the list pressed nothing else
+        var ringed = ScreenKeys.FocusedControl;
         Down(w);
         Assert.Equal(LanguageCode.EN, I18N.Instance!.gameLang);   // moving through the list changes nothing yet
+        Assert.Equal(1, dropdown.highlightedIndex);
+        Assert.Same(ringed, ScreenKeys.FocusedControl);            // and the ring stays on the drop-down
         Enter(w);
         w.Host.StepSeconds(0.5f);
 
