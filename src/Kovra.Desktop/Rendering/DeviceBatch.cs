@@ -32,6 +32,16 @@ public sealed class DeviceBatch : TriangleBatch, IFontStashRenderer2, IDisposabl
         IndexCount = 0;
     }
 
+    /// <summary>
+    /// True when every gathered vertex is fully opaque: blending would then give the shape's own colour, so the
+    /// rasteriser is spared reading back what lies under it.
+    /// </summary>
+    private bool AllOpaque()
+    {
+        for (int i = 0; i < VertexCount; i++) if (VertexData[i].Color.A != 255) return false;
+        return true;
+    }
+
     private static void Place(BasicEffect e, in Matrix projection)
     {
         e.World = Matrix.Identity;
@@ -42,11 +52,16 @@ public sealed class DeviceBatch : TriangleBatch, IFontStashRenderer2, IDisposabl
     protected override void Submit()
     {
         if (Texture is not Texture2D tex) return;
-        if (ReferenceEquals(tex, _white)) _flat.CurrentTechnique.Passes[0].Apply();
+        if (ReferenceEquals(tex, _white))
+        {
+            _flat.CurrentTechnique.Passes[0].Apply();
+            GraphicsDevice.BlendState = AllOpaque() ? BlendState.Opaque : BlendState.NonPremultiplied;
+        }
         else
         {
             _effect.Texture = tex;
             _effect.CurrentTechnique.Passes[0].Apply();
+            GraphicsDevice.BlendState = BlendState.NonPremultiplied;
             GraphicsDevice.SamplerStates[0] = SamplerState.LinearClamp;
         }
         GraphicsDevice.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, VertexData, 0, VertexCount, IndexData, 0, IndexCount / 3);
