@@ -78,6 +78,7 @@ public class BossFightReplayTests
             return fell;
         }, MaxFrames);
         _out.WriteLine($"{scene} {replay}: the boss fell at frame {frame}, the hero came back {deaths} times");
+        Assert.Equal(BossFightStart.For(scene).Blade, Kovra.PlayerDatas.PlayerData.Inventory.ShurikenListSelect);
         Assert.True(frame > 0, $"{scene} {replay}: the boss falls within the replay (health {boss?.GetHealth?.HealthPoints})");
         Assert.Equal(1, boss!.DeadCount);
         Assert.True(run.Hero is { } standing && !standing.IsDead(), "the hero is standing when the boss falls");
@@ -92,7 +93,7 @@ public class BossFightReplayTests
     private void Record(string scene, string replay, float distance)
     {
         using var run = Start(scene);
-        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from, under or invisible through its telegraphed moves,\ndash-slash through a boss that corners him and close the offers a death brings; the hero holds what a player who\nreached the stage holds (BossFightStart); recorded by the scripted fighter of BossFightReplayTests.\nIn the window: the data folder its recorder test writes, --scene {scene}");
+        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from, under or invisible through its telegraphed moves,\ndash-slash through a boss that corners him and close the offers a death brings; the hero holds what a player who\nreached the stage holds (BossFightStart), and drags the blade panel at frame 20 to throw the zone's crafted blade;\nrecorded by the scripted fighter of BossFightReplayTests. In the window: a 1280x720 window (xvfb -screen 0 1423x800x24)\nand the data folder Write_the_boss_fights_data_folders writes (KOVRA_BOSS_DATA=DIR), --data DIR/{scene} --scene {scene}");
         var input = run.Host.Input;
         int jumpHeld = 0, dashHeld = 0, lastX = 0, stuck = 0, overAt = 0, cancelHeld = 0, dashReady = 0;
         bool twice = false;
@@ -125,6 +126,13 @@ public class BossFightReplayTests
                 if (Trace) _out.WriteLine($"  f{f} closing {PopupKeys.TopPopup(popups)!.gameObject.name}");
                 w.Button(f, input, "Cancel", true);
                 cancelHeld = 2;
+            }
+            // the blade panel starts on the default blade: a drag to the right across it, as a player would, brings
+            // the zone's crafted blade to its centre (the window must be 1280x720 for the drag to land on the panel)
+            if (f >= BladeDrag && f <= BladeDrag + 12)
+            {
+                int step = f - BladeDrag;
+                w.Pointer(f, input, step == 0 ? "down" : step == 12 ? "up" : "move", PanelX + 100f * Math.Min(step, 10) / 10, PanelY);
             }
             if (run.Hero is not { } hero || f <= 10 || hero.IsDead()) { w.Axis(f, input, 0); w.Button(f, input, "Skill1", false); return false; }
             var hp = hero.transform.position;
@@ -226,6 +234,10 @@ public class BossFightReplayTests
         });
         _out.WriteLine($"recorded {scene}: boss {(boss is null ? "never met" : boss.GetHealth?.HealthPoints + " left" + (boss.isDead || boss.DeadCount > 0 ? ", fallen" : ""))}, hero deaths {deathsSeen}, last x {run.Hero?.transform.position.X}");
     }
+
+    /// <summary>When the fighter drags the blade panel, and where the panel's middle is in a 1280x720 window.</summary>
+    private const int BladeDrag = 20;
+    private const float PanelX = 806, PanelY = 628;
 
     internal enum Dodge { Retreat, Invisible, Hold, Under }
 
