@@ -50,6 +50,7 @@ public class BossFightReplayTests
         { "z2map8", "z2map8-samebito.txt", 10f },
         { "z2map99", "z2map99-oni-lord.txt", 8f },
         { "z3map4", "z3map4-bird-of-death.txt", 1f },
+        { "z3map8", "z3map8-great-skeleton.txt", 10f },
         { "z3map99", "z3map99-kiyomi.txt", 5f },
     };
 
@@ -129,11 +130,13 @@ public class BossFightReplayTests
             }
             // the blade panel starts on the default blade: a drag to the right across it, as a player would, brings
             // the zone's crafted blade to its centre (the window must be 1280x720 for the drag to land on the panel)
-            if (f >= BladeDrag && f <= BladeDrag + 12)
-            {
-                int step = f - BladeDrag;
-                w.Pointer(f, input, step == 0 ? "down" : step == 12 ? "up" : "move", PanelX + 100f * Math.Min(step, 10) / 10, PanelY);
-            }
+            foreach (var (at, dx, dy) in PanelDrags(scene))
+                if (f >= at && f <= at + 12)
+                {
+                    int step = f - at;
+                    float k = Math.Min(step, 10) / 10f;
+                    w.Pointer(f, input, step == 0 ? "down" : step == 12 ? "up" : "move", PanelX + dx * k, PanelY + dy * k);
+                }
             if (run.Hero is not { } hero || f <= 10 || hero.IsDead()) { w.Axis(f, input, 0); w.Button(f, input, "Skill1", false); return false; }
             var hp = hero.transform.position;
             // never back into the entry gate: it would ask to leave the stage
@@ -219,7 +222,7 @@ public class BossFightReplayTests
             if (jumpHeld == 0) overAt = 0;
             w.Axis(f, input, axis * inv);
             // a throw ends invisibility: none while it lasts
-            w.Button(f, input, "Skill1", boss is not null && far < 16f && facing && f % 12 < 2 && !hero.IsInvi);
+            w.Button(f, input, "Skill1", boss is not null && far < 16f && facing && f % 12 < 2 && !hero.IsInvi && (!SendsBladesBack(scene) || Coated()));
             // the dash slash keeps hits off while it carries the hero through: at a boss that closes in, and out of
             // a corner the boss has him in
             if (dashHeld > 0) { if (--dashHeld == 0) w.Button(f, input, "Skill3", false); }
@@ -235,9 +238,17 @@ public class BossFightReplayTests
         _out.WriteLine($"recorded {scene}: boss {(boss is null ? "never met" : boss.GetHealth?.HealthPoints + " left" + (boss.isDead || boss.DeadCount > 0 ? ", fallen" : ""))}, hero deaths {deathsSeen}, last x {run.Hero?.transform.position.X}");
     }
 
-    /// <summary>When the fighter drags the blade panel, and where the panel's middle is in a 1280x720 window.</summary>
-    private const int BladeDrag = 20;
+    /// <summary>Where the quick panels' middle is in a 1280x720 window.</summary>
     private const float PanelX = 806, PanelY = 628;
+
+    /// <summary>
+    /// The fighter's drags over the quick panels (frame, across, down): to the right over the blade panel centres
+    /// the crafted blade; where a coating is carried its panel is in front, so a drag to the left centres the
+    /// coating, one upwards swaps the panels and one to the right then centres the blade.
+    /// </summary>
+    private static (int At, float Dx, float Dy)[] PanelDrags(string scene) => scene == "z3map8"
+        ? new[] { (20, -100f, 0f), (45, 0f, -120f), (70, 100f, 0f) }
+        : new[] { (20, 100f, 0f) };
 
     internal enum Dodge { Retreat, Invisible, Hold, Under }
 
@@ -279,6 +290,8 @@ public class BossFightReplayTests
             ("Samebito_ThrowWeaponState", 55, 120, Dodge.Invisible), ("Samebito_ThrowWeaponState", 62, 50, Dodge.Retreat),
             ("Samebito_WaterBurstState", 0, 140, Dodge.Retreat),
         },
+        // the great skeleton's flying hand passes through an invisible hero; its stomp hurts about it
+        "z3map8" => new[] { ("Hunger", 0, 150, Dodge.Invisible), ("Stomp", 0, 50, Dodge.Retreat) },
         // the bird dives at a hero under it: out of the way as it drops, then at it while it lies stunned; its
         // feathers pass through an invisible hero
         "z3map4" => new[]
@@ -308,6 +321,12 @@ public class BossFightReplayTests
     /// <summary>A wall close behind the way the hero would back off.</summary>
     private static bool Wall(Microsoft.Xna.Framework.Vector3 hp, int axis, float within = 1.2f) =>
         Physics2D.Raycast(new Microsoft.Xna.Framework.Vector2(hp.X, hp.Y + 0.6f), new Microsoft.Xna.Framework.Vector2(axis, 0), within, GroundMask).collider is not null;
+
+    /// <summary>Stages whose boss throws uncoated blades back at the hero: there he throws only while a coating is on.</summary>
+    private static bool SendsBladesBack(string scene) => scene == "z3map8";
+
+    private static bool Coated() => Kovra.PlayerDatas.PlayerData.Inventory is { } inv && inv.currentPotionItem != InventoryItem.None
+                                    && inv.DictPotion.TryGetValue(inv.currentPotionItem, out int left) && left > 0;
 
     /// <summary>Stages whose boss pins the hero against the arena's ends: there he gets out past it early.</summary>
     private static bool HemmedIn(string scene) => scene == "z3map99";
