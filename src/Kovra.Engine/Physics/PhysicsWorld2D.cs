@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         _previousFilter = cm.ContactFilter;
         cm.ContactFilter = OnContactFilter;
         cm.PreSolve = OnPreSolve;
+        cm.BeginContact = OnBeginContact;
         cm.EndContact = OnEndContact;
         Ground = Native.CreateBody(Vector2.Zero, 0, BodyType.Static);
         Ground.IgnoreCCD = true;
@@ -611,7 +612,11 @@ public sealed partial class PhysicsWorld2D : HostModule
         }
     }
 
-    private void OnEndContact(Contact contact) => _passing.Remove(contact);
+    private void OnEndContact(Contact contact)
+    {
+        _passing.Remove(contact);
+        OnSolidContactEnded(contact);
+    }
 
     public override string ToString() => $"PhysicsWorld2D: {_bodies.Count} bodies, {_colliders.Count} colliders, {_pairs.Count} contacts";
 
@@ -620,5 +625,9 @@ public sealed partial class PhysicsWorld2D : HostModule
         _pairs.Clear();
         _pairMap.Clear();
         _passing.Clear();
+        _began.Clear();
+        _checks.Clear();
+        _awakeRecords.Clear();
+        _lastAwakeRecords.Clear();
     }
 }
