@@ -66,7 +66,20 @@ public sealed partial class PhysicsWorld2D : HostModule
     /// <summary>Physics runs right after the behaviours' FixedUpdate, ahead of other modules' fixed work.</summary>
     public override int Order => -1000;
 
-    internal static PhysicsWorld2D Current => GameHost.Current.GetModule<PhysicsWorld2D>();
+    internal static PhysicsWorld2D Current
+    {
+        get
+        {
+            // queries come many a frame: the host's world is kept at hand instead of looked up by type each time
+            var host = GameHost.Current;
+            if (s_current is { } known && ReferenceEquals(known.Host, host)) return known;
+            var world = host.GetModule<PhysicsWorld2D>();
+            s_current = world;
+            return world;
+        }
+    }
+
+    private static PhysicsWorld2D? s_current;
 
     internal static bool TryCurrent(out PhysicsWorld2D world)
     {
@@ -622,6 +635,7 @@ public sealed partial class PhysicsWorld2D : HostModule
 
     protected internal override void OnShutdown()
     {
+        if (ReferenceEquals(s_current, this)) s_current = null;
         _pairs.Clear();
         _pairMap.Clear();
         _passing.Clear();
