@@ -236,9 +236,11 @@ public sealed partial class PhysicsWorld2D
     {
         var proxy = Native.ContactManager.BroadPhase.GetProxy(proxyId);
         var f = proxy.Fixture;
+        // what the filter leaves out is neither hit nor held: its shape is not even looked at
+        if (f.Tag is not Collider2D c || !Passes(c, _qFilter)) return -1f;
         bool hits = f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex);
         // a shape the ray enters further on does not hold its start (circles and convex outlines report no hit from inside)
-        if ((!hits || output.Fraction <= 0f) && f.Tag is Collider2D c && Passes(c, _qFilter))
+        if (!hits || output.Fraction <= 0f)
         {
             Native.ContactManager.BroadPhase.GetFatAABB(proxyId, out AABB fat);
             if (fat.Contains(ref _qPoint) && !_startInside.Contains(c) && f.TestPoint(ref _qPoint))
