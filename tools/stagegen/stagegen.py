@@ -47,7 +47,7 @@ class Stage:
 
     # ---- raw objects ---------------------------------------------------------------------------------------
     def _obj(self, layer, name, x, y, **kw):
-        o = {"id": self._next_id, "name": name, "type": kw.pop("type", ""), "rotation": 0, "visible": True,
+        o = {"id": self._next_id, "name": name, "type": kw.pop("type", ""), "rotation": 0, "visible": not kw.pop("hidden", False),
              "x": round(x * PPU), "y": round((HEIGHT - y) * PPU), "width": 0, "height": 0}
         self._next_id += 1
         o.update(kw.pop("shape", {}))
@@ -77,6 +77,12 @@ class Stage:
         x0, y0 = pts[0]
         o = self._obj(layer, name, x0, y0, **props)
         o["polygon"] = [{"x": round((px - x0) * PPU), "y": round(-(py - y0) * PPU)} for px, py in pts]
+        return o
+
+    def traced(self, layer, kind, pts, name=None, **props):
+        """A typed piece drawn along a line; pts are (dx, dy) from the cursor and the ground height."""
+        o = self.polygon(layer, name or kind, [(self.x + dx, self.h + dy) for dx, dy in pts], type=kind, **props)
+        o["polyline"] = o.pop("polygon")
         return o
 
     # ---- the ground ----------------------------------------------------------------------------------------
@@ -444,6 +450,16 @@ def weakness_lesson(at, *foes, name="weakness lesson"):
         s.point("lessons", name + " zone", s.x + at, s.h, type="TrigerPlayer", Trigger="Weak.StartQuest2",
                 zoneWidth=0.5, zoneHeight=8.0)
     return build
+
+
+def traced(kind, pts, layer="terrain", name=None, **props):
+    """A piece that fits itself to the line it is drawn along (see StageDressingLooks)."""
+    return lambda s: s.traced(layer, kind, pts, name, **props)
+
+
+def piece(kind, at, dy=0, layer="decor", name=None, **props):
+    """A typed point placed anywhere (a stage effect, a lantern, a switch)."""
+    return lambda s: s.point(layer, name or kind, s.x + at, s.h + dy, type=kind, **props)
 
 
 def gather(at, item, number=1):

@@ -2,7 +2,7 @@
 harbour's shooters, hounds and the drowned; stages 4 and 8 (mini-bosses) and 99 are built elsewhere. Water drowns
 like a pit."""
 from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame, checkpoint, coins, decor,
-                      secret_room, climb_column, ladder, gather, box)
+                      secret_room, climb_column, ladder, gather, box, traced, piece)
 
 Z = 2
 
@@ -14,7 +14,31 @@ def boat(at, travel, speed=1.8):
     return mover("MovingPlatform", at, -0.4, travel, speed, name="boat")
 
 
-@plan(Z, 1, "Piers over the water: water gaps drown like pits; the outskirts' soldiers keep the first jetties")
+def berth_lantern(at):
+    """A lantern near the jetty's end (at, 1.0 before the water) that burns while the boat lies in its berth."""
+    return piece("GroundTrigger", at, name="berth lantern")
+
+
+def glow(at, dy):
+    """A ring of light turning slowly behind a flame out of the way."""
+    return piece("AutoRotator", at, dy, name="flame glow")
+
+
+def walkway(at, dy, w):
+    """A slung walkway (one-way, jumped up through) whose top is dy over the ground, from at to at + w."""
+    return traced("OneSideFloorAdjustBoxCollider", [(at, dy - 0.5), (at + w, dy - 0.5)], name="slung walkway")
+
+
+def warehouse(w, h=11.0):
+    """The warehouse's dark timber inside, w long from here, shown once the hero has come in through its door."""
+    def build(s):
+        inside = s.rect("decor", "warehouse inside", s.x, s.h, w, h, fill="#ff4e4034", top="#ff6e5a48",
+                        sortingLayer="Default", order=-3, hidden=True)
+        s.point("decor", "warehouse door", s.x + 0.5, s.h, type="TurnOnOffBackground", background=("object", inside["id"]))
+    return build
+
+
+@plan(Z, 1, "Piers over the water: water gaps drown like pits; the outskirts' soldiers keep the first jetties; a turning glow marks the flame up the ledges")
 def z2map1(s):
     s.entry(back=None)
     s.ground(18, decor("post", 5), decor("nets", 10))
@@ -22,7 +46,7 @@ def z2map1(s):
     s.ground(14, enemy("Soldier", 9), coins(2, 0.6, 3))
     s.water(4, flame("main", 2, 2.6))
     s.ground(16, checkpoint(2), enemy("SpearSoldier", 11), decor("post", 6))
-    s.ground(14, ladder(1, 2, rise=2.4, which="off"))
+    s.ground(14, glow(6.5, 6.0), ladder(1, 2, rise=2.4, which="off"))
     s.water(5)
     s.ground(14, enemy("ShieldSoldier", 9), gather(3, "Iron"))
     s.step(1.5, 12, decor("nets", 3), secret_room(6))
@@ -53,14 +77,14 @@ def z2map2(s):
     s.end(to=(2, 3))
 
 
-@plan(Z, 3, "Boats: ride a rocking boat across open water; a bomber waits on the far jetty")
+@plan(Z, 3, "Boats: ride a rocking boat across open water (the berth lantern burns while the boat is in); a bomber waits on the far jetty")
 def z2map3(s):
     s.entry(back=(2, 2))
-    s.ground(16, decor("nets", 6))
+    s.ground(16, decor("nets", 6), berth_lantern(15.0))
     s.water(11, boat(1.5, (5, 0)), flame("main", 5.5, 2.0))
     s.ground(14, enemy("Kamikaze", 10), checkpoint(2), gather(5, "Herbal"))
     s.water(4)
-    s.ground(10, ladder(1, 2, rise=2.4, which="off"))
+    s.ground(10, ladder(1, 2, rise=2.4, which="off"), berth_lantern(9.0))
     s.water(13, boat(1.5, (7, 0), speed=2.2))
     s.ground(14, enemy("Soldier", 8), checkpoint(2))
     s.water(10, boat(3.5, (0, 2.5), speed=1.4))
@@ -87,14 +111,14 @@ def z2map5(s):
     s.end(to=(2, 6))
 
 
-@plan(Z, 6, "Rope walks over the harbour: narrow one-way planks high up, a bombard lobbing shells at them")
+@plan(Z, 6, "Rope walks over the harbour: narrow one-way planks high up, a bombard lobbing shells at them; slung walkways climb to a flame")
 def z2map6(s):
     s.entry(back=(2, 5))
     s.ground(16, decor("nets", 4))
     s.water(14, plat(1.5, 1.0, 3, name="rope plank"), plat(6, 1.8, 3, name="rope plank"), plat(10.5, 1.0, 2.5, name="rope plank"),
             flame("main", 7.5, 2.6))
     s.ground(14, enemy("BombardGuard", 11), checkpoint(2))
-    s.ground(8, ladder(1, 2, rise=2.4, which="off"))
+    s.ground(8, walkway(1, 2.4, 3), walkway(5, 4.8, 3), flame("off", 6.5, 5.6))
     s.water(12, plat(1.5, 0.5, 3, name="rope plank"), plat(7, 1.5, 3, name="rope plank"))
     s.ground(14, enemy("Archer", 10), checkpoint(3))
     s.step(2, 12, enemy("BombardGuard", 9), secret_room(1))
@@ -135,17 +159,17 @@ def z2map9(s):
     s.end(to=(2, 10))
 
 
-@plan(Z, 10, "Cargo lifts and presses: ride lifts up the warehouse, time the cargo presses, keep your feet on a sliding block of the fish store's ice; shields guard the loading bays among cargo crates")
+@plan(Z, 10, "Cargo lifts and presses: ride lifts up the warehouse, time the cargo presses, keep your feet on a sliding block of the fish store's ice; inside the warehouse its dark timber closes round; shields guard the loading bays among cargo crates")
 def z2map10(s):
     s.entry(back=(2, 9))
     s.ground(16, decor("nets", 4))
     s.pit(8, mover("MovingPlatform", 3.5, -0.4, (0, 3), speed=1.5, name="cargo lift"), to=5.0)
-    s.ground(14, trap("Crusher", 5, 3.0, name="cargo press"), flame("main", 9, 1.0), checkpoint(12))
+    s.ground(14, warehouse(26), trap("Crusher", 5, 3.0, name="cargo press"), flame("main", 9, 1.0), checkpoint(12))
     s.ground(12, enemy("ShieldSoldier", 7))
     s.step(-3, 10, ladder(1, 2, rise=2.4, which="off"))
     s.water(11, mover("IcePlatform", 1.5, -0.4, (5, 0), speed=1.8, name="ice block"))
     s.ground(14, trap("Crusher", 4, 3.0, name="cargo press"), trap("Crusher", 9, 3.0, name="cargo press"), checkpoint(12))
-    s.ground(12, enemy("ShieldSpearSoldier", 7), secret_room(1), box(5))
+    s.ground(12, enemy("ShieldSpearSoldier", 7), secret_room(1), box(10))
     s.pit(8, mover("MovingPlatform", 3.5, -0.4, (0, 3), speed=1.5, name="cargo lift"), to=5.0)
     s.ground(14, enemy("Archer", 10), gather(4, "Herbal"))
     s.step(-3, 12, coins(2, 0.6, 4))

@@ -3,7 +3,7 @@ lie in wait, zombies, bats, the skeleton casters and the goblins with their rock
 poison spitters, lightning posts, swinging blades and moving boughs. Stages 4 and 8 (mini-bosses) and 99 are built
 elsewhere."""
 from stagegen import (plan, enemy, spikes, trap, mover, plat, block, wall, flame, checkpoint, coins, decor,
-                      secret_room, climb_column, ladder, gather, box)
+                      secret_room, climb_column, ladder, gather, box, traced, piece)
 
 Z = 3
 
@@ -43,6 +43,29 @@ def nest(kind, at, dy=4.5):
     def build(s):
         bough(at, dy + 0.3, 1.6)(s)
         s.enemy(kind, at, dy)
+    return build
+
+
+def mossy(h):
+    """Moss grown up the face of a trunk standing here (h high): the bark to climb."""
+    return traced("MossWallAdjustCollider", [(0.052, 0), (0.052, h)], name="mossy bark")
+
+
+def thorns(at, w):
+    """A strip of thorns on the ground from at to at + w (tips half a unit up)."""
+    return traced("ChangeSpikeLayer", [(at - 0.15, 0.5), (at + w + 0.15, 0.5)], layer="hazards", name="thorns")
+
+
+def crows(at):
+    """Crows on a dead shrub that take wing as the hero runs by: something waits ahead."""
+    return piece("ObjectTriggerVFX", at, name="crows")
+
+
+def tripwire_spears(wire, spears):
+    """A spear trap at `spears` set off early by a tripwire at `wire`: the spears thrust up a few steps ahead."""
+    def build(s):
+        trap = s.point("hazards", "spear trap", s.x + spears, s.h, type="SpikeTrigger")
+        s.point("hazards", "tripwire", s.x + wire, s.h, type="SpikeTriggerKovra", _spikeTrigger=("object", trap["id"]))
     return build
 
 
@@ -88,11 +111,11 @@ def z3map2(s):
     s.end(to=(3, 3))
 
 
-@plan(Z, 3, "Ambush from above and below: a bandit drops from a bough, another lies in the leaves and springs up")
+@plan(Z, 3, "Ambush from above and below: crows take wing where a bandit waits on a bough and drops; another lies in the leaves and springs up")
 def z3map3(s):
     s.entry(back=(3, 2))
     s.ground(16, old_tree(3), fireflies(7))
-    s.ground(14, hanging(10))
+    s.ground(14, crows(4), hanging(10))
     s.ground(10, coins(2, 0.6, 3), mushrooms(7))
     s.pit(3, flame("main", 1.5, 2.2))
     s.ground(16, enemy("LurkingBandit", 10), checkpoint(2), ladder(3, 2, rise=2.4, which="off"))
@@ -108,7 +131,7 @@ def z3map3(s):
     s.end(to=(3, 4))
 
 
-@plan(Z, 5, "The dead walk: stick zombies shamble in, putrid zombies lob bombs; poison spitters spit in turns; old spears thrust up between the graves")
+@plan(Z, 5, "The dead walk: stick zombies shamble in, putrid zombies lob bombs; poison spitters spit in turns; old spears thrust up between the graves, the last set off by a tripwire a few steps before them")
 def z3map5(s):
     s.entry(back=(3, 4))
     s.ground(16, old_tree(3), fireflies(6))
@@ -121,7 +144,7 @@ def z3map5(s):
     s.pit(4)
     s.ground(16, checkpoint(2), enemy("ZoombiePutrid", 12), old_tree(4))
     s.ground(14, secret_room(2), enemy("ZoombieWithStick", 11))
-    s.ground(10, trap("PoisonTrapController", 5, name="poison spitter"), trap("SpikeTrigger", 8.5, name="spear trap"))
+    s.ground(10, trap("PoisonTrapController", 5, name="poison spitter"), tripwire_spears(6.2, 8.5))
     s.step(-2, 16, enemy("ZoombieWithStick", 8), enemy("ZoombiePutrid", 13), fireflies(3))
     s.ground(10, coins(2, 0.6, 4))
     s.end(to=(3, 6))
@@ -204,7 +227,7 @@ def z3map10(s):
     s.end(to=(3, 11))
 
 
-@plan(Z, 11, "Up the old trunks: climb by jumping off the bark again and again; bandits drop from boughs, marksmen and bandit gunmen shoot from above")
+@plan(Z, 11, "Up the old trunks: climb the mossy bark by jumping off it again and again; bandits drop from boughs, marksmen and bandit gunmen shoot from above")
 def z3map11(s):
     s.entry(back=(3, 10))
     s.ground(14, old_tree(3), fireflies(6))
@@ -213,20 +236,20 @@ def z3map11(s):
     s.ground(10, hanging(5), mushrooms(8))
     s.pit(4)
     s.ground(12, checkpoint(2), fireflies(5))
-    s.ground(2, wall(0, 6, 2.0, name="climbing trunk"))
+    s.ground(2, wall(0, 6, 2.0, name="climbing trunk"), mossy(6))
     s.step(6, 12, enemy("BombardGuard", 10))
     s.ground(8, climb_column(2, h=7.5, which="off"))
     s.step(-9.5, 14, enemy("LurkingBandit", 9), checkpoint(2))
     s.ground(16, nest("BatMan", 4), enemy("ZoombieWithStick", 9), old_tree(2))
     s.pit(4)
     s.ground(16, secret_room(2), enemy("SniperBandit", 12))
-    s.ground(2, wall(0, 8, 2.0, name="tall trunk"))
+    s.ground(2, wall(0, 8, 2.0, name="tall trunk"), mossy(8))
     s.step(8, 6, coins(1, 0.6, 4))
     s.step(-8, 14, enemy("Dog_1", 8), coins(2, 0.6, 4), fireflies(4))
     s.end(to=(3, 12))
 
 
-@plan(Z, 12, "The forest's exam: wolves, shooters, ambushers, the dead and their bones, bats, casters, goblins, the living wood and shields among every trap")
+@plan(Z, 12, "The forest's exam: wolves, shooters, ambushers, the dead and their bones, bats, casters, goblins, the living wood and shields among every trap, thorns last")
 def z3map12(s):
     s.entry(back=(3, 11))
     s.ground(16, old_tree(3), enemy("Dog_1", 12), fireflies(6))
@@ -242,6 +265,6 @@ def z3map12(s):
     s.ground(6, wall(0, 1.5, 1.0, name="fallen log"))
     s.ground(16, enemy("SkeletonLightning", 4), secret_room(8))
     s.ground(14, enemy("Skeleton_1", 5), enemy("SkeletonFire", 11), fireflies(2), gather(2, "Reed"))
-    s.step(-2, 14, spikes(4, 2), enemy("ManEaterFlower", 10))
+    s.step(-2, 14, thorns(4, 2), enemy("ManEaterFlower", 10))
     s.ground(22, enemy("ShieldSoldier", 6), enemy("Skeleton_1", 16))
     s.end(to=(3, 99))

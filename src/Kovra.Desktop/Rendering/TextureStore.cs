@@ -29,6 +29,7 @@ public sealed class RegistryTexturePaths : ITexturePaths
 
 /// <summary>
 /// Loads PNG textures on first use and keeps them. Relative paths are read from the content folder.
+/// Textures made in code from pixels are uploaded on first use and again when their pixels change.
 /// A texture that cannot be loaded is reported once and its sprites are skipped.
 /// </summary>
 public sealed class TextureStore : IDisposable
@@ -36,6 +37,7 @@ public sealed class TextureStore : IDisposable
     private readonly GraphicsDevice _device;
     private readonly string _contentRoot;
     private readonly Dictionary<int, Texture2D?> _byId = new();
+    private readonly Dictionary<int, int> _revisionById = new();
 
     public TextureStore(GraphicsDevice device, string contentRoot, ITexturePaths paths)
     {
@@ -49,9 +51,37 @@ public sealed class TextureStore : IDisposable
 
     public Texture2D? Get(int id)
     {
+        if (GameHost.HasCurrent && TextureRegistry.Current.TryGetPixels(id, out var rgba, out int revision)) return FromPixels(id, rgba, revision);
         if (_byId.TryGetValue(id, out var tex)) return tex;
         tex = Load(id);
         _byId[id] = tex;
+        return tex;
+    }
+
+    /// <summary>A texture made in code: uploaded on first use and again whenever its pixels change.</summary>
+    private Texture2D? FromPixels(int id, byte[] rgba, int revision)
+    {
+        _byId.TryGetValue(id, out var tex);
+        if (tex is not null && _revisionById.TryGetValue(id, out int known) && known == revision) return tex;
+        var info = TextureRegistry.Current.Get(id);
+        if (info is null) return null;
+        try
+        {
+            if (tex is null || tex.Width != info.width || tex.Height != info.height)
+            {
+                tex?.Dispose();
+                tex = new Texture2D(_device, info.width, info.height);
+            }
+            tex.SetData(rgba);
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"Texture {id} ('{info.name}') could not be made: {e.Message}");
+            tex?.Dispose();
+            tex = null;
+        }
+        _byId[id] = tex;
+        _revisionById[id] = revision;
         return tex;
     }
 
@@ -79,6 +109,7 @@ public sealed class TextureStore : IDisposable
     public void Forget(int id)
     {
         if (_byId.Remove(id, out var tex)) tex?.Dispose();
+        _revisionById.Remove(id);
     }
 
     public void Dispose()

@@ -208,8 +208,32 @@ public static class TiledMapLoader
                 go.name = o.Name.Length > 0 ? o.Name : o.Type;
             }
             Place(go, o, Anchor(o));
-            if (template is not null) ApplyFields(go, o);
+            if (template is not null)
+            {
+                TracePiece(go, o);
+                ApplyFields(go, o);
+            }
             return go;
+        }
+
+        /// <summary>
+        /// A typed polyline or polygon hands its points (relative to its first) to the template's own edge collider:
+        /// a piece that fits itself to the line it is drawn along (a wall traced upwards, a ledge traced across).
+        /// </summary>
+        private void TracePiece(GameObject go, TiledObject o)
+        {
+            if (o.Kind is not (TiledObjectKind.Polyline or TiledObjectKind.Polygon)) return;
+            var edge = go.GetComponent<EdgeCollider2D>();
+            if (edge is null) return;
+            if (o.Points.Length < 2)
+            {
+                Log.Warning($"Map '{_map.Source}': '{o.Type}' '{o.DisplayName}' has too few points; its own line is kept.");
+                return;
+            }
+            var points = new Vector2[o.Points.Length];
+            for (int i = 0; i < points.Length; i++) points[i] = ToLocal(o.Points[i]);
+            edge.points = points;
+            foreach (var p in points) Grow(go.transform.TransformPoint(p));
         }
 
         /// <summary>Points stand where they are; boxes and tiles stand on the middle of their bottom edge.</summary>

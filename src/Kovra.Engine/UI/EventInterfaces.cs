@@ -47,3 +47,13 @@ public interface ISelectHandler : IEventSystemHandler { void OnSelect(); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(); }
 /// <summary>Receives typed characters while its object is the selected one (text fields).</summary>
 public interface ITextInputHandler : IEventSystemHandler { void OnTextInput(char c); }
+
+/// <summary>A key that moves through or answers a control: the arrows (d-pad, stick), confirm and back.</summary>
+public enum NavigationKey : byte { Up, Down, Left, Right, Submit, Cancel }
+
+/// <summary>
+/// Receives the navigation keys while its object is the selected one: the arrows ("Horizontal" / "Vertical" as they
+/// turn), "Submit", and "Cancel" or the back key. Answering true takes the key for this frame
+/// (<see cref="UIModule.NavigationTaken"/>), so screens reading the same keys leave it alone.
+/// </summary>
+public interface INavigationHandler : IEventSystemHandler { bool OnNavigate(NavigationKey key); }

@@ -139,21 +139,31 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
 /// <summary>
 /// A closed box showing the chosen option; a tap opens the option list on top of the canvas, a tap on an option
-/// chooses it, a tap anywhere else closes the list.
+/// chooses it, a tap anywhere else closes the list. With the keys, while the box is the selected control (a tap on
+/// it, <see cref="Select"/>, or opening the list selects it): confirm opens the list on the chosen option, up and
+/// down move the highlight, confirm picks the highlighted option and back closes the list with nothing changed;
+/// every key is taken while the list is open.
 /// </summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+public sealed class Dropdown : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, INavigationHandler
 {
     public readonly List<string> options = new();
     public Text? captionText;
     public float itemHeight = 64f;
     public float fontSize = 30f;
     public Color listColor = UITheme.Parchment, itemTextColor = UITheme.Ink, outlineColor = UITheme.ParchmentEdge;
+    public Color highlightColor = UITheme.ParchmentDeep;
     [SerializeField] private int _value;
     public readonly UIEvent<int> onValueChanged = new();
 
     private GameObject? _blocker, _list;
+    private readonly List<Image> _items = new();
+    private int _highlight;
 
     public bool IsExpanded => _list is not null && _list;
+    /// <summary>True while the box holds the keys (it is the selected control).</summary>
+    public bool isFocused { get; private set; }
+    /// <summary>The option the keys would pick, while the list is open.</summary>
+    public int highlightedIndex => _highlight;
 
     public int value { get => _value; set => Set(value, true); }
     public void SetValueWithoutNotify(int v) => Set(v, false);
@@ -177,7 +187,19 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public void ClearOptions() { options.Clear(); _value = 0; RefreshShownValue(); }
 
     protected internal override void OnEnable() { base.OnEnable(); RefreshShownValue(); }
-    protected internal override void OnDisable() { base.OnDisable(); Hide(); }
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        Hide();
+        if (GameHost.HasCurrent && UI.selectedGameObject == gameObject) UI.SetSelected(null);
+        isFocused = false;
+    }
+
+    /// <summary>Gives the box the keys.</summary>
+    public void Select() { if (IsActiveAndInteractable()) UI.SetSelected(gameObject); }
+
+    public void OnSelect() => isFocused = IsInteractable();
+    public void OnDeselect() => isFocused = false;
 
     public void OnPointerClick(PointerEventData e)
     {
@@ -185,7 +207,36 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (IsExpanded) Hide(); else Show();
     }
 
-    /// <summary>Opens the option list below the box (above it when there is no room).</summary>
+    public bool OnNavigate(NavigationKey key)
+    {
+        if (!IsExpanded)
+        {
+            if (key != NavigationKey.Submit || !IsInteractable() || options.Count == 0) return false;
+            Show();
+            return true;
+        }
+        switch (key)
+        {
+            case NavigationKey.Up: Highlight(_highlight - 1); break;
+            case NavigationKey.Down: Highlight(_highlight + 1); break;
+            case NavigationKey.Submit:
+                int picked = _highlight;
+                Hide();
+                Set(picked, true);
+                break;
+            case NavigationKey.Cancel: Hide(); break;
+        }
+        return true;
+    }
+
+    private void Highlight(int index)
+    {
+        _highlight = Math.Clamp(index, 0, Math.Max(0, options.Count - 1));
+        for (int i = 0; i < _items.Count; i++)
+            if (_items[i] is { IsDestroyed: false } img) img.color = i == _highlight ? highlightColor : listColor;
+    }
+
+    /// <summary>Opens the option list below the box (above it when there is no room), the chosen option highlighted.</summary>
     public void Show()
     {
         if (IsExpanded || options.Count == 0) return;
@@ -216,17 +267,22 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         var v = _list.AddComponent<VerticalLayoutGroup>();
         v.padding = RectOffset.All(6);
         v.childForceExpandWidth = true;
+        _items.Clear();
         for (int i = 0; i < options.Count; i++)
         {
             int index = i;
-            var item = UIFactory.Button(lrt, options[i], new Vector2(box.width - 12, itemHeight), i == _value ? UITheme.ParchmentDeep : listColor, itemTextColor, fontSize);
+            var item = UIFactory.Button(lrt, options[i], new Vector2(box.width - 12, itemHeight), listColor, itemTextColor, fontSize);
             item.gameObject.name = "Item " + i;
             var le = item.gameObject.AddComponent<LayoutElement>();
             le.preferredHeight = itemHeight;
-            ((Image)item.targetGraphic!).outlineWidth = 0;
+            var look = (Image)item.targetGraphic!;
+            look.outlineWidth = 0;
+            _items.Add(look);
             item.onClick.AddListener(() => { Set(index, true); Hide(); });
         }
+        Highlight(_value);
         UI.LayoutAll();
+        Select();
     }
 
     public void Hide()
@@ -234,5 +290,6 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         if (_list is not null && _list) { _list.SetActive(false); Destroy(_list); }
         if (_blocker is not null && _blocker) { _blocker.SetActive(false); Destroy(_blocker); }
         _list = null; _blocker = null;
+        _items.Clear();
     }
 }

@@ -16,6 +16,8 @@ public sealed class RectTransform : Component
     [SerializeField] private Vector2 _anchorMin = new(0.5f), _anchorMax = new(0.5f), _pivot = new(0.5f);
     [SerializeField] private Vector2 _anchoredPosition, _sizeDelta = new(100, 100);
     private Rect _rect;
+    private bool _placed;
+    private Vector2 _placedAt;
 
     // UI parts on the same object, registered when they first touch their rect
     internal Graphic? Graphic;
@@ -68,17 +70,24 @@ public sealed class RectTransform : Component
     public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
 
     // ---- placement ----------------------------------------------------------------------------
-    /// <summary>Places the box inside the parent's box and writes the transform's local position.</summary>
+    /// <summary>
+    /// Places the box inside the parent's box and writes the transform's local position. When code has moved the
+    /// transform since the last placement (a tween of its position, a flight across the screen), the move is taken
+    /// into the anchored position first, so the element stays where it was put.
+    /// </summary>
     internal void Place(in Rect parent)
     {
         Vector2 pmin = parent.min, psize = parent.size;
         Vector2 aMin = pmin + _anchorMin * psize, aMax = pmin + _anchorMax * psize;
         Vector2 size = aMax - aMin + _sizeDelta;
         Vector2 reference = aMin + (aMax - aMin) * _pivot;
+        var lp = transform.localPosition;
+        if (_placed && (lp.X != _placedAt.X || lp.Y != _placedAt.Y)) _anchoredPosition += new Vector2(lp.X - _placedAt.X, lp.Y - _placedAt.Y);
         Vector2 local = reference + _anchoredPosition;
         _rect = new Rect(-_pivot * size, size);
-        var lp = transform.localPosition;
         if (lp.X != local.X || lp.Y != local.Y) transform.localPosition = new Vector3(local, lp.Z);
+        _placed = true;
+        _placedAt = local;
     }
 
     /// <summary>The parent's box in the parent's space; the reference screen for roots.</summary>

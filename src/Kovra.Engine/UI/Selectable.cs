@@ -46,6 +46,8 @@ public class Selectable : UIBehaviour, IPointerEnterHandler, IPointerExitHandler
         isPointerInside ? SelectionState.Highlighted : SelectionState.Normal;
 
     public bool IsInteractable() => _interactable && UIModule.GroupsAllowInteraction(transform);
+    /// <summary>On screen and answering: active, enabled and interactable.</summary>
+    public bool IsActiveAndInteractable() => isActiveAndEnabled && IsInteractable();
 
     protected internal override void Awake()
     {
@@ -119,7 +121,6 @@ public class Button : Selectable, IPointerClickHandler
     /// <summary>Clicks from code (ignored while not interactable).</summary>
     public void Click() { if (IsActiveAndInteractable()) onClick.Invoke(); }
 
-    private bool IsActiveAndInteractable() => isActiveAndEnabled && IsInteractable();
 }
 
 /// <summary>An on/off switch; <see cref="graphic"/> (a checkmark) shows while on. In a group only one is on.</summary>

@@ -31,6 +31,7 @@ public sealed class UIModule : HostModule
     private GameObject? _selected;
     private float _lastClickTime = -10f;
     private GameObject? _lastClickObject;
+    private Vector2 _lastNavAxes;
 
     /// <summary>Distance in reference pixels the pointer must travel before a press becomes a drag.</summary>
     public float dragThreshold = 10f;
@@ -43,6 +44,8 @@ public sealed class UIModule : HostModule
     /// <summary>The object currently under the pointer (top-most touch target).</summary>
     public GameObject? HoveredObject => _pointer.pointerCurrentRaycast;
     public bool IsPointerOverUI => _pointer.pointerCurrentRaycast is not null;
+    /// <summary>True when the selected control took a navigation key this frame (see <see cref="INavigationHandler"/>).</summary>
+    public bool NavigationTaken { get; private set; }
     public IReadOnlyList<Canvas> Canvases => _sorted;
 
     // ---- registration -------------------------------------------------------------------------
@@ -339,6 +342,29 @@ public sealed class UIModule : HostModule
                 ExecuteOn<ITextInputHandler>(_selected!, h => h.OnTextInput(ch));
             }
         }
+        Navigate(input);
+    }
+
+    /// <summary>Hands this frame's navigation keys to the selected control, the arrows only as they turn.</summary>
+    private void Navigate(VirtualInput input)
+    {
+        NavigationTaken = false;
+        var axes = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
+        var last = _lastNavAxes;
+        _lastNavAxes = axes;
+        if (!_selected || !HasHandler<INavigationHandler>(_selected!)) return;
+        if (axes.Y != 0 && axes.Y != last.Y) Send(axes.Y > 0 ? NavigationKey.Up : NavigationKey.Down);
+        if (axes.X != 0 && axes.X != last.X) Send(axes.X > 0 ? NavigationKey.Right : NavigationKey.Left);
+        if (input.GetButtonDown("Submit")) Send(NavigationKey.Submit);
+        if (input.GetButtonDown("Cancel") || input.BackDown) Send(NavigationKey.Cancel);
+    }
+
+    private void Send(NavigationKey key)
+    {
+        if (!_selected) return;
+        bool taken = false;
+        ExecuteOn<INavigationHandler>(_selected!, h => taken |= h.OnNavigate(key));
+        NavigationTaken |= taken;
     }
 
     private void UpdateHover(GameObject? hit)

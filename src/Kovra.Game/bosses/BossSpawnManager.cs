@@ -175,16 +175,13 @@ namespace Kovra
 
         /// <summary>
         /// Records the boss stage finished at three flames and the boss beaten. The run's no-hit and no-kill records
-        /// are left as they were, so the result shown when the time returns books the same run.
+        /// are only read, so the result shown when the time returns books the same run.
         /// </summary>
         private void BookClearOffline(PlayerBoss boss)
         {
             if (PlayerData.Instance is null) return;
-            bool noHit = finishMapNoHit, noKill = finishMapNoKill;
             var map = PlayerData.PlayerMapInfo.GetCurrentMap();
-            if (map is not null && map.Level == KovraUtils.BossLevel) PlayerData.PlayerMapInfo.SetMapStatus(map, LevelMapStatus.Star3);
-            finishMapNoHit = noHit;
-            finishMapNoKill = noKill;
+            if (map is not null && map.Level == KovraUtils.BossLevel) PlayerData.PlayerMapInfo.SetMapStatus(map, LevelMapStatus.Star3, endOfRun: false);
             if (boss != PlayerBoss.None && !PlayerData.PlayerBossManager.IsUnlockBoss(boss))
                 PlayerData.PlayerBossManager.KillTheBoss(boss, DeviceClock.UtcNow, IsMainBossSlot(boss));
             bossMapStatus = BossMapStatus.BossClear;

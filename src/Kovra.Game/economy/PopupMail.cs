@@ -56,8 +56,10 @@ namespace Kovra
             keyMainButton = listItemUI.FirstOrDefault(c => c.gameObject.activeSelf && c.btnCollect is { } b && b.gameObject.activeSelf)?.btnCollect;
         }
 
+        /// <summary>Enter collects the first mail that can be collected; with nothing to collect it closes the mailbox.</summary>
         public override Button? MainKeyButton() =>
-            PopupKeys.FirstShown(listItemUI.Where(c => c.gameObject.activeInHierarchy).Select(c => c.btnCollect).ToArray());
+            PopupKeys.FirstShown(listItemUI.Where(c => c.gameObject.activeInHierarchy).Select(c => c.btnCollect).ToArray())
+            ?? CloseKeyButton();
 
         public override Button? CloseKeyButton() => PopupKeys.FirstShown(btnClose);
 

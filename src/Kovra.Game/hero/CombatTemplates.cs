@@ -64,7 +64,12 @@ namespace Kovra.Player
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.ArrowBullet), go => BuildBullet(go, true));
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.GoundHit), go => BuildBurst(go, Dust, 10, 3.5f, 0.35f, ParticleLook.Square));
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.ObjectHit), go => BuildBurst(go, Spark, 8, 4f, 0.3f, ParticleLook.Spark));
-            Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.ShurikenHitEnemyEffect), go => BuildBurst(go, Blood, 12, 5f, 0.35f, ParticleLook.Spark, cone: true));
+            Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.ShurikenHitEnemyEffect), go =>
+            {
+                BuildBurst(go, Blood, 12, 5f, 0.35f, ParticleLook.Spark, cone: true);
+                // the splash's colour: red, or blue where a blade meets water
+                go.AddComponent<Kovra.Stage.BloodSplashFx>(b => b.bloodSplash = go.GetComponent<ParticleSystem>());
+            });
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.SlashHit), BuildSlashHit);
             // the hero's dust: a few puffs behind the feet while running, a ring of them at a take-off
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.SmokeRunFx), go => BuildBurst(go, Dust, 4, 1.2f, 0.35f, ParticleLook.Circle, size: new MinMax(0.12f, 0.24f)));

@@ -246,6 +246,8 @@ public class MainStats : ManualSingletonMono<MainStats>
     {
         SaveBossPostionWhenPlayerDieAtMapBoss();
         if (TotalRebirthInMap < Lives - 1) { ReLoadMap(false); return; }
+        // the last life is gone: the counter says so under whichever offer comes first
+        Raise(OnPlayerRebirth, 0);
         if (StageRules.BossHunterActive()) { CheckShowRebirthPopup(); return; }
         var packs = Kovra.IAPManager.Instance;
         if (packs is null) { CheckShowRebirthPopup(); return; }

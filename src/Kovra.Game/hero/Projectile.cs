@@ -366,7 +366,8 @@ public class Projectile : MonoBehaviour
         var p = transform.position;
         bool right = Kovra.Player.Player.Instance is not { } hero || p.X >= hero.transform.position.X;
         var fx = CombatEffects.Place(ObjectPoolType.ShurikenHitEnemyEffect, right ? p + modifyVfxPos : p - modifyVfxPos, !right);
-        if (fx?.GetComponent<EffectBurst>() is { } burst) burst.Tint(isChangeColorVfx ? BladeTable.Coating(DamageType.Water) : burst.baseColour);
+        if (fx?.GetComponent<Kovra.Stage.BloodSplashFx>() is { } splash) splash.ChangeColor(isChangeColorVfx);
+        else if (fx?.GetComponent<EffectBurst>() is { } burst) burst.Tint(isChangeColorVfx ? BladeTable.Coating(DamageType.Water) : burst.baseColour);
         HeroSounds.Play(isChangeColorVfx ? AudioClipType.ShurikenHitWater : AudioClipType.HitToEnemy);
     }
 }

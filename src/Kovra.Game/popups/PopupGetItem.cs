@@ -80,6 +80,9 @@ namespace Kovra
             if (item is not null) item.gameObject.SetActive(false);
         }
 
+        /// <summary>The back key does what a tap beside the dialog does: it takes the reward, where such a tap is open.</summary>
+        public override Button? CloseKeyButton() => PopupKeys.FirstShown(btnOverlay);
+
         // ---- show ------------------------------------------------------------------------------------
 
         /// <summary>The advert button shows only when offered; alone, the collect button stands in the middle.</summary>
@@ -241,8 +244,8 @@ namespace Kovra
             }
             else { s = hud.shurikenCollectCheckpoint; t = hud.btnRangeAttack?.transform; }
             if (s is null || t is null) return false;
-            stop = s.position;
-            target = t.position;
+            stop = UIItemReward.Aim(s);
+            target = UIItemReward.Aim(t);
             return true;
         }
 

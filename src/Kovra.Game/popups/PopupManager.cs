@@ -67,6 +67,8 @@ namespace Kovra
             if (LocalAdvertCard.TakeKeys(this, input)) return;
             // a lesson's step on screen answers the keys itself
             if (TutorialManager.Instance is { HoldsKeys: true }) return;
+            // a drop-down's open list (or a key it just took) is answered by the drop-down alone
+            if (ScreenKeys.ControlHoldsKeys(input)) return;
             if (!ScreenKeys.Step(this, input)) PopupKeys.Answer(this, input);
         }
 

@@ -192,21 +192,29 @@ namespace Kovra.PlayerDatas
             if (_model.DictMapUnlockInfo.TryGetValue(Key(map), out var data)) return data.LevelMapStatus;
             if (map.MapType == MapType.Suburban && map.Level == 1)
             {
-                SetMapStatus(map, LevelMapStatus.Unlock);
+                // a question about the stage, asked at any time: it leaves the run's no-hit and no-kill records alone
+                SetMapStatus(map, LevelMapStatus.Unlock, endOfRun: false);
                 return LevelMapStatus.Unlock;
             }
             return LevelMapStatus.Lock;
         }
 
         /// <summary>Stores a stage result: marks it finished, keeps the best status and the first no-hit/no-kill marks; saves.</summary>
-        public void SetMapStatus(MapInfo map, LevelMapStatus status)
+        public void SetMapStatus(MapInfo map, LevelMapStatus status) => SetMapStatus(map, status, endOfRun: true);
+
+        /// <summary>
+        /// Stores a stage result. At the end of a run (<paramref name="endOfRun"/>) the run's no-hit and no-kill records
+        /// are taken, and so start again for the next run; a booking made before the run's result is shown (or a
+        /// stage recorded on a question about it) only reads them, so the result books the same run.
+        /// </summary>
+        public void SetMapStatus(MapInfo map, LevelMapStatus status, bool endOfRun)
         {
             if (map is null) { Log.Error("SetMapStatus without a map"); return; }
             var key = Key(map);
             // Without the boss frame nothing could have spoilt the run.
             var frame = BossSpawnManager.Instance;
-            bool noHit = frame?.GetNoHit() ?? true;
-            bool noKill = frame?.GetNoKill() ?? true;
+            bool noHit = frame is null || (endOfRun ? frame.GetNoHit() : frame.finishMapNoHit);
+            bool noKill = frame is null || (endOfRun ? frame.GetNoKill() : frame.finishMapNoKill);
             if (_model.DictMapUnlockInfo.TryGetValue(key, out var data))
             {
                 data.finished = true;

@@ -8,12 +8,12 @@ namespace Kovra
 {
     /// <summary>
     /// The flame bar: one flame per collectable star of the stage, lit for each one collected so far (a short fade
-    /// plays at the newest), the others unlit with their "missing" marker; a count beside reads "1/3".
+    /// plays at the newest), the others unlit with their "missing" marker pulsing; a count beside reads "1/3".
     /// </summary>
     public class DisplayStar : MonoBehaviour
     {
         public List<Graphic> stars = new();
-        public List<GameObject> starsMissing = new();
+        public List<Kovra.Stage.FadeInFadeOutVfx> starsMissing = new();
         public Color activeSprite = new(255, 150, 40);
         public Color disableSprite = new(92, 78, 96, 200);
         /// <summary>Authored: the "n/3" count.</summary>
@@ -25,7 +25,7 @@ namespace Kovra
 
         protected override void Start()
         {
-            foreach (var m in starsMissing) m.SetActive(false);
+            foreach (var m in starsMissing) m.ToggleImg(false);
         }
 
         protected override void OnEnable()
@@ -54,12 +54,12 @@ namespace Kovra
             Lit = Math.Clamp(number, 0, stars.Count);
             for (int i = 0; i < stars.Count; i++)
             {
-                if (i < starsMissing.Count) starsMissing[i].SetActive(false);
+                if (i < starsMissing.Count) starsMissing[i].ToggleImg(false);
                 if (i < number) stars[i].color = activeSprite;
                 else
                 {
                     stars[i].color = disableSprite;
-                    if (i < starsMissing.Count) starsMissing[i].SetActive(true);
+                    if (i < starsMissing.Count) starsMissing[i].ToggleImg(true);
                 }
             }
             if (countTxt is not null) countTxt.text = Lit.ToString(CultureInfo.InvariantCulture) + "/" + stars.Count.ToString(CultureInfo.InvariantCulture);
@@ -67,7 +67,7 @@ namespace Kovra
 
         public void ToggleAllStarsMissing(bool enable)
         {
-            foreach (var m in starsMissing) m.SetActive(enable);
+            foreach (var m in starsMissing) m.ToggleImg(enable);
         }
     }
 }

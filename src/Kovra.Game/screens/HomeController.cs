@@ -35,6 +35,15 @@ namespace Kovra
         protected override void Start()
         {
             UIManager.Instance?.ShowUIHome(true);
+            // Built without the start-up (a showcase scene, --scene Home), the records may still be loading: the
+            // arrival reads them once they are in, or it would take every player for a new one.
+            if (PlayerData.Instance is { InitData: false }) StartCoroutine(ArriveOnceLoaded());
+            else Arrive();
+        }
+
+        private System.Collections.IEnumerator ArriveOnceLoaded()
+        {
+            while (PlayerData.Instance is { IsDestroyed: false, InitData: false }) yield return null;
             Arrive();
         }
 

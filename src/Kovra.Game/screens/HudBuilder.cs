@@ -184,7 +184,8 @@ namespace Kovra
                 missing.shape = ImageShape.Ellipse;
                 missing.raycastTarget = false;
                 missing.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(10, 10));
-                star.starsMissing.Add(missing.gameObject);
+                // the marker of a flame not yet found pulses softly, on real time (it keeps pulsing while paused)
+                star.starsMissing.Add(missing.gameObject.AddComponent<Kovra.Stage.FadeInFadeOutVfx>(v => { v.img = missing; v.fadeOutValue = 0.15f; v.fadeInValue = 0.85f; v.durationVFX = 0.8f; }));
             }
             star.countTxt = Label(flames, "0/3", 30, UITheme.Light, new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(70, 40), TextAnchor.MiddleCenter);
             ui.starBar = star;

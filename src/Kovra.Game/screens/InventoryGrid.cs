@@ -243,7 +243,9 @@ namespace Kovra
                 return;
             }
             if (!suburbanDone) popups.OnCloseScreen(PopupName.Inventory);
-            popups.OnShowScreen(target, ParentPopup.Default);
+            // each screen is told what to show: the item tab, or the offer of more slots
+            object arg = suburbanDone ? new PopupShopAll.Param { ShopTab = ShopTab.Item } : new PopupPack.Param { Type = IAPType.InventorySlot };
+            popups.OnShowScreen(target, arg, ParentPopup.Default);
         }
 
         private void OnUnSeclected(int i) { if (i == data.SlotIndex) UnSelect(); }

@@ -36,14 +36,15 @@ namespace Kovra
 
         private static string T(string key) => LanguageUtils.GetLanguageValue(key);
 
-        private static Image Sheet(RectTransform rt, string title, Vector2 size, out Text heading)
+        private static Image Sheet(RectTransform rt, string title, Vector2 size, out Text heading, bool rich = false)
         {
             var panel = UIFactory.Panel(rt, "Panel", Vector2.Zero, UITheme.Parchment, UITheme.ParchmentEdge, 30, 4);
             panel.rectTransform.At(Centre, Vector2.Zero, size);
             var header = UIFactory.Panel(panel, "Header", Vector2.Zero, UITheme.Slate, UITheme.SlateEdge, 22, 3);
             header.rectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(-32, 100));
             header.raycastTarget = false;
-            heading = UIFactory.FillLabel(header, "", 50, UITheme.Light, TextAnchor.MiddleCenter, 10).Keyed(title);
+            heading = UIFactory.FillLabel(header, "", 50, UITheme.Light, TextAnchor.MiddleCenter, 10);
+            if (rich) heading.RichKeyed(title); else heading.Keyed(title);
             heading.fontStyle = TextStyle.Bold;
             return panel;
         }
@@ -108,14 +109,14 @@ namespace Kovra
         private static void BuildSetting(GameObject root)
         {
             var setting = PopupTemplates.Frame<PopupSetting>(root, PopupName.Setting, out var rt, out _);
-            var panel = Sheet(rt, "SETTINGS_TITLE", new Vector2(1200, 900), out _);
+            var panel = Sheet(rt, "SETTINGS_TITLE", new Vector2(1200, 900), out _, rich: true);
             setting.btnClose = GateTemplate.CloseButton(panel);
             setting.keyCloseButton = setting.btnClose;
 
             float y = 240;
             foreach (var (key, attr) in new[] { ("SETTINGS_MUSIC", SettingAttribute.BGM), ("SETTINGS_SOUND", SettingAttribute.Sound) })
             {
-                var label = UIFactory.Label(panel, "", 40, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(300, 70)).Keyed(key);
+                var label = UIFactory.Label(panel, "", 40, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(300, 70)).RichKeyed(key);
                 label.rectTransform.At(Centre, new Vector2(-380, y), new Vector2(300, 70));
                 label.fontStyle = TextStyle.Bold;
                 var slider = UIFactory.Slider(panel, new Vector2(560, 56), 0f, 1f, 1f);
@@ -132,7 +133,7 @@ namespace Kovra
                 y -= 120;
             }
 
-            var controls = UIFactory.Label(panel, "", 40, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(300, 70)).Keyed("SETTINGS_CONTROLS");
+            var controls = UIFactory.Label(panel, "", 40, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(300, 70)).RichKeyed("SETTINGS_CONTROLS");
             controls.rectTransform.At(Centre, new Vector2(-380, y), new Vector2(300, 70));
             controls.fontStyle = TextStyle.Bold;
             foreach (var (key, type, x) in new[] { ("SETTINGS_BUTTONS", GameDefine.InputType.Button, 0f), ("SETTINGS_JOYSTICK", GameDefine.InputType.Joystick, 300f) })
@@ -145,14 +146,18 @@ namespace Kovra
             }
             y -= 120;
 
-            var language = UIFactory.Label(panel, "", 40, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(300, 70)).Keyed("SETTINGS_LANGUAGE");
+            var language = UIFactory.Label(panel, "", 40, UITheme.Ink, TextAnchor.MiddleLeft, new Vector2(300, 70)).RichKeyed("SETTINGS_LANGUAGE");
             language.rectTransform.At(Centre, new Vector2(-380, y), new Vector2(300, 70));
             language.fontStyle = TextStyle.Bold;
-            foreach (var (text, code, x) in new[] { ("English", LanguageCode.EN, 0f), ("Tiếng Việt", LanguageCode.VN, 300f) })
-            {
-                setting.languageButtons.Add(Action(panel, text, new Vector2(x, y), new Vector2(270, 90), UITheme.SlateLight));
-                setting.languageCodes.Add(code);
-            }
+            var languages = UIFactory.Dropdown(panel, new Vector2(570, 90));
+            languages.gameObject.name = "Language";
+            languages.rectTransform.At(Centre, new Vector2(150, y), new Vector2(570, 90));
+            languages.gameObject.AddComponent<ChooseLanguage>(c => c.dropdown = languages);
+            var flag = UIFactory.Image(panel, "Flag", new Vector2(84, 56), Color.White);
+            flag.rectTransform.At(Centre, new Vector2(495, y), new Vector2(84, 56));
+            flag.raycastTarget = false;
+            flag.sprite = LanguageFlags.Of(LanguageCode.EN);
+            flag.gameObject.AddComponent<I18NImage>(i => i._sprites = LanguageFlags.Entries());
 
             setting.btnTerms = Action(panel, "", new Vector2(-200, 70), new Vector2(360, 84), UITheme.Slate, new Vector2(0.5f, 0)).Keyed("SETTINGS_TERMS");
             setting.btnPrivacy = Action(panel, "", new Vector2(200, 70), new Vector2(360, 84), UITheme.Slate, new Vector2(0.5f, 0)).Keyed("SETTINGS_PRIVACY");

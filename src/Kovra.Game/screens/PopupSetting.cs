@@ -18,8 +18,8 @@ namespace Kovra.Defines
 namespace Kovra
 {
     /// <summary>
-    /// The settings: music and sound volume (0 to 1, by slider or mute button), the control scheme, the language,
-    /// the version and the two legal pages.
+    /// The settings: music and sound volume (0 to 1, by slider or mute button), the control scheme, the language
+    /// (its drop-down, <see cref="ChooseLanguage"/>), the version and the two legal pages.
     /// </summary>
     public class PopupSetting : BasePopup
     {
@@ -31,8 +31,6 @@ namespace Kovra
         public List<ButtonSetting> buttonSettings = new();
         public List<SliderSetting> sliderSettings = new();
         public List<InputSetting> inputSettings = new();
-        public List<Button> languageButtons = new();
-        public List<LanguageCode> languageCodes = new();
         public Text? textVersion;
         public GameObject? commingSoonObj;
         public Button? btnClose, btnTerms, btnPrivacy, btnLogin;
@@ -49,11 +47,6 @@ namespace Kovra
             btnTerms?.onClick.AddListener(TermsOfService);
             btnPrivacy?.onClick.AddListener(PrivacyPolicy);
             btnLogin?.onClick.AddListener(Login);
-            for (int i = 0; i < languageButtons.Count && i < languageCodes.Count; i++)
-            {
-                var code = languageCodes[i];
-                languageButtons[i].onClick.AddListener(() => ChooseLanguage(code));
-            }
         }
 
         public override void OnShowScreen()
@@ -80,7 +73,6 @@ namespace Kovra
             if (textVersion is not null) textVersion.text = "v" + Application.version;
             noteTween.Kill();
             commingSoonObj?.SetActive(false);
-            ShowLanguage();
         }
 
         /// <summary>A volume on the one scale every part of the game uses: 0 to 1, anything unreadable full.</summary>
@@ -119,22 +111,6 @@ namespace Kovra
             if (currentIndex >= 0 && currentIndex < inputSettings.Count) inputSettings[currentIndex].ToggleSelectImg(false);
             currentIndex = index;
             if (index >= 0 && index < inputSettings.Count) inputSettings[index].ToggleSelectImg(true);
-        }
-
-        public void ChooseLanguage(LanguageCode code)
-        {
-            if (OnClick) return;
-            BlockMultyClick();
-            I18N.Instance?.setLanguage(code);
-            ShowLanguage(code);
-        }
-
-        private void ShowLanguage(LanguageCode? chosen = null)
-        {
-            var code = chosen ?? I18N.Instance?.gameLang ?? LanguageCode.EN;
-            for (int i = 0; i < languageButtons.Count && i < languageCodes.Count; i++)
-                if (languageButtons[i].targetGraphic is Image img)
-                    img.color = languageCodes[i] == code ? UITheme.Accent : UITheme.SlateLight;
         }
 
         public void Login()

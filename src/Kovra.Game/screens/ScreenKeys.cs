@@ -7,9 +7,10 @@ using Microsoft.Xna.Framework;
 namespace Kovra
 {
     /// <summary>
-    /// Keyboard and gamepad on screens: the arrows (or the d-pad and stick) move a ring between the buttons of the
-    /// top-most popup, or of the home screen when no popup is open, and the confirm key presses the ringed button.
-    /// In a stage or the village with no popup open, the back key opens the menu.
+    /// Keyboard and gamepad on screens: the arrows (or the d-pad and stick) move a ring between the buttons and
+    /// drop-downs of the top-most popup, or of the home screen when no popup is open, and the confirm key presses the
+    /// ringed button. A ringed drop-down is the selected control, so it answers the keys itself while its list is
+    /// open. In a stage or the village with no popup open, the back key opens the menu.
     /// </summary>
     public static class ScreenKeys
     {
@@ -17,15 +18,30 @@ namespace Kovra
         private static readonly Regex StageName = new(@"^z\d+map\d+$", RegexOptions.CultureInvariant);
         private static readonly Color RingColour = new(255, 214, 90);
 
-        private static Button? s_focused;
+        private static Selectable? s_focused;
         private static Image? s_ring;
         private static Vector2 s_lastAxes;
-        private static readonly List<Button> s_buttons = new();
+        private static readonly List<Selectable> s_buttons = new();
 
         static ScreenKeys() { GameHost.OnHostCreated(_ => { s_focused = null; s_ring = null; s_lastAxes = Vector2.Zero; }); }
 
         /// <summary>The button the ring is on, if any.</summary>
-        public static Button? Focused => s_focused is { IsDestroyed: false } f ? f : null;
+        public static Button? Focused => FocusedControl as Button;
+
+        /// <summary>The control the ring is on (a button or a drop-down), if any.</summary>
+        public static Selectable? FocusedControl => s_focused is { IsDestroyed: false } f ? f : null;
+
+        /// <summary>
+        /// True while a control holds the keys: it took one this frame, or it is a drop-down with its list open. The
+        /// screen then only notes where the arrows are, so a press that is still held when it lets go moves nothing.
+        /// </summary>
+        public static bool ControlHoldsKeys(VirtualInput input)
+        {
+            var ui = UIModule.Current;
+            bool held = ui.NavigationTaken || ui.selectedGameObject?.GetComponent<Dropdown>() is { IsExpanded: true };
+            if (held) s_lastAxes = new Vector2(input.GetAxisRaw("Horizontal"), input.GetAxisRaw("Vertical"));
+            return held;
+        }
 
         /// <summary>Handles this frame's keys; true when a button was pressed or the menu opened.</summary>
         public static bool Step(PopupManager manager, VirtualInput input)
@@ -47,7 +63,7 @@ namespace Kovra
                                     || top.blockRayscast is { IsDestroyed: false, activeInHierarchy: true })) return false;
 
             Collect(root);
-            var focused = Focused;
+            var focused = FocusedControl;
             if (focused is not null && !s_buttons.Contains(focused)) focused = null;
             var dir = Vector2.Zero;
             if (axes.X != 0 && axes.X != last.X) dir = new Vector2(axes.X, 0);
@@ -58,9 +74,9 @@ namespace Kovra
                 if (next is not null) Focus(next);
                 return false;
             }
-            if (focused is not null && input.GetButtonDown(PopupKeys.ConfirmButton))
+            if (focused is Button button && input.GetButtonDown(PopupKeys.ConfirmButton))
             {
-                focused.Click();
+                button.Click();
                 return true;
             }
             return false;
@@ -78,8 +94,9 @@ namespace Kovra
         private static void Collect(Transform root)
         {
             s_buttons.Clear();
-            foreach (var b in root.gameObject.GetComponentsInChildren<Button>(false))
+            foreach (var b in root.gameObject.GetComponentsInChildren<Selectable>(false))
             {
+                if (b is not (Button or Dropdown)) continue;
                 if (!b.isActiveAndEnabled || !b.IsInteractable() || b.name == "Overlay") continue;
                 var r = b.rectTransform.WorldRect();
                 if (r.width <= 1 || r.height <= 1) continue;
@@ -87,16 +104,16 @@ namespace Kovra
             }
         }
 
-        private static Vector2 Centre(Button b)
+        private static Vector2 Centre(Selectable b)
         {
             var r = b.rectTransform.WorldRect();
             return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
         }
 
         /// <summary>The top-left button, where the ring starts.</summary>
-        private static Button? First()
+        private static Selectable? First()
         {
-            Button? best = null;
+            Selectable? best = null;
             float bestScore = float.MaxValue;
             foreach (var b in s_buttons)
             {
@@ -108,10 +125,10 @@ namespace Kovra
         }
 
         /// <summary>The nearest button lying in <paramref name="dir"/>, sideways distance counting double.</summary>
-        public static Button? Neighbour(Button from, Vector2 dir)
+        public static Selectable? Neighbour(Selectable from, Vector2 dir)
         {
             var origin = Centre(from);
-            Button? best = null;
+            Selectable? best = null;
             float bestScore = float.MaxValue;
             foreach (var b in s_buttons)
             {
@@ -126,8 +143,12 @@ namespace Kovra
             return best;
         }
 
-        public static void Focus(Button button)
+        public static void Focus(Selectable button)
         {
+            // a drop-down holds the keys while the ring is on it, and lets them go when the ring moves on
+            var ui = UIModule.Current;
+            if (s_focused is Dropdown { IsDestroyed: false } left && left != button && ui.selectedGameObject == left.gameObject) ui.SetSelected(null);
+            if (button is Dropdown dropdown) dropdown.Select();
             s_focused = button;
             if (s_ring is null || s_ring.IsDestroyed)
             {

@@ -13,6 +13,14 @@ namespace Kovra
             return label;
         }
 
+        /// <summary>The same for a rich-text label: it follows the language once the texts have loaded.</summary>
+        public static Text RichKeyed(this Text label, string key)
+        {
+            label.text = LanguageUtils.GetLanguageValue(key);
+            label.gameObject.AddComponent<I18NTextMeshGUI>(c => c.m_key = key);
+            return label;
+        }
+
         public static Button Keyed(this Button button, string key)
         {
             button.GetComponentInChildren<Text>(true)?.Keyed(key);

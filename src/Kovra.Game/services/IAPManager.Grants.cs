@@ -237,13 +237,13 @@ namespace Kovra
                     {
                         bool currency = icon is "Ic_gold" or "Gem" or "ic_heart_lives" || icon == GameAsset.Instance?.InventoryItemAsset.GetIcon(GameDefine.RewardType.Gold)
                                         || icon == GameAsset.Instance?.InventoryItemAsset.GetIcon(GameDefine.RewardType.Gem);
-                        stop = (currency ? ui.currencyCollectCheckpoint : ui.itemCollectCheckpoint)?.position ?? Vector3.Zero;
-                        target = (currency ? ui.currencyCollectTagetpoint : ui.btnInventory?.transform)?.position ?? Vector3.Zero;
+                        stop = UIItemReward.Aim(currency ? ui.currencyCollectCheckpoint : ui.itemCollectCheckpoint);
+                        target = UIItemReward.Aim(currency ? ui.currencyCollectTagetpoint : ui.btnInventory?.transform);
                     }
                     else
                     {
-                        stop = ui?.shurikenCollectCheckpoint?.position ?? Vector3.Zero;
-                        target = ui?.btnRangeAttack?.transform.position ?? Vector3.Zero;
+                        stop = UIItemReward.Aim(ui?.shurikenCollectCheckpoint);
+                        target = UIItemReward.Aim(ui?.btnRangeAttack?.transform);
                     }
                     flyer.SetUpRewardMove(icon, 1, stop, target, FlightTime);
                 }

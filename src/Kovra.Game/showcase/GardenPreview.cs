@@ -21,20 +21,29 @@ namespace Kovra
         }
     }
 
-    /// <summary>Lays the plots out and opens the garden once the village has settled.</summary>
+    /// <summary>
+    /// Lays the plots out and opens the garden once the village has settled: the records loaded (what is sown
+    /// before would be replaced by the loaded garden) and the arrival's own lesson offered, which the preview
+    /// leaves aside so that the garden is what it shows.
+    /// </summary>
     public sealed class OpenGarden : MonoBehaviour
     {
         public const float After = 1.5f;
+        /// <summary>Past the arrival's lessons, which start at most half a second after the records are in.</summary>
+        public const float AfterRecords = 1f;
         public bool seeds;
-        private float _t;
+        private float _t, _sinceRecords;
         private bool _done;
 
         protected override void Update()
         {
             if (_done) return;
             _t += Time.unscaledDeltaTime;
-            if (_t < After || PopupManager.Instance is not { } popups || UpdateManager.Instance is not { } keeper) return;
+            if (PlayerData.Instance is { InitData: true }) _sinceRecords += Time.unscaledDeltaTime;
+            if (_t < After || _sinceRecords < AfterRecords) return;
+            if (PopupManager.Instance is not { } popups || UpdateManager.Instance is not { } keeper) return;
             _done = true;
+            TutorialManager.Instance?.ShowStep("None");
             if (!keeper.HasInternetTime) keeper.SetInternetTime(DeviceClock.UtcNow);
             var garden = PlayerData.PlayerFarming;
             if (!seeds)

@@ -24,6 +24,7 @@ public static class MapSetup
         Kovra.Stage.PlatformLooks.Register();
         Kovra.Stage.TerrainLooks.Register();
         Kovra.Stage.StagePieceLooks.Register();
+        Kovra.Stage.StageDressingLooks.Register();
         Kovra.Stage.GatherLooks.Register();
         Kovra.Enemy.EnemyTemplates.Register();
         Kovra.BossArena.Register();

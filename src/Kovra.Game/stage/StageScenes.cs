@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kovra.Analytics;
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Localization;
@@ -110,6 +111,8 @@ namespace Kovra.Stage
             if (NoticeManager.Instance is null) Keep().AddComponent<NoticeManager>(c => c.dontDestroyOnload = true);
             if (IAPManager.Instance is null) Keep().AddComponent<IAPManager>(c => c.dontDestroyOnload = true);
             if (AdController.Instance is null) Keep().AddComponent<AdController>(c => c.dontDestroyOnload = true);
+            // the analytics and remote-configuration service, as the splash makes it, so the run's stage events are kept
+            if (!FirebaseManager.IsInstanceValid) Keep().AddComponent<FirebaseManager>(c => c.dontDestroyOnload = true);
             if (PopupManager.Instance is null) PopupTemplates.CreatePopupCanvas().dontDestroyOnload = true;
             if (UIManager.Instance is null) HudBuilder.Create();
             TutorialCatalogue.Ensure();

@@ -179,7 +179,7 @@ namespace Kovra.Stage
     /// Fits box colliders to a terrain piece traced by an edge collider in any direction: which way it runs
     /// (flat or upright), which way its surface faces, and the box that matches.
     /// </summary>
-    public class BoxColliderAdjustForSpriteShape : MonoBehaviour
+    public abstract class BoxColliderAdjustForSpriteShape : MonoBehaviour
     {
         public BoxCollider2D? boxCol;
         public EdgeCollider2D? edgeCol;

@@ -35,6 +35,7 @@ namespace Kovra.Stage
         public static readonly Color Poison = new(110, 190, 70);
         public static readonly Color PoisonLit = new(190, 240, 120);
         public static readonly Color Spark = new(255, 232, 90);
+        private static readonly Color LogBark = new(112, 80, 54), LogLit = new(158, 118, 80), Rope = new(206, 184, 134);
 
         private static bool _registered;
 
@@ -212,6 +213,18 @@ namespace Kovra.Stage
 
         // ---- swinging blades -------------------------------------------------------------------------
 
+        /// <summary>A row of <paramref name="n"/> teeth standing on the line from <paramref name="a"/> to <paramref name="b"/>, their tips <paramref name="tip"/> out.</summary>
+        private static Vector2[] Comb(Vector2 a, Vector2 b, Vector2 tip, int n)
+        {
+            var pts = new List<Vector2> { a };
+            for (int i = 0; i < n; i++)
+            {
+                pts.Add(Vector2.Lerp(a, b, (i + 0.5f) / n) + tip);
+                pts.Add(Vector2.Lerp(a, b, (i + 1f) / n));
+            }
+            return pts.ToArray();
+        }
+
         private static Vector2[] Crescent(float r, float thick)
         {
             var pts = new List<Vector2>();
@@ -254,12 +267,19 @@ namespace Kovra.Stage
             var data = new SkeletonData { Name = "swing_trap" };
             data.AddBone("root", null);
             data.AddBone("arm", "root", 0, 3.6f, -90, 3.2f);
+            // A spiked log slung on two ropes from a crossbeam: it swings side to side across the way, its teeth
+            // leading. In the arm's space x runs down the ropes and y across the swing.
             data.AddSlot("hanger", "root", new Attachment { Name = "hanger", Kind = AttachmentKind.Rect, X = 0, Y = 9.6f, Width = 0.06f, Height = 12f, Fill = Outline });
-            data.AddSlot("pivot", "root", RigArchetypes.Oval("pivot", 0, 3.6f, 0.4f, 0.4f, Metal, Outline, 0.05f));
-            data.AddSlot("arm", "arm", RigArchetypes.Bar("arm", 3.0f, 0.12f, Metal, Outline, 0.03f));
-            var head = Crescent(0.9f, 0.35f);
-            for (int i = 0; i < head.Length; i++) head[i] = new Vector2(3.2f - head[i].Y, head[i].X);
-            data.AddSlot("head", "arm", RigArchetypes.Poly("head", MetalLit, Outline, 0.05f, head));
+            data.AddSlot("beam", "root", new Attachment { Name = "beam", Kind = AttachmentKind.RoundRect, X = 0, Y = 3.78f, Width = 3.4f, Height = 0.34f, Radius = 0.1f, Fill = LogBark, Outline = Outline, OutlineWidth = 0.05f });
+            data.AddSlot("pivot", "root", RigArchetypes.Oval("pivot", 0, 3.6f, 0.3f, 0.3f, Metal, Outline, 0.05f));
+            foreach (var side in new[] { -1f, 1f })
+                data.AddSlot(side < 0 ? "rope left" : "rope right", "arm", RigArchetypes.Poly(side < 0 ? "rope left" : "rope right", Rope, Outline, 0.02f,
+                    new Vector2(0, side * 0.02f), new Vector2(0, side * 0.1f), new Vector2(3.05f, side * 0.62f), new Vector2(3.05f, side * 0.5f)));
+            data.AddSlot("log", "arm", new Attachment { Name = "log", Kind = AttachmentKind.RoundRect, X = 3.3f, Y = 0, Width = 0.62f, Height = 1.5f, Radius = 0.22f, Fill = LogBark, Outline = Outline, OutlineWidth = 0.05f });
+            data.AddSlot("log lit", "arm", new Attachment { Name = "log lit", Kind = AttachmentKind.Rect, X = 3.08f, Y = 0, Width = 0.1f, Height = 1.3f, Fill = LogLit });
+            data.AddSlot("teeth", "arm", RigArchetypes.Poly("teeth", Hot, Outline, 0.04f, Comb(new Vector2(3.58f, -0.7f), new Vector2(3.58f, 0.7f), new Vector2(0.34f, 0), 4)));
+            data.AddSlot("teeth left", "arm", RigArchetypes.Poly("teeth left", Hot, Outline, 0.04f, Comb(new Vector2(3.5f, -0.72f), new Vector2(3.1f, -0.72f), new Vector2(0, -0.28f), 2)));
+            data.AddSlot("teeth right", "arm", RigArchetypes.Poly("teeth right", Hot, Outline, 0.04f, Comb(new Vector2(3.1f, 0.72f), new Vector2(3.5f, 0.72f), new Vector2(0, 0.28f), 2)));
             new AnimationBuilder(data, "active1", 0.9f).Rotate("arm", (0, -60), (0.45f, 0), (0.9f, 60)).Add();
             new AnimationBuilder(data, "active2", 0.9f).Rotate("arm", (0, 60), (0.45f, 0), (0.9f, -60)).Add();
             var rig = root.AddComponent<SkeletonAnimation>(s => { s.skeletonData = data; s.startAnimation = "active1"; s.startLoop = false; s.sortingLayerName = "Props"; });

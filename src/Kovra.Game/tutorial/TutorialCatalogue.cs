@@ -37,6 +37,8 @@ namespace Kovra.Utils
             public string? OwnButton;
             /// <summary>The scripted action; it gets the step so it can move on.</summary>
             public Action<TutorialStep>? Action;
+            /// <summary>What the back key does while the step is up; without it the back key is the step's to ignore.</summary>
+            public Action? Back;
             public float HoleDelay;
         }
 
@@ -111,14 +113,14 @@ namespace Kovra.Utils
             {
                 Name = nameof(TutorialStepEnum.SelectArea), Next = nameof(TutorialStepEnum.SelectMap), Big = "GoOut",
                 Target = () => Rt(Popup<PopupGate>(PopupName.Gate)?.mapLevelPanel?.zoneName), TapInHole = true, Keys = new[] { Submit },
-                Text = "TUT_AREA", CardAnchor = new(0.5f, 0.3f),
+                Text = "TUT_AREA", CardAnchor = new(0.5f, 0.3f), Back = VillageLessons.BackFromGate,
                 Action = s => { VillageLessons.SelectArea(); s.Manager?.ShowStepAfterWait(s.NextStep, 0.9f); },
             },
             new Spec
             {
                 Name = nameof(TutorialStepEnum.SelectMap), Big = "GoOut",
                 Target = () => Rt(VillageLessons.StageButton(3)), TapInHole = true, Keys = new[] { Submit }, Text = "TUT_STAGE",
-                CardAnchor = new(0.5f, 0.25f),
+                CardAnchor = new(0.5f, 0.25f), Back = VillageLessons.BackFromGate,
                 Action = s => { s.Next(); VillageLessons.SelectMap(); },
             },
             // ---- the village: the first skill level ----
@@ -266,6 +268,7 @@ namespace Kovra.Utils
                 s.Manager = manager;
             });
             step.Control = spec.Control;
+            step.BackAction = spec.Back;
             if (spec.Action is { } act) step.Action = () => act(step);
             var target = spec.Target ?? (own is not null ? () => own.GetComponent<RectTransform>() : null);
             TutorialFocusMaskSetting? setting = null;

@@ -43,8 +43,8 @@ namespace Kovra.Utils
     /// The step runner: puts one step at a time over whatever scene runs. A step change hides the step on screen,
     /// looks the requested one up by name, puts the tap blocker up when the step asks for it and shows the step's
     /// presentations. Every presentation completes within its call, so a whole change runs inside
-    /// <see cref="ShowStep"/>. While a step is ready its control's keys (and its own button) run its action; the
-    /// keys it takes in a frame reach no popup in that frame.
+    /// <see cref="ShowStep"/>. While a step is ready its control's keys (and its own button) run its action, and the
+    /// back key its back action when it has one; the keys it takes in a frame reach no popup in that frame.
     /// </summary>
     public class TutorialManager : ManualSingletonMono<TutorialManager>
     {
@@ -222,6 +222,11 @@ namespace Kovra.Utils
                 _keysTakenFrame = Time.frameCount;
                 step.PressControl();
                 return;
+            }
+            if (step.BackAction is not null && (input.BackDown || input.GetButtonDown(Kovra.PopupKeys.CancelButton)))
+            {
+                _keysTakenFrame = Time.frameCount;
+                step.PressBack();
             }
         }
     }

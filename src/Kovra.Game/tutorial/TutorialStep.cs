@@ -26,6 +26,8 @@ namespace Kovra.Utils
         [NonSerializedField] public Func<Button?>? Control;
         /// <summary>The scripted action the control runs; none moves on to the next step.</summary>
         [NonSerializedField] public Action? Action;
+        /// <summary>What the back key (Esc, gamepad B) runs while the step is ready; none leaves the key unanswered.</summary>
+        [NonSerializedField] public Action? BackAction;
 
         public event Action? OnShowing, OnShown, OnHiding, OnHidden, OnSkip;
 
@@ -116,6 +118,14 @@ namespace Kovra.Utils
             _pressedFrame = Time.frameCount;
             if (Action is null) { Next(); return; }
             try { Action(); } catch (Exception e) { Log.Exception(e, this); }
+        }
+
+        /// <summary>The back key while the step is ready on screen: its back action, once a frame.</summary>
+        public void PressBack()
+        {
+            if (BackAction is null || !IsReady || !_onScreen || _pressedFrame == Time.frameCount) return;
+            _pressedFrame = Time.frameCount;
+            try { BackAction(); } catch (Exception e) { Log.Exception(e, this); }
         }
 
         private void Raise(Action? e)

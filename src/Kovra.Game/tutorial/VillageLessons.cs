@@ -101,6 +101,13 @@ namespace Kovra
 
         public static void GoOutMap() => Popups?.OnShowScreen(PopupName.Gate);
 
+        /// <summary>The back key on the stage map during the way out: the map closes and the lesson points at the gate again.</summary>
+        public static void BackFromGate()
+        {
+            Popups?.OnCloseScreen(PopupName.Gate);
+            TutorialManager.Instance?.ShowStepAfterWait(nameof(TutorialStepEnum.GoOutMap), 0.4f);
+        }
+
         public static void SelectArea()
         {
             var gate = Popup<PopupGate>(PopupName.Gate);

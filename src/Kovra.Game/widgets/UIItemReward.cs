@@ -88,6 +88,15 @@ public class UIItemReward : MonoBehaviour
         StartMove(stopPoint, target, time);
     }
 
+    /// <summary>Where a flight aims at a screen element: the middle of its box (its own point when it has no box).</summary>
+    public static Vector3 Aim(Transform? t)
+    {
+        if (t is null || t.IsDestroyed) return Vector3.Zero;
+        if (t.gameObject.GetComponent<RectTransform>() is not { } rt) return t.position;
+        var r = rt.WorldRect();
+        return new Vector3(r.x + r.width / 2, r.y + r.height / 2, t.position.Z);
+    }
+
     private void StartMove(Vector3 stopPoint, Vector3 target, float time)
     {
         stopPointPos = stopPoint;

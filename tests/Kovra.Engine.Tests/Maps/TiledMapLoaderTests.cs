@@ -500,6 +500,31 @@ public sealed class TiledMapLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_typed_polyline_hands_its_points_to_the_template_s_own_line_and_a_point_keeps_the_template_s()
+    {
+        Resources.RegisterTemplate("Traced", go => go.AddComponent<EdgeCollider2D>(e => e.points = new[] { new Vector2(-1, 0), new Vector2(1, 0) }));
+        try
+        {
+            _root.Write("content/Maps/traced.tmj",
+                "{\"width\":8,\"height\":8,\"tilewidth\":50,\"tileheight\":50,\"layers\":[{\"type\":\"objectgroup\",\"name\":\"terrain\",\"objects\":["
+                + "{\"id\":1,\"name\":\"up\",\"type\":\"Traced\",\"x\":100,\"y\":300,\"polyline\":[{\"x\":0,\"y\":0},{\"x\":0,\"y\":-200}]},"
+                + "{\"id\":2,\"name\":\"short\",\"type\":\"Traced\",\"x\":100,\"y\":300,\"polyline\":[{\"x\":0,\"y\":0}]},"
+                + "{\"id\":3,\"name\":\"dot\",\"type\":\"Traced\",\"point\":true,\"x\":200,\"y\":300}]}]}");
+            var map = TiledMapLoader.Load("Maps/traced")!;
+            var layer = map.transform.Find("terrain")!;
+            // drawn upwards from (1, 1) in world units: the line runs from the piece's origin two units up
+            var up = layer.Find("up")!.gameObject;
+            Near(new Vector2(1, 1), P(up.transform));
+            Assert.Equal(new[] { Vector2.Zero, new Vector2(0, 2) }, up.GetComponent<EdgeCollider2D>()!.points);
+            Assert.Equal(new[] { new Vector2(-1, 0), new Vector2(1, 0) }, layer.Find("dot")!.GetComponent<EdgeCollider2D>()!.points);
+            // a line of one point cannot be traced: the template's own stays, and the map says why
+            Assert.Equal(new[] { new Vector2(-1, 0), new Vector2(1, 0) }, layer.Find("short")!.GetComponent<EdgeCollider2D>()!.points);
+            Assert.Contains(_log, m => m.Contains("'short' has too few points"));
+        }
+        finally { Resources.UnregisterTemplate("Traced"); }
+    }
+
+    [Fact]
     public void Older_maps_with_plain_property_objects_and_unusual_layers_still_load()
     {
         _root.Write("content/Maps/old.tmj",

@@ -25,6 +25,34 @@ public class LayoutTests
     }
 
     [Fact]
+    public void An_element_moved_through_its_transform_stays_where_it_was_put_and_keeps_following_its_parent()
+    {
+        using var kit = new UITestKit();
+        var layer = UIFactory.Element("Layer", kit.Canvas);
+        layer.SetFullScreen();
+        var icon = UIFactory.Element("Icon", layer);
+        icon.At(new Vector2(0.5f), Vector2.Zero, new Vector2(100, 100));
+        kit.Host.Step();
+        Assert.Equal(new Vector2(960, 540), icon.WorldRect().center);
+
+        icon.transform.position = new Vector3(1700, 1000, 0);          // as a tween or a flight moves it
+        kit.Host.Step();
+        Assert.Equal(new Vector2(1700, 1000), icon.WorldRect().center);
+        Assert.Equal(new Vector2(740, 460), icon.anchoredPosition);
+
+        icon.transform.TweenPosition(new Vector3(200, 100, 0), 0.5f).InRealTime();
+        kit.Host.StepSeconds(0.6f);
+        Assert.Equal(new Vector2(200, 100), icon.WorldRect().center);
+
+        icon.anchoredPosition = new Vector2(10, 20);                   // the anchored position set in code still holds
+        kit.Host.Step();
+        Assert.Equal(new Vector2(970, 560), icon.WorldRect().center);
+        layer.Stretch(0, 0, 0, 200);                                   // and the box follows its parent's box
+        kit.Host.Step();
+        Assert.Equal(new Vector2(970, 660), icon.WorldRect().center);
+    }
+
+    [Fact]
     public void Vertical_group_stacks_children_with_padding_spacing_and_fits_its_content()
     {
         using var kit = new UITestKit();

@@ -117,6 +117,116 @@ public class UIWidgetTests
         Assert.Equal(2, d.value);
     }
 
+    private static void Key(UITestKit kit, string button)
+    {
+        kit.Host.Input.Press(button);
+        kit.Host.Step();
+        kit.Host.Input.Release(button);
+        kit.Host.Step();
+    }
+
+    private static void Arrow(UITestKit kit, float vertical)
+    {
+        kit.Host.Input.SetAxis("Vertical", vertical);
+        kit.Host.Step();
+        kit.Host.Input.SetAxis("Vertical", 0);
+        kit.Host.Step();
+    }
+
+    [Fact]
+    public void Dropdown_answers_the_keys_once_selected_and_takes_them_while_open()
+    {
+        using var kit = new UITestKit();
+        var d = UIFactory.Dropdown(kit.Canvas, new Vector2(400, 70), "Easy", "Normal", "Hard");
+        var picks = new List<int>();
+        d.onValueChanged.AddListener(picks.Add);
+
+        Key(kit, "Submit");                              // not selected: the keys are not its own
+        Assert.False(d.IsExpanded);
+        Assert.False(kit.UI.NavigationTaken);
+
+        d.Select();
+        Assert.True(d.isFocused);
+        kit.Host.Input.Press("Submit");
+        kit.Host.Step();
+        Assert.True(d.IsExpanded);
+        Assert.True(kit.UI.NavigationTaken);              // the screen under it must not answer this Enter
+        Assert.Equal(0, d.highlightedIndex);
+        kit.Host.Input.Release("Submit");
+        kit.Host.Step();
+
+        kit.Host.Input.SetAxis("Vertical", -1);           // held down: one step, not one a frame
+        for (int i = 0; i < 5; i++) kit.Host.Step();
+        Assert.Equal(1, d.highlightedIndex);
+        kit.Host.Input.SetAxis("Vertical", 0);
+        kit.Host.Step();
+        Arrow(kit, -1);
+        Arrow(kit, -1);                                   // the last option holds
+        Assert.Equal(2, d.highlightedIndex);
+        Arrow(kit, 1);
+        Assert.Equal(1, d.highlightedIndex);
+        Assert.Empty(picks);                              // moving the highlight chooses nothing
+
+        Key(kit, "Submit");
+        Assert.False(d.IsExpanded);
+        Assert.Equal(new[] { 1 }, picks);
+        Assert.Equal("Normal", d.captionText!.text);
+        Assert.True(d.isFocused);                         // the box keeps the keys
+
+        Key(kit, "Submit");                               // opens on the chosen option
+        Assert.Equal(1, d.highlightedIndex);
+        Arrow(kit, -1);
+        kit.Host.Input.SetBack(true);                     // back closes with nothing changed, and is taken
+        kit.Host.Step();
+        Assert.False(d.IsExpanded);
+        Assert.True(kit.UI.NavigationTaken);
+        kit.Host.Input.SetBack(false);
+        kit.Host.Step();
+        Assert.Equal(1, d.value);
+        Assert.Single(picks);
+
+        kit.Host.Input.SetBack(true);                     // closed, back is left to the screen
+        kit.Host.Step();
+        Assert.False(kit.UI.NavigationTaken);
+        kit.Host.Input.SetBack(false);
+        Arrow(kit, -1);                                   // and so are the arrows
+        Assert.False(kit.UI.NavigationTaken);
+        Assert.False(d.IsExpanded);
+    }
+
+    [Fact]
+    public void Dropdown_opened_by_a_tap_follows_the_keys_and_a_disabled_one_ignores_them()
+    {
+        using var kit = new UITestKit();
+        var d = UIFactory.Dropdown(kit.Canvas, new Vector2(400, 70), "Easy", "Normal", "Hard");
+        kit.Tap(new Vector2(960, 540));
+        Assert.True(d.IsExpanded);
+        Assert.True(d.isFocused);
+        Arrow(kit, -1);
+        Arrow(kit, -1);
+        Key(kit, "Cancel");                               // the gamepad's back closes it too
+        Assert.False(d.IsExpanded);
+        Assert.Equal(0, d.value);
+        Key(kit, "Submit");
+        Arrow(kit, -1);
+        Arrow(kit, -1);
+        Key(kit, "Submit");
+        Assert.Equal(2, d.value);
+
+        d.interactable = false;
+        Key(kit, "Submit");
+        Assert.False(d.IsExpanded);
+        Assert.False(kit.UI.NavigationTaken);
+        d.interactable = true;
+        d.Select();
+        Key(kit, "Submit");
+        Assert.True(d.IsExpanded);
+        d.gameObject.SetActive(false);                    // hiding the box closes its list and lets the keys go
+        kit.Host.Step();
+        Assert.False(d.IsExpanded);
+        Assert.Null(kit.UI.selectedGameObject);
+    }
+
     [Fact]
     public void Scroll_view_wheel_clamps_and_normalized_position_round_trips()
     {

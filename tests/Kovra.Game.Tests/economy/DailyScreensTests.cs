@@ -118,6 +118,24 @@ public class MailboxTests
         w.Host.StepSeconds(0.5f);
         Assert.True(w.Popup<PopupMail>(PopupName.Mail).noMailPanel!.activeSelf);
     }
+
+    [Theory]
+    [InlineData(true)]      // Enter: with nothing to collect it closes the mailbox
+    [InlineData(false)]     // Esc
+    public void An_empty_mailbox_opened_from_home_closes_with_enter_or_esc(bool enter)
+    {
+        using var w = new ScreensWorld();
+        var button = HomeController.Instance!.GetComponentsInChildren<Button>(true).First(b => b.name == "Button HOME_MAIL");
+        button.Click();
+        w.Host.StepSeconds(0.6f);
+        Assert.True(w.Popups.IsPopupShowing(PopupName.Mail));
+        Assert.True(w.Popups.GetPopup(PopupName.Mail)!.GetComponent<PopupMail>()!.noMailPanel!.activeSelf);
+        if (enter) w.Host.Input.Press(PopupKeys.ConfirmButton); else w.Host.Input.SetBack(true);
+        w.Host.StepFrames(2);
+        if (enter) w.Host.Input.Release(PopupKeys.ConfirmButton); else w.Host.Input.SetBack(false);
+        w.Host.StepSeconds(1f);
+        Assert.False(w.Popups.IsPopupShowing(PopupName.Mail), "the mailbox stayed open");
+    }
 }
 
 public class LuckyWheelTests

@@ -197,3 +197,31 @@ public sealed class EarlyControllerTests : IDisposable
         Assert.Equal(slides, _anim.TriggerCount("Slide"));
     }
 }
+
+/// <summary>
+/// T is both the early controller's gate key and a developer key of the fox spirit's ring. The shipped stages place
+/// no early controller, and the ring reads its keys only in a developer run, so T does nothing for a player.
+/// </summary>
+public class TKeyInShippedStagesTests
+{
+    [Theory]
+    [InlineData("z1map3")]
+    [InlineData("z3map99")]      // the fox spirit's stage, where the ring lives
+    public void T_opens_nothing_and_moves_nothing_in_a_shipped_stage_outside_a_developer_run(string scene)
+    {
+        using var s = new Z1Map1SceneTests.Stage(lessonsDone: true, scene: scene);
+        s.Host.StepSeconds(1f);
+        Assert.Empty(GameHost.Current.World.FindObjectsOfType<PlayerController>());
+        var popups = Kovra.PopupManager.Instance!;
+        bool before = popups.AnyPopupOpen();
+        foreach (var key in new[] { PlayerController.GateButton, "DevT" })
+        {
+            s.Input.Press(key);
+            s.Host.StepFrames(2);
+            s.Input.Release(key);
+            s.Host.StepFrames(10);
+        }
+        Assert.Equal(before, popups.AnyPopupOpen());
+        Assert.False(popups.IsPopupShowing(Kovra.Defines.PopupName.Gate));
+    }
+}

@@ -80,6 +80,20 @@ public class StageProgressTests
     }
 
     [Fact]
+    public void Asking_the_first_stages_status_for_the_first_time_leaves_the_runs_records_alone()
+    {
+        using var h = new SaveHost();
+        BossSpawnManager frame = null!;
+        h.Host.World.Build(() => frame = new GameObject("Bosses").AddComponent<BossSpawnManager>());
+        var maps = Loaded(h);
+        frame.PlayerGetHit();
+        frame.PlayerGetKill();
+        Assert.Equal(LevelMapStatus.Unlock, maps.GetMapStatus(Z(1, 1)));   // recorded on this first question
+        Assert.False(frame.GetNoHit());                                       // the run still carries its hit and kill
+        Assert.False(frame.GetNoKill());
+    }
+
+    [Fact]
     public void Total_stars_leave_boss_stages_out()
     {
         using var h = new SaveHost();

@@ -140,6 +140,18 @@ public class DeathFlowTests
     }
 
     [Fact]
+    public void Under_the_boss_hunter_offer_the_counter_shows_no_life_left()
+    {
+        using var r = new Run("z1map99", true);
+        r.Die();
+        r.Die();
+        Assert.Equal("1", r.Lives);
+        r.Die();
+        Assert.True(r.Showing(PopupName.Pack));
+        Assert.Equal("0", r.Lives);
+    }
+
+    [Fact]
     public void A_fallen_hero_carries_no_health_bar()
     {
         using var r = new Run("z1map3", true);

@@ -247,7 +247,7 @@ public class HudTests
         stats.RebirthStar();
         Assert.Equal("1/3", bar.countTxt.text);
         Assert.Equal(new[] { bar.activeSprite, bar.disableSprite, bar.disableSprite }, bar.stars.Select(s => s.color));
-        Assert.Equal(new[] { false, true, true }, bar.starsMissing.Select(m => m.activeSelf));
+        Assert.Equal(new[] { false, true, true }, bar.starsMissing.Select(m => m.gameObject.activeSelf));
     }
 
     [Theory]

@@ -779,3 +779,25 @@ public class InventoryKeyTests
         Assert.Equal(9, bag.goldTotal);
     }
 }
+
+public class LockedBagSlotTests
+{
+    [Theory]
+    [InlineData(false, PopupName.Pack)]      // before the first zone's sixth stage: the offer of more slots
+    [InlineData(true, PopupName.ShopAll)]    // after it: the shop
+    public void A_locked_slot_tapped_in_the_bag_from_home_opens_its_offer_or_the_shop(bool sixthStageDone, PopupName opened)
+    {
+        using var w = new ScreensWorld();
+        if (sixthStageDone) w.Progress(107, (6, LevelMapStatus.Star1));
+        HomeController.Instance!.GetComponentsInChildren<Button>(true).First(b => b.name == "Button HOME_BAG").Click();
+        w.Host.StepSeconds(1f);
+        var bag = w.Popups.GetPopup(PopupName.Inventory)!.GetComponent<PopupInventory>()!;
+        var locked = bag.GetComponentsInChildren<UISlotInventoryItem>(false).First(c => !c.Data.isUnlock);
+        locked.lockSlotImage!.GetComponent<Button>()!.Click();
+        w.Host.StepSeconds(1f);
+        Assert.True(w.Popups.IsPopupShowing(opened), opened + " did not open");
+        if (opened == PopupName.Pack)
+            Assert.Equal(IAPType.InventorySlot, w.Popups.GetPopup(PopupName.Pack)!.GetComponent<PopupPack>()!._param!.Type);
+        Assert.Equal("", string.Join("; ", w.H.Errors));
+    }
+}

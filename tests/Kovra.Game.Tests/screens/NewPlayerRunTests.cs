@@ -48,6 +48,19 @@ public sealed class NewPlayerRun : IDisposable
 
     public bool Open(PopupName name) => PopupManager.Instance?.IsPopupShowing(name) ?? false;
 
+    /// <summary>Esc pressed and let go.</summary>
+    public void Back()
+    {
+        Input.SetBack(true); Host.StepFrames(2); Input.SetBack(false); Host.StepFrames(2);
+    }
+
+    /// <summary>A player's records past the first two stages and the dojo's first level, with <paramref name="more"/> flags.</summary>
+    public static void PastTheDojo(SaveHost h, params string[] more)
+    {
+        var flags = new[] { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B", "CompleteTutorial3A", "CompleteTutorial3" }.Concat(more);
+        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{" + string.Join(",", flags.Select(n => "\"" + n + "\":true")) + "},\"DictSkill\":{\"Taijutsu\":1}}";
+    }
+
     /// <summary>Reads a dialogue to its end with Enter, as a desktop player would.</summary>
     public void ReadDialogue(int maxPresses = 30)
     {
@@ -271,6 +284,71 @@ public class VillageLessonRunTests
         Assert.True(prop.IsUnlockFeature(UnlockFeature.CompleteTutorial4));
         Assert.Equal(103, PlayerData.PlayerMapInfo.GetCurrentMapId());
         Assert.True(r.Until(() => r.Scene == "z1map3", 600), "the third stage never came: " + r.Scene);
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
+    }
+}
+
+public class WayOutLessonBackKeyTests
+{
+    [Fact]
+    public void Esc_on_the_stage_map_during_the_way_out_closes_it_and_the_lesson_points_at_the_gate_again()
+    {
+        // Home opens with Chin's "T4" and the way out
+        using var r = new NewPlayerRun(before: h => NewPlayerRun.PastTheDojo(h));
+        if (!r.Host.Scenes.IsRegistered("z1map3")) r.Host.Scenes.Register("z1map3", _ => new GameObject("Stage 3"));
+        Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 600), "home never came: " + r.Scene);
+        r.ReadDialogue();                                                // "T4"
+        foreach (var step in new[] { "SelectArea", "SelectMap" })
+        {
+            Assert.True(r.Until(() => r.Step == "GoOutMap", 100), "no way out was shown: " + r.Step);
+            r.Host.StepFrames(25);
+            r.Key("Submit");
+            Assert.True(r.Until(() => r.Step == "SelectArea", 100), "the zone was not pointed at: " + r.Step);
+            if (step == "SelectMap")
+            {
+                r.Host.StepFrames(25);
+                r.Key("Submit");
+                Assert.True(r.Until(() => r.Step == "SelectMap", 150), "the stage was not pointed at: " + r.Step);
+            }
+            r.Host.StepFrames(25);
+            r.Back();
+            Assert.True(r.Until(() => !r.Open(PopupName.Gate), 60), "Esc left the stage map open at " + step);
+            Assert.Equal("GoOutMap", r.Runner.CurrentStepName);
+        }
+        // and the way out still leads to the third stage
+        Assert.True(r.Until(() => r.Step == "GoOutMap", 100));
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "SelectArea", 100), "the zone was not pointed at: " + r.Step);
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Step == "SelectMap", 150), "the stage was not pointed at: " + r.Step);
+        r.Host.StepFrames(25);
+        r.Key("Submit");
+        Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial4));
+        Assert.True(r.Until(() => r.Scene == "z1map3", 600), "the third stage never came: " + r.Scene);
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
+    }
+}
+
+public class RewardDialogBackKeyTests
+{
+    [Fact]
+    public void Esc_takes_the_wheels_prize_as_a_tap_beside_the_reward_dialog_does()
+    {
+        using var r = new NewPlayerRun(before: h => NewPlayerRun.PastTheDojo(h, "CompleteTutorial4"));   // the way out taken
+        Assert.True(r.Until(() => r.Scene == SplashController.HomeScene, 600), "home never came: " + r.Scene);
+        r.Host.StepSeconds(2f);
+        for (int i = 0; i < 4 && PopupKeys.TopPopup(PopupManager.Instance!) is not null; i++) { r.Back(); r.Host.StepSeconds(1f); }
+        Assert.Null(PopupKeys.TopPopup(PopupManager.Instance!));
+        HomeController.Instance!.GetComponentsInChildren<Button>(true).First(b => b.name == "Button HOME_WHEEL").Click();
+        r.Host.StepSeconds(1f);
+        Assert.True(r.Open(PopupName.LuckyWheel));
+        r.Key("Submit");                                                   // the free spin
+        Assert.True(r.Until(() => r.Open(PopupName.GetItem), 1000), "no prize was shown");
+        r.Host.StepSeconds(1f);
+        r.Back();
+        Assert.True(r.Until(() => !r.Open(PopupName.GetItem), 60), "Esc left the prize unanswered");
         Assert.Equal("", string.Join("; ", r.Save.Errors));
     }
 }

@@ -304,6 +304,26 @@ public class BossClearOfflineTests
     }
 
     [Fact]
+    public void A_boss_cleared_offline_leaves_the_runs_hit_and_kill_for_the_result_to_book()
+    {
+        using var w = new EndWorld();
+        var bossStage = new MapInfo(MapType.Suburban, 99);
+        PlayerData.PlayerMapInfo.UnlockMap(bossStage);
+        PlayerData.PlayerMapInfo.SetCurrentMap(bossStage, false);
+        var frame = BossSpawnManager.Instance!;
+        frame.PlayerGetHit();
+        frame.PlayerGetKill();
+        frame.KillBossNoInternet(500, 6, Boss);
+        w.Host.StepFrames(2);
+        Assert.True(PlayerData.PlayerMapInfo.MapFinishCheck(bossStage));
+        var record = PlayerData.PlayerMapInfo.GetMapCacheData(bossStage);
+        Assert.False(record.finishNoHit);
+        Assert.False(record.finishNoKill);
+        Assert.False(frame.finishMapNoHit);                  // still the run's, for the result shown when the time returns
+        Assert.False(frame.finishMapNoKill);
+    }
+
+    [Fact]
     public void Waiting_in_the_stage_grants_once_and_shows_the_boss_result()
     {
         using var w = new EndWorld();

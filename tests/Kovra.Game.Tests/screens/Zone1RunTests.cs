@@ -56,8 +56,76 @@ public class Zone1RunTests
     /// <summary>A zone-1 stage's place in the zone's order (the boss stage last).</summary>
     private static int Order(string scene) => int.TryParse(scene.AsSpan("z1map".Length), out int level) ? level : 0;
 
+    /// <summary>Flames the quest that opens the zone-1 boss asks for.</summary>
+    public const int BossGateFlames = 24;
+
+    /// <summary>
+    /// Whether the run has come as far as it goes: home with zone 1's boss beaten, or home after the zone's last stage
+    /// with the boss still shut behind its flames quest (the run then ends there).
+    /// </summary>
     private static bool Done(NewPlayerRun r) =>
-        BossStageFinished && r.Scene == SplashController.HomeScene && r.Step is null && PopupManager.Instance is { } p && PopupKeys.TopPopup(p) is null;
+        (BossStageFinished || AtTheShutBoss) && r.Scene == SplashController.HomeScene && r.Step is null && PopupManager.Instance is { } p && PopupKeys.TopPopup(p) is null;
+
+    internal static bool AtTheShutBoss =>
+        PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, 12)) && PlayerData.PlayerQuest.DictActiveQuest.TryGetValue("Q5", out var q)
+        && q is { IsAccepted: true } && PlayerData.PlayerMapInfo.TotalStar < BossGateFlames;
+
+    /// <summary>
+    /// The recorded run played over the shipped start-up as the window plays a --replay file, from a fresh data
+    /// folder: the story, every lesson of the first stages, stages 1 to 12 with the guard captain and the alpha wolf
+    /// beaten, the quest board and Wan's smithy opened on the way, and home after the zone's last stage, where the
+    /// elder tree's stage waits behind the flames quest the game gives there.
+    /// </summary>
+    [Fact]
+    public void The_recorded_new_player_run_goes_through_zone1_from_a_fresh_start_to_the_boss_gate()
+    {
+        var problems = new List<string>();
+        var script = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, ReplayFile), problems);
+        Assert.Empty(problems);
+        using var game = new ShippedStart();
+        var replay = new ReplayPlayer(script);
+        var scenes = new List<string>();
+        var steps = new HashSet<string>();
+        for (int frame = 1, end = script.Events[^1].Frame + 300; frame <= end; frame++)
+        {
+            replay.Apply(game.Host.Clock.FrameCount + 1, game.Input);
+            game.Frame();
+            if (scenes.Count == 0 || scenes[^1] != game.Scene) scenes.Add(game.Scene);
+            if (game.Step is { } step) steps.Add(step);
+        }
+
+        // every stage of the zone, in its order, each finished; the two mini-bosses beaten
+        var stages = scenes.Where(n => n.StartsWith("z1map", StringComparison.Ordinal)).Distinct().ToList();
+        Assert.Equal(Enumerable.Range(1, 12).Select(l => "z1map" + l), stages);
+        var maps = PlayerData.PlayerMapInfo;
+        for (int level = 1; level <= 12; level++) Assert.True(maps.MapFinishCheck(new MapInfo(MapType.Suburban, level)), $"stage {level} is not finished");
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss1), "the guard captain was not beaten");
+        Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss2), "the alpha wolf was not beaten");
+
+        // the lessons of the stages and of home, each given and passed
+        var prop = PlayerData.PlayerProp;
+        foreach (var lesson in new[]
+                 {
+                     UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2A, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2,
+                     UnlockFeature.CompleteTutorial3, UnlockFeature.CompleteTutorial8, UnlockFeature.CompleteTutorialUsingGrease, UnlockFeature.CompleteTutorialWeak,
+                     UnlockFeature.CompleteTutorial12,
+                 })
+            Assert.True(prop.IsUnlockFeature(lesson), lesson + " was not passed");
+        foreach (var step in new[] { "Waiting", "Invi", "NextMap", "BackMainVillage", "StartTut3", "SelectSkill", "GoOutMap", "SelectMap", "SelectQuestBoard", "OpenGate" })
+            Assert.Contains(step, steps);
+
+        // the village steps: Wan's job done and his smithy open, the quest board open
+        Assert.True(PlayerData.PlayerQuest.IsCompleteQuest("Q1"), "Wan's job was not handed in");
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken), "the smithy is shut");
+        Assert.True(HomeController.QuestBoardOpen(), "the quest board is shut");
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6), "the quest board was never shown");
+
+        // where the run ends: home, the boss stage's quest taken with fewer flames than it asks for
+        Assert.Equal(SplashController.HomeScene, game.Scene);
+        Assert.True(AtTheShutBoss, $"the run does not end at the flames quest: {maps.TotalStar} flames");
+        Assert.False(BossStageFinished);
+        lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
+    }
 
     /// <summary>
     /// Writes the run again when KOVRA_RECORD_ZONE1 is set. The driver plays on; where the hero dies or stalls in a
@@ -70,6 +138,12 @@ public class Zone1RunTests
         var files = StageFiles();
         string committed = "";
         int commitEnd = 0;
+        // a run kept so far (a kovra-zone1-before-*.txt of an earlier search) can be gone on from
+        if (Environment.GetEnvironmentVariable("KOVRA_ZONE1_FROM") is { Length: > 0 } from)
+        {
+            committed = File.ReadAllText(from);
+            commitEnd = int.Parse(committed.Split('\n')[0].Split(' ')[2], CultureInfo.InvariantCulture);
+        }
         var tries = new Dictionary<string, int>();
         var best = new Dictionary<string, (StageBot bot, float at)>();
         var takeoffs = new Dictionary<string, float>();
@@ -78,10 +152,11 @@ public class Zone1RunTests
         for (int attempt = 0; attempt < 400 && finished is null; attempt++)
         {
             using var r = new NewPlayerRun();
-            var d = new Zone1Driver(r, files, committed.Length > 0 ? committed : null, commitEnd);
-            d.Fighters["z1map6"] = BossStageRunTests.CaptainFighter;
-            d.Fighters["z1map99"] = BossStageRunTests.TreeFighter;
-            d.Fighters["z1map9"] = PackFighter;
+            var d = new Zone1Driver(r.Host, files, committed.Length > 0 ? committed : null, commitEnd);
+            // a boss stage is played first as its own recorded fight, then by its scripted fighter
+            if (tries.GetValueOrDefault("z1map6") > 0) d.Fighters["z1map6"] = BossStageRunTests.CaptainFighter;
+            if (tries.GetValueOrDefault("z1map99") > 0) d.Fighters["z1map99"] = BossStageRunTests.TreeFighter;
+            if (tries.GetValueOrDefault("z1map9") > 0) d.Fighters["z1map9"] = PackFighter;
             // stages that failed before are played by the stage player, changed a little each time
             // a stage whose recorded run failed is tried again with the hero waiting a moment at its entry gate
             // (its enemies' patrols meet him later), then by the stage player
@@ -90,7 +165,7 @@ public class Zone1RunTests
             foreach (var (scene, (bot, at)) in best)
             {
                 if (tries[scene] <= ShiftTries && files.ContainsKey(scene)) continue;
-                var fresh = new StageBot(d.LogBuilder);
+                var fresh = new StageBot(d.LogBuilder) { ThrowWhileBacking = true };
                 foreach (var (k, v) in bot.Waits) fresh.Waits[k] = v;
                 foreach (var (k, v) in bot.Early) fresh.Early[k] = v;
                 foreach (var k in bot.Double) fresh.Double.Add(k);
@@ -152,12 +227,17 @@ public class Zone1RunTests
                 }
                 if (stage is not null && r.Scene == stage && r.Hero is { } h)
                 {
-                    bool died = h != hero || h.IsDead() || (PopupManager.Instance is { } pm && (pm.IsPopupShowing(PopupName.Rebirth) || pm.IsPopupShowing(PopupName.Defeat)));
+                    bool bossStage = stage.EndsWith("map6", StringComparison.Ordinal) || stage.EndsWith("map9", StringComparison.Ordinal) || stage.EndsWith("map99", StringComparison.Ordinal);
+                    bool lastLife = PopupManager.Instance is { } pm && (pm.IsPopupShowing(PopupName.Rebirth) || pm.IsPopupShowing(PopupName.Defeat));
+                    // a boss may cost a new player a life: he comes back at the checkpoint and fights on, the boss
+                    // keeping its wounds; only the last life lost ends the try
+                    if (bossStage && h != hero && !lastLife) { _out.WriteLine($"{frame}: {stage} a life lost, fighting on"); hero = h; }
+                    bool died = (!bossStage && (h != hero || h.IsDead())) || lastLife;
                     if (h.transform.position.X > furthest + 0.5f) { furthest = h.transform.position.X; furthestAt = frame; }
                     bool grounded = h.Core?._collisionSenses?.Ground ?? false;
                     if (wasGrounded && !grounded) takeoff = h.transform.position.X;
                     wasGrounded = grounded;
-                    int patience = stage.EndsWith("map6", StringComparison.Ordinal) || stage.EndsWith("map9", StringComparison.Ordinal) || stage.EndsWith("map99", StringComparison.Ordinal) ? 9000 : 1500;
+                    int patience = bossStage ? 9000 : 1500;
                     if (died) failure = $"died at {h.transform.position}";
                     else if (frame - furthestAt > patience && Time.timeScale > 0) failure = $"stalled at {h.transform.position}";
                     if (failure is not null)
@@ -175,15 +255,29 @@ public class Zone1RunTests
                 }
                 if (frame % 2000 == 0) _out.WriteLine($"{frame}: {State(r)}");
                 if (doneAt < 0 && Done(r)) doneAt = frame;
-                if (doneAt > 0 && frame > doneAt + 200) { finished = d.Log; break; }
+                if (doneAt > 0 && frame > doneAt + 200)
+                {
+                    finished = d.Log;
+                    var prop = PlayerData.PlayerProp;
+                    _out.WriteLine($"{frame}: done; smithy {prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken)} apothecary {prop.IsUnlockFeature(UnlockFeature.CraftPoisonGrease)} quest board {prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6)}");
+                    break;
+                }
             }
-            if (failure is null && finished is null) { _out.WriteLine("out of frames: " + State(r)); break; }
+            if (failure is null && finished is null)
+            {
+                var prop = PlayerData.PlayerProp;
+                _out.WriteLine($"out of frames: {State(r)}; flames {PlayerData.PlayerMapInfo.TotalStar}; smithy {prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken)} apothecary {prop.IsUnlockFeature(UnlockFeature.CraftPoisonGrease)} quest board {prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6)}");
+                try { File.WriteAllText(Path.Combine(Path.GetTempPath(), "kovra-zone1-last.txt"), d.Log); } catch (IOException) { }
+                break;
+            }
         }
         Assert.True(finished is not null, "the run did not finish zone 1");
         var header = "# Zone 1 as a new player plays it, from a fresh data folder without --scene: Enter through the story, the dialogues,\n" +
                      "# the lessons' cards and the result cards, the key each lesson names, Esc on offers and on screens Enter does not close;\n" +
                      "# in each stage what that stage's own recorded run presses (tests/replays/z1map*.txt) or, where that run no longer\n" +
-                     "# fits, what the simple stage player of the stage runs presses; keys are held through lessons as a player holds them.\n" +
+                     "# fits, what the simple stage player of the stage runs presses, and in the guard captain's and the alpha wolf's\n" +
+                     "# stages what their fighters press; keys are held through lessons as a player holds them.\n" +
+                     (BossStageFinished ? "" : "# It ends at home after stage 12, where the elder tree's stage stays shut until the zone's flames quest is met.\n") +
                      "# Written by Zone1RunTests (KOVRA_RECORD_ZONE1=1); the same tests play it over the real start-up.\n";
         File.WriteAllText(Path.Combine(StageRun.ReplayFolder, ReplayFile), header + string.Join("\n", finished!.Split('\n').Where(l => !l.StartsWith('#'))));
     }
@@ -230,11 +324,14 @@ public class Zone1RunTests
             if (axis == 0 && hero.Core?._movement is { FacingDirection: var facing } && facing != MathF.Sign(gap)) axis = MathF.Sign(gap);
             w.Axis(f, input, axis);
             w.Button(f, input, "Skill1", true);
-            // close in: slash through it (untouchable while dashing), else fade from sight
+            // a leap coming at the hero: slash through it (untouchable while dashing) or fade from sight (a leap
+            // does not hurt an unseen hero); close in, the same
+            bool leaping = wolf is Kovra.Enemy.Dog_1 { JumpState.IsJump: true } && (wolf.Core?._movement?.FacingDirection ?? 0) == MathF.Sign(-gap) && dist < 6.5f;
             if (dashHeld > 0 && --dashHeld == 0) { w.Button(f, input, "Skill3", false); w.Button(f, input, "Skill2", false); }
-            else if (dashHeld == 0 && dist < 3.5f && hero.Core?._movement is { FacingDirection: var fd } && fd == MathF.Sign(gap))
+            else if (dashHeld == 0 && (leaping || dist < 3.5f) && hero.Core?._movement is { FacingDirection: var fd } && fd == MathF.Sign(gap))
             {
-                w.Button(f, input, f % 2 == 0 ? "Skill3" : "Skill2", true);
+                w.Button(f, input, "Skill3", true);
+                w.Button(f, input, "Skill2", true);
                 dashHeld = 3;
             }
             if (jumpHeld == 0 && dist < 2.8f) { w.Button(f, input, "Jump", true); jumpHeld = 12; }

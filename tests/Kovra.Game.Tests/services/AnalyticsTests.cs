@@ -125,6 +125,28 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void A_stage_opened_on_its_own_has_the_analytics_service_and_reports_a_death()
+    {
+        using var h = new SaveHost();
+        h.Store.Data["PlayerProp"] = "{\"DictUnlockFeature\":{\"CompleteMainTutorial\":true}}";
+        Kovra.Desktop.SceneCatalog.RegisterAll(h.Host.Scenes);      // as the desktop registers them for --scene
+        h.Host.Scenes.LoadNow("z1map3");
+        h.Host.StepSeconds(1f);
+        Assert.True(AnalyticsManager.IsServiceAvailable, "no analytics service in a stage opened on its own");
+        var hero = Kovra.Player.Player.Instance!;
+        for (int i = 0; i < 200 && !hero.IsDead(); i++)
+        {
+            hero.Health!.TakeDamage(99, true, 0, Kovra.Defines.DamageType.None, false, null);
+            h.Host.Step();
+        }
+        Assert.True(hero.IsDead());
+        h.Host.StepSeconds(5f);
+        var file = Path.Combine(h.Host.DataFolder, "analytics.jsonl");
+        Assert.True(File.Exists(file), "nothing was written");
+        Assert.Contains("level_die", Names(File.ReadAllLines(file)));
+    }
+
+    [Fact]
     public void The_analytics_file_is_rolled_like_the_log_once_it_is_full()
     {
         using var h = new SaveHost();

@@ -10,25 +10,10 @@ namespace Kovra.Game.Tests;
 /// <summary>The stage pieces the map loader builds from placed objects, in the shipped stages that place them.</summary>
 public sealed class StagePieceTests
 {
-    private static StageRun Open(string scene)
-    {
-        var run = new StageRun(scene);
-        for (int i = 0; i < 200 && run.Hero?.StateMachine.CurrentState is null; i++) run.Host.Step();
-        run.Host.StepFrames(5);
-        return run;
-    }
-
-    private static void SetHeroDown(StageRun run, Vector2 at)
-    {
-        var hero = run.Hero!;
-        hero.transform.position = new Vector3(at, 0);
-        if (hero.Rb is { } rb) { rb.position = at; rb.velocity = Vector2.Zero; }
-    }
-
     [Fact]
     public void The_gate_of_the_outskirts_exam_stays_shut_until_its_guard_falls_then_slides_out_of_the_way()
     {
-        using var run = Open("z1map12");
+        using var run = StageRun.Awake("z1map12");
         var door = Assert.Single(GameHost.Current.World.FindObjectsOfType<ActivateDoor>());
         Assert.NotNull(door.enemyHealth);
         var platform = door.movingPlatform!;
@@ -46,7 +31,7 @@ public sealed class StagePieceTests
     [Fact]
     public void The_loose_plank_waits_until_the_hero_lands_on_it_and_shakes_its_rocks_loose_once()
     {
-        using var run = Open("z1map4");
+        using var run = StageRun.Awake("z1map4");
         var plank = Assert.Single(GameHost.Current.World.FindObjectsOfType<InvisibleGround>());
         var platform = plank.GetComponent<MovingPlatform>()!;
         var rocks = plank.rockFallFx!;
@@ -55,7 +40,7 @@ public sealed class StagePieceTests
         Assert.Equal(start, plank.transform.position);
         Assert.False(rocks.isPlayed);
 
-        SetHeroDown(run, new Vector2(start.X, start.Y + 1f));
+        run.PutHero(new Vector2(start.X, start.Y + 1f));
         run.Host.StepSeconds(1.5f);
         Assert.True(platform.Started || plank.transform.position != start, "the plank set off under the hero");
         Assert.True(plank.transform.position.X > start.X + 0.5f, $"the plank is at {plank.transform.position}");

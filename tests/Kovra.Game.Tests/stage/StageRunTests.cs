@@ -1,6 +1,7 @@
 using Kovra.Defines;
 using Kovra.Desktop.Replay;
 using Kovra.Engine;
+using Kovra.Player;
 using Kovra.Stage;
 
 namespace Kovra.Game.Tests;
@@ -91,6 +92,8 @@ public sealed class StageRunTests
         ["SkeletonFireArea"] = "the burning ground a fire caster leaves where it falls",
         ["SkeletonPoisonArea"] = "the poisoned ground a poison caster leaves where it falls",
         ["BaseEnemyController"] = "the early walker, outside the enemy framework, which the enemy kinds replaced; the WildYard showcase shows it",
+        ["SwapStatueIconShow"] = "no swap statue exists in this game, so its hint would promise what nothing does; the Showcase_Traps scene shows it",
+        ["ObjectCreateBehaviour"] = "an authoring marker: it removes itself the moment a stage wakes, so play never holds it",
     };
 
     [Fact]
@@ -122,6 +125,60 @@ public sealed class StageRunTests
         Assert.True(missing.Count == 0, "built but placed in no shipped stage: " + string.Join(", ", missing));
         // A kind named as not placed that a stage now places should leave the list.
         Assert.DoesNotContain(NotPlaced.Keys, placed.Contains);
+    }
+
+    /// <summary>
+    /// Stage-piece classes that no shipped stage holds, with the reason: a piece with nothing of its own to show in
+    /// a stage, or one met only outside the shipped stages.
+    /// </summary>
+    private static readonly Dictionary<Type, string> PieceClassesNotMet = new()
+    {
+        [typeof(SwapStatueIconShow)] = "no swap statue exists in this game, so its hint would promise what nothing does; the Showcase_Traps scene shows it",
+        [typeof(ObjectCreateBehaviour)] = "an authoring marker: it removes itself the moment a stage wakes, so play never holds it",
+        [typeof(PlayerPosView)] = "the developer's position label, on a stage's camera only with --dev",
+        [typeof(TrainingDummy)] = "the combat showcase's training dummy, standing in for an enemy there",
+        [typeof(ShieldReflector)] = "the training dummy's shield in the combat showcase",
+        [typeof(OpeningDrop)] = "the pickup showcase's opening shower of coins",
+        [typeof(OniYard.StartWounded)] = "the oni showcase's start with the boss already hurt",
+        [typeof(EnemyYard.BindBossBar)] = "the enemy showcase's binding of a boss to its bar",
+        [typeof(StageObjectsShowcase).GetNestedType("ShowcaseStart", System.Reflection.BindingFlags.NonPublic)!] = "the stage-objects showcase's opening",
+    };
+
+    [Fact]
+    public void Every_stage_piece_class_the_game_builds_is_met_in_some_shipped_stage()
+    {
+        using var run = new StageRun("z1map1");
+        var game = typeof(StageScenes).Assembly;
+        static bool Piece(Type t) => t is { IsClass: true, IsAbstract: false } && typeof(MonoBehaviour).IsAssignableFrom(t);
+        static Type Outermost(Type t) { while (t.DeclaringType is { } d) t = d; return t; }
+        static bool StageOrMover(Type t) => t.Namespace is "Kovra.Stage" or "Kovra.Player";
+
+        // The stage's own classes, and every stage or mover class a placeable template of the game builds.
+        var pieces = game.GetTypes().Where(t => Piece(t) && t.Namespace == "Kovra.Stage").ToHashSet();
+        foreach (var (path, build) in Resources.RegisteredTemplates())
+        {
+            if (path.Contains('/') || build.Method.DeclaringType is not { } owner || owner.Assembly != game
+                || Outermost(owner).Namespace?.EndsWith("Showcase", StringComparison.Ordinal) == true) continue;
+            var template = Resources.Load<GameObject>(path);
+            if (template is null) continue;
+            foreach (var c in template.GetComponentsInChildren<MonoBehaviour>(true))
+                if (c.GetType().Assembly == game && StageOrMover(c.GetType())) pieces.Add(c.GetType());
+        }
+        Assert.Contains(typeof(AutoRotator), pieces);
+
+        // What each shipped stage holds once it has woken: its map, its hero and display, its pools.
+        var met = new HashSet<Type>();
+        foreach (var (scene, _, _) in Pieces())
+        {
+            run.Host.Scenes.LoadNow(scene);
+            run.Host.StepFrames(2);
+            foreach (var root in run.Host.World.AllRoots())
+                foreach (var c in root.GetComponentsInChildren<MonoBehaviour>(true)) met.Add(c.GetType());
+        }
+        var missing = pieces.Where(t => !met.Contains(t) && !PieceClassesNotMet.ContainsKey(t)).Select(t => t.Name).OrderBy(n => n, StringComparer.Ordinal).ToList();
+        Assert.True(missing.Count == 0, "stage-piece classes met in no shipped stage: " + string.Join(", ", missing));
+        // A class named as not met that a stage now holds should leave the list.
+        Assert.DoesNotContain(PieceClassesNotMet.Keys, met.Contains);
     }
 
     [Theory]

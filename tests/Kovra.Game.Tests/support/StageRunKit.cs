@@ -57,6 +57,23 @@ internal sealed class StageRun : IDisposable
         _startFrame = Host.Clock.FrameCount;
     }
 
+    /// <summary>The stage opened and played until its hero is up and has stood a few frames.</summary>
+    public static StageRun Awake(string scene)
+    {
+        var run = new StageRun(scene);
+        for (int i = 0; i < 200 && run.Hero?.StateMachine.CurrentState is null; i++) run.Host.Step();
+        run.Host.StepFrames(5);
+        return run;
+    }
+
+    /// <summary>Sets the hero down at <paramref name="at"/>, still.</summary>
+    public void PutHero(Vector2 at)
+    {
+        var hero = Hero!;
+        hero.transform.position = new Vector3(at, 0);
+        if (hero.Rb is { } rb) { rb.position = at; rb.velocity = Vector2.Zero; }
+    }
+
     // Found on its own: riding a moving platform, the hero hangs under the platform rather than its own root.
     public Player.Player? Hero => GameObject.FindObjectOfType<Player.Player>();
 
@@ -134,6 +151,8 @@ internal sealed class StageBot
     public readonly Dictionary<int, float> Early = new();
     /// <summary>Whole x positions where a needed jump is always a double jump.</summary>
     public readonly HashSet<int> Double = new();
+    /// <summary>Whether, backing out where it is stuck, it throws at an enemy behind it (a gate's guard it ran past).</summary>
+    public bool ThrowWhileBacking;
 
     private readonly StringBuilder _log;
     private readonly HashSet<int> _waited = new();
@@ -209,7 +228,18 @@ internal sealed class StageBot
         // Boxed in (a room whose wall a stray blade broke, a ledge under a roof): back out to the left for a while.
         if (p.X > _furthest + 0.3f) { _furthest = p.X; _furthestFrame = frame; }
         else if (!hold && frame - _furthestFrame > 150) { _backLeft = 45; _furthestFrame = frame; }
-        if (_backLeft > 0) { _backLeft--; Axis(-1); if (_backLeft == 0) _forceJump = true; return; }
+        if (_backLeft > 0)
+        {
+            _backLeft--;
+            Axis(-1);
+            if (_backLeft == 0) _forceJump = true;
+            if (ThrowWhileBacking && !_throwHeld && frame - _lastThrow >= 18 && EnemyBehind(p, 10f))
+            {
+                _lastThrow = frame;
+                Button("Skill1", ref _throwHeld, true);
+            }
+            return;
+        }
         Axis(hold ? 0 : 1);
         if (jump)
         {
@@ -308,6 +338,10 @@ internal sealed class StageBot
             if (c.CompareTag("Hole")) return true;
         return false;
     }
+
+    private static bool EnemyBehind(Vector3 p, float reach) =>
+        GameHost.Current.World.FindObjectsOfType<EnemyBase>().Any(e => !e.isDead && e.gameObject.activeInHierarchy &&
+            e.transform.position.X < p.X && e.transform.position.X > p.X - reach && MathF.Abs(e.transform.position.Y - p.Y) <= 2.5f);
 
     private static EnemyBase? EnemyAhead(Vector3 p, float reach)
     {

@@ -20,7 +20,17 @@ internal sealed class Zone1Driver
     /// <summary>The first two stages and the way home, recorded from a fresh start; played as it is.</summary>
     public const string Opening = "z1map1-to-z1map2.txt";
 
-    private readonly NewPlayerRun _r;
+    /// <summary>The game being played, seen as a player sees it.</summary>
+    private sealed class Game
+    {
+        private readonly GameHost _host;
+        public Game(GameHost host) => _host = host;
+        public VirtualInput Input => _host.Input;
+        public string Scene => _host.Scenes.ActiveScene.name;
+        public Player.Player? Hero => Player.Player.Instance;
+    }
+
+    private readonly Game _r;
     private readonly StringBuilder _log = new();
     public StringBuilder LogBuilder => _log;
     private readonly Dictionary<string, bool> _held = new();
@@ -74,9 +84,9 @@ internal sealed class Zone1Driver
     private readonly ReplayPlayer? _prefix;
     private readonly int _prefixEnd;
 
-    public Zone1Driver(NewPlayerRun r, Dictionary<string, string> stageFiles, string? prefix = null, int prefixEnd = 0)
+    public Zone1Driver(GameHost host, Dictionary<string, string> stageFiles, string? prefix = null, int prefixEnd = 0)
     {
-        _r = r;
+        _r = new Game(host);
         _stageFiles = stageFiles;
         if (prefix is not null)
         {
@@ -170,6 +180,12 @@ internal sealed class Zone1Driver
         int shown = frame - _seenSince;
         bool tapReady = frame - _lastTap > 20;
 
+        // a stage's own run counts from its hero's first frame, as when the stage is opened by itself, though the
+        // loading screen still fades over it; its clock runs while the stage does (not while a dialogue or a lesson
+        // holds play), and its keys are pressed whatever card shows over a stage that plays on
+        if (_r.Scene != _stage && _r.Hero is not null && _r.Scene.StartsWith("z", StringComparison.Ordinal)) BeginStage(frame);
+        if (_stage == _r.Scene && _r.Hero is not null && Time.timeScale > 0f) PlayStage(frame);
+        else if (!_r.Scene.StartsWith("z", StringComparison.Ordinal)) LetGo(frame);
         if (loading) return;
         if (step is not null)
         {
@@ -185,9 +201,7 @@ internal sealed class Zone1Driver
         if (story is { IsRunning: true })
         {
             if (story.canSkip && tapReady) Tap(frame, "Submit");
-            return;
         }
-        PlayStage(frame);
     }
 
     private readonly HashSet<string> _stageHolds = new();
@@ -199,37 +213,7 @@ internal sealed class Zone1Driver
     {
         string scene = _r.Scene;
         var hero = _r.Hero;
-        if (hero is null || Time.timeScale == 0f || !scene.StartsWith("z", StringComparison.Ordinal)) return;
-        if (scene != _stage)
-        {
-            // whatever the last stage's player held is let go
-            foreach (var b in new[] { "Jump", "Skill1", "Skill2", "Skill3" })
-                if (In.GetButton(b) || (_held.TryGetValue(b, out var was) && was)) { _held[b] = true; Button(frame, b, false); }
-            _stageHolds.Clear();
-            _axis = float.NaN;
-            Axis(frame, 0);
-            _stage = scene;
-            StageStart = frame;
-            _fight = null;
-            _afterFight = null;
-            if (Fighters.TryGetValue(scene, out var make))
-            {
-                _fightLog = new ReplayWriter("");
-                _fightLogRead = _fightLog.ToString().Length;
-                _fight = make(_fightLog, In, () => _r.Hero);
-                _fightDone = false;
-            }
-            _stageNext = 0;
-            _stageClock = 0;
-            _stageScript = null;
-            if (_stageFiles.TryGetValue(scene, out var file))
-            {
-                var problems = new List<string>();
-                _stageScript = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, file), problems);
-                if (problems.Count > 0) throw new InvalidOperationException(file + ": " + string.Join("; ", problems));
-            }
-            Notes.Add($"{frame}: {scene} starts");
-        }
+        if (hero is null) return;
         _stageClock++;
         if (Delays.TryGetValue(scene, out int delay) && _stageClock <= delay) { Axis(frame, 0); return; }
         if (_fight is not null)
@@ -245,17 +229,57 @@ internal sealed class Zone1Driver
                 if (!_fightDone) return;
             }
             // the fight won, the stage player takes the hero on to the end gate
-            _afterFight ??= new StageBot(_log);
+            _afterFight ??= new StageBot(_log) { ThrowWhileBacking = true };
             _afterFight.Drive(frame, In, hero);
             return;
         }
-        if (delay > 0 && !Bots.ContainsKey(scene)) { PlayRecorded(frame, _stageClock - delay); return; }
+        if (delay != 0 && !Bots.ContainsKey(scene)) { PlayRecorded(frame, _stageClock - delay); return; }
         if (Bots.TryGetValue(scene, out var bot))
         {
             bot.Drive(frame, In, hero);
             return;
         }
         PlayRecorded(frame, _stageClock);
+    }
+
+    /// <summary>Out of a stage the keys it held are let go, as a player takes his hands off to read the screen.</summary>
+    private void LetGo(int frame)
+    {
+        foreach (var b in _stageHolds.ToArray()) { _stageHolds.Remove(b); Button(frame, b, false); }
+        if (_axis != 0 && !float.IsNaN(_axis)) Axis(frame, 0);
+    }
+
+    private void BeginStage(int frame)
+    {
+        string scene = _r.Scene;
+
+        // whatever the last stage's player held is let go
+        foreach (var b in new[] { "Jump", "Skill1", "Skill2", "Skill3" })
+            if (In.GetButton(b) || (_held.TryGetValue(b, out var was) && was)) { _held[b] = true; Button(frame, b, false); }
+        _stageHolds.Clear();
+        _axis = float.NaN;
+        Axis(frame, 0);
+        _stage = scene;
+        StageStart = frame;
+        _fight = null;
+        _afterFight = null;
+        if (Fighters.TryGetValue(scene, out var make))
+        {
+            _fightLog = new ReplayWriter("");
+            _fightLogRead = _fightLog.ToString().Length;
+            _fight = make(_fightLog, In, () => _r.Hero);
+            _fightDone = false;
+        }
+        _stageNext = 0;
+        _stageClock = 0;
+        _stageScript = null;
+        if (_stageFiles.TryGetValue(scene, out var file))
+        {
+            var problems = new List<string>();
+            _stageScript = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, file), problems);
+            if (problems.Count > 0) throw new InvalidOperationException(file + ": " + string.Join("; ", problems));
+        }
+        Notes.Add($"{frame}: {scene} starts");
     }
 
     private void PlayRecorded(int frame, int clock)
