@@ -279,6 +279,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         {
             var b = _bodies[i];
             var body = b.Body;
+            b.AwakeBeforeStep = body.Awake;
             if (body.BodyType != BodyType.Dynamic || !body.Enabled) { b.PreStepVelocity = body.BodyType == BodyType.Kinematic ? body.LinearVelocity : Vector2.Zero; continue; }
             var rb = b.Rigidbody!;
             if (body.Awake)
@@ -311,6 +312,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         {
             var b = _bodies[i];
             if (b.IsStatic || !b.Body.Enabled) continue;
+            if (!b.AwakeBeforeStep && !b.Body.Awake) continue;   // slept through the step: it has not moved
             if (b.Rigidbody is { } rb && (rb.constraints & RigidbodyConstraints2D.FreezePosition) != 0)
             {
                 var pos = b.Body.Position;
