@@ -14,9 +14,11 @@ public enum Pile
 }
 
 /// <summary>
-/// One physics step with 200 dynamic bodies piled in a pit (every tenth listening to its contacts), asleep or kept
-/// awake. <see cref="LibraryStep"/> is the physics library's own step on the same pile, side by side with the whole
-/// step of our world (sync, simulate, write back, contacts and callbacks); the ratio is our book-keeping's cost.
+/// One physics step with 200 dynamic bodies piled in a pit (every tenth listening to its contacts: about 75 stays
+/// raised a step), asleep or kept awake; nothing else is alive. <see cref="LibraryStep"/> is the physics library's
+/// own step on the same pile, side by side with the whole step of our world (sync, simulate, write back, contacts and
+/// callbacks); the ratio is our book-keeping's cost. The 32 B a step when awake is the library's own position solver
+/// taking a closure for each awake group of bodies (raw library steps allocate it too); our part allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench

@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     internal bool StartQueued;
     internal int RegistryIndex = -1;
     internal List<Routine>? OwnedRoutines;
+    internal int PhysicsCallbackMask = -1;   // which physics callbacks this type overrides, worked out by the physics world
 
     /// <summary>Enabled behaviours receive updates while their object is active in the hierarchy.</summary>
     public bool enabled

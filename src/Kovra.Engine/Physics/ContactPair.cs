@@ -18,6 +18,9 @@ internal sealed class ContactPair
     public int ListIndex;
     public bool Resting;        // both bodies were asleep (or static) when this step's record was made
     public bool KeptResting;    // this step's record is the last one's, kept because nothing moved
+    public bool Live;           // in the world's books (false once ended, while pooled)
+    public bool Ended;          // its last solid contact has gone; the exit is raised after this step
+    public int CheckStamp;      // the round of checks it is waiting in
     // the callbacks either side listens to, as of the world's component version and these two bodies
     public int ListenMask, ListenVersion = -1;
     public Rigidbody2D? ListenRbA, ListenRbB;
@@ -29,6 +32,8 @@ internal sealed class ContactPair
     public readonly float[] TangentImpulses = new float[Collision2D.MaxPoints];
 
     private Collision2D? _forA, _forB;
+    // the record a side's callback object was last filled from (a resting pair's record does not change)
+    private int _version, _filledA = -1, _filledB = -1;
 
     public Collider2D Other(Collider2D self) => ReferenceEquals(self, A) ? B : A;
 
@@ -44,6 +49,10 @@ internal sealed class ContactPair
         IsTrigger = trigger;
         Key = key;
         IsNew = true;
+        Live = true;
+        _filledA = _filledB = -1;
+        Ended = false;
+        Stamp = CheckStamp = 0;
         Resting = KeptResting = false;
         PointCount = 0;
         Normal = Vector2.Zero;
@@ -60,6 +69,7 @@ internal sealed class ContactPair
     /// <summary>Starts this step's record: the bodies and their velocities before the step.</summary>
     public void BeginStep(int stamp)
     {
+        _version++;
         Stamp = stamp;
         PointCount = 0;
         RbA = A.Body?.Rigidbody;
@@ -71,6 +81,7 @@ internal sealed class ContactPair
     /// <summary>Adds contact points; <paramref name="normalAtoB"/> already points from A to B.</summary>
     public void AddPoint(Vector2 point, Vector2 normalAtoB, float normalImpulse, float tangentImpulse)
     {
+        _version++;
         Normal = normalAtoB;
         if (PointCount >= Points.Length) return;
         Points[PointCount] = point;
@@ -84,6 +95,9 @@ internal sealed class ContactPair
     {
         bool isA = ReferenceEquals(self, A);
         var c = isA ? (_forA ??= new Collision2D()) : (_forB ??= new Collision2D());
+        ref int filled = ref isA ? ref _filledA : ref _filledB;
+        if (!exiting && filled == _version) return c;
+        filled = exiting ? -1 : _version;
         var other = isA ? B : A;
         c.collider = other;
         c.otherCollider = self;

@@ -30,6 +30,7 @@ internal sealed class PhysicsBody
     public Vector2 CarryDelta;        // displacement by code this step (kinematic carry)
     public int CarryStamp;
     public Vector2 PreStepVelocity;
+    public bool AwakeBeforeStep;
     public float Cos = 1, Sin;        // body rotation, refreshed each sync
     public bool MaterialsDirty;
     /// <summary>Half the thickness of the body's thinnest solid shape; infinite without solid shapes.</summary>

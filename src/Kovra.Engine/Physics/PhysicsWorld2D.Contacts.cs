@@ -3,6 +3,7 @@ using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Kovra.Engine;
@@ -25,31 +26,97 @@ public sealed partial class PhysicsWorld2D
     private int _tChild;
     private AetherTransform _tXf;
 
-    /// <summary>Records this step's touching pairs: solid contacts from the engine, then trigger overlaps.</summary>
+    // solid contacts, followed from the library's begin and end events instead of walking every contact each step
+    private readonly List<Contact> _began = new();            // began touching in this step, in the order met
+    private List<ContactPair> _checks = new();                // pairs that lost a contact since the last record
+    private int _checkRound = 1;
+    private List<ContactPair> _awakeRecords = new();          // pairs recorded with a body awake in the last step
+    private List<ContactPair> _lastAwakeRecords = new();
+
+    private bool OnBeginContact(Contact contact)
+    {
+        _began.Add(contact);
+        return true;
+    }
+
+    /// <summary>A solid contact that counts: touching, not passed through, between two of our colliders.</summary>
+    private static bool Counted(Contact c, out Collider2D ca, out Collider2D cb)
+    {
+        ca = null!; cb = null!;
+        if (!c.IsTouching || !c.Enabled) return false;
+        var fa = c.FixtureA; var fb = c.FixtureB;
+        if (fa is null || fb is null || fa.IsSensor || fb.IsSensor) return false;
+        if (fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) return false;
+        ca = a; cb = b;
+        return true;
+    }
+
+    /// <summary>The pair is looked at again after the next step (it may have lost its last contact).</summary>
+    private void Check(ContactPair pair)
+    {
+        if (pair.CheckStamp == _checkRound) return;
+        pair.CheckStamp = _checkRound;
+        _checks.Add(pair);
+    }
+
+    private void OnSolidContactEnded(Contact contact)
+    {
+        if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) return;
+        if (_pairMap.TryGetValue(ContactPair.MakeKey(ca, cb, false), out var pair)) Check(pair);
+    }
+
+    /// <summary>
+    /// Records this step's touching pairs: solid contacts, then trigger overlaps. A solid pair is recorded anew when
+    /// either body is awake after the step; a pair of sleeping bodies keeps the record it had when they fell asleep
+    /// and is not looked at again until one of them wakes or one of its contacts ends.
+    /// </summary>
     private void FindPairs()
     {
         _stamp++;
-        var head = Native.ContactList;
-        for (var c = head.Next; c is not null && c != head; c = c.Next)
+        (_lastAwakeRecords, _awakeRecords) = (_awakeRecords, _lastAwakeRecords);
+        _awakeRecords.Clear();
+        // new pairs first, in the order the library met them
+        for (int i = 0; i < _began.Count; i++)
+            if (Counted(_began[i], out var ca, out var cb)) Check(Pair(ca, cb, false));
+        _began.Clear();
+        // every contact of a body awake after the step, once: walked body by body while few bodies are awake, and
+        // down the world's own list (newest first, as each body's list is) while most are
+        int awake = 0;
+        for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Body.Awake) awake++;
+        if (awake * 2 > _bodies.Count)
         {
-            if (!c.IsTouching || !c.Enabled) continue;
-            var fa = c.FixtureA; var fb = c.FixtureB;
-            if (fa.IsSensor || fb.IsSensor) continue;
-            if (fa.Tag is not Collider2D ca || fb.Tag is not Collider2D cb) continue;
-            // the library leaves contacts between resting bodies as they were: so does the pair record
-            bool resting = !fa.Body.Awake && !fb.Body.Awake;
-            var pair = Touch(ca, cb, false, resting);
-            if (pair.KeptResting) continue;
-            int n = c.Manifold.PointCount;
-            if (n == 0) continue;
-            c.GetWorldManifold(out Vector2 normal, out FixedArray2<Vector2> points);
-            if (!ReferenceEquals(pair.A, ca)) normal = -normal;
-            for (int i = 0; i < n; i++)
+            var head = Native.ContactList;
+            for (var c = head.Next; c is not null && c != head; c = c.Next)
             {
-                var mp = c.Manifold.Points[i];
-                pair.AddPoint(points[i], normal, mp.NormalImpulse, mp.TangentImpulse);
+                if (!c.IsTouching || (!c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake)) continue;
+                if (Counted(c, out var ca, out var cb)) Record(Touch(ca, cb, false, false), c, ca);
             }
         }
+        else if (awake > 0)
+        {
+            for (int i = 0; i < _bodies.Count; i++)
+            {
+                var body = _bodies[i].Body;
+                if (!body.Awake || !body.Enabled) continue;
+                for (var edge = body.ContactList; edge is not null; edge = edge.Next)
+                {
+                    var c = edge.Contact;
+                    if (!c.IsTouching) continue;
+                    // from its first body, or from its second while the first sleeps
+                    var first = c.FixtureA.Body;
+                    if (!ReferenceEquals(first, body) && first.Awake) continue;
+                    if (Counted(c, out var ca, out var cb)) Record(Touch(ca, cb, false, false), c, ca);
+                }
+            }
+        }
+        // pairs that were awake a step ago or lost a contact, and were not recorded above: both bodies sleep now
+        RecheckResting(_lastAwakeRecords);
+        var checks = _checks;
+        _checks = _spareChecks;
+        _checkRound++;
+        RecheckResting(checks);
+        checks.Clear();
+        _spareChecks = checks;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var t = _colliders[i];
@@ -69,6 +136,48 @@ public sealed partial class PhysicsWorld2D
         }
         _tCollider = null!;
         _tFixture = null!;
+    }
+
+    private List<ContactPair> _spareChecks = new();
+
+
+    private void RecheckResting(List<ContactPair> pairs)
+    {
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            var p = pairs[i];
+            if (!p.Live || p.Stamp == _stamp || p.IsTrigger) continue;
+            bool any = false;
+            var own = p.A.Body?.Body;
+            if (own is not null)
+            {
+                // the pair's contacts in the library's order (a body lists its newest contact first, as the world does)
+                for (var edge = own.ContactList; edge is not null; edge = edge.Next)
+                {
+                    var c = edge.Contact;
+                    if (!Counted(c, out var ca, out var cb)) continue;
+                    if (!(ReferenceEquals(ca, p.A) && ReferenceEquals(cb, p.B)) && !(ReferenceEquals(ca, p.B) && ReferenceEquals(cb, p.A))) continue;
+                    Record(Touch(ca, cb, false, !c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake), c, ca);
+                    any = true;
+                }
+            }
+            if (!any) p.Ended = true;
+        }
+    }
+
+    /// <summary>Adds a solid contact's points to its pair's record of this step.</summary>
+    private static void Record(ContactPair pair, Contact c, Collider2D ca)
+    {
+        if (pair.KeptResting) return;
+        int n = c.Manifold.PointCount;
+        if (n == 0) return;
+        c.GetWorldManifold(out Vector2 normal, out FixedArray2<Vector2> points);
+        if (!ReferenceEquals(pair.A, ca)) normal = -normal;
+        for (int i = 0; i < n; i++)
+        {
+            var mp = c.Manifold.Points[i];
+            pair.AddPoint(points[i], normal, mp.NormalImpulse, mp.TangentImpulse);
+        }
     }
 
     private bool OnTriggerQuery(Fixture other)
@@ -106,30 +215,56 @@ public sealed partial class PhysicsWorld2D
 
     private bool LayersCollide(int a, int b) => (uint)a < Layers && (uint)b < Layers && (_collisionMask[a] & (1 << b)) != 0;
 
-    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger, bool resting = false)
+    /// <summary>The pair of two colliders, made (as new) when they had none.</summary>
+    private ContactPair Pair(Collider2D x, Collider2D y, bool trigger)
     {
-        ulong key = ContactPair.MakeKey(x, y, trigger);
-        if (!_pairMap.TryGetValue(key, out var pair))
+        // the shorter of the two colliders' lists finds it quicker than the map
+        var few = x.Pairs.Count <= y.Pairs.Count ? x : y;
+        var other = ReferenceEquals(few, x) ? y : x;
+        var list = few.Pairs;
+        if (list.Count <= 8)
         {
-            pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
-            pair.Init(x, y, trigger, key);
-            pair.ListIndex = _pairs.Count;
-            _pairs.Add(pair);
-            _pairMap.Add(key, pair);
-            x.Pairs.Add(pair);
-            y.Pairs.Add(pair);
+            for (int i = 0; i < list.Count; i++)
+            {
+                var p = list[i];
+                if (p.IsTrigger == trigger && ReferenceEquals(p.Other(few), other)) return p;
+            }
         }
-        if (pair.Stamp == _stamp) return pair;   // another fixture of the same two colliders
-        // a pair resting since the step before keeps its points and (zero) velocities
-        if (resting && pair.Resting && pair.Stamp == _stamp - 1 && !pair.IsNew) { pair.Stamp = _stamp; pair.KeptResting = true; return pair; }
-        pair.BeginStep(_stamp);
-        pair.Resting = resting;
-        pair.KeptResting = false;
+        ulong key = ContactPair.MakeKey(x, y, trigger);
+        if (list.Count > 8 && _pairMap.TryGetValue(key, out var pair)) return pair;
+        pair = _pairPool.Count > 0 ? _pairPool.Pop() : new ContactPair();
+        pair.Init(x, y, trigger, key);
+        pair.ListIndex = _pairs.Count;
+        _pairs.Add(pair);
+        _pairMap.Add(key, pair);
+        x.Pairs.Add(pair);
+        y.Pairs.Add(pair);
         return pair;
     }
 
+    /// <summary>The pair's record of this step, begun at its first contact of the step.</summary>
+    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger, bool resting = false)
+    {
+        var pair = Pair(x, y, trigger);
+        if (pair.Stamp == _stamp) return pair;   // another fixture of the same two colliders
+        // a pair resting since the step before keeps its points and (zero) velocities
+        if (resting && pair.Resting && !pair.IsNew) { pair.Stamp = _stamp; pair.KeptResting = true; return pair; }
+        pair.BeginStep(_stamp);
+        pair.Resting = resting;
+        pair.KeptResting = false;
+        if (!trigger && !resting) _awakeRecords.Add(pair);
+        return pair;
+    }
+
+    /// <summary>A solid pair of two sleeping bodies that was not looked at this step still touches as it did.</summary>
+    private static bool StillResting(ContactPair p) =>
+        !p.IsTrigger && p.Resting && !p.Ended && !p.IsNew && !Awake(p.A) && !Awake(p.B);
+
+    private static bool Awake(Collider2D c) => c.Body is { } b && b.Body.Awake;
+
     private void RemovePair(ContactPair pair)
     {
+        pair.Live = false;
         _pairMap.Remove(pair.Key);
         int i = pair.ListIndex;
         var last = _pairs[^1];
@@ -167,6 +302,12 @@ public sealed partial class PhysicsWorld2D
         }
     }
 
+    private static Callbacks MaskOf(Behaviour b)
+    {
+        if (b.PhysicsCallbackMask < 0) b.PhysicsCallbackMask = (int)MaskOf(b.GetType());
+        return (Callbacks)b.PhysicsCallbackMask;
+    }
+
     private static bool Overrides(Type t, string name, Type arg)
     {
         var mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, new[] { arg }, null);
@@ -181,7 +322,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = _pairs.Count - 1; i >= 0; i--)
         {
             var p = _pairs[i];
-            if (p.Stamp == _stamp)
+            if (p.Stamp == _stamp || StillResting(p))
             {
                 if (p.IsNew) { p.IsNew = false; _entered.Add(p); }
                 else if ((Listening(p, version) & (Callbacks.TriggerStay | Callbacks.CollisionStay)) != 0) _stayed.Add(p);
@@ -248,7 +389,7 @@ public sealed partial class PhysicsWorld2D
         var m = Callbacks.None;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b and not Collider2D) m |= MaskOf(b.GetType());
+            if (comps[i] is Behaviour b and not Collider2D) m |= MaskOf(b);
         go.PhysicsMask = (int)m;
         go.PhysicsMaskVersion = go.ComponentsVersion;
         return m;
@@ -261,7 +402,7 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken || b is Collider2D) continue;
-            if ((MaskOf(b.GetType()) & kind) == 0) continue;
+            if ((MaskOf(b) & kind) == 0) continue;
             if (!go.activeInHierarchy) return;
             try
             {

@@ -19,6 +19,10 @@ public sealed partial class PhysicsWorld2D
     private readonly List<Collider2D> _overlapHits = new();
     private readonly List<Collider2D> _startInside = new();
     private readonly List<RaycastHit2D> _rayHits = new();
+    private readonly List<RaycastHit2D> _startHits = new();
+    private readonly List<Collider2D> _rayHitColliders = new();
+    private BroadPhaseRayCastCallback _castOnce = null!;
+    private bool _castConflict;
     private static readonly Comparison<RaycastHit2D> s_byDistance = (a, b) => a.distance.CompareTo(b.distance);
 
     // query state read by the engine callbacks
@@ -39,6 +43,7 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Query shapes have no skin, and the box remembers its corner order so it can be resized in place.</summary>
     private void InitQueryShapes()
     {
+        _castOnce = OnCastOnce;
         _queryBox.Radius = 0f;
         var v = _queryBox.Vertices;
         for (int i = 0; i < 4; i++) _boxSigns[i] = new Vector2(MathF.Sign(v[i].X), MathF.Sign(v[i].Y));
@@ -173,6 +178,10 @@ public sealed partial class PhysicsWorld2D
 
         _startInside.Clear();
         _qPoint = origin;
+        if (length > 0 && CastOnce(origin, dir, length, nearestOnly)) return _rayHits;
+        // the colliders holding the origin, then the ray past them
+        _rayHits.Clear();
+        _startInside.Clear();
         _qBox = new AABB(origin - new Vector2(1e-4f), origin + new Vector2(1e-4f));
         Native.QueryAABB(_startInsideQuery, ref _qBox);
         if (QueriesStartInColliders)
@@ -180,7 +189,7 @@ public sealed partial class PhysicsWorld2D
             for (int i = 0; i < _startInside.Count; i++)
             {
                 var c = _startInside[i];
-                _rayHits.Add(new RaycastHit2D { collider = c, point = origin, normal = -dir, distance = 0, fraction = 0, centroid = origin });
+                _rayHits.Add(StartHit(c));
                 if (nearestOnly) break;
             }
             if (nearestOnly && _rayHits.Count > 0) return _rayHits;
@@ -188,6 +197,65 @@ public sealed partial class PhysicsWorld2D
         if (length > 0) Native.RayCast(_rayQuery, origin, origin + dir * length);
         if (_rayHits.Count > 1) _rayHits.Sort(s_byDistance);
         return _rayHits;
+    }
+
+    private RaycastHit2D StartHit(Collider2D c) => new() { collider = c, point = _rOrigin, normal = -_rDir, distance = 0, fraction = 0, centroid = _rOrigin };
+
+    /// <summary>
+    /// The ray and the colliders holding its origin in one walk of the broad phase: a box holding the origin is one
+    /// the ray crosses, and both walks meet the boxes in the same order. False (nothing kept) when a collider found
+    /// to hold the origin had been hit by the ray before that was known; the caller then asks the two in turn.
+    /// </summary>
+    private bool CastOnce(Vector2 origin, Vector2 dir, float length, bool nearestOnly)
+    {
+        _rayHitColliders.Clear();
+        _castConflict = false;
+        var input = new RayCastInput { Point1 = origin, Point2 = origin + dir * length, MaxFraction = 1f };
+        Native.ContactManager.BroadPhase.RayCast(_castOnce, ref input);
+        if (_castConflict) return false;
+        for (int i = 0; i < _startInside.Count; i++)
+            if (_rayHitColliders.Contains(_startInside[i])) return false;
+        if (QueriesStartInColliders && _startInside.Count > 0)
+        {
+            // the hits inside go first, as when they are found before the ray is cast
+            if (nearestOnly) { _rayHits.Clear(); _rayHits.Add(StartHit(_startInside[0])); return true; }
+            _rayHits.InsertRange(0, StartHits());
+        }
+        if (_rayHits.Count > 1) _rayHits.Sort(s_byDistance);
+        return true;
+    }
+
+    private IEnumerable<RaycastHit2D> StartHits()
+    {
+        _startHits.Clear();
+        for (int i = 0; i < _startInside.Count; i++) _startHits.Add(StartHit(_startInside[i]));
+        return _startHits;
+    }
+
+    private float OnCastOnce(ref RayCastInput input, int proxyId)
+    {
+        var proxy = Native.ContactManager.BroadPhase.GetProxy(proxyId);
+        var f = proxy.Fixture;
+        // what the filter leaves out is neither hit nor held: its shape is not even looked at
+        if (f.Tag is not Collider2D c || !Passes(c, _qFilter)) return -1f;
+        bool hits = f.RayCast(out RayCastOutput output, ref input, proxy.ChildIndex);
+        // a shape the ray enters further on does not hold its start (circles and convex outlines report no hit from inside)
+        if (!hits || output.Fraction <= 0f)
+        {
+            Native.ContactManager.BroadPhase.GetFatAABB(proxyId, out AABB fat);
+            if (fat.Contains(ref _qPoint) && !_startInside.Contains(c) && f.TestPoint(ref _qPoint))
+            {
+                _startInside.Add(c);
+                if (_rayHitColliders.Contains(c)) { _castConflict = true; return 0f; }
+            }
+        }
+        if (!hits) return input.MaxFraction;
+        float fraction = output.Fraction;
+        var point = (1f - fraction) * input.Point1 + fraction * input.Point2;
+        float r = OnRayHit(f, point, output.Normal, fraction);
+        if (r >= 0f && f.Tag is Collider2D hit && !_rayHitColliders.Contains(hit)) _rayHitColliders.Add(hit);
+        // a hit at the origin must not end the walk: colliders holding the origin may still be ahead in it
+        return r == 0f ? float.Epsilon : r;
     }
 
     private bool OnStartInsideQuery(Fixture f)

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         _previousFilter = cm.ContactFilter;
         cm.ContactFilter = OnContactFilter;
         cm.PreSolve = OnPreSolve;
+        cm.BeginContact = OnBeginContact;
         cm.EndContact = OnEndContact;
         Ground = Native.CreateBody(Vector2.Zero, 0, BodyType.Static);
         Ground.IgnoreCCD = true;
@@ -65,7 +66,20 @@ public sealed partial class PhysicsWorld2D : HostModule
     /// <summary>Physics runs right after the behaviours' FixedUpdate, ahead of other modules' fixed work.</summary>
     public override int Order => -1000;
 
-    internal static PhysicsWorld2D Current => GameHost.Current.GetModule<PhysicsWorld2D>();
+    internal static PhysicsWorld2D Current
+    {
+        get
+        {
+            // queries come many a frame: the host's world is kept at hand instead of looked up by type each time
+            var host = GameHost.Current;
+            if (s_current is { } known && ReferenceEquals(known.Host, host)) return known;
+            var world = host.GetModule<PhysicsWorld2D>();
+            s_current = world;
+            return world;
+        }
+    }
+
+    private static PhysicsWorld2D? s_current;
 
     internal static bool TryCurrent(out PhysicsWorld2D world)
     {
@@ -265,6 +279,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         {
             var b = _bodies[i];
             var body = b.Body;
+            b.AwakeBeforeStep = body.Awake;
             if (body.BodyType != BodyType.Dynamic || !body.Enabled) { b.PreStepVelocity = body.BodyType == BodyType.Kinematic ? body.LinearVelocity : Vector2.Zero; continue; }
             var rb = b.Rigidbody!;
             if (body.Awake)
@@ -297,6 +312,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         {
             var b = _bodies[i];
             if (b.IsStatic || !b.Body.Enabled) continue;
+            if (!b.AwakeBeforeStep && !b.Body.Awake) continue;   // slept through the step: it has not moved
             if (b.Rigidbody is { } rb && (rb.constraints & RigidbodyConstraints2D.FreezePosition) != 0)
             {
                 var pos = b.Body.Position;
@@ -611,14 +627,23 @@ public sealed partial class PhysicsWorld2D : HostModule
         }
     }
 
-    private void OnEndContact(Contact contact) => _passing.Remove(contact);
+    private void OnEndContact(Contact contact)
+    {
+        _passing.Remove(contact);
+        OnSolidContactEnded(contact);
+    }
 
     public override string ToString() => $"PhysicsWorld2D: {_bodies.Count} bodies, {_colliders.Count} colliders, {_pairs.Count} contacts";
 
     protected internal override void OnShutdown()
     {
+        if (ReferenceEquals(s_current, this)) s_current = null;
         _pairs.Clear();
         _pairMap.Clear();
         _passing.Clear();
+        _began.Clear();
+        _checks.Clear();
+        _awakeRecords.Clear();
+        _lastAwakeRecords.Clear();
     }
 }

@@ -133,6 +133,44 @@ public class PhysicsQueryTests : PhysicsTestBase
         Assert.Equal(0, Physics2D.OverlapCircleNonAlloc(new Vector2(50, 0), 1f, buffer));
     }
 
+    // The L is built of two convex parts: the ray starts inside one and crosses the other before the wall below or above.
+    [Theory]
+    [InlineData(0.5f, 1.5f, -1f, true)]
+    [InlineData(0.5f, 1.5f, -1f, false)]
+    [InlineData(0.5f, 0.5f, 1f, true)]
+    [InlineData(0.5f, 0.5f, 1f, false)]
+    public void A_ray_starting_inside_one_part_of_a_collider_never_hits_its_other_parts(float x, float y, float dy, bool startInColliders)
+    {
+        var poly = Make("L", Vector2.Zero).AddComponent<PolygonCollider2D>(p => p.points = new[]
+        {
+            new Vector2(0, 0), new Vector2(2, 0), new Vector2(2, 1), new Vector2(1, 1), new Vector2(1, 2), new Vector2(0, 2),
+        });
+        var below = Ground(new Vector2(0.5f, -3), new Vector2(4, 1));
+        var above = Ground(new Vector2(0.5f, 5), new Vector2(4, 1));
+        var held = Ground(new Vector2(x, y), new Vector2(0.2f, 0.2f), layer: 9);   // a second collider holding the origin
+        Host.Step();
+        Physics2D.queriesStartInColliders = startInColliders;
+        var origin = new Vector2(x, y);
+        var wall = dy < 0 ? below : above;
+        var nearest = Physics2D.Raycast(origin, new Vector2(0, dy), 20f);
+        var all = Physics2D.RaycastAll(origin, new Vector2(0, dy), 20f);
+        if (startInColliders)
+        {
+            Assert.Equal(0f, nearest.distance);
+            Assert.Contains(nearest.collider, new Collider2D[] { poly, held });
+            Assert.Equal(3, all.Length);
+            Assert.Equal(new Collider2D[] { poly, held }.OrderBy(c => c.name), all.Take(2).Select(h => h.collider!).OrderBy(c => c.name));
+            Assert.Same(wall, all[2].collider);
+        }
+        else
+        {
+            Assert.Same(wall, nearest.collider);
+            Assert.Equal(new Collider2D[] { wall }, all.Select(h => h.collider));
+        }
+        // asked for the walls' layer only, the colliders holding the origin are not looked at
+        Assert.Same(wall, Physics2D.Raycast(origin, new Vector2(0, dy), 20f, 1 << 6).collider);
+    }
+
     [Fact]
     public void Compound_collider_is_reported_once()
     {

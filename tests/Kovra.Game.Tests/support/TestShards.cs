@@ -21,8 +21,12 @@ public sealed class ShardedTestFramework : XunitTestFramework
     {
         public ShareExecutor(AssemblyName a, ISourceInformationProvider s, IMessageSink m) : base(a, s, m) { }
 
-        protected override void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink sink, ITestFrameworkExecutionOptions options) =>
-            base.RunTestCases(TestShare.Mine(testCases.ToList(), c => c.TestMethod.TestClass.Class.Name + "|" + c.DisplayName), sink, options);
+        protected override void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink sink, ITestFrameworkExecutionOptions options)
+        {
+            var costs = TestCosts.Shipped;
+            base.RunTestCases(TestShare.Mine(testCases.ToList(), c => c.TestMethod.TestClass.Class.Name + "|" + c.DisplayName,
+                c => costs.Of(c.TestMethod.TestClass.Class.Name, c.DisplayName)), sink, options);
+        }
     }
 }
 
@@ -45,19 +49,69 @@ public static class TestShare
     }
 
     /// <summary>
-    /// Deals the cases out in turn over their names in order, so every class is spread evenly over the processes
-    /// and they finish together. Cases of one name stay together; the order the runner gave them in is kept.
+    /// Deals the cases out by what they cost: the dearest name first, each to the share that has the least so far, so
+    /// the processes finish together. Cases of one name stay together; the order the runner gave them in is kept.
+    /// Every process computes the same deal from the same list, so each case runs in exactly one of them.
     /// </summary>
-    public static List<T> Mine<T>(IReadOnlyList<T> cases, Func<T, string> name) => Mine(cases, name, Current);
+    public static List<T> Mine<T>(IReadOnlyList<T> cases, Func<T, string> name, Func<T, double> cost) => Mine(cases, name, cost, Current);
 
-    public static List<T> Mine<T>(IReadOnlyList<T> cases, Func<T, string> name, (int Index, int Count) share)
+    public static List<T> Mine<T>(IReadOnlyList<T> cases, Func<T, string> name, Func<T, double> cost, (int Index, int Count) share)
     {
         if (share.Count <= 1) return cases.ToList();
-        var names = cases.Select(name).Distinct().OrderBy(n => n, StringComparer.Ordinal).ToList();
+        var costOf = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (var c in cases)
+        {
+            var n = name(c);
+            costOf[n] = costOf.GetValueOrDefault(n) + Math.Max(0, cost(c));
+        }
+        var load = new double[share.Count];
         var mine = new HashSet<string>(StringComparer.Ordinal);
-        for (int i = share.Index - 1; i < names.Count; i += share.Count) mine.Add(names[i]);
+        foreach (var (n, each) in costOf.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            int least = 0;
+            for (int i = 1; i < load.Length; i++) if (load[i] < load[least]) least = i;
+            load[least] += each;
+            if (least == share.Index - 1) mine.Add(n);
+        }
         return cases.Where(c => mine.Contains(name(c))).ToList();
     }
+}
+
+/// <summary>
+/// What each game test took in a measured run (support/test-costs.tsv, written by tools/testcosts): a mean per
+/// class and the dear cases by name. A case it does not know costs its class's mean, or a small default.
+/// </summary>
+public sealed class TestCosts
+{
+    public const double DefaultMs = 30;
+
+    private readonly Dictionary<string, double> _classes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, double> _cases = new(StringComparer.Ordinal);
+
+    public static readonly TestCosts Shipped = Load();
+
+    private static TestCosts Load()
+    {
+        using var stream = typeof(TestCosts).Assembly.GetManifestResourceStream("test-costs.tsv");
+        return Parse(stream is null ? "" : new StreamReader(stream).ReadToEnd());
+    }
+
+    /// <summary>Lines of "ms, class, case name or *" split by tabs; anything else is skipped.</summary>
+    public static TestCosts Parse(string text)
+    {
+        var costs = new TestCosts();
+        foreach (var line in text.Split('\n'))
+        {
+            var parts = line.TrimEnd('\r').Split('\t');
+            if (parts.Length != 3 || !double.TryParse(parts[0], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms) || !(ms >= 0)) continue;
+            if (parts[2] == "*") costs._classes[parts[1]] = ms;
+            else costs._cases[parts[2]] = ms;
+        }
+        return costs;
+    }
+
+    public double Of(string className, string caseName) =>
+        _cases.TryGetValue(caseName, out double ms) ? ms : _classes.TryGetValue(className, out ms) ? ms : DefaultMs;
 }
 
 /// <summary>

@@ -8,22 +8,56 @@ public sealed class TestShareTests
         "B|B.Two", "A|A.One(1)", "A|A.One(2)", "C|C.Same", "C|C.Same", "A|A.Three", "B|B.One", "D|D.Only",
     };
 
+    private static readonly double[] Costs = { 50, 900, 10, 40, 40, 0, 3000, 20 };
+
     [Theory]
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(8)]
     [InlineData(9)]
     public void Every_case_falls_in_exactly_one_share_and_twins_stay_together(int count)
     {
         var taken = new List<int>();
         for (int share = 1; share <= count; share++)
         {
-            var mine = TestShare.Mine(Enumerable.Range(0, Cases.Length).ToList(), i => Cases[i], (share, count));
+            var mine = TestShare.Mine(Enumerable.Range(0, Cases.Length).ToList(), i => Cases[i], i => Costs[i], (share, count));
             taken.AddRange(mine);
             Assert.Equal(mine.OrderBy(i => i), mine);                        // the runner's order is kept
             Assert.Equal(mine.Contains(3), mine.Contains(4));                // two cases of one name run together
         }
         Assert.Equal(Enumerable.Range(0, Cases.Length), taken.OrderBy(i => i));
+    }
+
+    [Fact]
+    public void The_dear_cases_go_to_different_shares_and_the_cheap_ones_fill_in_around_them()
+    {
+        // two dear cases, then forty cheap ones: three shares end within one cheap case of each other
+        var names = new List<string> { "Slow|A", "Slow|B" };
+        for (int i = 0; i < 40; i++) names.Add($"Quick|Q{i:00}");
+        double Cost(int i) => i < 2 ? 400 : 20;
+        var loads = new List<double>();
+        var shares = new List<List<int>>();
+        for (int share = 1; share <= 3; share++)
+        {
+            var mine = TestShare.Mine(Enumerable.Range(0, names.Count).ToList(), i => names[i], Cost, (share, 3));
+            shares.Add(mine);
+            loads.Add(mine.Sum(Cost));
+        }
+        Assert.Equal(new[] { 1, 1, 0 }, shares.Select(s => s.Count(i => i < 2)));
+        Assert.InRange(loads.Max() - loads.Min(), 0, 20);
+    }
+
+    [Fact]
+    public void The_shipped_cost_table_knows_the_game_tests_and_prices_an_unknown_case_at_its_class_mean()
+    {
+        var costs = TestCosts.Shipped;
+        Assert.True(costs.Of("Kovra.Game.Tests.StageRunTests", "no such case") > TestCosts.DefaultMs);
+        Assert.Equal(TestCosts.DefaultMs, costs.Of("No.Such.Class", "no such case"));
+        var parsed = TestCosts.Parse("# a note\n12\tA\t*\n700\tA\tA.Slow\nbroken line\n-5\tB\t*\n");
+        Assert.Equal(12, parsed.Of("A", "A.Quick"));
+        Assert.Equal(700, parsed.Of("A", "A.Slow"));
+        Assert.Equal(TestCosts.DefaultMs, parsed.Of("B", "B.Any"));
     }
 
     [Theory]
