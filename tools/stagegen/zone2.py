@@ -29,12 +29,15 @@ def walkway(at, dy, w):
     return traced("OneSideFloorAdjustBoxCollider", [(at, dy - 0.5), (at + w, dy - 0.5)], name="slung walkway")
 
 
-def warehouse(w, h=11.0):
-    """The warehouse's dark timber inside, w long from here, shown once the hero has come in through its door."""
+def warehouse(w, h=11.0, reborn=None):
+    """The warehouse's dark timber inside, w long from here, shown once the hero has come in through its door; a
+    second switch where he is reborn (`reborn`, the checkpoint inside) shows it again as he walks on."""
     def build(s):
         inside = s.rect("decor", "warehouse inside", s.x, s.h, w, h, fill="#ff4e4034", top="#ff6e5a48",
                         sortingLayer="Default", order=-3, hidden=True)
         s.point("decor", "warehouse door", s.x + 0.5, s.h, type="TurnOnOffBackground", background=("object", inside["id"]))
+        if reborn is not None:
+            s.point("decor", "warehouse switch", s.x + reborn, s.h, type="TurnOnOffBackground", background=("object", inside["id"]))
     return build
 
 
@@ -164,7 +167,7 @@ def z2map10(s):
     s.entry(back=(2, 9))
     s.ground(16, decor("nets", 4))
     s.pit(8, mover("MovingPlatform", 3.5, -0.4, (0, 3), speed=1.5, name="cargo lift"), to=5.0)
-    s.ground(14, warehouse(26), trap("Crusher", 5, 3.0, name="cargo press"), flame("main", 9, 1.0), checkpoint(12))
+    s.ground(14, warehouse(26, reborn=12), trap("Crusher", 5, 3.0, name="cargo press"), flame("main", 9, 1.0), checkpoint(12))
     s.ground(12, enemy("ShieldSoldier", 7))
     s.step(-3, 10, ladder(1, 2, rise=2.4, which="off"))
     s.water(11, mover("IcePlatform", 1.5, -0.4, (5, 0), speed=1.8, name="ice block"))

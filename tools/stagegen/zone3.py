@@ -255,7 +255,7 @@ def z3map12(s):
     s.ground(16, old_tree(3), enemy("Dog_1", 12), fireflies(6))
     s.ground(12, trap("PoisonTrapController", 4, name="poison spitter"), enemy("Archer", 10))
     s.pit(4)
-    s.ground(16, hanging(7), trap("LightingConfig", 13, name="lightning post"))
+    s.ground(16, crows(1), hanging(7), trap("LightingConfig", 13, name="lightning post"))
     s.pit(12, mover("MovingPlatform", 1.5, -0.4, (6, 0), speed=2.2, name="moving bough"), flame("main", 7, 2.0))
     s.ground(14, checkpoint(2), nest("BatMan", 10), ladder(2, 3, rise=2.4, gap=3.5, which="off"))
     s.pit(6, trap("ShatterGround", 1.5, -0.5, name="crumbling roots"), trap("ShatterGround", 4.5, -0.5, name="crumbling roots"))

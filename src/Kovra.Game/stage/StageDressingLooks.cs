@@ -83,8 +83,8 @@ namespace Kovra.Stage
             root.AddComponent<TracedPieceLook>(l => l.look = TracedPieceLook.Look.Walkway);
         }
 
-        /// <summary>The thorns hurt in a band just behind their tips; their plate, a solid strip behind that, is ground
-        /// for feet and blades when it lies flat.</summary>
+        /// <summary>The thorns hurt in a band just behind their tips; their plate, a solid strip behind that, moves to
+        /// the ground layer of flat spike strips when it lies flat.</summary>
         private static void BuildThorns(GameObject root)
         {
             root.layer = TrapLooks.TrapLayer;

@@ -72,13 +72,19 @@ namespace Kovra.Stage
         public void FadeInVFX() => Fade(ref tweenFadeIn, fadeOutValue, fadeInValue, _out ??= FadeOutVFX);
         public void FadeOutVFX() => Fade(ref tweenFadeOut, fadeInValue, fadeOutValue, _in ??= FadeInVFX);
 
+        // The pulse runs for as long as the image shows (the flame bar's markers, a whole stage): its getter and
+        // setter are made once rather than at every half beat.
+        private Func<float>? _get;
+        private Action<float>? _set;
+
         private void Fade(ref TweenHandle handle, float from, float to, Action then)
         {
             if (img is null || !img.enabled) return;
             handle.Kill();
-            var target = img;
-            target.alpha = from;
-            handle = Tweens.To(() => target.alpha, a => target.alpha = a, to, durationVFX).InRealTime().OnFinished(then).Bind(this);
+            img.alpha = from;
+            _get ??= () => img is null ? 0 : img.alpha;
+            _set ??= a => { if (img is not null) img.alpha = a; };
+            handle = Tweens.To(_get, _set, to, durationVFX).InRealTime().OnFinished(then).Bind(this);
         }
     }
 

@@ -109,7 +109,13 @@ public sealed class StageDressingTests
     public void The_warehouse_s_inside_shows_once_the_hero_has_gone_in_through_its_door_and_hides_when_he_goes_back()
     {
         using var run = StageRun.Awake("z2map10");
-        var door = Assert.Single(GameHost.Current.World.FindObjectsOfType<TurnOnOffBackground>());
+        var switches = GameHost.Current.World.FindObjectsOfType<TurnOnOffBackground>().OrderBy(t => t.transform.position.X).ToList();
+        Assert.Equal(2, switches.Count);
+        var door = switches[0];
+        // a hero reborn at the checkpoint inside stands on the second switch, and sees the inside as he walks on
+        var checkpoint = GameHost.Current.World.FindObjectsOfType<CheckpointKovra>().OrderBy(c => c.transform.position.X).First();
+        Assert.Equal(checkpoint.transform.position.X, switches[1].transform.position.X, 2);
+        Assert.Same(door.background, switches[1].background);
         var inside = door.background!;
         Assert.False(inside.activeSelf);
         var at = door.transform.position;
