@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 
 namespace Kovra.Engine;
@@ -19,9 +18,8 @@ internal static class MusicCache
     /// <summary>The key of loops made from this table text by this build.</summary>
     public static string KeyOf(string tableText)
     {
-        var build = typeof(MusicCache).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(build + "\n" + Synth.SampleRate + "\n" + tableText));
-        return Convert.ToHexString(hash, 0, 8).ToLowerInvariant();
+        var made = typeof(MusicCache).Assembly.ManifestModule.ModuleVersionId.ToString("N") + "\n" + Synth.SampleRate + "\n" + tableText;
+        return Checksum(MemoryMarshal.AsBytes(made.AsSpan())).ToString("x16");
     }
 
     private static string? PathOf(string? folder, string id, string? key)
@@ -43,14 +41,18 @@ internal static class MusicCache
     public static SoundClip? Read(string? folder, string id, string? key)
     {
         if (PathOf(folder, id, key) is not { } path || !File.Exists(path)) return null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        short[]? samples;
+        try
+        {
+            using var file = File.OpenRead(path);
+            samples = ReadFrom(file);
+        }
         catch (Exception e)
         {
             Log.Warning($"Sound: the kept music '{id}' could not be read ({e.GetType().Name}); it is made anew.");
             return null;
         }
-        if (Decode(bytes) is { } samples) return new SoundClip(id, samples);
+        if (samples is not null) return new SoundClip(id, samples);
         Log.Warning($"Sound: the kept music '{id}' was damaged; it is made anew.");
         try { File.Delete(path); } catch (Exception) { /* written over below */ }
         return null;
@@ -64,7 +66,7 @@ internal static class MusicCache
         {
             Directory.CreateDirectory(folder!);
             var temp = path + ".tmp";
-            File.WriteAllBytes(temp, Encode(clip.Samples));
+            using (var file = File.Create(temp)) WriteTo(file, clip.Samples);
             File.Move(temp, path, overwrite: true);
             foreach (var old in Directory.EnumerateFiles(folder!, SafeName(id) + "-*.pcm"))
                 if (!string.Equals(old, path, StringComparison.Ordinal) && Path.GetFileName(old).Length == Path.GetFileName(path).Length)
@@ -78,30 +80,41 @@ internal static class MusicCache
         }
     }
 
-    public static byte[] Encode(short[] samples)
+    /// <summary>The header (mark, sample count, checksum) and the samples, little-endian, without a copy of them.</summary>
+    public static void WriteTo(Stream stream, short[] samples)
     {
-        var bytes = new byte[HeaderSize + samples.Length * 2];
-        Magic.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), samples.Length);
-        var body = bytes.AsSpan(HeaderSize);
-        if (BitConverter.IsLittleEndian) MemoryMarshal.AsBytes(samples.AsSpan()).CopyTo(body);
-        else for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(body[(2 * i)..], samples[i]);
-        BinaryPrimitives.WriteUInt64LittleEndian(bytes.AsSpan(12), Checksum(body));
-        return bytes;
+        var body = Body(samples);
+        Span<byte> header = stackalloc byte[HeaderSize];
+        Magic.CopyTo(header);
+        BinaryPrimitives.WriteInt32LittleEndian(header[8..], samples.Length);
+        BinaryPrimitives.WriteUInt64LittleEndian(header[12..], Checksum(body));
+        stream.Write(header);
+        stream.Write(body);
     }
 
-    /// <summary>The samples, or null when the bytes are not a whole, unchanged loop.</summary>
-    public static short[]? Decode(byte[] bytes)
+    /// <summary>The samples, or null when the stream does not hold a whole, unchanged loop.</summary>
+    public static short[]? ReadFrom(Stream stream)
     {
-        if (bytes.Length < HeaderSize || !bytes.AsSpan(0, 8).SequenceEqual(Magic)) return null;
-        int count = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-        if (count <= 0 || (long)count * 2 != bytes.Length - HeaderSize) return null;
-        var body = bytes.AsSpan(HeaderSize);
-        if (BinaryPrimitives.ReadUInt64LittleEndian(bytes.AsSpan(12)) != Checksum(body)) return null;
+        Span<byte> header = stackalloc byte[HeaderSize];
+        if (stream.ReadAtLeast(header, HeaderSize, throwOnEndOfStream: false) < HeaderSize || !header[..8].SequenceEqual(Magic)) return null;
+        int count = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+        if (count <= 0 || (long)count * 2 != stream.Length - HeaderSize) return null;
         var samples = new short[count];
-        if (BitConverter.IsLittleEndian) body.CopyTo(MemoryMarshal.AsBytes(samples.AsSpan()));
-        else for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReadInt16LittleEndian(body[(2 * i)..]);
+        var body = MemoryMarshal.AsBytes(samples.AsSpan());
+        if (stream.ReadAtLeast(body, body.Length, throwOnEndOfStream: false) < body.Length) return null;
+        if (BinaryPrimitives.ReadUInt64LittleEndian(header[12..]) != Checksum(body)) return null;
+        if (!BitConverter.IsLittleEndian)
+            for (int i = 0; i < count; i++) samples[i] = BinaryPrimitives.ReverseEndianness(samples[i]);
         return samples;
+    }
+
+    /// <summary>The samples as little-endian bytes: the array itself on a little-endian machine.</summary>
+    private static ReadOnlySpan<byte> Body(short[] samples)
+    {
+        if (BitConverter.IsLittleEndian) return MemoryMarshal.AsBytes(samples.AsSpan());
+        var bytes = new byte[samples.Length * 2];
+        for (int i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(2 * i), samples[i]);
+        return bytes;
     }
 
     /// <summary>FNV-1a, 64 bits, taken over the bytes eight at a time (any damage to a byte changes it).</summary>

@@ -105,6 +105,10 @@ public sealed class ParticleSystem : Renderer
     public ParticleLook look = ParticleLook.Circle;
     /// <summary>Length of a spark per unit of speed.</summary>
     public float sparkStretch = 0.05f;
+    /// <summary>A darker rim drawn under every spark (transparent = none), so a spark reads against its own colour.</summary>
+    public Color sparkOutline = Color.Transparent;
+    /// <summary>Width of that rim on each side, as a fraction of the particle size.</summary>
+    public float sparkOutlineWidth = 0.12f;
 
     // ---- force towards a target ----
     public Transform? forceTarget;
@@ -553,6 +557,20 @@ public sealed class ParticleSystem : Renderer
         var tint = color;
         Affine2 space = simulationSpace == ParticleSpace.World ? Affine2.Identity : Affine2.FromTransform(transform);
         var ps = _particles;
+        // the rims go first, all of them, so no spark's rim covers another spark
+        if (look == ParticleLook.Spark && sparkOutline.A > 0 && sparkOutlineWidth > 0)
+            for (int i = 0; i < _count; i++)
+            {
+                ref var p = ref ps[i];
+                float f = p.ageFraction;
+                float size = p.startSize * (1 + (endSizeScale - 1) * f);
+                if (size <= 0) continue;
+                var rim = sparkOutline;
+                if (fadeOut) rim.A = (byte)(rim.A * (1 - f));
+                rim = SkeletonDrawer.Mul(rim, tint);
+                if (rim.A == 0) continue;
+                AddSpark(list, in p, space, size, rim, size * (0.35f + 2 * sparkOutlineWidth), size * sparkOutlineWidth);
+            }
         for (int i = 0; i < _count; i++)
         {
             ref var p = ref ps[i];
@@ -567,20 +585,8 @@ public sealed class ParticleSystem : Renderer
             switch (look)
             {
                 case ParticleLook.Spark:
-                    {
-                        ref var c = ref list.Add(DrawShape.Line, DrawSpace.World, sortingLayerValue, sortingOrder);
-                        var v = p.velocity;
-                        if (simulationSpace == ParticleSpace.Local) v = new Vector2(space.A * v.X + space.C * v.Y, space.B * v.X + space.D * v.Y);
-                        float len = MathF.Max(size, v.Length() * sparkStretch);
-                        var dir = v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.UnitX;
-                        var pts = list.ReservePoints(2, out c.PointStart);
-                        pts[0] = centre - dir * len * 0.5f;
-                        pts[1] = centre + dir * len * 0.5f;
-                        c.PointCount = 2;
-                        c.Outline = col;
-                        c.OutlineWidth = size * 0.35f;
-                        break;
-                    }
+                    AddSpark(list, in p, space, size, col, size * 0.35f, 0);
+                    break;
                 case ParticleLook.Diamond:
                     {
                         ref var c = ref list.Add(DrawShape.Polygon, DrawSpace.World, sortingLayerValue, sortingOrder);
@@ -606,6 +612,23 @@ public sealed class ParticleSystem : Renderer
                     }
             }
         }
+    }
+
+    /// <summary>A spark: a line along the particle's flight, <paramref name="extend"/> longer at each end.</summary>
+    private void AddSpark(DrawList list, in Particle p, Affine2 space, float size, Color col, float width, float extend)
+    {
+        ref var c = ref list.Add(DrawShape.Line, DrawSpace.World, sortingLayerValue, sortingOrder);
+        var centre = space.Apply(p.position);
+        var v = p.velocity;
+        if (simulationSpace == ParticleSpace.Local) v = new Vector2(space.A * v.X + space.C * v.Y, space.B * v.X + space.D * v.Y);
+        float len = MathF.Max(size, v.Length() * sparkStretch) + 2 * extend;
+        var dir = v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.UnitX;
+        var pts = list.ReservePoints(2, out c.PointStart);
+        pts[0] = centre - dir * len * 0.5f;
+        pts[1] = centre + dir * len * 0.5f;
+        c.PointCount = 2;
+        c.Outline = col;
+        c.OutlineWidth = width;
     }
 
     internal override void CopyFrom(Component source, Dictionary<EngineObject, EngineObject> map)

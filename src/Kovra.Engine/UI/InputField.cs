@@ -142,7 +142,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 /// chooses it, a tap anywhere else closes the list. With the keys, while the box is the selected control (a tap on
 /// it, <see cref="Select"/>, or opening the list selects it): confirm opens the list on the chosen option, up and
 /// down move the highlight, confirm picks the highlighted option and back closes the list with nothing changed;
-/// every key is taken while the list is open.
+/// every key is taken while the list is open. A pick (by key or by tap) lets go of the keys, as a text field does
+/// after Enter, so the next confirm belongs to the screen again.
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, INavigationHandler
 {
@@ -220,9 +221,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISelectHandler,
             case NavigationKey.Up: Highlight(_highlight - 1); break;
             case NavigationKey.Down: Highlight(_highlight + 1); break;
             case NavigationKey.Submit:
-                int picked = _highlight;
-                Hide();
-                Set(picked, true);
+                Pick(_highlight);
                 break;
             case NavigationKey.Cancel: Hide(); break;
         }
@@ -278,11 +277,19 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISelectHandler,
             var look = (Image)item.targetGraphic!;
             look.outlineWidth = 0;
             _items.Add(look);
-            item.onClick.AddListener(() => { Set(index, true); Hide(); });
+            item.onClick.AddListener(() => Pick(index));
         }
         Highlight(_value);
         UI.LayoutAll();
         Select();
+    }
+
+    /// <summary>Chooses an option from the open list, closes it and gives the keys back to the screen.</summary>
+    private void Pick(int index)
+    {
+        Hide();
+        if (GameHost.HasCurrent && UI.selectedGameObject == gameObject) UI.SetSelected(null);
+        Set(index, true);
     }
 
     public void Hide()

@@ -54,6 +54,7 @@ namespace Kovra.Player
         private static readonly Color Dust = new(186, 160, 128);
         private static readonly Color Spark = new(255, 240, 200);
         private static readonly Color Blood = new(236, 236, 240);
+        private static readonly Color SplashRim = new(40, 8, 14, 230);
 
         public static void Register()
         {
@@ -66,7 +67,11 @@ namespace Kovra.Player
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.ObjectHit), go => BuildBurst(go, Spark, 8, 4f, 0.3f, ParticleLook.Spark));
             Resources.RegisterTemplate(ObjectPool.TemplatePath(ObjectPoolType.ShurikenHitEnemyEffect), go =>
             {
-                BuildBurst(go, Blood, 12, 5f, 0.35f, ParticleLook.Spark, cone: true);
+                BuildBurst(go, Blood, 12, 5f, 0.35f, ParticleLook.Spark, cone: true, size: new MinMax(0.1f, 0.22f));
+                // a dark rim under each drop keeps a red splash readable on red cloth and warm stages
+                var splash = go.GetComponent<ParticleSystem>()!;
+                splash.sparkOutline = SplashRim;
+                splash.sparkOutlineWidth = 0.3f;
                 // the splash's colour: red, or blue where a blade meets water
                 go.AddComponent<Kovra.Stage.BloodSplashFx>(b => b.bloodSplash = go.GetComponent<ParticleSystem>());
             });

@@ -311,7 +311,8 @@ namespace Kovra.Quest
         {
             if (icon is null) return;
             var input = GameHost.Current.Input;
-            bool enter = icon.interact && input.GetButtonDown(PopupKeys.ConfirmButton);
+            // an Enter that a selected control (a drop-down) took this frame is not for the villager
+            bool enter = icon.interact && input.GetButtonDown(PopupKeys.ConfirmButton) && !UIModule.Current.NavigationTaken;
             bool tap = !enter && input.PointerDown && Tapped(input.PointerPosition);
             if (!enter && !tap) return;
             var popups = PopupManager.Instance;

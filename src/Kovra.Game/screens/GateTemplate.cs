@@ -110,6 +110,21 @@ namespace Kovra
             return flame;
         }
 
+        /// <summary>
+        /// A warm glow behind a flame of a stage button that pulses while that flame is still to be found in the
+        /// stage (on real time, like the flame bar's markers in a stage).
+        /// </summary>
+        private static Kovra.Stage.FadeInFadeOutVfx MissingMarker(Component parent, string name, Vector2 at)
+        {
+            var glow = UIFactory.Panel(parent, name, Vector2.Zero, new Color(255, 200, 120, 150), new Color(255, 236, 200), 22, 2);
+            glow.shape = ImageShape.Ellipse;
+            glow.rectTransform.At(Centre, at, new Vector2(44, 44));
+            glow.raycastTarget = false;
+            var pulse = glow.gameObject.AddComponent<Kovra.Stage.FadeInFadeOutVfx>(v => { v.img = glow; v.fadeOutValue = 0.1f; v.fadeInValue = 0.9f; v.durationVFX = 0.8f; });
+            glow.gameObject.SetActive(false);
+            return pulse;
+        }
+
         private static void ZoneButton(RectTransform root)
         {
             var card = root.gameObject.AddComponent<Image>().Panel(Card, CardEdge, 24, 4);
@@ -173,6 +188,9 @@ namespace Kovra
             map.txtLevel.fontStyle = TextStyle.Bold;
             map.txtMap = UIFactory.Label(root, "", 20, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(150, 30));
             map.txtMap.gameObject.SetActive(false);
+            map.starMissing1 = MissingMarker(root, "Missing 1", new Vector2(-44, -54));
+            map.starMissing2 = MissingMarker(root, "Missing 2", new Vector2(0, -60));
+            map.starMissing3 = MissingMarker(root, "Missing 3", new Vector2(44, -54));
             map.star1 = Flame(root, "Flame 1", new Vector2(-44, -54), 30);
             map.star2 = Flame(root, "Flame 2", new Vector2(0, -60), 30);
             map.star3 = Flame(root, "Flame 3", new Vector2(44, -54), 30);

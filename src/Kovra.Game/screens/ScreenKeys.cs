@@ -79,6 +79,13 @@ namespace Kovra
                 button.Click();
                 return true;
             }
+            // a ringed drop-down let go of the keys at its last pick: confirm takes them back and opens its list
+            if (focused is Dropdown dropdown && input.GetButtonDown(PopupKeys.ConfirmButton)
+                && UIModule.Current.selectedGameObject != dropdown.gameObject)
+            {
+                dropdown.Show();
+                return true;
+            }
             return false;
         }
 

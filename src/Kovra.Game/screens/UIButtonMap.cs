@@ -67,7 +67,8 @@ namespace Kovra
         public Image? star1, star2, star3;
         public GameObject? txtComingSoon, startInfoContainer;
         public Text? startInfoTxt;
-        public GameObject? starMissing1, starMissing2, starMissing3;
+        /// <summary>The pulsing markers of the flames still to be found in the stage, one under each flame.</summary>
+        public Kovra.Stage.FadeInFadeOutVfx? starMissing1, starMissing2, starMissing3;
         public Button? button;
         public AppearanceEffect? effect;
         public DictIconZone zoneIcons = new();
@@ -230,7 +231,7 @@ namespace Kovra
                         s.gameObject.SetActive(true);
                         s.color = i < won ? ZoneLook.FlameWon : ZoneLook.FlameEmpty;
                     }
-                    missing[i]?.SetActive(i >= won);
+                    missing[i]?.ToggleImg(i >= won);
                 }
             }
             _mapType = mapType;
@@ -314,9 +315,9 @@ namespace Kovra
 
         public void ToggleAllStarMissingIcon(bool enable)
         {
-            starMissing1?.SetActive(enable);
-            starMissing2?.SetActive(enable);
-            starMissing3?.SetActive(enable);
+            starMissing1?.ToggleImg(enable);
+            starMissing2?.ToggleImg(enable);
+            starMissing3?.ToggleImg(enable);
         }
 
         public void OnBtnClick()

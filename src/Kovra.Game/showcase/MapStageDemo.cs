@@ -75,7 +75,8 @@ public sealed class MapMarkerPreview : MonoBehaviour
         _done = true;
         foreach (var placed in map.GetComponentsInChildren<TiledProperties>(true))
         {
-            if (placed.Type.Length == 0 || placed.GetComponent<Renderer>() is not null) continue;
+            // a piece that draws its look on a child (a flame, a checkpoint's flag) needs no stand-in
+            if (placed.Type.Length == 0 || placed.GetComponentInChildren<Renderer>(true) is not null) continue;
             var r = placed.gameObject.AddComponent<ShapeRenderer>();
             r.sortingLayerName = "Props";
             var ink = new Color(60, 40, 40);

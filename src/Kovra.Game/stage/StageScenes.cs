@@ -76,8 +76,9 @@ namespace Kovra.Stage
                 m._mapInfo = map;
                 m.mainChar = Resources.Load<GameObject>(heroTemplate);
             });
-            // Placed objects whose templates are not in the game yet still show where they stand.
-            stage.AddComponent<MapMarkerPreview>();
+            // In a developer run, placed objects with no look of their own (triggers, switches, a type the game
+            // has no template for) show where they stand; a player never sees these stand-ins.
+            if (DevFlags.DevMode) stage.AddComponent<MapMarkerPreview>();
             stage.AddComponent<StageEntry>(e => { e.map = map; e.freshRun = freshRun; e.manager = manager; });
         }
 

@@ -240,4 +240,29 @@ public class ParticleTests
         var module = host.GetModule<ParticleModule>();
         Assert.Equal(0, AllocationProbe.Steady(() => { for (int i = 0; i < 20; i++) module.OnAdvance(0.02f, 0.02f); }));
     }
+    [Fact]
+    public void A_rimmed_spark_draws_every_rim_wider_beneath_the_sparks_and_keeps_its_own_colour()
+    {
+        using var host = new GameHost();
+        var red = new Color(255, 0, 0);
+        var rim = new Color(40, 8, 14);
+        var ps = Make(host, p =>
+        {
+            p.rateOverTime = 0; p.startLifetime = 10; p.startSpeed = 2; p.startColor = red; p.fadeOut = false;
+            p.look = ParticleLook.Spark; p.bursts.Add(new ParticleBurst(0, 5)); p.sparkOutline = rim; p.sparkOutlineWidth = 0.3f;
+        });
+        host.StepSeconds(0.1f);
+        var list = new DrawList();
+        ps.Draw(list);
+        var lines = list.Items.ToArray();
+        Assert.Equal(10, lines.Length);
+        Assert.All(lines[..5], c => Assert.Equal(rim, c.Outline));       // the rims first ...
+        Assert.All(lines[5..], c => Assert.Equal(red, c.Outline));       // ... then the sparks, in the colour they were given
+        for (int i = 0; i < 5; i++) Assert.True(lines[i].OutlineWidth > lines[i + 5].OutlineWidth);
+
+        ps.sparkOutline = Color.Transparent;                              // without a rim, one line per spark
+        list.Clear();
+        ps.Draw(list);
+        Assert.Equal(5, list.Count);
+    }
 }

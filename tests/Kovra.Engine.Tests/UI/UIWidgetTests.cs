@@ -171,8 +171,13 @@ public class UIWidgetTests
         Assert.False(d.IsExpanded);
         Assert.Equal(new[] { 1 }, picks);
         Assert.Equal("Normal", d.captionText!.text);
-        Assert.True(d.isFocused);                         // the box keeps the keys
+        Assert.False(d.isFocused);                        // a pick lets go of the keys ...
+        Assert.Null(kit.UI.selectedGameObject);
+        Key(kit, "Submit");                               // ... so the next Enter is the screen's
+        Assert.False(d.IsExpanded);
+        Assert.False(kit.UI.NavigationTaken);
 
+        d.Select();
         Key(kit, "Submit");                               // opens on the chosen option
         Assert.Equal(1, d.highlightedIndex);
         Arrow(kit, -1);
@@ -207,11 +212,18 @@ public class UIWidgetTests
         Key(kit, "Cancel");                               // the gamepad's back closes it too
         Assert.False(d.IsExpanded);
         Assert.Equal(0, d.value);
-        Key(kit, "Submit");
+        Key(kit, "Submit");                               // back chose nothing: the box still has the keys
         Arrow(kit, -1);
         Arrow(kit, -1);
         Key(kit, "Submit");
         Assert.Equal(2, d.value);
+        Assert.Null(kit.UI.selectedGameObject);           // the pick let them go
+
+        kit.Tap(new Vector2(960, 540));                   // a tapped pick lets them go too
+        var item = GameObject.Find("Canvas/Dropdown List/Item 1")!.GetComponent<RectTransform>()!.WorldRect().center;
+        kit.Tap(item);
+        Assert.Equal(1, d.value);
+        Assert.Null(kit.UI.selectedGameObject);
 
         d.interactable = false;
         Key(kit, "Submit");

@@ -50,6 +50,7 @@ public class BossFightReplayTests
         { "z2map8", "z2map8-samebito.txt", 10f },
         { "z2map99", "z2map99-oni-lord.txt", 8f },
         { "z3map4", "z3map4-bird-of-death.txt", 1f },
+        { "z3map8", "z3map8-great-skeleton.txt", 10f },
         { "z3map99", "z3map99-kiyomi.txt", 5f },
     };
 
@@ -78,6 +79,7 @@ public class BossFightReplayTests
             return fell;
         }, MaxFrames);
         _out.WriteLine($"{scene} {replay}: the boss fell at frame {frame}, the hero came back {deaths} times");
+        Assert.Equal(BossFightStart.For(scene).Blade, Kovra.PlayerDatas.PlayerData.Inventory.ShurikenListSelect);
         Assert.True(frame > 0, $"{scene} {replay}: the boss falls within the replay (health {boss?.GetHealth?.HealthPoints})");
         Assert.Equal(1, boss!.DeadCount);
         Assert.True(run.Hero is { } standing && !standing.IsDead(), "the hero is standing when the boss falls");
@@ -92,7 +94,7 @@ public class BossFightReplayTests
     private void Record(string scene, string replay, float distance)
     {
         using var run = Start(scene);
-        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from, under or invisible through its telegraphed moves,\ndash-slash through a boss that corners him and close the offers a death brings; the hero holds what a player who\nreached the stage holds (BossFightStart); recorded by the scripted fighter of BossFightReplayTests.\nIn the window: the data folder its recorder test writes, --scene {scene}");
+        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from, under or invisible through its telegraphed moves,\ndash-slash through a boss that corners him and close the offers a death brings; the hero holds what a player who\nreached the stage holds (BossFightStart), and drags the blade panel at frame 20 to throw the zone's crafted blade;\nrecorded by the scripted fighter of BossFightReplayTests. In the window: a 1280x720 window (xvfb -screen 0 1423x800x24)\nand the data folder Write_the_boss_fights_data_folders writes (KOVRA_BOSS_DATA=DIR), --data DIR/{scene} --scene {scene}");
         var input = run.Host.Input;
         int jumpHeld = 0, dashHeld = 0, lastX = 0, stuck = 0, overAt = 0, cancelHeld = 0, dashReady = 0;
         bool twice = false;
@@ -126,6 +128,15 @@ public class BossFightReplayTests
                 w.Button(f, input, "Cancel", true);
                 cancelHeld = 2;
             }
+            // the blade panel starts on the default blade: a drag to the right across it, as a player would, brings
+            // the zone's crafted blade to its centre (the window must be 1280x720 for the drag to land on the panel)
+            foreach (var (at, dx, dy) in PanelDrags(scene))
+                if (f >= at && f <= at + 12)
+                {
+                    int step = f - at;
+                    float k = Math.Min(step, 10) / 10f;
+                    w.Pointer(f, input, step == 0 ? "down" : step == 12 ? "up" : "move", PanelX + dx * k, PanelY + dy * k);
+                }
             if (run.Hero is not { } hero || f <= 10 || hero.IsDead()) { w.Axis(f, input, 0); w.Button(f, input, "Skill1", false); return false; }
             var hp = hero.transform.position;
             // never back into the entry gate: it would ask to leave the stage
@@ -211,7 +222,7 @@ public class BossFightReplayTests
             if (jumpHeld == 0) overAt = 0;
             w.Axis(f, input, axis * inv);
             // a throw ends invisibility: none while it lasts
-            w.Button(f, input, "Skill1", boss is not null && far < 16f && facing && f % 12 < 2 && !hero.IsInvi);
+            w.Button(f, input, "Skill1", boss is not null && far < 16f && facing && f % 12 < 2 && !hero.IsInvi && (!SendsBladesBack(scene) || Coated()));
             // the dash slash keeps hits off while it carries the hero through: at a boss that closes in, and out of
             // a corner the boss has him in
             if (dashHeld > 0) { if (--dashHeld == 0) w.Button(f, input, "Skill3", false); }
@@ -226,6 +237,18 @@ public class BossFightReplayTests
         });
         _out.WriteLine($"recorded {scene}: boss {(boss is null ? "never met" : boss.GetHealth?.HealthPoints + " left" + (boss.isDead || boss.DeadCount > 0 ? ", fallen" : ""))}, hero deaths {deathsSeen}, last x {run.Hero?.transform.position.X}");
     }
+
+    /// <summary>Where the quick panels' middle is in a 1280x720 window.</summary>
+    private const float PanelX = 806, PanelY = 628;
+
+    /// <summary>
+    /// The fighter's drags over the quick panels (frame, across, down): to the right over the blade panel centres
+    /// the crafted blade; where a coating is carried its panel is in front, so a drag to the left centres the
+    /// coating, one upwards swaps the panels and one to the right then centres the blade.
+    /// </summary>
+    private static (int At, float Dx, float Dy)[] PanelDrags(string scene) => scene == "z3map8"
+        ? new[] { (20, -100f, 0f), (45, 0f, -120f), (70, 100f, 0f) }
+        : new[] { (20, 100f, 0f) };
 
     internal enum Dodge { Retreat, Invisible, Hold, Under }
 
@@ -267,6 +290,8 @@ public class BossFightReplayTests
             ("Samebito_ThrowWeaponState", 55, 120, Dodge.Invisible), ("Samebito_ThrowWeaponState", 62, 50, Dodge.Retreat),
             ("Samebito_WaterBurstState", 0, 140, Dodge.Retreat),
         },
+        // the great skeleton's flying hand passes through an invisible hero; its stomp hurts about it
+        "z3map8" => new[] { ("Hunger", 0, 150, Dodge.Invisible), ("Stomp", 0, 50, Dodge.Retreat) },
         // the bird dives at a hero under it: out of the way as it drops, then at it while it lies stunned; its
         // feathers pass through an invisible hero
         "z3map4" => new[]
@@ -296,6 +321,12 @@ public class BossFightReplayTests
     /// <summary>A wall close behind the way the hero would back off.</summary>
     private static bool Wall(Microsoft.Xna.Framework.Vector3 hp, int axis, float within = 1.2f) =>
         Physics2D.Raycast(new Microsoft.Xna.Framework.Vector2(hp.X, hp.Y + 0.6f), new Microsoft.Xna.Framework.Vector2(axis, 0), within, GroundMask).collider is not null;
+
+    /// <summary>Stages whose boss throws uncoated blades back at the hero: there he throws only while a coating is on.</summary>
+    private static bool SendsBladesBack(string scene) => scene == "z3map8";
+
+    private static bool Coated() => Kovra.PlayerDatas.PlayerData.Inventory is { } inv && inv.currentPotionItem != InventoryItem.None
+                                    && inv.DictPotion.TryGetValue(inv.currentPotionItem, out int left) && left > 0;
 
     /// <summary>Stages whose boss pins the hero against the arena's ends: there he gets out past it early.</summary>
     private static bool HemmedIn(string scene) => scene == "z3map99";

@@ -16,7 +16,8 @@ namespace Kovra.Game.Tests;
 internal static class BossFightStart
 {
     /// <summary>What the hero holds at a stage: the thrown blade and the skill levels.</summary>
-    internal sealed record Holding(InventoryItem Blade, int Taijutsu, int Kenjutsu, int Critical, int Evade, int Intonjutsu);
+    internal sealed record Holding(InventoryItem Blade, int Taijutsu, int Kenjutsu, int Critical, int Evade, int Intonjutsu,
+        InventoryItem Coating = InventoryItem.None, int Coatings = 0);
 
     // Gold by the tables, about half of it spent on skills (the rest on blades, coatings, the bag and the garden):
     // zone 1 pays some 1,200 in its twelve stages (80-120 each), 460 for its three bosses and 1,800 for the quests
@@ -30,14 +31,16 @@ internal static class BossFightStart
     //    Evade 3, Intonjutsu 1 (1,860); the steel stack upgraded to mithril (250 and six mithril, Map3_2 and the shop);
     //  - at the great skeleton (z3map8, about 9,800): Taijutsu 6, Kenjutsu 4, Critical 3, Evade 3, Intonjutsu 2;
     //  - at Kiyomi (z3map99, about 11,500): Taijutsu 6, Kenjutsu 5, Critical 4, Evade 4, Intonjutsu 2.
-    // Coatings are left out: the bosses' weaknesses (lightning, holy, ice) take herbs no stage of these zones grows.
+    // Coatings are left out where they add nothing: the bosses' weaknesses (lightning, holy, ice) take herbs no stage of
+    // these zones grows. The great skeleton sends uncoated blades back, so a player who reaches it carries coatings:
+    // sixty fire coatings, three crafts of the fire flowers zone 2's stages grow (Map2_2, Map2_7, Map2_11) and herbs.
     internal static Holding For(string scene) => scene switch
     {
         "z2map4" => new(InventoryItem.SteelShuriken, 2, 2, 1, 1, 0),
         "z2map8" => new(InventoryItem.SteelShuriken, 3, 2, 2, 2, 0),
         "z2map99" => new(InventoryItem.SteelShuriken, 4, 3, 2, 2, 0),
         "z3map4" => new(InventoryItem.MithrilSuriken, 5, 4, 3, 3, 1),
-        "z3map8" => new(InventoryItem.MithrilSuriken, 6, 4, 3, 3, 2),
+        "z3map8" => new(InventoryItem.MithrilSuriken, 6, 4, 3, 3, 2, InventoryItem.FireGrease, 60),
         _ => new(InventoryItem.MithrilSuriken, 6, 5, 4, 4, 2),
     };
 
@@ -91,6 +94,7 @@ internal static class BossFightStart
         var inv = PlayerData.Inventory;
         inv.AddItem(holding.Blade, inv.MaxShurikenCap, true);
         inv.SetShuriken(holding.Blade);
+        if (holding.Coating != InventoryItem.None) inv.AddItem(holding.Coating, holding.Coatings, true);
         PlayerData.Instance!.SaveLocal();
         save.Host.StepFrames(150);
         Assert.True(save.Errors.Count == 0, string.Join("\n", save.Errors));

@@ -58,4 +58,31 @@ public class VillageTalkRunTests
         using var __ = r;
         Assert.False(icon.iconShow!.activeSelf, "Wan shows a talk bubble with nothing to say");
     }
+
+    [Fact]
+    public void A_developer_drop_down_picked_with_the_keys_lets_go_so_Enter_talks_again_and_never_both_at_once()
+    {
+        DevFlags.DevMode = true;
+        try
+        {
+            var (r, _, _) = ByWan("CraftBronzeShuriken", "CompleteTutorial7", "CompleteTutorial7A");
+            using var __ = r;
+            UIManager.Instance!.ShowDebugPanel();
+            r.Host.StepFrames(2);
+            var zone = UIManager.Instance.debugPanel!.GetComponentInChildren<DeBugPanel>(true)!.dropdownZone!;
+            zone.Select();
+            r.Key("Submit");                                     // Enter opens the list: it is the box's, not Wan's
+            Assert.True(zone.IsExpanded);
+            Assert.False(r.Open(PopupName.CraftShuriken), "one Enter both opened the list and talked to Wan");
+            r.Input.SetAxis("Vertical", -1); r.Host.StepFrames(2); r.Input.SetAxis("Vertical", 0); r.Host.StepFrames(2);
+            r.Key("Submit");                                     // the pick ...
+            Assert.False(zone.IsExpanded);
+            Assert.Equal(zone.highlightedIndex, zone.value);
+            Assert.Null(UIModule.Current.selectedGameObject);    // ... lets go of the keys
+            r.Key("Submit");
+            Assert.False(zone.IsExpanded, "Enter opened the list again");
+            Assert.True(r.Until(() => r.Open(PopupName.CraftShuriken), 60), "Enter by Wan opened nothing after the pick");
+        }
+        finally { DevFlags.DevMode = false; }
+    }
 }

@@ -94,6 +94,26 @@ public class StageMapTests
     }
 
     [Fact]
+    public void Each_open_stage_button_marks_the_flames_still_to_find_with_a_pulse()
+    {
+        using var w = new ScreensWorld();
+        w.Progress(104, (1, LevelMapStatus.Star3), (2, LevelMapStatus.Star1), (3, LevelMapStatus.Unlock));
+        var buttons = w.OpenGate().mapLevelPanel!.listButton;
+
+        bool[] Marked(UIButtonMap b) => new[] { b.starMissing1, b.starMissing2, b.starMissing3 }.Select(m => m!.gameObject.activeInHierarchy).ToArray();
+        Assert.Equal(new[] { false, false, false }, Marked(buttons[0]));   // every flame found
+        Assert.Equal(new[] { false, true, true }, Marked(buttons[1]));
+        Assert.Equal(new[] { true, true, true }, Marked(buttons[2]));
+        Assert.Equal(new[] { false, false, false }, Marked(buttons[4]));   // a locked stage shows no flames at all
+
+        // a marker pulses on real time, so it reads as something still to do
+        var marker = buttons[2].starMissing1!.img!;
+        var seen = new HashSet<float>();
+        for (int i = 0; i < 12; i++) { seen.Add(MathF.Round(marker.alpha, 1)); w.Host.StepSeconds(0.1f); }
+        Assert.True(seen.Count >= 3, "the marker's alpha stays at " + string.Join(", ", seen));
+    }
+
+    [Fact]
     public void A_defeated_zone_boss_puts_its_button_on_the_clock()
     {
         using var w = new ScreensWorld();

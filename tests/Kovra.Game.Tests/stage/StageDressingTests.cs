@@ -244,5 +244,8 @@ public sealed class StageDressingTests
         blade.HitParticleWithEnemy(water);
         var splash = GameHost.Current.World.FindObjectsOfType<BloodSplashFx>().Single(s => s.gameObject.activeInHierarchy);
         Assert.Equal(new ColorRange(new Color(r, g, b)), splash.bloodSplash!.startColor);
+        // each drop has a dark rim, so a red splash still reads on red cloth
+        var rim = splash.bloodSplash.sparkOutline;
+        Assert.True(rim.A > 0 && rim.R + rim.G + rim.B < 150, "rim " + rim);
     }
 }
