@@ -9,6 +9,8 @@ public static class Program
     public const int ExitOk = 0, ExitFailure = 1, ExitUsage = 2;
     /// <summary>The log file in the data folder.</summary>
     public const string LogFileName = "kovra.log";
+    /// <summary>The folder of synthesised music in the data folder.</summary>
+    public const string MusicCacheFolderName = "music";
     /// <summary>Bad replay lines listed one by one; the rest are counted.</summary>
     public const int MaxReplayProblemsShown = 20;
     /// <summary>Longest a frame waits for a record being read (a local file takes milliseconds).</summary>
@@ -45,6 +47,9 @@ public static class Program
         using var logFile = LogSinks.File(Path.Combine(host.DataFolder, LogFileName), LogLevel.Info);
         Log.AddSink(logFile.Write, alwaysFrom: LogLevel.Warning);
         logFile.Write(LogLevel.Info, $"Kovra {Application.version} started {WallClock.UtcNow:yyyy-MM-dd} (UTC)");
+
+        // Music loops, once synthesised, are kept on disk rather than in memory, and read back when first played.
+        host.GetModule<AudioSystem>().Library.MusicCacheFolder = Path.Combine(host.DataFolder, MusicCacheFolderName);
 
         SceneCatalog.RegisterAll(host.Scenes);
         if (args.ListScenes)

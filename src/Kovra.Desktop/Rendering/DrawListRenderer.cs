@@ -30,7 +30,7 @@ public sealed class DrawListRenderer : IDisposable
         _device = device;
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { Color.White });
-        _batch = new DeviceBatch(device);
+        _batch = new DeviceBatch(device, _white);
         _shapes = new ShapeTessellator(_batch, _white);
         _text = new TextPainter(fonts);
         _textures = new TextureStore(device, contentRoot, texturePaths);

@@ -19,6 +19,14 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, SoundClip?> _rendered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip?> _renderedMusic = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    /// <summary>What the music loops are made from (the table's text and this synthesiser); null when unknown.</summary>
+    private string? _sourceKey;
+
+    /// <summary>
+    /// Where synthesised music loops are kept between runs (null: nowhere). With a folder, the background
+    /// preparation writes each loop there instead of holding it, and a loop is read back when it is first played.
+    /// </summary>
+    public string? MusicCacheFolder { get; set; }
 
     public IReadOnlyCollection<string> ClipIds => _clipParams.Keys;
     public IReadOnlyCollection<string> MusicIds => _music.Keys;
@@ -42,6 +50,7 @@ public sealed class SoundLibrary
         {
             _clipParams[id] = (parameters ?? new SoundParams()).Clone();
             _rendered.Remove(id);
+            _sourceKey = null;   // a loop may play this clip: what is on disk may no longer match
         }
     }
 
@@ -53,6 +62,7 @@ public sealed class SoundLibrary
         {
             _music[id] = track;
             _renderedMusic.Remove(id);
+            _sourceKey = null;
         }
     }
 
@@ -76,15 +86,44 @@ public sealed class SoundLibrary
     {
         if (id is null) return null;
         MusicTrack? track;
+        string? key;
         lock (_gate)
         {
             if (_renderedMusic.TryGetValue(id, out var kept)) return kept;
             if (!_music.TryGetValue(id, out track)) return null;
+            key = _sourceKey;
         }
-        SoundClip? clip;
-        try { clip = track.Render(id); }
-        catch (Exception e) { Log.Error($"Sound: music '{id}' failed to render: {e.Message}"); clip = null; }
+        var clip = MusicCache.Read(MusicCacheFolder, id, key);
+        if (clip is null)
+        {
+            clip = RenderMusic(id, track);
+            if (clip is not null) MusicCache.Write(MusicCacheFolder, id, key, clip);
+        }
         return Keep(_renderedMusic, _music, id, track, clip);
+    }
+
+    private static SoundClip? RenderMusic(string id, MusicTrack track)
+    {
+        try { return track.Render(id); }
+        catch (Exception e) { Log.Error($"Sound: music '{id}' failed to render: {e.Message}"); return null; }
+    }
+
+    /// <summary>
+    /// Makes sure a loop can be had without synthesising it in play: kept on disk when it can be (and then not
+    /// held), held otherwise.
+    /// </summary>
+    private void PrepareMusic(string id)
+    {
+        MusicTrack? track;
+        string? key;
+        lock (_gate)
+        {
+            if (_renderedMusic.ContainsKey(id) || !_music.TryGetValue(id, out track)) return;
+            key = _sourceKey;
+        }
+        if (MusicCache.Has(MusicCacheFolder, id, key)) return;
+        var clip = RenderMusic(id, track);
+        if (clip is null || !MusicCache.Write(MusicCacheFolder, id, key, clip)) Keep(_renderedMusic, _music, id, track, clip);
     }
 
     /// <summary>Stores a clip made from <paramref name="source"/> unless one is stored already or the entry changed meanwhile.</summary>
@@ -98,7 +137,10 @@ public sealed class SoundLibrary
         }
     }
 
-    /// <summary>Synthesises every clip and loop now, so nothing is rendered in the middle of play.</summary>
+    /// <summary>
+    /// Synthesises every clip and loop now, so nothing is rendered in the middle of play; with a music cache folder,
+    /// loops go to disk rather than memory (reading one back takes milliseconds).
+    /// </summary>
     public void RenderAll()
     {
         string[] clips, music;
@@ -108,7 +150,7 @@ public sealed class SoundLibrary
             music = _music.Keys.ToArray();
         }
         foreach (var id in clips) GetClip(id);
-        foreach (var id in music) GetMusic(id);
+        foreach (var id in music) PrepareMusic(id);
     }
 
     /// <summary>
@@ -133,7 +175,9 @@ public sealed class SoundLibrary
             Log.Warning($"Sound: cannot read {Path.GetFileName(path)} ({e.GetType().Name}); no sounds will play.");
             return new SoundLibrary();
         }
-        return Parse(text, Path.GetFileName(path));
+        var lib = Parse(text, Path.GetFileName(path));
+        lib._sourceKey = MusicCache.KeyOf(text);
+        return lib;
     }
 
     public static SoundLibrary Parse(string? json, string source = FileName)

@@ -95,6 +95,10 @@ namespace Kovra
         public override Button? CloseKeyButton() =>
             mapLevelPanel is { IsDestroyed: false } panel && panel.gameObject.activeSelf ? PopupKeys.FirstShown(panel.btnBack) : base.CloseKeyButton();
 
+        /// <summary>The level view covers the zone view: while it shows, the arrows move between its buttons only.</summary>
+        public override Transform KeyRoot() =>
+            mapLevelPanel is { IsDestroyed: false } panel && panel.gameObject.activeSelf ? panel.transform : base.KeyRoot();
+
         /// <summary>The level view of the zone the highest stage is in (the first zone before any), or the unlock the caller asked for.</summary>
         public void ShowCurrentZone()
         {

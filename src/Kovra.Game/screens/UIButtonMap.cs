@@ -347,8 +347,21 @@ namespace Kovra
                 case MapType.FishingVillage when PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.Zone2):
                     gate.ShowLevelMap(_mapType);
                     break;
+                // a shut zone says what opens it, a zone still to come says so, rather than a tap doing nothing
+                case MapType.FishingVillage:
+                    PopupManager.Instance?.ShowNotice(LockedWord());
+                    break;
+                default:
+                    if (ComingSoon(_mapType)) PopupManager.Instance?.ShowNotice(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"));
+                    break;
             }
         }
+
+        /// <summary>What opens the fishing village: the first zone's boss, beaten.</summary>
+        public static string LockedWord() =>
+            string.Format(CultureInfo.InvariantCulture, LanguageUtils.GetLanguageValue("ZONE_LOCKED"),
+                LanguageUtils.GetLanguageValue("ENEMY_NAME_BossTree"), LanguageUtils.GetLanguageValue(nameof(MapType.Suburban)),
+                LanguageUtils.GetLanguageValue(nameof(MapType.FishingVillage)));
 
         /// <summary>Starts stage <paramref name="level"/> of this button's zone through the loading screen.</summary>
         public void LoadMap(int level)

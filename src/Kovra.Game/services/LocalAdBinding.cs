@@ -18,7 +18,10 @@ namespace Kovra
 
         [NonSerializedField] public bool isConnected;
         [NonSerializedField] public bool _initComplete;
-        [NonSerializedField] public DateTime _lastTimeShowInterAds = PlayerDatas.DeviceClock.UtcNow;
+        /// <summary>When the last interstitial showed (or the binding was made), on the game's own clock of real time:
+        /// the pause between two counts the time the game has run, so a recorded run meets the same adverts in the
+        /// window as headless, however fast either runs.</summary>
+        [NonSerializedField] public float _lastTimeShowInterAds = Time.realtimeSinceStartup;
 
         private bool _interLoaded, _rewardLoaded, _interLoading, _rewardLoading;
         private LocalAdvertCard? _card;
@@ -97,8 +100,8 @@ namespace Kovra
         /// <summary>Shows the interstitial after the cool-down; inside it, or with none loaded, it reports a close at once.</summary>
         public void ShowInterstitial()
         {
-            var now = PlayerDatas.DeviceClock.UtcNow;
-            if ((now - _lastTimeShowInterAds).TotalSeconds < AdController.InterCooldownSeconds())
+            float now = Time.realtimeSinceStartup;
+            if (now - _lastTimeShowInterAds < AdController.InterCooldownSeconds())
             {
                 Raise(OnInterClosed);
                 return;

@@ -75,6 +75,57 @@ public class DesktopGeometryTests
         Assert.True(n > 0 && n % 3 == 0 && n <= (bowtie.Length - 2) * 3);
     }
 
+    public static TheoryData<float[]> TouchingOutlines => new()
+    {
+        // a roof with a spire whose foot runs back along the roof it rose from (the fishing village's skyline)
+        new float[] { 0, 0, 0, 6.5f, 3, 6.5f, 3.5f, 7.3f, 6, 7.3f, 5.2f, 9.3f, 4.6f, 7.3f, 6.5f, 7.3f, 7, 6.5f, 13, 6.5f, 13, 0 },
+        // the same spire wound the other way round
+        new float[] { 13, 0, 13, 6.5f, 7, 6.5f, 6.5f, 7.3f, 4.6f, 7.3f, 5.2f, 9.3f, 6, 7.3f, 3.5f, 7.3f, 3, 6.5f, 0, 6.5f, 0, 0 },
+        // two squares meeting at one corner, passed through twice
+        new float[] { 0, 0, 2, 0, 2, 2, 4, 2, 4, 4, 2, 4, 2, 2, 0, 2 },
+    };
+
+    /// <summary>Every sampled point inside the outline (by its winding) is covered exactly once, every other point never.</summary>
+    [Theory]
+    [MemberData(nameof(TouchingOutlines))]
+    public void An_outline_that_touches_itself_is_covered_once_and_nowhere_else(float[] xy)
+    {
+        var pts = P(xy);
+        int[] indices = Array.Empty<int>();
+        int n = new Triangulator().Triangulate(pts, ref indices);
+        Assert.True(n > 0 && n % 3 == 0);
+        float minX = pts.Min(p => p.X), maxX = pts.Max(p => p.X), minY = pts.Min(p => p.Y), maxY = pts.Max(p => p.Y);
+        for (float y = minY + 0.0371f; y < maxY; y += 0.0913f)
+        for (float x = minX + 0.0173f; x < maxX; x += 0.0897f)
+        {
+            var q = new Vector2(x, y);
+            int covered = 0;
+            for (int i = 0; i < n; i += 3) if (StrictlyInside(q, pts[indices[i]], pts[indices[i + 1]], pts[indices[i + 2]])) covered++;
+            Assert.True(covered == (Winding(q, pts) != 0 ? 1 : 0), $"({x}, {y}) covered {covered} times");
+        }
+    }
+
+    private static bool StrictlyInside(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        float d1 = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+        float d2 = (c.X - b.X) * (p.Y - b.Y) - (c.Y - b.Y) * (p.X - b.X);
+        float d3 = (a.X - c.X) * (p.Y - c.Y) - (a.Y - c.Y) * (p.X - c.X);
+        return d1 > 0 && d2 > 0 && d3 > 0 || d1 < 0 && d2 < 0 && d3 < 0;
+    }
+
+    private static int Winding(Vector2 p, Vector2[] pts)
+    {
+        int w = 0;
+        for (int i = 0; i < pts.Length; i++)
+        {
+            var a = pts[i]; var b = pts[(i + 1) % pts.Length];
+            float side = (b.X - a.X) * (p.Y - a.Y) - (p.X - a.X) * (b.Y - a.Y);
+            if (a.Y <= p.Y && b.Y > p.Y && side > 0) w++;
+            else if (a.Y > p.Y && b.Y <= p.Y && side < 0) w--;
+        }
+        return w;
+    }
+
     private static (TriangleBatch batch, ShapeTessellator shapes) Make(float pixelsPerUnit = 1)
     {
         var batch = new TriangleBatch();

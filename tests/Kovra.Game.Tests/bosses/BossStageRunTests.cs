@@ -19,8 +19,10 @@ internal sealed class BossStageRun : IDisposable
     public readonly SaveHost Save = new();
     public GameHost Host => Save.Host;
 
-    public BossStageRun(string scene)
+    /// <param name="records">The stored records the run starts from (by record id); none for a new player.</param>
+    public BossStageRun(string scene, IReadOnlyDictionary<string, string>? records = null)
     {
+        if (records is not null) foreach (var (id, text) in records) Save.Store.Data[id] = text;
         StageScenes.Register(Host.Scenes);
         Host.Scenes.LoadNow(scene);
     }

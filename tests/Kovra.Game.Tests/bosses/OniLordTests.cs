@@ -46,6 +46,25 @@ public class OniLordTests
         Assert.Equal("Level3", oni.skeleton!.Skeleton.Skin?.Name);
     }
 
+    /// <summary>
+    /// The earthshaker's rise takes the oni's weight; a rise cut short (another state taking over before the
+    /// dive) must not leave it hanging in the air, where it can neither walk nor choose a move again.
+    /// </summary>
+    [Fact]
+    public void An_earthshaker_cut_short_leaves_the_oni_on_its_feet()
+    {
+        using var s = new EnemyStage(new Vector2(-10, 0));
+        var oni = Place(s, 15);
+        float floor = oni.transform.position.Y;
+        oni.stateMachine!.ChangeState(oni.EarthshakerStart);
+        s.Host.StepFrames(12);
+        Assert.True(oni.transform.position.Y > floor + 0.3f, "the rise lifts it");
+        oni.stateMachine.ChangeState(oni.ChargingState);
+        s.Host.StepFrames(150);
+        Assert.True(oni.Core?._collisionSenses is { Ground: true }, $"it stands on the ground again (at {oni.transform.position.Y}, floor {floor})");
+        Assert.InRange(oni.transform.position.Y, floor - 0.2f, floor + 0.2f);
+    }
+
     [Fact]
     public void Far_skills_take_the_hero_at_their_vision_near_skills_only_inside_it()
     {

@@ -37,4 +37,24 @@ public sealed class Z2Map99SceneTests
         Assert.True(questionKey >= 0, "the question is drawn");
         Assert.True(questionKey > bannerKey, "the question is drawn over the banner");
     }
+
+    /// <summary>
+    /// A one-way ledge lower than a boss's height catches the boss's body from inside as it walks under: it then
+    /// hangs off the ground, neither walking nor choosing a move, while the hero throws at it. Every one-way ledge
+    /// of the arena is above the standing boss's head (the oni lord's pier has none: it leaps too high to be kept off
+    /// one, and on a raft's end it could not find its feet).
+    /// </summary>
+    [Theory]
+    [InlineData("z2map99", EnemyType.OniLord)]
+    [InlineData("z3map99", EnemyType.Kiyomi)]
+    public void Every_one_way_ledge_of_the_arena_is_above_the_standing_boss(string scene, EnemyType kind)
+    {
+        using var run = new BossStageRun(scene);
+        run.Host.StepFrames(30);
+        var boss = GameHost.Current.World.FindObjectsOfType<EnemyBase>().First(e => e.EnemyType == kind);
+        var body = boss.GetComponents<Collider2D>().First(c => !c.isTrigger).bounds;
+        var ledges = GameHost.Current.World.FindObjectsOfType<PlatformEffector2D>().Select(e => e.GetComponent<Collider2D>()!.bounds).ToList();
+        foreach (var ledge in ledges)
+            Assert.True(ledge.Min.Y > body.Max.Y + 0.2f, $"a ledge from {ledge.Min.Y:0.00} up stands under the boss's head at {body.Max.Y:0.00}");
+    }
 }

@@ -301,6 +301,45 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void On_the_stage_map_the_arrow_keys_ring_only_buttons_in_view()
+    {
+        using var w = new ScreensWorld();
+        HomeController.Instance!.mapBtn!.Click();
+        w.Host.StepSeconds(1f);
+        var gate = w.Popups.GetPopup(PopupName.Gate)!.GetComponent<PopupGate>()!;
+        Assert.True(gate.mapLevelPanel!.gameObject.activeSelf);          // the level view, over the zone view
+        var ringed = new HashSet<Button>();
+        foreach (var (axis, v) in new[] { ("Horizontal", 1f), ("Vertical", -1f), ("Horizontal", -1f), ("Vertical", 1f) })
+            for (int i = 0; i < 6; i++)
+            {
+                w.Key(k => k.SetAxis(axis, v), k => k.SetAxis(axis, 0));
+                if (ScreenKeys.Focused is { } f) ringed.Add(f);
+            }
+        Assert.NotEmpty(ringed);
+        Assert.All(ringed, b => Assert.True(b.transform.IsChildOf(gate.mapLevelPanel.transform), b.name + " lies under the level view"));
+    }
+
+    [Fact]
+    public void A_locked_zone_tapped_on_the_stage_map_says_what_opens_it_and_a_zone_to_come_says_so()
+    {
+        using var w = new ScreensWorld();
+        HomeController.Instance!.mapBtn!.Click();
+        w.Host.StepSeconds(1f);
+        var gate = w.Popups.GetPopup(PopupName.Gate)!.GetComponent<PopupGate>()!;
+        gate.mapLevelPanel!.btnBack!.Click();                              // "‹ Zones"
+        w.Host.StepSeconds(1f);
+        string Toast() => w.Popups.textNotice is { } t && t.gameObject.activeInHierarchy ? t.txt?.text ?? "" : "";
+        gate.ListButtonZone.First(b => b.MyMapType == MapType.FishingVillage).button!.Click();
+        w.Host.StepSeconds(0.3f);
+        Assert.False(gate.mapLevelPanel.gameObject.activeSelf);            // still shut
+        Assert.Equal("Fishing Village opens once you defeat Elder Tree, the boss at the end of Village Outskirts.", Toast());
+        w.Host.StepSeconds(3f);
+        gate.ListButtonZone.First(b => b.MyMapType == MapType.HillLand).button!.Click();
+        w.Host.StepSeconds(0.3f);
+        Assert.Equal(LanguageUtils.GetLanguageValue("TXT_COMING_SOON"), Toast());
+    }
+
+    [Fact]
     public void The_arrow_keys_ring_a_home_button_and_enter_presses_it()
     {
         using var w = new ScreensWorld();

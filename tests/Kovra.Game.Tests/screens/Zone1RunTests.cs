@@ -56,6 +56,9 @@ public class Zone1RunTests
     /// <summary>A zone-1 stage's place in the zone's order (the boss stage last).</summary>
     private static int Order(string scene) => int.TryParse(scene.AsSpan("z1map".Length), out int level) ? level : 0;
 
+    /// <summary>Where the first stage's high ground meets the dash teacher's meadow.</summary>
+    private const float DashTeacherMeadow = 98.5f;
+
     /// <summary>Flames the quest that opens the zone-1 boss asks for.</summary>
     public const int BossGateFlames = 24;
 
@@ -111,7 +114,7 @@ public class Zone1RunTests
                      UnlockFeature.CompleteTutorial12,
                  })
             Assert.True(prop.IsUnlockFeature(lesson), lesson + " was not passed");
-        foreach (var step in new[] { "Waiting", "Invi", "NextMap", "BackMainVillage", "StartTut3", "SelectSkill", "GoOutMap", "SelectMap", "SelectQuestBoard", "OpenGate" })
+        foreach (var step in new[] { "Waiting", "Invi", "MeleAttack", "NextMap", "BackMainVillage", "StartTut3", "SelectSkill", "GoOutMap", "SelectMap", "SelectQuestBoard", "OpenGate" })
             Assert.Contains(step, steps);
 
         // the village steps: Wan's job done and his smithy open, the quest board open
@@ -152,7 +155,9 @@ public class Zone1RunTests
         for (int attempt = 0; attempt < 400 && finished is null; attempt++)
         {
             using var r = new NewPlayerRun();
-            var d = new Zone1Driver(r.Host, files, committed.Length > 0 ? committed : null, commitEnd);
+            var d = new Zone1Driver(r.Host, files, committed.Length > 0 ? committed : null, commitEnd) { LeaveOpeningAt = DashTeacherMeadow };
+            // the first stage from there on is the stage player's, down onto the dash teacher's meadow
+            if (!best.ContainsKey("z1map1")) d.Bots["z1map1"] = new StageBot(d.LogBuilder) { ThrowWhileBacking = true };
             // a boss stage is played first as its own recorded fight, then by its scripted fighter
             if (tries.GetValueOrDefault("z1map6") > 0) d.Fighters["z1map6"] = BossStageRunTests.CaptainFighter;
             if (tries.GetValueOrDefault("z1map99") > 0) d.Fighters["z1map99"] = BossStageRunTests.TreeFighter;
@@ -273,10 +278,11 @@ public class Zone1RunTests
         }
         Assert.True(finished is not null, "the run did not finish zone 1");
         var header = "# Zone 1 as a new player plays it, from a fresh data folder without --scene: Enter through the story, the dialogues,\n" +
-                     "# the lessons' cards and the result cards, the key each lesson names, Esc on offers and on screens Enter does not close;\n" +
-                     "# in each stage what that stage's own recorded run presses (tests/replays/z1map*.txt) or, where that run no longer\n" +
-                     "# fits, what the simple stage player of the stage runs presses, and in the guard captain's and the alpha wolf's\n" +
-                     "# stages what their fighters press; keys are held through lessons as a player holds them.\n" +
+                     "# the lessons' cards and the result cards, the key each lesson names, Esc on offers, on adverts and on screens Enter\n" +
+                     "# does not close; the first stage as the recorded opening (z1map1-to-z1map2.txt) plays it up to the dash teacher's\n" +
+                     "# meadow, then as the simple stage player plays it; in each later stage what that stage's own recorded run presses\n" +
+                     "# (tests/replays/z1map*.txt) or, where that run no longer fits, what the simple stage player presses, and in the guard\n" +
+                     "# captain's and the alpha wolf's stages what their fighters press; keys are held through lessons as a player holds them.\n" +
                      (BossStageFinished ? "" : "# It ends at home after stage 12, where the elder tree's stage stays shut until the zone's flames quest is met.\n") +
                      "# Written by Zone1RunTests (KOVRA_RECORD_ZONE1=1); the same tests play it over the real start-up.\n";
         File.WriteAllText(Path.Combine(StageRun.ReplayFolder, ReplayFile), header + string.Join("\n", finished!.Split('\n').Where(l => !l.StartsWith('#'))));

@@ -154,19 +154,24 @@ public class AdvertTests
         w.Host.StepSeconds(0.25f);
         Assert.Equal((1, before + 1), (runs, AdController.NumberShowInterAds));
 
+        // the pause is the game's own time: the device's clock moving on alone does not end it
         w.H.Now = w.H.Now.AddSeconds(61);
+        w.Ads.ShowInterstitial(() => runs++);
+        Assert.Null(w.Card);
+        w.Host.StepSeconds(0.25f);
+        Assert.Equal(2, runs);
+        w.Host.StepSeconds(61f);
         w.Ads.ShowInterstitial(() => runs++);
         Assert.NotNull(w.Card);
         Assert.False(w.Card!.Rewarded);
         w.Host.StepSeconds(5f);
-        Assert.Equal(1, runs);                              // an interstitial waits for the player
+        Assert.Equal(2, runs);                              // an interstitial waits for the player
         w.Card!.btnClose!.onClick.Invoke();
         w.Host.StepSeconds(0.25f);
-        Assert.Equal((2, before + 2), (runs, AdController.NumberShowInterAds));
+        Assert.Equal((3, before + 3), (runs, AdController.NumberShowInterAds));
 
         PlayerData.PlayerPack.BuyPack(IAPType.Telekinesis);  // any pack taken: five minutes between them
-        w.Host.StepSeconds(1f);
-        w.H.Now = w.H.Now.AddSeconds(120);
+        w.Host.StepSeconds(120f);
         w.Ads.ShowInterstitial(() => runs++);
         Assert.Null(w.Card);
         Assert.Equal(300, AdController.InterCooldownSeconds());

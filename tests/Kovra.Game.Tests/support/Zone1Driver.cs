@@ -61,6 +61,10 @@ internal sealed class Zone1Driver
     public bool UseOpening = true;
     private bool _openingLeft;
 
+    /// <summary>Where in the first stage the opening's recording is left for the stage player (it goes over the dash
+    /// teacher's meadow on the high ground; a player on the meadow meets him), if before the second stage.</summary>
+    public float? LeaveOpeningAt;
+
     /// <summary>Stages played by the simple stage player instead of their recording, with its settings.</summary>
     public readonly Dictionary<string, StageBot> Bots = new();
 
@@ -156,7 +160,8 @@ internal sealed class Zone1Driver
         }
 
         // the recorded opening, frame for frame, through the first stage
-        if (UseOpening && _prefix is null && frame <= _openingEnd + 1 && _r.Scene == "z1map2" && !_openingLeft)
+        bool leave = _r.Scene == "z1map2" || LeaveOpeningAt is float meadow && _r.Scene == "z1map1" && _r.Hero is { } walker && walker.transform.position.X >= meadow;
+        if (UseOpening && _prefix is null && frame <= _openingEnd + 1 && leave && !_openingLeft)
         {
             _openingLeft = true;
             _axis = float.NaN; _held.Clear(); _pressedAt.Clear(); _stageHolds.Clear();
@@ -175,7 +180,8 @@ internal sealed class Zone1Driver
         var story = GameObject.FindObjectOfType<StoryBoard>();
         var step = TutorialManager.Instance?.CurrentStep is { IsOnScreen: true } s ? s : null;
         var top = popups is null ? null : PopupKeys.TopPopup(popups);
-        object? now = loading ? "loading" : story is { IsRunning: true } ? story : step is not null ? step : top is { IsShow: true } ? top : null;
+        var advert = GameObject.FindObjectOfType<LocalAdvertCard>() is { IsDestroyed: false } card && card.gameObject.activeInHierarchy ? card : null;
+        object? now = loading ? "loading" : advert is not null ? advert : story is { IsRunning: true } ? story : step is not null ? step : top is { IsShow: true } ? top : null;
         if (!ReferenceEquals(now, _seen)) { _seen = now; _seenSince = frame; _tapsOnSeen = 0; }
         int shown = frame - _seenSince;
         bool tapReady = frame - _lastTap > 20;
@@ -187,6 +193,12 @@ internal sealed class Zone1Driver
         if (_stage == _r.Scene && _r.Hero is not null && Time.timeScale > 0f) PlayStage(frame);
         else if (!_r.Scene.StartsWith("z", StringComparison.Ordinal)) LetGo(frame);
         if (loading) return;
+        if (advert is not null)
+        {
+            // an advert between two steps is closed with Esc, as its close button says
+            if (shown >= 30 && tapReady) Tap(frame, "Back");
+            return;
+        }
         if (step is not null)
         {
             if (shown >= 30 && tapReady) Tap(frame, step.Keys.Count > 0 ? step.Keys[0] : "Submit");

@@ -229,6 +229,12 @@ namespace Kovra.Enemy
             if (Core?._movement?.RB is { } rb) rb.gravityScale = g;
         }
 
+        /// <summary>
+        /// Gives back the weight the earthshaker's rise takes: its dive restores it, but a rise cut short by another
+        /// state would leave the oni hanging where it can neither walk nor choose a move again.
+        /// </summary>
+        internal void Settle() => SetGravityScale(5f);
+
         protected override void BossSetUp()
         {
             CloseHitAreas();
@@ -402,6 +408,7 @@ namespace Kovra.Enemy
         public override void Enter()
         {
             base.Enter();
+            enemy.Settle();
             _isWaitingIdle = true;
             enemy.Core?._movement?.SetVelocityZero();
             tween.Kill();
@@ -456,6 +463,7 @@ namespace Kovra.Enemy
         public override void Enter()
         {
             base.Enter();
+            enemy.Settle();
             if (!isGround) Turn();
         }
 
@@ -510,6 +518,7 @@ namespace Kovra.Enemy
         public override void Enter()
         {
             base.Enter();
+            enemy.Settle();
             if (distance < enemy.GetVisionSkill(OniLordSkill.Slash) - 10f)
             {
                 stateMachine.ChangeState(enemy.IdleState);

@@ -1,0 +1,104 @@
+using Kovra.Engine;
+
+namespace Kovra.Engine.Tests;
+
+/// <summary>Music loops kept in the data folder: read back as made, made anew when damaged, never held twice.</summary>
+public class MusicCacheTests : IDisposable
+{
+    private const string Table = """
+        { "clips": { "pluck": { "wave": "square", "frequency": 330, "sustain": 0.05, "decay": 0.1 } },
+          "music": { "tune": { "tempo": 120, "stepsPerBeat": 2,
+                               "voices": [ { "instrument": "pluck", "pattern": "C4 E4 G4 . C5 - G4 E4" } ] } } }
+        """;
+
+    private readonly GameHost _host = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "kovra-music-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> _warnings = new();
+
+    public MusicCacheTests()
+    {
+        Directory.CreateDirectory(_dir);
+        Log.AddSink((level, m) => { if (level >= LogLevel.Warning) _warnings.Add(m); });
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    private SoundLibrary Library(string table = Table)
+    {
+        var file = Path.Combine(_dir, "sounds-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(file, table);
+        var lib = SoundLibrary.Load(file);
+        lib.MusicCacheFolder = Path.Combine(_dir, "music");
+        return lib;
+    }
+
+    private string[] Kept() => Directory.Exists(Path.Combine(_dir, "music")) ? Directory.GetFiles(Path.Combine(_dir, "music"), "*.pcm") : [];
+
+    private static short[] Fresh() => SoundLibrary.Parse(Table).GetMusic("tune")!.Samples;
+
+    [Fact]
+    public void A_loop_prepared_in_the_background_is_kept_on_disk_and_read_back_as_it_was_made()
+    {
+        Library().RenderAll();
+        Assert.Single(Kept());
+
+        var later = Library();                       // the next run of the game
+        var clip = later.GetMusic("tune");
+        Assert.NotNull(clip);
+        Assert.Equal(Fresh(), clip!.Samples);
+        Assert.Same(clip, later.GetMusic("tune"));  // read once, then kept
+        Assert.Empty(_warnings);
+    }
+
+    public static TheoryData<string> Damage => new() { "truncated", "flipped", "garbage", "empty" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_loop_is_logged_and_made_anew(string damage)
+    {
+        Library().RenderAll();
+        var file = Assert.Single(Kept());
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "truncated": bytes = bytes[..(bytes.Length / 2)]; break;
+            case "flipped": bytes[bytes.Length - 7] ^= 0x40; break;
+            case "garbage": new Random(7).NextBytes(bytes); break;
+            case "empty": bytes = []; break;
+        }
+        File.WriteAllBytes(file, bytes);
+
+        var clip = Library().GetMusic("tune");
+        Assert.Equal(Fresh(), clip!.Samples);
+        Assert.Contains(_warnings, w => w.Contains("'tune'") && w.Contains("damaged"));
+
+        _warnings.Clear();                           // the loop made anew was written whole again
+        Assert.Equal(Fresh(), Library().GetMusic("tune")!.Samples);
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void A_changed_table_never_plays_the_loop_kept_for_the_old_one()
+    {
+        Library().RenderAll();
+        var changed = Table.Replace("\"tempo\": 120", "\"tempo\": 90");
+        var clip = Library(changed).GetMusic("tune")!;
+        Assert.Equal(SoundLibrary.Parse(changed).GetMusic("tune")!.Samples, clip.Samples);
+        Assert.NotEqual(Fresh().Length, clip.Samples.Length);
+        Assert.Single(Kept());                       // the old loop's file gave way to the new one
+    }
+
+    [Fact]
+    public void Without_a_folder_to_write_to_the_loop_is_held_in_memory_and_the_player_hears_it()
+    {
+        File.WriteAllText(Path.Combine(_dir, "music"), "a file where the folder should be");
+        var lib = Library();
+        lib.RenderAll();
+        Assert.Contains(_warnings, w => w.Contains("held in memory"));
+        Assert.Equal(Fresh(), lib.GetMusic("tune")!.Samples);
+    }
+}
