@@ -50,6 +50,8 @@ namespace Kovra
         {
             if (decorContainerSize == 0 && decorContainer is not null) decorContainerSize = decorContainer.sizeDelta.X;
             if (health is not null && _onHealth is not null) health.OnHealthChange -= _onHealth;
+            // the same boss met again with more health than the bar last showed (the fox spirit back whole) shows the heal
+            bool healed = enemyType == bossType && curentHealth > 0 && bossHp.HealthPoints > curentHealth;
             enemyType = bossType;
             health = bossHp;
             bossHealth = (int)config.Health;
@@ -71,6 +73,7 @@ namespace Kovra
                 }
             }
             gameObject.SetActive(true);
+            if (healed) ShowHeal();
             if (rt is not null) Tweens.Value(0f, 1f, ShowTime, v => rt.scale = new Vector2(v, v)).Bind(this);
         }
 
