@@ -104,6 +104,9 @@ public class BossHealthAcrossDeathTests
         Assert.Same(again.GetHealth, bar.health);
         healShown |= bar.ShowingHeal;
         Assert.Equal(!keepsLoss, healShown);
+        // still green once the bar has grown in
+        run.Host.StepSeconds(BossHpBarManager.ShowTime);
+        Assert.Equal(!keepsLoss, bar.ShowingHeal);
         Assert.Equal(again.GetHealth!.HealthPoints / (float)full, bar.healthSlider!.value, 2);
         Assert.Empty(run.Save.Errors);
     }
