@@ -27,6 +27,8 @@ namespace Kovra.Localization
             "INVENTORY_MATERIALS", "SORT", "SELL", "SKIN", "SELL_HINT", "USE", "BUY_MORE", "CRAFT_MORE", "OWN", "CONFIRM_SELL",
             "GOLD", "BTN_CANCEL", "WarningSetupMarkOfRebirth", "WarningOnShield", "TXT_COMING_SOON", "Complete_Map",
             "Complete_Milluk_Quest", "Complete_Wan_Quest", "SKIN_skin01", "SKIN_skin02", "SKIN_skin03",
+            // Milluk brewing again for her quest
+            "MILLUK_BREW_MORE",
         };
 
         /// <summary>Whether an inventory item has a name ("ITEM_NAME_{0}") and a description ("{0}_DESC").</summary>

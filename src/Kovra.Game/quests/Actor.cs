@@ -150,6 +150,7 @@ namespace Kovra.Quest
         public void CheckQuestToShow(bool showPopupQuest)
         {
             var popups = PopupManager.Instance;
+            if (NPCType == NPCType.NPC_MILLUK && MillukBrew.TryGive()) return;
             if (showPopupQuest || QuestManager.Instance?.HasAnyQuest(NPCType) == true || haveDoneCollectQuest)
             {
                 popups?.OnShowScreen(PopupName.QuestPopup, new PopupQuest.Param { NPCType = NPCType }, ParentPopup.Default);

@@ -85,6 +85,8 @@ namespace Kovra
             var b = close.gameObject.AddComponent<Button>();
             b.targetGraphic = close;
             b.colors = UITheme.ButtonColors;
+            close.gameObject.AddComponent<CanvasGroup>();
+            close.gameObject.AddComponent<CloseOnTopOnly>();
             return b;
         }
 

@@ -213,6 +213,7 @@ namespace Kovra
         {
             if (!Accept("CraftGrease")) return;
             if (PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CraftPoisonGrease)) Panels()?.OnShowScreen(PopupName.CraftPotion);
+            else if (MillukBrew.Due) { HideAllPanel(); MillukBrew.TryGive(); }
             else LockedFeature("Complete_Milluk_Quest");
         }
 

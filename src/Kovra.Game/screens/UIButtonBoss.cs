@@ -50,6 +50,7 @@ namespace Kovra
         public void Setup(MapType mapType)
         {
             Unsubscribe();
+            _awaitQuest = false;
             SetClickable(false);
             lockImage?.SetActive(true);
             playDelegate = false;
@@ -135,6 +136,25 @@ namespace Kovra
             SetClickable(false);
             unlockQuestProgess?.SetActive(false);
             Play(IdleAnimation, true);
+            ShowQuestProgress();
+            // the zone's quest is often taken while the map is open (Chin gives it over the map): its progress then
+            // shows at once, not only the next time the map is opened
+            _awaitQuest = unlockQuestProgess is { activeSelf: false };
+        }
+
+        [NonSerializedField] private bool _awaitQuest;
+
+        protected override void Update()
+        {
+            if (!_awaitQuest) return;
+            if (lockButton is { interactable: false } || lockImage is { activeSelf: false }) { _awaitQuest = false; return; }
+            ShowQuestProgress();
+            if (unlockQuestProgess is { activeSelf: true }) _awaitQuest = false;
+        }
+
+        /// <summary>The flames won over the zone quest's target, once that quest is taken.</summary>
+        private void ShowQuestProgress()
+        {
             string? quest = _mapType switch { MapType.Suburban => "Q5", MapType.FishingVillage => "Q6", _ => null };
             if (quest is null) return;
             if (!PlayerData.PlayerQuest.DictActiveQuest.TryGetValue(quest, out var progress) || progress is null || !progress.IsAccepted) return;

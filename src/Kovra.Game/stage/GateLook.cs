@@ -1,3 +1,4 @@
+using Kovra.Defines;
 using Kovra.Engine;
 using Microsoft.Xna.Framework;
 
@@ -71,7 +72,8 @@ public static class GateLook
         r.Add(Shape.Box(half * 2 + 0.7f, 0.24f, Wood, Edge, Outline, 0, Height - 0.05f));
         r.Add(Shape.Box(half * 2 + 0.4f, 0.1f, WoodTop, default, 0, 0, Height + 0.02f));
         r.Add(Shape.Box(half * 2 + 0.1f, 0.16f, Wood, Edge, Outline, 0, Height - 0.55f));
-        r.Add(Shape.RoundBox(0.7f, 0.5f, 0.1f, Plaque, Edge, Outline, 0, Height - 0.3f));
+        // the way home has no stage number (its house marker says where it leads), so no empty plaque
+        if (gate.mapInfo.MapType != MapType.MainVillage) r.Add(Shape.RoundBox(0.7f, 0.5f, 0.1f, Plaque, Edge, Outline, 0, Height - 0.3f));
         if (end)
         {
             // Finish pennants strung under the lintel.

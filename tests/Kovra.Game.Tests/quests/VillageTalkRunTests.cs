@@ -16,21 +16,24 @@ public class VillageTalkRunTests
     private static readonly string[] PastTheFirstLessons =
         { "CompleteMainTutorial", "CompleteTutorial2", "CompleteTutorial2A", "CompleteTutorial2B", "CompleteTutorial3", "CompleteTutorial3A", "CompleteTutorial4" };
 
-    private static (NewPlayerRun r, Actor wan, InteractIconNPC icon) ByWan(params string[] more)
+    private static (NewPlayerRun r, Actor wan, InteractIconNPC icon) ByWan(params string[] more) =>
+        By(NPCType.NPC_WAN, Flags(PastTheFirstLessons.Concat(more).ToArray()));
+
+    private static (NewPlayerRun r, Actor wan, InteractIconNPC icon) By(NPCType who, Action<SaveHost> before)
     {
-        var r = new NewPlayerRun(before: Flags(PastTheFirstLessons.Concat(more).ToArray()));
+        var r = new NewPlayerRun(before: before);
         Assert.True(r.Until(() => PlayerData.Instance is { InitData: true } && PopupManager.Instance is not null, 600), "the records never came in");
         r.Host.StepFrames(5);
         PopupManager.Instance!.ShowLoadingScene(KovraUtils.VillageSceneName);
         Assert.True(r.Until(() => r.Scene == KovraUtils.VillageSceneName && r.Hero is not null && Time.timeScale == 1f, 600), "the village never came: " + r.Scene);
         r.Host.StepFrames(10);
-        var wan = r.Host.World.FindObjectsOfType<Actor>().First(a => a.Type == NPCType.NPC_WAN);
+        var wan = r.Host.World.FindObjectsOfType<Actor>().First(a => a.Type == who);
         PopupManager.Instance.CloseCurrentPopup();
         r.Host.StepFrames(5);
         r.Place(wan.transform.position.X - 1f, wan.transform.position.Y + 0.2f);
         r.Host.StepFrames(10);
         var icon = wan.GetComponent<InteractIconNPC>()!;
-        Assert.True(icon.interact, "the hero is not by Wan");
+        Assert.True(icon.interact, "the hero is not by " + who);
         return (r, wan, icon);
     }
 
@@ -49,6 +52,33 @@ public class VillageTalkRunTests
         var at = Camera.main!.WorldToScreenPoint(icon.iconShow.transform.position);
         r.Input.SetPointer(true, at); r.Host.StepFrames(2); r.Input.SetPointer(false, at); r.Host.StepFrames(2);
         Assert.True(r.Until(() => r.Open(PopupName.CraftShuriken), 60), "a tap on Wan's bubble opened nothing");
+    }
+
+    [Fact]
+    public void Milluk_brews_three_poison_coatings_for_a_player_out_of_them_while_her_quest_is_under_way()
+    {
+        var (r, _, _) = By(NPCType.NPC_MILLUK, h =>
+        {
+            Flags(PastTheFirstLessons.Concat(new[] { "UnlockHarvest", "CompleteTutorial8", "CompleteTutorial8B", "CompleteTutorialUsingGrease", "CompleteTutorialWeak" }).ToArray())(h);
+            h.Store.Data["Quest"] = "{\"ListCompleteQuest\":[],\"DictActiveQuest\":{\"Q2\":{\"QuestId\":\"Q2\",\"CurrentStep\":0,\"LastCacheStep\":0," +
+                                    "\"CurrentValue\":\"22_1\",\"TargetValue\":\"22_3\",\"IsAccepted\":true,\"IsComplete\":false,\"CurrentNPC\":0,\"QuestStatus\":3}}}";
+        });
+        using var _r = r;
+        Assert.Equal(0, PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease));
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Open(PopupName.GetItem), 60), "Milluk gave nothing to a player out of poison");
+        Assert.Equal(MillukBrew.Coatings, PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease));
+        Assert.Equal("22_1", PlayerData.PlayerQuest.DictActiveQuest["Q2"].CurrentValue);   // the kills made so far stay
+
+        // with coatings in the bag she brews no more
+        PopupManager.Instance!.CloseCurrentPopup();
+        Assert.True(r.Until(() => !r.Open(PopupName.GetItem), 100));
+        r.Host.StepFrames(30);
+        r.Key("Submit");
+        r.Host.StepFrames(60);
+        Assert.False(r.Open(PopupName.GetItem));
+        Assert.Equal(MillukBrew.Coatings, PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease));
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Kovra.Defines;
 using Kovra.Desktop.Replay;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
+using Kovra.Quest;
 using Kovra.Utils;
 using Microsoft.Xna.Framework;
 using Xunit.Abstractions;
@@ -82,20 +83,17 @@ public class Zone1RunTests
     [Fact]
     public void The_recorded_new_player_run_goes_through_zone1_from_a_fresh_start_to_the_boss_gate()
     {
-        var problems = new List<string>();
-        var script = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, ReplayFile), problems);
-        Assert.Empty(problems);
         using var game = new ShippedStart();
-        var replay = new ReplayPlayer(script);
-        var scenes = new List<string>();
-        var steps = new HashSet<string>();
-        for (int frame = 1, end = script.Events[^1].Frame + 300; frame <= end; frame++)
+        // what the stage map's zone-boss button says while the map is open after Chin's flames quest is taken
+        string? bossSays = null;
+        int mapWithQuest = 0;
+        var (scenes, steps) = PlayTheRun(game, _ =>
         {
-            replay.Apply(game.Host.Clock.FrameCount + 1, game.Input);
-            game.Frame();
-            if (scenes.Count == 0 || scenes[^1] != game.Scene) scenes.Add(game.Scene);
-            if (game.Step is { } step) steps.Add(step);
-        }
+            if (bossSays is null && PlayerData.PlayerQuest.DictActiveQuest.TryGetValue("Q5", out var q5) && q5.IsAccepted
+                && PopupManager.Instance is { } pm && pm.IsPopupShowing(PopupName.Gate)
+                && GameObject.FindObjectOfType<UIButtonBoss>() is { } boss && boss.lockImage is { activeInHierarchy: true } && ++mapWithQuest == 10)
+                bossSays = boss.unlockQuestProgess is { activeInHierarchy: true } ? boss.textStartZone?.text : "";
+        });
 
         // every stage of the zone, in its order, each finished; the two mini-bosses beaten
         var stages = scenes.Where(n => n.StartsWith("z1map", StringComparison.Ordinal)).Distinct().ToList();
@@ -127,6 +125,65 @@ public class Zone1RunTests
         Assert.Equal(SplashController.HomeScene, game.Scene);
         Assert.True(AtTheShutBoss, $"the run does not end at the flames quest: {maps.TotalStar} flames");
         Assert.False(BossStageFinished);
+        Assert.Equal($"{maps.TotalStar:D2}/{BossGateFlames}", bossSays);
+        lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
+    }
+
+    /// <summary>The shipped run played over the shipped start-up, as the window plays a --replay file: the scenes in their order and the lesson steps shown.</summary>
+    private static (List<string> scenes, HashSet<string> steps) PlayTheRun(ShippedStart game, Action<int>? each = null)
+    {
+        var problems = new List<string>();
+        var script = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, ReplayFile), problems);
+        Assert.Empty(problems);
+        var replay = new ReplayPlayer(script);
+        var scenes = new List<string>();
+        var steps = new HashSet<string>();
+        for (int frame = 1, end = script.Events[^1].Frame + 300; frame <= end; frame++)
+        {
+            replay.Apply(game.Host.Clock.FrameCount + 1, game.Input);
+            game.Frame();
+            if (scenes.Count == 0 || scenes[^1] != game.Scene) scenes.Add(game.Scene);
+            if (game.Step is { } step) steps.Add(step);
+            each?.Invoke(frame);
+        }
+        return (scenes, steps);
+    }
+
+    /// <summary>
+    /// A new player who spent the weakness lesson's coatings before Milluk's three poisoned kills is not shut out of
+    /// her workshop: at home, the apothecary brews the three again while her quest is under way and the bag holds no
+    /// poison, and only then (with coatings held it says what it said before).
+    /// </summary>
+    [Fact]
+    public void A_player_out_of_poison_before_Milluks_kills_gets_three_more_at_the_apothecary()
+    {
+        using var game = new ShippedStart();
+        bool spent = false;
+        // the last coating spent in stage 7, Milluk's quest taken and at none of three
+        PlayTheRun(game, f =>
+        {
+            if (f == 16_900) spent = PlayerData.PlayerQuest.DictActiveQuest.TryGetValue("Q2", out var q) && q.IsAccepted
+                                     && PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease) == 0;
+        });
+        Assert.True(spent, "the run did not spend the coatings with Milluk's quest taken");
+        Assert.Equal(SplashController.HomeScene, game.Scene);
+        Assert.False(PlayerData.PlayerQuest.IsCompleteQuest("Q2"));
+        Assert.Equal(0, PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease));
+
+        var apothecary = HomeController.Instance!.GetComponentsInChildren<Button>(true).First(b => b.name == "House Apothecary");
+        apothecary.Click();
+        for (int i = 0; i < 60; i++) game.Frame();
+        Assert.Equal(MillukBrew.Coatings, PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease));
+        Assert.True(PopupManager.Instance!.IsPopupShowing(PopupName.GetItem), "the brewed coatings were not shown");
+        Assert.False(PlayerData.PlayerProp.IsUnlockFeature(UnlockFeature.CraftPoisonGrease), "the workshop opened without the quest");
+
+        // with coatings in the bag she brews no more: the shut workshop's word again
+        PopupManager.Instance.OnCloseScreen(PopupName.GetItem);
+        for (int i = 0; i < 60; i++) game.Frame();
+        apothecary.Click();
+        for (int i = 0; i < 60; i++) game.Frame();
+        Assert.Equal(MillukBrew.Coatings, PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease));
+        Assert.True(PopupManager.Instance.IsPopupShowing(PopupName.Notice), "the shut workshop said nothing");
         lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
     }
 

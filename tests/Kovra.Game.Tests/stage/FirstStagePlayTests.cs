@@ -39,6 +39,9 @@ public sealed class FirstStagePlayTests
         var entry = s.Map.Gates[0].GetComponent<Gate>()!;
         Assert.Equal(MapType.MainVillage, entry.mapInfo.MapType);
         Assert.Equal("", entry.levelLabel!.text);          // the house marks it, not a level number
+        static bool Plaque(Gate g) => g.GetComponent<ShapeRenderer>()!.Shapes.Any(sh => sh.Kind == DrawShape.RoundRect && MathF.Abs(sh.Rect.Z - 0.7f) < 1e-3f && MathF.Abs(sh.Rect.W - 0.5f) < 1e-3f);
+        Assert.False(Plaque(entry));                       // and no empty plaque for one
+        Assert.True(Plaque(s.Map.Gates[^1].GetComponent<Gate>()!));
 
         // Out of the gate to the right, then back in.
         s.Input.SetAxis("Horizontal", 1);
