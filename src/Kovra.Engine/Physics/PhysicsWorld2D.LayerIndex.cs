@@ -90,6 +90,7 @@ public sealed partial class PhysicsWorld2D
         tree.SetUserData(leaf.Proxy, leaf);
         _layerLeaves[layer]++;
         _indexLeaves++;
+        _indexCountsVersion++;
     }
 
     private void Unplace(IndexLeaf leaf)
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld2D
         _layerTrees[leaf.Layer]!.RemoveProxy(leaf.Proxy);
         _layerLeaves[leaf.Layer]--;
         _indexLeaves--;
+        _indexCountsVersion++;
         leaf.Proxy = -1;
     }
 
@@ -164,10 +166,18 @@ public sealed partial class PhysicsWorld2D
     private bool IndexNarrows(int layerMask)
     {
         if (!UseLayerIndex || _indexLeaves == 0) return false;
+        // asked again and again with the same few masks while the layers' counts stay: the last answer is kept
+        if (layerMask == _narrowMask && _indexCountsVersion == _narrowVersion) return _narrows;
         int inMask = 0;
         for (int l = 0; l < Layers; l++) if ((layerMask & (1 << l)) != 0) inMask += _layerLeaves[l];
-        return inMask < _indexLeaves;
+        _narrowMask = layerMask;
+        _narrowVersion = _indexCountsVersion;
+        _narrows = inMask < _indexLeaves;
+        return _narrows;
     }
+
+    private int _indexCountsVersion, _narrowMask, _narrowVersion = -1;
+    private bool _narrows;
 
     private int _layerVersionMismatch = -1;
 
