@@ -23,6 +23,10 @@ public sealed class DesktopInput
         new("Skill1", new[] { Keys.J }, new[] { Buttons.X }),
         new("Skill2", new[] { Keys.K }, new[] { Buttons.B }),
         new("Skill3", new[] { Keys.L }, new[] { Buttons.Y }),
+        // The stage's quick panels (thrown blade, coating): turn the front one back or on, swap which is in front.
+        new("QuickPrev", new[] { Keys.Z }, new[] { Buttons.LeftShoulder }),
+        new("QuickNext", new[] { Keys.X }, new[] { Buttons.RightShoulder }),
+        new("QuickSwap", new[] { Keys.C }, new[] { Buttons.LeftTrigger, Buttons.RightTrigger }),
         // The early controller's keys: slide, the gate popup and the bag.
         new("Slide", new[] { Keys.I }, Array.Empty<Buttons>()),
         new("OpenGate", new[] { Keys.T }, Array.Empty<Buttons>()),

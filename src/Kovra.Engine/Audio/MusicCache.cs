@@ -62,10 +62,12 @@ internal static class MusicCache
     public static bool Write(string? folder, string id, string? key, SoundClip clip)
     {
         if (PathOf(folder, id, key) is not { } path) return false;
+        // a temporary file of this writer's own: the background preparation and the first play of the loop may
+        // both keep it at once, and each must move a whole file into place
+        var temp = $"{path}.{Guid.NewGuid():N}.tmp";
         try
         {
             Directory.CreateDirectory(folder!);
-            var temp = path + ".tmp";
             using (var file = File.Create(temp)) WriteTo(file, clip.Samples);
             File.Move(temp, path, overwrite: true);
             foreach (var old in Directory.EnumerateFiles(folder!, SafeName(id) + "-*.pcm"))
@@ -75,6 +77,7 @@ internal static class MusicCache
         }
         catch (Exception e)
         {
+            try { File.Delete(temp); } catch (Exception) { /* nothing was written, or it cannot be helped */ }
             Log.Once("sound:cache:" + folder, $"Sound: music cannot be kept in {folder} ({e.GetType().Name}: {e.Message}); it is held in memory.", LogLevel.Warning);
             return false;
         }

@@ -10,7 +10,7 @@ namespace Kovra.Engine;
 /// </summary>
 public sealed class VirtualInput
 {
-    public static readonly string[] StandardButtons = { "Jump", "Skill1", "Skill2", "Skill3", "Submit", "Cancel" };
+    public static readonly string[] StandardButtons = { "Jump", "Skill1", "Skill2", "Skill3", "Submit", "Cancel", "QuickPrev", "QuickNext", "QuickSwap" };
 
     private readonly Dictionary<string, ButtonState> _buttons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _rawAxes = new(StringComparer.Ordinal);

@@ -87,6 +87,19 @@ public sealed class CircularList : UIBehaviour, IInitializePotentialDragHandler,
         _codeMove = true;
     }
 
+    /// <summary>
+    /// Turns by whole entries as a sideways drag that far would (a key or pad button's turn): the drag event fires,
+    /// the way is remembered as the last drag's, and the centre event fires when it settles. Nothing while empty
+    /// or while a finger drags it.
+    /// </summary>
+    public void Turn(int entries)
+    {
+        if (hasNoContent || Length == 0 || entries == 0 || _dragging) return;
+        _lastDragDirection = Math.Sign(entries);
+        onDragged.Invoke();
+        Move(entries);
+    }
+
     /// <summary>Moves one more entry the way the last drag went.</summary>
     public void MoveOneInLastDragDirection() => Move(_lastDragDirection);
 

@@ -79,7 +79,11 @@ namespace Kovra.Player
         private DamageType damageType;
         public DamageType DamageType => damageType;
         public bool isRebirth;
-        public DateTime timeShowAds = DateTime.MinValue;
+        /// <summary>
+        /// When the last advert heal was granted, in seconds of the game's own running time (negative infinity for
+        /// never): the heal's pause only paces this run, so it does not count on the device's clock.
+        /// </summary>
+        public float timeShowAds = float.NegativeInfinity;
         private TweenHandle _tweenShield;
         private int timerInvertMove;
         private Routine? _countdown;
@@ -247,7 +251,7 @@ namespace Kovra.Player
                 Callback = () =>
                 {
                     _health?.Healing(2, false);
-                    timeShowAds = DeviceClock.UtcNow;
+                    timeShowAds = Time.realtimeSinceStartup;
                     callback?.Invoke();
                     PopupManager.Instance?.CloseCurrentPopup();
                 },
@@ -457,6 +461,9 @@ namespace Kovra.Player
             if (MainStats.Instance is { } stats) _health?.SetupHealth(stats.CurrentHealth, stats.Stats.Health);
         }
 
+        /// <summary>The rebirth sequence runs (2.5 s): the hero is coming back and his controls are not his yet.</summary>
+        public bool IsReviving => reviveFx is { Running: true };
+
         public void ReBirthFX()
         {
             isRebirth = true;
@@ -465,8 +472,10 @@ namespace Kovra.Player
             RebirthAction?.Invoke();
         }
 
-        public bool CanShowAdsHealing() => (DeviceClock.UtcNow - timeShowAds).TotalMinutes >= 1;
-        public void ResetTimeShowAdHealing() => timeShowAds = DateTime.MinValue;
+        /// <summary>The advert heal's pause between two heals, in seconds of the game's running time.</summary>
+        public const float AdsHealingPause = 60f;
+        public bool CanShowAdsHealing() => Time.realtimeSinceStartup - timeShowAds >= AdsHealingPause;
+        public void ResetTimeShowAdHealing() => timeShowAds = float.NegativeInfinity;
 
         /// <summary>Places a Mark of Rebirth under the hero when it stands still on fixed ground outside the village.</summary>
         public bool CanUseMarkOfRebirth()
@@ -477,7 +486,7 @@ namespace Kovra.Player
             if (Physics2D.OverlapPoint(new Vector2(p.X, p.Y), 1 << 3) is not null) return false;
             var mark = ObjectPool.Instance?.GetPoolObject(ObjectPoolType.MarkOfRebirth, true);
             if (mark is not null) { mark.transform.position = p; mark.SetActive(true); }
-            timeShowAds = DateTime.MinValue;
+            timeShowAds = float.NegativeInfinity;
             // An item checkpoint: the hero standing in it stores it as such, and the first rebirth uses it up.
             mark?.GetComponent<CheckpointKovra>()?.OnReBirth();
             MainStats.Instance?.SetLocation(p, true);

@@ -9,7 +9,8 @@ namespace Kovra
     /// <summary>
     /// The blade and coating quick panels. A panel is shown when its scale is not zero. When both are shown they
     /// stack: one in front at full size, the other behind, smaller and faded, its block image catching touches
-    /// meant for it; a mostly vertical drag (strictly between 40 and 140 degrees) swaps them.
+    /// meant for it; a mostly vertical drag (strictly between 40 and 140 degrees) swaps them. Keys and pad buttons
+    /// do the same for a player without a pointer, their tags shown where they act.
     /// </summary>
     public class DragController : MonoBehaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
@@ -32,6 +33,45 @@ namespace Kovra
         [NonSerializedField] public Vector2 posEndDrag;
         public float posYUpper;
         public float posYLower = -100f;
+
+        /// <summary>
+        /// The keys and pad buttons that do what a drag over the panels does: turn the front panel's list one entry
+        /// back or on (as a drag to the right or left), or swap the panels (as a drag up or down).
+        /// </summary>
+        public const string PrevButton = "QuickPrev", NextButton = "QuickNext", SwapButton = "QuickSwap";
+
+        /// <summary>The tags of the turning keys on each panel (shown on the one in front) and of the swap key (shown while both panels are).</summary>
+        public GameObject? shurikenTurnKeys, greaseTurnKeys, swapKey;
+
+        protected override void Update()
+        {
+            var input = GameHost.Current.Input;
+            bool prev = input.GetButtonDown(PrevButton), next = input.GetButtonDown(NextButton), swap = input.GetButtonDown(SwapButton);
+            if (!prev && !next && !swap) return;
+            // only in play: not while a popup, a lesson or a pause holds the stage, nor while the display is hidden
+            if ((GameConfig.Instance?.isPause ?? false) || (PopupManager.Instance?.AnyPopupOpen() ?? false)) return;
+            if (UIManager.Instance?.canvas is { alpha: <= 0 }) return;
+            if (swap) SwapPanel();
+            else if (prev != next) TurnFrontPanel(next ? 1 : -1);
+        }
+
+        /// <summary>Shows each key tag where its key does something: the turning keys on the front panel, the swap key with both shown.</summary>
+        private void ShowKeys()
+        {
+            bool blades = shurikenPanel is not null && IsActivePanel(shurikenPanel), coatings = greasePanel is not null && IsActivePanel(greasePanel);
+            swapKey?.SetActive(blades && coatings);
+            shurikenTurnKeys?.SetActive(blades && targetPanel == shurikenPanel);
+            greaseTurnKeys?.SetActive(coatings && targetPanel == greasePanel);
+        }
+
+        /// <summary>The list of the panel in front, when one is shown.</summary>
+        public QuickListBank? FrontList =>
+            targetPanel is null || !IsActivePanel(targetPanel) ? null
+            : targetPanel == shurikenPanel ? shurikenList
+            : targetPanel == greasePanel ? potionList : null;
+
+        /// <summary>Turns the front panel's list by whole entries, as a sideways drag over it would.</summary>
+        public void TurnFrontPanel(int entries) => FrontList?.circularList?.Turn(entries);
 
         public void Init()
         {
@@ -87,12 +127,14 @@ namespace Kovra
         {
             Listen(potionList, status && greasePanel is not null && !IsActivePanel(greasePanel), status);
             Toggle(greasePanel, blockGreasePanel, shurikenPanel, blockShurikenPanel, status);
+            ShowKeys();
         }
 
         public void ToggleShurikenPanel(bool status)
         {
             Listen(shurikenList, status && shurikenPanel is not null && !IsActivePanel(shurikenPanel), status);
             Toggle(shurikenPanel, blockShurikenPanel, greasePanel, blockGreasePanel, status);
+            ShowKeys();
         }
 
         private Action? _swap;
@@ -181,6 +223,7 @@ namespace Kovra
 
             (startPanel, targetPanel) = (targetPanel, startPanel);
             (blockStartPanel, blockTargetPanel) = (blockTargetPanel, blockStartPanel);
+            ShowKeys();
         }
 
         private void MoveTo(GameObject panel, float y)

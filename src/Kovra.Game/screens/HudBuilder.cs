@@ -40,6 +40,8 @@ namespace Kovra
         private const float PadButtonSize = 130, PadButtonX = 75;
         private static readonly Vector2 ActionsSize = new(520, 360);
         private static readonly Vector2 QuickPanelsSize = new(300, 220), QuickPanelsAt = new(-560, Margin);
+        /// <summary>The swap key's tag: right of the panel behind, from the panels' middle.</summary>
+        private const float QuickSwapKeyX = 120;
 
         /// <summary>The four action buttons in their cluster bottom right: centre offset, diameter, key and look.</summary>
         private static readonly (string Button, Vector2 At, float Size, string Key, Func<ShapeGraphic, ShapeGraphic> Icon, SkillType Skill, bool Cooldown)[] ActionButtons =
@@ -382,7 +384,7 @@ namespace Kovra
         }
 
         /// <summary>The key that presses a button, on a small parchment tag under it.</summary>
-        private static void KeyBadge(Component face, string key, Vector2 anchor, Vector2 position)
+        private static Image KeyBadge(Component face, string key, Vector2 anchor, Vector2 position)
         {
             var size = new Vector2(Math.Max(46, 22 * key.Length + 18), 40);
             var tag = UIFactory.Panel(face, "Key " + key, size, UITheme.Parchment, UITheme.ParchmentEdge, 10, 3);
@@ -390,6 +392,20 @@ namespace Kovra
             tag.raycastTarget = false;
             var t = UIFactory.FillLabel(tag, key, 26, UITheme.Ink, TextAnchor.MiddleCenter, 2);
             t.fontStyle = TextStyle.Bold;
+            return tag;
+        }
+
+        /// <summary>A key tag centred on a point of <paramref name="parent"/> (its anchor), in a holder that shows or hides it.</summary>
+        private static GameObject KeyTags(Component parent, string name, params (string Key, Vector2 Anchor, Vector2 Offset)[] keys)
+        {
+            var holder = UIFactory.Element(name, parent, Vector2.Zero);
+            holder.Stretch();
+            foreach (var (key, anchor, offset) in keys)
+            {
+                var tag = KeyBadge(holder, key, anchor, offset);
+                tag.rectTransform.pivot = new Vector2(0.5f);
+            }
+            return holder.gameObject;
         }
 
         private static void QuickPanels(Canvas root, UIManager ui)
@@ -405,9 +421,17 @@ namespace Kovra
             (drag.greasePanel, drag.blockGreasePanel) = QuickPanel(area, "Coating Panel", HudLook.Potion, false, list => coatings = list.gameObject.AddComponent<PotionListBank>(b => Fill(b, list)));
             drag.shurikenList = blades;
             drag.potionList = coatings;
+            // the keys that turn the front panel sit on its ends (the one on the left brings the left entry to the
+            // middle), the swap key beside the panel behind
+            drag.shurikenTurnKeys = TurnKeys(drag.shurikenPanel);
+            drag.greaseTurnKeys = TurnKeys(drag.greasePanel);
+            drag.swapKey = KeyTags(area, "Swap Key", ("C", new Vector2(0.5f), new Vector2(QuickSwapKeyX, drag.posYLower)));
             drag.posYUpper = 0;
             ui.dragController = drag;
         }
+
+        private static GameObject TurnKeys(GameObject panel) =>
+            KeyTags(panel.transform, "Turn Keys", ("Z", new Vector2(0, 0.5f), Vector2.Zero), ("X", new Vector2(1, 0.5f), Vector2.Zero));
 
         private static void Fill(QuickListBank bank, CircularList list)
         {

@@ -22,6 +22,8 @@ namespace Kovra
         private static Image? s_ring;
         private static Vector2 s_lastAxes;
         private static readonly List<Selectable> s_buttons = new();
+        // the controls under the screen, gathered every frame into the same list
+        private static readonly List<Selectable> s_found = new();
 
         static ScreenKeys() { GameHost.OnHostCreated(_ => { s_focused = null; s_ring = null; s_lastAxes = Vector2.Zero; }); }
 
@@ -101,7 +103,8 @@ namespace Kovra
         private static void Collect(Transform root)
         {
             s_buttons.Clear();
-            foreach (var b in root.gameObject.GetComponentsInChildren<Selectable>(false))
+            root.gameObject.GetComponentsInChildren(s_found, false);
+            foreach (var b in s_found)
             {
                 if (b is not (Button or Dropdown)) continue;
                 if (!b.isActiveAndEnabled || !b.IsInteractable() || b.name == "Overlay") continue;
@@ -109,6 +112,7 @@ namespace Kovra
                 if (r.width <= 1 || r.height <= 1) continue;
                 s_buttons.Add(b);
             }
+            s_found.Clear();
         }
 
         private static Vector2 Centre(Selectable b)

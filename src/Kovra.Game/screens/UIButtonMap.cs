@@ -359,9 +359,8 @@ namespace Kovra
 
         /// <summary>What opens the fishing village: the first zone's boss, beaten.</summary>
         public static string LockedWord() =>
-            string.Format(CultureInfo.InvariantCulture, LanguageUtils.GetLanguageValue("ZONE_LOCKED"),
-                LanguageUtils.GetLanguageValue("ENEMY_NAME_BossTree"), LanguageUtils.GetLanguageValue(nameof(MapType.Suburban)),
-                LanguageUtils.GetLanguageValue(nameof(MapType.FishingVillage)));
+            LanguageUtils.GetLanguageValue("ZONE_LOCKED", LanguageUtils.GetLanguageValue("ENEMY_NAME_BossTree"),
+                LanguageUtils.GetLanguageValue(nameof(MapType.Suburban)), LanguageUtils.GetLanguageValue(nameof(MapType.FishingVillage)));
 
         /// <summary>Starts stage <paramref name="level"/> of this button's zone through the loading screen.</summary>
         public void LoadMap(int level)

@@ -16,10 +16,13 @@ namespace Kovra
         public HealRank(int rank, int min, int max) { TotalRebirth = rank; HPMin = min; HPMax = max; }
     }
 
-    /// <summary>The pacing of one support pack: its last offer, its growing pause and its current priority (−1 while it waits).</summary>
+    /// <summary>
+    /// The pacing of one support pack: its last offer (seconds of the game's running time, negative infinity for
+    /// never), its growing pause and its current priority (−1 while it waits).
+    /// </summary>
     public class PackDelayInfo
     {
-        public DateTime TimeShowPack = DateTime.MinValue;
+        public float TimeShowPack = float.NegativeInfinity;
         public int TotalMinDelay;
         public int TotalRebirth;
     }
@@ -30,14 +33,18 @@ namespace Kovra
         public const int SupportPacks = 5;
         public static readonly TimeSpan InventoryOfferPause = TimeSpan.FromMinutes(5);
 
+        // The offers' pauses are counted in seconds of the game's own running time (real time, unscaled), not on the
+        // device's clock: they only pace this run, and a recorded run must meet the same offers in the window as
+        // headless, however fast either runs. Negative infinity stands for "never offered".
+
         /// <summary>Base priority and health band per support pack: the lightest heal suits the smallest hero.</summary>
         public List<HealRank> healRanks = new()
         {
             new HealRank(1, 1, 5), new HealRank(2, 6, 8), new HealRank(3, 9, 11), new HealRank(4, 12, 15), new HealRank(5, 16, 40),
         };
 
-        [NonSerializedField] public DateTime _timeShowPopupInventory = DateTime.MinValue;
-        [NonSerializedField] public DateTime _timeShowSupportPack = DateTime.MinValue;
+        [NonSerializedField] public float _timeShowPopupInventory = float.NegativeInfinity;
+        [NonSerializedField] public float _timeShowSupportPack = float.NegativeInfinity;
         [NonSerializedField] public int _totalMinDelaySupportPack;
         [NonSerializedField] public int _totalRebirth;
         [NonSerializedField] public List<IAPType> listBackVillage = new();
@@ -213,16 +220,16 @@ namespace Kovra
         public void ShowInventoryPack()
         {
             InventoryPackAsks++;
-            var now = DeviceClock.UtcNow;
+            float now = Time.realtimeSinceStartup;
             if (PlayerData.Inventory.TotalSlot >= 100 || !GetShowPopupToday(IAPType.InventorySlot)) return;
-            if (now - _timeShowPopupInventory < InventoryOfferPause) return;
+            if (now - _timeShowPopupInventory < InventoryOfferPause.TotalSeconds) return;
             _timeShowPopupInventory = now;
             AllowIcon(IAPType.InventorySlot);
             Offer(IAPType.InventorySlot);
             RaiseUpdate();
         }
 
-        private static double MinutesSince(DateTime t) => (DeviceClock.UtcNow - t).TotalMinutes;
+        private static double MinutesSince(float t) => ((double)Time.realtimeSinceStartup - t) / 60.0;
 
         /// <summary>Each support pack's priority from the hero's maximum health; packs still pausing after an offer are left.</summary>
         public void CheckPackSupport()
@@ -232,8 +239,8 @@ namespace Kovra
             for (int k = 0; k < SupportPacks && k < healRanks.Count; k++)
             {
                 var info = support[k];
-                double since = MinutesSince(info.TimeShowPack);
-                if (since > 0 && since < info.TotalMinDelay) continue;
+                // the game's clock never runs back: a pack offered this very frame (no time since) is pausing too
+                if (MinutesSince(info.TimeShowPack) < info.TotalMinDelay) continue;
                 var r = healRanks[k];
                 int rank = r.TotalRebirth;
                 if (h < r.HPMin) rank += Math.Min(10, r.HPMin - h);
@@ -268,7 +275,7 @@ namespace Kovra
                 || MinutesSince(win.TimeShowPack) < win.TotalMinDelay) return;
             win.TotalRebirth = -1;
             win.TotalMinDelay += win.TotalMinDelay == 0 ? 10 : 5;
-            win.TimeShowPack = DeviceClock.UtcNow;
+            win.TimeShowPack = Time.realtimeSinceStartup;
             ShowPackSupport(best);
         }
 
@@ -276,7 +283,7 @@ namespace Kovra
         {
             var type = (IAPType)((int)IAPType.Support1 + k);
             _totalMinDelaySupportPack = 1;
-            _timeShowSupportPack = DeviceClock.UtcNow;
+            _timeShowSupportPack = Time.realtimeSinceStartup;
             AddPack(type);
             UpdateIconPackSupport(type);
             Offer(type);

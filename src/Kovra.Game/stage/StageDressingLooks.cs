@@ -171,7 +171,7 @@ namespace Kovra.Stage
             {
                 r.sortingLayerName = "Default";
                 r.sortingOrder = 1;
-                foreach (var (x, y) in new[] { (-0.6f, 1.2f), (-0.1f, 1.35f), (0.5f, 1.45f) }) CrowFlight.Sitting(r, new Vector2(x, y));
+                for (int i = 0; i < CrowFlight.Perched; i++) CrowFlight.Sitting(r, CrowFlight.Starts[i]);
             });
             root.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(2.4f, 2.5f); b.offset = new Vector2(0, 1.25f); });
             var flight = new GameObject("Take-off");
@@ -264,10 +264,21 @@ namespace Kovra.Stage
         // black birds with a pale rim, so they read against the dark wood
         private static readonly Color Body = new(26, 24, 32), Rim = new(150, 150, 164), Beak = new(190, 160, 90);
 
-        private static readonly Vector2[] Starts = { new(-0.6f, 1.2f), new(-0.1f, 1.35f), new(0.5f, 1.45f), new(0.1f, 1.1f) };
+        /// <summary>Where the birds take wing from: the first <see cref="Perched"/> sit there on the shrub, the last joins them from behind it.</summary>
+        internal static readonly Vector2[] Starts = { new(-0.6f, 1.2f), new(-0.1f, 1.35f), new(0.5f, 1.45f), new(0.1f, 1.1f) };
+        internal const int Perched = 3;
         private static readonly Vector2[] Heading = { new(2.6f, 3.4f), new(4.2f, 4.4f), new(3.4f, 2.8f), new(5.0f, 3.8f) };
         private float _t;
         private ShapeRenderer? _r;
+        // each bird's two wings, moved in place every frame rather than made anew
+        private readonly Vector2[][] _wings = MakeWings();
+
+        private static Vector2[][] MakeWings()
+        {
+            var wings = new Vector2[Starts.Length * 2][];
+            for (int i = 0; i < wings.Length; i++) wings[i] = new Vector2[3];
+            return wings;
+        }
 
         public static void Sitting(ShapeRenderer r, Vector2 at)
         {
@@ -302,8 +313,12 @@ namespace Kovra.Stage
             {
                 var at = Starts[i] + Heading[i] * ease * 2.2f;
                 float flap = MathF.Sin((_t * 14f) + i * 1.7f) * 0.28f;
-                _r.Add(Shape.Polygon(new[] { at + new Vector2(-0.08f, 0), at + new Vector2(-0.6f, flap), at + new Vector2(-0.22f, 0.06f) }, Body, Rim, 0.03f));
-                _r.Add(Shape.Polygon(new[] { at + new Vector2(0.08f, 0), at + new Vector2(0.6f, flap), at + new Vector2(0.22f, 0.06f) }, Body, Rim, 0.03f));
+                var left = _wings[2 * i];
+                left[0] = at + new Vector2(-0.08f, 0); left[1] = at + new Vector2(-0.6f, flap); left[2] = at + new Vector2(-0.22f, 0.06f);
+                var right = _wings[2 * i + 1];
+                right[0] = at + new Vector2(0.08f, 0); right[1] = at + new Vector2(0.6f, flap); right[2] = at + new Vector2(0.22f, 0.06f);
+                _r.Add(Shape.Polygon(left, Body, Rim, 0.03f));
+                _r.Add(Shape.Polygon(right, Body, Rim, 0.03f));
                 _r.Add(Shape.Ellipse(0.48f, 0.24f, Body, Rim, 0.03f, at.X, at.Y));
             }
         }

@@ -82,6 +82,21 @@ public class MusicCacheTests : IDisposable
     }
 
     [Fact]
+    public void Loops_kept_by_several_writers_at_once_are_kept_whole_and_nothing_is_reported()
+    {
+        // the background preparation and the first play of the same loop may both make and keep it
+        var clip = new SoundClip("tune", Fresh());
+        var folder = Path.Combine(_dir, "music");
+        var key = new string('a', 16);
+        var kept = new bool[64];
+        Parallel.For(0, kept.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i => kept[i] = MusicCache.Write(folder, "tune", key, clip));
+        Assert.All(kept, Assert.True);
+        Assert.Empty(_warnings);
+        Assert.Equal(Fresh(), MusicCache.Read(folder, "tune", key)!.Samples);
+        Assert.Equal(new[] { "tune-" + key + ".pcm" }, Directory.GetFiles(folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_changed_table_never_plays_the_loop_kept_for_the_old_one()
     {
         Library().RenderAll();

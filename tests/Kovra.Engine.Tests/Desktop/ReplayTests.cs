@@ -47,7 +47,7 @@ public class ReplayTests
     [InlineData("3 text", "expected '<frame> text")]
     [InlineData("3 dance", "unknown kind 'dance'")]
     [InlineData("3", "expected '<frame> <kind>")]
-    [InlineData("40 button Fly down", "unknown button 'Fly' (Jump, Skill1, Skill2, Skill3, Submit, Cancel)")]
+    [InlineData("40 button Fly down", "unknown button 'Fly' (Jump, Skill1, Skill2, Skill3, Submit, Cancel, QuickPrev, QuickNext, QuickSwap)")]
     [InlineData("40 axis Sideways 1", "unknown axis 'Sideways' (Horizontal or Vertical)")]
     [InlineData("4\u001b[31m0 button Jump down", "'4\\x1B[31m0' is not a frame number")]
     [InlineData("\u0001\u0007bell\u007f", "got '\\x01\\x07bell\\x7F'")]

@@ -263,5 +263,14 @@ public class UICircularListTests
 
         list.RefreshCentredOn(2);
         Assert.Equal("c", ((Box)list.boxes[1]).Shown);
+
+        // a key's turn counts as a drag and sets the way the next one-more move goes
+        list.Turn(-1);
+        kit.Host.StepSeconds(1);
+        Assert.Equal(1, list.GetCenteredContentId());
+        Assert.Equal(2, drags);
+        list.MoveOneInLastDragDirection();
+        kit.Host.StepSeconds(1);
+        Assert.Equal(0, list.GetCenteredContentId());
     }
 }

@@ -65,6 +65,8 @@ public class BossFightReplayTests
         var problems = new List<string>();
         var script = ReplayScript.Load(BossStageRun.ReplayPath(replay), problems);
         Assert.Empty(problems);
+        // the panels are turned by their keys: a mouse position would hold in one window size only
+        Assert.DoesNotContain(File.ReadLines(BossStageRun.ReplayPath(replay)), l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries) is [_, "pointer", ..]);
         using var run = Start(scene);
         EnemyBase? boss = null;
         int deaths = 0;
@@ -94,7 +96,7 @@ public class BossFightReplayTests
     private void Record(string scene, string replay, float distance)
     {
         using var run = Start(scene);
-        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from, under or invisible through its telegraphed moves,\ndash-slash through a boss that corners him and close the offers a death brings; the hero holds what a player who\nreached the stage holds (BossFightStart), and drags the blade panel at frame 20 to throw the zone's crafted blade;\nrecorded by the scripted fighter of BossFightReplayTests. In the window: a 1280x720 window (xvfb -screen 0 1423x800x24)\nand the data folder Write_the_boss_fights_data_folders writes (KOVRA_BOSS_DATA=DIR), --data DIR/{scene} --scene {scene}");
+        var w = new ReplayWriter($"{scene} from the entry gate to the boss's fall: keep {distance} units from the boss facing it and throw,\njump (twice, towards a wave) what flies at the hero, run from, under or invisible through its telegraphed moves,\ndash-slash through a boss that corners him and close the offers a death brings; the hero holds what a player who\nreached the stage holds (BossFightStart), and turns the blade panel with its keys at frame 20 to throw the zone's\ncrafted blade; recorded by the scripted fighter of BossFightReplayTests. In the window (any size): the data folder\nWrite_the_boss_fights_data_folders writes (KOVRA_BOSS_DATA=DIR), --data DIR/{scene} --scene {scene}");
         var input = run.Host.Input;
         int jumpHeld = 0, dashHeld = 0, lastX = 0, stuck = 0, overAt = 0, cancelHeld = 0, dashReady = 0;
         bool twice = false;
@@ -128,15 +130,10 @@ public class BossFightReplayTests
                 w.Button(f, input, "Cancel", true);
                 cancelHeld = 2;
             }
-            // the blade panel starts on the default blade: a drag to the right across it, as a player would, brings
-            // the zone's crafted blade to its centre (the window must be 1280x720 for the drag to land on the panel)
-            foreach (var (at, dx, dy) in PanelDrags(scene))
-                if (f >= at && f <= at + 12)
-                {
-                    int step = f - at;
-                    float k = Math.Min(step, 10) / 10f;
-                    w.Pointer(f, input, step == 0 ? "down" : step == 12 ? "up" : "move", PanelX + dx * k, PanelY + dy * k);
-                }
+            // the blade panel starts on the default blade: its key for the previous entry, as a player would press it,
+            // brings the zone's crafted blade to its centre
+            foreach (var (at, key) in PanelKeys(scene))
+                if (f == at || f == at + 2) w.Button(f, input, key, f == at);
             if (run.Hero is not { } hero || f <= 10 || hero.IsDead()) { w.Axis(f, input, 0); w.Button(f, input, "Skill1", false); return false; }
             var hp = hero.transform.position;
             // never back into the entry gate: it would ask to leave the stage
@@ -238,17 +235,14 @@ public class BossFightReplayTests
         _out.WriteLine($"recorded {scene}: boss {(boss is null ? "never met" : boss.GetHealth?.HealthPoints + " left" + (boss.isDead || boss.DeadCount > 0 ? ", fallen" : ""))}, hero deaths {deathsSeen}, last x {run.Hero?.transform.position.X}");
     }
 
-    /// <summary>Where the quick panels' middle is in a 1280x720 window.</summary>
-    private const float PanelX = 806, PanelY = 628;
-
     /// <summary>
-    /// The fighter's drags over the quick panels (frame, across, down): to the right over the blade panel centres
-    /// the crafted blade; where a coating is carried its panel is in front, so a drag to the left centres the
-    /// coating, one upwards swaps the panels and one to the right then centres the blade.
+    /// The fighter's presses of the quick panels' keys (frame, key): the previous entry on the blade panel centres
+    /// the crafted blade; where a coating is carried its panel is in front, so the next entry there centres the
+    /// coating, the swap key brings the blade panel to the front and its previous entry then centres the blade.
     /// </summary>
-    private static (int At, float Dx, float Dy)[] PanelDrags(string scene) => scene == "z3map8"
-        ? new[] { (20, -100f, 0f), (45, 0f, -120f), (70, 100f, 0f) }
-        : new[] { (20, 100f, 0f) };
+    private static (int At, string Key)[] PanelKeys(string scene) => scene == "z3map8"
+        ? new[] { (20, DragController.NextButton), (45, DragController.SwapButton), (70, DragController.PrevButton) }
+        : new[] { (20, DragController.PrevButton) };
 
     internal enum Dodge { Retreat, Invisible, Hold, Under }
 

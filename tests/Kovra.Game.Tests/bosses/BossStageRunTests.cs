@@ -92,17 +92,6 @@ internal sealed class ReplayWriter
         _text.Append(frame.ToString(CultureInfo.InvariantCulture)).Append("  button  ").Append(name).Append(down ? " down" : " up").Append('\n');
     }
 
-    /// <summary>The finger (the mouse in the window): down, move or up at window pixels.</summary>
-    public void Pointer(int frame, VirtualInput input, string action, float x, float y)
-    {
-        _pointerHeld = action == "down" || (action == "move" && _pointerHeld);
-        input.SetPointer(_pointerHeld, new Vector2(x, y));
-        _text.Append(frame.ToString(CultureInfo.InvariantCulture)).Append("  pointer  ").Append(action).Append(' ')
-             .Append(x.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(y.ToString(CultureInfo.InvariantCulture)).Append('\n');
-    }
-
-    private bool _pointerHeld;
-
     public override string ToString() => _text.ToString();
 }
 

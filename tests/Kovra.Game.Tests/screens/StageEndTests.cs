@@ -672,23 +672,30 @@ public class ReviveAndHealTests
         if (!canHeal) Assert.Equal(w.Text("HealNotReady"), w.Toast);
     }
 
-    [Fact]
-    public void The_checkpoint_heal_icon_heals_through_the_heros_offer_once_inside_its_window()
+    /// <summary>A hero with 1 of 5 health and 10 gems standing in an advert-heal icon's zone.</summary>
+    private static (Kovra.Player.Player hero, GameObject icon, Kovra.Player.AdsGetHealth heal) HurtAtHealIcon(EndWorld w)
     {
-        using var w = new EndWorld();
         w.Prop.AddResource(ResourceType.Gem, 10 - w.Prop.Gem, true, false);
         var hero = w.S.Hero;
         hero.Health!.SetupHealth(1, 5);
         var icon = new GameObject("Heal Icon");
         var heal = new GameObject("Heal Zone").AddComponent<Kovra.Player.AdsGetHealth>(a => { a.iconShow = icon; a._isPlayerEnter = true; });
         w.Host.StepFrames(2);
+        return (hero, icon, heal);
+    }
+
+    [Fact]
+    public void The_checkpoint_heal_icon_heals_through_the_heros_offer_once_inside_its_window()
+    {
+        using var w = new EndWorld();
+        var (hero, icon, heal) = HurtAtHealIcon(w);
         icon.SetActive(true);
         heal.OnClickHealth();
         w.Host.StepFrames(2);
         var offer = w.Popup<PopupConfirmHealing>(PopupName.ConfirmHealing);
         offer.btnGem!.onClick.Invoke();
         w.Host.StepSeconds(0.5f);
-        Assert.Equal(3, hero.Health.HealthPoints);
+        Assert.Equal(3, hero.Health!.HealthPoints);
         Assert.Equal(8, w.Prop.Gem);
         Assert.False(w.Showing(PopupName.ConfirmHealing));
         Assert.False(hero.CanShowAdsHealing());                          // the heal window has started
@@ -702,6 +709,38 @@ public class ReviveAndHealTests
         Assert.Equal(3, hero.Health.HealthPoints);                       // heals nothing more
         Assert.Equal(8, w.Prop.Gem);
         Assert.Equal(w.Text("HealNotReady"), w.Toast);
+    }
+
+    [Fact]
+    public void The_heal_icons_minute_counts_the_games_own_time_not_the_device_clock()
+    {
+        using var w = new EndWorld();
+        var (hero, icon, heal) = HurtAtHealIcon(w);
+        void TapAndTake()
+        {
+            icon.SetActive(true);
+            heal.OnClickHealth();
+            w.Host.StepFrames(2);
+            w.Popup<PopupConfirmHealing>(PopupName.ConfirmHealing).btnGem!.onClick.Invoke();
+            w.Host.StepSeconds(0.5f);
+        }
+        TapAndTake();
+        Assert.Equal(3, hero.Health!.HealthPoints);
+
+        w.S.Save.Now = w.S.Save.Now.AddMinutes(2);                      // the device's clock alone moves on
+        Assert.False(hero.CanShowAdsHealing());
+        heal.ShowIcon();
+        Assert.False(heal.IsIconShown);
+
+        w.Host.StepSeconds(58f);                                          // a minute of play since the heal
+        Assert.False(hero.CanShowAdsHealing());
+        w.Host.StepSeconds(1.6f);
+        Assert.True(hero.CanShowAdsHealing());
+        w.Host.StepSeconds(3f);                                           // the icon comes back by itself
+        Assert.True(heal.IsIconShown);
+        TapAndTake();
+        Assert.Equal(5, hero.Health.HealthPoints);
+        Assert.Equal(6, w.Prop.Gem);
     }
 
     [Theory]
