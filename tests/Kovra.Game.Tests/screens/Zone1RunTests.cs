@@ -184,10 +184,14 @@ public class Zone1RunTests
         Assert.True(maps.TotalStar >= BossGateFlames, $"{maps.TotalStar} flames");
         Assert.True(prop.IsUnlockFeature(UnlockFeature.BossZ1), "the boss stage never opened");
 
-        // where the run ends: home, the elder tree beaten and the second zone's first stage open
+        // where the run ends: home, the elder tree beaten and the second zone's first stage open and shown
         Assert.Equal(SplashController.HomeScene, game.Scene);
         Assert.True(BossStageFinished, "the elder tree's stage is not finished");
         Assert.True(maps.GetMapStatus(new MapInfo(MapType.FishingVillage, 1)) >= LevelMapStatus.Unlock, "the second zone's first stage is shut");
+        // the game leads on to it: after Chin's word the stage map opens on the fishing village
+        var gate = PopupManager.Instance!.GetPopup(PopupName.Gate)?.GetComponent<PopupGate>();
+        Assert.True(gate is { IsShow: true }, "the stage map did not open after the boss");
+        Assert.Contains(gate!.GetComponentsInChildren<UIButtonMap>(false), b => b._isLevelMapbutton && b.MyMapType == MapType.FishingVillage && b.Level == 1);
         lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
     }
 
@@ -415,7 +419,8 @@ public class Zone1RunTests
                      "# stage player going after the flames its first run missed, keeping the coated blades for the leaps of the wolves at\n" +
                      "# the end of stage 7, played twice for Milluk's three kills (her crow hands her quest in), stage 1 as z1map1-to-the-end.txt\n" +
                      "# plays it; the crow hands Chin's quest in at 24 flames, the elder tree's stage is opened from the map and won as\n" +
-                     "# z1map99-elder-tree.txt (or its fighter) plays it, and the run ends at home with the second zone open.\n" +
+                     "# z1map99-elder-tree.txt (or its fighter) plays it; home, Chin's word, and the run ends on the stage map the game\n" +
+                     "# opens on the second zone, its first stage open.\n" +
                      "# Written by Zone1RunTests (KOVRA_RECORD_ZONE1=1); the same tests play it over the real start-up.\n";
         File.WriteAllText(Path.Combine(StageRun.ReplayFolder, ReplayFile), header + string.Join("\n", finished!.Split('\n').Where(l => !l.StartsWith('#'))));
     }
