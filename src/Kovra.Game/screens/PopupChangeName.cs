@@ -67,6 +67,8 @@ namespace Kovra
             inputField?.SelectAll();
         }
 
+        private int _refusedFrame = int.MinValue / 2;
+
         public void OnEndEdit(string text) => CheckPlayerName(text);
 
         /// <summary>Validates the field's text; a refusal tells why and reverts the field.</summary>
@@ -77,6 +79,7 @@ namespace Kovra
             if (error is null) return true;
             HomeController.Toast(error);
             inputField?.SetTextWithoutNotify(_oldName);
+            _refusedFrame = Time.frameCount;
             return false;
         }
 
@@ -91,6 +94,14 @@ namespace Kovra
 
         public void OnBtnOKClick()
         {
+            // The Enter that ended the edit also presses OK: when that edit was just refused, the player gets the
+            // box back (the suggestion selected again) instead of having the suggestion taken for him.
+            if (Time.frameCount - _refusedFrame <= 1)
+            {
+                inputField?.ActivateInputField();
+                inputField?.SelectAll();
+                return;
+            }
             if (OnClick) return;
             BlockMultyClick();
             string text = inputField?.text ?? string.Empty;

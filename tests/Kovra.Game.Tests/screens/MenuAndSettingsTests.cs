@@ -140,7 +140,6 @@ public class MenuAndSettingsTests
     [InlineData("Kaito", "Kaito")]
     [InlineData("", null)]              // Enter alone keeps the suggested name
     [InlineData("\bKai7", "Kai7")]
-    [InlineData("Kai", null)]           // too short: refused with a word, the suggestion comes back
     public void The_suggested_name_gives_way_to_the_typed_one(string typed, string? stored)
     {
         using var w = new ScreensWorld();
@@ -162,6 +161,39 @@ public class MenuAndSettingsTests
         w.Host.StepSeconds(0.5f);
         Assert.Equal(stored ?? suggested, PlayerData.PlayerProp.DisplayName);
         Assert.False(popup.IsOpen);
+    }
+
+    [Fact]
+    public void A_name_refused_on_Enter_leaves_the_box_open_for_another_try()
+    {
+        using var w = new ScreensWorld();
+        StartStage(w);
+        string suggested = PlayerData.PlayerProp.DisplayName ?? "";
+        w.Popups.OnShowScreen(PopupName.ChangeName, new PopupChangeName.Param { onTutorial = true });
+        w.Host.StepSeconds(0.5f);
+        var popup = Popup<PopupChangeName>(w, PopupName.ChangeName);
+
+        void TypeAndEnter(string typed)
+        {
+            foreach (var c in typed) w.Host.Input.TypeChar(c);
+            w.Host.Step();
+            // Enter, as the window gives it: the typed return, then the confirm key
+            w.Host.Input.TypeChar('\r');
+            w.Host.Input.Press("Submit");
+            w.Host.StepFrames(2);
+            w.Host.Input.Release("Submit");
+            w.Host.StepSeconds(0.5f);
+        }
+
+        TypeAndEnter("Kai");                // too short: refused with a word, the suggestion comes back selected
+        Assert.True(popup.IsOpen);
+        Assert.Equal(suggested, popup.inputField!.text);
+        Assert.True(popup.inputField.isFocused);
+        Assert.Equal(suggested, PlayerData.PlayerProp.DisplayName);
+
+        TypeAndEnter("Kaito");              // the second try replaces the suggestion and is taken
+        Assert.False(popup.IsOpen);
+        Assert.Equal("Kaito", PlayerData.PlayerProp.DisplayName);
     }
 
     [Fact]
