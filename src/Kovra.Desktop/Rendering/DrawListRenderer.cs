@@ -106,6 +106,8 @@ public sealed class DrawListRenderer : IDisposable
                         PopClip();
                         break;
                     default:
+                        var box = _clipDepth == 0 ? _fullWindow : _clips[_clipDepth - 1];
+                        _shapes.CullBox = new Vector4(box.Left - ViewCull.Slack, box.Top - ViewCull.Slack, box.Right + ViewCull.Slack, box.Bottom + ViewCull.Slack);
                         _shapes.SetTransform(m);
                         _shapes.Draw(c, points);
                         break;

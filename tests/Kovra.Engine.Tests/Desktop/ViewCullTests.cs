@@ -91,6 +91,37 @@ public class ViewCullTests
     }
 
     [Fact]
+    public void A_stroke_across_the_window_keeps_every_piece_that_reaches_it()
+    {
+        // a zigzag running from far left of the window to far right of it, dipping in and out at the top
+        var pts = new Vector2[40];
+        for (int i = 0; i < pts.Length; i++) pts[i] = new Vector2(-400 + i * 30, H - (i % 2 == 0 ? -6 : 5));
+        var all = Pieces(pts, null);
+        var kept = Pieces(pts, new Vector4(0, 0, W, H));
+        Assert.True(kept.Count < all.Count);
+        Assert.Equal(all.Where(Touches).ToList(), kept.Where(Touches).ToList());
+
+        static bool Touches((Vector2 A, Vector2 B, Vector2 C) t) =>
+            MathF.Max(t.A.X, MathF.Max(t.B.X, t.C.X)) >= 0 && MathF.Min(t.A.X, MathF.Min(t.B.X, t.C.X)) <= W
+            && MathF.Max(t.A.Y, MathF.Max(t.B.Y, t.C.Y)) >= 0 && MathF.Min(t.A.Y, MathF.Min(t.B.Y, t.C.Y)) <= H;
+    }
+
+    private static List<(Vector2, Vector2, Vector2)> Pieces(Vector2[] path, Vector4? box)
+    {
+        var batch = new TriangleBatch();
+        var shapes = new ShapeTessellator(batch, new object());
+        if (box is { } b) shapes.CullBox = b;
+        shapes.SetTransform(new PixelAffine(1, 0, 0, -1, 0, H));
+        shapes.Stroke(path, closed: false, 2f, Color.Black);
+        var v = batch.Vertices; var idx = batch.Indices;
+        var list = new List<(Vector2, Vector2, Vector2)>();
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+            list.Add((P(v[idx[i]].Position), P(v[idx[i + 1]].Position), P(v[idx[i + 2]].Position)));
+        return list;
+        static Vector2 P(Vector3 p) => new(p.X, p.Y);
+    }
+
+    [Fact]
     public void Text_and_broken_points_are_never_left_out()
     {
         var list = new DrawList();
