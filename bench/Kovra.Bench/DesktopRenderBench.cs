@@ -41,21 +41,29 @@ public class DesktopRenderBench
     public void Cleanup() => _host.Dispose();
 
     [Benchmark(Description = "z1map1's draw list to triangles as the window culls it: off-window shapes and stroke pieces left out")]
-    public int TessellateCulled()
+    public int TessellateCulled() => Send(cull: true);
+
+    [Benchmark(Description = "z1map1's draw list to triangles: shapes and sprites, no text, no pixels")]
+    public int Tessellate() => Send(cull: false);
+
+    /// <summary>The frame's shapes into the batch; the triangles sent (times 1000, plus the shapes and clear left out when culling).</summary>
+    private int Send(bool cull)
     {
         var list = _host.DrawList;
         var points = new ReadOnlySpan<Microsoft.Xna.Framework.Vector2>(list.Points, 0, list.PointCount);
         var window = new Microsoft.Xna.Framework.Rectangle(0, 0, Width, Height);
-        _shapes.CullBox = new Microsoft.Xna.Framework.Vector4(-ViewCull.Slack, -ViewCull.Slack, Width + ViewCull.Slack, Height + ViewCull.Slack);
+        _shapes.CullBox = cull
+            ? new Microsoft.Xna.Framework.Vector4(-ViewCull.Slack, -ViewCull.Slack, Width + ViewCull.Slack, Height + ViewCull.Slack)
+            : new Microsoft.Xna.Framework.Vector4(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
         _batch.Flush();
         _batch.ResetStats();
-        int triangles = 0, culled = ViewCull.LeadingBlocksCoverWindow(list, _world, _screen, Width, Height) ? 1 : 0;
+        int triangles = 0, culled = cull && ViewCull.LeadingBlocksCoverWindow(list, _world, _screen, Width, Height) ? 1 : 0;
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[list.SortedIndex(i)];
             if (c.Shape is DrawShape.Text or DrawShape.ClipPush or DrawShape.ClipPop) continue;
             var m = (c.Space == DrawSpace.Screen ? _screen : _world).Compose(c);
-            if (ViewCull.TryPixelBounds(c, m, points, out var bounds) && ViewCull.Outside(bounds, window)) { culled++; continue; }
+            if (cull && ViewCull.TryPixelBounds(c, m, points, out var bounds) && ViewCull.Outside(bounds, window)) { culled++; continue; }
             _shapes.SetTransform(m);
             if (c.Shape == DrawShape.Sprite) _shapes.Sprite(c, _sprites, 0, 0, 1, 1);
             else
@@ -65,32 +73,7 @@ public class DesktopRenderBench
             }
             if (_batch.IndexCount > 24000) { triangles += _batch.IndexCount / 3; _batch.Flush(); }
         }
-        _shapes.CullBox = new Microsoft.Xna.Framework.Vector4(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
-        return (triangles + _batch.IndexCount / 3) * 1000 + culled;
-    }
-
-    [Benchmark(Description = "z1map1's draw list to triangles: shapes and sprites, no text, no pixels")]
-    public int Tessellate()
-    {
-        var list = _host.DrawList;
-        var points = new ReadOnlySpan<Microsoft.Xna.Framework.Vector2>(list.Points, 0, list.PointCount);
-        _batch.Flush();
-        _batch.ResetStats();
-        int triangles = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            ref var c = ref list[list.SortedIndex(i)];
-            if (c.Shape is DrawShape.Text or DrawShape.ClipPush or DrawShape.ClipPop) continue;
-            var m = (c.Space == DrawSpace.Screen ? _screen : _world).Compose(c);
-            _shapes.SetTransform(m);
-            if (c.Shape == DrawShape.Sprite) _shapes.Sprite(c, _sprites, 0, 0, 1, 1);
-            else
-            {
-                _batch.UseTexture(_white);
-                _shapes.Draw(c, points);
-            }
-            if (_batch.IndexCount > 24000) { triangles += _batch.IndexCount / 3; _batch.Flush(); }
-        }
-        return triangles + _batch.IndexCount / 3;
+        triangles += _batch.IndexCount / 3;
+        return cull ? triangles * 1000 + culled : triangles;
     }
 }
