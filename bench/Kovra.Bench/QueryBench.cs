@@ -10,9 +10,9 @@ namespace Kovra.Bench;
 /// 1,000 nearest-hit rays, each up to 12 units long and asking for one layer, cast through a still stage: 80 static
 /// boxes on the ground layer (floor pieces, walls, ledges) and 40 dynamic bodies resting on them (on another layer,
 /// half of them listening to contacts). No step runs in the measured call, so nothing else is alive.
-/// <see cref="LibraryRays"/> is the physics library's own ray cast over the same world with a nearest-hit callback;
-/// ours also filters by layer, reports a collider the ray starts inside and gives the hit as the game reads it.
-/// Nothing is allocated.
+/// <see cref="LibraryRays"/> is the physics library's own ray cast over the same world with a nearest-hit callback,
+/// walking its one tree of every shape; ours looks only in the ground layer's own tree (the bodies are not walked),
+/// watches for a collider the ray starts inside and gives the hit as the game reads it. Nothing is allocated.
 /// </summary>
 [MemoryDiagnoser]
 public class RaycastBench

@@ -12,10 +12,12 @@ namespace Kovra.Bench;
 /// the hero on one long floor, all of them seeing him, so they chase, wind up and strike; his health is deep, so the
 /// fight goes on. Every soldier's body is kept awake (none may sleep), so the solver, the contacts and the callbacks
 /// work for each of them every step. Nothing else is alive: no display, no camera moves, no traps.
-/// A frame should cost in step with the count (100 soldiers about 3.3 times 30): every soldier's sight, probes and
-/// choices look at what is near it, not at every other soldier. Goal: 100 soldiers under 1.5 ms. The bytes a frame
-/// allocates are the physics library's own solver closure, 32 B for each awake island, which the library allocates
-/// as much when it runs alone; nothing of ours.
+/// The soldiers stand in the same twenty steps whatever their count, so 100 stand three times as close as 30. Their
+/// layer meets neither itself nor the hero's body, and their sight rays and blade boxes look only in the trees of the
+/// layers they ask for, so no soldier's query walks past the others; what still grows with the crowd's closeness is
+/// the physics library's own pairing of overlapping boxes. Goal: 100 soldiers under 1.5 ms, about 3.3 times 30.
+/// A frame allocates the physics library's own solver closure, 32 B for each awake island (as much when the library
+/// runs alone), and under 100 B of ours.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]

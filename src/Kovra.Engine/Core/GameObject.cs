@@ -23,7 +23,17 @@ public sealed class GameObject : EngineObject
 
     private int _layer;
     /// <summary>Physics and camera layer, 0–31.</summary>
-    public int layer { get => _layer; set { _layer = Math.Clamp(value, 0, 31); _world.NoteTagLayer(_tag, _layer); } }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            int l = Math.Clamp(value, 0, 31);
+            if (l != _layer) _world.LayerVersion++;
+            _layer = l;
+            _world.NoteTagLayer(_tag, _layer);
+        }
+    }
 
     public override string name { get => _name; set => _name = value ?? ""; }
 

@@ -57,6 +57,9 @@ public sealed class World
     // every layer an object of each tag has stood on in this world; it only grows
     private readonly Dictionary<string, int> _layersByTag = new(StringComparer.Ordinal);
 
+    /// <summary>Counts layer changes of objects in this world (a physics query index knows when layers moved).</summary>
+    internal int LayerVersion;
+
     internal void NoteTagLayer(string? tag, int layer)
     {
         if (tag is null) return;

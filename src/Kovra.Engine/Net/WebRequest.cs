@@ -74,7 +74,7 @@ public sealed class WebModule : HostModule
 
     internal bool Reachable()
     {
-        try { return Reachability?.Invoke() ?? System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        try { return Reachability?.Invoke() ?? DeviceNetwork.Device.Available; }
         catch (Exception e)
         {
             Log.Warning("Could not tell whether the network is reachable: " + e.Message);

@@ -39,6 +39,8 @@ public abstract partial class Collider2D : Behaviour
     internal Transform? ResolvedParent;
     internal PlatformEffector2D? Effector;
     internal readonly List<ContactPair> Pairs = new();
+    /// <summary>This collider's shapes in the world's per-layer query index, one leaf a fixture child.</summary>
+    internal readonly List<PhysicsWorld2D.IndexLeaf> IndexLeaves = new(1);
 
     public Vector2 offset { get => _offset; set { if (_offset == value) return; _offset = value; MarkShapeDirty(); } }
 

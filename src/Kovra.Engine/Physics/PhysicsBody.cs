@@ -33,6 +33,7 @@ internal sealed class PhysicsBody
     public bool AwakeBeforeStep;
     public float Cos = 1, Sin;        // body rotation, refreshed each sync
     public bool MaterialsDirty;
+    public bool IndexMoved;            // waiting in the query index's list of moved bodies
     /// <summary>Half the thickness of the body's thinnest solid shape; infinite without solid shapes.</summary>
     public float ThinnestHalf = float.PositiveInfinity;
 
@@ -168,6 +169,7 @@ internal sealed class PhysicsBody
         {
             if (Body.BodyType == BodyType.Kinematic) CarryDelta += pos - old;
             Body.SetTransform(pos, angle);
+            World.IndexBodyMoved(this);
             if (Body.BodyType != BodyType.Static && Body.Enabled) Body.Awake = true;
         }
         WrittenPos = Body.Position;

@@ -130,7 +130,11 @@ public sealed partial class PhysicsWorld2D
                 {
                     _tChild = child;
                     _tFixture.Shape.ComputeAABB(out AABB box, ref _tXf, child);   // not the proxy box: see CurrentBox
-                    Native.QueryAABB(_triggerQuery, ref box);
+                    switch (TriggerTouches(ref box))
+                    {
+                        case TriggerMeets.Several: Native.QueryAABB(_triggerQuery, ref box); break;
+                        case TriggerMeets.One: Touch(_tCollider, _ixMet!, true); break;
+                    }
                 }
             }
         }
@@ -182,24 +186,27 @@ public sealed partial class PhysicsWorld2D
 
     private bool OnTriggerQuery(Fixture other)
     {
-        if (other.Tag is not Collider2D oc || ReferenceEquals(oc, _tCollider)) return true;
+        if (TriggerOverlaps(other, out var oc)) Touch(_tCollider, oc, true);
+        return true;
+    }
+
+    /// <summary>True when the trigger's fixture child being walked begins or keeps an overlap with this fixture now.</summary>
+    private bool TriggerOverlaps(Fixture other, out Collider2D oc)
+    {
+        oc = null!;
+        if (other.Tag is not Collider2D c || ReferenceEquals(c, _tCollider)) return false;
+        oc = c;
         var tb = _tCollider.Body!; var ob = oc.Body;
-        if (ob is null || ReferenceEquals(ob, tb)) return true;
-        if (tb.IsStatic && ob.IsStatic) return true;
-        if (!LayersCollide(_tCollider.BuiltLayer, oc.BuiltLayer)) return true;
+        if (ob is null || ReferenceEquals(ob, tb)) return false;
+        if (tb.IsStatic && ob.IsStatic) return false;
+        if (!LayersCollide(_tCollider.BuiltLayer, oc.BuiltLayer)) return false;
         ulong key = ContactPair.MakeKey(_tCollider, oc, true);
-        if (_pairMap.TryGetValue(key, out var existing) && existing.Stamp == _stamp) return true;
-        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactPair.MakeKey(_tCollider, oc, false))) return true;
+        if (_pairMap.TryGetValue(key, out var existing) && existing.Stamp == _stamp) return false;
+        if (_ignoredPairs.Count > 0 && _ignoredPairs.Contains(ContactPair.MakeKey(_tCollider, oc, false))) return false;
         ob.Body.GetTransform(out AetherTransform oxf);
         for (int child = 0; child < other.Shape.ChildCount; child++)
-        {
-            if (_shapeOverlap.Test(_tFixture.Shape, _tChild, ref _tXf, other.Shape, child, ref oxf))
-            {
-                Touch(_tCollider, oc, true);
-                break;
-            }
-        }
-        return true;
+            if (_shapeOverlap.Test(_tFixture.Shape, _tChild, ref _tXf, other.Shape, child, ref oxf)) return true;
+        return false;
     }
 
     /// <summary>

@@ -178,6 +178,7 @@ public sealed partial class PhysicsWorld2D
 
         _startInside.Clear();
         _qPoint = origin;
+        if (length > 0 && IndexedCast(origin, dir, length, nearestOnly)) return _rayHits;
         if (length > 0 && CastOnce(origin, dir, length, nearestOnly)) return _rayHits;
         // the colliders holding the origin, then the ray past them
         _rayHits.Clear();

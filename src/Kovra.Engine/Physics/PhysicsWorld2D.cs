@@ -61,6 +61,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         _rayQuery = OnRayHit;
         _startInsideQuery = OnStartInsideQuery;
         InitQueryShapes();
+        InitLayerIndex();
     }
 
     /// <summary>Physics runs right after the behaviours' FixedUpdate, ahead of other modules' fixed work.</summary>
@@ -209,6 +210,7 @@ public sealed partial class PhysicsWorld2D : HostModule
             if (!ReferenceEquals(mat, c.BuiltMaterial) || (mat?.Version ?? 0) != c.BuiltMaterialVersion || c.Body.MaterialsDirty) ApplyMaterial(c);
         }
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].MaterialsDirty = false;
+        _layerVersionAtSync = Host.World.LayerVersion;   // every collider's shapes are on its layer now
     }
 
     /// <summary>Rebuilds the shapes whose settings changed (so queries right after a change see it).</summary>
@@ -313,6 +315,7 @@ public sealed partial class PhysicsWorld2D : HostModule
             var b = _bodies[i];
             if (b.IsStatic || !b.Body.Enabled) continue;
             if (!b.AwakeBeforeStep && !b.Body.Awake) continue;   // slept through the step: it has not moved
+            IndexBodyMoved(b);
             if (b.Rigidbody is { } rb && (rb.constraints & RigidbodyConstraints2D.FreezePosition) != 0)
             {
                 var pos = b.Body.Position;
@@ -473,6 +476,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         ApplyFilter(c);
         ApplyMaterial(c);
         body.ApplyMass();
+        IndexColliderShapes(c);
     }
 
     /// <summary>
@@ -496,6 +500,7 @@ public sealed partial class PhysicsWorld2D : HostModule
 
     private void DestroyFixtures(Collider2D c)
     {
+        UnindexCollider(c);
         if (c.Fixtures.Count == 0) return;
         for (int i = 0; i < c.Fixtures.Count; i++)
         {
@@ -509,6 +514,7 @@ public sealed partial class PhysicsWorld2D : HostModule
     {
         int layer = c.gameObject.layer;
         c.BuiltLayer = layer;
+        IndexColliderLayer(c);
         var cat = (Category)(1 << layer);
         var with = (Category)_collisionMask[layer];
         for (int i = 0; i < c.Fixtures.Count; i++)

@@ -5,7 +5,9 @@ namespace Kovra.Engine;
 /// <summary>
 /// A one-line text field: tap to focus, type (backspace deletes, Enter submits, Escape leaves), a blinking caret on
 /// real time, a character limit and simple content types. Leaving the field raises <see cref="onEndEdit"/>; Enter
-/// raises <see cref="onSubmit"/> and then leaves.
+/// raises <see cref="onSubmit"/> and then leaves. <see cref="SelectAll"/> marks the whole text (a suggestion the player
+/// may take or type over): the next typed character replaces it, backspace clears it, Enter submits it unchanged and a
+/// click into the field drops the mark, leaving the caret at the end.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandler, IDeselectHandler, ITextInputHandler
 {
@@ -14,6 +16,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public Text? textComponent;
     public Text? placeholder;
     public Image? caret;
+    /// <summary>Drawn behind the text while it is all selected.</summary>
+    public Image? selection;
     public int characterLimit;
     public ContentType contentType;
     public float caretBlinkRate = 0.85f;
@@ -23,7 +27,10 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public readonly UIEvent<string> onSubmit = new();
 
     private float _blink;
+    private bool _allSelected;
     public bool isFocused { get; private set; }
+    /// <summary>True while the whole text is marked to be replaced by the next typed character.</summary>
+    public bool isAllSelected => _allSelected;
 
     public string text
     {
@@ -39,6 +46,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         value ??= "";
         if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        _allSelected = false;
         if (value == _text) { Show(); return; }
         _text = value;
         Show();
@@ -48,7 +56,22 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     public void ActivateInputField() { if (IsInteractable()) UI.SetSelected(gameObject); }
     public void DeactivateInputField() { if (UI.selectedGameObject == gameObject) UI.SetSelected(null); }
 
-    public void OnPointerClick(PointerEventData e) { }
+    /// <summary>Marks the whole text of the focused field, so typing replaces it.</summary>
+    public void SelectAll()
+    {
+        if (!isFocused || _text.Length == 0) return;
+        _allSelected = true;
+        Show();
+    }
+
+    // The caret only lives at the end of the text, so a click there is where it lands.
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!_allSelected) return;
+        _allSelected = false;
+        _blink = 0;
+        Show();
+    }
 
     public void OnSelect()
     {
@@ -62,6 +85,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
     {
         if (!isFocused) return;
         isFocused = false;
+        _allSelected = false;
         Show();
         onEndEdit.Invoke(_text);
     }
@@ -73,7 +97,8 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         switch (c)
         {
             case '\b':
-                if (_text.Length > 0) SetText(_text[..^1], true);
+                if (_allSelected) SetText("", true);
+                else if (_text.Length > 0) SetText(_text[..^1], true);
                 return;
             case '\r':
             case '\n':
@@ -85,15 +110,16 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
                 return;
         }
         if (char.IsControl(c)) return;
-        if (characterLimit > 0 && _text.Length >= characterLimit) return;
-        if (!Accepts(c)) return;
-        SetText(_text + c, true);
+        string kept = _allSelected ? "" : _text;
+        if (characterLimit > 0 && kept.Length >= characterLimit) return;
+        if (!Accepts(c, kept)) return;
+        SetText(kept + c, true);
     }
 
-    private bool Accepts(char c) => contentType switch
+    private bool Accepts(char c, string kept) => contentType switch
     {
-        ContentType.IntegerNumber => char.IsDigit(c) || (c == '-' && _text.Length == 0),
-        ContentType.DecimalNumber => char.IsDigit(c) || (c == '-' && _text.Length == 0) || (c == '.' && !_text.Contains('.')),
+        ContentType.IntegerNumber => char.IsDigit(c) || (c == '-' && kept.Length == 0),
+        ContentType.DecimalNumber => char.IsDigit(c) || (c == '-' && kept.Length == 0) || (c == '.' && !kept.Contains('.')),
         ContentType.Alphanumeric => char.IsLetterOrDigit(c),
         _ => true,
     };
@@ -114,12 +140,29 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         if (textComponent is not null && !textComponent.IsDestroyed) textComponent.text = _text;
         if (placeholder is not null && !placeholder.IsDestroyed) placeholder.enabled = _text.Length == 0 && !isFocused;
         PlaceCaret();
+        PlaceSelection();
+    }
+
+    private void PlaceSelection()
+    {
+        if (selection is null || selection.IsDestroyed) return;
+        bool on = isFocused && _allSelected && textComponent is not null;
+        selection.enabled = on;
+        if (!on) return;
+        var t = textComponent!;
+        var r = t.rectTransform.CachedRect;
+        var box = selection.rectTransform.parentRect?.CachedRect ?? r;
+        float w = t.preferredWidth;
+        int col = (int)t.alignment % 3;
+        float x = col == 0 ? r.xMin : col == 1 ? r.center.X - w / 2 : r.xMax - w;
+        selection.rectTransform.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f),
+            new Vector2(x - box.xMin, r.center.Y - box.center.Y), new Vector2(w + 4, t.fontSize * 1.15f));
     }
 
     private void PlaceCaret()
     {
         if (caret is null || caret.IsDestroyed) return;
-        bool on = isFocused && (caretBlinkRate <= 0 || _blink % (1f / caretBlinkRate) < 0.5f / caretBlinkRate);
+        bool on = isFocused && !_allSelected && (caretBlinkRate <= 0 || _blink % (1f / caretBlinkRate) < 0.5f / caretBlinkRate);
         caret.enabled = on;
         if (!on || textComponent is null) return;
         var t = textComponent;

@@ -168,6 +168,10 @@ public static class UIFactory
         f.caret = Image(f.textComponent, "Caret", new Vector2(3, size.Y * 0.5f), UITheme.Ink);
         f.caret.raycastTarget = false;
         f.caret.enabled = false;
+        f.selection = Image(bg, "Selection", new Vector2(10, size.Y * 0.5f), UITheme.Muted * 0.55f);
+        f.selection.transform.SetAsFirstSibling();
+        f.selection.raycastTarget = false;
+        f.selection.enabled = false;
         return f;
     }
 

@@ -50,6 +50,8 @@ namespace Kovra
         {
             if (decorContainerSize == 0 && decorContainer is not null) decorContainerSize = decorContainer.sizeDelta.X;
             if (health is not null && _onHealth is not null) health.OnHealthChange -= _onHealth;
+            // the same boss met again with more health than the bar last showed (the fox spirit back whole) shows the heal
+            bool healed = enemyType == bossType && curentHealth > 0 && bossHp.HealthPoints > curentHealth;
             enemyType = bossType;
             health = bossHp;
             bossHealth = (int)config.Health;
@@ -71,6 +73,8 @@ namespace Kovra
                 }
             }
             gameObject.SetActive(true);
+            // held while the bar grows in, so the green is still seen once it stands
+            if (healed) ShowHeal(ShowTime + WorldBar.HealShowTime);
             if (rt is not null) Tweens.Value(0f, 1f, ShowTime, v => rt.scale = new Vector2(v, v)).Bind(this);
         }
 
@@ -128,7 +132,7 @@ namespace Kovra
         /// <summary>Whether the bar shows a heal now.</summary>
         public bool ShowingHeal { get; private set; }
 
-        private void ShowHeal()
+        private void ShowHeal(float seconds = WorldBar.HealShowTime)
         {
             if (healthSlider?.fillRect?.GetComponent<Image>() is not { } fill) return;
             _fillColour ??= fill.color;
@@ -136,7 +140,7 @@ namespace Kovra
             ShowingHeal = true;
             _healTween.Kill();
             var own = _fillColour.Value;
-            _healTween = Tweens.Delay(WorldBar.HealShowTime, () => { if (!fill.IsDestroyed) fill.color = own; ShowingHeal = false; }).Bind(this);
+            _healTween = Tweens.Delay(seconds, () => { if (!fill.IsDestroyed) fill.color = own; ShowingHeal = false; }).Bind(this);
         }
 
         public void Disable()

@@ -113,8 +113,15 @@ namespace Kovra
             cell.btnRemove = Add(cell, Action(bed, "GARDEN_REMOVE", UITheme.Slate, UITheme.SlateEdge, new Vector2(-100, 70), new Vector2(180, 100)));
             cell.btnReduce = Add(cell, Action(bed, "GARDEN_SPEED_UP", UITheme.Accent, UITheme.AccentEdge, new Vector2(100, 70), new Vector2(180, 100)));
             cell.btnBuySlot = Add(cell, Action(bed, "GARDEN_BUY_PLOT", Gem, GemEdge, new Vector2(0, 70), new Vector2(380, 100)));
-            var price = UIFactory.Label(cell.btnBuySlot, "", 30, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(360, 40));
-            price.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(360, 40));
+            // the price as the shops show theirs: the gem, then the number
+            var gem = UIFactory.Element("Currency", cell.btnBuySlot, new Vector2(36, 36));
+            gem.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0.5f), new Vector2(-4, 24), new Vector2(36, 36));
+            var gemIcon = gem.gameObject.AddComponent<UIItemIcon>();
+            gemIcon.raycastTarget = false;
+            gemIcon.SetIcon(CraftShurikenTemplates.GemIcon);
+            var price = UIFactory.Label(cell.btnBuySlot, "", 30, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(160, 40));
+            price.rectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0.5f), new Vector2(2, 24), new Vector2(160, 40));
+            price.fontStyle = TextStyle.Bold;
             cell.txtGemBuySlot = price;
             if (cell.btnBuySlot.GetComponentInChildren<Text>(true) is { } buyLabel && buyLabel != price)
                 buyLabel.rectTransform.anchoredPosition += new Vector2(0, 14);

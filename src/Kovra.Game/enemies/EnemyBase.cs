@@ -128,11 +128,11 @@ namespace Kovra.Enemy
                 && MainStats.Instance is { TotalRebirthInMap: not 0 }
                 && BossHpBarManager.Instance is { curentHealth: > 0 })
                 Rebirth();
-            else if (config.isBoss && MainStats.Instance is { TotalRebirthInMap: not 0 } stats
+            else if (config.isBoss && KeepsLostHealth && MainStats.Instance is { TotalRebirthInMap: not 0 } stats
                 && stats.TryKeptBossHealth(enemyType, out int kept) && kept > 0 && kept < (int)config.Health)
                 RestoreKeptHealth(kept);
-            // every boss's health is kept for the hero's next life in this stage run: a death does not heal it
-            if (config.isBoss && _health is not null) _health.OnHealthChange += _keepHealth ??= KeepHealth;
+            // a boss's health is kept for the hero's next life in this stage run: a death does not heal it
+            if (config.isBoss && KeepsLostHealth && _health is not null) _health.OnHealthChange += _keepHealth ??= KeepHealth;
             _canvas = GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true);
             if (_canvas is not null && _health is not null) _canvas.Init(_health, config, enemyType);
             _initComplete = true;
@@ -145,6 +145,9 @@ namespace Kovra.Enemy
         {
             _health?.SetupHealth((int)EnemyConfig.Health);
         }
+
+        /// <summary>Whether a boss comes back to the hero's next life in the stage with the health it had lost.</summary>
+        protected virtual bool KeepsLostHealth => true;
 
         private Action<int>? _keepHealth;
         private void KeepHealth(int health) => MainStats.Instance?.KeepBossHealth(enemyType, health);

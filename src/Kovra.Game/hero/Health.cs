@@ -90,6 +90,8 @@ namespace Kovra.Player
             // a dead owner takes no hits until it is revived (a pit takes the hero with its points left)
             if (damage < 0 || _healthPoints < 1 || IsDown) return false;
             if (player is not null && (player.isShieldActive || (player.ChemLuotActive && !vunerableInDash))) return false;
+            // the reborn hero cannot be hurt while he comes back and his controls are not yet his
+            if (player is not null && player.IsReviving) return false;
             if (!canHit)
             {
                 Run(callback);

@@ -461,6 +461,9 @@ namespace Kovra.Player
             if (MainStats.Instance is { } stats) _health?.SetupHealth(stats.CurrentHealth, stats.Stats.Health);
         }
 
+        /// <summary>The rebirth sequence runs (2.5 s): the hero is coming back and his controls are not his yet.</summary>
+        public bool IsReviving => reviveFx is { Running: true };
+
         public void ReBirthFX()
         {
             isRebirth = true;

@@ -63,6 +63,8 @@ namespace Kovra
             _oldName = PlayerData.PlayerProp.DisplayName ?? string.Empty;
             inputField?.SetTextWithoutNotify(_oldName);
             inputField?.ActivateInputField();
+            // The stored name is a suggestion: typing replaces it, Enter keeps it.
+            inputField?.SelectAll();
         }
 
         public void OnEndEdit(string text) => CheckPlayerName(text);

@@ -52,7 +52,9 @@ namespace Kovra
     /// </summary>
     public class UIButtonMap : MonoBehaviour
     {
-        public const string ClockError = "Error!";
+        /// <summary>The word under a defeated mini-boss while the trusted clock is not known (no internet): its
+        /// respawn cannot be counted yet.</summary>
+        public const string ClockOfflineKey = "MAP_BOSS_OFFLINE";
 
         public Image? icon;
         public GameObject? iconBoss;
@@ -265,7 +267,7 @@ namespace Kovra
             }
             else
             {
-                ShowClock(ClockError);
+                ShowClock(LanguageUtils.GetLanguageValue(ClockOfflineKey));
                 SetFill(0f);
             }
             Subscribe();
@@ -276,7 +278,7 @@ namespace Kovra
             var bosses = BossSpawnManager.Instance;
             if (UpdateManager.Instance is not { HasInternetTime: true })
             {
-                ShowClock(ClockError);
+                ShowClock(LanguageUtils.GetLanguageValue(ClockOfflineKey));
                 SetFill(0f);
                 return;
             }
@@ -284,7 +286,7 @@ namespace Kovra
             {
                 if (PlayerData.PlayerBossManager.DictBossUnlockInfo.TryGetValue(myBoss, out var kill) && kill is not null && !kill.internetSync)
                 {
-                    ShowClock(ClockError);
+                    ShowClock(LanguageUtils.GetLanguageValue(ClockOfflineKey));
                     SetFill(0f);
                     return;
                 }

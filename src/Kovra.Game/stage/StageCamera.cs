@@ -128,7 +128,8 @@ namespace Kovra.Stage
     {
         /// <summary>Seconds after the death before the view starts to darken, and how long the darkening takes.</summary>
         public float fadeAfter = 2.7f, fadeTime = 1.1f;
-        /// <summary>Seconds a stage takes to come out of the dark.</summary>
+        /// <summary>Seconds a stage takes to come out of the dark, on real time: a dialogue that opens on arrival
+        /// pauses play, and the stage behind it must still come into view.</summary>
         public float openTime = 0.4f;
         public Color dark = new(16, 14, 26);
 
@@ -145,7 +146,7 @@ namespace Kovra.Stage
         {
             var hero = Player.Player.Instance;
             if (hero is not null && hero != _hero) { _hero = hero; _sinceDeath = -1f; }
-            _sinceOpen += Time.deltaTime;
+            _sinceOpen += Time.unscaledDeltaTime;
             float darkness = openTime <= 0 ? 0 : 1f - MathHelper.Clamp(_sinceOpen / openTime, 0, 1);
             if (_hero is not null && !_hero.IsDestroyed && _hero.IsDead())
             {

@@ -284,6 +284,12 @@ public class StoryBoard : MonoBehaviour
 public static class StoryBoardView
 {
     public const int SortingOrder = 75;
+    /// <summary>The picture's size on the reference screen, and the caption band's height along its foot.</summary>
+    public const float PictureWidth = 1920, PictureHeight = 1080, BandHeight = 190;
+
+    /// <summary>The band's top edge in picture units (the picture runs -0.5 to 0.5 across): what a still page
+    /// shows must stand above it, or the band cuts across it.</summary>
+    public static float BandTop => (BandHeight - PictureHeight / 2) / PictureWidth;
 
     /// <summary>Builds the board, hidden until its story starts (inside a scene's builder).</summary>
     public static StoryBoard Build()
@@ -294,12 +300,13 @@ public static class StoryBoardView
         var frame = UIFactory.Element("Frame", root, Vector2.Zero);
         frame.SetFullScreen();
         frame.gameObject.AddComponent<RectMask>();
-        var picture = UIFactory.Element("Picture", frame, new Vector2(1920, 1080));
-        picture.At(new Vector2(0.5f), Vector2.Zero, new Vector2(1920, 1080));
+        var size = new Vector2(PictureWidth, PictureHeight);
+        var picture = UIFactory.Element("Picture", frame, size);
+        picture.At(new Vector2(0.5f), Vector2.Zero, size);
         var art = picture.gameObject.AddComponent<ShapeArt>();
 
         var band = UIFactory.Image(root, "Caption Band", Vector2.Zero, new Color(12, 10, 20, 190));
-        band.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 190));
+        band.rectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, BandHeight));
         band.raycastTarget = false;
         var caption = UIFactory.FillLabel(band, "", 46, new Color(250, 240, 222), TextAnchor.MiddleCenter, 30);
         caption.overflow = TextOverflow.Wrap;

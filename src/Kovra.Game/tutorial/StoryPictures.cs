@@ -11,7 +11,7 @@ namespace Kovra
     public static class StoryPictures
     {
         private static readonly Color Edge = new(40, 28, 40);
-        private static readonly Color Navy = new(34, 42, 74), NavyLit = new(58, 70, 112);
+        internal static readonly Color Navy = new(34, 42, 74), NavyLit = new(58, 70, 112);
         private static readonly Color Scarf = new(206, 52, 58), Mask = new(236, 230, 214), Eyes = new(255, 214, 70);
 
         public static readonly IReadOnlyList<string> Names = new[] { "village", "bandits", "elder", "hero", "road" };
@@ -158,7 +158,7 @@ namespace Kovra
             s.Add(Shape.Box(1.2f, 0.14f, new Color(176, 98, 70), default, 0, 0, -0.22f));
             s.Add(Shape.Polygon(P(-0.6f, -0.29f, 0.02f, -0.15f, 0.06f, -0.15f, -0.2f, -0.29f), new Color(214, 170, 120)));
             House(s, -0.42f, -0.15f, 0.1f, new Color(214, 160, 118), new Color(150, 70, 72), true);
-            Hero(s, -0.04f, -0.2f, 0.13f);
+            Hero(s, -0.04f, -0.17f, 0.13f);   // on the path, clear of the caption band
             return s;
         }
     }

@@ -227,6 +227,37 @@ public class UIEventTests
         Assert.False(f.isFocused);
     }
 
+    [Theory]
+    [InlineData("Kai", false, "Kai")]              // the first letter replaces the marked suggestion
+    [InlineData("\b", false, "")]                  // backspace clears it
+    [InlineData("\bKa", false, "Ka")]
+    [InlineData("", false, "Player97952")]         // nothing typed keeps it
+    [InlineData("\r", false, "Player97952")]       // Enter submits it unchanged
+    [InlineData("!Kai", false, "Kai")]             // a refused character leaves the mark alone
+    [InlineData("Kai", true, "Player97952Kai")]    // a click into the field drops the mark, the caret at the end
+    [InlineData("\b", true, "Player9795")]
+    public void A_marked_suggestion_is_replaced_by_typing(string typed, bool clickFirst, string expected)
+    {
+        using var kit = new UITestKit();
+        var f = UIFactory.InputField(kit.Canvas, new Vector2(500, 80));
+        f.characterLimit = 20;
+        f.contentType = InputField.ContentType.Alphanumeric;
+        f.SetTextWithoutNotify("Player97952");
+        f.ActivateInputField();
+        f.SelectAll();
+        kit.Host.Step();
+        Assert.True(f.isAllSelected);
+        Assert.True(f.selection!.enabled);
+        Assert.False(f.caret!.enabled);
+        if (clickFirst) kit.Tap(Centre);
+        Assert.Equal(!clickFirst, f.isAllSelected);
+        foreach (var c in typed) kit.Host.Input.TypeChar(c);
+        kit.Host.Step();
+        Assert.Equal(expected, f.text);
+        Assert.Equal(typed.Length == 0 && !clickFirst, f.isAllSelected);
+        Assert.Equal(f.isAllSelected && f.isFocused, f.selection.enabled);
+    }
+
     [Fact]
     public void Tapping_elsewhere_ends_editing()
     {

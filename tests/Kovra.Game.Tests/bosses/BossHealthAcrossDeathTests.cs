@@ -1,11 +1,12 @@
 using Kovra.Enemy;
 using Kovra.Engine;
+using Kovra.Player;
 
 namespace Kovra.Game.Tests;
 
 /// <summary>
-/// A boss keeps the health it lost when the hero dies and comes back; the one that heals by its own rules (the kappa
-/// in the water) shows each heal on its bar.
+/// A boss keeps the health it lost when the hero dies and comes back, but the fox spirit, who starts every life of the
+/// hero at full health; the ones that heal (the kappa in the water, the fox spirit back whole) show the heal on their bar.
 /// </summary>
 public class BossHealthAcrossDeathTests
 {
@@ -71,5 +72,42 @@ public class BossHealthAcrossDeathTests
         }
         Assert.True(rises >= 3, $"the kappa dived and healed ({kappa.stateMachine?.currentState?.GetType().Name}, health {health.HealthPoints})");
         Assert.Equal(rises, shown);
+    }
+
+    [Theory]
+    [InlineData("z3map99", typeof(Kiyomi), false)]
+    [InlineData("z2map99", typeof(OniLord), true)]
+    public void A_zone_boss_comes_back_to_the_reborn_hero_as_its_rules_say_and_its_bar_shows_a_heal(string scene, Type kind, bool keepsLoss)
+    {
+        using var run = BossFightReplayTests.Start(scene);
+        EnemyBase? Live() => GameHost.Current.World.FindObjectsOfType<EnemyBase>().FirstOrDefault(e => e.GetType() == kind && !e.isDead);
+        for (int i = 0; i < 300 && (run.Hero is null || Live() is not { InitComplte: true }); i++) run.Host.Step(Clock.FixedDelta);
+        var boss = Live()!;
+        int full = (int)boss.EnemyConfig.Health, left = full * 3 / 4;
+        boss.GetHealth!.SetHealth(left);   // the fight has begun: the bar shows three quarters
+        var bar = UIManager.Instance!.BossHPBar!;
+        Assert.Equal(left, bar.CurrentBossHealth);
+        HeroFallsAndComesBack(run);
+
+        var again = Live()!;
+        Assert.NotSame(boss, again);
+        Assert.Equal(keepsLoss ? left : full, again.GetHealth!.HealthPoints);
+        // the bar binds the boss met again: a boss back at full health shows the heal
+        bool healShown = false;
+        for (int i = 0; i < 600 && bar.health != again.GetHealth; i++)
+        {
+            if (i == 300 && again is MainBoss<KiyomiSkill> fox) fox.ShowHpBar();
+            if (i == 300 && again is MainBoss<OniLordSkill> oni) oni.ShowHpBar();
+            run.Host.Step(Clock.FixedDelta);
+            healShown |= bar.ShowingHeal;
+        }
+        Assert.Same(again.GetHealth, bar.health);
+        healShown |= bar.ShowingHeal;
+        Assert.Equal(!keepsLoss, healShown);
+        // still green once the bar has grown in
+        run.Host.StepSeconds(BossHpBarManager.ShowTime);
+        Assert.Equal(!keepsLoss, bar.ShowingHeal);
+        Assert.Equal(again.GetHealth!.HealthPoints / (float)full, bar.healthSlider!.value, 2);
+        Assert.Empty(run.Save.Errors);
     }
 }

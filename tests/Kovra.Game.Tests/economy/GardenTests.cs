@@ -224,6 +224,24 @@ public class GardenScreenTests
     }
 
     [Fact]
+    public void A_locked_plot_prices_its_opening_in_gems_with_the_gem_beside_the_number()
+    {
+        var (h, popups, _) = StartUp();
+        using (h)
+        {
+            var locked = Open(h, popups).listFarmingSlot.Where(c => c.btnBuySlot!.gameObject.activeInHierarchy).ToList();
+            Assert.NotEmpty(locked);
+            foreach (var cell in locked)
+            {
+                Assert.Equal(cell.SlotGemPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), cell.txtGemBuySlot!.text);
+                var icon = Assert.Single(cell.btnBuySlot!.GetComponentsInChildren<UIItemIcon>(true));
+                Assert.Equal(CraftShurikenTemplates.GemIcon, icon.icon);
+                Assert.True(icon.isActiveAndEnabled);
+            }
+        }
+    }
+
+    [Fact]
     public void Closing_the_garden_runs_its_callback_once()
     {
         var (h, popups, _) = StartUp();

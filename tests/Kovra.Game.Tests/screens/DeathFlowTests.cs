@@ -37,15 +37,19 @@ public class DeathFlowTests
         public string Lives => UIManager.Instance!.livesPanel!.Shown;
         public Gate EntryGate => GameHost.Current.World.FindObjectsOfType<Gate>().First(g => !g.mapInfo.isEndGate);
 
-        /// <summary>Strikes the hero down, lets the death play out and returns the hero of the stage after it.</summary>
+        /// <summary>
+        /// Strikes the hero down (a reborn hero once his rebirth is over, closing the support offer it may bring), lets
+        /// the death play out and returns the hero of the stage after it.
+        /// </summary>
         public void Die()
         {
             var hero = Hero;
             Assert.True(S.Until(() =>
             {
+                if (Showing(PopupName.Pack)) Popups.GetPopup(PopupName.Pack)!.GetComponent<PopupPack>()!.btnClose!.onClick.Invoke();
                 if (!hero.IsDead()) hero.Health!.TakeDamage(99, true, 0, DamageType.None, false, null);
                 return hero.IsDead();
-            }, 200), "the hero never fell");
+            }, 300), "the hero never fell");
             Host.StepSeconds(5f);
         }
 

@@ -136,6 +136,34 @@ public class MenuAndSettingsTests
         Assert.Contains("Kai_the_Quick", w.H.Store.Data["PlayerProp"]);
     }
 
+    [Theory]
+    [InlineData("Kaito", "Kaito")]
+    [InlineData("", null)]              // Enter alone keeps the suggested name
+    [InlineData("\bKai7", "Kai7")]
+    [InlineData("Kai", null)]           // too short: refused with a word, the suggestion comes back
+    public void The_suggested_name_gives_way_to_the_typed_one(string typed, string? stored)
+    {
+        using var w = new ScreensWorld();
+        StartStage(w);
+        string suggested = PlayerData.PlayerProp.DisplayName ?? "";
+        Assert.False(string.IsNullOrEmpty(suggested));
+        w.Popups.OnShowScreen(PopupName.ChangeName, new PopupChangeName.Param { onTutorial = true });
+        w.Host.StepSeconds(0.5f);
+        var popup = Popup<PopupChangeName>(w, PopupName.ChangeName);
+        Assert.True(popup.inputField!.isFocused);
+        foreach (var c in typed) w.Host.Input.TypeChar(c);
+        w.Host.Step();
+        Assert.Equal(typed.Length == 0 ? suggested : typed.TrimStart('\b'), popup.inputField.text);
+        // Enter, as the window gives it: the typed return, then the confirm key
+        w.Host.Input.TypeChar('\r');
+        w.Host.Input.Press("Submit");
+        w.Host.StepFrames(2);
+        w.Host.Input.Release("Submit");
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(stored ?? suggested, PlayerData.PlayerProp.DisplayName);
+        Assert.False(popup.IsOpen);
+    }
+
     [Fact]
     public void In_a_stage_an_unchanged_name_is_saved_but_the_editor_stays_open()
     {

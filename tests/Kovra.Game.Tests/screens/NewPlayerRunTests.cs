@@ -93,6 +93,19 @@ public sealed class NewPlayerRun : IDisposable
 
 public class NewPlayerRunTests
 {
+    /// <summary>The pointing hand of a step that brings its own button (the result card's way on) touches that
+    /// button, as the hand of every other step touches its control.</summary>
+    private static void HandOnOwnButton(NewPlayerRun r)
+    {
+        var step = r.Runner.CurrentStep!;
+        var button = step.OwnButton!.GetComponent<RectTransform>()!.WorldRect();
+        var hand = r.Runner.Hand!;
+        Assert.True(hand.IsShown, "no hand on step " + step.Step);
+        var at = hand._rTrans!.WorldRect().center;
+        Assert.True(Vector2.Distance(at, button.center) < 120,
+            $"step {step.Step}: the hand at {at} is far from its button at {button.center}");
+    }
+
     private static Vector3 Placed(string name) =>
         GameObject.FindObjectOfType<MapManager>()!.CurrentMap!.GetComponentsInChildren<Transform>(true).First(t => t.gameObject.name == name).position;
 
@@ -182,6 +195,7 @@ public class NewPlayerRunTests
         Assert.False(PopupManager.Instance!.GetPopup(PopupName.Dialog)!.activeInHierarchy, "the next-stage step came over the fading dialogue");
         Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteMainTutorial));
         r.Host.StepFrames(25);
+        HandOnOwnButton(r);
         r.Key("Submit");
         Assert.True(r.Until(() => r.Scene == "z1map2" && r.Hero is not null, 400), "the second stage never came: " + r.Scene);
         Assert.Null(r.Step);
@@ -196,6 +210,8 @@ public class NewPlayerRunTests
         r.Walk(end2.X + 1f, 300);
         r.ReadDialogue();                                            // "T2"
         Assert.True(r.Until(() => r.Step == "BackMainVillage", 100), "no way home after the second stage: " + r.Step);
+        r.Host.StepFrames(25);
+        HandOnOwnButton(r);
         Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial2B));
         Assert.True(r.Prop.IsUnlockFeature(UnlockFeature.CompleteTutorial2));
         r.Host.StepFrames(25);

@@ -94,6 +94,24 @@ public class StageMapTests
     }
 
     [Fact]
+    public void Offline_a_defeated_mini_boss_reads_offline_under_its_skull_and_not_as_an_error()
+    {
+        using var w = new ScreensWorld();
+        Assert.False(UpdateManager.Instance!.HasInternetTime);
+        w.Progress(110, Enumerable.Range(1, 9).Select(l => (l, LevelMapStatus.Star1)).ToArray());
+        foreach (var boss in new[] { PlayerBoss.LockMiniBoss1, PlayerBoss.LockMiniBoss2 })   // stages 6 and 9
+            PlayerData.PlayerBossManager.KillTheBoss(boss, DateTime.UtcNow, false);
+        var buttons = w.OpenGate().mapLevelPanel!.listButton;
+        foreach (var b in buttons.Where(b => b.Level is 6 or 9))
+        {
+            Assert.True(b.txtClock!.gameObject.activeSelf);
+            Assert.Equal("Offline", b.txtClock.text);
+            b.UpdateClock();                     // each tick while the clock is still unknown says the same
+            Assert.Equal("Offline", b.txtClock.text);
+        }
+    }
+
+    [Fact]
     public void Each_open_stage_button_marks_the_flames_still_to_find_with_a_pulse()
     {
         using var w = new ScreensWorld();

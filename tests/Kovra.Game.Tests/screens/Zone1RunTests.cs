@@ -46,6 +46,7 @@ public class Zone1RunTests
         files["z1map6"] = "z1map6-guard-captain.txt";
         files["z1map9"] = "z1map9-alpha-wolf.txt";
         files["z1map99"] = "z1map99-elder-tree.txt";
+        files["z1map1+1"] = FirstStageFlames;
         return files;
     }
 
@@ -54,50 +55,105 @@ public class Zone1RunTests
     private static string State(NewPlayerRun r) =>
         $"{r.Scene} hero {r.Hero?.transform.position} hp {r.Hero?.Health?.HealthPoints} step {r.Step} top {(PopupManager.Instance is { } p ? PopupKeys.TopPopup(p)?.currentScreen : null)} time {Time.timeScale} highest {PlayerData.PlayerMapInfo?.GetHighestLevel()}";
 
-    /// <summary>A zone-1 stage's place in the zone's order (the boss stage last).</summary>
-    private static int Order(string scene) => int.TryParse(scene.AsSpan("z1map".Length), out int level) ? level : 0;
+    /// <summary>A zone-1 stage's place in the zone's order (the boss stage last); a later visit's key ("z1map3+1") counts as its stage.</summary>
+    private static int Order(string scene) => int.TryParse(scene.Split('+')[0].AsSpan("z1map".Length), out int level) ? level : 0;
+
+    /// <summary>
+    /// What the run does at home after stage 12, in order, each while it is still worth doing: Milluk's apothecary
+    /// (she brews the coatings her quest needs again), then stages played again from the stage map for the flames their
+    /// first runs missed (those whose traces the stage player reaches first, the shortest first), until the flames
+    /// quest is met, then the boss stage.
+    /// </summary>
+    internal static readonly int[] HomeErrands =
+    {
+        Zone1Driver.Apothecary, 7, Zone1Driver.Apothecary, 7, Zone1Driver.Apothecary, 12, 3, 10, 1, 11, 2, 8, 5, 4, KovraUtils.BossLevel,
+    };
+
+    /// <summary>The stages whose ends hold wolves, the kind Milluk's poison is for.</summary>
+    private static readonly int[] WolfStages = { 7, 12 };
+
+    /// <summary>Each stage's visits among the errands, as the driver keys them ("z1map7+1", "z1map7+2").</summary>
+    private static IEnumerable<string> ErrandVisits()
+    {
+        var seen = new Dictionary<int, int>();
+        foreach (int level in HomeErrands)
+            if (level is > 0 and <= 12) { seen[level] = seen.GetValueOrDefault(level) + 1; yield return $"z1map{level}+{seen[level]}"; }
+    }
+
+    /// <summary>
+    /// While Milluk's quest is under way and poison is in the bag, a player keeps the coated blades for the kinds that
+    /// sicken from it (the wolves at the ends of stages 7 and 12): only those are thrown at.
+    /// </summary>
+    internal static bool ThrowsAt(Kovra.Enemy.EnemyBase enemy) => !SavingPoison || !WolfAhead || SickensFromPoison(enemy) && !AwaitsLeap(enemy);
+
+    /// <summary>A wolf still alive further on in the stage (the coatings are kept only while one is).</summary>
+    private static bool WolfAhead =>
+        Player.Player.Instance is { } hero && GameHost.Current.World.FindObjectsOfType<Kovra.Enemy.Dog_1>(true)
+            .Any(w => !w.isDead && SickensFromPoison(w) && w.transform.position.X > hero.transform.position.X - 4f);
+
+    private static bool SavingPoison =>
+        !PlayerData.PlayerQuest.IsCompleteQuest(MillukBrew.ProofQuest) && PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease) > 0;
+
+    private static bool SickensFromPoison(Kovra.Enemy.EnemyBase enemy) => enemy.EnemyConfig?.Weaks is { } weaks && weaks.Contains(EnemyWeak.Poison);
+
+    /// <summary>A wolf met with poison kept for it: the player waits for its leap and throws into it.</summary>
+    internal static bool AwaitsLeap(Kovra.Enemy.EnemyBase enemy) => SavingPoison && enemy is Kovra.Enemy.Dog_1 && SickensFromPoison(enemy);
+
+    /// <summary>The second visit of stage 1 plays the recorded run that takes all three of its flames.</summary>
+    public const string FirstStageFlames = "z1map1-to-the-end.txt";
+
+    private static bool ErrandDue(int errand) => errand switch
+    {
+        Zone1Driver.Apothecary => MillukBrew.Due,
+        KovraUtils.BossLevel => !BossStageFinished,
+        // a stage is played again for flames it still lacks, or for its wolves while Milluk's quest is under way
+        _ => PlayerData.PlayerMapInfo.TotalStar < BossGateFlames
+             && (PlayerData.PlayerMapInfo.GetMapStatus(new MapInfo(MapType.Suburban, errand)) < LevelMapStatus.Star3 || MillukBrew.Due || SavingPoison && WolfStages.Contains(errand)),
+    };
+
+    private static bool ZoneStagesDone => PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, 12));
 
     /// <summary>Where the first stage's high ground meets the dash teacher's meadow.</summary>
     private const float DashTeacherMeadow = 98.5f;
 
+    /// <summary>A frame of the run at home after stage 12, before the first errand there (Milluk's apothecary).</summary>
+    public const int HomeAfterTheZonesStages = 31_230;
+
     /// <summary>Flames the quest that opens the zone-1 boss asks for.</summary>
     public const int BossGateFlames = 24;
 
-    /// <summary>
-    /// Whether the run has come as far as it goes: home with zone 1's boss beaten, or home after the zone's last stage
-    /// with the boss still shut behind its flames quest (the run then ends there).
-    /// </summary>
+    /// <summary>Whether the run has come as far as it goes: home with zone 1's boss beaten and nothing on screen.</summary>
     private static bool Done(NewPlayerRun r) =>
-        (BossStageFinished || AtTheShutBoss) && r.Scene == SplashController.HomeScene && r.Step is null && PopupManager.Instance is { } p && PopupKeys.TopPopup(p) is null;
-
-    internal static bool AtTheShutBoss =>
-        PlayerData.PlayerMapInfo.MapFinishCheck(new MapInfo(MapType.Suburban, 12)) && PlayerData.PlayerQuest.DictActiveQuest.TryGetValue("Q5", out var q)
-        && q is { IsAccepted: true } && PlayerData.PlayerMapInfo.TotalStar < BossGateFlames;
+        BossStageFinished && r.Scene == SplashController.HomeScene && r.Step is null && PopupManager.Instance is { } p && PopupKeys.TopPopup(p) is null;
 
     /// <summary>
     /// The recorded run played over the shipped start-up as the window plays a --replay file, from a fresh data
     /// folder: the story, every lesson of the first stages, stages 1 to 12 with the guard captain and the alpha wolf
-    /// beaten, the quest board and Wan's smithy opened on the way, and home after the zone's last stage, where the
-    /// elder tree's stage waits behind the flames quest the game gives there.
+    /// beaten, the quest board and Wan's smithy opened on the way; then at home Milluk's coatings, stages played again
+    /// from the stage map for their flames (the wolves taking the poisoned blades), Chin's flames quest handed in, the
+    /// elder tree beaten, and home again with the second zone open.
     /// </summary>
     [Fact]
-    public void The_recorded_new_player_run_goes_through_zone1_from_a_fresh_start_to_the_boss_gate()
+    public void The_recorded_new_player_run_goes_through_zone1_from_a_fresh_start_to_the_elder_trees_fall()
     {
         using var game = new ShippedStart();
         // what the stage map's zone-boss button says while the map is open after Chin's flames quest is taken
         string? bossSays = null;
-        int mapWithQuest = 0;
+        int flamesThen = -1, mapWithQuest = 0;
         var (scenes, steps) = PlayTheRun(game, _ =>
         {
             if (bossSays is null && PlayerData.PlayerQuest.DictActiveQuest.TryGetValue("Q5", out var q5) && q5.IsAccepted
                 && PopupManager.Instance is { } pm && pm.IsPopupShowing(PopupName.Gate)
                 && GameObject.FindObjectOfType<UIButtonBoss>() is { } boss && boss.lockImage is { activeInHierarchy: true } && ++mapWithQuest == 10)
+            {
                 bossSays = boss.unlockQuestProgess is { activeInHierarchy: true } ? boss.textStartZone?.text : "";
+                flamesThen = PlayerData.PlayerMapInfo.TotalStar;
+            }
         });
 
-        // every stage of the zone, in its order, each finished; the two mini-bosses beaten
+        // every stage of the zone, in its order, each finished; the two mini-bosses beaten; then the boss stage
         var stages = scenes.Where(n => n.StartsWith("z1map", StringComparison.Ordinal)).Distinct().ToList();
-        Assert.Equal(Enumerable.Range(1, 12).Select(l => "z1map" + l), stages);
+        Assert.Equal(Enumerable.Range(1, 12).Select(l => "z1map" + l).Append("z1map99"), stages);
         var maps = PlayerData.PlayerMapInfo;
         for (int level = 1; level <= 12; level++) Assert.True(maps.MapFinishCheck(new MapInfo(MapType.Suburban, level)), $"stage {level} is not finished");
         Assert.True(PlayerData.PlayerBossManager.IsUnlockBoss(PlayerBoss.LockMiniBoss1), "the guard captain was not beaten");
@@ -115,22 +171,32 @@ public class Zone1RunTests
         foreach (var step in new[] { "Waiting", "Invi", "MeleAttack", "NextMap", "BackMainVillage", "StartTut3", "SelectSkill", "GoOutMap", "SelectMap", "SelectQuestBoard", "OpenGate" })
             Assert.Contains(step, steps);
 
-        // the village steps: Wan's job done and his smithy open, the quest board open
-        Assert.True(PlayerData.PlayerQuest.IsCompleteQuest("Q1"), "Wan's job was not handed in");
+        // the village's quests handed in and their workshops open: Wan's smithy, Milluk's apothecary, the quest board
+        foreach (var quest in new[] { "Q1", "Q2", "Q5" }) Assert.True(PlayerData.PlayerQuest.IsCompleteQuest(quest), quest + " was not handed in");
         Assert.True(prop.IsUnlockFeature(UnlockFeature.CraftBronzeShuriken), "the smithy is shut");
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.CraftPoisonGrease), "the apothecary is shut");
         Assert.True(HomeController.QuestBoardOpen(), "the quest board is shut");
         Assert.True(prop.IsUnlockFeature(UnlockFeature.CompleteTutorial6), "the quest board was never shown");
 
-        // where the run ends: home, the boss stage's quest taken with fewer flames than it asks for
+        // the flames quest met by stages played again, the lock's count shown while it was short
+        Assert.True(flamesThen is >= 0 and < BossGateFlames, $"the boss lock was never seen short of flames ({flamesThen})");
+        Assert.Equal($"{flamesThen:D2}/{BossGateFlames}", bossSays);
+        Assert.True(maps.TotalStar >= BossGateFlames, $"{maps.TotalStar} flames");
+        Assert.True(prop.IsUnlockFeature(UnlockFeature.BossZ1), "the boss stage never opened");
+
+        // where the run ends: home, the elder tree beaten and the second zone's first stage open and shown
         Assert.Equal(SplashController.HomeScene, game.Scene);
-        Assert.True(AtTheShutBoss, $"the run does not end at the flames quest: {maps.TotalStar} flames");
-        Assert.False(BossStageFinished);
-        Assert.Equal($"{maps.TotalStar:D2}/{BossGateFlames}", bossSays);
+        Assert.True(BossStageFinished, "the elder tree's stage is not finished");
+        Assert.True(maps.GetMapStatus(new MapInfo(MapType.FishingVillage, 1)) >= LevelMapStatus.Unlock, "the second zone's first stage is shut");
+        // the game leads on to it: after Chin's word the stage map opens on the fishing village
+        var gate = PopupManager.Instance!.GetPopup(PopupName.Gate)?.GetComponent<PopupGate>();
+        Assert.True(gate is { IsShow: true }, "the stage map did not open after the boss");
+        Assert.Contains(gate!.GetComponentsInChildren<UIButtonMap>(false), b => b._isLevelMapbutton && b.MyMapType == MapType.FishingVillage && b.Level == 1);
         lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
     }
 
     /// <summary>The shipped run played over the shipped start-up, as the window plays a --replay file: the scenes in their order and the lesson steps shown.</summary>
-    private static (List<string> scenes, HashSet<string> steps) PlayTheRun(ShippedStart game, Action<int>? each = null)
+    private static (List<string> scenes, HashSet<string> steps) PlayTheRun(ShippedStart game, Action<int>? each = null, int? until = null)
     {
         var problems = new List<string>();
         var script = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, ReplayFile), problems);
@@ -138,7 +204,7 @@ public class Zone1RunTests
         var replay = new ReplayPlayer(script);
         var scenes = new List<string>();
         var steps = new HashSet<string>();
-        for (int frame = 1, end = script.Events[^1].Frame + 300; frame <= end; frame++)
+        for (int frame = 1, end = until ?? script.Events[^1].Frame + 300; frame <= end; frame++)
         {
             replay.Apply(game.Host.Clock.FrameCount + 1, game.Input);
             game.Frame();
@@ -159,12 +225,12 @@ public class Zone1RunTests
     {
         using var game = new ShippedStart();
         bool spent = false;
-        // the last coating spent in stage 7, Milluk's quest taken and at none of three
+        // the last coating spent in stage 7, Milluk's quest taken and at none of three; home after stage 12
         PlayTheRun(game, f =>
         {
             if (f == 16_900) spent = PlayerData.PlayerQuest.DictActiveQuest.TryGetValue("Q2", out var q) && q.IsAccepted
                                      && PlayerData.Inventory.HeldInSlots(InventoryItem.PoisonGrease) == 0;
-        });
+        }, until: HomeAfterTheZonesStages);
         Assert.True(spent, "the run did not spend the coatings with Milluk's quest taken");
         Assert.Equal(SplashController.HomeScene, game.Scene);
         Assert.False(PlayerData.PlayerQuest.IsCompleteQuest("Q2"));
@@ -212,7 +278,14 @@ public class Zone1RunTests
         for (int attempt = 0; attempt < 400 && finished is null; attempt++)
         {
             using var r = new NewPlayerRun();
-            var d = new Zone1Driver(r.Host, files, committed.Length > 0 ? committed : null, commitEnd) { LeaveOpeningAt = DashTeacherMeadow };
+            var d = new Zone1Driver(r.Host, files, committed.Length > 0 ? committed : null, commitEnd)
+            {
+                LeaveOpeningAt = DashTeacherMeadow, ErrandDue = ErrandDue, ErrandsOpen = () => ZoneStagesDone,
+            };
+            d.Errands.AddRange(HomeErrands);
+            // a stage played again goes after the flames its first run missed
+            foreach (var visit in ErrandVisits())
+                if (!files.ContainsKey(visit)) d.Bots[visit] = new StageBot(d.LogBuilder) { ThrowWhileBacking = true, SeekFlames = true, ThrowsAt = ThrowsAt, AwaitLeapOf = AwaitsLeap };
             // the first stage from there on is the stage player's, down onto the dash teacher's meadow
             if (!best.ContainsKey("z1map1")) d.Bots["z1map1"] = new StageBot(d.LogBuilder) { ThrowWhileBacking = true };
             // a boss stage is played first as its own recorded fight, then by its scripted fighter
@@ -227,7 +300,7 @@ public class Zone1RunTests
             foreach (var (scene, (bot, at)) in best)
             {
                 if (tries[scene] <= ShiftTries && files.ContainsKey(scene)) continue;
-                var fresh = new StageBot(d.LogBuilder) { ThrowWhileBacking = true };
+                var fresh = new StageBot(d.LogBuilder) { ThrowWhileBacking = true, SeekFlames = bot.SeekFlames || scene.Contains('+'), ThrowsAt = ThrowsAt, AwaitLeapOf = AwaitsLeap };
                 foreach (var (k, v) in bot.Waits) fresh.Waits[k] = v;
                 foreach (var (k, v) in bot.Early) fresh.Early[k] = v;
                 foreach (var k in bot.Double) fresh.Double.Add(k);
@@ -265,19 +338,19 @@ public class Zone1RunTests
                 d.Drive(frame);
                 r.Host.Step();
                 if (frame <= commitEnd) continue;
-                if (d.Stage != stage && d.Stage is not null && stage is not null && Order(d.Stage) < Order(stage))
+                if (d.StageKey != stage && d.StageKey is not null && stage is not null && !d.ErrandVisit && Order(d.StageKey) < Order(stage))
                 {
                     // walked back out to an earlier stage: the stage is not done this way
                     tries[stage] = tries.GetValueOrDefault(stage) + 1;
                     if (!best.ContainsKey(stage) || d.Bots.GetValueOrDefault(stage) is null) best[stage] = (new StageBot(), float.MinValue);
-                    _out.WriteLine($"{frame}: {stage} left backwards for {d.Stage} (try {tries[stage]})");
+                    _out.WriteLine($"{frame}: {stage} left backwards for {d.StageKey} (try {tries[stage]})");
                     failure = "backwards";
                     break;
                 }
-                if (d.Stage != stage && d.Stage is not null)
+                if (d.StageKey != stage && d.StageKey is not null)
                 {
                     // a new stage has begun: the run up to here is kept
-                    stage = d.Stage;
+                    stage = d.StageKey;
                     hero = r.Hero;
                     furthest = float.MinValue;
                     furthestAt = frame;
@@ -287,7 +360,7 @@ public class Zone1RunTests
                     _out.WriteLine($"{frame}: {stage} begins (attempt {attempt})");
                     try { File.WriteAllText(Path.Combine(Path.GetTempPath(), $"kovra-zone1-before-{stage}.txt"), $"# ends {commitEnd}\n" + committed); } catch (IOException) { }
                 }
-                if (stage is not null && r.Scene == stage && r.Hero is { } h)
+                if (stage is not null && r.Scene == d.Stage && r.Hero is { } h)
                 {
                     bool bossStage = stage.EndsWith("map6", StringComparison.Ordinal) || stage.EndsWith("map9", StringComparison.Ordinal) || stage.EndsWith("map99", StringComparison.Ordinal);
                     bool lastLife = PopupManager.Instance is { } pm && (pm.IsPopupShowing(PopupName.Rebirth) || pm.IsPopupShowing(PopupName.Defeat));
@@ -340,7 +413,14 @@ public class Zone1RunTests
                      "# meadow, then as the simple stage player plays it; in each later stage what that stage's own recorded run presses\n" +
                      "# (tests/replays/z1map*.txt) or, where that run no longer fits, what the simple stage player presses, and in the guard\n" +
                      "# captain's and the alpha wolf's stages what their fighters press; keys are held through lessons as a player holds them.\n" +
-                     (BossStageFinished ? "" : "# It ends at home after stage 12, where the elder tree's stage stays shut until the zone's flames quest is met.\n") +
+                     "# Home after stage 12 (about frame 31230), with Chin's flames quest taken and 13 of its 24 flames: the arrows ring\n" +
+                     "# Milluk's apothecary and Enter takes the three poison coatings she brews again; then stages are played again from\n" +
+                     "# the stage map (the arrows and Enter on the gate and the stage's button, Esc on its result card for home) by the\n" +
+                     "# stage player going after the flames its first run missed, keeping the coated blades for the leaps of the wolves at\n" +
+                     "# the end of stage 7, played twice for Milluk's three kills (her crow hands her quest in), stage 1 as z1map1-to-the-end.txt\n" +
+                     "# plays it; the crow hands Chin's quest in at 24 flames, the elder tree's stage is opened from the map and won as\n" +
+                     "# z1map99-elder-tree.txt (or its fighter) plays it; home, Chin's word, and the run ends on the stage map the game\n" +
+                     "# opens on the second zone, its first stage open.\n" +
                      "# Written by Zone1RunTests (KOVRA_RECORD_ZONE1=1); the same tests play it over the real start-up.\n";
         File.WriteAllText(Path.Combine(StageRun.ReplayFolder, ReplayFile), header + string.Join("\n", finished!.Split('\n').Where(l => !l.StartsWith('#'))));
     }

@@ -198,4 +198,20 @@ public sealed class StageCameraTests
         Assert.Equal(0f, Camera.main!.GetComponent<DeathRead>()!.Darkness);
         Assert.True(Camera.main!.ViewBounds.Contains(new Vector2(s.Pos.X, s.Pos.Y + 1)));
     }
+
+    [Theory]
+    [InlineData("z1map3")]   // Zet's mining dialogue opens on arrival
+    [InlineData("z1map4")]   // Wan's blade lesson opens on arrival
+    public void A_stage_comes_out_of_the_dark_behind_a_dialogue_that_pauses_play_on_arrival(string scene)
+    {
+        using var run = new StageRun(scene);
+        run.Host.Step();
+        var read = Camera.main!.GetComponent<DeathRead>()!;
+        Assert.True(read.Darkness > 0.5f, "a stage opens from dark");
+        GameConfig.Instance!.PauseGame(true);
+        run.Host.StepSeconds(read.openTime + 0.1f);
+        Assert.Equal(0f, read.Darkness);
+        Assert.False(read.veil!.enabled);
+        GameConfig.Instance.PauseGame(false);
+    }
 }

@@ -154,6 +154,22 @@ internal sealed class StageBot
     /// <summary>Whether, backing out where it is stuck, it throws at an enemy behind it (a gate's guard it ran past).</summary>
     public bool ThrowWhileBacking;
 
+    /// <summary>Whether it goes after the stage's flame traces on the way: up ledges and columns to a flame above, a
+    /// blade at a cracked wall hiding one, a jump through one hanging over the way.</summary>
+    public bool SeekFlames;
+    /// <summary>Which enemies it throws at (all by default): a player saving a coating for the kinds it is meant for.</summary>
+    public Func<EnemyBase, bool> ThrowsAt = _ => true;
+    /// <summary>Enemies it stands and waits for, throwing only while they leap (a wolf runs under a blade; its leap
+    /// rises into one): a player keeping a coating for a wolf's leap.</summary>
+    public Func<EnemyBase, bool>? AwaitLeapOf;
+    private int _awaited;
+    /// <summary>Frames it tries for one flame before it leaves it and runs on.</summary>
+    public int FlamePatience = 600;
+    private StarController? _flame;
+    private int _flameSince;
+    private readonly HashSet<StarController> _flamesLeft = new();
+    private int _climbRun;
+
     private readonly StringBuilder _log;
     private readonly HashSet<int> _waited = new();
 
@@ -201,6 +217,8 @@ internal sealed class StageBot
         if (_throwHeld && frame - _lastThrow >= 2) Button("Skill1", ref _throwHeld, false);
 
         if (grounded && frame - _lastJump > 6) { _airborne = false; _doubled = false; _wantDouble = false; }
+        if (AwaitLeapOf is not null && _backLeft == 0 && AwaitLeap(frame, hero, p)) return;
+        if (SeekFlames && _backLeft == 0 && SeekFlame(frame, hero, p, grounded, vy)) return;
 
         if (grounded && _waitLeft == 0 && !_waited.Contains(cell) && Waits.TryGetValue(cell, out int wait))
         {
@@ -233,7 +251,7 @@ internal sealed class StageBot
             _backLeft--;
             Axis(-1);
             if (_backLeft == 0) _forceJump = true;
-            if (ThrowWhileBacking && !_throwHeld && frame - _lastThrow >= 18 && EnemyBehind(p, 10f))
+            if (ThrowWhileBacking && !_throwHeld && frame - _lastThrow >= 18 && EnemyBehind(p, 10f, ThrowsAt))
             {
                 _lastThrow = frame;
                 Button("Skill1", ref _throwHeld, true);
@@ -241,6 +259,12 @@ internal sealed class StageBot
             return;
         }
         Axis(hold ? 0 : 1);
+        JumpAndThrow(frame, hero, p, vy, jump, twice);
+    }
+
+    /// <summary>This frame's jump (a new one, one off a wall, or the second in the air) and a throw at an enemy ahead.</summary>
+    private void JumpAndThrow(int frame, Player.Player hero, Vector3 p, float vy, bool jump, bool twice)
+    {
         if (jump)
         {
             _lastJump = frame;
@@ -261,11 +285,98 @@ internal sealed class StageBot
             Button("Jump", ref _jumpHeld, true);
         }
 
-        if (!_throwHeld && frame - _lastThrow >= 18 && EnemyAhead(p, 10f) is not null)
+        if (!_throwHeld && frame - _lastThrow >= 18 && EnemyAhead(p, 10f, ThrowsAt) is not null)
         {
             _lastThrow = frame;
             Button("Skill1", ref _throwHeld, true);
         }
+    }
+
+    /// <summary>Stands facing a wolf it waits for and throws while it leaps; true when it decided this frame's input.</summary>
+    private bool AwaitLeap(int frame, Player.Player hero, Vector3 p)
+    {
+        if (_awaited > 1200) return false;
+        var foe = GameHost.Current.World.FindObjectsOfType<EnemyBase>()
+            .Where(e => !e.isDead && e.gameObject.activeInHierarchy && AwaitLeapOf!(e) && MathF.Abs(e.transform.position.Y - p.Y) < 4f
+                        && e.transform.position.X > p.X - 4f && e.transform.position.X < p.X + 10.5f)
+            .OrderBy(e => MathF.Abs(e.transform.position.X - p.X)).FirstOrDefault();
+        if (foe is null) return false;
+        _awaited++;
+        float dx = foe.transform.position.X - p.X;
+        int facing = hero.Core?._movement?.FacingDirection ?? 1;
+        int towards = dx >= 0 ? 1 : -1;
+        // turned towards it with a touch of the stick, then still
+        Axis(facing != towards ? towards : 0);
+        bool leaping = foe is Dog_1 { JumpState.IsJump: true };
+        if (leaping && facing == towards && MathF.Abs(dx) < 8f && !_throwHeld && frame - _lastThrow >= 8)
+        {
+            _lastThrow = frame;
+            Button("Skill1", ref _throwHeld, true);
+        }
+        _furthestFrame = frame;
+        return true;
+    }
+
+    /// <summary>Goes after the next flame within reach; true when it decided this frame's input.</summary>
+    private bool SeekFlame(int frame, Player.Player hero, Vector3 p, bool grounded, float vy)
+    {
+        if (_flame is { } f0 && (!f0.gameObject.activeInHierarchy || frame - _flameSince > FlamePatience))
+        {
+            if (frame - _flameSince > FlamePatience) _flamesLeft.Add(f0);
+            _flame = null;
+        }
+        if (_flame is null)
+        {
+            _flame = GameHost.Current.World.FindObjectsOfType<StarController>()
+                .Where(s => s.gameObject.activeInHierarchy && !_flamesLeft.Contains(s) && s.transform.position.X > p.X - 1.5f && s.transform.position.X < p.X + 9f
+                            && s.transform.position.Y > p.Y - 1f && s.transform.position.Y < p.Y + 11f)
+                .OrderBy(s => s.transform.position.X).FirstOrDefault();
+            _flameSince = frame;
+            if (_flame is null) return false;
+        }
+        var fp = _flame.transform.position;
+        float dx = fp.X - p.X, dy = fp.Y - p.Y;
+        // a flame on the way at the hero's height: walk on through it, but break a cracked wall in front first
+        if (dy < 1.3f)
+        {
+            if (Physics2D.Raycast(new Vector2(p.X, p.Y + 0.8f), Vector2.UnitX, MathF.Min(MathF.Max(dx, 0.5f), 6f), GroundMask).collider is { } wall
+                && wall.GetComponentInParent<HiddenGroundController>() is not null)
+            {
+                Axis(0);
+                if (!_throwHeld && frame - _lastThrow >= 18) { _lastThrow = frame; Button("Skill1", ref _throwHeld, true); }
+                return true;
+            }
+            return false;
+        }
+        float axis = MathF.Abs(dx) > 0.35f ? MathF.Sign(dx) : 0;
+        bool jump = false, twice = false;
+        // high on a shelf beyond the reach of a jump: the column under the shelf is climbed up its near side
+        float? climbFrom = null;
+        if (dy > 5.2f && Physics2D.Raycast(new Vector2(fp.X, fp.Y - 3f), -Vector2.UnitX, 6f, GroundMask).collider is { isTrigger: false } back
+            && Physics2D.Raycast(new Vector2(back.bounds.Min.X - 0.5f, fp.Y - 3f), Vector2.UnitX, 2f, GroundMask) is { collider: { isTrigger: false } } face)
+            climbFrom = face.point.X;
+        if (climbFrom is float side && grounded)
+        {
+            if (p.X > side - 0.9f) { axis = -1; _climbRun = 0; }
+            else if (p.X < side - 2.5f) axis = 1;
+            else { axis = 1; if (!_jumpHeld && frame - _lastJump > 8 && ++_climbRun > 6) { jump = true; twice = true; _climbRun = 0; } }
+        }
+        else if (climbFrom is not null) axis = 1;
+        else if (grounded && !_jumpHeld && frame - _lastJump > 8)
+        {
+            // right under it, or near enough to rise through it: up
+            if (MathF.Abs(dx) < 1.6f && dy < 5.2f) { jump = true; twice = dy > 2.4f; }
+            // a ledge or a shelf above: up onto it
+            else if (Physics2D.Raycast(new Vector2(p.X + axis * 0.6f, p.Y + 0.5f), Vector2.UnitY, 4.6f, GroundMask).collider is { } ledge && !ledge.isTrigger)
+            { jump = true; twice = true; }
+            // a wall in the way towards it: up its side
+            else if (axis != 0 && Physics2D.Raycast(new Vector2(p.X, p.Y + 1.0f), new Vector2(axis, 0), 1.2f, GroundMask).collider is { isTrigger: false })
+            { jump = true; twice = true; }
+        }
+        Axis(axis);
+        JumpAndThrow(frame, hero, p, vy, jump, twice);
+        _furthestFrame = frame;
+        return true;
     }
 
     private static float? GroundAt(float x, float fromY, float depth)
@@ -339,16 +450,16 @@ internal sealed class StageBot
         return false;
     }
 
-    private static bool EnemyBehind(Vector3 p, float reach) =>
-        GameHost.Current.World.FindObjectsOfType<EnemyBase>().Any(e => !e.isDead && e.gameObject.activeInHierarchy &&
+    private static bool EnemyBehind(Vector3 p, float reach, Func<EnemyBase, bool> which) =>
+        GameHost.Current.World.FindObjectsOfType<EnemyBase>().Any(e => !e.isDead && e.gameObject.activeInHierarchy && which(e) &&
             e.transform.position.X < p.X && e.transform.position.X > p.X - reach && MathF.Abs(e.transform.position.Y - p.Y) <= 2.5f);
 
-    private static EnemyBase? EnemyAhead(Vector3 p, float reach)
+    private static EnemyBase? EnemyAhead(Vector3 p, float reach, Func<EnemyBase, bool>? which = null)
     {
         EnemyBase? best = null;
         foreach (var enemy in GameHost.Current.World.FindObjectsOfType<EnemyBase>())
         {
-            if (enemy.isDead || !enemy.gameObject.activeInHierarchy) continue;
+            if (enemy.isDead || !enemy.gameObject.activeInHierarchy || which?.Invoke(enemy) == false) continue;
             var q = enemy.transform.position;
             if (q.X < p.X - 0.3f || q.X > p.X + reach || MathF.Abs(q.Y - p.Y) > 2.5f) continue;
             if (best is null || q.X < best.transform.position.X) best = enemy;

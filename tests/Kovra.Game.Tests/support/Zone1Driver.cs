@@ -5,6 +5,7 @@ using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.Stage;
 using Kovra.Utils;
+using Microsoft.Xna.Framework;
 
 namespace Kovra.Game.Tests;
 
@@ -79,6 +80,27 @@ internal sealed class Zone1Driver
     /// <summary>Frames the hero stands at a stage's entry gate before its recorded run begins (a look around).</summary>
     public readonly Dictionary<string, int> Delays = new();
 
+    /// <summary>
+    /// What a player does at home once the zone's stages are behind him, in order: <see cref="Apothecary"/> (Milluk's
+    /// house), a stage's level (played again from the stage map for its flames) or the boss stage's. Each is done
+    /// when it is still worth doing (see <see cref="ErrandDue"/>), else passed over.
+    /// </summary>
+    public readonly List<int> Errands = new();
+    public const int Apothecary = 0;
+    /// <summary>Whether an errand is still worth doing; by default always.</summary>
+    public Func<int, bool> ErrandDue = _ => true;
+    /// <summary>When errands may begin (the zone's stages behind the player).</summary>
+    public Func<bool> ErrandsOpen = () => false;
+    private int _errandTaps;
+    private int _navReleaseAt = -1;
+    private string? _navAxis;
+    private bool _onErrand;
+    /// <summary>Whether the stage being played was opened from the stage map as an errand.</summary>
+    public bool ErrandVisit => _onErrand;
+    private readonly Dictionary<string, int> _visits = new();
+    /// <summary>The current stage's visit: its scene, and "+n" on the n-th visit after the first.</summary>
+    public string? StageKey { get; private set; }
+
     /// <summary>The frame the current stage began to be played, and its scene.</summary>
     public int StageStart { get; private set; }
     public string? Stage => _stage;
@@ -151,9 +173,14 @@ internal sealed class Zone1Driver
         foreach (var (name, at) in _pressedAt.ToArray())
             if (_held.TryGetValue(name, out var h) && h && frame - at >= 3 && !_stageHolds.Contains(name)) Button(frame, name, false);
         if (_back && frame - _backAt >= 3) Back(frame, false);
+        if (_navAxis is not null && frame >= _navReleaseAt) { AxisNamed(frame, _navAxis, 0); _navAxis = null; }
 
+        // out of the stages (home, the village) the next stage begun is a new visit, even of the same stage
+        if (_stage is not null && _r.Hero is null && !_r.Scene.StartsWith("z", StringComparison.Ordinal)) _stage = null;
         if (_prefix is not null && frame <= _prefixEnd)
         {
+            // the stages the kept run went through are counted as if played
+            if (_r.Scene != _stage && _r.Hero is not null && _r.Scene.StartsWith("z", StringComparison.Ordinal)) { _stage = _r.Scene; NoteVisit(_stage); }
             _prefix.Apply(frame, In);
             if (frame == _prefixEnd) { _axis = float.NaN; _held.Clear(); _pressedAt.Clear(); _stageHolds.Clear(); _back = false; }
             return;
@@ -204,6 +231,17 @@ internal sealed class Zone1Driver
             if (shown >= 30 && tapReady) Tap(frame, step.Keys.Count > 0 ? step.Keys[0] : "Submit");
             return;
         }
+        if (top is PopupVictory { IsShow: true } && _onErrand && _r.Scene != "z1map99")
+        {
+            // a stage played again for its flames: home from its result, as the card's Esc says
+            if (shown >= 30 && tapReady) Tap(frame, "Back");
+            return;
+        }
+        if (_r.Scene == SplashController.HomeScene && Errands.Count > 0 && ErrandsOpen() && (top is null || top is PopupGate { IsShow: true }) && step is null && story is not { IsRunning: true })
+        {
+            if (shown >= 60 && tapReady && frame >= _navReleaseAt + 8) RunErrand(frame, top);
+            return;
+        }
         if (top is { IsShow: true })
         {
             // a screen that Enter does not close (the dojo after its lesson, a shop) is left with Esc
@@ -216,6 +254,94 @@ internal sealed class Zone1Driver
         }
     }
 
+    /// <summary>A stage begun: its visit counted, and the errand that opened it done.</summary>
+    private void NoteVisit(string scene)
+    {
+        int visit = _visits.GetValueOrDefault(scene);
+        _visits[scene] = visit + 1;
+        StageKey = visit == 0 ? scene : scene + "+" + visit;
+        _onErrand = false;
+        while (Errands.Count > 0 && ErrandsOpen() && Errands[0] != ErrandLevel(scene) && !ErrandDue(Errands[0])) Errands.RemoveAt(0);
+        if (Errands.Count > 0 && ErrandsOpen() && Errands[0] == ErrandLevel(scene)) { Errands.RemoveAt(0); _onErrand = true; _errandTaps = 0; }
+    }
+
+    private static int ErrandLevel(string scene) => int.TryParse(scene.AsSpan("z1map".Length), out int level) ? level : -1;
+
+    private static string ErrandScene(int errand) => errand == Apothecary ? "" : "z1map" + errand;
+
+    /// <summary>Where the next errand is: the home screen's house or gate, the stage map's zone or stage button.</summary>
+    private Selectable? ErrandTarget(BasePopup? top)
+    {
+        int errand = Errands[0];
+        var home = HomeController.Instance;
+        if (top is null)
+            return home?.GetComponentsInChildren<Button>(false).FirstOrDefault(b => b.name == (errand == Apothecary ? "House Apothecary" : "Gate"));
+        if (top is not PopupGate gate || errand == Apothecary) return null;
+        var level = gate.GetComponentsInChildren<PanelLevelMap>(false).FirstOrDefault();
+        if (level is null) return gate.ListButtonZone.FirstOrDefault(b => b.MyMapType == MapType.Suburban)?.button;
+        if (errand == KovraUtils.BossLevel) return level.btnMapBoss is { clickable: true } boss ? boss.button : null;
+        return level.GetComponentsInChildren<UIButtonMap>(false).FirstOrDefault(b => b._isLevelMapbutton && b.Level == errand)?.button;
+    }
+
+    /// <summary>One step of the next errand: the ring moved one button nearer its target with an arrow, or the target pressed.</summary>
+    private void RunErrand(int frame, BasePopup? top)
+    {
+        while (Errands.Count > 0 && !ErrandDue(Errands[0])) { Notes.Add($"{frame}: errand {Errands[0]} passed over"); Errands.RemoveAt(0); }
+        if (Errands.Count == 0) return;
+        var target = ErrandTarget(top);
+        if (target is null)
+        {
+            // the stage map still settling (the boss button unlocking), or a screen the errand does not go through
+            if (top is not null && ++_errandTaps % 8 == 0) Tap(frame, "Back");
+            return;
+        }
+        var focused = ScreenKeys.FocusedControl;
+        if (focused == target)
+        {
+            Tap(frame, "Submit");
+            if (Errands[0] == Apothecary) { Notes.Add($"{frame}: the apothecary"); Errands.RemoveAt(0); }
+            return;
+        }
+        var (axis, value) = focused is null ? ("Horizontal", 1f) : FirstArrowTowards(focused, target);
+        AxisNamed(frame, axis, value);
+        _navAxis = axis;
+        _navReleaseAt = frame + 3;
+        _lastTap = frame;
+    }
+
+    private static readonly (string axis, float value, Vector2 dir)[] Arrows =
+    {
+        ("Horizontal", 1, new Vector2(1, 0)), ("Horizontal", -1, new Vector2(-1, 0)), ("Vertical", 1, new Vector2(0, 1)), ("Vertical", -1, new Vector2(0, -1)),
+    };
+
+    /// <summary>The arrow that starts the shortest way of arrow presses from one button to another.</summary>
+    private static (string, float) FirstArrowTowards(Selectable from, Selectable to)
+    {
+        var first = new Dictionary<Selectable, int> { [from] = -1 };
+        var queue = new Queue<Selectable>();
+        queue.Enqueue(from);
+        while (queue.Count > 0)
+        {
+            var at = queue.Dequeue();
+            for (int i = 0; i < Arrows.Length; i++)
+            {
+                var next = ScreenKeys.Neighbour(at, Arrows[i].dir);
+                if (next is null || first.ContainsKey(next)) continue;
+                first[next] = first[at] < 0 ? i : first[at];
+                if (next == to) return (Arrows[first[next]].axis, Arrows[first[next]].value);
+                queue.Enqueue(next);
+            }
+        }
+        return ("Horizontal", 1);
+    }
+
+    private void AxisNamed(int frame, string name, float v)
+    {
+        if (name == "Horizontal") { Axis(frame, v); return; }
+        In.SetAxis(name, v);
+        _log.Append(CultureInfo.InvariantCulture, $"{frame,-8} axis     {name} {v.ToString(CultureInfo.InvariantCulture)}\n");
+    }
+
     private readonly HashSet<string> _stageHolds = new();
 
     /// <summary>An offer a player who only plays closes: packs, the shop's packs, the rating prompt.</summary>
@@ -223,7 +349,7 @@ internal sealed class Zone1Driver
 
     private void PlayStage(int frame)
     {
-        string scene = _r.Scene;
+        string scene = StageKey ?? _r.Scene;
         var hero = _r.Hero;
         if (hero is null) return;
         _stageClock++;
@@ -258,7 +384,7 @@ internal sealed class Zone1Driver
     private void LetGo(int frame)
     {
         foreach (var b in _stageHolds.ToArray()) { _stageHolds.Remove(b); Button(frame, b, false); }
-        if (_axis != 0 && !float.IsNaN(_axis)) Axis(frame, 0);
+        if (_axis != 0 && !float.IsNaN(_axis) && _navAxis is null) Axis(frame, 0);
     }
 
     private void BeginStage(int frame)
@@ -272,10 +398,11 @@ internal sealed class Zone1Driver
         _axis = float.NaN;
         Axis(frame, 0);
         _stage = scene;
+        NoteVisit(scene);
         StageStart = frame;
         _fight = null;
         _afterFight = null;
-        if (Fighters.TryGetValue(scene, out var make))
+        if (Fighters.TryGetValue(StageKey!, out var make))
         {
             _fightLog = new ReplayWriter("");
             _fightLogRead = _fightLog.ToString().Length;
@@ -285,7 +412,7 @@ internal sealed class Zone1Driver
         _stageNext = 0;
         _stageClock = 0;
         _stageScript = null;
-        if (_stageFiles.TryGetValue(scene, out var file))
+        if (_stageFiles.TryGetValue(StageKey!, out var file))
         {
             var problems = new List<string>();
             _stageScript = ReplayScript.Load(Path.Combine(StageRun.ReplayFolder, file), problems);

@@ -115,6 +115,21 @@ public class StoryAndLessonTests
         }
     }
 
+    [Fact]
+    public void On_each_still_page_of_the_shipped_story_the_hero_stands_clear_of_the_caption_band()
+    {
+        using var s = new Story();
+        var still = StoryBoardConfig.Load()!.listFrames.Where(p => p.transmission == EffectTransmission.None).ToList();
+        Assert.NotEmpty(still);   // the last page, the road
+        foreach (var page in still)
+        {
+            var hero = StoryPictures.Get(page.picture).Where(p => p.Fill == StoryPictures.Navy).ToList();
+            Assert.NotEmpty(hero);
+            float feet = hero.Min(p => p.Points is { Length: > 0 } pts ? pts.Min(v => v.Y) : p.Rect.Y);
+            Assert.True(feet >= StoryBoardView.BandTop, $"{page.picture}: the hero's feet at {feet} reach {(StoryBoardView.BandTop - feet) * StoryBoardView.PictureWidth:0} px into the band");
+        }
+    }
+
     [Theory]
     [InlineData("PlayerCombat", true)]
     [InlineData("EnemyCombat", true)]

@@ -73,6 +73,8 @@ namespace Kovra.Enemy
         protected override State FirstState => IdleState;
         protected override KiyomiSkill ChargeSpeedEntry => KiyomiSkill.ChargeSpeedByPhase;
         protected override bool PhaseOnlyDown => false;
+        /// <summary>She starts every life of the hero whole again.</summary>
+        protected override bool KeepsLostHealth => false;
 
         public float GetVisionAction() => VisionOf(KiyomiSkill.Charm);
         private float Behind => EnemyConfig.Vision.Behind;

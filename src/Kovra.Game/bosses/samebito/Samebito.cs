@@ -206,6 +206,8 @@ namespace Kovra.Enemy
             if (DeathReported) return;
             isDead = true;
             FlagMiniBoss.KillAll(tween, tween1, tween2, tween3, tween4, ThrowWeaponState.tween);
+            // it will not surface at its trident any more: the trident goes with it
+            if (myTrident is { IsDestroyed: false } trident) trident.gameObject.SetActive(false);
             stateMachine?.Cancel();
             base.OnDead();
         }

@@ -25,6 +25,9 @@ namespace Kovra.Enemy
         /// <summary>How far the king looks for the hero (pixels): beyond the skull spray's least distance of 12.5 units.</summary>
         public const float SightFront = 1800f;
 
+        /// <summary>How far the stomp is used (pixels) and how far its quake runs in front of the king (units).</summary>
+        public const float StompVision = 800f, StompReach = 8.1f;
+
         /// <summary>The king's height in units; the hero is 2.6.</summary>
         public const float Height = 6.5f;
 
@@ -59,7 +62,9 @@ namespace Kovra.Enemy
             ExtraConfig =
             {
                 new EnemySkillConfig { SkillName = "Hunger", CD = 7f, Vision = 1500, ATK = 2, Speed = 36 },
-                new EnemySkillConfig { SkillName = "Stomp", CD = 5f, Vision = 520, ATK = 2 },
+                // the stomp reaches a little beyond the claw's least reach (7.8125 units), so no distance in front of
+                // the king is left where neither can be used
+                new EnemySkillConfig { SkillName = "Stomp", CD = 5f, Vision = StompVision, ATK = 2 },
                 new EnemySkillConfig { SkillName = "Necromancy", CD = 30f },
                 new EnemySkillConfig { SkillName = "ExplodingSkulls", CD = 9f, Vision = 1900, ATK = 1 },
             },
@@ -110,16 +115,19 @@ namespace Kovra.Enemy
             hand.AddComponent<CircleCollider2D>(c => { c.isTrigger = true; c.radius = 0.55f; });
             var hunger = hand.AddComponent<SkeletonKing_Skill_Hunger>(h => h.skeleton = handRig);
 
-            var stomp = Child(go, "Stomp", new Vector2(1.6f, 0));
+            // the foot lands 1.6 units ahead; its quake runs along the ground from just behind it to StompReach ahead
+            const float foot = 1.6f, back = -1.0f;
+            float quake = StompReach - back, middle = (StompReach + back) / 2 - foot;
+            var stomp = Child(go, "Stomp", new Vector2(foot, 0));
             stomp.layer = 0;
             var ring = Child(stomp, "Ring", new Vector2(0, 0.2f));
             ring.AddComponent<ShapeRenderer>(r =>
             {
                 r.sortingLayerName = "Effect";
-                r.Add(Shape.Ellipse(5.2f, 0.9f, new Color(210, 196, 160, 120), new Color(120, 100, 80), 0.06f));
+                r.Add(Shape.Ellipse(quake, 0.9f, new Color(210, 196, 160, 120), new Color(120, 100, 80), 0.06f, middle));
                 r.Add(Shape.Ellipse(3.0f, 0.5f, new Color(240, 230, 200, 160), default, 0));
             });
-            var stompBox = stomp.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(5.2f, 1.2f); b.offset = new Vector2(0, 0.6f); });
+            var stompBox = stomp.AddComponent<BoxCollider2D>(b => { b.isTrigger = true; b.size = new Vector2(quake, 1.2f); b.offset = new Vector2(middle, 0.6f); b.enabled = false; });
             var stompSkill = stomp.AddComponent<SkeletonKing_Skill_Stomp>(s => { s.hitBox = stompBox; s.ring = ring; s.landAt = StompLandTime(); });
 
             var mouth = Child(go, "Skulls", new Vector2(1.0f, 5.3f));
