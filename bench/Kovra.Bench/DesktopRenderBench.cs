@@ -10,6 +10,8 @@ namespace Kovra.Bench;
 /// does it, shape by shape and sprite by sprite, into a triangle batch that keeps them. Not included: text (its
 /// glyphs need the graphics device), the draw calls and the pixels (the software rasteriser's work), and the game's
 /// frame that fills the list. Goal: nothing allocated.
+/// The second benchmark sends what the window sends: the clear is left out under the sky, and shapes and stroke
+/// pieces wholly off the window are not tessellated; it counts the shapes left out and the triangles kept.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -38,19 +40,30 @@ public class DesktopRenderBench
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 
+    [Benchmark(Description = "z1map1's draw list to triangles as the window culls it: off-window shapes and stroke pieces left out")]
+    public int TessellateCulled() => Send(cull: true);
+
     [Benchmark(Description = "z1map1's draw list to triangles: shapes and sprites, no text, no pixels")]
-    public int Tessellate()
+    public int Tessellate() => Send(cull: false);
+
+    /// <summary>The frame's shapes into the batch; the triangles sent (times 1000, plus the shapes and clear left out when culling).</summary>
+    private int Send(bool cull)
     {
         var list = _host.DrawList;
         var points = new ReadOnlySpan<Microsoft.Xna.Framework.Vector2>(list.Points, 0, list.PointCount);
+        var window = new Microsoft.Xna.Framework.Rectangle(0, 0, Width, Height);
+        _shapes.CullBox = cull
+            ? new Microsoft.Xna.Framework.Vector4(-ViewCull.Slack, -ViewCull.Slack, Width + ViewCull.Slack, Height + ViewCull.Slack)
+            : new Microsoft.Xna.Framework.Vector4(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
         _batch.Flush();
         _batch.ResetStats();
-        int triangles = 0;
+        int triangles = 0, culled = cull && ViewCull.LeadingBlocksCoverWindow(list, _world, _screen, Width, Height) ? 1 : 0;
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[list.SortedIndex(i)];
             if (c.Shape is DrawShape.Text or DrawShape.ClipPush or DrawShape.ClipPop) continue;
             var m = (c.Space == DrawSpace.Screen ? _screen : _world).Compose(c);
+            if (cull && ViewCull.TryPixelBounds(c, m, points, out var bounds) && ViewCull.Outside(bounds, window)) { culled++; continue; }
             _shapes.SetTransform(m);
             if (c.Shape == DrawShape.Sprite) _shapes.Sprite(c, _sprites, 0, 0, 1, 1);
             else
@@ -60,6 +73,7 @@ public class DesktopRenderBench
             }
             if (_batch.IndexCount > 24000) { triangles += _batch.IndexCount / 3; _batch.Flush(); }
         }
-        return triangles + _batch.IndexCount / 3;
+        triangles += _batch.IndexCount / 3;
+        return cull ? triangles * 1000 + culled : triangles;
     }
 }

@@ -38,6 +38,11 @@ public sealed class DrawListRenderer : IDisposable
 
     public TextureStore Textures => _textures;
 
+    /// <summary>Whether the last frame left out the clear (its first shapes covered the window).</summary>
+    public bool SkippedClear { get; private set; }
+    /// <summary>Shapes the last frame left out because they lay wholly outside the window or their clip.</summary>
+    public int Culled { get; private set; }
+
     /// <summary>Clears to the camera's background and draws the list.</summary>
     public void Render(DrawList list, Camera? camera, int width, int height)
     {
@@ -56,7 +61,11 @@ public sealed class DrawListRenderer : IDisposable
         }
 
         _device.Viewport = new Viewport(0, 0, width, height);
-        _device.Clear(new Color(clear.R, clear.G, clear.B, (byte)255));
+        // Only the colour is ever drawn (no depth or stencil test), so only the colour is cleared; and not even that
+        // when the first shapes are opaque blocks across the whole window (the stage's sky) that paint it all over.
+        SkippedClear = ViewCull.LeadingBlocksCoverWindow(list, world, screen, width, height);
+        if (!SkippedClear) _device.Clear(ClearOptions.Target, new Color(clear.R, clear.G, clear.B, (byte)255), 0f, 0);
+        Culled = 0;
         _device.BlendState = BlendState.NonPremultiplied;
         _device.DepthStencilState = DepthStencilState.None;
         _fullWindow = new Rectangle(0, 0, width, height);
@@ -73,6 +82,13 @@ public sealed class DrawListRenderer : IDisposable
             ref var c = ref list[list.SortedIndex(i)];
             var map = c.Space == DrawSpace.Screen ? screen : world;
             var m = map.Compose(c);
+            if (c.Shape is not (DrawShape.Text or DrawShape.ClipPush or DrawShape.ClipPop)
+                && ViewCull.TryPixelBounds(c, m, points, out var bounds)
+                && ViewCull.Outside(bounds, _clipDepth == 0 ? _fullWindow : _clips[_clipDepth - 1]))
+            {
+                Culled++;
+                continue;
+            }
             try
             {
                 switch (c.Shape)
@@ -90,6 +106,8 @@ public sealed class DrawListRenderer : IDisposable
                         PopClip();
                         break;
                     default:
+                        var box = _clipDepth == 0 ? _fullWindow : _clips[_clipDepth - 1];
+                        _shapes.CullBox = new Vector4(box.Left - ViewCull.Slack, box.Top - ViewCull.Slack, box.Right + ViewCull.Slack, box.Bottom + ViewCull.Slack);
                         _shapes.SetTransform(m);
                         _shapes.Draw(c, points);
                         break;

@@ -26,6 +26,12 @@ public sealed class ShapeTessellator
         _white = whiteTexture;
     }
 
+    /// <summary>
+    /// The pixel box drawing can reach (the window or the clip): a stroke's pieces wholly outside it are not sent,
+    /// since they could not colour a pixel. Unbounded until set.
+    /// </summary>
+    public Vector4 CullBox { get; set; } = new(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
+
     public void SetTransform(in PixelAffine m)
     {
         _m = m;
@@ -140,14 +146,26 @@ public sealed class ShapeTessellator
             if (a == b) continue;
             var offA = JoinOffset(pts, i0, closed, half);
             var offB = JoinOffset(pts, i1, closed, half);
+            Vector2 p0 = _m.Apply(a + offA), p1 = _m.Apply(b + offB), p2 = _m.Apply(a - offA), p3 = _m.Apply(b - offB);
+            if (OffBox(p0, p1, p2, p3)) continue;
             int v = _batch.Reserve(4, 6);
-            _batch.Vertex(_m.Apply(a + offA), color, WhiteUv);
-            _batch.Vertex(_m.Apply(b + offB), color, WhiteUv);
-            _batch.Vertex(_m.Apply(a - offA), color, WhiteUv);
-            _batch.Vertex(_m.Apply(b - offB), color, WhiteUv);
+            _batch.Vertex(p0, color, WhiteUv);
+            _batch.Vertex(p1, color, WhiteUv);
+            _batch.Vertex(p2, color, WhiteUv);
+            _batch.Vertex(p3, color, WhiteUv);
             _batch.Triangle(v, v + 1, v + 2);
             _batch.Triangle(v + 1, v + 3, v + 2);
         }
+    }
+
+    /// <summary>True when the four corners all lie beyond one side of the cull box.</summary>
+    private bool OffBox(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3)
+    {
+        var box = CullBox;
+        return MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)) < box.X
+            || MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)) > box.Z
+            || MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)) < box.Y
+            || MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)) > box.W;
     }
 
     /// <summary>The offset from a path point to the left edge of the stroke there.</summary>

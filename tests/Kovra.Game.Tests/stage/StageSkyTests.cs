@@ -1,0 +1,35 @@
+using Kovra.Defines;
+using Kovra.Desktop.Rendering;
+using Kovra.Engine;
+using Kovra.Stage;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Game.Tests;
+
+public class StageSkyTests
+{
+    /// <summary>The window leaves out its clear when the stage's sky paints every pixel first: for each zone's sky,
+    /// wherever the camera stands and whatever shape the window has, from tall to very wide.</summary>
+    [Theory]
+    [InlineData(MapType.Suburban, 1152, 648)]
+    [InlineData(MapType.FishingVillage, 1280, 720)]
+    [InlineData(MapType.Forest, 1920, 1080)]
+    [InlineData(MapType.HillLand, 1024, 768)]
+    [InlineData(MapType.Citadel, 2560, 1080)]
+    [InlineData(MapType.Suburban, 720, 1280)]
+    [InlineData(MapType.Forest, 3440, 1000)]
+    public void The_sky_covers_the_window_before_anything_else_is_drawn(MapType zone, int width, int height)
+    {
+        using var host = new GameHost(new HostOptions { ScreenWidth = width, ScreenHeight = height });
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        camera.transform.position = new Vector3(37.3f, 12.6f, -10);
+        var cam = camera.AddComponent<Camera>(c => c.orthographicSize = StageScenes.ViewHalfHeight);
+        StageScenes.Sky(camera.transform, zone);
+        var hill = new GameObject("Hill");
+        hill.AddComponent<ShapeRenderer>(r => { r.sortingLayerName = "Far"; r.Add(Shape.Box(30, 4, Color.Gray)); }).transform.position = new Vector3(37, 6, 0);
+        host.Step();
+        var p = cam.transform.position;
+        var world = SpaceMap.ForWorld(p.X, p.Y, cam.orthographicSize, width, height);
+        Assert.True(ViewCull.LeadingBlocksCoverWindow(host.DrawList, world, SpaceMap.ForScreen(width, height), width, height));
+    }
+}
