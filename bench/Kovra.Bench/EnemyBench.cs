@@ -30,24 +30,14 @@ public class EnemyBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "kovra-bench-enemies") });
-        _host.Scenes.Register("bench", _ =>
+        _host = BenchStage.Open("kovra-bench-enemies", new Vector3(5, 4, -10), 10, () =>
         {
-            StageScenes.EnsureManagers();
-            MapSetup.Register();
             EnemyYard.BuildYard();
             var hero = StageKit.SpawnHero(new Vector2(HeroInSight ? 5 : -11.5f, 0));
             hero.IsInvi = !HeroInSight;
-            var cam = new GameObject("cam") { tag = "MainCamera" };
-            cam.transform.position = new Vector3(5, 4, -10);
-            cam.AddComponent<Camera>(c => c.orthographicSize = 10);
             for (int i = 0; i < 30; i++)
                 EnemyTemplates.SpawnSoldier(new Vector2(-10 + (i % 15) * 2.1f, i < 15 ? 0 : 0.02f), i % 3 == 2 ? EnemyType.SpearSoldier : EnemyType.Soldier, faceLeft: i % 2 == 1);
         });
-        _host.Scenes.LoadNow("bench");
-        _host.StepFrames(10);
-        if (Kovra.Player.Player.Instance?.Health is { } h) h.SetupHealth(1_000_000);
-        Log.Enabled = false;
         _host.StepSeconds(10f);   // every path warmed: patrols turned, chases and strikes begun
     }
 

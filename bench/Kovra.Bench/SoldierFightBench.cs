@@ -31,17 +31,11 @@ public class SoldierFightBench
     [GlobalSetup]
     public void Setup()
     {
-        _host = new GameHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "kovra-bench-fight") });
-        _host.Scenes.Register("bench", _ =>
+        _host = BenchStage.Open("kovra-bench-fight", new Vector3(0, 4, -10), 10, () =>
         {
-            StageScenes.EnsureManagers();
-            MapSetup.Register();
             StageKit.Solid("Long floor", new Vector2(0, -2), new Vector2(120, 4), Color.SaddleBrown, Color.Olive);
             var hero = StageKit.SpawnHero(new Vector2(0, 0));
             hero.IsInvi = false;
-            var cam = new GameObject("cam") { tag = "MainCamera" };
-            cam.transform.position = new Vector3(0, 4, -10);
-            cam.AddComponent<Camera>(c => c.orthographicSize = 10);
             for (int i = 0; i < Soldiers; i++)
             {
                 float x = -10 + 20f * i / Soldiers;
@@ -49,10 +43,6 @@ public class SoldierFightBench
                 EnemyTemplates.SpawnSoldier(new Vector2(x, 0.02f * (i % 3)), i % 3 == 2 ? EnemyType.SpearSoldier : EnemyType.Soldier, faceLeft: x > 0);
             }
         });
-        _host.Scenes.LoadNow("bench");
-        _host.StepFrames(10);
-        if (Kovra.Player.Player.Instance?.Health is { } h) h.SetupHealth(1_000_000);
-        Log.Enabled = false;
         PhysicsBench.KeepAwake(_host.World.FindObjectsOfType<Rigidbody2D>(), true);
         _host.StepSeconds(10f);   // every path warmed: chases and strikes begun
         var bodies = _host.World.FindObjectsOfType<Rigidbody2D>();

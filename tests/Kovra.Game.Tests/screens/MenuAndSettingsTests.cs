@@ -150,17 +150,27 @@ public class MenuAndSettingsTests
         w.Host.StepSeconds(0.5f);
         var popup = Popup<PopupChangeName>(w, PopupName.ChangeName);
         Assert.True(popup.inputField!.isFocused);
+        TypeText(w, typed);
+        Assert.Equal(typed.Length == 0 ? suggested : typed.TrimStart('\b'), popup.inputField.text);
+        Enter(w);
+        Assert.Equal(stored ?? suggested, PlayerData.PlayerProp.DisplayName);
+        Assert.False(popup.IsOpen);
+    }
+
+    private static void TypeText(ScreensWorld w, string typed)
+    {
         foreach (var c in typed) w.Host.Input.TypeChar(c);
         w.Host.Step();
-        Assert.Equal(typed.Length == 0 ? suggested : typed.TrimStart('\b'), popup.inputField.text);
-        // Enter, as the window gives it: the typed return, then the confirm key
+    }
+
+    /// <summary>Enter, as the window gives it: the typed return, then the confirm key.</summary>
+    private static void Enter(ScreensWorld w)
+    {
         w.Host.Input.TypeChar('\r');
         w.Host.Input.Press("Submit");
         w.Host.StepFrames(2);
         w.Host.Input.Release("Submit");
         w.Host.StepSeconds(0.5f);
-        Assert.Equal(stored ?? suggested, PlayerData.PlayerProp.DisplayName);
-        Assert.False(popup.IsOpen);
     }
 
     [Fact]
@@ -173,17 +183,7 @@ public class MenuAndSettingsTests
         w.Host.StepSeconds(0.5f);
         var popup = Popup<PopupChangeName>(w, PopupName.ChangeName);
 
-        void TypeAndEnter(string typed)
-        {
-            foreach (var c in typed) w.Host.Input.TypeChar(c);
-            w.Host.Step();
-            // Enter, as the window gives it: the typed return, then the confirm key
-            w.Host.Input.TypeChar('\r');
-            w.Host.Input.Press("Submit");
-            w.Host.StepFrames(2);
-            w.Host.Input.Release("Submit");
-            w.Host.StepSeconds(0.5f);
-        }
+        void TypeAndEnter(string typed) { TypeText(w, typed); Enter(w); }
 
         TypeAndEnter("Kai");                // too short: refused with a word, the suggestion comes back selected
         Assert.True(popup.IsOpen);
