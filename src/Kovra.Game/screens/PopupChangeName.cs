@@ -78,7 +78,9 @@ namespace Kovra
             string? error = NameError(text);
             if (error is null) return true;
             HomeController.Toast(error);
+            // back to the suggestion, marked again, so the next try types over it
             inputField?.SetTextWithoutNotify(_oldName);
+            inputField?.SelectAll();
             _refusedFrame = Time.frameCount;
             return false;
         }

@@ -163,18 +163,20 @@ public class MenuAndSettingsTests
         w.Host.Step();
     }
 
-    /// <summary>Enter, as the window gives it: the typed return, then the confirm key.</summary>
-    private static void Enter(ScreensWorld w)
+    /// <summary>Enter, as the window gives it: the typed return, then the confirm key (a replay's confirm alone types nothing).</summary>
+    private static void Enter(ScreensWorld w, bool typedReturn = true)
     {
-        w.Host.Input.TypeChar('\r');
+        if (typedReturn) w.Host.Input.TypeChar('\r');
         w.Host.Input.Press("Submit");
         w.Host.StepFrames(2);
         w.Host.Input.Release("Submit");
         w.Host.StepSeconds(0.5f);
     }
 
-    [Fact]
-    public void A_name_refused_on_Enter_leaves_the_box_open_for_another_try()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]     // the confirm key alone, as a replay or a pad presses it
+    public void A_name_refused_on_Enter_leaves_the_box_open_for_another_try(bool typedReturn)
     {
         using var w = new ScreensWorld();
         StartStage(w);
@@ -183,12 +185,13 @@ public class MenuAndSettingsTests
         w.Host.StepSeconds(0.5f);
         var popup = Popup<PopupChangeName>(w, PopupName.ChangeName);
 
-        void TypeAndEnter(string typed) { TypeText(w, typed); Enter(w); }
+        void TypeAndEnter(string typed) { TypeText(w, typed); Enter(w, typedReturn); }
 
         TypeAndEnter("Kai");                // too short: refused with a word, the suggestion comes back selected
         Assert.True(popup.IsOpen);
         Assert.Equal(suggested, popup.inputField!.text);
         Assert.True(popup.inputField.isFocused);
+        Assert.True(popup.inputField.isAllSelected);
         Assert.Equal(suggested, PlayerData.PlayerProp.DisplayName);
 
         TypeAndEnter("Kaito");              // the second try replaces the suggestion and is taken
