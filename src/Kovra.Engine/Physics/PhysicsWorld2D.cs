@@ -616,6 +616,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         _pairs.Clear();
         _pairMap.Clear();
         _listened.Clear();
+        _contactPairs.Clear();
         _triggerPairs.Clear();
         _passing.Clear();
         _began.Clear();
