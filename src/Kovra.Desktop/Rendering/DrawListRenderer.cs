@@ -18,6 +18,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly ShapeTessellator _shapes;
     private readonly TextPainter _text;
     private readonly TextureStore _textures;
+    private readonly HiddenBlocks _hidden = new();
     private readonly Texture2D _white;
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth];
     private int _clipDepth, _clipOverflow;
@@ -42,6 +43,8 @@ public sealed class DrawListRenderer : IDisposable
     public bool SkippedClear { get; private set; }
     /// <summary>Shapes the last frame left out because they lay wholly outside the window or their clip.</summary>
     public int Culled { get; private set; }
+    /// <summary>Leading blocks (sky bands) the last frame left out because later opaque fills paint all of them over.</summary>
+    public int Hidden { get; private set; }
 
     /// <summary>Clears to the camera's background and draws the list.</summary>
     public void Render(DrawList list, Camera? camera, int width, int height)
@@ -76,9 +79,12 @@ public sealed class DrawListRenderer : IDisposable
         _clipOverflow = 0;
 
         var points = new ReadOnlySpan<Vector2>(list.Points, 0, list.PointCount);
+        ulong hidden = _hidden.Find(list, world, screen, width, height, points);
+        Hidden = 0;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            if (i < HiddenBlocks.MaxBlocks && (hidden >> i & 1) != 0) { Hidden++; continue; }
             ref var c = ref list[list.SortedIndex(i)];
             var map = c.Space == DrawSpace.Screen ? screen : world;
             var m = map.Compose(c);
