@@ -45,6 +45,8 @@ public sealed class DrawListRenderer : IDisposable
     public int Culled { get; private set; }
     /// <summary>Leading blocks (sky bands) the last frame left out because later opaque fills paint all of them over.</summary>
     public int Hidden { get; private set; }
+    /// <summary>Shapes the last frame left out because the next command drew them again, opaque, in the same place.</summary>
+    public int Repainted { get; private set; }
 
     /// <summary>Clears to the camera's background and draws the list.</summary>
     public void Render(DrawList list, Camera? camera, int width, int height)
@@ -81,11 +83,13 @@ public sealed class DrawListRenderer : IDisposable
         var points = new ReadOnlySpan<Vector2>(list.Points, 0, list.PointCount);
         ulong hidden = _hidden.Find(list, world, screen, width, height, points);
         Hidden = 0;
+        Repainted = 0;
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
             if (i < HiddenBlocks.MaxBlocks && (hidden >> i & 1) != 0) { Hidden++; continue; }
             ref var c = ref list[list.SortedIndex(i)];
+            if (i + 1 < count && ViewCull.RepaintedByNext(c, list[list.SortedIndex(i + 1)], points)) { Repainted++; continue; }
             var map = c.Space == DrawSpace.Screen ? screen : world;
             var m = map.Compose(c);
             if (c.Shape is not (DrawShape.Text or DrawShape.ClipPush or DrawShape.ClipPop)
