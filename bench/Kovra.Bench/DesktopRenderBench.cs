@@ -12,8 +12,8 @@ namespace Kovra.Bench;
 /// game's frame that fills the list. Goal: nothing allocated.
 /// The second benchmark sends what the window sends: the clear is left out under the sky, and shapes and stroke
 /// pieces wholly off the window are not tessellated; it counts the shapes left out and the triangles kept.
-/// The third is the window's search for the sky bands that the hills and the ground paint over (left out of the
-/// frame): the same list, every later opaque fill tested row by row against the bands.
+/// The third is the window's search for what the hills and the ground paint over: the sky bands left out and the far
+/// hills' feet cut off; the same list, the later opaque fills tested strip by strip against the bands and the hills.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -49,12 +49,12 @@ public class DesktopRenderBench
     [Benchmark(Description = "z1map1's draw list to triangles: shapes and sprites, no text, no pixels")]
     public int Tessellate() => Send(cull: false);
 
-    [Benchmark(Description = "z1map1's sky bands wholly painted over by the hills and the ground, found in its draw list")]
+    [Benchmark(Description = "z1map1's sky bands and far-hill feet painted over by the hills and the ground, found in its draw list")]
     public int FindHiddenSky()
     {
         var list = _host.DrawList;
         ulong hidden = _hidden.Find(list, _world, _screen, Width, Height, new ReadOnlySpan<Microsoft.Xna.Framework.Vector2>(list.Points, 0, list.PointCount));
-        return System.Numerics.BitOperations.PopCount(hidden);
+        return System.Numerics.BitOperations.PopCount(hidden) * 100 + _hidden.TrimCount;
     }
 
     /// <summary>Keeps nothing but the number of triangles sent.</summary>

@@ -4,13 +4,14 @@ using Microsoft.Xna.Framework;
 namespace Kovra.Desktop.Rendering;
 
 /// <summary>
-/// Finds the frame's leading opaque blocks (the stage's sky bands) whose every pixel later opaque fills paint over
-/// (the hills and the ground): drawing them would only be painted over, so the frame leaves them out and the
-/// picture stays the same to the pixel.
+/// Finds what later opaque fills (the hills, the ground) paint over in a frame, so the rasteriser need not shade it
+/// first: the leading opaque blocks (the stage's sky bands) wholly painted over are left out, and a block or a big
+/// shape just after them (a far hill) whose lower rows are painted over is drawn above those rows only (a scissor
+/// box, exact to the row). The picture stays the same to the pixel.
 /// The test is conservative. A window row counts as painted over only when every pixel centre on it lies at least
 /// <see cref="Margin"/> inside one of the later fills that are wholly opaque, drawn with no clip box, and are either a
-/// rectangle square to the window or a simple polygon whose triangles tile it exactly. A block is left out only when
-/// every row it could touch is painted over from edge to edge.
+/// rectangle square to the window or a simple polygon whose triangles tile it exactly. A command is left out or cut
+/// only where every row it could touch (its outline and slack included) is painted over from edge to edge.
 /// Nothing here allocates once its buffers have grown.
 /// </summary>
 public sealed class HiddenBlocks
@@ -23,6 +24,8 @@ public sealed class HiddenBlocks
 
     public const int MaxBlocks = 64;
     private const int MaxCovers = 1024, MaxPolygonPoints = 64;
+    /// <summary>How many commands after the blocks are looked at for a cut, and the fewest rows a cut must save.</summary>
+    private const int TrimLookahead = 64, MinTrimRows = 8;
 
     private struct Cover
     {
@@ -43,6 +46,16 @@ public sealed class HiddenBlocks
     private readonly Triangulator _triangulator = new();
     private Vector2[] _local = Array.Empty<Vector2>();
     private int[] _triangles = new int[192];
+    private readonly int[] _trimOrder = new int[MaxBlocks + TrimLookahead], _trimRow = new int[MaxBlocks + TrimLookahead];
+
+    /// <summary>Commands the last search found painted over from some row down: they need only be drawn above it.</summary>
+    public int TrimCount { get; private set; }
+
+    /// <summary>
+    /// The <paramref name="k"/>-th of them, by sorted place from first to last: every pixel it could draw from window
+    /// row <c>row</c> down is painted over by later opaque fills (a row of 0: all of it is).
+    /// </summary>
+    public (int order, int row) Trim(int k) => (_trimOrder[TrimCount - 1 - k], _trimRow[TrimCount - 1 - k]);
 
     /// <summary>
     /// Bit i is set when the i-th command in sorted order is one of the leading opaque blocks and all it could draw
@@ -50,6 +63,7 @@ public sealed class HiddenBlocks
     /// </summary>
     public ulong Find(DrawList list, in SpaceMap world, in SpaceMap screen, int width, int height, ReadOnlySpan<Vector2> points)
     {
+        TrimCount = 0;
         if (width <= 0 || height <= 0) return 0;
         Span<Vector2> blocks = stackalloc Vector2[MaxBlocks];
         int n = 0, count = list.Count;
@@ -67,9 +81,25 @@ public sealed class HiddenBlocks
         if (_rows.Length < height) _rows = new bool[height];
         else Array.Clear(_rows, 0, height);
 
-        // From the last block back: each block may be hidden by the fills after it, later blocks among them. A block
-        // left out can still count for those before it: all it would paint is painted by fills later still.
+        // From the last command back: each may be painted over by the fills after it, later blocks among them. One left
+        // out (or cut) still counts for those before it: all it would have painted is painted by fills later still.
         // Fills are only ever added on the way back, so a row once painted over stays so.
+        // First the big shapes just after the blocks (the hills), which may be cut above the ground.
+        Span<int> big = stackalloc int[TrimLookahead];
+        Span<Vector2> bigRows = stackalloc Vector2[TrimLookahead];
+        int bigCount = 0, clips = 0;
+        for (int i = n; i < count && i < n + TrimLookahead; i++)
+        {
+            ref var c = ref list[list.SortedIndex(i)];
+            if (c.Shape == DrawShape.ClipPush) { clips++; continue; }
+            if (c.Shape == DrawShape.ClipPop) { clips = Math.Max(0, clips - 1); continue; }
+            if (clips > 0 || !ViewCull.TryPixelBounds(c, (c.Space == DrawSpace.Screen ? screen : world).Compose(c), points, out var r)) continue;
+            if (r.W - r.Y < 2 * MinTrimRows || r.Z - r.X < width / 4f || r.W < 0 || r.Y > height) continue;
+            big[bigCount] = i;
+            bigRows[bigCount++] = new Vector2(r.Y, r.W);
+        }
+        for (int k = bigCount - 1; k >= 0; k--) Cut(big[k], bigRows[k], width, height);
+
         ulong hidden = 0;
         for (int b = n - 1; b >= 0; b--)
         {
@@ -77,10 +107,33 @@ public sealed class HiddenBlocks
             int first = Math.Max(0, (int)MathF.Ceiling(blocks[b].X - 0.5f - Margin));
             int last = Math.Min(height - 1, (int)MathF.Floor(blocks[b].Y - 0.5f + Margin));
             // its top row alone first: most blocks that show at all show there
-            if (first <= last && RowsPainted(first, first, width, b) && RowsPainted(first, last, width, b)) hidden |= 1UL << b;
-            else if (first > last) hidden |= 1UL << b;
+            if (first > last || RowsPainted(first, first, width, b) && RowsPainted(first, last, width, b)) hidden |= 1UL << b;
+            else Cut(b, blocks[b], width, height);
         }
         return hidden;
+    }
+
+    /// <summary>
+    /// Notes a cut for the command at sorted place <paramref name="order"/> when the rows at the bottom of its reach
+    /// (<paramref name="reach"/>: its top and bottom in pixels) are painted over by the fills after it: grows the
+    /// painted run upwards from its bottom row, in steps that double while they hold and halve when they fail.
+    /// </summary>
+    private void Cut(int order, Vector2 reach, int width, int height)
+    {
+        int first = Math.Max(0, (int)MathF.Ceiling(reach.X - 0.5f - Margin));
+        int last = Math.Min(height - 1, (int)MathF.Floor(reach.Y - 0.5f + Margin));
+        if (first > last) return;
+        int row = last + 1, step = MinTrimRows;
+        while (row > first)
+        {
+            int top = Math.Max(first, row - step);
+            if (RowsPainted(top, row - 1, width, order)) { row = top; step = Math.Min(step * 2, 64); }
+            else if (step > 1) step /= 2;
+            else break;
+        }
+        if (last + 1 - row < MinTrimRows) return;
+        _trimOrder[TrimCount] = order;
+        _trimRow[TrimCount++] = row <= first ? 0 : row;
     }
 
     /// <summary>

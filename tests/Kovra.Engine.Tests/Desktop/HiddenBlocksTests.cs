@@ -119,10 +119,35 @@ public class HiddenBlocksTests
     {
         var list = Make(name);
         var points = new ReadOnlySpan<Vector2>(list.Points, 0, list.PointCount);
-        ulong hidden = new HiddenBlocks().Find(list, Map, Map, W, H, points);
+        var finder = new HiddenBlocks();
+        ulong hidden = finder.Find(list, Map, Map, W, H, points);
         Assert.Equal(someHidden, hidden != 0);
-        Assert.Equal(Paint(list, 0), Paint(list, hidden));
+        Assert.Equal(Paint(list, 0, null), Paint(list, hidden, finder));
         if (someHidden) Assert.NotEqual(~0UL >> (64 - 18), hidden);   // the bands above stay
+    }
+
+    // A far hill whose foot the ground paints over is drawn above the ground's top row only.
+    [Theory]
+    [InlineData("a far hill with the ground across its foot", 18, 120)]
+    [InlineData("a far hill and the ground a pixel short of the window's edge", -1, 0)]
+    public void Shapes_painted_over_from_a_row_down_are_cut_there_and_no_pixel_changes(string name, int order, int row)
+    {
+        var list = Frame(l =>
+        {
+            Polygon(l, Hill, -20, 30, W + 20, 30, W + 20, 100, 200, 130, 120, 90, -20, 110);
+            float right = name.Contains("short") ? W - 0.7f : W + 20;
+            ref var ground = ref l.Add(DrawShape.Rect, DrawSpace.World, -1, 0);
+            ground.SetIdentity(0, 0);
+            ground.Rect = new Vector4(-20, -10, right + 20, 70);
+            ground.Fill = Ground;
+        });
+        var points = new ReadOnlySpan<Vector2>(list.Points, 0, list.PointCount);
+        var finder = new HiddenBlocks();
+        ulong hidden = finder.Find(list, Map, Map, W, H, points);
+        var cuts = Enumerable.Range(0, finder.TrimCount).Select(finder.Trim).ToList();
+        if (order < 0) Assert.DoesNotContain(cuts, t => t.order == 18);
+        else Assert.Contains(cuts, t => t.order == order && t.row <= row + 1 && t.row >= row - 8);
+        Assert.Equal(Paint(list, 0, null), Paint(list, hidden, finder));
     }
 
     [Fact]
@@ -143,10 +168,13 @@ public class HiddenBlocksTests
     /// <summary>
     /// The frame painted the way a rasteriser fills triangles: a pixel whose centre lies inside a triangle, or on an
     /// edge that the triangle owns (so neighbours sharing an edge never both paint it, nor leave it). The left-out
-    /// commands are skipped. Opaque colours replace, see-through ones mix with what lies under.
+    /// commands are skipped, the cut ones drawn above their row only. Opaque colours replace, see-through ones mix
+    /// with what lies under.
     /// </summary>
-    private static long[] Paint(DrawList list, ulong skip)
+    private static long[] Paint(DrawList list, ulong skip, HiddenBlocks? cuts)
     {
+        var below = new Dictionary<int, int>();
+        for (int k = 0; k < (cuts?.TrimCount ?? 0); k++) below[cuts!.Trim(k).order] = cuts.Trim(k).row;
         var pixels = new long[W * H];
         var batch = new TriangleBatch();
         var shapes = new ShapeTessellator(batch, new object());
@@ -160,20 +188,21 @@ public class HiddenBlocksTests
             shapes.SetTransform(Map.Compose(c));
             shapes.Draw(c, points);
             var v = batch.Vertices; var idx = batch.Indices;
+            int rows = below.TryGetValue(i, out int r) ? r : H;
             for (int t = 0; t + 2 < idx.Length; t += 3)
-                Fill(pixels, v[idx[t]].Position, v[idx[t + 1]].Position, v[idx[t + 2]].Position, v[idx[t]].Color);
+                Fill(pixels, v[idx[t]].Position, v[idx[t + 1]].Position, v[idx[t + 2]].Position, v[idx[t]].Color, rows);
         }
         batch.Flush();
         return pixels;
     }
 
-    private static void Fill(long[] pixels, Vector3 a, Vector3 b, Vector3 c, Color colour)
+    private static void Fill(long[] pixels, Vector3 a, Vector3 b, Vector3 c, Color colour, int rows)
     {
         double area = ((double)b.X - a.X) * ((double)c.Y - a.Y) - ((double)c.X - a.X) * ((double)b.Y - a.Y);
         if (area == 0) return;
         if (area < 0) (b, c) = (c, b);
         int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X))) - 1), x1 = Math.Min(W - 1, (int)MathF.Ceiling(MathF.Max(a.X, MathF.Max(b.X, c.X))) + 1);
-        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))) - 1), y1 = Math.Min(H - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, MathF.Min(b.Y, c.Y))) - 1), y1 = Math.Min(rows - 1, (int)MathF.Ceiling(MathF.Max(a.Y, MathF.Max(b.Y, c.Y))) + 1);
         long code = colour.R << 16 | colour.G << 8 | colour.B;
         for (int y = y0; y <= y1; y++)
         for (int x = x0; x <= x1; x++)
