@@ -68,6 +68,8 @@ namespace Kovra
         }
 
         private int _refusedFrame = int.MinValue / 2;
+        /// <summary>The words of the last refusal, while its toast may still be up.</summary>
+        private string? _refusal;
 
         public void OnEndEdit(string text) => CheckPlayerName(text);
 
@@ -78,6 +80,7 @@ namespace Kovra
             string? error = NameError(text);
             if (error is null) return true;
             HomeController.Toast(error);
+            _refusal = LanguageUtils.GetLanguageValue(error);
             // back to the suggestion, marked again, so the next try types over it
             inputField?.SetTextWithoutNotify(_oldName);
             inputField?.SelectAll();
@@ -141,6 +144,9 @@ namespace Kovra
         private void Finish()
         {
             inputField?.DeactivateInputField();
+            // The box is done with: a refusal still rising would only sit over whatever comes next (the greeting).
+            if (_refusal is not null && PopupManager.Instance?.textNotice is { } toast && toast.IsShowing(_refusal)) toast.HideNotice();
+            _refusal = null;
             var callback = _param?.CallBack;
             _param = null;
             callback?.Invoke();

@@ -200,6 +200,33 @@ public class MenuAndSettingsTests
     }
 
     [Fact]
+    public void The_refusal_of_a_short_name_is_gone_when_the_greeting_that_follows_the_name_box_comes()
+    {
+        using var w = new ScreensWorld();
+        StartStage(w);
+        // as the first victory opens it: no cancel, and the greeting follows the name
+        w.Popups.OnShowScreen(PopupName.ChangeName, new PopupChangeName.Param
+        {
+            onTutorial = true,
+            CallBack = () => w.Popups.OnShowScreen(PopupName.Dialog, new PopupDialog.Param
+            {
+                QuesId = "T1-5", NeedLoadResouces = true, ListStringFormat = new[] { PlayerData.PlayerProp.DisplayName ?? "", "", "", "" },
+            }),
+        }, ParentPopup.Hight);
+        w.Host.StepSeconds(0.5f);
+        var toast = w.Popups.textNotice!;
+
+        TypeText(w, "Kai");
+        Enter(w);
+        Assert.True(toast.IsShowing(LanguageUtils.GetLanguageValue("ERROR_NAME_LONG")), "no word on the refused name");
+        TypeText(w, "Kaito");
+        Enter(w);
+        Assert.Equal("Kaito", PlayerData.PlayerProp.DisplayName);
+        Assert.True(w.Popups.GetPopup(PopupName.Dialog) is { activeInHierarchy: true }, "the greeting did not come");
+        Assert.False(toast.gameObject.activeInHierarchy, "the refusal still shows over the greeting");
+    }
+
+    [Fact]
     public void In_a_stage_an_unchanged_name_is_saved_but_the_editor_stays_open()
     {
         using var w = new ScreensWorld();
