@@ -19,6 +19,7 @@ public sealed class KovraGame : Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameHost _host;
+    private readonly Task _sceneBuilt;
     private readonly LaunchArgs _args;
     private readonly FontFiles _fonts;
     private readonly ReplayPlayer? _replay;
@@ -35,9 +36,11 @@ public sealed class KovraGame : Game
     /// <summary>Where sprite texture ids are looked up (a fixed table until a registry is wired in).</summary>
     public ITexturePaths TexturePaths { get; set; } = new RegistryTexturePaths();
 
-    public KovraGame(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, bool smoothEdges)
+    /// <param name="sceneBuilt">The first scene being built on another thread: nothing here touches the host before it ends.</param>
+    public KovraGame(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, Task sceneBuilt, bool smoothEdges)
     {
         _host = host;
+        _sceneBuilt = sceneBuilt;
         _args = args;
         _fonts = fonts;
         _replay = replay;
@@ -62,6 +65,8 @@ public sealed class KovraGame : Game
 
     protected override void Initialize()
     {
+        // the window and its device are made; from here on the host is used, so its first scene must be whole
+        _sceneBuilt.GetAwaiter().GetResult();
         base.Initialize();
         if (_display.X > 0 && _display.Y > 0)
         {

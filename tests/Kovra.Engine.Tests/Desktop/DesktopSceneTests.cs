@@ -62,6 +62,21 @@ public class DesktopSceneTests
     }
 
     [Fact]
+    public async Task The_first_scene_is_built_on_a_thread_of_its_own_and_a_failed_build_is_carried_to_the_window()
+    {
+        using var host = new GameHost();
+        int asking = Environment.CurrentManagedThreadId, builtOn = asking;
+        host.Scenes.Register("Aside", _ => { builtOn = Environment.CurrentManagedThreadId; new GameObject("Built aside"); });
+
+        await Program.BuildAside(host, "Aside");
+        Assert.Equal("Aside", host.Scenes.ActiveScene.name);
+        Assert.NotNull(GameObject.Find("Built aside"));
+        Assert.NotEqual(asking, builtOn);
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() => Program.BuildAside(host, "No such scene"));
+    }
+
+    [Fact]
     public void The_game_splash_wins_once_it_exists()
     {
         using var host = new GameHost();
