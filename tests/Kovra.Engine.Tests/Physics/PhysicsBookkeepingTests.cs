@@ -62,7 +62,7 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         public readonly List<GameObject> Statics = new();
         public GameObject Shelf = null!, Holder = null!, Lift = null!;
         public Transform Held = null!, Zone = null!, Gate = null!;
-        public Rigidbody2D Rider = null!;
+        public Rigidbody2D Rider = null!, Cart = null!;
         public PhysicsMaterial2D Slick = null!;
     }
 
@@ -140,6 +140,20 @@ public sealed class PhysicsBookkeepingTests : IDisposable
             yard.Rider = rider.AddComponent<Rigidbody2D>(r => r.freezeRotation = true);
             rider.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.8f, 0.8f));
             rider.AddComponent<Logger>();
+            // a cart moved by code carrying two bodies of its own as children: one in the world before it, one after
+            var early = Make("cart-early", new Vector2(40, 3.5f), PileLayer);
+            early.AddComponent<Rigidbody2D>(r => r.gravityScale = 0);
+            early.AddComponent<CircleCollider2D>(c => c.radius = 0.3f);
+            early.AddComponent<Logger>();
+            var cart = Make("cart", new Vector2(40, 3), GroundLayer);
+            yard.Cart = cart.AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);
+            cart.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2, 0.3f));
+            early.transform.SetParent(cart.transform, true);
+            var late = Make("cart-late", new Vector2(41, 3.5f), PileLayer);
+            late.transform.SetParent(cart.transform, true);
+            late.AddComponent<Rigidbody2D>(r => r.gravityScale = 0);
+            late.AddComponent<CircleCollider2D>(c => c.radius = 0.3f);
+            late.AddComponent<Logger>();
             var zone = Make("zone", new Vector2(-14, 1), GroundLayer);
             zone.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(3, 2); b.isTrigger = true; });
             zone.AddComponent<Logger>();
@@ -184,6 +198,7 @@ public sealed class PhysicsBookkeepingTests : IDisposable
                 yard.Gate.position = new Vector3(7, yard.Gate.position.Y > 3 ? 1 : 6, 0);
                 break;
         }
+        if (frame % 7 == 3) yard.Cart.MovePosition(new Vector2(40 + MathF.Sin(frame * 0.1f), 3));
         // the lift goes up and down all the time, the rider on it
         yard.Lift.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(30, 1 + MathF.Sin(frame * 0.05f) * 1.5f));
     }
@@ -193,7 +208,9 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         s_log.Append("-- ").Append(frame);
         foreach (var rb in yard.Pile)
             s_log.Append(' ').Append(F(rb.position)).Append('@').Append(F(rb.rotation)).Append(rb.IsAwake() ? 'a' : 's');
-        s_log.Append(" rider ").Append(F(yard.Rider.position)).Append('\n');
+        s_log.Append(" rider ").Append(F(yard.Rider.position));
+        foreach (var rb in yard.Cart.GetComponentsInChildren<Rigidbody2D>()) s_log.Append(' ').Append(rb.name).Append(' ').Append(F(rb.position));
+        s_log.Append('\n');
     }
 
     private (string Log, int Watched, int Walks) Run(int seed, bool shortCuts, int frames)
