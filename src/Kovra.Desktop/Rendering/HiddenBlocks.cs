@@ -214,7 +214,10 @@ public sealed class HiddenBlocks
         if (Triangulator.IsConvex(local)) return true;
         float area = Triangulator.SignedArea2(local);
         if (!(MathF.Abs(area) > 0) || !float.IsFinite(area)) return false;
-        int written = _triangulator.Triangulate(local, ref _triangles);
+        int written;
+        // an outline the triangulator cannot take is reported when the renderer draws it; here it just covers nothing
+        try { written = _triangulator.Triangulate(local, ref _triangles); }
+        catch (Exception) { return false; }
         float sum = 0;
         for (int i = 0; i + 2 < written; i += 3)
         {
