@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<ContactPair> _exited = new();
     private int _stamp;
     private readonly ShapeOverlap _shapeOverlap = new();
+    private readonly Dictionary<Contact, ContactPair> _contactPairs = new(ReferenceEqualityComparer.Instance);
     // the callback pass: which pairs it meets (see RaiseCallbacks)
     private ulong[] _pairMarks = Array.Empty<ulong>();
     private readonly List<ContactPair> _listened = new();      // pairs someone hears stay on
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld2D
 
     private void OnSolidContactEnded(Contact contact)
     {
+        _contactPairs.Remove(contact);
         if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) return;
         if (_pairMap.TryGetValue(ContactPair.MakeKey(ca, cb, false), out var pair)) Check(pair);
     }
@@ -100,7 +102,7 @@ public sealed partial class PhysicsWorld2D
             for (var c = head.Next; c is not null && c != head; c = c.Next)
             {
                 if (!c.IsTouching || (!c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake)) continue;
-                if (Counted(c, out var ca, out var cb)) Record(Touch(ca, cb, false, false), c, ca);
+                if (Counted(c, out var ca, out var cb)) Record(TouchSolid(c, ca, cb, false), c, ca);
             }
         }
         else if (awake > 0)
@@ -118,7 +120,7 @@ public sealed partial class PhysicsWorld2D
                     // from its first body, or from its second while the first sleeps
                     var first = c.FixtureA.Body;
                     if (!ReferenceEquals(first, body) && first.Awake) continue;
-                    if (Counted(c, out var ca, out var cb)) Record(Touch(ca, cb, false, false), c, ca);
+                    if (Counted(c, out var ca, out var cb)) Record(TouchSolid(c, ca, cb, false), c, ca);
                 }
             }
         }
@@ -174,7 +176,7 @@ public sealed partial class PhysicsWorld2D
                     var c = edge.Contact;
                     if (!Counted(c, out var ca, out var cb)) continue;
                     if (!(ReferenceEquals(ca, p.A) && ReferenceEquals(cb, p.B)) && !(ReferenceEquals(ca, p.B) && ReferenceEquals(cb, p.A))) continue;
-                    Record(Touch(ca, cb, false, !c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake), c, ca);
+                    Record(TouchSolid(c, ca, cb, !c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake), c, ca);
                     any = true;
                 }
             }
@@ -264,10 +266,27 @@ public sealed partial class PhysicsWorld2D
         return pair;
     }
 
-    /// <summary>The pair's record of this step, begun at its first contact of the step.</summary>
-    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger, bool resting = false)
+    /// <summary>
+    /// <see cref="Touch"/> for a solid contact of the library. The pair a contact was last found to belong to is kept
+    /// with it and taken again while it still is the live pair of the same two colliders (the library reuses contacts,
+    /// so it is checked every time); otherwise the pair is looked up as usual.
+    /// </summary>
+    private ContactPair TouchSolid(Contact c, Collider2D ca, Collider2D cb, bool resting)
     {
-        var pair = Pair(x, y, trigger);
+        if (_contactPairs.TryGetValue(c, out var known) && known.Live && !known.IsTrigger &&
+            ((ReferenceEquals(known.A, ca) && ReferenceEquals(known.B, cb)) || (ReferenceEquals(known.A, cb) && ReferenceEquals(known.B, ca))))
+            return Touch(known, resting);
+        var pair = Pair(ca, cb, false);
+        _contactPairs[c] = pair;
+        return Touch(pair, resting);
+    }
+
+    /// <summary>The pair's record of this step, begun at its first contact of the step.</summary>
+    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger, bool resting = false) => Touch(Pair(x, y, trigger), resting);
+
+    private ContactPair Touch(ContactPair pair, bool resting)
+    {
+        bool trigger = pair.IsTrigger;
         if (pair.Stamp == _stamp) return pair;   // another fixture of the same two colliders
         MarkPair(pair);
         // a pair resting since the step before keeps its points and (zero) velocities

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         cm.CollideMultithreadThreshold = int.MaxValue;
         _previousFilter = cm.ContactFilter;
         cm.ContactFilter = OnContactFilter;
-        cm.PreSolve = OnPreSolve;
+        _preSolve = OnPreSolve;
         cm.BeginContact = OnBeginContact;
         cm.EndContact = OnEndContact;
         Ground = Native.CreateBody(Vector2.Zero, 0, BodyType.Static);
@@ -231,6 +231,9 @@ public sealed partial class PhysicsWorld2D : HostModule
 
     private void PrepareStep(float dt)
     {
+        // one-way platforms decide before a contact is solved; without any, the library need not ask
+        var preSolve = _effectorColliders > 0 ? _preSolve : null;
+        if (Native.ContactManager.PreSolve != preSolve) Native.ContactManager.PreSolve = preSolve;
         for (int i = 0; i < _effectors.Count; i++) _effectors[i].Refresh();
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -376,7 +379,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         EnsureId(c);
         c.RegistryIndex2D = _colliders.Count;
         _colliders.Add(c);
-        c.Effector = FindEffector(c.gameObject);
+        SetEffector(c, FindEffector(c.gameObject));
         Watch(c);
         Attach(c);
     }
@@ -396,7 +399,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         c.RegistryIndex2D = -1;
         Unwatch(c);
         c.ShapeDirty = false;
-        c.Effector = null;
+        SetEffector(c, null);
     }
 
     private void Attach(Collider2D c)
@@ -521,14 +524,20 @@ public sealed partial class PhysicsWorld2D : HostModule
         if (!_effectors.Contains(e)) _effectors.Add(e);
         e.Refresh();
         var comps = e.gameObject.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider2D c && c.RegistryIndex2D >= 0) c.Effector = e;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider2D c && c.RegistryIndex2D >= 0) SetEffector(c, e);
     }
 
     internal void RemoveEffector(PlatformEffector2D e)
     {
         _effectors.Remove(e);
         var comps = e.gameObject.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider2D c && c.Effector == e) c.Effector = FindEffector(e.gameObject);
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider2D c && c.Effector == e) SetEffector(c, FindEffector(e.gameObject));
+    }
+
+    private void SetEffector(Collider2D c, PlatformEffector2D? e)
+    {
+        if ((c.Effector is null) != (e is null)) _effectorColliders += e is null ? -1 : 1;
+        c.Effector = e;
     }
 
     private static PlatformEffector2D? FindEffector(GameObject go)
@@ -570,6 +579,8 @@ public sealed partial class PhysicsWorld2D : HostModule
 
     // ---- engine hooks (book-keeping only) ------------------------------------------------------------
     private readonly CollisionFilterDelegate? _previousFilter;
+    private readonly PreSolveDelegate _preSolve;
+    private int _effectorColliders;   // colliders with a platform effector
 
     private bool OnContactFilter(Fixture a, Fixture b)
     {
@@ -616,6 +627,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         _pairs.Clear();
         _pairMap.Clear();
         _listened.Clear();
+        _contactPairs.Clear();
         _triggerPairs.Clear();
         _passing.Clear();
         _began.Clear();
