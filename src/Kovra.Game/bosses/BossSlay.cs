@@ -20,7 +20,7 @@ namespace Kovra
         public const float DimAlpha = 0.4f;
 
         public Image? bg;
-        /// <summary>The emblem: faded as a graphic; a rig on it plays <see cref="animName"/>.</summary>
+        /// <summary>The emblem: faded as a graphic (through its canvas group when it has one); a rig on it plays <see cref="animName"/>.</summary>
         public Graphic? bossSlaySke;
         public Text? bossSlayTxt;
         public string animName = "Active";
@@ -46,9 +46,13 @@ namespace Kovra
         {
             var emblem = bossSlaySke;
             if (emblem is null) { ShowText(bossName); return; }
-            emblem.alpha = 0f;
+            // an emblem built of parts fades through its group, so the parts come in together
+            var group = emblem.GetComponent<CanvasGroup>();
+            Func<float> get = group is null ? () => emblem.alpha : () => group.alpha;
+            Action<float> set = group is null ? a => emblem.alpha = a : a => group.alpha = a;
+            set(0f);
             emblem.gameObject.SetActive(true);
-            Keep(Tweens.To(() => emblem.alpha, a => emblem.alpha = a, 1f, animFadeInDuration).Bind(emblem).OnFinished(() =>
+            Keep(Tweens.To(get, set, 1f, animFadeInDuration).Bind(emblem).OnFinished(() =>
             {
                 emblem.GetComponent<SkeletonGraphic>()?.AnimationState.SetAnimation(0, animName, false);
                 ShowText(bossName);

@@ -113,15 +113,7 @@ namespace Kovra
             cell.btnRemove = Add(cell, Action(bed, "GARDEN_REMOVE", UITheme.Slate, UITheme.SlateEdge, new Vector2(-100, 70), new Vector2(180, 100)));
             cell.btnReduce = Add(cell, Action(bed, "GARDEN_SPEED_UP", UITheme.Accent, UITheme.AccentEdge, new Vector2(100, 70), new Vector2(180, 100)));
             cell.btnBuySlot = Add(cell, Action(bed, "GARDEN_BUY_PLOT", Gem, GemEdge, new Vector2(0, 70), new Vector2(380, 100)));
-            // the price as the shops show theirs: the gem, then the number
-            var gem = UIFactory.Element("Currency", cell.btnBuySlot, new Vector2(36, 36));
-            gem.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(1, 0.5f), new Vector2(-4, 24), new Vector2(36, 36));
-            var gemIcon = gem.gameObject.AddComponent<UIItemIcon>();
-            gemIcon.raycastTarget = false;
-            gemIcon.SetIcon(CraftShurikenTemplates.GemIcon);
-            var price = UIFactory.Label(cell.btnBuySlot, "", 30, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(160, 40));
-            price.rectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0.5f), new Vector2(2, 24), new Vector2(160, 40));
-            price.fontStyle = TextStyle.Bold;
+            var price = PriceTag(cell.btnBuySlot, CraftShurikenTemplates.GemIcon, UITheme.Light, 30, 36);
             cell.txtGemBuySlot = price;
             if (cell.btnBuySlot.GetComponentInChildren<Text>(true) is { } buyLabel && buyLabel != price)
                 buyLabel.rectTransform.anchoredPosition += new Vector2(0, 14);
@@ -182,17 +174,29 @@ namespace Kovra
 
             panel.btnNormalSeed = Action(sheet, "GARDEN_SEED_NORMAL", Gold, GoldEdge, new Vector2(-250, 50), new Vector2(420, 120));
             panel.btnFineSeed = Action(sheet, "GARDEN_SEED_FINE", Gem, GemEdge, new Vector2(250, 50), new Vector2(420, 120));
-            panel.txtGoldPrice = Price(panel.btnNormalSeed, UITheme.Ink);
-            panel.txtGemPrice = Price(panel.btnFineSeed, UITheme.Light);
+            panel.txtGoldPrice = Price(panel.btnNormalSeed, CraftShurikenTemplates.GoldIcon, UITheme.Ink);
+            panel.txtGemPrice = Price(panel.btnFineSeed, CraftShurikenTemplates.GemIcon, UITheme.Light);
             return panel;
         }
 
-        private static Text Price(Button b, Color color)
+        private static Text Price(Button b, string currency, Color color)
         {
             if (b.GetComponentInChildren<Text>(true) is { } label) label.rectTransform.anchoredPosition += new Vector2(0, 18);
-            var price = UIFactory.Label(b, "", 32, color, TextAnchor.MiddleCenter, new Vector2(380, 44));
-            price.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(380, 44));
+            return PriceTag(b, currency, color, 32, 38);
+        }
+
+        /// <summary>A price as the shops show theirs, at the foot of <paramref name="button"/>: the currency's icon,
+        /// then the number beside it. The icon hangs on the number's label, so it shows exactly while the number does.</summary>
+        private static Text PriceTag(Component button, string currency, Color color, float fontSize, float iconSize)
+        {
+            var price = UIFactory.Label(button, "", fontSize, color, TextAnchor.MiddleLeft, new Vector2(180, 44));
+            price.rectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0.5f), new Vector2(2, 24), new Vector2(180, 44));
             price.fontStyle = TextStyle.Bold;
+            var mark = UIFactory.Element("Currency", price, new Vector2(iconSize, iconSize));
+            mark.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(iconSize, iconSize));
+            var icon = mark.gameObject.AddComponent<UIItemIcon>();
+            icon.raycastTarget = false;
+            icon.SetIcon(currency);
             return price;
         }
 

@@ -420,6 +420,14 @@ namespace Kovra
             gameObject.SetActive(true);
             foreach (var b in buttons) b.RefreshStatus();
             if (buttons.Count > 0 && buttons[0].gameObject.activeSelf) buttons[0].OnButtonClick();
+            // no seed picked (none grown yet): no price, and no coin or gem standing alone
+            ShowPrices(itemSelected is not null);
+        }
+
+        private void ShowPrices(bool shown)
+        {
+            txtGoldPrice?.gameObject.SetActive(shown);
+            txtGemPrice?.gameObject.SetActive(shown);
         }
 
         public void OnFadeOut() => Hide();
@@ -434,6 +442,7 @@ namespace Kovra
             itemSelected = button;
             if (txtGoldPrice is not null) txtGoldPrice.text = (button.config?.GoldCost ?? 0).ToString("N0", CultureInfo.InvariantCulture);
             if (txtGemPrice is not null) txtGemPrice.text = (button.config?.GemCost ?? 0).ToString("N0", CultureInfo.InvariantCulture);
+            ShowPrices(true);
         }
 
         public void OnNormalSeedClick()

@@ -98,7 +98,8 @@ namespace Kovra.Enemy
 
     /// <summary>
     /// The small panel above an enemy: its name, a health bar and its weakness icons, hidden until the enemy is
-    /// first hurt. It stays readable left to right whichever way the enemy faces.
+    /// first hurt. It stays readable left to right whichever way the enemy faces, and a panel that would cover one
+    /// shown before it (two enemies standing close) goes up above it, so every name and bar reads.
     /// </summary>
     public class EnemyCanvasForNameAndHPBar : MonoBehaviour
     {
@@ -122,6 +123,21 @@ namespace Kovra.Enemy
         private EnemyType _kind;
         private bool _named;
         private Action<int>? _onHealth, _onFlip;
+        private float _plateWidth;
+        /// <summary>How far (world units) the panel stands above its own place, to clear the panels shown before it.</summary>
+        [NonSerializedField] public float lift;
+
+        /// <summary>The panels shown, in the order they came up: an earlier one keeps its place.</summary>
+        private static readonly List<EnemyCanvasForNameAndHPBar> s_shown = new();
+        private static int s_stackedFrame = -1;
+        private static readonly List<Rect> s_placed = new();
+        /// <summary>The space kept between two stacked panels (world units).</summary>
+        public const float StackGap = 0.06f;
+
+        static EnemyCanvasForNameAndHPBar()
+        {
+            GameHost.OnHostCreated(_ => { s_shown.Clear(); s_stackedFrame = -1; });
+        }
 
         public void Init(Health enemyHp, EnemyConfig config, EnemyType enemyType)
         {
@@ -172,6 +188,7 @@ namespace Kovra.Enemy
             namePlate.Shapes.Clear();
             var name = enemyNameTxt.text ?? "";
             float w = name.Length * enemyNameTxt.fontSize * 0.56f + 0.2f, h = enemyNameTxt.fontSize * 1.25f;
+            _plateWidth = w;
             namePlate.Add(Shape.RoundBox(w, h, h / 2, PlateFor(enemyNameTxt.color), new Color(30, 20, 28, 200), 0.02f, 0, 0));
         }
 
@@ -192,6 +209,7 @@ namespace Kovra.Enemy
         {
             if (isObjectActive) return;
             isObjectActive = true;
+            if (!s_shown.Contains(this)) s_shown.Add(this);
             txtContainer?.SetActive(true);
             if (enemyNameTxt is not null && !enemyNameTxt.gameObject.activeSelf) enemyNameTxt.gameObject.SetActive(true);
             healthSlider?.gameObject.SetActive(true);
@@ -222,8 +240,69 @@ namespace Kovra.Enemy
         public Vector2 GetPosTextContainer() => txtContainer is not null ? new Vector2(txtContainer.transform.localPosition.X, txtContainer.transform.localPosition.Y) : Vector2.Zero;
         public Vector2 GetPosHpBar() => healthSlider is not null ? new Vector2(healthSlider.transform.localPosition.X, healthSlider.transform.localPosition.Y) : Vector2.Zero;
 
+        protected override void LateUpdate()
+        {
+            if (s_stackedFrame == Time.frameCount) return;
+            s_stackedFrame = Time.frameCount;
+            StackShown();
+        }
+
+        /// <summary>
+        /// Lays the shown panels out once a frame: each in the order shown stands at its own place, or just above the
+        /// highest earlier panel it would cover there.
+        /// </summary>
+        private static void StackShown()
+        {
+            s_placed.Clear();
+            for (int i = s_shown.Count - 1; i >= 0; i--) if (s_shown[i] is null || s_shown[i].IsDestroyed) s_shown.RemoveAt(i);
+            foreach (var panel in s_shown)
+            {
+                if (!panel.gameObject.activeInHierarchy || panel.transform.parent is not { } holder) continue;
+                var home = holder.TransformPoint(new Vector3(panel.pos, 0));
+                var box = panel.Extent(home);
+                float up = 0f;
+                for (bool moved = true; moved;)
+                {
+                    moved = false;
+                    foreach (var other in s_placed)
+                    {
+                        if (!box.Overlaps(other) || other.yMax + StackGap - box.yMin <= 0.0001f) continue;
+                        float by = other.yMax + StackGap - box.yMin;
+                        up += by;
+                        box.y += by;
+                        moved = true;
+                    }
+                }
+                s_placed.Add(box);
+                if (MathF.Abs(up - panel.lift) < 0.0001f) continue;
+                panel.lift = up;
+                panel.transform.position = new Vector3(home.X, home.Y + up, panel.transform.position.Z);
+            }
+        }
+
+        /// <summary>The world box the shown name, bar and weakness row take with the panel at <paramref name="at"/>.</summary>
+        private Rect Extent(Vector3 at)
+        {
+            float scale = MathF.Abs(transform.parent?.lossyScale.Y ?? 1f);
+            float halfW = 0f, top = 0f, bottom = 0f;
+            void Take(float centreY, float w, float h)
+            {
+                halfW = MathF.Max(halfW, w / 2);
+                top = MathF.Max(top, centreY + h / 2);
+                bottom = MathF.Min(bottom, centreY - h / 2);
+            }
+            if (txtContainer is { activeSelf: true } && enemyNameTxt is not null)
+                Take(txtContainer.transform.localPosition.Y, _plateWidth, enemyNameTxt.fontSize * 1.25f);
+            if (healthSlider is not null && healthSlider.gameObject.activeSelf)
+                Take(healthSlider.transform.localPosition.Y, healthSlider.width + 0.06f, healthSlider.height + 0.06f);
+            if (content is not null && content.activeSelf && content.transform.childCount > 1)
+                Take(content.transform.localPosition.Y, (content.transform.childCount - 1) * 0.3f + 0.3f, 0.3f);
+            return Rect.MinMax(at.X - halfW * scale, at.Y + bottom * scale, at.X + halfW * scale, at.Y + top * scale);
+        }
+
         protected override void OnDestroy()
         {
+            s_shown.Remove(this);
             if (health is not null && _onHealth is not null) health.OnHealthChange -= _onHealth;
             if (_movement is not null && _onFlip is not null) _movement.OnFlip -= _onFlip;
         }

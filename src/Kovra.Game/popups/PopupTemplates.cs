@@ -234,17 +234,68 @@ namespace Kovra
             return banner;
         }
 
+        private static readonly Color CrestGold = new(236, 184, 72), CrestGoldEdge = new(120, 78, 24);
+        private static readonly Color Steel = new(214, 222, 232), SteelLit = new(246, 250, 255), SteelEdge = new(58, 64, 82);
+        private static readonly Color Bone = new(240, 230, 208), BoneShade = new(206, 190, 160), BoneEdge = new(86, 66, 52);
+        private static readonly Color Socket = new(44, 26, 34), Ember = new(236, 96, 44);
+
+        /// <summary>
+        /// The slain emblem: a skull over two crossed blades on a gold-ringed slate seal, a red ribbon under it, all
+        /// flat shapes with dark outlines and a lit top tone. The parts fade in together through the group on the seal.
+        /// </summary>
+        private static Image SlainCrest(Image backdrop)
+        {
+            Image Part(Component parent, string name, Vector2 at, Vector2 size, Color fill, Color edge, float outline, float turn = 0, bool round = false)
+            {
+                var part = UIFactory.Panel(parent, name, size, fill, edge, MathF.Min(size.X, size.Y) / 2, outline);
+                if (round) part.shape = ImageShape.Ellipse;
+                part.rectTransform.At(new Vector2(0.5f), at, size);
+                part.transform.localRotationZ = turn;
+                part.raycastTarget = false;
+                return part;
+            }
+
+            var seal = Part(backdrop, "Crest", new Vector2(0, 120), new Vector2(220, 220), CrestGold, CrestGoldEdge, 5, round: true);
+            seal.gameObject.AddComponent<CanvasGroup>(g => { g.blocksRaycasts = false; g.interactable = false; });
+            Part(seal, "Seal", Vector2.Zero, new Vector2(184, 184), UITheme.Slate, UITheme.SlateEdge, 3, round: true);
+            Part(seal, "Seal Lit", new Vector2(0, 10), new Vector2(160, 150), UITheme.SlateLight, Color.Transparent, 0, round: true);
+            Part(seal, "Seal Body", new Vector2(0, -6), new Vector2(164, 150), UITheme.Slate, Color.Transparent, 0, round: true);
+
+            // two blades crossed behind the skull, points up and out, red-wrapped hilts below
+            foreach (float side in new[] { -1f, 1f })
+            {
+                float turn = side * 38f;
+                var blade = Part(seal, side < 0 ? "Blade Left" : "Blade Right", Vector2.Zero, new Vector2(26, 210), Steel, SteelEdge, 3, turn);
+                Part(blade, "Edge Lit", new Vector2(-4, 6), new Vector2(8, 180), SteelLit, Color.Transparent, 0);
+                Part(blade, "Guard", new Vector2(0, -62), new Vector2(62, 16), CrestGold, CrestGoldEdge, 3);
+                Part(blade, "Grip", new Vector2(0, -86), new Vector2(18, 34), Ember, new Color(120, 30, 20), 3);
+            }
+
+            var skull = Part(seal, "Skull", new Vector2(0, 12), new Vector2(104, 96), Bone, BoneEdge, 3, round: true);
+            Part(skull, "Skull Shade", new Vector2(0, -16), new Vector2(84, 44), BoneShade, Color.Transparent, 0, round: true);
+            Part(skull, "Eye Left", new Vector2(-22, 2), new Vector2(28, 30), Socket, Color.Transparent, 0, round: true);
+            Part(skull, "Eye Right", new Vector2(22, 2), new Vector2(28, 30), Socket, Color.Transparent, 0, round: true);
+            Part(skull, "Eye Glow Left", new Vector2(-22, 0), new Vector2(8, 8), Ember, Color.Transparent, 0, round: true);
+            Part(skull, "Eye Glow Right", new Vector2(22, 0), new Vector2(8, 8), Ember, Color.Transparent, 0, round: true);
+            Part(skull, "Nose", new Vector2(0, -22), new Vector2(12, 12), Socket, Color.Transparent, 0, 45f);
+            var jaw = Part(seal, "Jaw", new Vector2(0, -44), new Vector2(62, 30), Bone, BoneEdge, 3);
+            for (int i = -1; i <= 1; i++) Part(jaw, "Tooth Gap", new Vector2(i * 14, 2), new Vector2(4, 18), BoneEdge, Color.Transparent, 0);
+
+            // the ribbon under the seal, its ends folded back
+            foreach (float side in new[] { -1f, 1f })
+                Part(seal, "Ribbon End", new Vector2(side * 98, -92), new Vector2(56, 34), new Color(150, 30, 40), new Color(70, 10, 16), 3, side * -14f);
+            Part(seal, "Ribbon", new Vector2(0, -86), new Vector2(190, 40), new Color(192, 44, 52), new Color(70, 10, 16), 3);
+            Part(seal, "Ribbon Lit", new Vector2(0, -76), new Vector2(170, 8), new Color(232, 96, 96), Color.Transparent, 0);
+            return seal;
+        }
+
         private static BossSlay BossAnnouncement(Canvas canvas)
         {
             var backdrop = UIFactory.Image(canvas, "Boss Slay", Vector2.Zero, new Color(0, 0, 0, 0));
             backdrop.rectTransform.SetFullScreen();
             var slay = backdrop.gameObject.AddComponent<BossSlay>();
             slay.bg = backdrop;
-            var crest = UIFactory.Panel(backdrop, "Crest", new Vector2(220, 220), UITheme.Accent, UITheme.AccentEdge, 110, 5);
-            crest.shape = ImageShape.Ellipse;
-            crest.rectTransform.At(new Vector2(0.5f), new Vector2(0, 120), new Vector2(220, 220));
-            crest.raycastTarget = false;
-            slay.bossSlaySke = crest;
+            slay.bossSlaySke = SlainCrest(backdrop);
             slay.bossSlayTxt = UIFactory.Label(backdrop, "", 72, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(1400, 110));
             slay.bossSlayTxt.rectTransform.At(new Vector2(0.5f), new Vector2(0, -60), new Vector2(1400, 110));
             slay.bossSlayTxt.fontStyle = TextStyle.Bold;

@@ -54,6 +54,17 @@ namespace Kovra
             tween1 = Tweens.To(_getAlpha, _setAlpha, 0f, FadeTime).After(RiseTime - FadeTime).WithEase(Ease.InQuad).InRealTime().Bind(this);
         }
 
+        /// <summary>Cuts a running toast short: it goes at once instead of finishing its rise.</summary>
+        public void HideNotice()
+        {
+            tween1.Kill();
+            tween2.Kill();
+            gameObject.SetActive(false);
+        }
+
+        /// <summary>The toast is up and reads <paramref name="s"/>.</summary>
+        public bool IsShowing(string s) => gameObject.activeInHierarchy && txt is { IsDestroyed: false } t && t.text == s;
+
         /// <summary>The box's authored height, the least it keeps.</summary>
         private float _oneLineHeight = -1f;
 

@@ -211,8 +211,9 @@ namespace Kovra
             horn.raycastTarget = false;
             map.iconBoss = boss.gameObject;
             map.iconBossCooldown = fill;
-            map.txtClock = UIFactory.Label(root, "", 24, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(110, 34));
-            map.txtClock.rectTransform.At(new Vector2(1, 1), new Vector2(-38, -62), new Vector2(110, 34));
+            // the boss's clock (or the word that it is not known) reads in the band between the number and the flames
+            map.txtClock = UIFactory.Label(root, "", 20, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(150, 26));
+            map.txtClock.rectTransform.At(Centre, new Vector2(0, -20), new Vector2(150, 26));
             var shade = UIFactory.Panel(root, "Lock", Vector2.Zero, LockShade, Color.Transparent, 22, 0);
             shade.rectTransform.Stretch(0, 0, 0, 0);
             shade.raycastTarget = false;

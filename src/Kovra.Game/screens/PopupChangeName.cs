@@ -68,6 +68,17 @@ namespace Kovra
         }
 
         private int _refusedFrame = int.MinValue / 2;
+        /// <summary>The words of the last refusal, while its toast may still be up.</summary>
+        private string? _refusal;
+        /// <summary>The last refusal came under a press that is not over yet: the press that took the focus from the
+        /// field (a tap on OK) ended the edit, and its click comes on release.</summary>
+        private bool _refusedUnderPress;
+
+        protected override void Update()
+        {
+            var input = GameHost.Current.Input;
+            if (_refusedUnderPress && !input.PointerHeld && !input.PointerUp) _refusedUnderPress = false;
+        }
 
         public void OnEndEdit(string text) => CheckPlayerName(text);
 
@@ -78,10 +89,12 @@ namespace Kovra
             string? error = NameError(text);
             if (error is null) return true;
             HomeController.Toast(error);
+            _refusal = LanguageUtils.GetLanguageValue(error);
             // back to the suggestion, marked again, so the next try types over it
             inputField?.SetTextWithoutNotify(_oldName);
             inputField?.SelectAll();
             _refusedFrame = Time.frameCount;
+            _refusedUnderPress = GameHost.Current.Input.PointerHeld;
             return false;
         }
 
@@ -96,10 +109,12 @@ namespace Kovra
 
         public void OnBtnOKClick()
         {
-            // The Enter that ended the edit also presses OK: when that edit was just refused, the player gets the
-            // box back (the suggestion selected again) instead of having the suggestion taken for him.
-            if (Time.frameCount - _refusedFrame <= 1)
+            // The Enter that ended the edit also presses OK, and so does the tap on OK whose press ended it: when that
+            // edit was just refused, the player gets the box back (the suggestion selected again) instead of having
+            // the suggestion taken for him.
+            if (Time.frameCount - _refusedFrame <= 1 || _refusedUnderPress)
             {
+                _refusedUnderPress = false;
                 inputField?.ActivateInputField();
                 inputField?.SelectAll();
                 return;
@@ -141,6 +156,9 @@ namespace Kovra
         private void Finish()
         {
             inputField?.DeactivateInputField();
+            // The box is done with: a refusal still rising would only sit over whatever comes next (the greeting).
+            if (_refusal is not null && PopupManager.Instance?.textNotice is { } toast && toast.IsShowing(_refusal)) toast.HideNotice();
+            _refusal = null;
             var callback = _param?.CallBack;
             _param = null;
             callback?.Invoke();

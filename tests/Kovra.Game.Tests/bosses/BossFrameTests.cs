@@ -255,6 +255,36 @@ public class BossBannerTests
         Assert.False(slay.gameObject.activeSelf);
     }
 
+    /// <summary>How opaque a part is drawn: its own alpha under the canvas groups above it.</summary>
+    private static float DrawnAlpha(Graphic g)
+    {
+        float a = g.alpha;
+        for (var t = g.transform; t is not null; t = t.parent)
+            if (t.GetComponent<CanvasGroup>() is { } group) a *= group.alpha;
+        return a;
+    }
+
+    [Fact]
+    public void The_slain_emblem_is_a_crest_of_parts_that_fade_in_together()
+    {
+        using var b = new BossStage();
+        var slay = b.Popups.bossSlay!;
+        var emblem = slay.bossSlaySke!;
+        var parts = emblem.GetComponentsInChildren<Graphic>(true);
+        // a skull over crossed blades on a ringed seal: more than a disc, in bone, steel and the ring's gold at least
+        Assert.True(parts.Length >= 8, $"the emblem is {parts.Length} shape(s)");
+        Assert.True(parts.Select(p => p.color).Distinct().Count() >= 5, "the emblem is one flat colour or two");
+        Assert.Contains(parts, p => p.transform.localRotationZ != 0);    // something crossed
+
+        slay.ShowAnnounce("Kappa");
+        b.Host.StepSeconds(3f);                                      // a second into the emblem's fade
+        foreach (var part in parts.Where(p => p.color.A > 0))
+            Assert.InRange(DrawnAlpha(part), 0.05f, 0.95f);
+        b.Host.StepSeconds(1.2f);                                    // faded in
+        foreach (var part in parts.Where(p => p.color.A > 0))
+            Assert.True(DrawnAlpha(part) > 0.99f, part.name + " is not fully shown");
+    }
+
     [Fact]
     public void The_warning_opens_blinks_and_closes_in_four_seconds_and_can_be_hidden_at_once()
     {

@@ -242,6 +242,37 @@ public class GardenScreenTests
     }
 
     [Fact]
+    public void The_seed_panel_shows_the_coin_beside_the_gold_price_and_the_gem_beside_the_gem_price()
+    {
+        var (h, popups, _) = StartUp();
+        using (h)
+        {
+            var panel = Open(h, popups).panelSelectPlan!;
+            // a new player has grown nothing yet: no seed is picked, and no coin or gem stands without its number
+            panel.OnFadeIn();
+            Assert.Null(panel.itemSelected);
+            Assert.DoesNotContain(panel.GetComponentsInChildren<UIItemIcon>(true), i => i.name == "Currency" && i.isActiveAndEnabled);
+            var seed = panel.buttons[0];
+            panel.OnItemClick(seed.itemType, seed);
+            foreach (var (button, price, currency) in new[]
+                     {
+                         (panel.btnNormalSeed!, panel.txtGoldPrice!, CraftShurikenTemplates.GoldIcon),
+                         (panel.btnFineSeed!, panel.txtGemPrice!, CraftShurikenTemplates.GemIcon),
+                     })
+            {
+                var icon = Assert.Single(button.GetComponentsInChildren<UIItemIcon>(true));
+                Assert.Equal(currency, icon.icon);
+                Assert.True(icon.isActiveAndEnabled && price.text.Length > 0, $"{currency}: '{price.text}'");
+                // beside the number, on its line, not over it
+                var mark = icon.rectTransform.WorldRect();
+                var number = price.rectTransform.WorldRect();
+                Assert.True(mark.xMax <= number.xMin + 0.5f && number.xMin - mark.xMax < 12f, $"{currency} at {mark}, the price at {number}");
+                Assert.InRange(mark.center.Y, number.yMin, number.yMax);
+            }
+        }
+    }
+
+    [Fact]
     public void Closing_the_garden_runs_its_callback_once()
     {
         var (h, popups, _) = StartUp();

@@ -25,3 +25,48 @@ public class NamePlateTests
         Assert.True(plate.A >= 190);
     }
 }
+
+/// <summary>The names over enemies standing close, in a shipped stage: each reads, over its own enemy.</summary>
+public class NamePlateStackTests
+{
+    private static EnemyCanvasForNameAndHPBar PanelOf(EnemyBase e) => e.GetComponentInChildren<EnemyCanvasForNameAndHPBar>(true)!;
+
+    private static void Put(EnemyBase e, Vector2 at)
+    {
+        e.transform.position = new Vector3(at, 0);
+        if (e.GetComponent<Kovra.Engine.Rigidbody2D>() is { } rb) { rb.position = at; rb.velocity = Vector2.Zero; }
+    }
+
+    [Fact]
+    public void A_sword_and_a_spear_soldier_side_by_side_show_both_names_and_bars_one_above_the_other()
+    {
+        using var run = StageRun.Awake("z1map2");
+        var enemies = run.Host.World.FindObjectsOfType<EnemyBase>();
+        var sword = enemies.First(e => e.EnemyType == Kovra.Defines.EnemyType.Soldier);
+        var spear = enemies.First(e => e.EnemyType == Kovra.Defines.EnemyType.SpearSoldier);
+        var at = new Vector2(sword.transform.position.X, sword.transform.position.Y);
+        Put(spear, at + new Vector2(0.5f, 0));
+        run.Host.StepFrames(3);
+        foreach (var e in new[] { sword, spear }) e.GetComponent<Kovra.Player.Health>()!.ShowHpBar();
+        run.Host.StepFrames(3);
+
+        var a = PanelOf(sword);
+        var b = PanelOf(spear);
+        Assert.True(a.isObjectActive && b.isObjectActive);
+        Assert.InRange(MathF.Abs(spear.transform.position.X - sword.transform.position.X), 0f, 1f);
+        var nameA = a.enemyNameTxt!.bounds;
+        var nameB = b.enemyNameTxt!.bounds;
+        Assert.False(nameA.Intersects(nameB), $"the names cover each other: {nameA.Min}..{nameA.Max} and {nameB.Min}..{nameB.Max}");
+        Assert.False(a.healthSlider!.GetComponent<Kovra.Engine.ShapeRenderer>()!.bounds.Intersects(b.healthSlider!.GetComponent<Kovra.Engine.ShapeRenderer>()!.bounds), "the bars cover each other");
+        foreach (var (enemy, name) in new[] { (sword, nameA), (spear, nameB) })
+            Assert.InRange(name.center.X, enemy.transform.position.X - 0.3f, enemy.transform.position.X + 0.3f);
+        Assert.Equal(0f, a.lift);                          // the first shown keeps its place
+
+        // apart again, the lifted one comes back down to its own place
+        Put(spear, at + new Vector2(6f, 0));
+        run.Host.StepFrames(3);
+        Assert.Equal(0f, b.lift);
+        var home = b.transform.parent!.TransformPoint(new Vector3(b.pos, 0));
+        Assert.InRange(b.transform.position.Y, home.Y - 0.01f, home.Y + 0.01f);
+    }
+}

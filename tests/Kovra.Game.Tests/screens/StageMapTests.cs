@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Kovra.Defines;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
@@ -109,6 +110,48 @@ public class StageMapTests
             b.UpdateClock();                     // each tick while the clock is still unknown says the same
             Assert.Equal("Offline", b.txtClock.text);
         }
+    }
+
+    /// <summary>Where a label's laid-out lines stand in world space: the whole line boxes, or (for figures, which
+    /// reach neither the ascent nor below the baseline) from the baseline to the figures' height.</summary>
+    private static Rect LinesBox(Text label, bool figuresOnly)
+    {
+        const float FigureHeight = 0.73f;   // of the font size, for the game's face
+        var r = label.rectTransform.rect;
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        foreach (var line in label.Layout.Lines)
+        {
+            float top = r.yMax - line.Y, baseline = top - line.Ascent;
+            float lo = figuresOnly ? baseline : top - line.Height, hi = figuresOnly ? baseline + FigureHeight * label.fontSize : top;
+            foreach (var corner in new[] { new Vector2(r.xMin + line.X, lo), new Vector2(r.xMin + line.X + line.Width, hi) })
+            {
+                var w = label.transform.TransformPoint(corner);
+                xMin = MathF.Min(xMin, w.X); xMax = MathF.Max(xMax, w.X); yMin = MathF.Min(yMin, w.Y); yMax = MathF.Max(yMax, w.Y);
+            }
+        }
+        return Rect.MinMax(xMin, yMin, xMax, yMax);
+    }
+
+    public static TheoryData<string> ClockWords() => new() { "Offline", "Ngoại tuyến", "88:88" };
+
+    [Theory]
+    [MemberData(nameof(ClockWords))]
+    public void The_word_under_a_defeated_mini_boss_and_the_stage_number_both_read(string shown)
+    {
+        using var w = new ScreensWorld();
+        w.Progress(110, Enumerable.Range(1, 9).Select(l => (l, LevelMapStatus.Star1)).ToArray());
+        PlayerData.PlayerBossManager.KillTheBoss(PlayerBoss.LockMiniBoss1, DateTime.UtcNow, false);
+        var tile = w.OpenGate().mapLevelPanel!.listButton.First(b => b.Level == 6);
+        Assert.True(tile.txtClock!.gameObject.activeSelf);
+        tile.txtClock.text = shown;
+        var clock = LinesBox(tile.txtClock, figuresOnly: false);
+        var number = LinesBox(tile.txtLevel!, figuresOnly: true);
+        Assert.False(clock.Overlaps(number), $"'{shown}' at {clock} lies over the stage number at {number}");
+        Assert.False(clock.Overlaps(tile.iconBoss!.GetComponent<RectTransform>()!.WorldRect()), $"'{shown}' lies over the skull");
+        var face = tile.GetComponent<RectTransform>()!.WorldRect();
+        Assert.True(clock.xMin >= face.xMin && clock.xMax <= face.xMax && clock.yMin >= face.yMin, $"'{shown}' at {clock} runs off the tile {face}");
+        foreach (var flame in new[] { tile.star1, tile.star2, tile.star3 })
+            Assert.False(clock.Overlaps(flame!.rectTransform.WorldRect()), $"'{shown}' lies over a flame");
     }
 
     [Fact]
