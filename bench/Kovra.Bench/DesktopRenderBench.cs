@@ -7,11 +7,13 @@ namespace Kovra.Bench;
 /// <summary>
 /// The desktop renderer's own share of a z1map1 frame (its display included): the frame's sorted draw list, taken
 /// once from the shipped stage with the hero on it, turned into window-pixel triangles at 1152x648 as the desktop
-/// does it, shape by shape and sprite by sprite, into a triangle batch that keeps them. Not included: text (its
-/// glyphs need the graphics device), the draw calls and the pixels (the software rasteriser's work), and the game's
-/// frame that fills the list. Goal: nothing allocated.
+/// does it, shape by shape and sprite by sprite, into a triangle batch that counts what it sends. Not included: text
+/// (its glyphs need the graphics device), the draw calls and the pixels (the software rasteriser's work), and the
+/// game's frame that fills the list. Goal: nothing allocated.
 /// The second benchmark sends what the window sends: the clear is left out under the sky, and shapes and stroke
 /// pieces wholly off the window are not tessellated; it counts the shapes left out and the triangles kept.
+/// The third is the window's search for what the hills and the ground paint over: the sky bands left out and the far
+/// hills' feet cut off; the same list, the later opaque fills tested strip by strip against the bands and the hills.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -19,7 +21,8 @@ public class DesktopRenderBench
 {
     private const int Width = 1152, Height = 648;
     private GameHost _host = null!;
-    private readonly TriangleBatch _batch = new();
+    private readonly CountingBatch _batch = new();
+    private readonly HiddenBlocks _hidden = new();
     private ShapeTessellator _shapes = null!;
     private readonly object _white = new(), _sprites = new();
     private SpaceMap _world, _screen;
@@ -46,6 +49,21 @@ public class DesktopRenderBench
     [Benchmark(Description = "z1map1's draw list to triangles: shapes and sprites, no text, no pixels")]
     public int Tessellate() => Send(cull: false);
 
+    [Benchmark(Description = "z1map1's sky bands and far-hill feet painted over by the hills and the ground, found in its draw list")]
+    public int FindHiddenSky()
+    {
+        var list = _host.DrawList;
+        ulong hidden = _hidden.Find(list, _world, _screen, Width, Height, new ReadOnlySpan<Microsoft.Xna.Framework.Vector2>(list.Points, 0, list.PointCount));
+        return System.Numerics.BitOperations.PopCount(hidden) * 100 + _hidden.TrimCount;
+    }
+
+    /// <summary>Keeps nothing but the number of triangles sent.</summary>
+    private sealed class CountingBatch : TriangleBatch
+    {
+        public int Triangles;
+        protected override void Submit() => Triangles += IndexCount / 3;
+    }
+
     /// <summary>The frame's shapes into the batch; the triangles sent (times 1000, plus the shapes and clear left out when culling).</summary>
     private int Send(bool cull)
     {
@@ -57,7 +75,8 @@ public class DesktopRenderBench
             : new Microsoft.Xna.Framework.Vector4(float.MinValue, float.MinValue, float.MaxValue, float.MaxValue);
         _batch.Flush();
         _batch.ResetStats();
-        int triangles = 0, culled = cull && ViewCull.LeadingBlocksCoverWindow(list, _world, _screen, Width, Height) ? 1 : 0;
+        _batch.Triangles = 0;
+        int culled = cull && ViewCull.LeadingBlocksCoverWindow(list, _world, _screen, Width, Height) ? 1 : 0;
         for (int i = 0; i < list.Count; i++)
         {
             ref var c = ref list[list.SortedIndex(i)];
@@ -66,14 +85,9 @@ public class DesktopRenderBench
             if (cull && ViewCull.TryPixelBounds(c, m, points, out var bounds) && ViewCull.Outside(bounds, window)) { culled++; continue; }
             _shapes.SetTransform(m);
             if (c.Shape == DrawShape.Sprite) _shapes.Sprite(c, _sprites, 0, 0, 1, 1);
-            else
-            {
-                _batch.UseTexture(_white);
-                _shapes.Draw(c, points);
-            }
-            if (_batch.IndexCount > 24000) { triangles += _batch.IndexCount / 3; _batch.Flush(); }
+            else _shapes.Draw(c, points);
         }
-        triangles += _batch.IndexCount / 3;
-        return cull ? triangles * 1000 + culled : triangles;
+        _batch.Flush();
+        return cull ? _batch.Triangles * 1000 + culled : _batch.Triangles;
     }
 }

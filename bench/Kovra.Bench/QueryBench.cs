@@ -94,8 +94,10 @@ public class RaycastBench
 /// small dynamic bodies flying back and forth through them between two walls, without gravity, friction or loss, so
 /// every step some bodies enter a zone, some stay in one and some leave; nothing else is alive.
 /// <see cref="LibraryStep"/> is the physics library's own step over the same shapes, the zones as its sensors and
-/// their begins and ends counted by its own events; ours finds the overlaps and raises the callbacks. The bytes a
-/// step allocates are the library's own solver closure, 32 B for each awake island, allocated by the library alone too.
+/// their begins and ends counted by its own events; ours finds the overlaps and raises the callbacks. Ours allocates
+/// only the library's own solver closure, 32 B for each awake group of bodies (the 50 flyers: about 1.6 KB a step). The
+/// library alone allocates about 8 KB a step here: the same closures, and about 6.5 KB more in its handling of the
+/// 90-odd contacts its sensors keep with the flyers (our zones are not library contacts).
 /// </summary>
 [MemoryDiagnoser]
 public class TriggerBench

@@ -19,6 +19,7 @@ public sealed class KovraGame : Game
 
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameHost _host;
+    private readonly Task _sceneBuilt;
     private readonly LaunchArgs _args;
     private readonly FontFiles _fonts;
     private readonly ReplayPlayer? _replay;
@@ -30,14 +31,16 @@ public sealed class KovraGame : Game
     private bool _resizing;
 
     public int ExitCode { get; private set; }
-    private bool _firstDrawn;
+    private bool _firstDrawn, _returnStartUpMemory;
 
     /// <summary>Where sprite texture ids are looked up (a fixed table until a registry is wired in).</summary>
     public ITexturePaths TexturePaths { get; set; } = new RegistryTexturePaths();
 
-    public KovraGame(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, bool smoothEdges)
+    /// <param name="sceneBuilt">The first scene being built on another thread: nothing here touches the host before it ends.</param>
+    public KovraGame(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, Task sceneBuilt, bool smoothEdges)
     {
         _host = host;
+        _sceneBuilt = sceneBuilt;
         _args = args;
         _fonts = fonts;
         _replay = replay;
@@ -62,6 +65,8 @@ public sealed class KovraGame : Game
 
     protected override void Initialize()
     {
+        // the window and its device are made; from here on the host is used, so its first scene must be whole
+        _sceneBuilt.GetAwaiter().GetResult();
         base.Initialize();
         if (_display.X > 0 && _display.Y > 0)
         {
@@ -110,6 +115,12 @@ public sealed class KovraGame : Game
         var limit = _args.FrameLimit;
         if (limit is int max && _host.Clock.FrameCount >= max) return;   // waiting for the last frame to be drawn
 
+        if (_returnStartUpMemory)
+        {
+            // the first frame is on screen: what building the scene left behind need not be held
+            _returnStartUpMemory = false;
+            ReturnSpareMemory();
+        }
         HandleWindowKeys();
         SyncScreenSize();
         int next = _host.Clock.FrameCount + 1;
@@ -131,7 +142,8 @@ public sealed class KovraGame : Game
                 // sounds are synthesised once, on a worker thread, after the first frame: the first play of each
                 // then costs nothing, and the window shows without waiting for them
                 _firstDrawn = true;
-                Sound.PreloadInBackground();
+                _returnStartUpMemory = true;
+                Sound.PreloadInBackground().ContinueWith(_ => ReturnSpareMemory(), TaskScheduler.Default);
             }
         }
         catch (Exception e)
@@ -146,6 +158,15 @@ public sealed class KovraGame : Game
         }
         base.Draw(gameTime);
     }
+
+    /// <summary>
+    /// One full collection that also gives the emptied heap back to the system. Building a scene and synthesising
+    /// the sounds leave tens of megabytes of spent buffers that a frame of play, which allocates next to nothing,
+    /// would otherwise keep resident for the whole session. Run twice at start-up (once the first frame is shown, and
+    /// once the sounds are made); it takes a few hundredths of a second.
+    /// </summary>
+    internal static void ReturnSpareMemory() =>
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

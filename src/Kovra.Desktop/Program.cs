@@ -101,10 +101,12 @@ public static class Program
 
         // A signal to end (logging out, kill, Ctrl+C) quits as closing the window does, saves and all.
         using var signals = QuitSignals.Install();
-        host.Scenes.LoadNow(scene);
+        // The first scene is built on a second thread while this one opens the window and its drawing device;
+        // the window touches nothing of the host until the scene is built (KovraGame.Initialize waits for it).
+        var sceneBuilt = BuildAside(host, scene);
         // Multisampled edges where the driver offers them; a plain device otherwise (software GL, virtual screens).
-        int? code = RunWindow(host, args, fonts, replay, smoothEdges: true, lastTry: false)
-                    ?? RunWindow(host, args, fonts, replay, smoothEdges: false, lastTry: true);
+        int? code = RunWindow(host, args, fonts, replay, sceneBuilt, smoothEdges: true, lastTry: false)
+                    ?? RunWindow(host, args, fonts, replay, sceneBuilt, smoothEdges: false, lastTry: true);
         // Let the last saves reach the disk before the process ends.
         if (!SaveStore.WaitForPending(TimeSpan.FromSeconds(3))) Console.Error.WriteLine("Some saves had not finished when Kovra closed.");
         return code ?? ExitFailure;
@@ -121,12 +123,31 @@ public static class Program
         System.Diagnostics.Process.Start(psi)?.Dispose();
     }
 
+    /// <summary>Main-thread stack size, for the thread that builds the first scene in its place.</summary>
+    private const int BuildStackBytes = 8 << 20;
+
+    /// <summary>
+    /// Loads <paramref name="scene"/> on a thread of its own, as the main thread would have: the task ends when the
+    /// scene is built and carries any failure of the load.
+    /// </summary>
+    public static Task BuildAside(GameHost host, string scene)
+    {
+        var built = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try { host.Scenes.LoadNow(scene); built.SetResult(); }
+            catch (Exception e) { built.SetException(e); }
+        }, BuildStackBytes) { Name = "First scene", IsBackground = true };
+        thread.Start();
+        return built.Task;
+    }
+
     /// <summary>Runs the window; null when a multisampled device could not be made and a plain one should be tried.</summary>
-    private static int? RunWindow(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, bool smoothEdges, bool lastTry)
+    private static int? RunWindow(GameHost host, LaunchArgs args, FontFiles fonts, ReplayPlayer? replay, Task sceneBuilt, bool smoothEdges, bool lastTry)
     {
         try
         {
-            using var game = new KovraGame(host, args, fonts, replay, smoothEdges);
+            using var game = new KovraGame(host, args, fonts, replay, sceneBuilt, smoothEdges);
             game.Run();
             return game.ExitCode;
         }

@@ -18,6 +18,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly ShapeTessellator _shapes;
     private readonly TextPainter _text;
     private readonly TextureStore _textures;
+    private readonly HiddenBlocks _hidden = new();
     private readonly Texture2D _white;
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth];
     private int _clipDepth, _clipOverflow;
@@ -42,6 +43,13 @@ public sealed class DrawListRenderer : IDisposable
     public bool SkippedClear { get; private set; }
     /// <summary>Shapes the last frame left out because they lay wholly outside the window or their clip.</summary>
     public int Culled { get; private set; }
+    /// <summary>Leading blocks (sky bands), or big shapes after them, the last frame left out because later opaque fills
+    /// paint all of them over.</summary>
+    public int Hidden { get; private set; }
+    /// <summary>Shapes the last frame left out because the next command drew them again, opaque, in the same place.</summary>
+    public int Repainted { get; private set; }
+    /// <summary>Shapes the last frame drew only down to the row from which later opaque fills paint them over.</summary>
+    public int Cut { get; private set; }
 
     /// <summary>Clears to the camera's background and draws the list.</summary>
     public void Render(DrawList list, Camera? camera, int width, int height)
@@ -76,18 +84,35 @@ public sealed class DrawListRenderer : IDisposable
         _clipOverflow = 0;
 
         var points = new ReadOnlySpan<Vector2>(list.Points, 0, list.PointCount);
-        int count = list.Count;
+        ulong hidden = _hidden.Find(list, world, screen, width, height, points);
+        Hidden = 0;
+        Repainted = 0;
+        Cut = 0;
+        int count = list.Count, nextCut = 0;
         for (int i = 0; i < count; i++)
         {
+            if (i < HiddenBlocks.MaxBlocks && (hidden >> i & 1) != 0) { Hidden++; continue; }
+            // a command painted over from some row down is drawn above that row only (none is inside a clip)
+            int cutRow = -1;
+            if (nextCut < _hidden.TrimCount && _hidden.Trim(nextCut).order == i) cutRow = _hidden.Trim(nextCut++).row;
+            if (cutRow == 0) { Hidden++; continue; }
             ref var c = ref list[list.SortedIndex(i)];
+            if (i + 1 < count && ViewCull.RepaintedByNext(c, list[list.SortedIndex(i + 1)], points)) { Repainted++; continue; }
             var map = c.Space == DrawSpace.Screen ? screen : world;
             var m = map.Compose(c);
+            var box = cutRow > 0 ? new Rectangle(0, 0, width, cutRow) : _clipDepth == 0 ? _fullWindow : _clips[_clipDepth - 1];
             if (c.Shape is not (DrawShape.Text or DrawShape.ClipPush or DrawShape.ClipPop)
                 && ViewCull.TryPixelBounds(c, m, points, out var bounds)
-                && ViewCull.Outside(bounds, _clipDepth == 0 ? _fullWindow : _clips[_clipDepth - 1]))
+                && ViewCull.Outside(bounds, box))
             {
                 Culled++;
                 continue;
+            }
+            if (cutRow > 0)
+            {
+                Cut++;
+                _batch.Flush();
+                _device.ScissorRectangle = box;
             }
             try
             {
@@ -106,7 +131,6 @@ public sealed class DrawListRenderer : IDisposable
                         PopClip();
                         break;
                     default:
-                        var box = _clipDepth == 0 ? _fullWindow : _clips[_clipDepth - 1];
                         _shapes.CullBox = new Vector4(box.Left - ViewCull.Slack, box.Top - ViewCull.Slack, box.Right + ViewCull.Slack, box.Bottom + ViewCull.Slack);
                         _shapes.SetTransform(m);
                         _shapes.Draw(c, points);
@@ -116,6 +140,11 @@ public sealed class DrawListRenderer : IDisposable
             catch (Exception e)
             {
                 Log.Once("draw:" + c.Shape + ":" + e.GetType().Name, $"Drawing a {c.Shape} failed: {e.Message}", LogLevel.Error);
+            }
+            if (cutRow > 0)
+            {
+                _batch.Flush();
+                _device.ScissorRectangle = _fullWindow;
             }
         }
         _batch.Flush();

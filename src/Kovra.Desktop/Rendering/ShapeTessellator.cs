@@ -110,7 +110,7 @@ public sealed class ShapeTessellator
     {
         int n = pts.Length;
         if (n < 3) return;
-        _batch.UseTexture(_white);
+        _batch.UseTexture(_white, color.A == 255);
         int v = _batch.Reserve(n, (n - 2) * 3);
         for (int i = 0; i < n; i++) _batch.Vertex(_m.Apply(pts[i]), color, WhiteUv);
         for (int i = 1; i < n - 1; i++) _batch.Triangle(v, v + i, v + i + 1);
@@ -122,7 +122,7 @@ public sealed class ShapeTessellator
         int n = pts.Length;
         if (n < 3) return;
         int count = _triangulator.Triangulate(pts, ref _triangles);
-        _batch.UseTexture(_white);
+        _batch.UseTexture(_white, color.A == 255);
         int v = _batch.Reserve(n, count);
         for (int i = 0; i < n; i++) _batch.Vertex(_m.Apply(pts[i]), color, WhiteUv);
         for (int i = 0; i < count; i += 3) _batch.Triangle(v + _triangles[i], v + _triangles[i + 1], v + _triangles[i + 2]);
@@ -137,7 +137,7 @@ public sealed class ShapeTessellator
         int n = pts.Length;
         if (n < 2) return;
         float half = MathF.Max(width, 1f / _pixelsPerUnit) * 0.5f;
-        _batch.UseTexture(_white);
+        _batch.UseTexture(_white, color.A == 255);
         int segments = closed ? n : n - 1;
         for (int s = 0; s < segments; s++)
         {

@@ -12,18 +12,30 @@ public sealed class TextPainter : IDisposable
 {
     public const float MinPixelSize = 1f, MaxPixelSize = 400f;
 
-    private readonly FontSystem[] _faces;
+    private readonly FontSystemSettings _settings = new() { PremultiplyAlpha = false, TextureWidth = 1024, TextureHeight = 1024 };
+    private readonly string[] _paths;
+    /// <summary>Each face is read when text first asks for it: most screens never show italics.</summary>
+    private readonly FontSystem?[] _faces = new FontSystem?[4];
 
     public TextPainter(FontFiles files)
     {
-        var settings = new FontSystemSettings { PremultiplyAlpha = false, TextureWidth = 1024, TextureHeight = 1024 };
-        _faces = new FontSystem[4];
-        string[] paths = { files.Regular, files.Bold, files.Italic, files.BoldItalic };
-        for (int i = 0; i < 4; i++)
+        _paths = new[] { files.Regular, files.Bold, files.Italic, files.BoldItalic };
+        Face(0);   // the regular face is on every screen; an unreadable file shows here, at start-up
+    }
+
+    private FontSystem Face(int i)
+    {
+        if (_faces[i] is { } face) return face;
+        face = new FontSystem(_settings);
+        try { face.AddFont(File.ReadAllBytes(_paths[i])); }
+        catch (Exception e) when (i != 0)
         {
-            _faces[i] = new FontSystem(settings);
-            _faces[i].AddFont(File.ReadAllBytes(paths[i]));
+            // the file went away or broke since start-up: that style's text is drawn in the regular face
+            Engine.Log.Error($"The font {_paths[i]} cannot be read ({e.GetType().Name}: {e.Message}); its text is drawn in the regular face.");
+            face.Dispose();
+            face = Face(0);
         }
+        return _faces[i] = face;
     }
 
     public void Draw(IFontStashRenderer2 renderer, in Engine.DrawCommand c, in PixelAffine m)
@@ -45,7 +57,7 @@ public sealed class TextPainter : IDisposable
         float rotation = MathF.Atan2(along.Y, along.X);
 
         int face = ((c.Style & Engine.TextStyle.Bold) != 0 ? 1 : 0) + ((c.Style & Engine.TextStyle.Italic) != 0 ? 2 : 0);
-        var font = _faces[face].GetFont(rasterSize);
+        var font = Face(face).GetFont(rasterSize);
         var decoration = (c.Style & Engine.TextStyle.Underline) != 0 ? FontStashSharp.TextStyle.Underline : FontStashSharp.TextStyle.None;
         font.DrawText(renderer, new StringSegment(text, 0, length), new Vector2(m.Tx, m.Ty), c.Fill,
             rotation, Vector2.Zero, scale, 0f, 0f, 0f, decoration, FontSystemEffect.None, 0);
@@ -53,6 +65,6 @@ public sealed class TextPainter : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _faces) f.Dispose();
+        foreach (var f in _faces.Distinct()) f?.Dispose();
     }
 }

@@ -4,8 +4,9 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Kovra.Desktop.Rendering;
 
 /// <summary>
-/// Indexed triangles in window pixels for one texture at a time. Storage is kept between frames;
-/// a texture change or a full buffer flushes. The base class only counts flushes; the device batch draws.
+/// Indexed triangles in window pixels for one texture at a time. Storage is kept between frames; a texture change,
+/// a change between opaque and translucent pieces, or a full buffer flushes. The base class only counts flushes; the
+/// device batch draws.
 /// </summary>
 public class TriangleBatch
 {
@@ -23,11 +24,20 @@ public class TriangleBatch
     public ReadOnlySpan<VertexPositionColorTexture> Vertices => new(VertexData, 0, VertexCount);
     public ReadOnlySpan<short> Indices => new(IndexData, 0, IndexCount);
 
-    public void UseTexture(object texture)
+    /// <summary>Whether the triangles gathered were announced as fully opaque.</summary>
+    public bool Opaque { get; private set; }
+
+    public void UseTexture(object texture) => UseTexture(texture, opaque: false);
+
+    /// <param name="opaque">True when the triangles to come are of one fully opaque colour. Opaque and translucent
+    /// pieces go in separate runs (in their drawing order), so the opaque ones can be drawn without blending: the
+    /// same pixels, but the rasteriser need not read back and mix what lies under them.</param>
+    public void UseTexture(object texture, bool opaque)
     {
-        if (ReferenceEquals(texture, _texture)) return;
+        if (ReferenceEquals(texture, _texture) && opaque == Opaque) return;
         if (IndexCount > 0) Flush();
         _texture = texture;
+        Opaque = opaque;
     }
 
     /// <summary>Makes room for a piece of geometry and returns the index of its first vertex.</summary>

@@ -9,7 +9,9 @@ namespace Kovra.Desktop.Rendering;
 /// - a shape whose pixel bounds (its outline and mitred corners included) lie outside the window or the clip box
 ///   is not tessellated at all;
 /// - when the first things drawn are opaque flat rectangles that together cover the whole window (the stage's sky),
-///   clearing the window first would only be painted over, so the clear is skipped.
+///   clearing the window first would only be painted over, so the clear is skipped;
+/// - a shape that the very next command draws again in the same place, with the same outline, in opaque colours
+///   (an empty heart under a full one), is wholly painted over and left out.
 /// </summary>
 public static class ViewCull
 {
@@ -120,5 +122,23 @@ public static class ViewCull
             }
         }
         return covered >= height + Slack;
+    }
+
+    /// <summary>
+    /// True when <paramref name="next"/>, drawn right after <paramref name="c"/>, paints every pixel of it over: the
+    /// same shape through the same map with the same outline width, so its triangles are the very same, and opaque in
+    /// every part that <paramref name="c"/> draws.
+    /// </summary>
+    public static bool RepaintedByNext(in DrawCommand c, in DrawCommand next, ReadOnlySpan<Vector2> allPoints)
+    {
+        if (c.Shape != next.Shape || c.Space != next.Space || c.Shape is not (DrawShape.Rect or DrawShape.RoundRect or DrawShape.Ellipse or DrawShape.Polygon)) return false;
+        if (c.A != next.A || c.B != next.B || c.C != next.C || c.D != next.D || c.Tx != next.Tx || c.Ty != next.Ty) return false;
+        if (c.OutlineWidth != next.OutlineWidth || next.Fill.A != 255) return false;
+        bool outlined = c.OutlineWidth > 0 && c.Outline.A > 0;
+        if (outlined && next.Outline.A != 255) return false;
+        if (c.Shape != DrawShape.Polygon) return c.Rect == next.Rect && (c.Shape != DrawShape.RoundRect || c.Radius == next.Radius);
+        if (c.PointCount != next.PointCount || c.PointStart < 0 || next.PointStart < 0
+            || c.PointStart + c.PointCount > allPoints.Length || next.PointStart + next.PointCount > allPoints.Length) return false;
+        return allPoints.Slice(c.PointStart, c.PointCount).SequenceEqual(allPoints.Slice(next.PointStart, next.PointCount));
     }
 }

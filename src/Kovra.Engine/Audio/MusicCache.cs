@@ -58,6 +58,58 @@ internal static class MusicCache
         return null;
     }
 
+    /// <summary>
+    /// How long a temporary file of <see cref="Write"/> may stand before it counts as left by a writer that was stopped
+    /// part way (a write takes milliseconds; another copy of the game may be writing into the same folder meanwhile).
+    /// </summary>
+    public static readonly TimeSpan StaleAfter = TimeSpan.FromMinutes(10);
+
+    /// <summary>
+    /// Removes the temporary files a write stopped part way left behind (the game killed, the machine off), older
+    /// than <see cref="StaleAfter"/>; nothing else in the folder is touched. The number removed; a file that cannot be
+    /// removed is logged once and left for the next run.
+    /// </summary>
+    public static int RemoveStale(string? folder, DateTime nowUtc)
+    {
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return 0;
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.tmp"))
+            {
+                if (!IsTemporaryName(Path.GetFileName(file))) continue;
+                try
+                {
+                    if (nowUtc - File.GetLastWriteTimeUtc(file) < StaleAfter) continue;
+                    File.Delete(file);
+                    removed++;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Once("sound:cache:stale:" + folder, $"Sound: a left-over file in {folder} cannot be removed ({e.GetType().Name}: {e.Message}); it is tried again next time.", LogLevel.Warning);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Once("sound:cache:stale:" + folder, $"Sound: {folder} cannot be looked through for left-over files ({e.GetType().Name}: {e.Message}).", LogLevel.Warning);
+        }
+        return removed;
+    }
+
+    /// <summary>A name <see cref="Write"/> gives its temporary files: a loop's file name, a dot, 32 hex digits, ".tmp".</summary>
+    internal static bool IsTemporaryName(string name)
+    {
+        const string tail = ".tmp";
+        const int idLength = 32;
+        if (!name.EndsWith(tail, StringComparison.Ordinal)) return false;
+        int idStart = name.Length - tail.Length - idLength;
+        if (idStart < 1 || name[idStart - 1] != '.') return false;
+        foreach (char c in name.AsSpan(idStart, idLength)) if (!char.IsAsciiHexDigitLower(c) && !char.IsAsciiDigit(c)) return false;
+        var loop = name.AsSpan(0, idStart - 1);
+        return loop.EndsWith(".pcm", StringComparison.Ordinal) && loop.Length > ".pcm".Length;
+    }
+
     /// <summary>Keeps a loop; false (logged) when it cannot be written. Older files of the same loop are removed.</summary>
     public static bool Write(string? folder, string id, string? key, SoundClip clip)
     {

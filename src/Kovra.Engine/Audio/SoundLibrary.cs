@@ -150,6 +150,8 @@ public sealed class SoundLibrary
             music = _music.Keys.ToArray();
         }
         foreach (var id in clips) GetClip(id);
+        // a run stopped while keeping a loop leaves its temporary file; this is the first run to find it
+        MusicCache.RemoveStale(MusicCacheFolder, DateTime.UtcNow);
         foreach (var id in music) PrepareMusic(id);
     }
 

@@ -12,6 +12,8 @@ public sealed class GameObject : EngineObject
     // which physics callbacks the object's behaviour types override, as of PhysicsMaskVersion (kept by the physics world)
     internal int PhysicsMask;
     internal int PhysicsMaskVersion = -1;
+    // where in Components the behaviours that may hear physics callbacks sit, as of PhysicsMaskVersion
+    internal int[] PhysicsListeners = Array.Empty<int>();
     internal Scene? OwnerScene;           // null for templates and children (children use the root's)
     internal bool KeepAlive;
     internal bool IsTemplate;

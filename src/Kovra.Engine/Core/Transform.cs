@@ -200,12 +200,15 @@ public sealed class Transform : Component
     // ---- internals ----------------------------------------------------------------------------
     /// <summary>Grows whenever the world pose may have changed (so a reader can tell "unchanged since I looked").</summary>
     internal int Version;
+    /// <summary>The physics world's bodies and colliders on this transform, told when its pose changes after a read.</summary>
+    internal TransformWatch? Watch;
 
     private void MarkDirty()
     {
         if (_dirty) return;
         _dirty = true;
         Version++;
+        Watch?.Notice();
         for (int i = 0; i < Children.Count; i++) Children[i].MarkDirty();
     }
 

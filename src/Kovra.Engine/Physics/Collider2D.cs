@@ -33,6 +33,8 @@ public abstract partial class Collider2D : Behaviour
         CheckedBodyPosition = body.Position;
         CheckedBodyAngle = body.Rotation;
     }
+    internal TransformWatch? Watch;
+    internal bool SyncQueued;
     internal int BuiltLayer = -1;
     internal PhysicsMaterial2D? BuiltMaterial;
     internal int BuiltMaterialVersion = -1;
@@ -48,7 +50,7 @@ public abstract partial class Collider2D : Behaviour
     public bool isTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; MarkShapeDirty(); } }
 
     /// <summary>This collider's own material; when none, the body's material; when none, friction 0.4 and no bounce.</summary>
-    public PhysicsMaterial2D? sharedMaterial { get => _material; set { _material = value; BuiltMaterialVersion = -1; } }
+    public PhysicsMaterial2D? sharedMaterial { get => _material; set { _material = value; BuiltMaterialVersion = -1; Body?.World.QueueSync(this); } }
 
     public float friction => EffectiveMaterialFriction();
     public float bounciness => (sharedMaterial ?? attachedRigidbody?.sharedMaterial)?.bounciness ?? 0f;

@@ -24,6 +24,8 @@ internal sealed class ContactPair
     // the callbacks either side listens to, as of the world's component version and these two bodies
     public int ListenMask, ListenVersion = -1;
     public Rigidbody2D? ListenRbA, ListenRbB;
+    public int ListenedIndex = -1;    // in the world's list of pairs someone hears stay on, or -1
+    public int TriggerIndex = -1;     // in the world's list of trigger pairs, or -1
 
     public Vector2 Normal;
     public int PointCount;
@@ -48,6 +50,7 @@ internal sealed class ContactPair
         if (x.PhysicsId < y.PhysicsId) { A = x; B = y; } else { A = y; B = x; }
         IsTrigger = trigger;
         Key = key;
+        ListenedIndex = TriggerIndex = -1;
         IsNew = true;
         Live = true;
         _filledA = _filledB = -1;

@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
     public float Cos = 1, Sin;        // body rotation, refreshed each sync
     public bool MaterialsDirty;
     public bool IndexMoved;            // waiting in the query index's list of moved bodies
+    public TransformWatch? Watch;
+    public bool SyncQueued;            // waiting for the next sync to look at it
+    public bool Synced;                // looked at in the sync going on
     /// <summary>Half the thickness of the body's thinnest solid shape; infinite without solid shapes.</summary>
     public float ThinnestHalf = float.PositiveInfinity;
 
@@ -144,7 +147,11 @@ internal sealed class PhysicsBody
         }
     }
 
-    public void MarkMaterialsDirty() => MaterialsDirty = true;
+    public void MarkMaterialsDirty()
+    {
+        MaterialsDirty = true;
+        World.QueueSync(this);
+    }
 
     // ---- pose ---------------------------------------------------------------------------------------
     /// <summary>
@@ -167,9 +174,10 @@ internal sealed class PhysicsBody
         var old = Body.Position;
         if (moved || angle != Body.Rotation || force)
         {
-            if (Body.BodyType == BodyType.Kinematic) CarryDelta += pos - old;
+            if (Body.BodyType == BodyType.Kinematic) { CarryDelta += pos - old; World.AnyCarry = true; }
             Body.SetTransform(pos, angle);
             World.IndexBodyMoved(this);
+            World.QueueSync(this);
             if (Body.BodyType != BodyType.Static && Body.Enabled) Body.Awake = true;
         }
         WrittenPos = Body.Position;

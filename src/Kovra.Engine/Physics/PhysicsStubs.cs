@@ -28,13 +28,16 @@ public sealed class PhysicsMaterial2D
     private float _friction = 0.4f;
     private float _bounciness;
     internal int Version;
+    /// <summary>Grows whenever any material changes (a physics sync then looks at every collider's material).</summary>
+    internal static int Changes;
 
     public PhysicsMaterial2D() { }
     public PhysicsMaterial2D(string name) { this.name = name; }
 
     public string name { get; set; } = "PhysicsMaterial2D";
-    public float friction { get => _friction; set { if (_friction == value) return; _friction = Math.Max(0, value); Version++; } }
-    public float bounciness { get => _bounciness; set { if (_bounciness == value) return; _bounciness = Math.Clamp(value, 0, 1); Version++; } }
+    public float friction { get => _friction; set { if (_friction == value) return; _friction = Math.Max(0, value); Changed(); } }
+    private void Changed() { Version++; Interlocked.Increment(ref Changes); }
+    public float bounciness { get => _bounciness; set { if (_bounciness == value) return; _bounciness = Math.Clamp(value, 0, 1); Changed(); } }
 }
 
 /// <summary>One point of contact between two colliders, seen from <see cref="otherCollider"/> (the side that asked).</summary>

@@ -18,6 +18,17 @@ public sealed partial class PhysicsWorld2D
     private readonly List<ContactPair> _exited = new();
     private int _stamp;
     private readonly ShapeOverlap _shapeOverlap = new();
+    private readonly Dictionary<Contact, ContactPair> _contactPairs = new(ReferenceEqualityComparer.Instance);
+    // the callback pass: which pairs it meets (see RaiseCallbacks)
+    private ulong[] _pairMarks = Array.Empty<ulong>();
+    private readonly List<ContactPair> _listened = new();      // pairs someone hears stay on
+    private readonly List<ContactPair> _triggerPairs = new();
+    private bool _walkAllPairs;
+    private int _walkedVersion = -1;
+    /// <summary>Off: the callback pass meets every pair.</summary>
+    internal bool UseCandidateWalk { get; set; } = true;
+    /// <summary>Callback passes that met only the pairs that could say something.</summary>
+    internal int CandidateWalks;
 
     // trigger pass state (the engine calls back into these)
     private readonly QueryReportFixtureDelegate _triggerQuery;
@@ -61,6 +72,7 @@ public sealed partial class PhysicsWorld2D
 
     private void OnSolidContactEnded(Contact contact)
     {
+        _contactPairs.Remove(contact);
         if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) return;
         if (_pairMap.TryGetValue(ContactPair.MakeKey(ca, cb, false), out var pair)) Check(pair);
     }
@@ -85,11 +97,12 @@ public sealed partial class PhysicsWorld2D
         for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Body.Awake) awake++;
         if (awake * 2 > _bodies.Count)
         {
+            _walkAllPairs = true;   // most pairs have something to say: the callback pass walks them all
             var head = Native.ContactList;
             for (var c = head.Next; c is not null && c != head; c = c.Next)
             {
                 if (!c.IsTouching || (!c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake)) continue;
-                if (Counted(c, out var ca, out var cb)) Record(Touch(ca, cb, false, false), c, ca);
+                if (Counted(c, out var ca, out var cb)) Record(TouchSolid(c, ca, cb, false), c, ca);
             }
         }
         else if (awake > 0)
@@ -97,7 +110,9 @@ public sealed partial class PhysicsWorld2D
             for (int i = 0; i < _bodies.Count; i++)
             {
                 var body = _bodies[i].Body;
-                if (!body.Awake || !body.Enabled) continue;
+                if (!body.Awake) continue;
+                MarkPairsOf(_bodies[i]);
+                if (!body.Enabled) continue;
                 for (var edge = body.ContactList; edge is not null; edge = edge.Next)
                 {
                     var c = edge.Contact;
@@ -105,7 +120,7 @@ public sealed partial class PhysicsWorld2D
                     // from its first body, or from its second while the first sleeps
                     var first = c.FixtureA.Body;
                     if (!ReferenceEquals(first, body) && first.Awake) continue;
-                    if (Counted(c, out var ca, out var cb)) Record(Touch(ca, cb, false, false), c, ca);
+                    if (Counted(c, out var ca, out var cb)) Record(TouchSolid(c, ca, cb, false), c, ca);
                 }
             }
         }
@@ -161,11 +176,11 @@ public sealed partial class PhysicsWorld2D
                     var c = edge.Contact;
                     if (!Counted(c, out var ca, out var cb)) continue;
                     if (!(ReferenceEquals(ca, p.A) && ReferenceEquals(cb, p.B)) && !(ReferenceEquals(ca, p.B) && ReferenceEquals(cb, p.A))) continue;
-                    Record(Touch(ca, cb, false, !c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake), c, ca);
+                    Record(TouchSolid(c, ca, cb, !c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake), c, ca);
                     any = true;
                 }
             }
-            if (!any) p.Ended = true;
+            if (!any) { p.Ended = true; MarkPair(p); }
         }
     }
 
@@ -243,17 +258,37 @@ public sealed partial class PhysicsWorld2D
         pair.Init(x, y, trigger, key);
         pair.ListIndex = _pairs.Count;
         _pairs.Add(pair);
+        if (trigger) { pair.TriggerIndex = _triggerPairs.Count; _triggerPairs.Add(pair); }
+        MarkPair(pair);
         _pairMap.Add(key, pair);
         x.Pairs.Add(pair);
         y.Pairs.Add(pair);
         return pair;
     }
 
-    /// <summary>The pair's record of this step, begun at its first contact of the step.</summary>
-    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger, bool resting = false)
+    /// <summary>
+    /// <see cref="Touch"/> for a solid contact of the library. The pair a contact was last found to belong to is kept
+    /// with it and taken again while it still is the live pair of the same two colliders (the library reuses contacts,
+    /// so it is checked every time); otherwise the pair is looked up as usual.
+    /// </summary>
+    private ContactPair TouchSolid(Contact c, Collider2D ca, Collider2D cb, bool resting)
     {
-        var pair = Pair(x, y, trigger);
+        if (_contactPairs.TryGetValue(c, out var known) && known.Live && !known.IsTrigger &&
+            ((ReferenceEquals(known.A, ca) && ReferenceEquals(known.B, cb)) || (ReferenceEquals(known.A, cb) && ReferenceEquals(known.B, ca))))
+            return Touch(known, resting);
+        var pair = Pair(ca, cb, false);
+        _contactPairs[c] = pair;
+        return Touch(pair, resting);
+    }
+
+    /// <summary>The pair's record of this step, begun at its first contact of the step.</summary>
+    private ContactPair Touch(Collider2D x, Collider2D y, bool trigger, bool resting = false) => Touch(Pair(x, y, trigger), resting);
+
+    private ContactPair Touch(ContactPair pair, bool resting)
+    {
+        bool trigger = pair.IsTrigger;
         if (pair.Stamp == _stamp) return pair;   // another fixture of the same two colliders
+        MarkPair(pair);
         // a pair resting since the step before keeps its points and (zero) velocities
         if (resting && pair.Resting && !pair.IsNew) { pair.Stamp = _stamp; pair.KeptResting = true; return pair; }
         pair.BeginStep(_stamp);
@@ -280,6 +315,8 @@ public sealed partial class PhysicsWorld2D
         _pairs.RemoveAt(_pairs.Count - 1);
         pair.A.Pairs.Remove(pair);
         pair.B.Pairs.Remove(pair);
+        Unlist(_triggerPairs, pair, ref pair.TriggerIndex, static (q, k) => q.TriggerIndex = k);
+        Unlist(_listened, pair, ref pair.ListenedIndex, static (q, k) => q.ListenedIndex = k);
     }
 
     // ---- callbacks -------------------------------------------------------------------------------------
@@ -321,25 +358,44 @@ public sealed partial class PhysicsWorld2D
         return mi is not null && mi.DeclaringType != typeof(Behaviour);
     }
 
-    /// <summary>Sorts this step's pairs into entered / stayed / exited, then raises enter, stay and exit in that order.</summary>
+    /// <summary>
+    /// Sorts this step's pairs into entered / stayed / exited, then raises enter, stay and exit in that order. The
+    /// pairs are met from the newest in the world's list to the oldest; when few bodies are awake only the pairs that
+    /// can say something are met (in the same order): those recorded, begun or ended in this step, those of a body
+    /// awake now or recorded awake a step ago, trigger pairs, and the resting pairs someone hears stay on. Every other
+    /// pair rests as it did and nobody hears it.
+    /// </summary>
     private void RaiseCallbacks()
     {
         _entered.Clear(); _stayed.Clear(); _exited.Clear();
         int version = Host.World.ComponentsVersion;
-        for (int i = _pairs.Count - 1; i >= 0; i--)
+        GrowPairMarks();
+        if (!UseCandidateWalk || _walkAllPairs || version != _walkedVersion)
         {
-            var p = _pairs[i];
-            if (p.Stamp == _stamp || StillResting(p))
-            {
-                if (p.IsNew) { p.IsNew = false; _entered.Add(p); }
-                else if ((Listening(p, version) & (Callbacks.TriggerStay | Callbacks.CollisionStay)) != 0) _stayed.Add(p);
-            }
-            else
-            {
-                RemovePair(p);
-                _exited.Add(p);
-            }
+            for (int i = _pairs.Count - 1; i >= 0; i--) Sort(_pairs[i], version);
+            Array.Clear(_pairMarks);
         }
+        else
+        {
+            CandidateWalks++;
+            for (int i = 0; i < _lastAwakeRecords.Count; i++) MarkPair(_lastAwakeRecords[i]);
+            for (int i = 0; i < _triggerPairs.Count; i++) MarkPair(_triggerPairs[i]);
+            for (int i = 0; i < _listened.Count; i++) MarkPair(_listened[i]);
+            // a pair taken out swaps the last pair into its place: that one was met already, or has nothing to say
+            for (int w = Math.Min(_pairMarks.Length, (_pairs.Count + 63) >> 6) - 1; w >= 0; w--)
+            {
+                while (_pairMarks[w] != 0)
+                {
+                    int bit = 63 - System.Numerics.BitOperations.LeadingZeroCount(_pairMarks[w]);
+                    _pairMarks[w] &= ~(1UL << bit);
+                    int i = (w << 6) + bit;
+                    if (i < _pairs.Count) Sort(_pairs[i], version);
+                }
+            }
+            Array.Clear(_pairMarks);
+        }
+        _walkedVersion = version;
+        _walkAllPairs = false;
         for (int i = 0; i < _entered.Count; i++) Raise(_entered[i], _entered[i].IsTrigger ? Callbacks.TriggerEnter : Callbacks.CollisionEnter);
         for (int i = 0; i < _stayed.Count; i++) Raise(_stayed[i], _stayed[i].IsTrigger ? Callbacks.TriggerStay : Callbacks.CollisionStay);
         for (int i = 0; i < _exited.Count; i++)
@@ -350,6 +406,62 @@ public sealed partial class PhysicsWorld2D
             _pairPool.Push(p);
         }
         _entered.Clear(); _stayed.Clear(); _exited.Clear();
+    }
+
+    /// <summary>One pair into entered, stayed or exited; the list of pairs heard on stay kept up to date on the way.</summary>
+    private void Sort(ContactPair p, int version)
+    {
+        if (p.Stamp == _stamp || StillResting(p))
+        {
+            bool heard = (Listening(p, version) & (Callbacks.TriggerStay | Callbacks.CollisionStay)) != 0;
+            if (heard != p.ListenedIndex >= 0)
+            {
+                if (heard) { p.ListenedIndex = _listened.Count; _listened.Add(p); }
+                else Unlist(_listened, p, ref p.ListenedIndex, static (q, k) => q.ListenedIndex = k);
+            }
+            if (p.IsNew) { p.IsNew = false; _entered.Add(p); }
+            else if (heard) _stayed.Add(p);
+        }
+        else
+        {
+            RemovePair(p);
+            _exited.Add(p);
+        }
+    }
+
+    private static void Unlist(List<ContactPair> list, ContactPair p, ref int index, Action<ContactPair, int> setIndex)
+    {
+        int i = index;
+        if (i < 0) return;
+        index = -1;
+        if (i >= list.Count || !ReferenceEquals(list[i], p)) return;
+        var last = list[^1];
+        list[i] = last;
+        if (!ReferenceEquals(last, p)) setIndex(last, i);
+        list.RemoveAt(list.Count - 1);
+    }
+
+    private void MarkPair(ContactPair p)
+    {
+        int i = p.ListIndex;
+        if (!p.Live || i < 0 || i >= _pairs.Count) return;
+        if ((i >> 6) >= _pairMarks.Length) GrowPairMarks();
+        _pairMarks[i >> 6] |= 1UL << (i & 63);
+    }
+
+    private void MarkPairsOf(PhysicsBody b)
+    {
+        for (int i = 0; i < b.Colliders.Count; i++)
+        {
+            var pairs = b.Colliders[i].Pairs;
+            for (int j = 0; j < pairs.Count; j++) MarkPair(pairs[j]);
+        }
+    }
+
+    private void GrowPairMarks()
+    {
+        int words = (_pairs.Count + 63) >> 6;
+        if (_pairMarks.Length < words) Array.Resize(ref _pairMarks, Math.Max(words, _pairMarks.Length * 2));
     }
 
     /// <summary>The callbacks the objects on either side of the pair listen to (a pair nobody hears costs little).</summary>
@@ -395,35 +507,74 @@ public sealed partial class PhysicsWorld2D
         if (go.PhysicsMaskVersion == go.ComponentsVersion) return (Callbacks)go.PhysicsMask;
         var m = Callbacks.None;
         var comps = go.Components;
+        int listeners = 0;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b and not Collider2D) m |= MaskOf(b);
+            if (comps[i] is Behaviour b and not Collider2D)
+            {
+                var own = MaskOf(b);
+                m |= own;
+                if (own != Callbacks.None) listeners++;
+            }
+        var at = listeners == go.PhysicsListeners.Length ? go.PhysicsListeners : new int[listeners];
+        int n = 0;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b and not Collider2D && MaskOf(b) != Callbacks.None) at[n++] = i;
+        go.PhysicsListeners = at;
         go.PhysicsMask = (int)m;
         go.PhysicsMaskVersion = go.ComponentsVersion;
         return m;
     }
 
+    /// <summary>
+    /// Calls the callback on every awake behaviour of the object that hears it, in the order of its components. The
+    /// places of the hearing behaviours are known while the object's components stay as they are; when a callback
+    /// adds or removes one, the rest are found by walking the components from where it stood.
+    /// </summary>
     private static void Deliver(GameObject go, ContactPair p, Collider2D self, Callbacks kind, ref Collision2D? collision)
     {
         if (go.IsDestroyed || !go.activeInHierarchy) return;
+        if (go.PhysicsMaskVersion != go.ComponentsVersion) MaskOf(go);
         var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
+        var at = go.PhysicsListeners;
+        int version = go.ComponentsVersion;
+        for (int k = 0; k < at.Length; k++)
+        {
+            int i = at[k];
+            if (go.ComponentsVersion != version) { DeliverFrom(k == 0 ? 0 : at[k - 1] + 1, go, p, self, kind, ref collision); return; }
+            var b = (Behaviour)comps[i];
+            if (b.IsDestroyed || !b.Awoken || (MaskOf(b) & kind) == 0) continue;
+            if (!go.activeInHierarchy) return;
+            Call(b, p, self, kind, ref collision);
+        }
+        if (go.ComponentsVersion != version && at.Length > 0) DeliverFrom(at[^1] + 1, go, p, self, kind, ref collision);
+    }
+
+    private static void DeliverFrom(int start, GameObject go, ContactPair p, Collider2D self, Callbacks kind, ref Collision2D? collision)
+    {
+        var comps = go.Components;
+        for (int i = start; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.IsDestroyed || !b.Awoken || b is Collider2D) continue;
             if ((MaskOf(b) & kind) == 0) continue;
             if (!go.activeInHierarchy) return;
-            try
-            {
-                switch (kind)
-                {
-                    case Callbacks.TriggerEnter: b.OnTriggerEnter2D(p.Other(self)); break;
-                    case Callbacks.TriggerStay: b.OnTriggerStay2D(p.Other(self)); break;
-                    case Callbacks.TriggerExit: b.OnTriggerExit2D(p.Other(self)); break;
-                    case Callbacks.CollisionEnter: b.OnCollisionEnter2D(collision ??= p.SideCollision(self, false)); break;
-                    case Callbacks.CollisionStay: b.OnCollisionStay2D(collision ??= p.SideCollision(self, false)); break;
-                    case Callbacks.CollisionExit: b.OnCollisionExit2D(collision ??= p.SideCollision(self, true)); break;
-                }
-            }
-            catch (Exception e) { Log.Exception(e, b); }
+            Call(b, p, self, kind, ref collision);
         }
+    }
+
+    private static void Call(Behaviour b, ContactPair p, Collider2D self, Callbacks kind, ref Collision2D? collision)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Callbacks.TriggerEnter: b.OnTriggerEnter2D(p.Other(self)); break;
+                case Callbacks.TriggerStay: b.OnTriggerStay2D(p.Other(self)); break;
+                case Callbacks.TriggerExit: b.OnTriggerExit2D(p.Other(self)); break;
+                case Callbacks.CollisionEnter: b.OnCollisionEnter2D(collision ??= p.SideCollision(self, false)); break;
+                case Callbacks.CollisionStay: b.OnCollisionStay2D(collision ??= p.SideCollision(self, false)); break;
+                case Callbacks.CollisionExit: b.OnCollisionExit2D(collision ??= p.SideCollision(self, true)); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e, b); }
     }
 }

@@ -50,7 +50,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         cm.CollideMultithreadThreshold = int.MaxValue;
         _previousFilter = cm.ContactFilter;
         cm.ContactFilter = OnContactFilter;
-        cm.PreSolve = OnPreSolve;
+        _preSolve = OnPreSolve;
         cm.BeginContact = OnBeginContact;
         cm.EndContact = OnEndContact;
         Ground = Native.CreateBody(Vector2.Zero, 0, BodyType.Static);
@@ -168,51 +168,6 @@ public sealed partial class PhysicsWorld2D : HostModule
         RaiseCallbacks();
     }
 
-    /// <summary>Applies changes made by code since the last step: shapes, layers, materials and moved transforms.</summary>
-    public void SyncTransforms()
-    {
-        EnsureShapes();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var b = _bodies[i];
-            var rb = b.Rigidbody;
-            if (rb is not null && (rb.HasMoveTarget || rb.HasRotateTarget))
-            {
-                var t = b.Transform;
-                if (rb.HasMoveTarget) { var p = t.position; t.position = new Vector3(rb.MoveTarget, p.Z); }
-                if (rb.HasRotateTarget) PhysicsBody.SetGeometricAngleDeg(t, rb.RotateTarget);
-                rb.HasMoveTarget = rb.HasRotateTarget = false;
-            }
-            b.SyncFromTransform(false);
-        }
-        for (int i = 0; i < _colliders.Count; i++)
-        {
-            var c = _colliders[i];
-            if (c.Body is null) { Attach(c); continue; }
-            var parent = c.transform.parent;
-            if (!ReferenceEquals(parent, c.ResolvedParent))
-            {
-                c.ResolvedParent = parent;
-                var rb = FindRigidbody(c.transform);
-                if (!ReferenceEquals(rb, c.Body.Rigidbody)) { Detach(c); Attach(c); continue; }
-            }
-            // the collider's place on its body changes only when its transform or the body's pose does
-            var ct = c.transform;
-            var body = c.Body.Body;
-            if (ct.Version != c.CheckedVersion || body.Position != c.CheckedBodyPosition || body.Rotation != c.CheckedBodyAngle)
-            {
-                var k = c.Body.RelativeAffine(ct);
-                c.Checked(body);
-                if (!k.NearlyEquals(c.BuiltAffine)) { BuildFixtures(c); continue; }
-            }
-            if (c.gameObject.layer != c.BuiltLayer) ApplyFilter(c);
-            var mat = c.EffectiveMaterial;
-            if (!ReferenceEquals(mat, c.BuiltMaterial) || (mat?.Version ?? 0) != c.BuiltMaterialVersion || c.Body.MaterialsDirty) ApplyMaterial(c);
-        }
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].MaterialsDirty = false;
-        _layerVersionAtSync = Host.World.LayerVersion;   // every collider's shapes are on its layer now
-    }
-
     /// <summary>Rebuilds the shapes whose settings changed (so queries right after a change see it).</summary>
     internal void EnsureShapes()
     {
@@ -227,8 +182,13 @@ public sealed partial class PhysicsWorld2D : HostModule
 
     internal void MarkDirty(Collider2D c) => _dirty.Add(c);
 
+    /// <summary>Some kinematic body was moved by code since the last step (its riders come along).</summary>
+    internal bool AnyCarry;
+
     private void CarryRiders()
     {
+        if (!AnyCarry) return;
+        AnyCarry = false;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
@@ -263,6 +223,7 @@ public sealed partial class PhysicsWorld2D : HostModule
                 if (ob.Transform.IsChildOf(platform.Transform)) continue;
                 ob.Body.SetTransform(ob.Body.Position + delta, ob.Body.Rotation);
                 ob.Body.Awake = true;
+                QueueSync(ob);
                 Carry(ob, delta, depth + 1);
             }
         }
@@ -270,6 +231,9 @@ public sealed partial class PhysicsWorld2D : HostModule
 
     private void PrepareStep(float dt)
     {
+        // one-way platforms decide before a contact is solved; without any, the library need not ask
+        var preSolve = _effectorColliders > 0 ? _preSolve : null;
+        if (Native.ContactManager.PreSolve != preSolve) Native.ContactManager.PreSolve = preSolve;
         for (int i = 0; i < _effectors.Count; i++) _effectors[i].Refresh();
         for (int i = 0; i < _joints.Count; i++)
         {
@@ -316,6 +280,7 @@ public sealed partial class PhysicsWorld2D : HostModule
             if (b.IsStatic || !b.Body.Enabled) continue;
             if (!b.AwakeBeforeStep && !b.Body.Awake) continue;   // slept through the step: it has not moved
             IndexBodyMoved(b);
+            QueueSync(b);
             if (b.Rigidbody is { } rb && (rb.constraints & RigidbodyConstraints2D.FreezePosition) != 0)
             {
                 var pos = b.Body.Position;
@@ -338,6 +303,8 @@ public sealed partial class PhysicsWorld2D : HostModule
         rb.Handle = h;
         h.Index = _bodies.Count;
         _bodies.Add(h);
+        Watch(h);
+        if (rb.HasMoveTarget || rb.HasRotateTarget) QueueSync(h);
         h.ApplyAll();
         h.SyncFromTransform(true);
         h.CarryDelta = Vector2.Zero;
@@ -373,6 +340,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         body.IgnoreCCD = true;
         var h = new PhysicsBody(this, body, null, t) { Index = _bodies.Count };
         _bodies.Add(h);
+        Watch(h);
         h.SyncFromTransform(true);
         h.CarryDelta = Vector2.Zero;
         return h;
@@ -389,6 +357,7 @@ public sealed partial class PhysicsWorld2D : HostModule
             _bodies.RemoveAt(_bodies.Count - 1);
         }
         h.Index = -1;
+        Unwatch(h);
         try { Native.Remove(h.Body); } catch (Exception e) { Log.Exception(e, null); }
     }
 
@@ -410,7 +379,8 @@ public sealed partial class PhysicsWorld2D : HostModule
         EnsureId(c);
         c.RegistryIndex2D = _colliders.Count;
         _colliders.Add(c);
-        c.Effector = FindEffector(c.gameObject);
+        SetEffector(c, FindEffector(c.gameObject));
+        Watch(c);
         Attach(c);
     }
 
@@ -427,8 +397,9 @@ public sealed partial class PhysicsWorld2D : HostModule
             _colliders.RemoveAt(_colliders.Count - 1);
         }
         c.RegistryIndex2D = -1;
+        Unwatch(c);
         c.ShapeDirty = false;
-        c.Effector = null;
+        SetEffector(c, null);
     }
 
     private void Attach(Collider2D c)
@@ -448,6 +419,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         if (body is null) return;
         body.Colliders.Remove(c);
         c.Body = null;
+        if (c.RegistryIndex2D >= 0) QueueSync(c);
         if (body.Rigidbody is null) RemoveBody(body);
         else body.ApplyMass();
     }
@@ -552,14 +524,20 @@ public sealed partial class PhysicsWorld2D : HostModule
         if (!_effectors.Contains(e)) _effectors.Add(e);
         e.Refresh();
         var comps = e.gameObject.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider2D c && c.RegistryIndex2D >= 0) c.Effector = e;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider2D c && c.RegistryIndex2D >= 0) SetEffector(c, e);
     }
 
     internal void RemoveEffector(PlatformEffector2D e)
     {
         _effectors.Remove(e);
         var comps = e.gameObject.Components;
-        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider2D c && c.Effector == e) c.Effector = FindEffector(e.gameObject);
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider2D c && c.Effector == e) SetEffector(c, FindEffector(e.gameObject));
+    }
+
+    private void SetEffector(Collider2D c, PlatformEffector2D? e)
+    {
+        if ((c.Effector is null) != (e is null)) _effectorColliders += e is null ? -1 : 1;
+        c.Effector = e;
     }
 
     private static PlatformEffector2D? FindEffector(GameObject go)
@@ -601,6 +579,8 @@ public sealed partial class PhysicsWorld2D : HostModule
 
     // ---- engine hooks (book-keeping only) ------------------------------------------------------------
     private readonly CollisionFilterDelegate? _previousFilter;
+    private readonly PreSolveDelegate _preSolve;
+    private int _effectorColliders;   // colliders with a platform effector
 
     private bool OnContactFilter(Fixture a, Fixture b)
     {
@@ -646,6 +626,9 @@ public sealed partial class PhysicsWorld2D : HostModule
         if (ReferenceEquals(s_current, this)) s_current = null;
         _pairs.Clear();
         _pairMap.Clear();
+        _listened.Clear();
+        _contactPairs.Clear();
+        _triggerPairs.Clear();
         _passing.Clear();
         _began.Clear();
         _checks.Clear();

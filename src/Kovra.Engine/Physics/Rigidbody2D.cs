@@ -140,10 +140,10 @@ public sealed class Rigidbody2D : Component
     public Vector2 worldCenterOfMass => Handle is { } h ? h.Body.WorldCenter : position;
 
     /// <summary>Moves the body to <paramref name="target"/> during the next physics step (riders come along).</summary>
-    public void MovePosition(Vector2 target) { HasMoveTarget = true; MoveTarget = target; }
+    public void MovePosition(Vector2 target) { HasMoveTarget = true; MoveTarget = target; if (Handle is { } h) h.World.QueueSync(h); }
 
     /// <summary>Turns the body to <paramref name="angleDegrees"/> during the next physics step.</summary>
-    public void MoveRotation(float angleDegrees) { HasRotateTarget = true; RotateTarget = angleDegrees; }
+    public void MoveRotation(float angleDegrees) { HasRotateTarget = true; RotateTarget = angleDegrees; if (Handle is { } h) h.World.QueueSync(h); }
 
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {

@@ -70,6 +70,15 @@ namespace Kovra
         private int _refusedFrame = int.MinValue / 2;
         /// <summary>The words of the last refusal, while its toast may still be up.</summary>
         private string? _refusal;
+        /// <summary>The last refusal came under a press that is not over yet: the press that took the focus from the
+        /// field (a tap on OK) ended the edit, and its click comes on release.</summary>
+        private bool _refusedUnderPress;
+
+        protected override void Update()
+        {
+            var input = GameHost.Current.Input;
+            if (_refusedUnderPress && !input.PointerHeld && !input.PointerUp) _refusedUnderPress = false;
+        }
 
         public void OnEndEdit(string text) => CheckPlayerName(text);
 
@@ -85,6 +94,7 @@ namespace Kovra
             inputField?.SetTextWithoutNotify(_oldName);
             inputField?.SelectAll();
             _refusedFrame = Time.frameCount;
+            _refusedUnderPress = GameHost.Current.Input.PointerHeld;
             return false;
         }
 
@@ -99,10 +109,12 @@ namespace Kovra
 
         public void OnBtnOKClick()
         {
-            // The Enter that ended the edit also presses OK: when that edit was just refused, the player gets the
-            // box back (the suggestion selected again) instead of having the suggestion taken for him.
-            if (Time.frameCount - _refusedFrame <= 1)
+            // The Enter that ended the edit also presses OK, and so does the tap on OK whose press ended it: when that
+            // edit was just refused, the player gets the box back (the suggestion selected again) instead of having
+            // the suggestion taken for him.
+            if (Time.frameCount - _refusedFrame <= 1 || _refusedUnderPress)
             {
+                _refusedUnderPress = false;
                 inputField?.ActivateInputField();
                 inputField?.SelectAll();
                 return;

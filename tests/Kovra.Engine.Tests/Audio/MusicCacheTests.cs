@@ -116,4 +116,35 @@ public class MusicCacheTests : IDisposable
         Assert.Contains(_warnings, w => w.Contains("held in memory"));
         Assert.Equal(Fresh(), lib.GetMusic("tune")!.Samples);
     }
+
+    [Fact]
+    public void A_write_stopped_part_way_leaves_nothing_behind_after_the_next_start()
+    {
+        var folder = Path.Combine(_dir, "music");
+        Directory.CreateDirectory(folder);
+        var old = DateTime.UtcNow - MusicCache.StaleAfter - TimeSpan.FromMinutes(1);
+        // (file name, written long ago, removed at the next start)
+        var files = new (string Name, bool Old, bool Removed)[]
+        {
+            ($"tune-{new string('a', 16)}.pcm.{Guid.NewGuid():N}.tmp", true, true),     // a run killed while keeping a loop
+            ($"tune-{new string('a', 16)}.pcm.{Guid.NewGuid():N}.tmp", false, false),   // another copy of the game writing now
+            ("notes.tmp", true, false),                                                 // not ours
+            ($"tune.pcm.{new string('G', 32)}.tmp", true, false),                      // not hex
+            ($"tune.pcm.{Guid.NewGuid():N}x.tmp", true, false),
+            ($".pcm.{Guid.NewGuid():N}.tmp", true, false),
+            ($"tune.wav.{Guid.NewGuid():N}.tmp", true, false),
+            ($"song-{new string('a', 16)}.pcm", true, false),                           // a loop kept for another table
+        };
+        foreach (var (name, isOld, _) in files)
+        {
+            var path = Path.Combine(folder, name);
+            File.WriteAllText(path, "x");
+            if (isOld) File.SetLastWriteTimeUtc(path, old);
+        }
+
+        Library().RenderAll();
+
+        foreach (var (name, _, removed) in files) Assert.True(File.Exists(Path.Combine(folder, name)) != removed, name);
+        Assert.Empty(_warnings);
+    }
 }

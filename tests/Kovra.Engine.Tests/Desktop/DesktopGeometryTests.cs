@@ -300,6 +300,47 @@ public class DesktopGeometryTests
         Assert.True(batch.VertexCount <= TriangleBatch.MaxVertices);
     }
 
+    /// <summary>A batch that keeps, for every run it sends, whether it was announced opaque and whether it truly is.</summary>
+    private sealed class RunLog : TriangleBatch
+    {
+        public readonly List<(bool announced, bool allOpaque, int triangles)> Runs = new();
+        protected override void Submit()
+        {
+            bool all = true;
+            foreach (var v in Vertices) all &= v.Color.A == 255;
+            Runs.Add((Opaque, all, IndexCount / 3));
+        }
+    }
+
+    // Shapes in drawing order (o = an opaque rect, t = a translucent one, s = an opaque rect with a translucent
+    // outline, x = a sprite) and the runs they must be sent in: "O" opaque, "T" translucent, with their triangles.
+    [Theory]
+    [InlineData("ooo", "O6")]
+    [InlineData("ttt", "T6")]
+    [InlineData("oto", "O2 T2 O2")]
+    [InlineData("ootto", "O4 T4 O2")]
+    [InlineData("s", "O2 T8")]
+    [InlineData("oxo", "O2 T2 O2")]
+    public void Opaque_and_translucent_pieces_go_in_runs_of_their_own_in_drawing_order(string shapes, string runs)
+    {
+        var batch = new RunLog();
+        var tess = new ShapeTessellator(batch, White);
+        tess.SetTransform(new PixelAffine(1, 0, 0, 1, 0, 0));
+        var sprite = new object();
+        foreach (char k in shapes)
+        {
+            var c = Cmd(k == 'x' ? DrawShape.Sprite : DrawShape.Rect, new Vector4(0, 0, 4, 4));
+            c.Fill = k == 't' ? new Color(255, 255, 255, 200) : Color.White;
+            if (k == 's') { c.Outline = new Color(0, 0, 0, 100); c.OutlineWidth = 1; }
+            if (k == 'x') tess.Sprite(c, sprite, 0, 0, 1, 1);
+            else tess.Draw(c, ReadOnlySpan<Vector2>.Empty);
+        }
+        batch.Flush();
+        Assert.Equal(runs, string.Join(" ", batch.Runs.Select(r => (r.announced ? "O" : "T") + r.triangles)));
+        // a run announced opaque holds nothing translucent
+        Assert.All(batch.Runs, r => Assert.True(!r.announced || r.allOpaque));
+    }
+
     [Theory]
     [InlineData(false, false, 0f, 0f, 1f, 1f)]
     [InlineData(true, false, 1f, 0f, 0f, 1f)]

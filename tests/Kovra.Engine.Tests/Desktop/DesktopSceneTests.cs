@@ -1,3 +1,4 @@
+using System.Reflection;
 using Kovra.Desktop;
 using Kovra.Desktop.Rendering;
 
@@ -27,6 +28,52 @@ public class DesktopSceneTests
         SceneCatalog.RegisterAll(host.Scenes);
         Assert.Contains(SceneCatalog.EngineDemoScene, SceneCatalog.SortedNames(host.Scenes));
         Assert.Equal(SceneCatalog.GameStartScene, SceneCatalog.DefaultScene(host.Scenes));
+    }
+
+    /// <summary>Every static method of every type, in declaration order, that carries a scene mark.</summary>
+    private static List<MethodInfo> MarkedByWalkingEveryMethod(Assembly asm) =>
+        asm.GetTypes()
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(m => m.GetCustomAttribute<SceneRegistrarAttribute>() is not null || m.GetCustomAttribute<DemoSceneAttribute>() is not null)
+            .ToList();
+
+    [DemoScene("MarkedInATest")]
+    private static void BuildMarkedInATest(Scene scene) { }
+
+    [Fact]
+    public void The_scene_marks_read_from_metadata_are_every_marked_method_of_the_engine_the_game_and_a_test()
+    {
+        // (assembly, a scene that must be among its marks)
+        var cases = new (Assembly Asm, string Scene)[]
+        {
+            (typeof(GameHost).Assembly, SceneCatalog.EngineDemoScene),                   // the mark's own assembly
+            (Assembly.Load(SceneCatalog.GameAssemblyName), SceneCatalog.GameStartScene), // marks from another assembly
+            (typeof(DesktopSceneTests).Assembly, "MarkedInATest"),                       // a private one
+        };
+        foreach (var (asm, scene) in cases)
+        {
+            var walked = MarkedByWalkingEveryMethod(asm);
+            Assert.NotEmpty(walked);
+            Assert.Equal(walked, DemoSceneAttribute.MarkedMethods(asm));
+            using var host = new GameHost();
+            DemoSceneAttribute.RegisterAll(host.Scenes, asm);
+            Assert.True(host.Scenes.IsRegistered(scene), scene);
+        }
+    }
+
+    [Fact]
+    public async Task The_first_scene_is_built_on_a_thread_of_its_own_and_a_failed_build_is_carried_to_the_window()
+    {
+        using var host = new GameHost();
+        int asking = Environment.CurrentManagedThreadId, builtOn = asking;
+        host.Scenes.Register("Aside", _ => { builtOn = Environment.CurrentManagedThreadId; new GameObject("Built aside"); });
+
+        await Program.BuildAside(host, "Aside");
+        Assert.Equal("Aside", host.Scenes.ActiveScene.name);
+        Assert.NotNull(GameObject.Find("Built aside"));
+        Assert.NotEqual(asking, builtOn);
+
+        await Assert.ThrowsAsync<InvalidOperationException>(() => Program.BuildAside(host, "No such scene"));
     }
 
     [Fact]

@@ -184,4 +184,64 @@ public class ViewCullTests
         var map = new SpaceMap(1, 0, H);   // y-up local units straight to pixels
         Assert.Equal(skipped, ViewCull.LeadingBlocksCoverWindow(list, map, map, W, H));
     }
+
+    // An empty heart and then a full one drawn over it: the first is left out only when the second paints every
+    // pixel of it again in opaque colours.
+    public static TheoryData<string, bool> Repaints => new()
+    {
+        { "the same outline, opaque", true },
+        { "the same outline, the first not outlined", true },
+        { "the second see-through", false },
+        { "the second's outline see-through", false },
+        { "the second's outline see-through, the first not outlined", true },
+        { "a thinner outline on the second", false },
+        { "one point moved", false },
+        { "moved a little", false },
+        { "in the other space", false },
+        { "a round box, the same", true },
+        { "a round box with a smaller corner", false },
+        { "a box of another size", false },
+        { "a line drawn twice", false },
+        { "points past the list", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repaints))]
+    public void A_shape_drawn_again_right_after_in_opaque_colours_is_left_out(string name, bool repainted)
+    {
+        var list = new DrawList();
+        var heart = new[] { new Vector2(0, 0), new Vector2(4, 5), new Vector2(0, 8), new Vector2(-4, 5) };
+        DrawShape shape = name.StartsWith("a round box") || name == "a box of another size" ? DrawShape.RoundRect
+            : name == "a line drawn twice" ? DrawShape.Polyline : DrawShape.Polygon;
+        DrawCommand Make(Color fill, Color outline)
+        {
+            ref var c = ref list.Add(shape, DrawSpace.Screen, 0, 0);
+            c.SetIdentity(20, 30);
+            c.Fill = fill;
+            c.Outline = outline;
+            c.OutlineWidth = 3;
+            c.Rect = new Vector4(0, 0, 10, 6);
+            c.Radius = 2;
+            c.PointStart = list.AddPoints(heart);
+            c.PointCount = heart.Length;
+            return c;
+        }
+        var first = Make(new Color(70, 60, 76), name.Contains("first not outlined") ? Color.Transparent : Color.Black);
+        var second = Make(new Color(226, 58, 70), Color.Black);
+        switch (name)
+        {
+            case "the second see-through": second.Fill.A = 254; break;
+            case "the second's outline see-through":
+            case "the second's outline see-through, the first not outlined": second.Outline.A = 200; break;
+            case "a thinner outline on the second": second.OutlineWidth = 2; break;
+            case "one point moved": heart[2].Y += 0.01f; second.PointStart = list.AddPoints(heart); break;
+            case "moved a little": second.Tx += 0.001f; break;
+            case "in the other space": second.Space = DrawSpace.World; break;
+            case "a round box with a smaller corner": second.Radius = 1.5f; break;
+            case "a box of another size": second.Rect.Z = 9; break;
+            case "points past the list": second.PointStart = list.PointCount - 2; first.PointStart = second.PointStart; break;
+        }
+        var points = new ReadOnlySpan<Vector2>(list.Points, 0, list.PointCount);
+        Assert.Equal(repainted, ViewCull.RepaintedByNext(first, second, points));
+    }
 }

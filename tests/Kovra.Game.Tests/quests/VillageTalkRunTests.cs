@@ -82,6 +82,25 @@ public class VillageTalkRunTests
     }
 
     [Fact]
+    public void The_training_dummy_shows_the_dojo_without_payment_and_its_note_names_the_way_home_to_train()
+    {
+        var (r, _, _) = By(NPCType.NPC_TRANINGDUMMY, Flags(PastTheFirstLessons));
+        using var __ = r;
+        r.Key("Submit");
+        Assert.True(r.Until(() => r.Open(PopupName.UpgradeSkill), 60), "Enter by the training dummy opened nothing");
+        r.Host.StepSeconds(0.5f);
+        var dojo = PopupManager.Instance!.GetPopup(PopupName.UpgradeSkill)!.GetComponent<PopupUpgradeSkill>()!;
+        Assert.False(dojo.btnGold!.gameObject.activeSelf);
+        Assert.True(dojo.txtLockFeature!.gameObject.activeSelf);
+        // the hero stands in the village: a note that sends him to "the village" leaves him nowhere to go; it names
+        // the menu's button that takes him home, where the dojo takes payment
+        var note = dojo.txtLockFeature.text;
+        Assert.Contains(LanguageUtils.GetLanguageValue("MENU_HOME"), note);
+        Assert.DoesNotContain(LanguageUtils.GetLanguageValue("MainVillage"), note);
+        Assert.Equal("", string.Join("; ", r.Save.Errors));
+    }
+
+    [Fact]
     public void Wan_with_nothing_to_open_yet_shows_no_talk_bubble()
     {
         var (r, _, icon) = ByWan();

@@ -173,28 +173,61 @@ public class MenuAndSettingsTests
         w.Host.StepSeconds(0.5f);
     }
 
+    /// <summary>In a stage, the name box as the first victory opens it (no cancel), and the stored name it suggests.</summary>
+    private static (PopupChangeName popup, string suggested) NameBoxInStage(ScreensWorld w)
+    {
+        StartStage(w);
+        string suggested = PlayerData.PlayerProp.DisplayName ?? "";
+        w.Popups.OnShowScreen(PopupName.ChangeName, new PopupChangeName.Param { onTutorial = true });
+        w.Host.StepSeconds(0.5f);
+        return (Popup<PopupChangeName>(w, PopupName.ChangeName), suggested);
+    }
+
+    /// <summary>A refused name: the box stays open on the suggestion, marked, for the next try to type over; nothing stored.</summary>
+    private static void SuggestionBack(PopupChangeName popup, string suggested)
+    {
+        Assert.True(popup.IsOpen, "the box closed after refusing the typed name");
+        Assert.Equal(suggested, popup.inputField!.text);
+        Assert.True(popup.inputField.isFocused);
+        Assert.True(popup.inputField.isAllSelected);
+        Assert.Equal(suggested, PlayerData.PlayerProp.DisplayName);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]     // the confirm key alone, as a replay or a pad presses it
     public void A_name_refused_on_Enter_leaves_the_box_open_for_another_try(bool typedReturn)
     {
         using var w = new ScreensWorld();
-        StartStage(w);
-        string suggested = PlayerData.PlayerProp.DisplayName ?? "";
-        w.Popups.OnShowScreen(PopupName.ChangeName, new PopupChangeName.Param { onTutorial = true });
-        w.Host.StepSeconds(0.5f);
-        var popup = Popup<PopupChangeName>(w, PopupName.ChangeName);
+        var (popup, suggested) = NameBoxInStage(w);
 
         void TypeAndEnter(string typed) { TypeText(w, typed); Enter(w, typedReturn); }
 
         TypeAndEnter("Kai");                // too short: refused with a word, the suggestion comes back selected
-        Assert.True(popup.IsOpen);
-        Assert.Equal(suggested, popup.inputField!.text);
-        Assert.True(popup.inputField.isFocused);
-        Assert.True(popup.inputField.isAllSelected);
-        Assert.Equal(suggested, PlayerData.PlayerProp.DisplayName);
+        SuggestionBack(popup, suggested);
 
         TypeAndEnter("Kaito");              // the second try replaces the suggestion and is taken
+        Assert.False(popup.IsOpen);
+        Assert.Equal("Kaito", PlayerData.PlayerProp.DisplayName);
+    }
+
+    [Fact]
+    public void A_name_refused_by_a_tap_on_OK_leaves_the_box_open_for_another_try()
+    {
+        using var w = new ScreensWorld();
+        var (popup, suggested) = NameBoxInStage(w);
+        var toast = w.Popups.textNotice!;
+        var ok = w.Host.GetModule<UIModule>().ReferenceToWindow(popup.btnOk!.GetComponent<RectTransform>()!.WorldRect().center);
+        // a mouse's tap: the press takes the focus from the field, which ends the edit; the click comes on release
+        void TapOk() { w.Host.Input.SetPointer(true, ok); w.Host.StepFrames(4); w.Host.Input.SetPointer(false, ok); w.Host.StepSeconds(0.5f); }
+
+        TypeText(w, "Kai");
+        TapOk();                            // refused by the end of the edit: the release's click must not take the suggestion
+        SuggestionBack(popup, suggested);
+        Assert.True(toast.IsShowing(LanguageUtils.GetLanguageValue("ERROR_NAME_LONG")), "no word on the refused name");
+
+        TypeText(w, "Kaito");               // the next try replaces the suggestion, and a tap takes it
+        TapOk();
         Assert.False(popup.IsOpen);
         Assert.Equal("Kaito", PlayerData.PlayerProp.DisplayName);
     }

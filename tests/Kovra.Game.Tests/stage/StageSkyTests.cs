@@ -32,4 +32,30 @@ public class StageSkyTests
         var world = SpaceMap.ForWorld(p.X, p.Y, cam.orthographicSize, width, height);
         Assert.True(ViewCull.LeadingBlocksCoverWindow(host.DrawList, world, SpaceMap.ForScreen(width, height), width, height));
     }
+
+    /// <summary>The window leaves out the sky bands that a first stage's hills and ground paint over from edge to edge,
+    /// and cuts the far hills above them (both tested pixel for pixel on made-up frames): on the shipped stages it must
+    /// really happen, or the saving is lost without a sign.</summary>
+    [Theory]
+    [InlineData("z1map1", 1152, 648)]
+    [InlineData("z2map1", 1152, 648)]
+    [InlineData("z3map1", 1728, 972)]
+    public void A_first_stage_hides_its_lowest_sky_bands_and_the_foot_of_its_far_hills(string scene, int width, int height)
+    {
+        using var run = StageRun.Awake(scene);
+        run.Host.ScreenWidth = width;
+        run.Host.ScreenHeight = height;
+        run.Host.StepFrames(3);
+        var cam = Camera.main!;
+        var p = cam.transform.position;
+        var world = SpaceMap.ForWorld(p.X, p.Y, cam.orthographicSize, width, height);
+        var list = run.Host.DrawList;
+        var finder = new HiddenBlocks();
+        ulong hidden = finder.Find(list, world, SpaceMap.ForScreen(width, height), width, height,
+            new ReadOnlySpan<Vector2>(list.Points, 0, list.PointCount));
+        Assert.NotEqual(0UL, hidden);
+        Assert.Equal(0UL, hidden & 1UL << 17);   // the highest band shows
+        // and the far hills are drawn only down to where the near hills and the ground take over
+        Assert.Contains(Enumerable.Range(0, finder.TrimCount).Select(finder.Trim), t => t.order >= 18 && t.row > 0 && t.row < height);
+    }
 }

@@ -22,7 +22,8 @@ public sealed class ShippedStart : IDisposable
         Log.AddSink((level, m) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(m); }, errorsWhenOff: true);
         Directory.CreateDirectory(Host.DataFolder);
         SceneCatalog.RegisterAll(Host.Scenes);
-        Host.Scenes.LoadNow(SceneCatalog.DefaultScene(Host.Scenes)!);
+        // built on a thread of its own, as the window builds it while it opens
+        Program.BuildAside(Host, SceneCatalog.DefaultScene(Host.Scenes)!).GetAwaiter().GetResult();
     }
 
     public VirtualInput Input => Host.Input;

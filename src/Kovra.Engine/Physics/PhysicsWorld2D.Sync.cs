@@ -1,0 +1,317 @@
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Engine;
+
+/// <summary>
+/// The physics world's eye on one transform: the bodies and colliders that sit on it. The transform tells it when its
+/// pose changes after having been read (by code, or by a parent moving), so a sync looks only at what changed instead
+/// of at every body and collider in the world.
+/// </summary>
+internal sealed class TransformWatch
+{
+    public readonly PhysicsWorld2D World;
+    public readonly Transform Transform;
+    public readonly List<PhysicsBody> Bodies = new(1);
+    public readonly List<Collider2D> Colliders = new(1);
+    public bool Queued;
+
+    public TransformWatch(PhysicsWorld2D world, Transform transform) { World = world; Transform = transform; }
+
+    public bool Empty => Bodies.Count == 0 && Colliders.Count == 0;
+
+    /// <summary>The transform's pose changed since it was last read.</summary>
+    public void Notice()
+    {
+        if (Queued) return;
+        Queued = true;
+        World.Noticed(this);
+    }
+}
+
+public sealed partial class PhysicsWorld2D
+{
+    private enum SyncPass { None, Everything, Watched }
+
+    private readonly List<TransformWatch> _noticed = new();
+    private readonly List<PhysicsBody> _bodiesToSync = new();       // moved by a step or by code, or given new settings
+    private readonly List<Collider2D> _collidersToSync = new();
+    private readonly List<PhysicsBody> _syncedBodies = new();
+    private ulong[] _bodyMarks = Array.Empty<ulong>(), _colliderMarks = Array.Empty<ulong>();
+    // too much is waiting to pick it out one by one: the next sync looks at everything, as it would without the watches
+    private bool _syncEverything = true;
+    private SyncPass _pass;
+    private int _materialChangesAtSync = -1;
+
+    /// <summary>Off: every sync looks at every body and collider (the watches are still kept).</summary>
+    internal bool UseWatchedSync { get; set; } = true;
+    /// <summary>Syncs that looked only at what changed.</summary>
+    internal int WatchedSyncs;
+
+    private int SyncLimit => (_bodies.Count + _colliders.Count) / 4 + 8;
+
+    // ---- watches ---------------------------------------------------------------------------------------
+    private TransformWatch WatchOf(Transform t)
+    {
+        if (t.Watch is { } w && ReferenceEquals(w.World, this)) return w;
+        w = new TransformWatch(this, t);
+        t.Watch = w;
+        return w;
+    }
+
+    private void Watch(PhysicsBody b)
+    {
+        var w = WatchOf(b.Transform);
+        w.Bodies.Add(b);
+        b.Watch = w;
+    }
+
+    private void Watch(Collider2D c)
+    {
+        var w = WatchOf(c.transform);
+        w.Colliders.Add(c);
+        c.Watch = w;
+    }
+
+    private static void Unwatch(PhysicsBody b)
+    {
+        if (b.Watch is not { } w) return;
+        b.Watch = null;
+        w.Bodies.Remove(b);
+        Release(w);
+    }
+
+    private static void Unwatch(Collider2D c)
+    {
+        if (c.Watch is not { } w) return;
+        c.Watch = null;
+        w.Colliders.Remove(c);
+        Release(w);
+    }
+
+    private static void Release(TransformWatch w)
+    {
+        if (w.Empty && ReferenceEquals(w.Transform.Watch, w)) w.Transform.Watch = null;
+    }
+
+    internal void Noticed(TransformWatch w)
+    {
+        if (_syncEverything) { w.Queued = false; return; }
+        _noticed.Add(w);
+        if (_noticed.Count > SyncLimit) SyncEverythingNext();
+    }
+
+    /// <summary>The body and its colliders are looked at in the next sync (it moved, or has a move or new material waiting).</summary>
+    internal void QueueSync(PhysicsBody b)
+    {
+        if (_pass == SyncPass.Watched && b.Index >= 0) { MarkColliders(b); return; }
+        if (b.SyncQueued || _syncEverything || _pass == SyncPass.Everything) return;
+        b.SyncQueued = true;
+        _bodiesToSync.Add(b);
+        if (_bodiesToSync.Count > SyncLimit) SyncEverythingNext();
+    }
+
+    internal void QueueSync(Collider2D c)
+    {
+        if (c.SyncQueued || _syncEverything) return;
+        c.SyncQueued = true;
+        _collidersToSync.Add(c);
+        if (_collidersToSync.Count > SyncLimit) SyncEverythingNext();
+    }
+
+    private void SyncEverythingNext()
+    {
+        _syncEverything = true;
+        ForgetQueued();
+    }
+
+    private void ForgetQueued()
+    {
+        for (int i = 0; i < _noticed.Count; i++) _noticed[i].Queued = false;
+        for (int i = 0; i < _bodiesToSync.Count; i++) _bodiesToSync[i].SyncQueued = false;
+        for (int i = 0; i < _collidersToSync.Count; i++) _collidersToSync[i].SyncQueued = false;
+        _noticed.Clear();
+        _bodiesToSync.Clear();
+        _collidersToSync.Clear();
+    }
+
+    // ---- the sync ----------------------------------------------------------------------------------------
+    /// <summary>Applies changes made by code since the last step: shapes, layers, materials and moved transforms.</summary>
+    public void SyncTransforms()
+    {
+        EnsureShapes();
+        int materials = PhysicsMaterial2D.Changes;
+        bool everything = !UseWatchedSync || _syncEverything || Host.World.LayerVersion != _layerVersionAtSync || materials != _materialChangesAtSync;
+        _materialChangesAtSync = materials;
+        if (everything) SyncEverything();
+        else SyncWatched();
+        _layerVersionAtSync = Host.World.LayerVersion;   // every collider's shapes are on its layer now
+    }
+
+    private void SyncEverything()
+    {
+        // what changes from here on is picked out again for the next sync
+        ForgetQueued();
+        _syncEverything = false;
+        _pass = SyncPass.Everything;
+        try
+        {
+            for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+            for (int i = 0; i < _colliders.Count; i++) SyncCollider(_colliders[i]);
+            for (int i = 0; i < _bodies.Count; i++) _bodies[i].MaterialsDirty = false;
+        }
+        finally { _pass = SyncPass.None; }
+    }
+
+    /// <summary>
+    /// Looks only at the bodies and colliders that changed, in the order the whole walk would meet them (the order in
+    /// which bodies are moved in the library decides the order new contacts are found, and so callbacks).
+    /// </summary>
+    private void SyncWatched()
+    {
+        WatchedSyncs++;
+        Grow(ref _bodyMarks, _bodies.Count);
+        Grow(ref _colliderMarks, _colliders.Count);
+        _pass = SyncPass.Watched;
+        try
+        {
+            TakeQueued();
+            // bodies in the order of the world's list; a body moved along by one synced before it is seen at once,
+            // one moved along by a later one is seen at the next sync, as in the whole walk
+            for (int i = NextMark(_bodyMarks, 0, _bodies.Count); i >= 0; i = NextMark(_bodyMarks, i + 1, _bodies.Count))
+            {
+                SyncBody(_bodies[i]);
+                if (_noticed.Count > 0) TakeNotices();
+            }
+            for (int i = NextMark(_bodyMarks, 0, _bodies.Count); i >= 0; i = NextMark(_bodyMarks, i + 1, _bodies.Count))
+                _bodiesAfterPass.Add(_bodies[i]);
+            for (int i = NextMark(_colliderMarks, 0, _colliders.Count); i >= 0; i = NextMark(_colliderMarks, i + 1, _colliders.Count))
+                SyncCollider(_colliders[i]);
+            for (int i = 0; i < _syncedBodies.Count; i++) _syncedBodies[i].MaterialsDirty = false;
+        }
+        finally
+        {
+            _pass = SyncPass.None;
+            for (int i = 0; i < _syncedBodies.Count; i++) _syncedBodies[i].Synced = false;
+            _syncedBodies.Clear();
+            Array.Clear(_bodyMarks);
+            Array.Clear(_colliderMarks);
+        }
+        for (int i = 0; i < _bodiesAfterPass.Count; i++) QueueSync(_bodiesAfterPass[i]);
+        _bodiesAfterPass.Clear();
+    }
+
+    private readonly List<PhysicsBody> _bodiesAfterPass = new();
+
+    private void TakeQueued()
+    {
+        TakeNotices();
+        for (int i = 0; i < _bodiesToSync.Count; i++)
+        {
+            var b = _bodiesToSync[i];
+            b.SyncQueued = false;
+            Mark(b);
+        }
+        _bodiesToSync.Clear();
+        for (int i = 0; i < _collidersToSync.Count; i++)
+        {
+            var c = _collidersToSync[i];
+            c.SyncQueued = false;
+            Mark(c);
+        }
+        _collidersToSync.Clear();
+    }
+
+    private void TakeNotices()
+    {
+        for (int i = 0; i < _noticed.Count; i++)
+        {
+            var w = _noticed[i];
+            w.Queued = false;
+            for (int j = 0; j < w.Bodies.Count; j++) Mark(w.Bodies[j]);
+            for (int j = 0; j < w.Colliders.Count; j++) Mark(w.Colliders[j]);
+        }
+        _noticed.Clear();
+    }
+
+    private void Mark(PhysicsBody b)
+    {
+        int i = b.Index;
+        if (i < 0 || i >= _bodies.Count || !ReferenceEquals(_bodies[i], b)) return;
+        ref ulong word = ref _bodyMarks[i >> 6];
+        ulong bit = 1UL << (i & 63);
+        if ((word & bit) == 0 && !b.Synced) { b.Synced = true; _syncedBodies.Add(b); }
+        word |= bit;
+        MarkColliders(b);
+    }
+
+    private void MarkColliders(PhysicsBody b)
+    {
+        for (int j = 0; j < b.Colliders.Count; j++) Mark(b.Colliders[j]);
+    }
+
+    private void Mark(Collider2D c)
+    {
+        int i = c.RegistryIndex2D;
+        if (i < 0 || i >= _colliders.Count || !ReferenceEquals(_colliders[i], c)) return;
+        _colliderMarks[i >> 6] |= 1UL << (i & 63);
+    }
+
+    private static void Grow(ref ulong[] marks, int count)
+    {
+        int words = (count + 63) >> 6;
+        if (marks.Length < words) marks = new ulong[Math.Max(words, marks.Length * 2)];
+    }
+
+    /// <summary>The first marked index at or after <paramref name="from"/>, cleared; -1 when none.</summary>
+    private static int NextMark(ulong[] marks, int from, int count)
+    {
+        for (int w = from >> 6; w < marks.Length && (w << 6) < count; w++)
+        {
+            ulong bits = marks[w];
+            if (w == from >> 6) bits &= ~0UL << (from & 63);
+            if (bits == 0) continue;
+            int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
+            if (i >= count) return -1;
+            marks[w] &= ~(1UL << (i & 63));
+            return i;
+        }
+        return -1;
+    }
+
+    private void SyncBody(PhysicsBody b)
+    {
+        var rb = b.Rigidbody;
+        if (rb is not null && (rb.HasMoveTarget || rb.HasRotateTarget))
+        {
+            var t = b.Transform;
+            if (rb.HasMoveTarget) { var p = t.position; t.position = new Vector3(rb.MoveTarget, p.Z); }
+            if (rb.HasRotateTarget) PhysicsBody.SetGeometricAngleDeg(t, rb.RotateTarget);
+            rb.HasMoveTarget = rb.HasRotateTarget = false;
+        }
+        b.SyncFromTransform(false);
+    }
+
+    private void SyncCollider(Collider2D c)
+    {
+        if (c.Body is null) { Attach(c); return; }
+        var parent = c.transform.parent;
+        if (!ReferenceEquals(parent, c.ResolvedParent))
+        {
+            c.ResolvedParent = parent;
+            var rb = FindRigidbody(c.transform);
+            if (!ReferenceEquals(rb, c.Body.Rigidbody)) { Detach(c); Attach(c); return; }
+        }
+        // the collider's place on its body changes only when its transform or the body's pose does
+        var ct = c.transform;
+        var body = c.Body.Body;
+        if (ct.Version != c.CheckedVersion || body.Position != c.CheckedBodyPosition || body.Rotation != c.CheckedBodyAngle)
+        {
+            var k = c.Body.RelativeAffine(ct);
+            c.Checked(body);
+            if (!k.NearlyEquals(c.BuiltAffine)) { BuildFixtures(c); return; }
+        }
+        if (c.gameObject.layer != c.BuiltLayer) ApplyFilter(c);
+        var mat = c.EffectiveMaterial;
+        if (!ReferenceEquals(mat, c.BuiltMaterial) || (mat?.Version ?? 0) != c.BuiltMaterialVersion || c.Body.MaterialsDirty) ApplyMaterial(c);
+    }
+}

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Text;
+using Kovra.Engine;
+using Microsoft.Xna.Framework;
+
+namespace Kovra.Engine.Tests;
+
+/// <summary>
+/// The world's short cuts over a resting yard (a sync that looks only at the transforms that changed, a callback pass
+/// that looks only at the pairs that can say something) give what looking at everything gives: the same poses, the
+/// same enter / stay / exit calls with the same contacts, in the same order, over a yard where sleeping piles are
+/// woken, teleported, set to where they already are, moved with their parents, re-layered, switched off and on,
+/// re-parented and ridden on a lift.
+/// </summary>
+public sealed class PhysicsBookkeepingTests : IDisposable
+{
+    private GameHost _host = NewHost();
+
+    private static GameHost NewHost() => new(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "kovra-physics-tests") });
+
+    public void Dispose() => _host.Dispose();
+
+    private PhysicsWorld2D World => _host.GetModule<PhysicsWorld2D>();
+
+    private const int GroundLayer = 6, PileLayer = 9, OtherLayer = 10;
+    private static readonly StringBuilder s_log = new();
+
+    private static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+    private static string F(Vector2 v) => F(v.X) + "," + F(v.Y);
+
+    private sealed class Logger : MonoBehaviour
+    {
+        private void Line(string kind, Collision2D c)
+        {
+            s_log.Append(name).Append(' ').Append(kind).Append(' ').Append(c.collider.name).Append(' ').Append(c.contactCount);
+            for (int i = 0; i < c.contactCount; i++)
+            {
+                var p = c.GetContact(i);
+                s_log.Append(' ').Append(F(p.point)).Append('/').Append(F(p.normal)).Append('/').Append(F(p.normalImpulse));
+            }
+            s_log.Append(" v").Append(F(c.relativeVelocity)).Append('\n');
+        }
+        protected internal override void OnCollisionEnter2D(Collision2D c) => Line("enter", c);
+        protected internal override void OnCollisionStay2D(Collision2D c) => Line("stay", c);
+        protected internal override void OnCollisionExit2D(Collision2D c) => Line("exit", c);
+        protected internal override void OnTriggerEnter2D(Collider2D other) => s_log.Append(name).Append(" tenter ").Append(other.name).Append('\n');
+        protected internal override void OnTriggerStay2D(Collider2D other) => s_log.Append(name).Append(" tstay ").Append(other.name).Append('\n');
+        protected internal override void OnTriggerExit2D(Collider2D other) => s_log.Append(name).Append(" texit ").Append(other.name).Append('\n');
+    }
+
+    /// <summary>Hears only beginnings and ends, so its pairs are not among those heard on stay.</summary>
+    private sealed class EdgeLogger : MonoBehaviour
+    {
+        protected internal override void OnTriggerEnter2D(Collider2D other) => s_log.Append(name).Append(" tenter ").Append(other.name).Append('\n');
+        protected internal override void OnTriggerExit2D(Collider2D other) => s_log.Append(name).Append(" texit ").Append(other.name).Append('\n');
+        protected internal override void OnCollisionExit2D(Collision2D c) => s_log.Append(name).Append(" exit ").Append(c.collider.name).Append('\n');
+    }
+
+    private sealed class Yard
+    {
+        public readonly List<Rigidbody2D> Pile = new();
+        public readonly List<GameObject> Statics = new();
+        public GameObject Shelf = null!, Holder = null!, Lift = null!;
+        public Transform Held = null!, Zone = null!, Gate = null!;
+        public Rigidbody2D Rider = null!;
+        public PhysicsMaterial2D Slick = null!;
+    }
+
+    private static GameObject Make(string name, Vector2 at, int layer)
+    {
+        var go = new GameObject(name) { layer = layer };
+        go.transform.position = new Vector3(at, 0);
+        return go;
+    }
+
+    /// <summary>Two piles in pits, a shelf whose ledges are children of one object, a held box, a lift with a rider, a zone.</summary>
+    private Yard Build(int seed)
+    {
+        var random = new Random(seed);
+        var yard = new Yard { Slick = new PhysicsMaterial2D { friction = 0.1f } };
+        _host.World.Build(() =>
+        {
+            yard.Statics.Add(Make("floor", new Vector2(0, -0.5f), GroundLayer));
+            yard.Statics[0].AddComponent<BoxCollider2D>(b => b.size = new Vector2(80, 1));
+            foreach (float x in new[] { -20f, -8f, 2f, 14f })
+            {
+                var wall = Make("wall" + x, new Vector2(x, 4), GroundLayer);
+                wall.AddComponent<BoxCollider2D>(b => b.size = new Vector2(1, 8));
+                yard.Statics.Add(wall);
+            }
+            for (int i = 0; i < 36; i++)
+            {
+                float left = i < 18 ? -19 : 3;
+                var go = Make("pile" + i, new Vector2(left + (i % 6) * 1.6f + (float)random.NextDouble() * 0.2f, 0.6f + (i % 18 / 6) * 1.2f), PileLayer);
+                var rb = go.AddComponent<Rigidbody2D>(r => r.freezeRotation = i % 5 == 0);
+                switch (i % 3)
+                {
+                    case 0: go.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.9f, 0.9f)); break;
+                    case 1: go.AddComponent<CircleCollider2D>(c => c.radius = 0.45f); break;
+                    default: go.AddComponent<CapsuleCollider2D>(c => c.size = new Vector2(0.6f, 1f)); break;
+                }
+                if (i % 4 == 0) go.AddComponent<Logger>();
+                if (i % 9 == 4)
+                {
+                    // a second shape on a child, placed on the body through its own transform
+                    var arm = new GameObject(go.name + "-arm") { layer = PileLayer };
+                    arm.transform.SetParent(go.transform, false);
+                    arm.transform.localPosition = new Vector3(0.2f, 0.3f, 0);
+                    arm.AddComponent<CircleCollider2D>(c => c.radius = 0.2f);
+                }
+                yard.Pile.Add(rb);
+            }
+            yard.Shelf = Make("shelf", new Vector2(20, 2), GroundLayer);
+            for (int i = 0; i < 3; i++)
+            {
+                var ledge = new GameObject("ledge" + i) { layer = GroundLayer };
+                ledge.transform.SetParent(yard.Shelf.transform, false);
+                ledge.transform.localPosition = new Vector3(i * 2.5f, i * 1.5f, 0);
+                ledge.AddComponent<BoxCollider2D>(b => b.size = new Vector2(2, 0.3f));
+                ledge.AddComponent<Logger>();
+            }
+            for (int i = 0; i < 3; i++)
+            {
+                var box = Make("shelfbox" + i, new Vector2(20 + i * 2.5f, 2.7f + i * 1.5f), PileLayer);
+                yard.Pile.Add(box.AddComponent<Rigidbody2D>());
+                box.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.8f, 0.8f));
+                box.AddComponent<Logger>();
+            }
+            yard.Holder = Make("holder", new Vector2(-4, 3), GroundLayer);
+            var held = new GameObject("held") { layer = PileLayer };
+            held.transform.SetParent(yard.Holder.transform, false);
+            held.AddComponent<BoxCollider2D>(b => b.size = new Vector2(1, 1));
+            held.AddComponent<Logger>();
+            yard.Held = held.transform;
+            yard.Lift = Make("lift", new Vector2(30, 1), GroundLayer);
+            yard.Lift.AddComponent<Rigidbody2D>(r => r.bodyType = RigidbodyType2D.Kinematic);
+            yard.Lift.AddComponent<BoxCollider2D>(b => b.size = new Vector2(3, 0.3f));
+            yard.Lift.AddComponent<Logger>();
+            var rider = Make("rider", new Vector2(30, 1.7f), PileLayer);
+            yard.Rider = rider.AddComponent<Rigidbody2D>(r => r.freezeRotation = true);
+            rider.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.8f, 0.8f));
+            rider.AddComponent<Logger>();
+            var zone = Make("zone", new Vector2(-14, 1), GroundLayer);
+            zone.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(3, 2); b.isTrigger = true; });
+            zone.AddComponent<Logger>();
+            yard.Zone = zone.transform;
+            var gate = Make("gate", new Vector2(7, 1), GroundLayer);
+            gate.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(4, 2); b.isTrigger = true; });
+            gate.AddComponent<EdgeLogger>();
+            yard.Gate = gate.transform;
+        });
+        return yard;
+    }
+
+    private const int Events = 17, Cycle = 45;
+
+    /// <summary>What code does to the yard: one thing every so often, so the piles fall asleep in between.</summary>
+    private static void Stir(Yard yard, int frame, Random random)
+    {
+        var pile = yard.Pile;
+        int kind = frame % Cycle == 30 ? frame / Cycle % Events : -1;
+        switch (kind)
+        {
+            case 0: { var t = pile[random.Next(pile.Count)].transform; t.position += new Vector3(0.05f, 0.4f, 0); break; }   // teleported while asleep
+            case 1: { var t = pile[random.Next(pile.Count)].transform; t.position = t.position; break; }                      // set to where it is
+            case 2: pile[random.Next(pile.Count)].position += new Vector2(-0.1f, 0.5f); break;
+            case 3: yard.Shelf.transform.position += new Vector3(0, 0.02f, 0); break;                                     // a parent moved
+            case 4: yard.Holder.transform.position += new Vector3(0.5f, 0, 0); break;
+            case 5: { var go = pile[random.Next(pile.Count)].gameObject; go.layer = go.layer == PileLayer ? OtherLayer : PileLayer; break; }
+            case 6: { var go = pile[random.Next(pile.Count)].gameObject; go.SetActive(!go.activeSelf); break; }
+            case 7: pile[random.Next(pile.Count)].WakeUp(); break;
+            case 8: pile[random.Next(pile.Count)].MovePosition(pile[0].position + new Vector2(0, 3)); break;
+            case 9: yard.Slick.friction = yard.Slick.friction > 0.2f ? 0.1f : 0.6f; break;
+            case 10: pile[random.Next(pile.Count)].sharedMaterial = yard.Slick; break;
+            case 11: { var arm = pile[4].transform.Find("pile4-arm"); if (arm is not null) arm.localPosition += new Vector3(0.02f, 0, 0); break; }
+            case 12: pile[random.Next(pile.Count)].rotation += 15; break;
+            case 13:   // the held box is let go of and taken back in turn
+                yard.Held.SetParent(yard.Held.parent is null ? yard.Holder.transform : null, true);
+                break;
+            case 14: pile[random.Next(pile.Count)].simulated = random.Next(2) == 0; break;
+            case 15: pile[random.Next(pile.Count)].GetComponent<Collider2D>()!.enabled ^= true; break;
+            case 16:   // zones moved off a sleeping pile and back
+                yard.Zone.position = new Vector3(-14, yard.Zone.position.Y > 3 ? 1 : 6, 0);
+                yard.Gate.position = new Vector3(7, yard.Gate.position.Y > 3 ? 1 : 6, 0);
+                break;
+        }
+        // the lift goes up and down all the time, the rider on it
+        yard.Lift.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(30, 1 + MathF.Sin(frame * 0.05f) * 1.5f));
+    }
+
+    private static void Poses(Yard yard, int frame)
+    {
+        s_log.Append("-- ").Append(frame);
+        foreach (var rb in yard.Pile)
+            s_log.Append(' ').Append(F(rb.position)).Append('@').Append(F(rb.rotation)).Append(rb.IsAwake() ? 'a' : 's');
+        s_log.Append(" rider ").Append(F(yard.Rider.position)).Append('\n');
+    }
+
+    private (string Log, int Watched, int Walks) Run(int seed, bool shortCuts, int frames)
+    {
+        s_log.Clear();
+        var yard = Build(seed);
+        World.UseWatchedSync = World.UseCandidateWalk = shortCuts;
+        var random = new Random(seed * 13);
+        for (int frame = 0; frame < frames; frame++)
+        {
+            Stir(yard, frame, random);
+            _host.Step();
+            Poses(yard, frame);
+        }
+        return (s_log.ToString(), World.WatchedSyncs, World.CandidateWalks);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_yard_run_with_the_short_cuts_matches_a_run_that_looks_at_everything(int seed)
+    {
+        var (fast, watched, walks) = Run(seed, shortCuts: true, frames: Events * Cycle * 2);
+        _host.Dispose();
+        _host = NewHost();
+        var (full, _, _) = Run(seed, shortCuts: false, frames: Events * Cycle * 2);
+        Assert.True(watched > 100, $"only {watched} syncs looked at what changed alone");
+        Assert.True(walks > 100, $"only {walks} callback passes met the pairs that could say something alone");
+        Assert.Contains(" stay ", fast);
+        Assert.Contains(" exit ", fast);
+        var a = fast.Split('\n');
+        var b = full.Split('\n');
+        for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
+            Assert.True(a[i] == b[i], $"line {i}:\n short cuts {a[i]}\n everything {b[i]}");
+        Assert.Equal(b.Length, a.Length);
+    }
+}
