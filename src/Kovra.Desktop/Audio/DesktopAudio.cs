@@ -30,6 +30,8 @@ public static class DesktopAudio
 /// <summary>
 /// Plays synthesised clips as MonoGame sound effects: one <see cref="SoundEffect"/> per clip (made on first play
 /// and kept), one <see cref="SoundEffectInstance"/> per voice, taken from and returned to a small pool per clip.
+/// A looped clip (a music loop, megabytes of samples) is let go, device copy and all, when its last voice is
+/// released, and so is a clip another one of the same id has replaced; it is made again if it plays again.
 /// A failing device call is logged once and the voice counts as finished.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend
@@ -41,6 +43,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         public readonly SoundClip Clip = clip;
         public readonly SoundEffect Effect = effect;
         public readonly Stack<SoundEffectInstance> Spare = new();
+        /// <summary>Voices made from this clip and not yet released.</summary>
+        public int Voices;
+        /// <summary>Played looped at least once: let go when no voice holds it.</summary>
+        public bool Looped;
     }
 
     private struct Voice
@@ -75,11 +81,15 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             {
                 var effect = new SoundEffect(clip.ToBytes(), clip.SampleRate, AudioChannels.Mono);
                 _allEffects.Add(effect);
+                var replaced = entry;
                 entry = new ClipEntry(clip, effect);
                 _clips[clip.Id] = entry;
+                if (replaced is not null && replaced.Voices == 0) LetGo(replaced);
             }
             var instance = entry.Spare.Count > 0 ? entry.Spare.Pop() : entry.Effect.CreateInstance();
             instance.IsLooped = loop;
+            entry.Looped |= loop;
+            entry.Voices++;
 
             int id;
             if (_free.Count > 0) id = _free.Pop();
@@ -153,11 +163,25 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         try
         {
             v.Instance.Stop();
-            if (v.Entry is not null && v.Entry.Spare.Count < SparePerClip && ReferenceEquals(_clips.GetValueOrDefault(v.Entry.Clip.Id), v.Entry))
-                v.Entry.Spare.Push(v.Instance);
+            var entry = v.Entry;
+            bool current = entry is not null && ReferenceEquals(_clips.GetValueOrDefault(entry.Clip.Id), entry);
+            if (entry is not null && entry.Spare.Count < SparePerClip && current) entry.Spare.Push(v.Instance);
             else v.Instance.Dispose();
+            if (entry is not null && --entry.Voices == 0 && (entry.Looped || !current)) LetGo(entry);
         }
         catch (Exception e) { Failed(e); }
+    }
+
+    /// <summary>Clips whose sound effect is held (tests).</summary>
+    internal int HeldClips => _allEffects.Count;
+
+    /// <summary>Frees a clip no voice plays any more: its spare voices and its effect, the device's copy with it.</summary>
+    private void LetGo(ClipEntry entry)
+    {
+        if (ReferenceEquals(_clips.GetValueOrDefault(entry.Clip.Id), entry)) _clips.Remove(entry.Clip.Id);
+        while (entry.Spare.Count > 0) entry.Spare.Pop().Dispose();
+        _allEffects.Remove(entry.Effect);
+        entry.Effect.Dispose();
     }
 
     public void Update(float deltaSeconds) { }

@@ -81,7 +81,10 @@ public sealed class SoundLibrary
         return Keep(_rendered, _clipParams, id, p, clip);
     }
 
-    /// <summary>The rendered music loop, or null when there is no such id (or it has no steps).</summary>
+    /// <summary>
+    /// The rendered music loop, or null when there is no such id (or it has no steps). With a music cache folder the
+    /// loop is read from it (made and written first when missing) and not held; without one it is made once and held.
+    /// </summary>
     public SoundClip? GetMusic(string id)
     {
         if (id is null) return null;
@@ -93,12 +96,12 @@ public sealed class SoundLibrary
             if (!_music.TryGetValue(id, out track)) return null;
             key = _sourceKey;
         }
+        // A loop kept on disk is read again each time it is asked for (milliseconds) rather than held: a long
+        // session would otherwise end up holding every zone's loop, megabytes each, though one plays at a time.
         var clip = MusicCache.Read(MusicCacheFolder, id, key);
-        if (clip is null)
-        {
-            clip = RenderMusic(id, track);
-            if (clip is not null) MusicCache.Write(MusicCacheFolder, id, key, clip);
-        }
+        if (clip is not null) return clip;
+        clip = RenderMusic(id, track);
+        if (clip is not null && MusicCache.Write(MusicCacheFolder, id, key, clip)) return clip;
         return Keep(_renderedMusic, _music, id, track, clip);
     }
 

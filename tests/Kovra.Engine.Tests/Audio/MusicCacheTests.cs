@@ -50,7 +50,9 @@ public class MusicCacheTests : IDisposable
         var clip = later.GetMusic("tune");
         Assert.NotNull(clip);
         Assert.Equal(Fresh(), clip!.Samples);
-        Assert.Same(clip, later.GetMusic("tune"));  // read once, then kept
+        var again = later.GetMusic("tune");         // read again when asked again: the library holds no loop kept on disk
+        Assert.NotSame(clip, again);
+        Assert.Equal(Fresh(), again!.Samples);
         Assert.Empty(_warnings);
     }
 
@@ -114,7 +116,9 @@ public class MusicCacheTests : IDisposable
         var lib = Library();
         lib.RenderAll();
         Assert.Contains(_warnings, w => w.Contains("held in memory"));
-        Assert.Equal(Fresh(), lib.GetMusic("tune")!.Samples);
+        var clip = lib.GetMusic("tune");
+        Assert.Equal(Fresh(), clip!.Samples);
+        Assert.Same(clip, lib.GetMusic("tune"));     // made once: there is nowhere to read it back from
     }
 
     [Fact]
