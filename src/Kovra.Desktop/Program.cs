@@ -27,6 +27,8 @@ public static class Program
         }
         if (args.Help) { Console.Write(LaunchArgs.Usage); return ExitOk; }
         if (args.CheckPng is { } png) return PngCheck.Run(png, Console.Out);
+        // Before any thread of ours starts: the drawing driver reads it when the window opens.
+        var rasterThreads = SoftwareRasterThreads.Apply(Environment.GetEnvironmentVariable);
 
         // Sound output: MonoGame's OpenAL device, or silence (one logged line) when no device opens.
         AudioSystem.BackendFactory = Audio.DesktopAudio.Create;
@@ -47,6 +49,7 @@ public static class Program
         using var logFile = LogSinks.File(Path.Combine(host.DataFolder, LogFileName), LogLevel.Info);
         Log.AddSink(logFile.Write, alwaysFrom: LogLevel.Warning);
         logFile.Write(LogLevel.Info, $"Kovra {Application.version} started {WallClock.UtcNow:yyyy-MM-dd} (UTC)");
+        if (rasterThreads is not null) logFile.Write(LogLevel.Info, rasterThreads);
 
         // Music loops, once synthesised, are kept on disk rather than in memory, and read back when first played.
         host.GetModule<AudioSystem>().Library.MusicCacheFolder = Path.Combine(host.DataFolder, MusicCacheFolderName);

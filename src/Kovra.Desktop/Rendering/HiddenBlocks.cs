@@ -116,19 +116,23 @@ public sealed class HiddenBlocks
     /// <summary>
     /// Notes a cut for the command at sorted place <paramref name="order"/> when the rows at the bottom of its reach
     /// (<paramref name="reach"/>: its top and bottom in pixels) are painted over by the fills after it: grows the
-    /// painted run upwards from its bottom row, in steps that double while they hold and halve when they fail.
+    /// painted run upwards from its bottom row, in strips that double while they hold and halve (down to the
+    /// smallest cut worth making, then tried row by row) when they fail.
     /// </summary>
     private void Cut(int order, Vector2 reach, int width, int height)
     {
         int first = Math.Max(0, (int)MathF.Ceiling(reach.X - 0.5f - Margin));
         int last = Math.Min(height - 1, (int)MathF.Floor(reach.Y - 0.5f + Margin));
-        if (first > last) return;
-        int row = last + 1, step = MinTrimRows;
+        if (first > last || !RowsPainted(last, last, width, order)) return;
+        int row = last, step = MinTrimRows;
         while (row > first)
         {
             int top = Math.Max(first, row - step);
-            if (RowsPainted(top, row - 1, width, order)) { row = top; step = Math.Min(step * 2, 64); }
-            else if (step > 1) step /= 2;
+            // a strip across the seam of two fills (a hill's foot on the ground) holds only row by row: the smallest
+            // strips are tried that way too
+            bool painted = StripKnownPainted(top, row - 1, width, order) || step == MinTrimRows && RowsPainted(top, row - 1, width, order);
+            if (painted) { row = top; step = Math.Min(step * 2, 64); }
+            else if (step > MinTrimRows) step /= 2;
             else break;
         }
         if (last + 1 - row < MinTrimRows) return;
@@ -214,7 +218,10 @@ public sealed class HiddenBlocks
         if (Triangulator.IsConvex(local)) return true;
         float area = Triangulator.SignedArea2(local);
         if (!(MathF.Abs(area) > 0) || !float.IsFinite(area)) return false;
-        int written = _triangulator.Triangulate(local, ref _triangles);
+        int written;
+        // an outline the triangulator cannot take is reported when the renderer draws it; here it just covers nothing
+        try { written = _triangulator.Triangulate(local, ref _triangles); }
+        catch (Exception) { return false; }
         float sum = 0;
         for (int i = 0; i + 2 < written; i += 3)
         {
@@ -282,6 +289,17 @@ public sealed class HiddenBlocks
         if (first == last) return false;
         int mid = (first + last) / 2;
         return RowsPainted(first, mid, width, after) && RowsPainted(mid + 1, last, width, after);
+    }
+
+    /// <summary>Rows <paramref name="first"/> to <paramref name="last"/> painted over, tried as one strip only.</summary>
+    private bool StripKnownPainted(int first, int last, int width, int after)
+    {
+        bool known = true;
+        for (int j = first; j <= last && known; j++) known = _rows[j];
+        if (known) return true;
+        if (!StripPainted(first + 0.5f, last + 0.5f, width, after)) return false;
+        for (int j = first; j <= last; j++) _rows[j] = true;
+        return true;
     }
 
     /// <summary>True when every pixel centre with its height from <paramref name="y0"/> to <paramref name="y1"/> is

@@ -85,6 +85,8 @@ public sealed partial class PhysicsWorld2D
     private void FindPairs()
     {
         _stamp++;
+        // when most pairs are heard on stay or are triggers, the callback pass meets nearly all of them anyway
+        _walkAllPairs = !UseCandidateWalk || Host.World.ComponentsVersion != _walkedVersion || (_listened.Count + _triggerPairs.Count) * 2 > _pairs.Count;
         (_lastAwakeRecords, _awakeRecords) = (_awakeRecords, _lastAwakeRecords);
         _awakeRecords.Clear();
         // new pairs first, in the order the library met them
@@ -111,7 +113,7 @@ public sealed partial class PhysicsWorld2D
             {
                 var body = _bodies[i].Body;
                 if (!body.Awake) continue;
-                MarkPairsOf(_bodies[i]);
+                if (!_walkAllPairs) MarkPairsOf(_bodies[i]);
                 if (!body.Enabled) continue;
                 for (var edge = body.ContactList; edge is not null; edge = edge.Next)
                 {
@@ -370,7 +372,7 @@ public sealed partial class PhysicsWorld2D
         _entered.Clear(); _stayed.Clear(); _exited.Clear();
         int version = Host.World.ComponentsVersion;
         GrowPairMarks();
-        if (!UseCandidateWalk || _walkAllPairs || version != _walkedVersion)
+        if (_walkAllPairs || version != _walkedVersion)
         {
             for (int i = _pairs.Count - 1; i >= 0; i--) Sort(_pairs[i], version);
             Array.Clear(_pairMarks);
@@ -443,6 +445,7 @@ public sealed partial class PhysicsWorld2D
 
     private void MarkPair(ContactPair p)
     {
+        if (_walkAllPairs) return;
         int i = p.ListIndex;
         if (!p.Live || i < 0 || i >= _pairs.Count) return;
         if ((i >> 6) >= _pairMarks.Length) GrowPairMarks();

@@ -47,7 +47,9 @@ public sealed partial class PhysicsWorld2D
     /// <summary>Syncs that looked only at what changed.</summary>
     internal int WatchedSyncs;
 
-    private int SyncLimit => (_bodies.Count + _colliders.Count) / 4 + 8;
+    // past this much waiting, looking at everything costs less than picking it out
+    private int SyncLimit => (_bodies.Count + _colliders.Count) / 8 + 8;
+    private int Waiting => _noticed.Count + _bodiesToSync.Count + _collidersToSync.Count;
 
     // ---- watches ---------------------------------------------------------------------------------------
     private TransformWatch WatchOf(Transform t)
@@ -97,7 +99,7 @@ public sealed partial class PhysicsWorld2D
     {
         if (_syncEverything) { w.Queued = false; return; }
         _noticed.Add(w);
-        if (_noticed.Count > SyncLimit) SyncEverythingNext();
+        if (Waiting > SyncLimit) SyncEverythingNext();
     }
 
     /// <summary>The body and its colliders are looked at in the next sync (it moved, or has a move or new material waiting).</summary>
@@ -107,7 +109,7 @@ public sealed partial class PhysicsWorld2D
         if (b.SyncQueued || _syncEverything || _pass == SyncPass.Everything) return;
         b.SyncQueued = true;
         _bodiesToSync.Add(b);
-        if (_bodiesToSync.Count > SyncLimit) SyncEverythingNext();
+        if (Waiting > SyncLimit) SyncEverythingNext();
     }
 
     internal void QueueSync(Collider2D c)
@@ -115,7 +117,7 @@ public sealed partial class PhysicsWorld2D
         if (c.SyncQueued || _syncEverything) return;
         c.SyncQueued = true;
         _collidersToSync.Add(c);
-        if (_collidersToSync.Count > SyncLimit) SyncEverythingNext();
+        if (Waiting > SyncLimit) SyncEverythingNext();
     }
 
     private void SyncEverythingNext()

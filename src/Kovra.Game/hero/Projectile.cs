@@ -234,6 +234,35 @@ public class Projectile : MonoBehaviour
     }
 
     /// <summary>
+    /// How far below its centre a hero's blade still meets a low enemy. The hand throws at chest height, over the back
+    /// of a wolf standing on the same ground; the blade's own trigger meets every enemy that stands as tall as it
+    /// flies, and this reach the ones whose body lies wholly under it (down to about knee height over flat ground).
+    /// </summary>
+    public const float LowReach = 0.86f;
+    private static readonly Collider2D[] s_below = new Collider2D[8];
+
+    protected override void FixedUpdate()
+    {
+        if (!_isPlayerBullet || _hadDeactive || _hasHitGround || _cl is not { enabled: true } own) return;
+        var b = own.bounds;
+        float top = b.Min.Y, bottom = b.center.Y - LowReach;
+        if (top <= bottom) return;
+        int n = Physics2D.OverlapBoxNonAlloc(new Vector2(b.center.X, (top + bottom) / 2), new Vector2(b.size.X, top - bottom), 0f, s_below, 1 << EnemyLayer);
+        for (int i = 0; i < n; i++)
+        {
+            var other = s_below[i];
+            s_below[i] = null!;
+            // one the blade's own trigger can meet is left to it; a boss (the alpha wolf too) is met as it stands, so
+            // no low part of a boss's fight (an oni's strike area) starts taking blades
+            if (other is null || other.bounds.Max.Y >= top) continue;
+            if (other.GetComponentInParent<EnemyBase>(true) is not { } enemy || enemy.EnemyConfig is { isBoss: true }) continue;
+            if (HitEnemy(enemy)) { ClearBelow(i + 1, n); return; }
+        }
+    }
+
+    private static void ClearBelow(int from, int to) { for (int i = from; i < to; i++) s_below[i] = null!; }
+
+    /// <summary>
     /// A hero's blade reaching an enemy; false when the contact is to be ignored altogether (an uncoated blade
     /// against the skeleton that only coatings hurt).
     /// </summary>

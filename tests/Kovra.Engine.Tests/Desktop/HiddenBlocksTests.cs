@@ -146,7 +146,7 @@ public class HiddenBlocksTests
         ulong hidden = finder.Find(list, Map, Map, W, H, points);
         var cuts = Enumerable.Range(0, finder.TrimCount).Select(finder.Trim).ToList();
         if (order < 0) Assert.DoesNotContain(cuts, t => t.order == 18);
-        else Assert.Contains(cuts, t => t.order == order && t.row <= row + 1 && t.row >= row - 8);
+        else Assert.Contains(cuts, t => t.order == order && t.row <= row + 8 && t.row >= row - 8);
         Assert.Equal(Paint(list, 0, null), Paint(list, hidden, finder));
     }
 

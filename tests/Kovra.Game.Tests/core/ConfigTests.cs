@@ -270,6 +270,8 @@ public class ConfigTests
             Assert.Equal("Farm" + crop.ToString().Replace("PoisonMushroom", "PoisionMushroom"), farm.unlockFeature.ToString());
             Assert.InRange((int)farm.LevelUnlock.MapType, 1, 5);
             Assert.True(farm.QuantityMin <= farm.QuantityMax);
+            // a fine seed is the better seed: free, it would leave the gold one pointless
+            Assert.True(farm.GemCost > 0 && farm.GoldCost > 0, $"{crop}: seeds cost {farm.GoldCost} gold / {farm.GemCost} gems");
         }
         Assert.Equal(13, config.FarmingConfig.dictFarmingData.Count);
         foreach (var gift in Enum.GetValues<DailyGiftType>())

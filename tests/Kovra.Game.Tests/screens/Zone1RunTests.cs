@@ -416,8 +416,8 @@ public class Zone1RunTests
                      "# Home after stage 12 (about frame 31230), with Chin's flames quest taken and 13 of its 24 flames: the arrows ring\n" +
                      "# Milluk's apothecary and Enter takes the three poison coatings she brews again; then stages are played again from\n" +
                      "# the stage map (the arrows and Enter on the gate and the stage's button, Esc on its result card for home) by the\n" +
-                     "# stage player going after the flames its first run missed, keeping the coated blades for the leaps of the wolves at\n" +
-                     "# the end of stage 7, played twice for Milluk's three kills (her crow hands her quest in), stage 1 as z1map1-to-the-end.txt\n" +
+                     "# stage player going after the flames its first run missed, keeping the coated blades for the wolves at the end of\n" +
+                     "# stage 7, played again for the last of Milluk's three kills (her crow hands her quest in), stage 1 as z1map1-to-the-end.txt\n" +
                      "# plays it; the crow hands Chin's quest in at 24 flames, the elder tree's stage is opened from the map and won as\n" +
                      "# z1map99-elder-tree.txt (or its fighter) plays it; home, Chin's word, and the run ends on the stage map the game\n" +
                      "# opens on the second zone, its first stage open.\n" +
