@@ -30,8 +30,8 @@ public static class DesktopAudio
 /// <summary>
 /// Plays synthesised clips as MonoGame sound effects: one <see cref="SoundEffect"/> per clip (made on first play
 /// and kept), one <see cref="SoundEffectInstance"/> per voice, taken from and returned to a small pool per clip.
-/// A looped clip (a music loop, megabytes of samples) is let go, device copy and all, when its last voice is
-/// released, and so is a clip another one of the same id has replaced; it is made again if it plays again.
+/// Of the looped clips (music loops, megabytes of samples) no voice plays, only the last one stopped is kept, for a
+/// restart; the one before is let go, device copy and all, and so is a clip another one of the same id has replaced.
 /// A failing device call is logged once and the voice counts as finished.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend
@@ -57,6 +57,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
 
     private readonly Dictionary<string, ClipEntry> _clips = new(StringComparer.Ordinal);
     private readonly List<SoundEffect> _allEffects = new();
+    /// <summary>The looped clip stopped last, kept while no voice plays it.</summary>
+    private ClipEntry? _idleLoop;
     private Voice[] _voices = new Voice[32];
     private readonly Stack<int> _free = new(64);
     private int _count;
@@ -167,7 +169,15 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
             bool current = entry is not null && ReferenceEquals(_clips.GetValueOrDefault(entry.Clip.Id), entry);
             if (entry is not null && entry.Spare.Count < SparePerClip && current) entry.Spare.Push(v.Instance);
             else v.Instance.Dispose();
-            if (entry is not null && --entry.Voices == 0 && (entry.Looped || !current)) LetGo(entry);
+            if (entry is not null && --entry.Voices == 0)
+            {
+                if (!current) LetGo(entry);
+                else if (entry.Looped)
+                {
+                    if (_idleLoop is { Voices: 0 } older && !ReferenceEquals(older, entry)) LetGo(older);
+                    _idleLoop = entry;
+                }
+            }
         }
         catch (Exception e) { Failed(e); }
     }
@@ -178,6 +188,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
     /// <summary>Frees a clip no voice plays any more: its spare voices and its effect, the device's copy with it.</summary>
     private void LetGo(ClipEntry entry)
     {
+        if (ReferenceEquals(_idleLoop, entry)) _idleLoop = null;
         if (ReferenceEquals(_clips.GetValueOrDefault(entry.Clip.Id), entry)) _clips.Remove(entry.Clip.Id);
         while (entry.Spare.Count > 0) entry.Spare.Pop().Dispose();
         _allEffects.Remove(entry.Effect);

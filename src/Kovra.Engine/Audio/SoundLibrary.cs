@@ -19,6 +19,9 @@ public sealed class SoundLibrary
     private readonly Dictionary<string, SoundClip?> _rendered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SoundClip?> _renderedMusic = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    /// <summary>The last music loop read back from the cache folder, and the entry it was made from.</summary>
+    private SoundClip? _lastMusic;
+    private MusicTrack? _lastMusicTrack;
     /// <summary>What the music loops are made from (the table's text and this synthesiser); null when unknown.</summary>
     private string? _sourceKey;
 
@@ -94,14 +97,16 @@ public sealed class SoundLibrary
         {
             if (_renderedMusic.TryGetValue(id, out var kept)) return kept;
             if (!_music.TryGetValue(id, out track)) return null;
+            if (_lastMusic is { } last && ReferenceEquals(_lastMusicTrack, track)) return last;
             key = _sourceKey;
         }
-        // A loop kept on disk is read again each time it is asked for (milliseconds) rather than held: a long
-        // session would otherwise end up holding every zone's loop, megabytes each, though one plays at a time.
+        // A loop kept on disk is read back when asked for (milliseconds) and only the last one read is held, for a
+        // restart of the same music: a long session would otherwise end up holding every zone's loop, megabytes each,
+        // though one plays at a time.
         var clip = MusicCache.Read(MusicCacheFolder, id, key);
-        if (clip is not null) return clip;
+        if (clip is not null) return KeepLast(track, clip);
         clip = RenderMusic(id, track);
-        if (clip is not null && MusicCache.Write(MusicCacheFolder, id, key, clip)) return clip;
+        if (clip is not null && MusicCache.Write(MusicCacheFolder, id, key, clip)) return KeepLast(track, clip);
         return Keep(_renderedMusic, _music, id, track, clip);
     }
 
@@ -127,6 +132,16 @@ public sealed class SoundLibrary
         if (MusicCache.Has(MusicCacheFolder, id, key)) return;
         var clip = RenderMusic(id, track);
         if (clip is null || !MusicCache.Write(MusicCacheFolder, id, key, clip)) Keep(_renderedMusic, _music, id, track, clip);
+    }
+
+    /// <summary>Holds <paramref name="clip"/> as the last loop read, in place of the one before, unless its entry changed meanwhile.</summary>
+    private SoundClip KeepLast(MusicTrack track, SoundClip clip)
+    {
+        lock (_gate)
+        {
+            if (_music.TryGetValue(clip.Id, out var now) && ReferenceEquals(now, track)) (_lastMusic, _lastMusicTrack) = (clip, track);
+            return clip;
+        }
     }
 
     /// <summary>Stores a clip made from <paramref name="source"/> unless one is stored already or the entry changed meanwhile.</summary>

@@ -50,9 +50,22 @@ public class MusicCacheTests : IDisposable
         var clip = later.GetMusic("tune");
         Assert.NotNull(clip);
         Assert.Equal(Fresh(), clip!.Samples);
-        var again = later.GetMusic("tune");         // read again when asked again: the library holds no loop kept on disk
-        Assert.NotSame(clip, again);
-        Assert.Equal(Fresh(), again!.Samples);
+        Assert.Same(clip, later.GetMusic("tune"));  // the last loop read is held, for a restart
+        Assert.Empty(_warnings);
+    }
+
+    [Fact]
+    public void Of_the_loops_kept_on_disk_only_the_last_one_read_is_held()
+    {
+        var two = Table.Replace("\"music\": { \"tune\":", "\"music\": { \"other\": { \"tempo\": 90, \"voices\": [ { \"instrument\": \"pluck\", \"pattern\": \"G3 . E3\" } ] }, \"tune\":");
+        var lib = Library(two);
+        lib.RenderAll();
+        var tune = lib.GetMusic("tune")!;
+        var other = lib.GetMusic("other")!;                      // another loop starts: the first is no longer held
+        Assert.Same(other, lib.GetMusic("other"));
+        var tuneAgain = lib.GetMusic("tune")!;
+        Assert.NotSame(tune, tuneAgain);                        // read back anew, the same samples
+        Assert.Equal(tune.Samples, tuneAgain.Samples);
         Assert.Empty(_warnings);
     }
 

@@ -12,7 +12,7 @@ public class DesktopAudioTests
     private static MonoGameAudioBackend OpenAl() => Assert.IsType<MonoGameAudioBackend>(DesktopAudio.Create());
 
     [Fact]
-    public void A_music_loop_is_let_go_when_it_stops_and_a_sound_effect_is_kept_for_the_next_play()
+    public void Of_the_stopped_music_loops_only_the_last_is_kept_and_a_sound_effect_is_kept_for_the_next_play()
     {
         using var audio = OpenAl();
         var hit = Clip("hit", 2000);
@@ -23,10 +23,11 @@ public class DesktopAudioTests
         var steps = new (SoundClip Clip, bool Loop, int Playing, int After)[]
         {
             (hit, false, 1, 1),                // an effect stays for its next play
-            (zone, true, 2, 1),                // a loop goes once its voice is released
-            (hit, false, 1, 1),                // the kept effect is played again, not made again
-            (home, true, 2, 1),
-            (Clip("zone", 44100), true, 2, 1), // the same loop read back anew is made anew and let go again
+            (zone, true, 2, 2),                // the loop stopped last stays, for a restart
+            (zone, true, 2, 2),                // restarted: the kept one plays again, nothing is made
+            (hit, false, 2, 2),                // the kept effect is played again, not made again
+            (home, true, 3, 2),                // another loop stopped: the zone's goes, device copy and all
+            (Clip("zone", 44100), true, 3, 2), // the zone's loop read back anew is made anew; the home loop goes
         };
         foreach (var (clip, loop, playing, after) in steps)
         {
