@@ -6,9 +6,9 @@ namespace Kovra.Desktop.Rendering;
 /// On a machine without a graphics driver, Mesa draws through its software rasteriser, which by default starts one
 /// drawing thread per core. Our frames are flat shapes at window size: a few threads keep up with the 50 Hz step,
 /// and every thread past that costs CPU for the same picture (on a 15-core machine a running stage frame took about a
-/// quarter less CPU on three threads than on fifteen, with no frame lost). So, before the window opens, the game asks for a count that follows
-/// the screen's size (full screen included). A count the player set himself is left alone, and the variable means
-/// nothing to a hardware driver.
+/// tenth less CPU on three threads than on fifteen when the machine was quiet, and a fifth less when it was busy, with
+/// no frame lost). So, before the window opens, the game asks for a count that follows the screen's size (full screen
+/// included). A count the player set himself is left alone, and the variable means nothing to a hardware driver.
 /// </summary>
 public static class SoftwareRasterThreads
 {
