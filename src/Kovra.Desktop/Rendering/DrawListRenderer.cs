@@ -84,7 +84,11 @@ public sealed class DrawListRenderer : IDisposable
         _clipOverflow = 0;
 
         var points = new ReadOnlySpan<Vector2>(list.Points, 0, list.PointCount);
-        ulong hidden = _hidden.Find(list, world, screen, width, height, points);
+        // Coverage is judged at pixel centres; with multisampled edges a sample off the centre could still show what
+        // a left-out band would have painted, so nothing is left out there.
+        ulong hidden = _device.PresentationParameters.MultiSampleCount > 1
+            ? _hidden.None()
+            : _hidden.Find(list, world, screen, width, height, points);
         Hidden = 0;
         Repainted = 0;
         Cut = 0;

@@ -57,6 +57,9 @@ public sealed class HiddenBlocks
     /// </summary>
     public (int order, int row) Trim(int k) => (_trimOrder[TrimCount - 1 - k], _trimRow[TrimCount - 1 - k]);
 
+    /// <summary>Nothing hidden and nothing cut this frame.</summary>
+    public ulong None() { TrimCount = 0; return 0; }
+
     /// <summary>
     /// Bit i is set when the i-th command in sorted order is one of the leading opaque blocks and all it could draw
     /// is painted over by later opaque fills.
