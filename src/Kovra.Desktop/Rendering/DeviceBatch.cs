@@ -55,7 +55,7 @@ public sealed class DeviceBatch : TriangleBatch, IFontStashRenderer2, IDisposabl
         if (ReferenceEquals(tex, _white))
         {
             _flat.CurrentTechnique.Passes[0].Apply();
-            GraphicsDevice.BlendState = AllOpaque() ? BlendState.Opaque : BlendState.NonPremultiplied;
+            GraphicsDevice.BlendState = Opaque || AllOpaque() ? BlendState.Opaque : BlendState.NonPremultiplied;
         }
         else
         {
