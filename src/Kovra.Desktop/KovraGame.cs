@@ -31,7 +31,9 @@ public sealed class KovraGame : Game
     private bool _resizing;
 
     public int ExitCode { get; private set; }
-    private bool _firstDrawn, _returnStartUpMemory;
+    private bool _firstDrawn;
+    /// <summary>Set after the first frame and when the sounds are made; the next update hands spare memory back.</summary>
+    private volatile bool _returnStartUpMemory;
 
     /// <summary>Where sprite texture ids are looked up (a fixed table until a registry is wired in).</summary>
     public ITexturePaths TexturePaths { get; set; } = new RegistryTexturePaths();
@@ -143,7 +145,7 @@ public sealed class KovraGame : Game
                 // then costs nothing, and the window shows without waiting for them
                 _firstDrawn = true;
                 _returnStartUpMemory = true;
-                Sound.PreloadInBackground().ContinueWith(_ => ReturnSpareMemory(), TaskScheduler.Default);
+                Sound.PreloadInBackground().ContinueWith(_ => _returnStartUpMemory = true, TaskScheduler.Default);
             }
         }
         catch (Exception e)
