@@ -92,7 +92,7 @@ internal static class MusicCache
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Once("sound:cache:stale:" + folder, $"Sound: {folder} cannot be looked through for left-over files ({e.GetType().Name}: {e.Message}).", LogLevel.Warning);
+            Log.Once("sound:cache:list:" + folder, $"Sound: {folder} cannot be looked through for left-over files ({e.GetType().Name}: {e.Message}).", LogLevel.Warning);
         }
         return removed;
     }

@@ -103,6 +103,9 @@ namespace Kovra.Enemy
     /// </summary>
     public class EnemyCanvasForNameAndHPBar : MonoBehaviour
     {
+        /// <summary>Distance between the weakness icons under the bar (the stacking reads the row's width from it).</summary>
+        private const float WeakIconStep = 0.3f;
+
         public const string HtmlStringColorForMiniBoss = "#C519AB";
         public static readonly Color MiniBossColour = new(0xC5, 0x19, 0xAB);
 
@@ -151,7 +154,7 @@ namespace Kovra.Enemy
             if (enemyNameTxt is not null && config.isBoss) { enemyNameTxt.color = MiniBossColour; Plate(); }
             if (elementIconPrefab is not null && content is not null && config.Weaks is { } weaks)
             {
-                float step = 0.3f, x0 = -(weaks.Length - 1) * step / 2;
+                float step = WeakIconStep, x0 = -(weaks.Length - 1) * step / 2;
                 for (int i = 0; i < weaks.Length; i++)
                 {
                     var icon = Instantiate(elementIconPrefab.gameObject, content.transform);
@@ -296,7 +299,7 @@ namespace Kovra.Enemy
             if (healthSlider is not null && healthSlider.gameObject.activeSelf)
                 Take(healthSlider.transform.localPosition.Y, healthSlider.width + 0.06f, healthSlider.height + 0.06f);
             if (content is not null && content.activeSelf && content.transform.childCount > 1)
-                Take(content.transform.localPosition.Y, (content.transform.childCount - 1) * 0.3f + 0.3f, 0.3f);
+                Take(content.transform.localPosition.Y, (content.transform.childCount - 1) * WeakIconStep + WeakIconStep, 0.3f);
             return Rect.MinMax(at.X - halfW * scale, at.Y + bottom * scale, at.X + halfW * scale, at.Y + top * scale);
         }
 
