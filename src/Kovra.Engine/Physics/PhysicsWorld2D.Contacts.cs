@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld2D
     private readonly List<ContactPair> _triggerPairs = new();
     private bool _walkAllPairs;
     private int _walkedVersion = -1;
+    /// <summary>Off: a contact's world points are worked out as it is recorded, not when first read.</summary>
+    internal bool UseLazyPoints { get; set; } = true;
     /// <summary>Off: the callback pass meets every pair.</summary>
     internal bool UseCandidateWalk { get; set; } = true;
     /// <summary>Callback passes that met only the pairs that could say something.</summary>
@@ -187,18 +189,10 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Adds a solid contact's points to its pair's record of this step.</summary>
-    private static void Record(ContactPair pair, Contact c, Collider2D ca)
+    private void Record(ContactPair pair, Contact c, Collider2D ca)
     {
-        if (pair.KeptResting) return;
-        int n = c.Manifold.PointCount;
-        if (n == 0) return;
-        c.GetWorldManifold(out Vector2 normal, out FixedArray2<Vector2> points);
-        if (!ReferenceEquals(pair.A, ca)) normal = -normal;
-        for (int i = 0; i < n; i++)
-        {
-            var mp = c.Manifold.Points[i];
-            pair.AddPoint(points[i], normal, mp.NormalImpulse, mp.TangentImpulse);
-        }
+        if (pair.KeptResting || c.Manifold.PointCount == 0) return;
+        pair.AddContact(c, !ReferenceEquals(pair.A, ca), UseLazyPoints);
     }
 
     private bool OnTriggerQuery(Fixture other)

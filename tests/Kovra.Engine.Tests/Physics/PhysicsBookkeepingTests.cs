@@ -7,10 +7,10 @@ namespace Kovra.Engine.Tests;
 
 /// <summary>
 /// The world's short cuts over a resting yard (a sync that looks only at the transforms that changed, a callback pass
-/// that looks only at the pairs that can say something) give what looking at everything gives: the same poses, the
-/// same enter / stay / exit calls with the same contacts, in the same order, over a yard where sleeping piles are
-/// woken, teleported, set to where they already are, moved with their parents, re-layered, switched off and on,
-/// re-parented and ridden on a lift.
+/// that looks only at the pairs that can say something, contact points worked out only when read) give what looking
+/// at everything gives: the same poses, the same enter / stay / exit calls with the same contacts, in the same order,
+/// the same contacts read between steps, over a yard where sleeping piles are woken, teleported, set to where they
+/// already are, moved with their parents, re-layered, switched off and on, re-parented and ridden on a lift.
 /// </summary>
 public sealed class PhysicsBookkeepingTests : IDisposable
 {
@@ -211,13 +211,28 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         s_log.Append(" rider ").Append(F(yard.Rider.position));
         foreach (var rb in yard.Cart.GetComponentsInChildren<Rigidbody2D>()) s_log.Append(' ').Append(rb.name).Append(' ').Append(F(rb.position));
         s_log.Append('\n');
+        // contacts read between steps, long after a resting pile's were recorded, and from a moving lift's rider
+        foreach (var rb in new[] { yard.Pile[frame % yard.Pile.Count], yard.Pile[(frame * 7 + 3) % yard.Pile.Count], yard.Rider })
+        {
+            int n = rb.GetContacts(s_contacts);
+            s_log.Append(rb.name).Append(" touches");
+            for (int i = 0; i < n; i++)
+            {
+                var p = s_contacts[i];
+                s_log.Append(' ').Append(p.collider.name).Append(' ').Append(F(p.point)).Append('/').Append(F(p.normal))
+                    .Append('/').Append(F(p.normalImpulse)).Append('/').Append(F(p.tangentImpulse)).Append('/').Append(F(p.relativeVelocity));
+            }
+            s_log.Append('\n');
+        }
     }
+
+    private static readonly ContactPoint2D[] s_contacts = new ContactPoint2D[16];
 
     private (string Log, int Watched, int Walks) Run(int seed, bool shortCuts, int frames)
     {
         s_log.Clear();
         var yard = Build(seed);
-        World.UseWatchedSync = World.UseCandidateWalk = shortCuts;
+        World.UseWatchedSync = World.UseCandidateWalk = World.UseLazyPoints = shortCuts;
         var random = new Random(seed * 13);
         for (int frame = 0; frame < frames; frame++)
         {
