@@ -115,10 +115,13 @@ internal sealed class ContactPair
         Stamp = stamp;
         PointCount = 0;
         _inputs = 0;
-        RbA = A.Body?.Rigidbody;
-        RbB = B.Body?.Rigidbody;
-        VelA = A.Body?.PreStepVelocity ?? Vector2.Zero;
-        VelB = B.Body?.PreStepVelocity ?? Vector2.Zero;
+        var bodyA = A.Body; var bodyB = B.Body;
+        // most steps the bodies are the ones of the last record: no reference is written then
+        var rbA = bodyA?.Rigidbody; var rbB = bodyB?.Rigidbody;
+        if (!ReferenceEquals(RbA, rbA)) RbA = rbA;
+        if (!ReferenceEquals(RbB, rbB)) RbB = rbB;
+        VelA = bodyA?.PreStepVelocity ?? Vector2.Zero;
+        VelB = bodyB?.PreStepVelocity ?? Vector2.Zero;
     }
 
     /// <summary>

@@ -18,7 +18,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<ContactPair> _exited = new();
     private int _stamp;
     private readonly ShapeOverlap _shapeOverlap = new();
-    private readonly Dictionary<Contact, ContactPair> _contactPairs = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityMap<Contact, ContactPair> _contactPairs = new();
     // the callback pass: which pairs it meets (see RaiseCallbacks)
     private ulong[] _pairMarks = Array.Empty<ulong>();
     private readonly List<ContactPair> _listened = new();      // pairs someone hears stay on
@@ -273,7 +273,7 @@ public sealed partial class PhysicsWorld2D
             ((ReferenceEquals(known.A, ca) && ReferenceEquals(known.B, cb)) || (ReferenceEquals(known.A, cb) && ReferenceEquals(known.B, ca))))
             return Touch(known, resting);
         var pair = Pair(ca, cb, false);
-        _contactPairs[c] = pair;
+        _contactPairs.Set(c, pair);
         return Touch(pair, resting);
     }
 
