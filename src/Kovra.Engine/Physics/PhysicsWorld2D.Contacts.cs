@@ -24,13 +24,14 @@ public sealed partial class PhysicsWorld2D
     private readonly List<ContactPair> _listened = new();      // pairs someone hears stay on
     private readonly List<ContactPair> _triggerPairs = new();
     private bool _walkAllPairs;
-    private int _walkedVersion = -1;
+    private bool _walkedOnce;
+    private readonly List<TransformWatch> _listenChanges = new();   // objects whose components changed since the last pass
     /// <summary>Off: a contact's world points are worked out as it is recorded, not when first read.</summary>
     internal bool UseLazyPoints { get; set; } = true;
     /// <summary>Off: the callback pass meets every pair.</summary>
     internal bool UseCandidateWalk { get; set; } = true;
-    /// <summary>Callback passes that met only the pairs that could say something.</summary>
-    internal int CandidateWalks;
+    /// <summary>Callback passes that met only the pairs that could say something, and passes that met every pair.</summary>
+    internal int CandidateWalks, WholeWalks;
 
     // trigger pass state (the engine calls back into these)
     private readonly QueryReportFixtureDelegate _triggerQuery;
@@ -88,7 +89,7 @@ public sealed partial class PhysicsWorld2D
     {
         _stamp++;
         // when most pairs are heard on stay or are triggers, the callback pass meets nearly all of them anyway
-        _walkAllPairs = !UseCandidateWalk || Host.World.ComponentsVersion != _walkedVersion || (_listened.Count + _triggerPairs.Count) * 2 > _pairs.Count;
+        _walkAllPairs = !UseCandidateWalk || !_walkedOnce || (_listened.Count + _triggerPairs.Count) * 2 > _pairs.Count;
         (_lastAwakeRecords, _awakeRecords) = (_awakeRecords, _lastAwakeRecords);
         _awakeRecords.Clear();
         // new pairs first, in the order the library met them
@@ -366,8 +367,11 @@ public sealed partial class PhysicsWorld2D
         _entered.Clear(); _stayed.Clear(); _exited.Clear();
         int version = Host.World.ComponentsVersion;
         GrowPairMarks();
-        if (_walkAllPairs || version != _walkedVersion)
+        if (!_walkAllPairs) MarkListenChanges();
+        TakeListenChanges();
+        if (_walkAllPairs)
         {
+            WholeWalks++;
             for (int i = _pairs.Count - 1; i >= 0; i--) Sort(_pairs[i], version);
             Array.Clear(_pairMarks);
         }
@@ -390,7 +394,7 @@ public sealed partial class PhysicsWorld2D
             }
             Array.Clear(_pairMarks);
         }
-        _walkedVersion = version;
+        _walkedOnce = true;
         _walkAllPairs = false;
         for (int i = 0; i < _entered.Count; i++) Raise(_entered[i], _entered[i].IsTrigger ? Callbacks.TriggerEnter : Callbacks.CollisionEnter);
         for (int i = 0; i < _stayed.Count; i++) Raise(_stayed[i], _stayed[i].IsTrigger ? Callbacks.TriggerStay : Callbacks.CollisionStay);
@@ -444,6 +448,42 @@ public sealed partial class PhysicsWorld2D
         if (!p.Live || i < 0 || i >= _pairs.Count) return;
         if ((i >> 6) >= _pairMarks.Length) GrowPairMarks();
         _pairMarks[i >> 6] |= 1UL << (i & 63);
+    }
+
+    /// <summary>An object's components changed: the pairs of its colliders and of its body's are met in the next pass.</summary>
+    internal void ListenersChanged(TransformWatch w) => _listenChanges.Add(w);
+
+    /// <summary>
+    /// Marks the pairs whose listeners may have changed: a resting pair that someone now hears on stay is met and
+    /// joins the heard ones. When that is most pairs, the pass walks them all.
+    /// </summary>
+    private void MarkListenChanges()
+    {
+        int n = 0;
+        for (int i = 0; i < _listenChanges.Count; i++)
+        {
+            var w = _listenChanges[i];
+            for (int j = 0; j < w.Colliders.Count; j++) n += w.Colliders[j].Pairs.Count;
+            for (int j = 0; j < w.Bodies.Count; j++)
+                for (int k = 0; k < w.Bodies[j].Colliders.Count; k++) n += w.Bodies[j].Colliders[k].Pairs.Count;
+        }
+        if (n * 2 > _pairs.Count) { _walkAllPairs = true; return; }
+        for (int i = 0; i < _listenChanges.Count; i++)
+        {
+            var w = _listenChanges[i];
+            for (int j = 0; j < w.Colliders.Count; j++)
+            {
+                var pairs = w.Colliders[j].Pairs;
+                for (int k = 0; k < pairs.Count; k++) MarkPair(pairs[k]);
+            }
+            for (int j = 0; j < w.Bodies.Count; j++) MarkPairsOf(w.Bodies[j]);
+        }
+    }
+
+    private void TakeListenChanges()
+    {
+        for (int i = 0; i < _listenChanges.Count; i++) _listenChanges[i].ListenQueued = false;
+        _listenChanges.Clear();
     }
 
     private void MarkPairsOf(PhysicsBody b)

@@ -14,6 +14,7 @@ internal sealed class TransformWatch
     public readonly List<PhysicsBody> Bodies = new(1);
     public readonly List<Collider2D> Colliders = new(1);
     public bool Queued;
+    public bool ListenQueued;
 
     public TransformWatch(PhysicsWorld2D world, Transform transform) { World = world; Transform = transform; }
 
@@ -25,6 +26,14 @@ internal sealed class TransformWatch
         if (Queued) return;
         Queued = true;
         World.Noticed(this);
+    }
+
+    /// <summary>The object's components changed: who hears its colliders' and its body's contacts may have too.</summary>
+    public void ListenersChanged()
+    {
+        if (ListenQueued) return;
+        ListenQueued = true;
+        World.ListenersChanged(this);
     }
 }
 
@@ -44,8 +53,8 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>Off: every sync looks at every body and collider (the watches are still kept).</summary>
     internal bool UseWatchedSync { get; set; } = true;
-    /// <summary>Syncs that looked only at what changed.</summary>
-    internal int WatchedSyncs;
+    /// <summary>Syncs that looked only at what changed, and syncs that looked at everything.</summary>
+    internal int WatchedSyncs, WholeSyncs;
 
     // past this much waiting, looking at everything costs less than picking it out
     private int SyncLimit => (_bodies.Count + _colliders.Count) / 8 + 8;
@@ -141,9 +150,14 @@ public sealed partial class PhysicsWorld2D
     public void SyncTransforms()
     {
         EnsureShapes();
+        // a changed layer queues its object's colliders (through their transform's watch); a changed material its users
         int materials = PhysicsMaterial2D.Changes;
-        bool everything = !UseWatchedSync || _syncEverything || Host.World.LayerVersion != _layerVersionAtSync || materials != _materialChangesAtSync;
-        _materialChangesAtSync = materials;
+        if (materials != _materialChangesAtSync)
+        {
+            _materialChangesAtSync = materials;
+            QueueChangedMaterials();
+        }
+        bool everything = !UseWatchedSync || _syncEverything;
         if (everything) SyncEverything();
         else SyncWatched();
         _layerVersionAtSync = Host.World.LayerVersion;   // every collider's shapes are on its layer now
@@ -152,6 +166,7 @@ public sealed partial class PhysicsWorld2D
     private void SyncEverything()
     {
         // what changes from here on is picked out again for the next sync
+        WholeSyncs++;
         ForgetQueued();
         _syncEverything = false;
         _pass = SyncPass.Everything;
@@ -203,6 +218,45 @@ public sealed partial class PhysicsWorld2D
     }
 
     private readonly List<PhysicsBody> _bodiesAfterPass = new();
+
+    // ---- materials -------------------------------------------------------------------------------------
+    // the colliders built with each material, so that a material's change looks at its own users only
+    private readonly Dictionary<PhysicsMaterial2D, List<Collider2D>> _materialUsers = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The collider is listed with the material it is built with now.</summary>
+    private void UseMaterial(Collider2D c, PhysicsMaterial2D? mat)
+    {
+        if (ReferenceEquals(c.ListedMaterial, mat)) return;
+        UnlistMaterial(c);
+        if (mat is null) return;
+        if (!_materialUsers.TryGetValue(mat, out var users)) _materialUsers.Add(mat, users = new List<Collider2D>());
+        c.ListedMaterial = mat;
+        c.MaterialUserIndex = users.Count;
+        users.Add(c);
+    }
+
+    private void UnlistMaterial(Collider2D c)
+    {
+        var mat = c.ListedMaterial;
+        if (mat is null) return;
+        c.ListedMaterial = null;
+        int i = c.MaterialUserIndex;
+        c.MaterialUserIndex = -1;
+        if (!_materialUsers.TryGetValue(mat, out var users) || i < 0 || i >= users.Count || !ReferenceEquals(users[i], c)) return;
+        var last = users[^1];
+        users[i] = last;
+        last.MaterialUserIndex = i;
+        users.RemoveAt(users.Count - 1);
+        if (users.Count == 0) _materialUsers.Remove(mat);
+    }
+
+    /// <summary>Queues the colliders whose material changed since they were built with it.</summary>
+    private void QueueChangedMaterials()
+    {
+        foreach (var (mat, users) in _materialUsers)
+            for (int i = 0; i < users.Count; i++)
+                if (users[i].BuiltMaterialVersion != mat.Version) QueueSync(users[i]);
+    }
 
     private void TakeQueued()
     {
