@@ -20,7 +20,7 @@ public sealed partial class PhysicsWorld2D
     private readonly ShapeOverlap _shapeOverlap = new();
     private readonly IdentityMap<Contact, ContactPair> _contactPairs = new();
     // the callback pass: which pairs it meets (see RaiseCallbacks)
-    private ulong[] _pairMarks = Array.Empty<ulong>();
+    private readonly BitMarks _pairMarks = new();
     private readonly List<ContactPair> _listened = new();      // pairs someone hears stay on
     private readonly List<ContactPair> _triggerPairs = new();
     private bool _walkAllPairs;
@@ -366,14 +366,14 @@ public sealed partial class PhysicsWorld2D
     {
         _entered.Clear(); _stayed.Clear(); _exited.Clear();
         int version = Host.World.ComponentsVersion;
-        GrowPairMarks();
+        _pairMarks.EnsureCount(_pairs.Count);
         if (!_walkAllPairs) MarkListenChanges();
         TakeListenChanges();
         if (_walkAllPairs)
         {
             WholeWalks++;
             for (int i = _pairs.Count - 1; i >= 0; i--) Sort(_pairs[i], version);
-            Array.Clear(_pairMarks);
+            _pairMarks.Clear();
         }
         else
         {
@@ -382,17 +382,9 @@ public sealed partial class PhysicsWorld2D
             for (int i = 0; i < _triggerPairs.Count; i++) MarkPair(_triggerPairs[i]);
             for (int i = 0; i < _listened.Count; i++) MarkPair(_listened[i]);
             // a pair taken out swaps the last pair into its place: that one was met already, or has nothing to say
-            for (int w = Math.Min(_pairMarks.Length, (_pairs.Count + 63) >> 6) - 1; w >= 0; w--)
-            {
-                while (_pairMarks[w] != 0)
-                {
-                    int bit = 63 - System.Numerics.BitOperations.LeadingZeroCount(_pairMarks[w]);
-                    _pairMarks[w] &= ~(1UL << bit);
-                    int i = (w << 6) + bit;
-                    if (i < _pairs.Count) Sort(_pairs[i], version);
-                }
-            }
-            Array.Clear(_pairMarks);
+            for (int i = _pairMarks.TakeDown(_pairs.Count); i >= 0; i = _pairMarks.TakeDown(Math.Min(i, _pairs.Count)))
+                Sort(_pairs[i], version);
+            _pairMarks.Clear();
         }
         _walkedOnce = true;
         _walkAllPairs = false;
@@ -446,8 +438,7 @@ public sealed partial class PhysicsWorld2D
         if (_walkAllPairs) return;
         int i = p.ListIndex;
         if (!p.Live || i < 0 || i >= _pairs.Count) return;
-        if ((i >> 6) >= _pairMarks.Length) GrowPairMarks();
-        _pairMarks[i >> 6] |= 1UL << (i & 63);
+        _pairMarks.Set(i);
     }
 
     /// <summary>An object's components changed: the pairs of its colliders and of its body's are met in the next pass.</summary>
@@ -493,12 +484,6 @@ public sealed partial class PhysicsWorld2D
             var pairs = b.Colliders[i].Pairs;
             for (int j = 0; j < pairs.Count; j++) MarkPair(pairs[j]);
         }
-    }
-
-    private void GrowPairMarks()
-    {
-        int words = (_pairs.Count + 63) >> 6;
-        if (_pairMarks.Length < words) Array.Resize(ref _pairMarks, Math.Max(words, _pairMarks.Length * 2));
     }
 
     /// <summary>The callbacks the objects on either side of the pair listen to (a pair nobody hears costs little).</summary>

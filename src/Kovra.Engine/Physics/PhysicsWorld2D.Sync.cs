@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<PhysicsBody> _bodiesToSync = new();       // moved by a step or by code, or given new settings
     private readonly List<Collider2D> _collidersToSync = new();
     private readonly List<PhysicsBody> _syncedBodies = new();
-    private ulong[] _bodyMarks = Array.Empty<ulong>(), _colliderMarks = Array.Empty<ulong>();
+    private readonly BitMarks _bodyMarks = new(), _colliderMarks = new();
     // too much is waiting to pick it out one by one: the next sync looks at everything, as it would without the watches
     private bool _syncEverything = true;
     private SyncPass _pass;
@@ -186,22 +186,22 @@ public sealed partial class PhysicsWorld2D
     private void SyncWatched()
     {
         WatchedSyncs++;
-        Grow(ref _bodyMarks, _bodies.Count);
-        Grow(ref _colliderMarks, _colliders.Count);
+        _bodyMarks.EnsureCount(_bodies.Count);
+        _colliderMarks.EnsureCount(_colliders.Count);
         _pass = SyncPass.Watched;
         try
         {
             TakeQueued();
             // bodies in the order of the world's list; a body moved along by one synced before it is seen at once,
             // one moved along by a later one is seen at the next sync, as in the whole walk
-            for (int i = NextMark(_bodyMarks, 0, _bodies.Count); i >= 0; i = NextMark(_bodyMarks, i + 1, _bodies.Count))
+            for (int i = _bodyMarks.TakeUp(0, _bodies.Count); i >= 0; i = _bodyMarks.TakeUp(i + 1, _bodies.Count))
             {
                 SyncBody(_bodies[i]);
                 if (_noticed.Count > 0) TakeNotices();
             }
-            for (int i = NextMark(_bodyMarks, 0, _bodies.Count); i >= 0; i = NextMark(_bodyMarks, i + 1, _bodies.Count))
+            for (int i = _bodyMarks.TakeUp(0, _bodies.Count); i >= 0; i = _bodyMarks.TakeUp(i + 1, _bodies.Count))
                 _bodiesAfterPass.Add(_bodies[i]);
-            for (int i = NextMark(_colliderMarks, 0, _colliders.Count); i >= 0; i = NextMark(_colliderMarks, i + 1, _colliders.Count))
+            for (int i = _colliderMarks.TakeUp(0, _colliders.Count); i >= 0; i = _colliderMarks.TakeUp(i + 1, _colliders.Count))
                 SyncCollider(_colliders[i]);
             for (int i = 0; i < _syncedBodies.Count; i++) _syncedBodies[i].MaterialsDirty = false;
         }
@@ -210,8 +210,8 @@ public sealed partial class PhysicsWorld2D
             _pass = SyncPass.None;
             for (int i = 0; i < _syncedBodies.Count; i++) _syncedBodies[i].Synced = false;
             _syncedBodies.Clear();
-            Array.Clear(_bodyMarks);
-            Array.Clear(_colliderMarks);
+            _bodyMarks.Clear();
+            _colliderMarks.Clear();
         }
         for (int i = 0; i < _bodiesAfterPass.Count; i++) QueueSync(_bodiesAfterPass[i]);
         _bodiesAfterPass.Clear();
@@ -293,10 +293,7 @@ public sealed partial class PhysicsWorld2D
     {
         int i = b.Index;
         if (i < 0 || i >= _bodies.Count || !ReferenceEquals(_bodies[i], b)) return;
-        ref ulong word = ref _bodyMarks[i >> 6];
-        ulong bit = 1UL << (i & 63);
-        if ((word & bit) == 0 && !b.Synced) { b.Synced = true; _syncedBodies.Add(b); }
-        word |= bit;
+        if (_bodyMarks.Set(i) && !b.Synced) { b.Synced = true; _syncedBodies.Add(b); }
         MarkColliders(b);
     }
 
@@ -309,29 +306,7 @@ public sealed partial class PhysicsWorld2D
     {
         int i = c.RegistryIndex2D;
         if (i < 0 || i >= _colliders.Count || !ReferenceEquals(_colliders[i], c)) return;
-        _colliderMarks[i >> 6] |= 1UL << (i & 63);
-    }
-
-    private static void Grow(ref ulong[] marks, int count)
-    {
-        int words = (count + 63) >> 6;
-        if (marks.Length < words) marks = new ulong[Math.Max(words, marks.Length * 2)];
-    }
-
-    /// <summary>The first marked index at or after <paramref name="from"/>, cleared; -1 when none.</summary>
-    private static int NextMark(ulong[] marks, int from, int count)
-    {
-        for (int w = from >> 6; w < marks.Length && (w << 6) < count; w++)
-        {
-            ulong bits = marks[w];
-            if (w == from >> 6) bits &= ~0UL << (from & 63);
-            if (bits == 0) continue;
-            int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
-            if (i >= count) return -1;
-            marks[w] &= ~(1UL << (i & 63));
-            return i;
-        }
-        return -1;
+        _colliderMarks.Set(i);
     }
 
     private void SyncBody(PhysicsBody b)
