@@ -31,7 +31,11 @@ public sealed class GameObject : EngineObject
         set
         {
             int l = Math.Clamp(value, 0, 31);
-            if (l != _layer) _world.LayerVersion++;
+            if (l != _layer)
+            {
+                _world.LayerVersion++;
+                transform.Watch?.Notice();   // the physics world looks at this object's colliders at its next sync
+            }
             _layer = l;
             _world.NoteTagLayer(_tag, _layer);
         }
@@ -99,13 +103,20 @@ public sealed class GameObject : EngineObject
         finally { world.EndBuild(); }
     }
 
+    /// <summary>A component was added or removed (the physics world learns whose callbacks may now be heard).</summary>
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        transform.Watch?.ListenersChanged();
+    }
+
     public Component AddComponent(Type type)
     {
         if (type == typeof(Transform)) throw new InvalidOperationException("An object has exactly one transform.");
         var c = (Component)(Activator.CreateInstance(type) ?? throw new InvalidOperationException($"Cannot create {type}"));
         c.Attach(this);
         Components.Add(c);
-        ComponentsVersion++;
+        ComponentsChanged();
         var world = GameHost.Current.World;
         world.ComponentsVersion++;
         world.OnComponentAdded(this, c);

@@ -316,7 +316,7 @@ public sealed class World
         }
         try { c.OnRemovedInternal(); } catch (Exception e) { Log.Exception(e, c); }
         c.IsDestroyed = true;
-        if (detach && !(c is Transform) && c.gameObject.Components.Remove(c)) { c.gameObject.ComponentsVersion++; ComponentsVersion++; }
+        if (detach && !(c is Transform) && c.gameObject.Components.Remove(c)) { c.gameObject.ComponentsChanged(); ComponentsVersion++; }
     }
 
     private void CompactBehaviours()
@@ -490,7 +490,7 @@ public sealed class World
             var nc = (Component)Activator.CreateInstance(c.GetType())!;
             nc.Attach(go);
             go.Components.Add(nc);
-            go.ComponentsVersion++;
+            go.ComponentsChanged();
             ComponentsVersion++;
             map[c] = nc;
             if (nc is Behaviour nb && c is Behaviour ob) nb.SilentEnabled(ob.enabled);

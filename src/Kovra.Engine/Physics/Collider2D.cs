@@ -34,6 +34,8 @@ public abstract partial class Collider2D : Behaviour
         CheckedBodyAngle = body.Rotation;
     }
     internal TransformWatch? Watch;
+    internal PhysicsMaterial2D? ListedMaterial;   // in the world's list of this material's users
+    internal int MaterialUserIndex = -1;
     internal bool SyncQueued;
     internal int BuiltLayer = -1;
     internal PhysicsMaterial2D? BuiltMaterial;

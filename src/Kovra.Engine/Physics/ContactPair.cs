@@ -1,4 +1,9 @@
+using System.Runtime.CompilerServices;
 using Microsoft.Xna.Framework;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using WorldManifold = nkast.Aether.Physics2D.Dynamics.Contacts.ContactSolver.WorldManifold;
 
 namespace Kovra.Engine;
 
@@ -27,11 +32,43 @@ internal sealed class ContactPair
     public int ListenedIndex = -1;    // in the world's list of pairs someone hears stay on, or -1
     public int TriggerIndex = -1;     // in the world's list of trigger pairs, or -1
 
-    public Vector2 Normal;
+    /// <summary>The points this step's record holds (at most <see cref="Collision2D.MaxPoints"/>).</summary>
     public int PointCount;
-    public readonly Vector2[] Points = new Vector2[Collision2D.MaxPoints];
-    public readonly float[] NormalImpulses = new float[Collision2D.MaxPoints];
-    public readonly float[] TangentImpulses = new float[Collision2D.MaxPoints];
+    private Vector2 _normal;
+    private PointRecords _points;
+    // A solid contact's record keeps the library's own inputs (its manifold, both bodies' poses, both shapes' radii)
+    // and works the world points and normal out only when someone reads them: the same sum over the same copied
+    // inputs gives the same bits as working them out at once, whatever the library does with the contact later.
+    private ContactInputs _firstInputs;
+    private ContactInputs[]? _moreInputs;
+    private int _inputs;
+
+    /// <summary>The normal of the last contact recorded, pointing from A to B.</summary>
+    public Vector2 Normal
+    {
+        get
+        {
+            if (_inputs > 0) Resolve();
+            return _normal;
+        }
+    }
+
+    private struct PointRecord
+    {
+        public Vector2 Point;
+        public float NormalImpulse, TangentImpulse;
+    }
+
+    [InlineArray(Collision2D.MaxPoints)]
+    private struct PointRecords { private PointRecord _first; }
+
+    private struct ContactInputs
+    {
+        public Manifold Manifold;
+        public AetherTransform XfA, XfB;
+        public float RadiusA, RadiusB;
+        public bool Flip;   // the contact's first fixture is on B: its normal is turned round
+    }
 
     private Collision2D? _forA, _forB;
     // the record a side's callback object was last filled from (a resting pair's record does not change)
@@ -58,7 +95,8 @@ internal sealed class ContactPair
         Stamp = CheckStamp = 0;
         Resting = KeptResting = false;
         PointCount = 0;
-        Normal = Vector2.Zero;
+        _inputs = 0;
+        _normal = Vector2.Zero;
     }
 
     public void Clear()
@@ -67,6 +105,7 @@ internal sealed class ContactPair
         RbA = RbB = ListenRbA = ListenRbB = null;
         ListenVersion = -1;
         PointCount = 0;
+        _inputs = 0;
     }
 
     /// <summary>Starts this step's record: the bodies and their velocities before the step.</summary>
@@ -75,22 +114,74 @@ internal sealed class ContactPair
         _version++;
         Stamp = stamp;
         PointCount = 0;
-        RbA = A.Body?.Rigidbody;
-        RbB = B.Body?.Rigidbody;
-        VelA = A.Body?.PreStepVelocity ?? Vector2.Zero;
-        VelB = B.Body?.PreStepVelocity ?? Vector2.Zero;
+        _inputs = 0;
+        var bodyA = A.Body; var bodyB = B.Body;
+        // most steps the bodies are the ones of the last record: no reference is written then
+        var rbA = bodyA?.Rigidbody; var rbB = bodyB?.Rigidbody;
+        if (!ReferenceEquals(RbA, rbA)) RbA = rbA;
+        if (!ReferenceEquals(RbB, rbB)) RbB = rbB;
+        VelA = bodyA?.PreStepVelocity ?? Vector2.Zero;
+        VelB = bodyB?.PreStepVelocity ?? Vector2.Zero;
     }
 
-    /// <summary>Adds contact points; <paramref name="normalAtoB"/> already points from A to B.</summary>
-    public void AddPoint(Vector2 point, Vector2 normalAtoB, float normalImpulse, float tangentImpulse)
+    /// <summary>
+    /// Adds a touching solid contact's points (it has at least one); <paramref name="flip"/> when its first fixture
+    /// is B's, so that the normal still points from A to B. <paramref name="lazy"/>: its world points are worked out
+    /// when first read.
+    /// </summary>
+    public void AddContact(Contact c, bool flip, bool lazy)
     {
         _version++;
-        Normal = normalAtoB;
-        if (PointCount >= Points.Length) return;
-        Points[PointCount] = point;
-        NormalImpulses[PointCount] = normalImpulse;
-        TangentImpulses[PointCount] = tangentImpulse;
-        PointCount++;
+        var fa = c.FixtureA; var fb = c.FixtureB;
+        if (!lazy)
+        {
+            c.GetWorldManifold(out Vector2 normal, out var points);
+            AddPoints(in c.Manifold, in points, flip ? -normal : normal);
+            return;
+        }
+        ref var k = ref _inputs == 0 ? ref _firstInputs : ref MoreInputs();
+        k.Manifold = c.Manifold;
+        fa.Body.GetTransform(out k.XfA);
+        fb.Body.GetTransform(out k.XfB);
+        k.RadiusA = fa.Shape.Radius;
+        k.RadiusB = fb.Shape.Radius;
+        k.Flip = flip;
+        _inputs++;
+        PointCount = Math.Min(PointCount + c.Manifold.PointCount, Collision2D.MaxPoints);
+    }
+
+    private ref ContactInputs MoreInputs()
+    {
+        int at = _inputs - 1;
+        if (_moreInputs is null || at >= _moreInputs.Length) Array.Resize(ref _moreInputs, Math.Max(2, at * 2));
+        return ref _moreInputs[at];
+    }
+
+    /// <summary>Works out the world points and normal of the contacts recorded since the last read, in their order.</summary>
+    private void Resolve()
+    {
+        int n = _inputs;
+        _inputs = 0;
+        PointCount = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var k = ref i == 0 ? ref _firstInputs : ref _moreInputs![i - 1];
+            WorldManifold.Initialize(ref k.Manifold, ref k.XfA, k.RadiusA, ref k.XfB, k.RadiusB, out Vector2 normal, out var points);
+            AddPoints(in k.Manifold, in points, k.Flip ? -normal : normal);
+        }
+    }
+
+    private void AddPoints(in Manifold m, in nkast.Aether.Physics2D.Common.FixedArray2<Vector2> points, Vector2 normalAtoB)
+    {
+        _normal = normalAtoB;
+        for (int i = 0; i < m.PointCount && PointCount < Collision2D.MaxPoints; i++)
+        {
+            ref var p = ref _points[PointCount++];
+            p.Point = points[i];
+            var mp = m.Points[i];
+            p.NormalImpulse = mp.NormalImpulse;
+            p.TangentImpulse = mp.TangentImpulse;
+        }
     }
 
     /// <summary>The callback record for <paramref name="self"/>'s side; exit records carry no points.</summary>
@@ -108,6 +199,7 @@ internal sealed class ContactPair
         c.otherRigidbody = isA ? RbA : RbB;
         c.relativeVelocity = isA ? VelB - VelA : VelA - VelB;
         c.enabled = true;
+        if (!exiting && _inputs > 0) Resolve();
         int n = exiting ? 0 : PointCount;
         c.contactCount = n;
         for (int i = 0; i < n; i++) c.Points[i] = MakePoint(i, isA);
@@ -116,10 +208,10 @@ internal sealed class ContactPair
 
     private ContactPoint2D MakePoint(int i, bool forA) => new()
     {
-        point = Points[i],
+        point = _points[i].Point,
         normal = forA ? -Normal : Normal,
-        normalImpulse = NormalImpulses[i],
-        tangentImpulse = TangentImpulses[i],
+        normalImpulse = _points[i].NormalImpulse,
+        tangentImpulse = _points[i].TangentImpulse,
         relativeVelocity = forA ? VelB - VelA : VelA - VelB,
         collider = forA ? B : A,
         otherCollider = forA ? A : B,
@@ -152,6 +244,7 @@ internal sealed class ContactPair
                 };
                 continue;
             }
+            if (p._inputs > 0) p.Resolve();
             for (int i = 0; i < p.PointCount && n < into.Length; i++)
             {
                 var cp = p.MakePoint(i, forA);

@@ -18,17 +18,20 @@ public sealed partial class PhysicsWorld2D
     private readonly List<ContactPair> _exited = new();
     private int _stamp;
     private readonly ShapeOverlap _shapeOverlap = new();
-    private readonly Dictionary<Contact, ContactPair> _contactPairs = new(ReferenceEqualityComparer.Instance);
+    private readonly IdentityMap<Contact, ContactPair> _contactPairs = new();
     // the callback pass: which pairs it meets (see RaiseCallbacks)
-    private ulong[] _pairMarks = Array.Empty<ulong>();
+    private readonly BitMarks _pairMarks = new();
     private readonly List<ContactPair> _listened = new();      // pairs someone hears stay on
     private readonly List<ContactPair> _triggerPairs = new();
     private bool _walkAllPairs;
-    private int _walkedVersion = -1;
+    private bool _walkedOnce;
+    private readonly List<TransformWatch> _listenChanges = new();   // objects whose components changed since the last pass
+    /// <summary>Off: a contact's world points are worked out as it is recorded, not when first read.</summary>
+    internal bool UseLazyPoints { get; set; } = true;
     /// <summary>Off: the callback pass meets every pair.</summary>
     internal bool UseCandidateWalk { get; set; } = true;
-    /// <summary>Callback passes that met only the pairs that could say something.</summary>
-    internal int CandidateWalks;
+    /// <summary>Callback passes that met only the pairs that could say something, and passes that met every pair.</summary>
+    internal int CandidateWalks, WholeWalks;
 
     // trigger pass state (the engine calls back into these)
     private readonly QueryReportFixtureDelegate _triggerQuery;
@@ -86,7 +89,7 @@ public sealed partial class PhysicsWorld2D
     {
         _stamp++;
         // when most pairs are heard on stay or are triggers, the callback pass meets nearly all of them anyway
-        _walkAllPairs = !UseCandidateWalk || Host.World.ComponentsVersion != _walkedVersion || (_listened.Count + _triggerPairs.Count) * 2 > _pairs.Count;
+        _walkAllPairs = !UseCandidateWalk || !_walkedOnce || (_listened.Count + _triggerPairs.Count) * 2 > _pairs.Count;
         (_lastAwakeRecords, _awakeRecords) = (_awakeRecords, _lastAwakeRecords);
         _awakeRecords.Clear();
         // new pairs first, in the order the library met them
@@ -187,18 +190,10 @@ public sealed partial class PhysicsWorld2D
     }
 
     /// <summary>Adds a solid contact's points to its pair's record of this step.</summary>
-    private static void Record(ContactPair pair, Contact c, Collider2D ca)
+    private void Record(ContactPair pair, Contact c, Collider2D ca)
     {
-        if (pair.KeptResting) return;
-        int n = c.Manifold.PointCount;
-        if (n == 0) return;
-        c.GetWorldManifold(out Vector2 normal, out FixedArray2<Vector2> points);
-        if (!ReferenceEquals(pair.A, ca)) normal = -normal;
-        for (int i = 0; i < n; i++)
-        {
-            var mp = c.Manifold.Points[i];
-            pair.AddPoint(points[i], normal, mp.NormalImpulse, mp.TangentImpulse);
-        }
+        if (pair.KeptResting || c.Manifold.PointCount == 0) return;
+        pair.AddContact(c, !ReferenceEquals(pair.A, ca), UseLazyPoints);
     }
 
     private bool OnTriggerQuery(Fixture other)
@@ -279,7 +274,7 @@ public sealed partial class PhysicsWorld2D
             ((ReferenceEquals(known.A, ca) && ReferenceEquals(known.B, cb)) || (ReferenceEquals(known.A, cb) && ReferenceEquals(known.B, ca))))
             return Touch(known, resting);
         var pair = Pair(ca, cb, false);
-        _contactPairs[c] = pair;
+        _contactPairs.Set(c, pair);
         return Touch(pair, resting);
     }
 
@@ -371,11 +366,14 @@ public sealed partial class PhysicsWorld2D
     {
         _entered.Clear(); _stayed.Clear(); _exited.Clear();
         int version = Host.World.ComponentsVersion;
-        GrowPairMarks();
-        if (_walkAllPairs || version != _walkedVersion)
+        _pairMarks.EnsureCount(_pairs.Count);
+        if (!_walkAllPairs) MarkListenChanges();
+        TakeListenChanges();
+        if (_walkAllPairs)
         {
+            WholeWalks++;
             for (int i = _pairs.Count - 1; i >= 0; i--) Sort(_pairs[i], version);
-            Array.Clear(_pairMarks);
+            _pairMarks.Clear();
         }
         else
         {
@@ -384,19 +382,11 @@ public sealed partial class PhysicsWorld2D
             for (int i = 0; i < _triggerPairs.Count; i++) MarkPair(_triggerPairs[i]);
             for (int i = 0; i < _listened.Count; i++) MarkPair(_listened[i]);
             // a pair taken out swaps the last pair into its place: that one was met already, or has nothing to say
-            for (int w = Math.Min(_pairMarks.Length, (_pairs.Count + 63) >> 6) - 1; w >= 0; w--)
-            {
-                while (_pairMarks[w] != 0)
-                {
-                    int bit = 63 - System.Numerics.BitOperations.LeadingZeroCount(_pairMarks[w]);
-                    _pairMarks[w] &= ~(1UL << bit);
-                    int i = (w << 6) + bit;
-                    if (i < _pairs.Count) Sort(_pairs[i], version);
-                }
-            }
-            Array.Clear(_pairMarks);
+            for (int i = _pairMarks.TakeDown(_pairs.Count); i >= 0; i = _pairMarks.TakeDown(Math.Min(i, _pairs.Count)))
+                Sort(_pairs[i], version);
+            _pairMarks.Clear();
         }
-        _walkedVersion = version;
+        _walkedOnce = true;
         _walkAllPairs = false;
         for (int i = 0; i < _entered.Count; i++) Raise(_entered[i], _entered[i].IsTrigger ? Callbacks.TriggerEnter : Callbacks.CollisionEnter);
         for (int i = 0; i < _stayed.Count; i++) Raise(_stayed[i], _stayed[i].IsTrigger ? Callbacks.TriggerStay : Callbacks.CollisionStay);
@@ -448,8 +438,43 @@ public sealed partial class PhysicsWorld2D
         if (_walkAllPairs) return;
         int i = p.ListIndex;
         if (!p.Live || i < 0 || i >= _pairs.Count) return;
-        if ((i >> 6) >= _pairMarks.Length) GrowPairMarks();
-        _pairMarks[i >> 6] |= 1UL << (i & 63);
+        _pairMarks.Set(i);
+    }
+
+    /// <summary>An object's components changed: the pairs of its colliders and of its body's are met in the next pass.</summary>
+    internal void ListenersChanged(TransformWatch w) => _listenChanges.Add(w);
+
+    /// <summary>
+    /// Marks the pairs whose listeners may have changed: a resting pair that someone now hears on stay is met and
+    /// joins the heard ones. When that is most pairs, the pass walks them all.
+    /// </summary>
+    private void MarkListenChanges()
+    {
+        int n = 0;
+        for (int i = 0; i < _listenChanges.Count; i++)
+        {
+            var w = _listenChanges[i];
+            for (int j = 0; j < w.Colliders.Count; j++) n += w.Colliders[j].Pairs.Count;
+            for (int j = 0; j < w.Bodies.Count; j++)
+                for (int k = 0; k < w.Bodies[j].Colliders.Count; k++) n += w.Bodies[j].Colliders[k].Pairs.Count;
+        }
+        if (n * 2 > _pairs.Count) { _walkAllPairs = true; return; }
+        for (int i = 0; i < _listenChanges.Count; i++)
+        {
+            var w = _listenChanges[i];
+            for (int j = 0; j < w.Colliders.Count; j++)
+            {
+                var pairs = w.Colliders[j].Pairs;
+                for (int k = 0; k < pairs.Count; k++) MarkPair(pairs[k]);
+            }
+            for (int j = 0; j < w.Bodies.Count; j++) MarkPairsOf(w.Bodies[j]);
+        }
+    }
+
+    private void TakeListenChanges()
+    {
+        for (int i = 0; i < _listenChanges.Count; i++) _listenChanges[i].ListenQueued = false;
+        _listenChanges.Clear();
     }
 
     private void MarkPairsOf(PhysicsBody b)
@@ -459,12 +484,6 @@ public sealed partial class PhysicsWorld2D
             var pairs = b.Colliders[i].Pairs;
             for (int j = 0; j < pairs.Count; j++) MarkPair(pairs[j]);
         }
-    }
-
-    private void GrowPairMarks()
-    {
-        int words = (_pairs.Count + 63) >> 6;
-        if (_pairMarks.Length < words) Array.Resize(ref _pairMarks, Math.Max(words, _pairMarks.Length * 2));
     }
 
     /// <summary>The callbacks the objects on either side of the pair listen to (a pair nobody hears costs little).</summary>

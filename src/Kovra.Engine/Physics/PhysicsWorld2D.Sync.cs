@@ -14,6 +14,7 @@ internal sealed class TransformWatch
     public readonly List<PhysicsBody> Bodies = new(1);
     public readonly List<Collider2D> Colliders = new(1);
     public bool Queued;
+    public bool ListenQueued;
 
     public TransformWatch(PhysicsWorld2D world, Transform transform) { World = world; Transform = transform; }
 
@@ -26,6 +27,14 @@ internal sealed class TransformWatch
         Queued = true;
         World.Noticed(this);
     }
+
+    /// <summary>The object's components changed: who hears its colliders' and its body's contacts may have too.</summary>
+    public void ListenersChanged()
+    {
+        if (ListenQueued) return;
+        ListenQueued = true;
+        World.ListenersChanged(this);
+    }
 }
 
 public sealed partial class PhysicsWorld2D
@@ -36,7 +45,7 @@ public sealed partial class PhysicsWorld2D
     private readonly List<PhysicsBody> _bodiesToSync = new();       // moved by a step or by code, or given new settings
     private readonly List<Collider2D> _collidersToSync = new();
     private readonly List<PhysicsBody> _syncedBodies = new();
-    private ulong[] _bodyMarks = Array.Empty<ulong>(), _colliderMarks = Array.Empty<ulong>();
+    private readonly BitMarks _bodyMarks = new(), _colliderMarks = new();
     // too much is waiting to pick it out one by one: the next sync looks at everything, as it would without the watches
     private bool _syncEverything = true;
     private SyncPass _pass;
@@ -44,8 +53,8 @@ public sealed partial class PhysicsWorld2D
 
     /// <summary>Off: every sync looks at every body and collider (the watches are still kept).</summary>
     internal bool UseWatchedSync { get; set; } = true;
-    /// <summary>Syncs that looked only at what changed.</summary>
-    internal int WatchedSyncs;
+    /// <summary>Syncs that looked only at what changed, and syncs that looked at everything.</summary>
+    internal int WatchedSyncs, WholeSyncs;
 
     // past this much waiting, looking at everything costs less than picking it out
     private int SyncLimit => (_bodies.Count + _colliders.Count) / 8 + 8;
@@ -141,9 +150,14 @@ public sealed partial class PhysicsWorld2D
     public void SyncTransforms()
     {
         EnsureShapes();
+        // a changed layer queues its object's colliders (through their transform's watch); a changed material its users
         int materials = PhysicsMaterial2D.Changes;
-        bool everything = !UseWatchedSync || _syncEverything || Host.World.LayerVersion != _layerVersionAtSync || materials != _materialChangesAtSync;
-        _materialChangesAtSync = materials;
+        if (materials != _materialChangesAtSync)
+        {
+            _materialChangesAtSync = materials;
+            QueueChangedMaterials();
+        }
+        bool everything = !UseWatchedSync || _syncEverything;
         if (everything) SyncEverything();
         else SyncWatched();
         _layerVersionAtSync = Host.World.LayerVersion;   // every collider's shapes are on its layer now
@@ -152,6 +166,7 @@ public sealed partial class PhysicsWorld2D
     private void SyncEverything()
     {
         // what changes from here on is picked out again for the next sync
+        WholeSyncs++;
         ForgetQueued();
         _syncEverything = false;
         _pass = SyncPass.Everything;
@@ -171,22 +186,22 @@ public sealed partial class PhysicsWorld2D
     private void SyncWatched()
     {
         WatchedSyncs++;
-        Grow(ref _bodyMarks, _bodies.Count);
-        Grow(ref _colliderMarks, _colliders.Count);
+        _bodyMarks.EnsureCount(_bodies.Count);
+        _colliderMarks.EnsureCount(_colliders.Count);
         _pass = SyncPass.Watched;
         try
         {
             TakeQueued();
             // bodies in the order of the world's list; a body moved along by one synced before it is seen at once,
             // one moved along by a later one is seen at the next sync, as in the whole walk
-            for (int i = NextMark(_bodyMarks, 0, _bodies.Count); i >= 0; i = NextMark(_bodyMarks, i + 1, _bodies.Count))
+            for (int i = _bodyMarks.TakeUp(0, _bodies.Count); i >= 0; i = _bodyMarks.TakeUp(i + 1, _bodies.Count))
             {
                 SyncBody(_bodies[i]);
                 if (_noticed.Count > 0) TakeNotices();
             }
-            for (int i = NextMark(_bodyMarks, 0, _bodies.Count); i >= 0; i = NextMark(_bodyMarks, i + 1, _bodies.Count))
+            for (int i = _bodyMarks.TakeUp(0, _bodies.Count); i >= 0; i = _bodyMarks.TakeUp(i + 1, _bodies.Count))
                 _bodiesAfterPass.Add(_bodies[i]);
-            for (int i = NextMark(_colliderMarks, 0, _colliders.Count); i >= 0; i = NextMark(_colliderMarks, i + 1, _colliders.Count))
+            for (int i = _colliderMarks.TakeUp(0, _colliders.Count); i >= 0; i = _colliderMarks.TakeUp(i + 1, _colliders.Count))
                 SyncCollider(_colliders[i]);
             for (int i = 0; i < _syncedBodies.Count; i++) _syncedBodies[i].MaterialsDirty = false;
         }
@@ -195,14 +210,53 @@ public sealed partial class PhysicsWorld2D
             _pass = SyncPass.None;
             for (int i = 0; i < _syncedBodies.Count; i++) _syncedBodies[i].Synced = false;
             _syncedBodies.Clear();
-            Array.Clear(_bodyMarks);
-            Array.Clear(_colliderMarks);
+            _bodyMarks.Clear();
+            _colliderMarks.Clear();
         }
         for (int i = 0; i < _bodiesAfterPass.Count; i++) QueueSync(_bodiesAfterPass[i]);
         _bodiesAfterPass.Clear();
     }
 
     private readonly List<PhysicsBody> _bodiesAfterPass = new();
+
+    // ---- materials -------------------------------------------------------------------------------------
+    // the colliders built with each material, so that a material's change looks at its own users only
+    private readonly Dictionary<PhysicsMaterial2D, List<Collider2D>> _materialUsers = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The collider is listed with the material it is built with now.</summary>
+    private void UseMaterial(Collider2D c, PhysicsMaterial2D? mat)
+    {
+        if (ReferenceEquals(c.ListedMaterial, mat)) return;
+        UnlistMaterial(c);
+        if (mat is null) return;
+        if (!_materialUsers.TryGetValue(mat, out var users)) _materialUsers.Add(mat, users = new List<Collider2D>());
+        c.ListedMaterial = mat;
+        c.MaterialUserIndex = users.Count;
+        users.Add(c);
+    }
+
+    private void UnlistMaterial(Collider2D c)
+    {
+        var mat = c.ListedMaterial;
+        if (mat is null) return;
+        c.ListedMaterial = null;
+        int i = c.MaterialUserIndex;
+        c.MaterialUserIndex = -1;
+        if (!_materialUsers.TryGetValue(mat, out var users) || i < 0 || i >= users.Count || !ReferenceEquals(users[i], c)) return;
+        var last = users[^1];
+        users[i] = last;
+        last.MaterialUserIndex = i;
+        users.RemoveAt(users.Count - 1);
+        if (users.Count == 0) _materialUsers.Remove(mat);
+    }
+
+    /// <summary>Queues the colliders whose material changed since they were built with it.</summary>
+    private void QueueChangedMaterials()
+    {
+        foreach (var (mat, users) in _materialUsers)
+            for (int i = 0; i < users.Count; i++)
+                if (users[i].BuiltMaterialVersion != mat.Version) QueueSync(users[i]);
+    }
 
     private void TakeQueued()
     {
@@ -239,10 +293,7 @@ public sealed partial class PhysicsWorld2D
     {
         int i = b.Index;
         if (i < 0 || i >= _bodies.Count || !ReferenceEquals(_bodies[i], b)) return;
-        ref ulong word = ref _bodyMarks[i >> 6];
-        ulong bit = 1UL << (i & 63);
-        if ((word & bit) == 0 && !b.Synced) { b.Synced = true; _syncedBodies.Add(b); }
-        word |= bit;
+        if (_bodyMarks.Set(i) && !b.Synced) { b.Synced = true; _syncedBodies.Add(b); }
         MarkColliders(b);
     }
 
@@ -255,29 +306,7 @@ public sealed partial class PhysicsWorld2D
     {
         int i = c.RegistryIndex2D;
         if (i < 0 || i >= _colliders.Count || !ReferenceEquals(_colliders[i], c)) return;
-        _colliderMarks[i >> 6] |= 1UL << (i & 63);
-    }
-
-    private static void Grow(ref ulong[] marks, int count)
-    {
-        int words = (count + 63) >> 6;
-        if (marks.Length < words) marks = new ulong[Math.Max(words, marks.Length * 2)];
-    }
-
-    /// <summary>The first marked index at or after <paramref name="from"/>, cleared; -1 when none.</summary>
-    private static int NextMark(ulong[] marks, int from, int count)
-    {
-        for (int w = from >> 6; w < marks.Length && (w << 6) < count; w++)
-        {
-            ulong bits = marks[w];
-            if (w == from >> 6) bits &= ~0UL << (from & 63);
-            if (bits == 0) continue;
-            int i = (w << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits);
-            if (i >= count) return -1;
-            marks[w] &= ~(1UL << (i & 63));
-            return i;
-        }
-        return -1;
+        _colliderMarks.Set(i);
     }
 
     private void SyncBody(PhysicsBody b)

@@ -398,6 +398,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         }
         c.RegistryIndex2D = -1;
         Unwatch(c);
+        UnlistMaterial(c);
         c.ShapeDirty = false;
         SetEffector(c, null);
     }
@@ -501,6 +502,7 @@ public sealed partial class PhysicsWorld2D : HostModule
     {
         var mat = c.EffectiveMaterial;
         c.BuiltMaterial = mat;
+        UseMaterial(c, mat);
         c.BuiltMaterialVersion = mat?.Version ?? 0;
         float friction = mat?.friction ?? DefaultFriction, bounce = mat?.bounciness ?? 0f;
         bool changed = false;
@@ -627,6 +629,8 @@ public sealed partial class PhysicsWorld2D : HostModule
         _pairs.Clear();
         _pairMap.Clear();
         _listened.Clear();
+        _listenChanges.Clear();
+        _materialUsers.Clear();
         _contactPairs.Clear();
         _triggerPairs.Clear();
         _passing.Clear();

@@ -7,10 +7,10 @@ namespace Kovra.Engine.Tests;
 
 /// <summary>
 /// The world's short cuts over a resting yard (a sync that looks only at the transforms that changed, a callback pass
-/// that looks only at the pairs that can say something) give what looking at everything gives: the same poses, the
-/// same enter / stay / exit calls with the same contacts, in the same order, over a yard where sleeping piles are
-/// woken, teleported, set to where they already are, moved with their parents, re-layered, switched off and on,
-/// re-parented and ridden on a lift.
+/// that looks only at the pairs that can say something, contact points worked out only when read) give what looking
+/// at everything gives: the same poses, the same enter / stay / exit calls with the same contacts, in the same order,
+/// the same contacts read between steps, over a yard where sleeping piles are woken, teleported, set to where they
+/// already are, moved with their parents, re-layered, switched off and on, re-parented and ridden on a lift.
 /// </summary>
 public sealed class PhysicsBookkeepingTests : IDisposable
 {
@@ -64,6 +64,7 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         public Transform Held = null!, Zone = null!, Gate = null!;
         public Rigidbody2D Rider = null!, Cart = null!;
         public PhysicsMaterial2D Slick = null!;
+        public GameObject? Blade;
     }
 
     private static GameObject Make(string name, Vector2 at, int layer)
@@ -78,6 +79,7 @@ public sealed class PhysicsBookkeepingTests : IDisposable
     {
         var random = new Random(seed);
         var yard = new Yard { Slick = new PhysicsMaterial2D { friction = 0.1f } };
+        World.IgnoreLayerCollision(PileLayer, OtherLayer, true);   // a re-layered body falls through its neighbours
         _host.World.Build(() =>
         {
             yard.Statics.Add(Make("floor", new Vector2(0, -0.5f), GroundLayer));
@@ -108,6 +110,7 @@ public sealed class PhysicsBookkeepingTests : IDisposable
                     arm.transform.localPosition = new Vector3(0.2f, 0.3f, 0);
                     arm.AddComponent<CircleCollider2D>(c => c.radius = 0.2f);
                 }
+                if (i == 2) rb.sharedMaterial = yard.Slick;
                 yard.Pile.Add(rb);
             }
             yard.Shelf = Make("shelf", new Vector2(20, 2), GroundLayer);
@@ -166,7 +169,17 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         return yard;
     }
 
-    private const int Events = 17, Cycle = 45;
+    private const int Events = 20, Cycle = 45;
+
+    /// <summary>A thrown blade: a small body that listens to its contacts, made while the world runs.</summary>
+    private static GameObject Blade(Vector2 at, PhysicsMaterial2D material)
+    {
+        var blade = Make("blade", at, PileLayer);
+        blade.AddComponent<Rigidbody2D>(r => r.sharedMaterial = material);
+        blade.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.2f, 0.9f));
+        blade.AddComponent<Logger>();
+        return blade;
+    }
 
     /// <summary>What code does to the yard: one thing every so often, so the piles fall asleep in between.</summary>
     private static void Stir(Yard yard, int frame, Random random)
@@ -184,7 +197,10 @@ public sealed class PhysicsBookkeepingTests : IDisposable
             case 6: { var go = pile[random.Next(pile.Count)].gameObject; go.SetActive(!go.activeSelf); break; }
             case 7: pile[random.Next(pile.Count)].WakeUp(); break;
             case 8: pile[random.Next(pile.Count)].MovePosition(pile[0].position + new Vector2(0, 3)); break;
-            case 9: yard.Slick.friction = yard.Slick.friction > 0.2f ? 0.1f : 0.6f; break;
+            case 9:    // a material's friction changes under a body that then slides on it
+                yard.Slick.friction = yard.Slick.friction > 0.2f ? 0.1f : 0.6f;
+                pile[2].velocity = new Vector2(3, 0.5f);
+                break;
             case 10: pile[random.Next(pile.Count)].sharedMaterial = yard.Slick; break;
             case 11: { var arm = pile[4].transform.Find("pile4-arm"); if (arm is not null) arm.localPosition += new Vector3(0.02f, 0, 0); break; }
             case 12: pile[random.Next(pile.Count)].rotation += 15; break;
@@ -196,6 +212,18 @@ public sealed class PhysicsBookkeepingTests : IDisposable
             case 16:   // zones moved off a sleeping pile and back
                 yard.Zone.position = new Vector3(-14, yard.Zone.position.Y > 3 ? 1 : 6, 0);
                 yard.Gate.position = new Vector3(7, yard.Gate.position.Y > 3 ? 1 : 6, 0);
+                break;
+            case 17:   // a thrown blade comes into the world, falls on a pile, and is taken away again
+                if (yard.Blade is null) yard.Blade = Blade(new Vector2(-17 + random.Next(6), 5), yard.Slick);
+                else { EngineObject.Destroy(yard.Blade); yard.Blade = null; }
+                break;
+            case 18:   // a sleeping body nobody heard starts listening to its contacts, and later stops
+                if (pile[1].GetComponent<Logger>() is { } listener) EngineObject.Destroy(listener);
+                else pile[1].gameObject.AddComponent<Logger>();
+                break;
+            case 19:   // and its bounce, under a body that then drops on the pile
+                yard.Slick.bounciness = yard.Slick.bounciness > 0 ? 0 : 0.3f;
+                pile[2].velocity = new Vector2(0, 4);
                 break;
         }
         if (frame % 7 == 3) yard.Cart.MovePosition(new Vector2(40 + MathF.Sin(frame * 0.1f), 3));
@@ -211,13 +239,28 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         s_log.Append(" rider ").Append(F(yard.Rider.position));
         foreach (var rb in yard.Cart.GetComponentsInChildren<Rigidbody2D>()) s_log.Append(' ').Append(rb.name).Append(' ').Append(F(rb.position));
         s_log.Append('\n');
+        // contacts read between steps, long after a resting pile's were recorded, and from a moving lift's rider
+        foreach (var rb in new[] { yard.Pile[frame % yard.Pile.Count], yard.Pile[(frame * 7 + 3) % yard.Pile.Count], yard.Rider })
+        {
+            int n = rb.GetContacts(s_contacts);
+            s_log.Append(rb.name).Append(" touches");
+            for (int i = 0; i < n; i++)
+            {
+                var p = s_contacts[i];
+                s_log.Append(' ').Append(p.collider.name).Append(' ').Append(F(p.point)).Append('/').Append(F(p.normal))
+                    .Append('/').Append(F(p.normalImpulse)).Append('/').Append(F(p.tangentImpulse)).Append('/').Append(F(p.relativeVelocity));
+            }
+            s_log.Append('\n');
+        }
     }
+
+    private static readonly ContactPoint2D[] s_contacts = new ContactPoint2D[16];
 
     private (string Log, int Watched, int Walks) Run(int seed, bool shortCuts, int frames)
     {
         s_log.Clear();
         var yard = Build(seed);
-        World.UseWatchedSync = World.UseCandidateWalk = shortCuts;
+        World.UseWatchedSync = World.UseCandidateWalk = World.UseLazyPoints = shortCuts;
         var random = new Random(seed * 13);
         for (int frame = 0; frame < frames; frame++)
         {
@@ -246,5 +289,41 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
             Assert.True(a[i] == b[i], $"line {i}:\n short cuts {a[i]}\n everything {b[i]}");
         Assert.Equal(b.Length, a.Length);
+    }
+
+    public enum Change { Layer, Material, Listener, Blade }
+
+    /// <summary>
+    /// A change to one object (its layer, a material it uses, a component added, a new object thrown in) is looked at
+    /// alone: neither the sync nor the callback pass falls back to the whole world, and what the change brings (a
+    /// sleeping body's new listener hearing its contacts stay) comes all the same.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.Layer)]
+    [InlineData(Change.Material)]
+    [InlineData(Change.Listener)]
+    [InlineData(Change.Blade)]
+    public void A_change_to_one_object_is_looked_at_alone(Change change)
+    {
+        var yard = Build(3);
+        // a quiet yard: the piles heard by nobody, the zones lifted off them, everything asleep
+        foreach (var rb in yard.Pile)
+            if (rb.GetComponent<Logger>() is { } logger) EngineObject.Destroy(logger);
+        yard.Zone.position = yard.Gate.position = new Vector3(0, 30, 0);
+        for (int frame = 0; frame < 300; frame++) { Stir(yard, 1, null!); _host.Step(); }
+        Assert.False(yard.Pile[1].IsAwake());
+        int wholeSyncs = World.WholeSyncs, wholeWalks = World.WholeWalks, passes = World.CandidateWalks;
+        switch (change)
+        {
+            case Change.Layer: yard.Pile[5].gameObject.layer = OtherLayer; break;
+            case Change.Material: yard.Slick.friction = 0.7f; break;
+            case Change.Listener: yard.Pile[1].gameObject.AddComponent<Logger>(); break;
+            case Change.Blade: Blade(new Vector2(-16, 6), yard.Slick); break;
+        }
+        s_log.Clear();
+        _host.Step();
+        Assert.Equal((wholeSyncs, wholeWalks), (World.WholeSyncs, World.WholeWalks));
+        Assert.Equal(passes + 1, World.CandidateWalks);
+        if (change == Change.Listener) Assert.Contains("pile1 stay ", s_log.ToString());
     }
 }
