@@ -171,6 +171,41 @@ namespace Kovra
             s_ring.transform.SetAsLastSibling();
             s_ring.rectTransform.Stretch(-RingInset, -RingInset, -RingInset, -RingInset);
             s_ring.gameObject.SetActive(true);
+            ScrollIntoView(button);
+        }
+
+        /// <summary>
+        /// A ringed control in a scrolled list that lies wholly or partly outside the list's view is brought in, ring
+        /// and all, so the keys never ring a control the player cannot see.
+        /// </summary>
+        private static void ScrollIntoView(Selectable control)
+        {
+            if (control.GetComponentInParent<ScrollRect>() is not { content: { IsDestroyed: false } content } scroll) return;
+            if (content.transform.parent?.gameObject.GetComponent<RectTransform>() is not { } holder) return;
+            var view = InSpaceOf(holder, (scroll.viewport is { IsDestroyed: false } v ? v : scroll.rectTransform).WorldRect());
+            var box = InSpaceOf(holder, control.rectTransform.WorldRect());
+            box = Rect.MinMax(box.xMin - RingInset, box.yMin - RingInset, box.xMax + RingInset, box.yMax + RingInset);
+            var shift = Vector2.Zero;
+            if (scroll.vertical)
+            {
+                if (box.yMax > view.yMax || box.height > view.height) shift.Y = view.yMax - box.yMax;
+                else if (box.yMin < view.yMin) shift.Y = view.yMin - box.yMin;
+            }
+            if (scroll.horizontal)
+            {
+                if (box.xMin < view.xMin || box.width > view.width) shift.X = view.xMin - box.xMin;
+                else if (box.xMax > view.xMax) shift.X = view.xMax - box.xMax;
+            }
+            if (shift == Vector2.Zero) return;
+            content.anchoredPosition += shift;
+            scroll.StopMovement();
+        }
+
+        private static Rect InSpaceOf(RectTransform space, Rect world)
+        {
+            var a = space.ReferenceToLocal(world.min);
+            var b = space.ReferenceToLocal(world.max);
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
         }
     }
 }
