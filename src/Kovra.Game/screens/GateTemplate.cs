@@ -306,13 +306,15 @@ namespace Kovra
             name.rectTransform.At(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(280, 70));
             name.fontStyle = TextStyle.Bold;
             name.raycastTarget = false;
+            boss.textBossName = name;
 
             var cooldown = UIFactory.Panel(card, "Cooldown", Vector2.Zero, new Color(20, 10, 14, 210), Color.Transparent, 28, 0);
             cooldown.rectTransform.Stretch(0, 0, 0, 0);
             boss.cooldownButton = cooldown.gameObject.AddComponent<Button>();
             boss.cooldownButton.transition = Transition.None;
-            boss.textClock = UIFactory.Label(cooldown, "", 40, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(280, 70));
-            boss.textClock.rectTransform.At(Centre, new Vector2(0, -120), new Vector2(280, 70));
+            // kept clear of the next-zone arrow over the card's right edge; a longer word (offline) wraps in it
+            boss.textClock = UIFactory.Label(cooldown, "", 40, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(200, 160));
+            boss.textClock.rectTransform.At(Centre, new Vector2(0, -120), new Vector2(200, 160));
             boss.textDescription = UIFactory.Label(cooldown, "", 26, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(280, 90)).Keyed("MAP_BOSS_BACK");
             boss.textDescription.rectTransform.At(Centre, new Vector2(0, -190), new Vector2(280, 90));
             boss.textDescription.overflow = TextOverflow.Truncate;

@@ -23,6 +23,8 @@ namespace Kovra
         public GameObject? unlockQuestProgess;
         public GameObject? CooldownImage;
         public Text? textClock, textStartZone, textDescription;
+        /// <summary>The boss's name on the card; the cooldown's clock is read where it sits, so it goes while the clock shows.</summary>
+        public Text? textBossName;
         public PopupGate? popupGate;
         public Button? button, cooldownButton;
         public AppearanceEffect? effect;
@@ -71,10 +73,19 @@ namespace Kovra
                 return;
             }
             lockImage?.SetActive(false);
-            CooldownImage?.SetActive(true);
+            ShowCooldown(true);
             ShowClock();
             SetClickable(false);
             Subscribe();
+        }
+
+        /// <summary>The count-down's size, and the smaller one a sentence in its place (no internet time) needs to fit the card.</summary>
+        private const float ClockSize = 40, NoticeSize = 26;
+
+        private void ShowCooldown(bool on)
+        {
+            CooldownImage?.SetActive(on);
+            textBossName?.gameObject.SetActive(!on);
         }
 
         private void ShowClock()
@@ -86,6 +97,7 @@ namespace Kovra
                 if (textClock is not null)
                 {
                     textClock.color = Color.White;
+                    textClock.fontSize = ClockSize;
                     textClock.text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", (int)left.TotalHours, left.Minutes, left.Seconds);
                 }
                 textDescription?.gameObject.SetActive(true);
@@ -95,6 +107,7 @@ namespace Kovra
                 if (textClock is not null)
                 {
                     textClock.color = new Color(230, 60, 60);
+                    textClock.fontSize = NoticeSize;
                     textClock.text = LanguageUtils.GetLanguageValue("InternetCheck");
                 }
                 textDescription?.gameObject.SetActive(false);
@@ -116,7 +129,7 @@ namespace Kovra
         public void UnlockMapBoss(bool isCooldown)
         {
             if (lockButton is not null) lockButton.interactable = false;
-            CooldownImage?.SetActive(false);
+            ShowCooldown(false);
             unlockQuestProgess?.SetActive(false);
             if (isCooldown)
             {
@@ -132,7 +145,7 @@ namespace Kovra
         {
             lockImage?.SetActive(true);
             if (lockButton is not null) lockButton.interactable = true;
-            CooldownImage?.SetActive(false);
+            ShowCooldown(false);
             SetClickable(false);
             unlockQuestProgess?.SetActive(false);
             Play(IdleAnimation, true);

@@ -186,6 +186,34 @@ public class StageMapTests
         Assert.False(boss.clickable);
     }
 
+    public static TheoryData<string?> BossCardWords() => new() { null, "Mất kết nối mạng rồi. Kiểm tra lại rồi thử lần nữa nhé.", "23:59:59" };
+
+    [Theory]
+    [MemberData(nameof(BossCardWords))]
+    public void The_zone_boss_cards_clock_reads_inside_the_card_clear_of_the_arrow_the_face_and_the_name(string? shown)
+    {
+        using var w = new ScreensWorld();
+        Assert.False(UpdateManager.Instance!.HasInternetTime);
+        w.Progress(201);
+        PlayerData.PlayerBossManager.UnlockBoss(PlayerBoss.LockBoss1);
+        var gate = w.OpenGate();
+        var view = gate.mapLevelPanel!;
+        view.Setup(MapType.Suburban, gate);   // back from the second zone, where the gate opens: its arrow shows
+        w.Host.StepFrames(2);
+        var boss = view.btnMapBoss!;
+        Assert.True(boss.CooldownImage!.activeSelf);
+        Assert.Equal(LanguageUtils.GetLanguageValue("InternetCheck"), boss.textClock!.text);   // offline, as here
+        if (shown is not null) boss.textClock.text = shown;
+        Assert.False(boss.textBossName!.gameObject.activeInHierarchy, "the dimmed name shows through under the clock");
+
+        var clock = LinesBox(boss.textClock, figuresOnly: false);
+        var card = boss.GetComponent<RectTransform>()!.WorldRect();
+        Assert.True(clock.xMin >= card.xMin && clock.xMax <= card.xMax && clock.yMin >= card.yMin, $"the clock at {clock} runs off the card {card}");
+        Assert.True(view.btnNext!.gameObject.activeInHierarchy);
+        Assert.False(clock.Overlaps(view.btnNext.GetComponent<RectTransform>()!.WorldRect()), $"the clock at {clock} runs under the next-zone arrow");
+        Assert.False(clock.Overlaps(boss.bossImage!.rectTransform.WorldRect()), $"the clock at {clock} lies over the boss's face");
+    }
+
     [Theory]
     // the highest level reached opens the level view of its zone; before any stage, the first zone
     [InlineData(0, MapType.Suburban)]
