@@ -4,6 +4,9 @@
     dotnet test Kovra.sln -c Release --logger trx --results-directory /tmp/costs
     python3 tools/testcosts/testcosts.py /tmp/costs/*.trx > tests/Kovra.Game.Tests/support/test-costs.tsv
 
+Measure on a quiet machine: load slows the many short tests far more than the few long runs, and a table written
+under load sends too much to the processes that hold the long runs.
+
 Each game test class gets one line with the mean time of its cases; a case that takes half a second or more gets a
 line of its own. Cases the table does not know are dealt out at their class's mean (or a small default).
 """
