@@ -14,13 +14,15 @@ public sealed class ShippedStart : IDisposable
     public readonly GameHost Host;
     public readonly List<string> Errors = new();
 
-    public ShippedStart()
+    /// <param name="seed">Writes files into the data folder before the game starts (a returning player's records).</param>
+    public ShippedStart(Action<string>? seed = null)
     {
         var data = Path.Combine(Path.GetTempPath(), "kovra-shipped-start", Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { DataFolder = data, AwaitBackgroundWork = Program.RecordWait });
         DevFlags.Reset();
         Log.AddSink((level, m) => { if (level == LogLevel.Error) lock (Errors) Errors.Add(m); }, errorsWhenOff: true);
         Directory.CreateDirectory(Host.DataFolder);
+        seed?.Invoke(Host.DataFolder);
         SceneCatalog.RegisterAll(Host.Scenes);
         // built on a thread of its own, as the window builds it while it opens
         Program.BuildAside(Host, SceneCatalog.DefaultScene(Host.Scenes)!).GetAwaiter().GetResult();

@@ -42,6 +42,9 @@ namespace Kovra.PlayerDatas.Models
         /// <summary>A save was asked for that has not reached the store yet.</summary>
         public bool IsSaveOwed => _saveOwed;
 
+        /// <summary>Whether the last load found the stored text unreadable, kept it aside and started from first-run values.</summary>
+        public bool StartedOver { get; private set; }
+
         /// <summary>
         /// Range checks applied to freshly read stored values; records with bounded fields override it. Whatever
         /// it changes is written back once the load has completed.
@@ -123,6 +126,7 @@ namespace Kovra.PlayerDatas.Models
                 // A record that exists but holds nothing was damaged: only a missing record is a first run.
                 if (text is not null && string.IsNullOrWhiteSpace(text)) throw new UnreadableRecordException("the record is empty");
                 _repairedOnLoad = false;
+                StartedOver = false;
                 var skipped = RecordJson.CollectSkipped(() => FromJson(text));
                 foreach (var line in skipped) Repaired("value " + line + "; it keeps its default");
                 if (text is not null)
@@ -142,6 +146,7 @@ namespace Kovra.PlayerDatas.Models
                 try { kept = store.Quarantine(_modelKey); }
                 catch (Exception q) { Log.Error("Could not keep " + _modelKey + " aside: " + q.Message); }
                 ProgressNotices.SetAside(_modelKey, kept);
+                StartedOver = true;
                 try { FromJson(null); }
                 catch (Exception again) { Fail(done, again); return; }
             }
