@@ -1,3 +1,4 @@
+using Kovra.Engine;
 using Kovra.PlayerDatas;
 
 namespace Kovra.Game.Tests;
@@ -42,5 +43,36 @@ public class ReturningPlayerDamageTests
         Assert.Contains("\"z1map3\":{\"LevelMapStatus\":1,\"TotalFarmReplay\":0,\"TotalCompleteReplay\":1,\"finishNoHit\":false,\"finishNoKill\":false,\"finished\":false",
             File.ReadAllText(Path.Combine(game.Host.DataFolder, "saves", "MapInfo.json")));
         Assert.Contains(Directory.GetFiles(Path.Combine(game.Host.DataFolder, "saves")), f => Path.GetFileName(f).StartsWith("Achievement.json.corrupt-"));
+    }
+
+    public static TheoryData<string, string, string> PartlyReadable => new()
+    {
+        // the stage list no longer a table: every stage won is gone with it
+        { "MapInfo", TwoStagesWon.Replace("{\"DictMapUnlockInfo\":{", "{\"DictMapUnlockInfo\":[7],\"Old\":{"), "MapInfo" },
+        // gold that is no number
+        { "PlayerProp", "{\"Gem\":4,\"Gold\":\"lots\"}", "PlayerProp" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PartlyReadable))]
+    public void A_record_read_only_in_part_is_copied_aside_and_named_to_the_player(string key, string stored, string named)
+    {
+        var told = new List<string>();
+        using var game = new ShippedStart(data =>
+        {
+            // listened to from the game's start, on the game's own host
+            Log.AddSink((_, m) => { if (m.StartsWith("Telling the player")) lock (told) told.Add(m); }, alwaysFrom: LogLevel.Warning);
+            var saves = Directory.CreateDirectory(Path.Combine(data, "saves")).FullName;
+            File.WriteAllText(Path.Combine(saves, key + ".json"), stored);
+        });
+        for (int i = 0; i < 200; i++) game.Frame();
+
+        var saves = Path.Combine(game.Host.DataFolder, "saves");
+        var copy = Assert.Single(Directory.GetFiles(saves, key + ".json.corrupt-*"));
+        Assert.Equal(stored, File.ReadAllText(copy));                                      // the text as it was, kept whole
+        Assert.NotEqual(stored, File.ReadAllText(Path.Combine(saves, key + ".json")));    // the clean record written back
+        var word = Assert.Single(told, t => t.Contains("could be read only in part"));
+        Assert.Contains(named, word);
+        Assert.Contains(Path.GetFileName(copy), word);
     }
 }

@@ -129,6 +129,9 @@ namespace Kovra.PlayerDatas.Models
                 StartedOver = false;
                 var skipped = RecordJson.CollectSkipped(() => FromJson(text));
                 foreach (var line in skipped) Repaired("value " + line + "; it keeps its default");
+                // What could not be read is lost once the clean record is written back: its text is kept beside it
+                // first, and the player hears of it.
+                if (skipped.Count > 0 && text is not null) ProgressNotices.ReadInPart(_modelKey, store.KeepCopy(_modelKey, text));
                 if (text is not null)
                 {
                     var read = ToJson();
