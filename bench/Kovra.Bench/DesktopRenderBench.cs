@@ -14,6 +14,8 @@ namespace Kovra.Bench;
 /// pieces wholly off the window are not tessellated; it counts the shapes left out and the triangles kept.
 /// The third is the window's search for what the hills and the ground paint over: the sky bands left out and the far
 /// hills' feet cut off; the same list, the later opaque fills tested strip by strip against the bands and the hills.
+/// The fourth is all the window does with the sky each frame before it draws: whether the sky covers the window (the
+/// clear left out), and that search.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -55,6 +57,18 @@ public class DesktopRenderBench
         var list = _host.DrawList;
         ulong hidden = _hidden.Find(list, _world, _screen, Width, Height, new ReadOnlySpan<Microsoft.Xna.Framework.Vector2>(list.Points, 0, list.PointCount));
         return System.Numerics.BitOperations.PopCount(hidden) * 100 + _hidden.TrimCount;
+    }
+
+    [Benchmark(Description = "z1map1's sky as the window takes it each frame: the clear left out under it, the bands and hill feet painted over found")]
+    public int SkyBeforeDrawing()
+    {
+        var list = _host.DrawList;
+        var points = new ReadOnlySpan<Microsoft.Xna.Framework.Vector2>(list.Points, 0, list.PointCount);
+        Span<Microsoft.Xna.Framework.Vector4> blocks = stackalloc Microsoft.Xna.Framework.Vector4[HiddenBlocks.MaxBlocks];
+        blocks = blocks[..ViewCull.LeadingBlocks(list, _world, _screen, blocks)];
+        bool covers = ViewCull.LeadingBlocksCoverWindow(blocks, Width, Height);
+        ulong hidden = _hidden.Find(list, blocks, _world, _screen, Width, Height, points);
+        return (covers ? 10000 : 0) + System.Numerics.BitOperations.PopCount(hidden) * 100 + _hidden.TrimCount;
     }
 
     /// <summary>Keeps nothing but the number of triangles sent.</summary>

@@ -45,7 +45,10 @@ internal sealed class MonoGameAudioBackend : IAudioBackend
         public readonly Stack<SoundEffectInstance> Spare = new();
         /// <summary>Voices made from this clip and not yet released.</summary>
         public int Voices;
-        /// <summary>Played looped at least once: let go when no voice holds it.</summary>
+        /// <summary>
+        /// Played looped at least once: a loop clip (music, megabytes). Only whether the clip is kept once no voice
+        /// holds it follows from this (as the one loop kept for a restart); each voice loops as it was asked to.
+        /// </summary>
         public bool Looped;
     }
 

@@ -71,7 +71,10 @@ public sealed class DrawListRenderer : IDisposable
         _device.Viewport = new Viewport(0, 0, width, height);
         // Only the colour is ever drawn (no depth or stencil test), so only the colour is cleared; and not even that
         // when the first shapes are opaque blocks across the whole window (the stage's sky) that paint it all over.
-        SkippedClear = ViewCull.LeadingBlocksCoverWindow(list, world, screen, width, height);
+        // The leading blocks are read once and serve both that and the search for what later fills paint over.
+        Span<Vector4> blocks = stackalloc Vector4[HiddenBlocks.MaxBlocks];
+        blocks = blocks[..ViewCull.LeadingBlocks(list, world, screen, blocks)];
+        SkippedClear = ViewCull.LeadingBlocksCoverWindow(blocks, width, height);
         if (!SkippedClear) _device.Clear(ClearOptions.Target, new Color(clear.R, clear.G, clear.B, (byte)255), 0f, 0);
         Culled = 0;
         _device.BlendState = BlendState.NonPremultiplied;
@@ -88,7 +91,7 @@ public sealed class DrawListRenderer : IDisposable
         // a left-out band would have painted, so nothing is left out there.
         ulong hidden = _device.PresentationParameters.MultiSampleCount > 1
             ? _hidden.None()
-            : _hidden.Find(list, world, screen, width, height, points);
+            : _hidden.Find(list, blocks, world, screen, width, height, points);
         Hidden = 0;
         Repainted = 0;
         Cut = 0;

@@ -66,20 +66,23 @@ public sealed class HiddenBlocks
     /// </summary>
     public ulong Find(DrawList list, in SpaceMap world, in SpaceMap screen, int width, int height, ReadOnlySpan<Vector2> points)
     {
+        Span<Vector4> blocks = stackalloc Vector4[MaxBlocks];
+        return Find(list, blocks[..ViewCull.LeadingBlocks(list, world, screen, blocks)], world, screen, width, height, points);
+    }
+
+    /// <summary>
+    /// As <see cref="Find(DrawList, in SpaceMap, in SpaceMap, int, int, ReadOnlySpan{Vector2})"/>, with the leading
+    /// blocks already read (<see cref="ViewCull.LeadingBlocks"/>; no more than <see cref="MaxBlocks"/> of them).
+    /// </summary>
+    public ulong Find(DrawList list, ReadOnlySpan<Vector4> blocks, in SpaceMap world, in SpaceMap screen, int width, int height, ReadOnlySpan<Vector2> points)
+    {
         TrimCount = 0;
         if (width <= 0 || height <= 0) return 0;
-        Span<Vector2> blocks = stackalloc Vector2[MaxBlocks];
-        int n = 0, count = list.Count;
-        for (; n < count && n < MaxBlocks; n++)
-        {
-            ref var c = ref list[list.SortedIndex(n)];
-            if (!ViewCull.IsOpaqueBlock(c, (c.Space == DrawSpace.Screen ? screen : world).Compose(c), out var px)) break;
-            blocks[n] = new Vector2(px.Y, px.W);
-        }
+        int n = Math.Min(blocks.Length, MaxBlocks), count = list.Count;
         if (n == 0) return 0;
 
         _local = list.Points;
-        GatherCovers(list, n, world, screen, width, height, points);
+        GatherCovers(list, blocks[..n], world, screen, width, height, points);
         if (_coverCount == 0) return 0;
         if (_rows.Length < height) _rows = new bool[height];
         else Array.Clear(_rows, 0, height);
@@ -107,11 +110,12 @@ public sealed class HiddenBlocks
         for (int b = n - 1; b >= 0; b--)
         {
             // the rows whose pixel centres the block can reach
-            int first = Math.Max(0, (int)MathF.Ceiling(blocks[b].X - 0.5f - Margin));
-            int last = Math.Min(height - 1, (int)MathF.Floor(blocks[b].Y - 0.5f + Margin));
+            var reach = new Vector2(blocks[b].Y, blocks[b].W);
+            int first = Math.Max(0, (int)MathF.Ceiling(reach.X - 0.5f - Margin));
+            int last = Math.Min(height - 1, (int)MathF.Floor(reach.Y - 0.5f + Margin));
             // its top row alone first: most blocks that show at all show there
             if (first > last || RowsPainted(first, first, width, b) && RowsPainted(first, last, width, b)) hidden |= 1UL << b;
-            else Cut(b, blocks[b], width, height);
+            else Cut(b, reach, width, height);
         }
         return hidden;
     }
@@ -147,14 +151,19 @@ public sealed class HiddenBlocks
     /// The opaque fills after the first block that are drawn with no clip box and whose cover can be told (the
     /// leading blocks after the first among them).
     /// </summary>
-    private void GatherCovers(DrawList list, int blocks, in SpaceMap world, in SpaceMap screen, int width, int height, ReadOnlySpan<Vector2> points)
+    private void GatherCovers(DrawList list, ReadOnlySpan<Vector4> blocks, in SpaceMap world, in SpaceMap screen, int width, int height, ReadOnlySpan<Vector2> points)
     {
         _coverCount = 0;
         _pxCount = 0;
         int clips = 0, count = list.Count;
         for (int i = 1; i < count && _coverCount < MaxCovers; i++)
         {
-            if (i < blocks) { AddBlock(list, i, world, screen, width, height); continue; }
+            if (i < blocks.Length)
+            {
+                var px = blocks[i];
+                Add(new Cover { Order = i, MinX = px.X, MinY = px.Y, MaxX = px.Z, MaxY = px.W }, width, height);
+                continue;
+            }
             ref var c = ref list[list.SortedIndex(i)];
             if (c.Shape == DrawShape.ClipPush) { clips++; continue; }
             if (c.Shape == DrawShape.ClipPop) { clips = Math.Max(0, clips - 1); continue; }
@@ -187,13 +196,6 @@ public sealed class HiddenBlocks
                 Add(cover, width, height);
             }
         }
-    }
-
-    private void AddBlock(DrawList list, int i, in SpaceMap world, in SpaceMap screen, int width, int height)
-    {
-        ref var c = ref list[list.SortedIndex(i)];
-        ViewCull.IsOpaqueBlock(c, (c.Space == DrawSpace.Screen ? screen : world).Compose(c), out var px);
-        Add(new Cover { Order = i, MinX = px.X, MinY = px.Y, MaxX = px.Z, MaxY = px.W }, width, height);
     }
 
     /// <summary>

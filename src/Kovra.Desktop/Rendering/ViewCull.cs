@@ -93,23 +93,41 @@ public static class ViewCull
     }
 
     /// <summary>
+    /// Reads the leading commands of the sorted list (mapped by their space's map) that are opaque flat blocks, up to
+    /// the first that is not or until <paramref name="pixels"/> is full: each one's pixel rectangle (minX, minY, maxX,
+    /// maxY), in sorted order. Returns how many there are.
+    /// </summary>
+    public static int LeadingBlocks(DrawList list, in SpaceMap world, in SpaceMap screen, Span<Vector4> pixels)
+    {
+        int n = 0, count = list.Count;
+        for (; n < count && n < pixels.Length; n++)
+        {
+            ref var c = ref list[list.SortedIndex(n)];
+            if (!IsOpaqueBlock(c, (c.Space == DrawSpace.Screen ? screen : world).Compose(c), out pixels[n])) break;
+        }
+        return n;
+    }
+
+    /// <summary>
     /// True when the leading commands of the sorted list (mapped by their space's map) are opaque flat
     /// blocks, each as wide as the window, that together leave no row of it uncovered: what the clear would paint is
     /// all painted over before anything else is drawn.
     /// </summary>
     public static bool LeadingBlocksCoverWindow(DrawList list, in SpaceMap world, in SpaceMap screen, int width, int height)
     {
+        Span<Vector4> blocks = stackalloc Vector4[HiddenBlocks.MaxBlocks];
+        return LeadingBlocksCoverWindow(blocks[..LeadingBlocks(list, world, screen, blocks)], width, height);
+    }
+
+    /// <summary>
+    /// True when the leading blocks (<see cref="LeadingBlocks"/>), up to the first that is not as wide as the window,
+    /// together leave no row of it uncovered.
+    /// </summary>
+    public static bool LeadingBlocksCoverWindow(ReadOnlySpan<Vector4> blocks, int width, int height)
+    {
         // Rows are covered from the top down; the blocks may come in any order, so passes go on while they gather more.
-        Span<Vector2> rows = stackalloc Vector2[64];
         int n = 0;
-        for (int i = 0; i < list.Count && n < rows.Length; i++)
-        {
-            ref var c = ref list[list.SortedIndex(i)];
-            var m = (c.Space == DrawSpace.Screen ? screen : world).Compose(c);
-            if (!IsOpaqueBlock(c, m, out var px)) break;
-            if (px.X > -Slack || px.Z < width + Slack) break;
-            rows[n++] = new Vector2(px.Y, px.W);
-        }
+        while (n < blocks.Length && blocks[n].X <= -Slack && blocks[n].Z >= width + Slack) n++;
         if (n == 0) return false;
         float covered = -Slack;   // every row above this is painted
         bool grew = true;
@@ -118,7 +136,7 @@ public static class ViewCull
             grew = false;
             for (int i = 0; i < n; i++)
             {
-                if (rows[i].X <= covered && rows[i].Y > covered) { covered = rows[i].Y; grew = true; }
+                if (blocks[i].Y <= covered && blocks[i].W > covered) { covered = blocks[i].W; grew = true; }
             }
         }
         return covered >= height + Slack;

@@ -64,6 +64,13 @@ public sealed class RectTransform : Component
         get { Refresh(); return _rect; }
     }
 
+    /// <summary>
+    /// Places the box in its parent's box now, the parents first, rather than at the next layout pass: for what reads
+    /// the box as last placed (<see cref="WorldRect"/>, the local conversions) on an element switched on or built
+    /// this frame.
+    /// </summary>
+    public void PlaceNow() => Refresh();
+
     /// <summary>The box as last laid out, without walking the parents again.</summary>
     internal Rect CachedRect => _rect;
 

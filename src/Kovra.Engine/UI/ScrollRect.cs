@@ -41,7 +41,7 @@ public sealed class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, I
         var v = View;
         view = v.rect;
         if (content is null || content.IsDestroyed) { contentBounds = view; return; }
-        _ = content.rect; // places the content with its current anchored position
+        content.PlaceNow();   // at its current anchored position
         var w = content.WorldRect();
         var a = v.ReferenceToLocal(w.min);
         var b = v.ReferenceToLocal(w.max);

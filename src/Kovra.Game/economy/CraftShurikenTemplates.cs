@@ -273,10 +273,17 @@ namespace Kovra
             return costs;
         }
 
-        private static UIItemIcon CostIcon(Image row, Vector2 at)
+        private static UIItemIcon CostIcon(Image row, Vector2 at) => PriceIcon(row, "Cost Icon", 64, 0, at);
+
+        /// <summary>
+        /// The icon of a price (a coin, a gem, an ore), anchored at the middle of its row's left edge and
+        /// <paramref name="size"/> square; <paramref name="pivotX"/> 0 starts it at <paramref name="at"/>, 1 ends it
+        /// there. It takes no taps.
+        /// </summary>
+        internal static UIItemIcon PriceIcon(Component row, string name, float size, float pivotX, Vector2 at)
         {
-            var r = UIFactory.Element("Cost Icon", row, new Vector2(64, 64));
-            r.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), at, new Vector2(64, 64));
+            var r = UIFactory.Element(name, row, new Vector2(size, size));
+            r.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(pivotX, 0.5f), at, new Vector2(size, size));
             var art = r.gameObject.AddComponent<UIItemIcon>();
             art.raycastTarget = false;
             return art;

@@ -192,11 +192,7 @@ namespace Kovra
             var price = UIFactory.Label(button, "", fontSize, color, TextAnchor.MiddleLeft, new Vector2(180, 44));
             price.rectTransform.Set(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 0.5f), new Vector2(2, 24), new Vector2(180, 44));
             price.fontStyle = TextStyle.Bold;
-            var mark = UIFactory.Element("Currency", price, new Vector2(iconSize, iconSize));
-            mark.Set(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(1, 0.5f), new Vector2(-6, 0), new Vector2(iconSize, iconSize));
-            var icon = mark.gameObject.AddComponent<UIItemIcon>();
-            icon.raycastTarget = false;
-            icon.SetIcon(currency);
+            CraftShurikenTemplates.PriceIcon(price, "Currency", iconSize, 1, new Vector2(-6, 0)).SetIcon(currency);
             return price;
         }
 

@@ -299,16 +299,11 @@ namespace Kovra
 
         public void OnBtnGemClick() => PayWith(ResourceType.Gem);
 
-        private bool TakeClick()
-        {
-            if (OnClick) return false;
-            BlockMultyClick();
-            return canClickButton;
-        }
+        private bool TakePayClick() => TakeClick() && canClickButton;
 
         private void PayWith(ResourceType resource)
         {
-            if (!TakeClick() || config is null) return;
+            if (!TakePayClick() || config is null) return;
             int n = Prop.GetCurrentAds(currentType);
             var (gold, gem) = Prices(config, n);
             int price = resource == ResourceType.Gold ? gold : gem;

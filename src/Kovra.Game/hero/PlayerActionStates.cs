@@ -230,20 +230,7 @@ namespace Kovra.Player
             if (isTouchingWall) Movement.Flip(false);
             if (!_isAttack) return;
 
-            bool wall = isTouchingWall || isTouchingWallBack;
-            if (jumpInput)
-            {
-                Movement.Flip(false);
-                stateMachine.ChangeState(_player.JumpState);
-            }
-            else if (isGrounded || isTouchingLedge) stateMachine.ChangeState(_player.IdleState);
-            else if (wall && xInput != 0 && xInput == Movement.FacingDirection)
-            {
-                Movement.SetVelocityX(playerStats.MoveSpeed * xInput);
-                stateMachine.ChangeState(_player.InAirState);
-            }
-            else if (wall) Movement.SetVelocityY(playerStats.WallSlideVelocity);
-            else stateMachine.ChangeState(_player.InAirState);
+            OffOrDownTheWall(jumpInput, isGrounded || isTouchingLedge, isTouchingWall || isTouchingWallBack, xInput);
         }
     }
 

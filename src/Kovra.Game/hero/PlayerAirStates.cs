@@ -195,19 +195,7 @@ namespace Kovra.Player
             bool wall = isTouchingWall || isTouchingWallBack;
             if (_isMeleAttack) stateMachine.ChangeState(_player.MeleAttackState);
             else if (_inviInput) stateMachine.ChangeState(_player.InviState);
-            else if (jumpInput)
-            {
-                Movement.Flip(false);
-                stateMachine.ChangeState(_player.JumpState);
-            }
-            else if (isGrounded || isTouchingLedge) stateMachine.ChangeState(_player.IdleState);
-            else if (wall && xInput != 0 && xInput == Movement.FacingDirection)
-            {
-                Movement.SetVelocityX(playerStats.MoveSpeed * xInput);
-                stateMachine.ChangeState(_player.InAirState);
-            }
-            else if (wall) Movement.SetVelocityY(playerStats.WallSlideVelocity);
-            else stateMachine.ChangeState(_player.InAirState);
+            else OffOrDownTheWall(jumpInput, isGrounded || isTouchingLedge, wall, xInput);
         }
 
         public override void PhysicsUpdate() => DoChecks();

@@ -168,6 +168,27 @@ namespace Kovra.Player
             Movement.SetVelocityX(v);
         }
 
+        /// <summary>
+        /// The ways off a wall the hero slides down (or throws from): a jump leaves it, ground or a ledge underfoot
+        /// stands him up, holding the way he faces lets go of it, and while it is there he slides on down it.
+        /// </summary>
+        protected void OffOrDownTheWall(bool jump, bool footing, bool wall, float xInput)
+        {
+            if (jump)
+            {
+                Movement.Flip(false);
+                stateMachine.ChangeState(player.JumpState);
+            }
+            else if (footing) stateMachine.ChangeState(player.IdleState);
+            else if (wall && xInput != 0 && xInput == Movement.FacingDirection)
+            {
+                Movement.SetVelocityX(playerStats.MoveSpeed * xInput);
+                stateMachine.ChangeState(player.InAirState);
+            }
+            else if (wall) Movement.SetVelocityY(playerStats.WallSlideVelocity);
+            else stateMachine.ChangeState(player.InAirState);
+        }
+
         protected void ApplyStandingShape() => SetCapsule(PlayerShapes.StandingSize, PlayerShapes.StandingOffset, PlayerShapes.StandingCircle);
         protected void ApplyRunningShape() => SetCapsule(PlayerShapes.RunningSize, PlayerShapes.RunningOffset, PlayerShapes.RunningCircle);
 

@@ -106,6 +106,14 @@ namespace Kovra
 
         // ---- guard and blocker ----------------------------------------------------------------------
 
+        /// <summary>False for a tap in the double-tap window; otherwise takes the tap and starts the window.</summary>
+        protected bool TakeClick()
+        {
+            if (OnClick) return false;
+            BlockMultyClick();
+            return true;
+        }
+
         /// <summary>Starts the double-tap window: the listed buttons are not interactable for 0.2 s of real time.</summary>
         public void BlockMultyClick()
         {

@@ -159,19 +159,7 @@ namespace Kovra
             popups.ShowLoadingScene(scene);
         }
 
-        private bool TakeClick()
-        {
-            if (OnClick) return false;
-            BlockMultyClick();
-            return true;
-        }
-
-        private void Relock(Button? b)
-        {
-            if (b is null) return;
-            b.interactable = false;
-            Tweens.Delay(PopupVictory.ButtonRelockTime, () => { if (!b.IsDestroyed) b.interactable = true; }, realTime: true).Bind(this);
-        }
+        private void Relock(Button? b) => PopupVictory.Relock(this, b);
 
         private void Guard(Action a)
         {

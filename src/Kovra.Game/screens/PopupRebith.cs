@@ -156,13 +156,6 @@ namespace Kovra
             _ticker = null;
         }
 
-        private bool TakeClick()
-        {
-            if (OnClick) return false;
-            BlockMultyClick();
-            return true;
-        }
-
         private void Run(Action<bool>? cb, bool useGem)
         {
             if (cb is null) return;

@@ -374,20 +374,14 @@ namespace Kovra
 
         // ---- helpers ------------------------------------------------------------------------------------
 
+        private void Relock(Button? b) => Relock(this, b);
 
-        private bool TakeClick()
-        {
-            if (OnClick) return false;
-            BlockMultyClick();
-            return true;
-        }
-
-        /// <summary>A button that starts a change of scene is off for a moment, for a later showing.</summary>
-        private void Relock(Button? b)
+        /// <summary>A button that starts a change of scene is off for a moment, for a later showing of its popup.</summary>
+        internal static void Relock(BasePopup popup, Button? b)
         {
             if (b is null) return;
             b.interactable = false;
-            Tweens.Delay(ButtonRelockTime, () => { if (!b.IsDestroyed) b.interactable = true; }, realTime: true).Bind(this);
+            Tweens.Delay(ButtonRelockTime, () => { if (!b.IsDestroyed) b.interactable = true; }, realTime: true).Bind(popup);
         }
 
         private static void SetShown(Button? b, bool shown) => b?.gameObject.SetActive(shown);

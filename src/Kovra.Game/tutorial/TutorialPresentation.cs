@@ -64,7 +64,7 @@ namespace Kovra.Utils
             }
             // a button of the step's own piece was switched on with the step and is not laid out yet: lay it out
             // now, so the hole and the hand land on it and not at the middle of the screen
-            _ = target.rect;
+            target.PlaceNow();
             var box = target.WorldRect();
             var point = box.center + ScreenPointOffset;
             if (showMaskFocus)

@@ -166,8 +166,8 @@ public class ToolTipView : MonoBehaviour
         {
             rt.pivot = PivotFor(clickPosition, quadrantBound);
             var parent = rt.parentRect;
-            // Reading the parent's box places it first, so a screen built this frame converts right.
-            if (parent is not null) _ = parent.rect;
+            // the parent placed first, so a screen built this frame converts right
+            parent?.PlaceNow();
             var local = parent is null ? point : parent.ReferenceToLocal(point);
             rt.PlaceAtLocalPoint(local);
         }

@@ -88,4 +88,28 @@ public sealed class TestShareTests
         try { Assert.Equal(split, SolutionRun.NamesSolution(command.Split(' '), folder)); }
         finally { Directory.Delete(folder, true); }
     }
+
+    /// <summary>
+    /// A share with no project in the solution would quietly never run its cases: the solution must hold one test
+    /// project for every share the assemblies are told of, each built as the share its name says.
+    /// </summary>
+    [Fact]
+    public void The_solution_has_a_project_for_every_share()
+    {
+        var declared = typeof(TestShare).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().Single(a => a.Key == "TestShard").Value;
+        int count = TestShare.Parse(declared).Count;
+        Assert.True(count > 1, $"the share \"{declared}\" cannot be read");
+
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Kovra.sln"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var projects = System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(Path.Combine(dir!.FullName, "Kovra.sln")),
+                @"""(tests[\\/]Kovra\.Game\.Tests(?:\.Shard(\d+))?[\\/][^""]+\.csproj)""")
+            .Select(m => (Path: m.Groups[1].Value.Replace('\\', '/'), Share: m.Groups[2].Success ? int.Parse(m.Groups[2].Value) : 1))
+            .ToList();
+        Assert.Equal(Enumerable.Range(1, count), projects.Select(p => p.Share).Order());
+        foreach (var (path, share) in projects.Where(p => p.Share > 1))
+            Assert.Contains($"<GameTestShard>{share}</GameTestShard>", File.ReadAllText(Path.Combine(dir.FullName, path)));
+    }
 }
