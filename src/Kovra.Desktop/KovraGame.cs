@@ -24,6 +24,7 @@ public sealed class KovraGame : Game
     private readonly FontFiles _fonts;
     private readonly ReplayPlayer? _replay;
     private readonly DesktopInput _devices = new();
+    private readonly FramePacing _pacing;
     private DrawListRenderer? _renderer;
     private KeyboardState _lastKeys;
     private readonly Point _display;
@@ -46,6 +47,7 @@ public sealed class KovraGame : Game
         _args = args;
         _fonts = fonts;
         _replay = replay;
+        _pacing = new FramePacing(drawEveryFrame: args.FrameLimit is not null);
         _display = DisplaySize();
         _windowedSize = WindowPlacement.Size(_display.X, _display.Y);
         _graphics = new GraphicsDeviceManager(this)
@@ -116,6 +118,7 @@ public sealed class KovraGame : Game
         if (QuitSignals.Requested) { Exit(); return; }   // quits through OnExiting, as closing the window does
         var limit = _args.FrameLimit;
         if (limit is int max && _host.Clock.FrameCount >= max) return;   // waiting for the last frame to be drawn
+        if (!_pacing.MayStep) return;
 
         if (_returnStartUpMemory)
         {
@@ -130,12 +133,14 @@ public sealed class KovraGame : Game
         else if (IsActive) _devices.Poll(_host.Input);
 
         _host.Step(Clock.FixedDelta);
+        _pacing.Stepped();
         if (_host.IsQuitting) Exit();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var pp = GraphicsDevice.PresentationParameters;
+        _pacing.Drawn();
         try
         {
             _renderer?.Render(_host.DrawList, Camera.main, pp.BackBufferWidth, pp.BackBufferHeight);
@@ -248,17 +253,31 @@ public sealed class KovraGame : Game
     protected override void OnActivated(object sender, EventArgs args)
     {
         _devices.Reset();
-        Application.SetFocus(true);
-        Sound.ResumeAll();
+        if (!IgnoresFocus)
+        {
+            Application.SetFocus(true);
+            Sound.ResumeAll();
+        }
         base.OnActivated(sender, args);
     }
 
     protected override void OnDeactivated(object sender, EventArgs args)
     {
-        Application.SetFocus(false);
-        Sound.PauseAll();
+        if (IgnoresFocus) Log.Once("window:focus-counted", "The window lost focus; a counted run plays on without pausing.", LogLevel.Info);
+        else
+        {
+            Application.SetFocus(false);
+            Sound.PauseAll();
+        }
         base.OnDeactivated(sender, args);
     }
+
+    /// <summary>
+    /// A counted run (--frames, --screenshot) is not paused by the window losing focus: on a desktop shared with
+    /// other windows the focus moves when they open, at whatever frame the machine's load puts that, and the run
+    /// would stop there instead of playing the same frames every time.
+    /// </summary>
+    private bool IgnoresFocus => _args.FrameLimit is not null;
 
     // ---- screenshot -----------------------------------------------------------------------------
 

@@ -73,7 +73,16 @@ namespace Kovra
             };
             foreach (var (flag, zone, dialog, unlock) in zoneTutorials)
             {
-                if (prop.IsUnlockFeature(flag) || !Killed(zone) || highest >= (zone + 1) * 100) continue;
+                if (!Killed(zone) || highest >= (zone + 1) * 100) continue;
+                if (prop.IsUnlockFeature(flag))
+                {
+                    if (ZoneOpen(unlock)) continue;
+                    // the word was heard but the game closed before the zone's lock broke: it breaks now
+                    _arrivalLessons++;
+                    PopupManager.Instance?.OnShowScreen(PopupName.Gate, new PopupGate.Param { ZoneShowUnlock = unlock });
+                    FinishArrival();
+                    return;
+                }
                 Dialog(dialog, () =>
                 {
                     PlayerData.PlayerProp.UnlockFeature(flag);
@@ -95,6 +104,10 @@ namespace Kovra
                 Dialog("T9", () => Step("OpenCraftGrease"));
             FinishArrival();
         }
+
+        /// <summary>Whether a zone a boss opens is open; a zone with no stages yet has nothing to open.</summary>
+        private static bool ZoneOpen(MapType zone) =>
+            zone is not (MapType.FishingVillage or MapType.Forest) || PlayerData.PlayerProp.IsUnlockFeature(UIButtonMap.ZoneFeature(zone));
 
         private static void FinishArrival()
         {

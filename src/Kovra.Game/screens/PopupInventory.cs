@@ -88,7 +88,6 @@ namespace Kovra
         private bool _checkDoubleTap;
         private TweenHandle _doubleTapEnd;
         private Action? _clearDoubleTap;
-        private float _lastH, _lastV;
 
         public event Action<int>? OnUnSeclected;
         public event Action<int>? OnSwapSeclected;
@@ -141,6 +140,7 @@ namespace Kovra
 
         private void Open()
         {
+            KeysOnButtons = false;
             _currentSlotIndex = -1;
             _lsIndexSlotSelect.Clear();
             if (_isInitedScroll) RefreshSlotData();
@@ -359,25 +359,50 @@ namespace Kovra
             _doubleTapEnd = Tweens.Delay(DoubleTapTime, _clearDoubleTap, realTime: true).Bind(this);
         }
 
-        /// <summary>Moves the selection by keys: the grid's next cell in the direction, within the shown view.</summary>
-        public void MoveSelection(int dx, int dy)
+        /// <summary>
+        /// True while the arrows ring the bag's buttons (the filter tabs, Sort, Sell, Outfit, the details' buttons)
+        /// rather than move through the grid: the grid hands them over at its edge and takes them back when the
+        /// ring comes back onto it.
+        /// </summary>
+        [NonSerializedField] public bool KeysOnButtons;
+
+        /// <summary>Whether a control belongs to the grid of cells.</summary>
+        public bool InGrid(Component control) =>
+            scrollController?.mLoopGridView is { IsDestroyed: false } grid && control.transform.IsChildOf(grid.transform);
+
+        /// <summary>The grid's box on screen, with the selected cell's when it shows: where the ring leaves the grid from.</summary>
+        public Rect SelectionBox()
+        {
+            var content = scrollController?.mLoopGridView?.content;
+            if (content is not null && _currentSlotIndex >= 0)
+                foreach (var cell in content.GetComponentsInChildren<UISlotInventoryItem>(false))
+                    if (cell.Data.SlotIndex == _currentSlotIndex) return cell.GetComponent<RectTransform>()!.WorldRect();
+            return scrollController?.mLoopGridView?.rectTransform.WorldRect() ?? default;
+        }
+
+        /// <summary>
+        /// Moves the selection by keys: the grid's next cell in the direction, within the shown view. False when
+        /// there is none to go to (the grid's edge, or a locked cell), so the keys can go on to the bag's buttons.
+        /// </summary>
+        public bool MoveSelection(int dx, int dy)
         {
             var view = CurrentView;
-            if (view.Count == 0) return;
+            if (view.Count == 0) return false;
             int columns = Math.Max(1, scrollController?.Columns ?? 1);
             int position = _currentSlotIndex < 0 ? -1 : view.FindIndex(e => e.SlotIndex == _currentSlotIndex);
-            int next = position < 0 ? 0 : Math.Clamp(position + dx - dy * columns, 0, view.Count - 1);
-            if (next == position) return;
+            int next = position < 0 ? 0 : position + dx - dy * columns;
+            if (next < 0 || next >= view.Count || next == position) return false;
             var target = view[next];
-            if (!lsSlotData[target.SlotIndex].isUnlock) return;
+            if (!lsSlotData[target.SlotIndex].isUnlock) return false;
             scrollController?.ShowIndex(next);
             // a key press chooses, it never counts as the second tap of a double tap
             _checkDoubleTap = false;
             _doubleTapEnd.Kill();
-            if (CanSell) { FocusForSale(target.SlotIndex); return; }
+            if (CanSell) { FocusForSale(target.SlotIndex); return true; }
             scrollController?.SelectCell(target.SlotIndex, this);
             _doubleTapEnd.Kill();
             _checkDoubleTap = false;
+            return true;
         }
 
         private void FocusForSale(int index)
@@ -389,13 +414,9 @@ namespace Kovra
 
         protected override void Update()
         {
-            if (!IsShow || ItemToSort is not null) { _lastH = _lastV = 0; return; }
+            if (!IsShow || ItemToSort is not null) return;
             var input = GameHost.Current.Input;
-            float h = input.GetAxisRaw("Horizontal"), v = input.GetAxisRaw("Vertical");
-            int dx = h != 0 && h != _lastH ? (int)h : 0;
-            int dy = v != 0 && v != _lastV ? (int)v : 0;
-            _lastH = h; _lastV = v;
-            if (dx != 0 || dy != 0) MoveSelection(dx, dy);
+            // the arrows are the screen keys' (ScreenKeys), which move the selection while the grid has them
             // in sell mode the first skill key (J, pad X) picks the focused slot, as a tap would
             if (CanSell && input.GetButtonDown(PickKey) && _currentSlotIndex >= 0) scrollController?.SelectCell(_currentSlotIndex, this);
         }

@@ -61,18 +61,27 @@ namespace Kovra
                 if (input.BackDown && InStageOrVillage()) { manager.OnShowScreen(PopupName.Menu); return true; }
                 return false;
             }
-            if (top is not null && (!top.IsShow || top.OnClick || OwnsItsKeys(top)
+            if (top is not null && (!top.IsShow || top.OnClick
                                     || top.blockRayscast is { IsDestroyed: false, activeInHierarchy: true })) return false;
+
+            var dir = Vector2.Zero;
+            if (axes.X != 0 && axes.X != last.X) dir = new Vector2(axes.X, 0);
+            else if (axes.Y != 0 && axes.Y != last.Y) dir = new Vector2(0, axes.Y);
+            if (top is PopupInventory bag && !bag.KeysOnButtons) return GridKeys(bag, root, dir);
 
             Collect(root);
             var focused = FocusedControl;
             if (focused is not null && !s_buttons.Contains(focused)) focused = null;
-            var dir = Vector2.Zero;
-            if (axes.X != 0 && axes.X != last.X) dir = new Vector2(axes.X, 0);
-            else if (axes.Y != 0 && axes.Y != last.Y) dir = new Vector2(0, axes.Y);
             if (dir != Vector2.Zero)
             {
                 var next = focused is null ? First() : Neighbour(focused, dir);
+                // back onto the bag's grid: the grid has the keys again, its selection where it was
+                if (next is not null && top is PopupInventory back && back.InGrid(next))
+                {
+                    back.KeysOnButtons = false;
+                    Unring();
+                    return false;
+                }
                 if (next is not null) Focus(next);
                 return false;
             }
@@ -91,8 +100,31 @@ namespace Kovra
             return false;
         }
 
-        /// <summary>Screens that move their own focus with the arrows (the bag's grid).</summary>
-        private static bool OwnsItsKeys(BasePopup popup) => popup is PopupInventory;
+        /// <summary>
+        /// The bag while its grid has the keys: the arrows move the selection through the cells; at the grid's edge
+        /// they ring the nearest of the bag's own buttons that way (the tabs above, Sort, Sell and Outfit below), so
+        /// every one of them can be reached. Confirm is the bag's main key, answered by the popup keys.
+        /// </summary>
+        private static bool GridKeys(PopupInventory bag, Transform root, Vector2 dir)
+        {
+            if (dir == Vector2.Zero || bag.ItemToSort is not null) return false;
+            if (bag.MoveSelection((int)dir.X, (int)dir.Y)) return false;
+            Collect(root);
+            s_buttons.RemoveAll(b => bag.InGrid(b));
+            if (Neighbour(bag.SelectionBox().center, dir, null) is { } leave)
+            {
+                bag.KeysOnButtons = true;
+                Focus(leave);
+            }
+            return false;
+        }
+
+        /// <summary>The ring taken off whatever it is on.</summary>
+        private static void Unring()
+        {
+            s_focused = null;
+            if (s_ring is { IsDestroyed: false }) s_ring.gameObject.SetActive(false);
+        }
 
         private static bool InStageOrVillage()
         {
@@ -136,9 +168,10 @@ namespace Kovra
         }
 
         /// <summary>The nearest button lying in <paramref name="dir"/>, sideways distance counting double.</summary>
-        public static Selectable? Neighbour(Selectable from, Vector2 dir)
+        public static Selectable? Neighbour(Selectable from, Vector2 dir) => Neighbour(Centre(from), dir, from);
+
+        private static Selectable? Neighbour(Vector2 origin, Vector2 dir, Selectable? from)
         {
-            var origin = Centre(from);
             Selectable? best = null;
             float bestScore = float.MaxValue;
             foreach (var b in s_buttons)
@@ -171,6 +204,41 @@ namespace Kovra
             s_ring.transform.SetAsLastSibling();
             s_ring.rectTransform.Stretch(-RingInset, -RingInset, -RingInset, -RingInset);
             s_ring.gameObject.SetActive(true);
+            ScrollIntoView(button);
+        }
+
+        /// <summary>
+        /// A ringed control in a scrolled list that lies wholly or partly outside the list's view is brought in, ring
+        /// and all, so the keys never ring a control the player cannot see.
+        /// </summary>
+        private static void ScrollIntoView(Selectable control)
+        {
+            if (control.GetComponentInParent<ScrollRect>() is not { content: { IsDestroyed: false } content } scroll) return;
+            if (content.transform.parent?.gameObject.GetComponent<RectTransform>() is not { } holder) return;
+            var view = InSpaceOf(holder, (scroll.viewport is { IsDestroyed: false } v ? v : scroll.rectTransform).WorldRect());
+            var box = InSpaceOf(holder, control.rectTransform.WorldRect());
+            box = Rect.MinMax(box.xMin - RingInset, box.yMin - RingInset, box.xMax + RingInset, box.yMax + RingInset);
+            var shift = Vector2.Zero;
+            if (scroll.vertical)
+            {
+                if (box.yMax > view.yMax || box.height > view.height) shift.Y = view.yMax - box.yMax;
+                else if (box.yMin < view.yMin) shift.Y = view.yMin - box.yMin;
+            }
+            if (scroll.horizontal)
+            {
+                if (box.xMin < view.xMin || box.width > view.width) shift.X = view.xMin - box.xMin;
+                else if (box.xMax > view.xMax) shift.X = view.xMax - box.xMax;
+            }
+            if (shift == Vector2.Zero) return;
+            content.anchoredPosition += shift;
+            scroll.StopMovement();
+        }
+
+        private static Rect InSpaceOf(RectTransform space, Rect world)
+        {
+            var a = space.ReferenceToLocal(world.min);
+            var b = space.ReferenceToLocal(world.max);
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
         }
     }
 }

@@ -173,10 +173,17 @@ namespace Kovra
             }
         }
 
-        /// <summary>The lock shakes, breaks and fades; the zone is then open and its level view shows.</summary>
+        /// <summary>The progress flag that keeps a zone open: the old forest's own, the fishing village's for the rest.</summary>
+        public static UnlockFeature ZoneFeature(MapType zone) => zone == MapType.Forest ? UnlockFeature.Zone3 : UnlockFeature.Zone2;
+
+        /// <summary>
+        /// The lock shakes, breaks and fades; the zone is then open and its level view shows. The zone is stored as
+        /// the lock starts to break, so a game closed during the breaking still finds it open.
+        /// </summary>
         public void UnlockZone()
         {
             if (lockImage is null || !lockImage.activeInHierarchy) return;
+            PlayerData.PlayerProp.UnlockFeature(ZoneFeature(_mapType));
             var lockRt = lockImage.GetComponent<RectTransform>();
             var lockImg = lockImage.GetComponent<Image>();
             var seq = Tweens.Sequence().InRealTime().Bind(this);
@@ -191,7 +198,6 @@ namespace Kovra
             seq.ThenCall(() =>
             {
                 lockImage.SetActive(false);
-                PlayerData.PlayerProp.UnlockFeature(_mapType == MapType.Forest ? UnlockFeature.Zone3 : UnlockFeature.Zone2);
                 StarCalculate();
                 OnBtnClick();
             });

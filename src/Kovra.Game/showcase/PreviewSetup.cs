@@ -1,6 +1,7 @@
 using Kovra.Engine;
 using Kovra.PlayerDatas;
 using Kovra.Stage;
+using Kovra.Utils;
 
 namespace Kovra.Showcase
 {
@@ -26,6 +27,20 @@ namespace Kovra.Showcase
         protected abstract void SetUp();
 
         protected virtual void AfterSetUp() { }
+
+        /// <summary>
+        /// True once the time keeper's first initialisation has run (or there is no keeper): it starts the material
+        /// stall's hour from the login moment. A preview that started the stall first would see the keeper start it
+        /// again a moment later, short by the seconds the device clock moved in between, so its countdown would read
+        /// differently from run to run.
+        /// </summary>
+        public static bool KeeperStarted => UpdateManager.Instance is not { } keeper || keeper.IsInitComplete;
+
+        /// <summary>The stall's hour where no keeper starts it.</summary>
+        public static void StartStallClock()
+        {
+            if (UpdateManager.Instance is null) AdventureShopManager.Instance?.InitTime(DeviceClock.UtcNow, false);
+        }
 
         /// <summary>The managers, the texts, the village backdrop and the popup canvas of a popup showcase.</summary>
         public static void VillageWithPopups()

@@ -29,12 +29,14 @@ namespace Kovra.Showcase
             go.AddComponent<ShopPopupsPreview>(p => p.shown = name);
         }
 
+        protected override bool Ready => KeeperStarted;
+
         protected override void SetUp()
         {
             var prop = PlayerData.PlayerProp;
             prop.AddResource(ResourceType.Gold, 3200, true, false);
             prop.AddResource(ResourceType.Gem, 60, true, false);
-            AdventureShopManager.Instance?.InitTime(DeviceClock.UtcNow, false);
+            StartStallClock();
             UpdateManager.Instance?.SetInternetTime(DeviceClock.UtcNow);
             ItemExchangeShopManager.Instance?.EnsureRows();
             IAPManager.Instance?.InitializePack();

@@ -37,7 +37,7 @@ namespace Kovra.Player
 
         protected override void Update()
         {
-            if (_done || !QuestDemo.Ready(out _)) return;
+            if (_done || !QuestDemo.Ready(out _) || !Kovra.Showcase.PreviewSetup.KeeperStarted) return;
             _done = true;
             var maps = PlayerData.PlayerMapInfo;
             for (int level = 1; level <= 6; level++)
@@ -49,7 +49,7 @@ namespace Kovra.Player
             var prop = PlayerData.PlayerProp;
             prop.AddResource(ResourceType.Gold, 3200, true, false);
             prop.AddResource(ResourceType.Gem, 60, true, false);
-            AdventureShopManager.Instance?.InitTime(DeviceClock.UtcNow, false);
+            Kovra.Showcase.PreviewSetup.StartStallClock();
             UpdateManager.Instance?.SetInternetTime(DeviceClock.UtcNow);
             var shop = ItemExchangeShopManager.Instance;
             shop?.EnsureRows();

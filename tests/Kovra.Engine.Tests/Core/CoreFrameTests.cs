@@ -40,8 +40,12 @@ public sealed class CoreFrameTests
             }
         });
         host.StepFrames(100);
-        Assert.Equal(0, AllocationProbe.Steady(() => host.StepFrames(100), attempts: 1));   // the count below needs exactly one pass
-        Assert.Equal(200, objects[0].Updates);
+        // Measured more than once when a pass counts bytes: a busy process (other tests' threads allocating) can add
+        // a one-off few kilobytes to a pass that allocated nothing, while an allocation of the frame's own shows in
+        // every pass.
+        int passes = 0;
+        Assert.Equal(0, AllocationProbe.Steady(() => { passes++; host.StepFrames(100); }));
+        Assert.Equal(100 + 100 * passes, objects[0].Updates);
         Assert.Equal(100, host.Routines.Count);
     }
 

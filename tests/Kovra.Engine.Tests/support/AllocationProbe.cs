@@ -3,7 +3,9 @@ namespace Kovra.Engine.Tests;
 /// <summary>
 /// Bytes a piece of steady-state work allocates on this thread. The work is measured up to three times and the
 /// least is kept, so a one-off allocation by the runtime itself (a tier-up, a lazily built table) is not taken for
-/// a per-frame allocation of ours; a real per-frame allocation shows every time.
+/// a per-frame allocation of ours; a real per-frame allocation shows every time. The same goes for the few kilobytes
+/// a pass can be charged while other threads of the process allocate (the test host runs other tests beside this
+/// one): seen once in a few hundred passes on a loaded machine.
 /// </summary>
 public static class AllocationProbe
 {

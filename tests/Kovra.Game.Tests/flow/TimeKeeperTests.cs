@@ -18,7 +18,7 @@ public class TimeKeeperTests
         public GameConfig Config = null!;
     }
 
-    private static Keeper Build(SaveHost h, string url, float timeout = 2f)
+    private static Keeper Build(SaveHost h, string url, float timeout = AnswerTimeout)
     {
         var k = new Keeper();
         // the real transport, for the loopback service only, and a network that the device reports reachable
@@ -46,13 +46,24 @@ public class TimeKeeperTests
         return k;
     }
 
-    /// <summary>Runs frames until the condition holds (bounded); answers come from a real socket on another thread.</summary>
-    private static bool PumpUntil(SaveHost h, Func<bool> condition, int maxFrames = 600)
+    /// <summary>
+    /// Time allowed for the loopback service's answer where the time limit is not what a test is about: a busy
+    /// machine (a full thread pool, every core taken) can hold a loopback answer back for seconds.
+    /// </summary>
+    private const float AnswerTimeout = 20f;
+
+    /// <summary>
+    /// Waits for the service's answer on frames that take no time: however long the socket takes, the keeper's
+    /// clock (its retry interval, its one-second tick) sees none of it pass, so what a test sees afterwards follows
+    /// from the time it stepped alone. Bounded by the answer's own time limit, and then some.
+    /// </summary>
+    private static bool AwaitAnswer(SaveHost h, Func<bool> condition)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (waited.Elapsed < TimeSpan.FromSeconds(AnswerTimeout + 10))
         {
             if (condition()) return true;
-            h.Host.Step();
+            h.Host.Step(0f);
             Thread.Sleep(5);
         }
         return condition();
@@ -84,7 +95,7 @@ public class TimeKeeperTests
         Assert.Equal(h.Now, k.Time.LoginTime);
         Assert.True(k.Time.IsChecking);
 
-        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.True(AwaitAnswer(h, () => !k.Time.IsChecking));
         Assert.True(k.Time.HasInternetTime);
         Assert.Equal(FirstInitSteps.Concat(DependantSteps), k.Time.InitTrace);
         Assert.Equal(1, k.Daily.InitCount);
@@ -113,7 +124,7 @@ public class TimeKeeperTests
         k.Time.InitTime(false);
         h.Host.StepSeconds(0.6f);
         Assert.True(k.Time.IsChecking);
-        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.True(AwaitAnswer(h, () => !k.Time.IsChecking));
 
         Assert.False(k.Time.HasInternetTime);
         Assert.Equal(FirstInitSteps, k.Time.InitTrace);       // no dependant ran
@@ -128,11 +139,11 @@ public class TimeKeeperTests
     {
         using var h = new SaveHost();
         using var service = new FakeTimeService { Status = 503 };
-        var k = Build(h, service.Url, timeout: 0.5f);
+        var k = Build(h, service.Url, timeout: AnswerTimeout);
         k.Time.retryInterval = 0f;
         k.Time.InitTime(false);
         h.Host.StepSeconds(0.6f);
-        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.True(AwaitAnswer(h, () => !k.Time.IsChecking));
         Assert.Equal(1, service.Requests);
 
         bool reachable = false;
@@ -145,7 +156,7 @@ public class TimeKeeperTests
         service.Status = 200;
         reachable = true;                                    // the network comes back: no read of the flag needed
         h.Host.StepSeconds(1.1f);
-        Assert.True(PumpUntil(h, () => service.Requests == 2 && !k.Time.IsChecking));
+        Assert.True(AwaitAnswer(h, () => service.Requests == 2 && !k.Time.IsChecking));
         Assert.Contains("InternetTime", k.Time.InitTrace);
         Assert.Equal(DateTime.UnixEpoch.AddSeconds(1741000000), k.Time.InternetTime, TimeSpan.FromSeconds(5));
     }
@@ -181,20 +192,20 @@ public class TimeKeeperTests
     {
         using var h = new SaveHost();
         using var service = new FakeTimeService { Status = 503 };
-        var k = Build(h, service.Url, timeout: 0.5f);
+        var k = Build(h, service.Url, timeout: AnswerTimeout);
         k.Time.retryInterval = 3f;
         k.Time.InitTime(false);
         h.Host.StepSeconds(0.6f);
-        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.True(AwaitAnswer(h, () => !k.Time.IsChecking));
         Assert.Equal(1, service.Requests);
         for (int i = 0; i < 20; i++) { _ = k.Time.HasInternetTime; h.Host.Step(); }
-        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.True(AwaitAnswer(h, () => !k.Time.IsChecking));
         Assert.Equal(1, service.Requests);
         h.Host.StepSeconds(3f);
         _ = k.Time.HasInternetTime;
         Assert.True(k.Time.IsChecking);
         service.Status = 200;
-        Assert.True(PumpUntil(h, () => !k.Time.IsChecking));
+        Assert.True(AwaitAnswer(h, () => !k.Time.IsChecking));
         Assert.True(k.Time.HasInternetTime);
         Assert.Equal(2, service.Requests);
     }
@@ -249,7 +260,7 @@ public class TimeKeeperTests
 
         k.Time.InitTime(false);
         h.Host.StepSeconds(0.6f);
-        Assert.True(PumpUntil(h, () => k.Time.HasInternetTime));
+        Assert.True(AwaitAnswer(h, () => k.Time.HasInternetTime));
         Assert.Equal(1, service.Requests);
         int traceAfterFirst = k.Time.InitTrace.Count;
 
@@ -261,7 +272,7 @@ public class TimeKeeperTests
         Assert.Equal(h.Now.AddHours(-2), k.Time.LoginTime); // re-stamped only 0.5 s later
         h.Host.StepSeconds(0.6f);
         Assert.Equal(h.Now, k.Time.LoginTime);
-        Assert.True(PumpUntil(h, () => k.Time.HasInternetTime));
+        Assert.True(AwaitAnswer(h, () => k.Time.HasInternetTime));
         Assert.Equal(2, service.Requests);
         Assert.Equal(2, k.Daily.InitCount);
         Assert.Equal(2, k.Shop.InitCount);
@@ -285,7 +296,7 @@ public class TimeKeeperTests
         h.Host.SetPaused(false);
         h.Host.StepSeconds(0.6f);
         Assert.Equal(trace, k.Time.InitTrace.Count);
-        Assert.True(PumpUntil(h, () => k.Time.HasInternetTime));
+        Assert.True(AwaitAnswer(h, () => k.Time.HasInternetTime));
         Assert.Equal(1, service.Requests);
     }
 
@@ -318,7 +329,8 @@ public class TimeKeeperTests
         var k = Build(h, configured);
         WebRequest.Transport = new RecordingTransport(asked);   // Build puts the real one in place for loopback addresses
         k.Time.InitTime(false);
-        Assert.True(PumpUntil(h, () => { lock (asked) return asked.Count > 0; }), "no time was asked for");
+        h.Host.StepSeconds(0.6f);
+        Assert.True(AwaitAnswer(h, () => { lock (asked) return asked.Count > 0; }), "no time was asked for");
         var url = Assert.Single(asked);
         Assert.Equal(taken ? configured : UpdateManager.DefaultTimeServiceUrl, url.OriginalString);
         Assert.Equal(!taken, h.Errors.Exists(e => e.Contains("is not https")));
