@@ -98,7 +98,12 @@ public static class Program
         }
 
         var fonts = FontFiles.Locate(out var missing);
-        if (fonts is null) { Console.Error.WriteLine(FontFiles.MissingMessage(missing)); return ExitFailure; }
+        if (fonts is null)
+        {
+            // Said on stderr and kept in the log file, as every reason the game stops at start is.
+            Log.Error(FontFiles.MissingMessage(missing));
+            return ExitFailure;
+        }
 
         Application.SetUrlOpener(OpenInBrowser);
 

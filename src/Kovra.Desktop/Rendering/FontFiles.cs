@@ -30,7 +30,10 @@ public sealed class FontFiles
     }
 
     /// <summary>Finds every face; <paramref name="missing"/> names the ones that could not be found.</summary>
-    public static FontFiles? Locate(out List<string> missing) => Locate(SearchFolders(), out missing);
+    public static FontFiles? Locate(out List<string> missing) => Locate(Folders(), out missing);
+
+    /// <summary>Where the start-up looks for the faces: <see cref="SearchFolders"/> unless a test points elsewhere.</summary>
+    public static Func<IEnumerable<string>> Folders { get; set; } = SearchFolders;
 
     public static FontFiles? Locate(IEnumerable<string> folders, out List<string> missing)
     {

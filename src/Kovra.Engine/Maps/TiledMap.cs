@@ -211,10 +211,27 @@ public sealed class TiledMap
                         }
                     }
                     break;
+                case "tilelayer" when HoldsTiles(e):
+                    // Stages are drawn from shapes: tiles placed here (and their tile sets) never reach the screen.
+                    Log.Once("tiled-tiles:" + _source + ":" + layer.Name,
+                        $"Map '{_source}': tile layer '{layer.Name}' holds tiles, which are not drawn; draw its ground as rectangles or polygons.",
+                        LogLevel.Warning);
+                    break;
                 default:
                     Log.Once("tiled-layer:" + _source + ":" + layer.Type, $"Map '{_source}': {layer.Type} layers are not drawn ('{layer.Name}').", LogLevel.Info);
                     break;
             }
+        }
+
+        /// <summary>Whether a tile layer places any tile: a non-zero entry in its grid, or a grid stored encoded.</summary>
+        private static bool HoldsTiles(JsonElement e)
+        {
+            if (!e.TryGetProperty("data", out var data)) return false;
+            if (data.ValueKind == JsonValueKind.String) return data.GetString()!.Length > 0;
+            if (data.ValueKind != JsonValueKind.Array) return false;
+            foreach (var gid in data.EnumerateArray())
+                if (gid.ValueKind == JsonValueKind.Number && gid.TryGetDouble(out var n) && n != 0) return true;
+            return false;
         }
 
         private TiledObject? ReadObject(JsonElement e, TiledLayer layer)

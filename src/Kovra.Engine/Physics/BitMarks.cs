@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Kovra.Engine;
 
 /// <summary>
@@ -16,6 +18,7 @@ internal sealed class BitMarks
     }
 
     /// <summary>Marks the index; true when it was not marked yet.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Set(int i)
     {
         if ((i >> 6) >= _words.Length) EnsureCount(i + 1);
@@ -27,6 +30,7 @@ internal sealed class BitMarks
     }
 
     /// <summary>The lowest marked index at or after <paramref name="from"/> and below <paramref name="count"/>, cleared; -1 when none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int TakeUp(int from, int count)
     {
         var words = _words;
@@ -44,6 +48,7 @@ internal sealed class BitMarks
     }
 
     /// <summary>The highest marked index below <paramref name="below"/>, cleared; -1 when none.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public int TakeDown(int below)
     {
         var words = _words;

@@ -61,11 +61,39 @@ public static class AtomicFile
     /// <summary>Renames an existing file to "&lt;path&gt;.corrupt-&lt;utc&gt;" and returns the new path; throws on failure.</summary>
     public static string MoveAside(string path)
     {
+        var target = AsideName(path);
+        File.Move(path, target);
+        Log.Warning($"Kept an unreadable file aside as {Path.GetFileName(target)}");
+        return target;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/>, a file's text as it was read, beside it as "&lt;path&gt;.corrupt-&lt;utc&gt;" and
+    /// leaves the file itself in place (a file read only in part, about to be written back clean). Returns the copy's
+    /// path, or null when it could not be written (logged).
+    /// </summary>
+    public static string? KeepCopy(string path, string text)
+    {
+        try
+        {
+            var target = AsideName(path);
+            WriteAllText(target, text);
+            Log.Warning($"Kept a copy of the partly unreadable file {Path.GetFileName(path)} as {Path.GetFileName(target)}");
+            return target;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Could not keep a copy of the partly unreadable file {Path.GetFileName(path)}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>A free "&lt;path&gt;.corrupt-&lt;utc&gt;[-n]" name.</summary>
+    private static string AsideName(string path)
+    {
         var stamp = WallClock.FileStamp();
         var target = $"{path}{SetAsideMarker}{stamp}";
         for (int n = 1; File.Exists(target) || Directory.Exists(target); n++) target = $"{path}{SetAsideMarker}{stamp}-{n}";
-        File.Move(path, target);
-        Log.Warning($"Kept an unreadable file aside as {Path.GetFileName(target)}");
         return target;
     }
 

@@ -57,7 +57,9 @@ namespace Kovra.Quest
                 }
                 else AddNewAchieDict(k++, i, 0, 0);
             }
-            PlayerData.PlayerMapInfo?.ChangeDaTaOldPlayer();
+            // The stages' mark is for stage records written before it existed. Achievements that start over because
+            // their own record could not be read say nothing of the stages: an opened stage is not a won one.
+            if (PlayerData.PlayerAchievement?.Model.StartedOver != true) PlayerData.PlayerMapInfo?.ChangeDaTaOldPlayer();
         }
 
         public void AddNewAchieDict(int achieKey, int oderInConfig, ulong addValua, int idChallengeTaget)

@@ -113,12 +113,16 @@ namespace Kovra.PlayerDatas.Models
             else if (current.MapType == MapType.MainVillage) current.Level = 1;
             else if (current.Level != KovraUtils.BossLevel) current.Level = Math.Clamp(current.Level, 1, LastNumberedLevel);
 
-            foreach (var stage in DictMapUnlockInfo.Values)
+            foreach (var (key, stage) in DictMapUnlockInfo)
             {
                 if (!Enum.IsDefined(stage.LevelMapStatus))
-                    stage.LevelMapStatus = stage.LevelMapStatus < LevelMapStatus.Lock ? LevelMapStatus.Lock : LevelMapStatus.Star3;
-                stage.TotalFarmReplay = Math.Max(0, stage.TotalFarmReplay);
-                stage.TotalCompleteReplay = Math.Max(0, stage.TotalCompleteReplay);
+                {
+                    var kept = stage.LevelMapStatus < LevelMapStatus.Lock ? LevelMapStatus.Lock : LevelMapStatus.Star3;
+                    Repaired(key + " status " + (int)stage.LevelMapStatus + " is outside " + (int)LevelMapStatus.Lock + ".." + (int)LevelMapStatus.Star3 + "; kept " + (int)kept);
+                    stage.LevelMapStatus = kept;
+                }
+                stage.TotalFarmReplay = InRange(key + " farm replays", stage.TotalFarmReplay, 0, int.MaxValue);
+                stage.TotalCompleteReplay = InRange(key + " replays", stage.TotalCompleteReplay, 0, int.MaxValue);
             }
         }
 

@@ -14,6 +14,7 @@ namespace Kovra.PlayerDatas
 
         private static bool s_saveFailureTold;
         private static readonly List<string> s_setAside = new();
+        private static readonly List<string> s_readInPart = new();
         private static bool s_gathering;
 
         static ProgressNotices() { GameHost.OnHostCreated(_ => Reset()); }
@@ -22,6 +23,7 @@ namespace Kovra.PlayerDatas
         {
             s_saveFailureTold = false;
             s_setAside.Clear();
+            s_readInPart.Clear();
             s_gathering = false;
         }
 
@@ -39,6 +41,21 @@ namespace Kovra.PlayerDatas
         public static void SetAside(string id, string? keptAs)
         {
             s_setAside.Add(keptAs is null ? id : id + " (" + keptAs + ")");
+            Gather();
+        }
+
+        /// <summary>
+        /// The stored text of <paramref name="id"/> could be read only in part: the rest keeps its first-run values,
+        /// and the text as it was is kept as <paramref name="keptAs"/> (null when no copy could be kept).
+        /// </summary>
+        public static void ReadInPart(string id, string? keptAs)
+        {
+            s_readInPart.Add(keptAs is null ? id : id + " (" + keptAs + ")");
+            Gather();
+        }
+
+        private static void Gather()
+        {
             if (s_gathering) return;
             s_gathering = true;
             if (GameHost.HasCurrent) MainThreadWork.AfterRealtime(GatherSeconds, TellSetAside);
@@ -48,12 +65,16 @@ namespace Kovra.PlayerDatas
         private static void TellSetAside()
         {
             s_gathering = false;
-            if (s_setAside.Count == 0) return;
-            var names = string.Join(", ", s_setAside);
+            if (s_setAside.Count > 0)
+                PlayerNotices.Tell("RecordSetAside",
+                    "Some saved progress could not be read and starts again from the beginning: {0}. The old files were kept beside the saves in {1}.",
+                    string.Join(", ", s_setAside), SavesFolder());
+            if (s_readInPart.Count > 0)
+                PlayerNotices.Tell("RecordReadInPart",
+                    "Some saved progress could be read only in part: {0}. What could not be read starts again from the beginning; the old files were kept beside the saves in {1}.",
+                    string.Join(", ", s_readInPart), SavesFolder());
             s_setAside.Clear();
-            PlayerNotices.Tell("RecordSetAside",
-                "Some saved progress could not be read and starts again from the beginning: {0}. The old files were kept beside the saves in {1}.",
-                names, SavesFolder());
+            s_readInPart.Clear();
         }
 
         private static string SavesFolder() =>

@@ -538,6 +538,28 @@ public sealed class TiledMapLoaderTests : IDisposable
         Assert.Equal(18, layer.GetChild(0).gameObject.layer);
     }
 
+    [Theory]
+    [InlineData("[0,0,0,0]", false)]
+    [InlineData("[0,7,0,0]", true)]
+    [InlineData("\"AAAAAAcAAAA=\"", true)]
+    public void Tiles_placed_on_a_tile_layer_are_named_in_a_warning_since_they_are_not_drawn(string grid, bool warned)
+    {
+        var warnings = new List<string>();
+        Action<LogLevel, string> sink = (level, m) => { if (level == LogLevel.Warning) lock (warnings) warnings.Add(m); };
+        Log.AddSink(sink, errorsWhenOff: true);
+        try
+        {
+            _root.Write("content/Maps/tiled.tmj",
+                "{\"width\":2,\"height\":2,\"tilewidth\":100,\"tileheight\":100,\"tilesets\":[{\"firstgid\":1,\"source\":\"gone.tsx\"}],\"layers\":["
+                + "{\"type\":\"tilelayer\",\"name\":\"ground tiles\",\"data\":" + grid + "},"
+                + "{\"type\":\"objectgroup\",\"name\":\"terrain\",\"objects\":[{\"id\":1,\"x\":0,\"y\":100,\"width\":200,\"height\":100}]}]}");
+            var map = TiledMapLoader.Load("Maps/tiled")!;
+            Assert.Equal(1, map.transform.Find("terrain")!.childCount);   // the shapes load either way
+            Assert.Equal(warned, warnings.Any(w => w.Contains("Map 'Maps/tiled': tile layer 'ground tiles' holds tiles, which are not drawn")));
+        }
+        finally { Log.RemoveSink(sink); }
+    }
+
     [Fact]
     public void Settings_scale_the_map_and_steps_run_after_each_build()
     {

@@ -71,6 +71,15 @@ public class RecordRepairTests
             }),
         ["a highest stage far past the map"] = (nameof(ModelKey.MapInfo), "{\"LevelHighest\":99999}",
             m => Assert.Equal(599, ((PlayerMapInfo)m).GetHighestLevel())),
+        ["a stage status below the first and replay counts below 0"] = (nameof(ModelKey.MapInfo),
+            "{\"DictMapUnlockInfo\":{\"z1map1\":{\"LevelMapStatus\":-2,\"TotalFarmReplay\":-3,\"TotalCompleteReplay\":-1,\"finished\":true,\"mapType\":1}}}",
+            m =>
+            {
+                var stage = ((PlayerMapInfo)m).GetMapCacheData(new MapInfo(MapType.Suburban, 1));
+                Assert.Equal(LevelMapStatus.Lock, stage.LevelMapStatus);
+                Assert.Equal(0, stage.TotalFarmReplay);
+                Assert.Equal(0, stage.TotalCompleteReplay);
+            }),
         ["shop reroll and warp-stone times later than now are taken as now"] = (nameof(ModelKey.AdventureShop),
             "{\"CurrentWarpStone\":3,\"LastTimeReset\":" + Unix(Now.AddDays(30)) + ",\"LastTimeAddWarpStone\":" + Unix(Now.AddHours(1)) + "}",
             m =>

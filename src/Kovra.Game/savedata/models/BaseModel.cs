@@ -42,6 +42,9 @@ namespace Kovra.PlayerDatas.Models
         /// <summary>A save was asked for that has not reached the store yet.</summary>
         public bool IsSaveOwed => _saveOwed;
 
+        /// <summary>Whether the last load found the stored text unreadable, kept it aside and started from first-run values.</summary>
+        public bool StartedOver { get; private set; }
+
         /// <summary>
         /// Range checks applied to freshly read stored values; records with bounded fields override it. Whatever
         /// it changes is written back once the load has completed.
@@ -123,8 +126,12 @@ namespace Kovra.PlayerDatas.Models
                 // A record that exists but holds nothing was damaged: only a missing record is a first run.
                 if (text is not null && string.IsNullOrWhiteSpace(text)) throw new UnreadableRecordException("the record is empty");
                 _repairedOnLoad = false;
+                StartedOver = false;
                 var skipped = RecordJson.CollectSkipped(() => FromJson(text));
                 foreach (var line in skipped) Repaired("value " + line + "; it keeps its default");
+                // What could not be read is lost once the clean record is written back: its text is kept beside it
+                // first, and the player hears of it.
+                if (skipped.Count > 0 && text is not null) ProgressNotices.ReadInPart(_modelKey, store.KeepCopy(_modelKey, text));
                 if (text is not null)
                 {
                     var read = ToJson();
@@ -142,6 +149,7 @@ namespace Kovra.PlayerDatas.Models
                 try { kept = store.Quarantine(_modelKey); }
                 catch (Exception q) { Log.Error("Could not keep " + _modelKey + " aside: " + q.Message); }
                 ProgressNotices.SetAside(_modelKey, kept);
+                StartedOver = true;
                 try { FromJson(null); }
                 catch (Exception again) { Fail(done, again); return; }
             }

@@ -88,6 +88,14 @@ namespace Kovra.PlayerDatas
             return Path.GetFileName(kept);
         }
 
+        public string? KeepCopy(string id, string text)
+        {
+            var kept = AtomicFile.KeepCopy(PathOf(id), text);
+            if (kept is null) return null;
+            PruneAside(PathOf(id));
+            return Path.GetFileName(kept);
+        }
+
         private SemaphoreSlim LockOf(string id)
         {
             lock (_locks)

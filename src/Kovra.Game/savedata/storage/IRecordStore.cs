@@ -19,5 +19,11 @@ namespace Kovra.PlayerDatas
         /// it is kept under, or null when nothing could be kept (the failure is logged).
         /// </summary>
         string? Quarantine(string id);
+
+        /// <summary>
+        /// Keeps a copy of <paramref name="text"/>, the stored text of <paramref name="id"/> that could be read only in
+        /// part, beside the record, which stays in place; returns the copy's name, or null when none was kept.
+        /// </summary>
+        string? KeepCopy(string id, string text) => null;
     }
 }
