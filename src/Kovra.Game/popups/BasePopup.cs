@@ -114,6 +114,16 @@ namespace Kovra
             return true;
         }
 
+        public const float ButtonRelockTime = 0.3f;
+
+        /// <summary>A button that starts a change of scene is off for a moment, for a later showing of its popup.</summary>
+        protected void Relock(Button? b)
+        {
+            if (b is null) return;
+            b.interactable = false;
+            Tweens.Delay(ButtonRelockTime, () => { if (!b.IsDestroyed) b.interactable = true; }, realTime: true).Bind(this);
+        }
+
         /// <summary>Starts the double-tap window: the listed buttons are not interactable for 0.2 s of real time.</summary>
         public void BlockMultyClick()
         {

@@ -313,7 +313,7 @@ namespace Kovra
             boss.cooldownButton = cooldown.gameObject.AddComponent<Button>();
             boss.cooldownButton.transition = Transition.None;
             // kept clear of the next-zone arrow over the card's right edge; a longer word (offline) wraps in it
-            boss.textClock = UIFactory.Label(cooldown, "", 40, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(200, 160));
+            boss.textClock = UIFactory.Label(cooldown, "", UIButtonBoss.ClockSize, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(200, 160));
             boss.textClock.rectTransform.At(Centre, new Vector2(0, -120), new Vector2(200, 160));
             boss.textDescription = UIFactory.Label(cooldown, "", 26, UITheme.Light, TextAnchor.MiddleCenter, new Vector2(280, 90)).Keyed("MAP_BOSS_BACK");
             boss.textDescription.rectTransform.At(Centre, new Vector2(0, -190), new Vector2(280, 90));

@@ -159,7 +159,6 @@ namespace Kovra
             popups.ShowLoadingScene(scene);
         }
 
-        private void Relock(Button? b) => PopupVictory.Relock(this, b);
 
         private void Guard(Action a)
         {

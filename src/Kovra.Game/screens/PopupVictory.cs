@@ -20,7 +20,6 @@ namespace Kovra
     public class PopupVictory : BasePopup
     {
         public const float ResultTime = 3.5f;
-        public const float ButtonRelockTime = 0.3f;
         public const int InterstitialAboveLevel = 104;
 
         public class Param
@@ -374,15 +373,6 @@ namespace Kovra
 
         // ---- helpers ------------------------------------------------------------------------------------
 
-        private void Relock(Button? b) => Relock(this, b);
-
-        /// <summary>A button that starts a change of scene is off for a moment, for a later showing of its popup.</summary>
-        internal static void Relock(BasePopup popup, Button? b)
-        {
-            if (b is null) return;
-            b.interactable = false;
-            Tweens.Delay(ButtonRelockTime, () => { if (!b.IsDestroyed) b.interactable = true; }, realTime: true).Bind(popup);
-        }
 
         private static void SetShown(Button? b, bool shown) => b?.gameObject.SetActive(shown);
 

@@ -80,7 +80,7 @@ namespace Kovra
         }
 
         /// <summary>The count-down's size, and the smaller one a sentence in its place (no internet time) needs to fit the card.</summary>
-        private const float ClockSize = 40, NoticeSize = 26;
+        internal const float ClockSize = 40, NoticeSize = 26;
 
         private void ShowCooldown(bool on)
         {
