@@ -390,6 +390,7 @@ namespace Kovra
             if (view.Count == 0) return false;
             int columns = Math.Max(1, scrollController?.Columns ?? 1);
             int position = _currentSlotIndex < 0 ? -1 : view.FindIndex(e => e.SlotIndex == _currentSlotIndex);
+            if (position >= 0 && dx != 0 && (uint)(position % columns + dx) >= (uint)columns) return false;   // the side edge
             int next = position < 0 ? 0 : position + dx - dy * columns;
             if (next < 0 || next >= view.Count || next == position) return false;
             var target = view[next];
