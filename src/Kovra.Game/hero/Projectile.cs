@@ -240,6 +240,7 @@ public class Projectile : MonoBehaviour
     /// </summary>
     public const float LowReach = 0.86f;
     private static readonly Collider2D[] s_below = new Collider2D[8];
+    private EnemyBase? _lowMet;
 
     protected override void FixedUpdate()
     {
@@ -256,7 +257,12 @@ public class Projectile : MonoBehaviour
             // no low part of a boss's fight (an oni's strike area) starts taking blades
             if (other is null || other.bounds.Max.Y >= top) continue;
             if (other.GetComponentInParent<EnemyBase>(true) is not { } enemy || enemy.EnemyConfig is { isBoss: true }) continue;
-            if (HitEnemy(enemy)) { ClearBelow(i + 1, n); return; }
+            // as with the trigger, an enemy is met once as the blade passes: one that refused the hit (struck a
+            // moment ago) is not tried again every step until it takes it
+            if (ReferenceEquals(enemy, _lowMet)) continue;
+            _lowMet = enemy;
+            HitEnemy(enemy);
+            if (_hadDeactive) { ClearBelow(i + 1, n); return; }
         }
     }
 
