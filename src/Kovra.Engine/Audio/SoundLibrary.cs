@@ -54,7 +54,6 @@ public sealed class SoundLibrary
             _clipParams[id] = (parameters ?? new SoundParams()).Clone();
             _rendered.Remove(id);
             _sourceKey = null;   // a loop may play this clip: what is on disk may no longer match
-            (_lastMusic, _lastMusicTrack) = (null, null);   // nor the loop held from the last play
         }
     }
 
