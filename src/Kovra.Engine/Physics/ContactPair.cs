@@ -108,8 +108,8 @@ internal sealed class ContactPair
         _inputs = 0;
     }
 
-    /// <summary>Starts this step's record: the bodies and their velocities before the step.</summary>
-    public void BeginStep(int stamp)
+    /// <summary>Starts this step's record: the bodies and their velocities before the step. True when a body changed.</summary>
+    public bool BeginStep(int stamp)
     {
         _version++;
         Stamp = stamp;
@@ -118,10 +118,12 @@ internal sealed class ContactPair
         var bodyA = A.Body; var bodyB = B.Body;
         // most steps the bodies are the ones of the last record: no reference is written then
         var rbA = bodyA?.Rigidbody; var rbB = bodyB?.Rigidbody;
-        if (!ReferenceEquals(RbA, rbA)) RbA = rbA;
-        if (!ReferenceEquals(RbB, rbB)) RbB = rbB;
+        bool changed = false;
+        if (!ReferenceEquals(RbA, rbA)) { RbA = rbA; changed = true; }
+        if (!ReferenceEquals(RbB, rbB)) { RbB = rbB; changed = true; }
         VelA = bodyA?.PreStepVelocity ?? Vector2.Zero;
         VelB = bodyB?.PreStepVelocity ?? Vector2.Zero;
+        return changed;
     }
 
     /// <summary>

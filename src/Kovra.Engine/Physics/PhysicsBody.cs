@@ -31,6 +31,7 @@ internal sealed class PhysicsBody
     public int CarryStamp;
     public Vector2 PreStepVelocity;
     public bool AwakeBeforeStep;
+    public bool AwakeAtPass;          // awake when the world last looked for its touching pairs
     public float Cos = 1, Sin;        // body rotation, refreshed each sync
     public bool MaterialsDirty;
     public bool IndexMoved;            // waiting in the query index's list of moved bodies

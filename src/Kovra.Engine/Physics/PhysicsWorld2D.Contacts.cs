@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld2D
     internal bool UseCandidateWalk { get; set; } = true;
     /// <summary>Callback passes that met only the pairs that could say something, and passes that met every pair.</summary>
     internal int CandidateWalks, WholeWalks;
+    /// <summary>Awake walks that went down the kept list of touching contacts.</summary>
+    internal int TouchingWalks;
 
     // trigger pass state (the engine calls back into these)
     private readonly QueryReportFixtureDelegate _triggerQuery;
@@ -47,9 +49,30 @@ public sealed partial class PhysicsWorld2D
     private List<ContactPair> _awakeRecords = new();          // pairs recorded with a body awake in the last step
     private List<ContactPair> _lastAwakeRecords = new();
 
+    // The library's touching solid contacts in the order of its own contact list, kept from step to step while none
+    // begins or ends: an awake pile's walk then goes down this short array instead of the library's whole list (most
+    // of which only overlaps in the broad phase). Its entries' pairs hold while no solid pair is taken out.
+    private struct TouchingContact
+    {
+        public Contact Contact;
+        public Body BodyA, BodyB;
+        public Collider2D A, B;
+        public ContactPair? Pair;
+    }
+
+    private TouchingContact[] _touching = new TouchingContact[64];
+    private int _touchingCount;
+    private bool _touchingKnown;
+    /// <summary>Off: an awake world's contacts are always found by walking the library's whole contact list.</summary>
+    internal bool UseTouchingList { get; set; } = true;
+
+    /// <summary>The touching contacts changed in a way the kept list cannot follow: the next awake walk makes it again.</summary>
+    internal void ForgetTouching() => _touchingKnown = false;
+
     private bool OnBeginContact(Contact contact)
     {
         _began.Add(contact);
+        _touchingKnown = false;
         return true;
     }
 
@@ -75,6 +98,7 @@ public sealed partial class PhysicsWorld2D
 
     private void OnSolidContactEnded(Contact contact)
     {
+        _touchingKnown = false;
         _contactPairs.Remove(contact);
         if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) return;
         if (_pairMap.TryGetValue(ContactPair.MakeKey(ca, cb, false), out var pair)) Check(pair);
@@ -99,16 +123,23 @@ public sealed partial class PhysicsWorld2D
         // every contact of a body awake after the step, once: walked body by body while few bodies are awake, and
         // down the world's own list (newest first, as each body's list is) while most are
         int awake = 0;
-        for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Body.Awake) awake++;
-        if (awake * 2 > _bodies.Count)
+        for (int i = 0; i < _bodies.Count; i++)
         {
-            _walkAllPairs = true;   // most pairs have something to say: the callback pass walks them all
-            var head = Native.ContactList;
-            for (var c = head.Next; c is not null && c != head; c = c.Next)
-            {
-                if (!c.IsTouching || (!c.FixtureA.Body.Awake && !c.FixtureB.Body.Awake)) continue;
-                if (Counted(c, out var ca, out var cb)) Record(TouchSolid(c, ca, cb, false), c, ca);
-            }
+            var b = _bodies[i];
+            bool now = b.Body.Awake;
+            if (now) { awake++; if (!b.AwakeAtPass) _woken.Add(b); }
+            b.AwakeAtPass = now;
+        }
+        _awakeWalk = awake * 2 > _bodies.Count;
+        if (_awakeWalk)
+        {
+            // a pair recorded again as it was has nothing new to say unless someone hears it stay: the callback pass
+            // meets the new ones, the heard ones, the ended ones and those of bodies that have just woken
+            for (int i = 0; i < _woken.Count; i++) MarkPairsOf(_woken[i]);
+            _markTouches = false;
+            if (_touchingKnown && UseTouchingList) RecordTouching(awake == _bodies.Count);
+            else RecordAwakeContacts();
+            _markTouches = true;
         }
         else if (awake > 0)
         {
@@ -137,6 +168,7 @@ public sealed partial class PhysicsWorld2D
         RecheckResting(checks);
         checks.Clear();
         _spareChecks = checks;
+        _woken.Clear();
         for (int i = 0; i < _colliders.Count; i++)
         {
             var t = _colliders[i];
@@ -163,6 +195,53 @@ public sealed partial class PhysicsWorld2D
     }
 
     private List<ContactPair> _spareChecks = new();
+    private readonly List<PhysicsBody> _woken = new();       // awake now, asleep at the last pass
+    private bool _awakeWalk;      // most bodies were awake: this step's pass left out the pairs recorded as they were
+    private bool _markTouches = true;
+
+    /// <summary>Records every touching contact with an awake body, down the library's list; keeps the touching ones.</summary>
+    private void RecordAwakeContacts()
+    {
+        _touchingCount = 0;
+        var head = Native.ContactList;
+        for (var c = head.Next; c is not null && c != head; c = c.Next)
+        {
+            if (!c.IsTouching) continue;
+            var fa = c.FixtureA; var fb = c.FixtureB;
+            ContactPair? pair = null;
+            if ((fa.Body.Awake || fb.Body.Awake) && Counted(c, out var ca, out var cb))
+            {
+                pair = TouchSolid(c, ca, cb, false);
+                Record(pair, c, ca);
+            }
+            // a contact with a sensor or a shape not ours does not count for as long as the list is kept
+            if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
+            if (_touchingCount == _touching.Length) Array.Resize(ref _touching, _touching.Length * 2);
+            _touching[_touchingCount++] = new TouchingContact { Contact = c, BodyA = fa.Body, BodyB = fb.Body, A = a, B = b, Pair = pair };
+        }
+        _touchingKnown = true;
+    }
+
+    /// <summary>
+    /// <see cref="RecordAwakeContacts"/> over the kept list: the same contacts in the same order, as no contact began
+    /// or ended since it was made (a contact that stops touching ends; one that starts begins).
+    /// </summary>
+    private void RecordTouching(bool allAwake)
+    {
+        TouchingWalks++;
+        var touching = _touching;
+        for (int i = 0; i < _touchingCount; i++)
+        {
+            ref var t = ref touching[i];
+            var c = t.Contact;
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (!allAwake && !t.BodyA.Awake && !t.BodyB.Awake) continue;
+            var pair = t.Pair;
+            if (pair is null) t.Pair = pair = TouchSolid(c, t.A, t.B, false);
+            else Touch(pair, false);
+            Record(pair, c, t.A);
+        }
+    }
 
 
     private void RecheckResting(List<ContactPair> pairs)
@@ -285,10 +364,10 @@ public sealed partial class PhysicsWorld2D
     {
         bool trigger = pair.IsTrigger;
         if (pair.Stamp == _stamp) return pair;   // another fixture of the same two colliders
-        MarkPair(pair);
+        if (_markTouches) MarkPair(pair);
         // a pair resting since the step before keeps its points and (zero) velocities
         if (resting && pair.Resting && !pair.IsNew) { pair.Stamp = _stamp; pair.KeptResting = true; return pair; }
-        pair.BeginStep(_stamp);
+        if (pair.BeginStep(_stamp) && !_markTouches) MarkPair(pair);   // another body: others may hear it now
         pair.Resting = resting;
         pair.KeptResting = false;
         if (!trigger && !resting) _awakeRecords.Add(pair);
@@ -304,6 +383,7 @@ public sealed partial class PhysicsWorld2D
     private void RemovePair(ContactPair pair)
     {
         pair.Live = false;
+        if (!pair.IsTrigger) _touchingKnown = false;
         _pairMap.Remove(pair.Key);
         int i = pair.ListIndex;
         var last = _pairs[^1];
@@ -378,7 +458,8 @@ public sealed partial class PhysicsWorld2D
         else
         {
             CandidateWalks++;
-            for (int i = 0; i < _lastAwakeRecords.Count; i++) MarkPair(_lastAwakeRecords[i]);
+            // (after an awake walk, a pair recorded awake a step ago and not since was met on the way: it ended)
+            if (!_awakeWalk) for (int i = 0; i < _lastAwakeRecords.Count; i++) MarkPair(_lastAwakeRecords[i]);
             for (int i = 0; i < _triggerPairs.Count; i++) MarkPair(_triggerPairs[i]);
             for (int i = 0; i < _listened.Count; i++) MarkPair(_listened[i]);
             // a pair taken out swaps the last pair into its place: that one was met already, or has nothing to say

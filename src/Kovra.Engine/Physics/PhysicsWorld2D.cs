@@ -445,7 +445,13 @@ public sealed partial class PhysicsWorld2D : HostModule
                 catch (Exception e) { Log.Exception(e, c); }
             }
         }
-        for (int i = 0; i < c.Fixtures.Count; i++) c.Fixtures[i].IsSensor = trigger;
+        for (int i = 0; i < c.Fixtures.Count; i++)
+        {
+            var f = c.Fixtures[i];
+            if (f.IsSensor == trigger) continue;
+            f.IsSensor = trigger;
+            ForgetTouching();   // its contacts stop or start counting without ending
+        }
         ApplyFilter(c);
         ApplyMaterial(c);
         body.ApplyMass();
@@ -635,6 +641,9 @@ public sealed partial class PhysicsWorld2D : HostModule
         _triggerPairs.Clear();
         _passing.Clear();
         _began.Clear();
+        Array.Clear(_touching);
+        _touchingCount = 0;
+        _touchingKnown = false;
         _checks.Clear();
         _awakeRecords.Clear();
         _lastAwakeRecords.Clear();

@@ -65,6 +65,8 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         public Rigidbody2D Rider = null!, Cart = null!;
         public PhysicsMaterial2D Slick = null!;
         public GameObject? Blade;
+        public Rigidbody2D Hopper = null!;
+        public PlatformEffector2D OneWay = null!;
     }
 
     private static GameObject Make(string name, Vector2 at, int layer)
@@ -165,6 +167,15 @@ public sealed class PhysicsBookkeepingTests : IDisposable
             gate.AddComponent<BoxCollider2D>(b => { b.size = new Vector2(4, 2); b.isTrigger = true; });
             gate.AddComponent<EdgeLogger>();
             yard.Gate = gate.transform;
+            // a one-way floor and a ball that hops up through it and lands on it
+            var oneWay = Make("oneway", new Vector2(50, 2), GroundLayer);
+            oneWay.AddComponent<BoxCollider2D>(b => b.size = new Vector2(4, 0.3f));
+            yard.OneWay = oneWay.AddComponent<PlatformEffector2D>();
+            oneWay.AddComponent<Logger>();
+            var hopper = Make("hopper", new Vector2(50, 0.4f), PileLayer);
+            yard.Hopper = hopper.AddComponent<Rigidbody2D>();
+            hopper.AddComponent<CircleCollider2D>(c => c.radius = 0.35f);
+            hopper.AddComponent<Logger>();
         });
         return yard;
     }
@@ -227,6 +238,9 @@ public sealed class PhysicsBookkeepingTests : IDisposable
                 break;
         }
         if (frame % 7 == 3) yard.Cart.MovePosition(new Vector2(40 + MathF.Sin(frame * 0.1f), 3));
+        // the ball hops up through the one-way floor now and then; the floor is switched off and on while it passes
+        if (frame % 60 == 5) yard.Hopper.velocity = new Vector2(0, 7);
+        if (frame % 60 == 17 || frame % 60 == 50) yard.OneWay.enabled ^= true;
         // the lift goes up and down all the time, the rider on it
         yard.Lift.GetComponent<Rigidbody2D>()!.MovePosition(new Vector2(30, 1 + MathF.Sin(frame * 0.05f) * 1.5f));
     }
@@ -256,11 +270,13 @@ public sealed class PhysicsBookkeepingTests : IDisposable
 
     private static readonly ContactPoint2D[] s_contacts = new ContactPoint2D[16];
 
-    private (string Log, int Watched, int Walks) Run(int seed, bool shortCuts, int frames)
+    private (string Log, int Watched, int Walks, int Touching) Run(int seed, bool shortCuts, bool keptAwake, int frames)
     {
         s_log.Clear();
         var yard = Build(seed);
-        World.UseWatchedSync = World.UseCandidateWalk = World.UseLazyPoints = shortCuts;
+        World.UseWatchedSync = World.UseCandidateWalk = World.UseLazyPoints = World.UseTouchingList = shortCuts;
+        // kept awake, the piles are recorded by the walk over every awake contact all along
+        if (keptAwake) foreach (var rb in yard.Pile) rb.Handle!.Body.SleepingAllowed = false;
         var random = new Random(seed * 13);
         for (int frame = 0; frame < frames; frame++)
         {
@@ -268,20 +284,23 @@ public sealed class PhysicsBookkeepingTests : IDisposable
             _host.Step();
             Poses(yard, frame);
         }
-        return (s_log.ToString(), World.WatchedSyncs, World.CandidateWalks);
+        return (s_log.ToString(), World.WatchedSyncs, World.CandidateWalks, World.TouchingWalks);
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void A_yard_run_with_the_short_cuts_matches_a_run_that_looks_at_everything(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    public void A_yard_run_with_the_short_cuts_matches_a_run_that_looks_at_everything(int seed, bool keptAwake)
     {
-        var (fast, watched, walks) = Run(seed, shortCuts: true, frames: Events * Cycle * 2);
+        var (fast, watched, walks, touching) = Run(seed, shortCuts: true, keptAwake, frames: Events * Cycle * 2);
         _host.Dispose();
         _host = NewHost();
-        var (full, _, _) = Run(seed, shortCuts: false, frames: Events * Cycle * 2);
-        Assert.True(watched > 100, $"only {watched} syncs looked at what changed alone");
-        Assert.True(walks > 100, $"only {walks} callback passes met the pairs that could say something alone");
+        var (full, _, _, _) = Run(seed, shortCuts: false, keptAwake, frames: Events * Cycle * 2);
+        Assert.True(watched > 100 || keptAwake, $"only {watched} syncs looked at what changed alone");
+        Assert.True(walks > (keptAwake ? 50 : 100), $"only {walks} callback passes met the pairs that could say something alone");
+        if (keptAwake) Assert.True(touching > 100, $"only {touching} awake walks went down the kept touching list");
+        Assert.Contains("oneway stay hopper", fast);
         Assert.Contains(" stay ", fast);
         Assert.Contains(" exit ", fast);
         var a = fast.Split('\n');
@@ -289,6 +308,64 @@ public sealed class PhysicsBookkeepingTests : IDisposable
         for (int i = 0; i < Math.Min(a.Length, b.Length); i++)
             Assert.True(a[i] == b[i], $"line {i}:\n short cuts {a[i]}\n everything {b[i]}");
         Assert.Equal(b.Length, a.Length);
+    }
+
+    /// <summary>
+    /// A ball hops up through a one-way floor among boxes kept awake, and the floor is switched off while the ball is
+    /// inside it: the contacts of an awake world read from the kept list of touching ones (where a passing contact
+    /// touches without counting, and counts again without beginning) tell what the library's whole list tells.
+    /// </summary>
+    [Fact]
+    public void A_ball_passing_through_a_one_way_floor_among_awake_boxes_is_told_as_the_whole_list_tells_it()
+    {
+        string Log(bool shortCuts)
+        {
+            s_log.Clear();
+            var boxes = new List<Rigidbody2D>();
+            PlatformEffector2D oneWay = null!;
+            Rigidbody2D hopper = null!;
+            _host.World.Build(() =>
+            {
+                Make("floor", new Vector2(0, -0.5f), GroundLayer).AddComponent<BoxCollider2D>(b => b.size = new Vector2(40, 1));
+                for (int i = 0; i < 8; i++)
+                {
+                    var box = Make("box" + i, new Vector2(-10 + i * 1.5f, 0.45f), PileLayer);
+                    boxes.Add(box.AddComponent<Rigidbody2D>());
+                    box.AddComponent<BoxCollider2D>(b => b.size = new Vector2(0.9f, 0.9f));
+                    if (i % 2 == 0) box.AddComponent<Logger>();
+                }
+                var floor = Make("oneway", new Vector2(5, 2), GroundLayer);
+                floor.AddComponent<BoxCollider2D>(b => b.size = new Vector2(4, 0.3f));
+                oneWay = floor.AddComponent<PlatformEffector2D>();
+                floor.AddComponent<Logger>();
+                var ball = Make("hopper", new Vector2(5, 0.4f), PileLayer);
+                hopper = ball.AddComponent<Rigidbody2D>();
+                ball.AddComponent<CircleCollider2D>(c => c.radius = 0.35f);
+                ball.AddComponent<Logger>();
+            });
+            World.UseTouchingList = shortCuts;
+            foreach (var rb in boxes) rb.Handle!.Body.SleepingAllowed = false;
+            hopper.Handle!.Body.SleepingAllowed = false;
+            for (int frame = 0; frame < 300; frame++)
+            {
+                if (frame % 60 == 5) hopper.velocity = new Vector2(0, 7);
+                if (frame % 60 == 17 || frame % 60 == 50) oneWay.enabled ^= true;
+                _host.Step();
+                s_log.Append("-- ").Append(frame).Append(' ').Append(F(hopper.position));
+                int n = hopper.GetContacts(s_contacts);
+                for (int i = 0; i < n; i++) s_log.Append(' ').Append(s_contacts[i].collider.name).Append(' ').Append(F(s_contacts[i].point));
+                s_log.Append('\n');
+            }
+            return s_log.ToString();
+        }
+        int walks = World.TouchingWalks;
+        var kept = Log(shortCuts: true);
+        Assert.True(World.TouchingWalks - walks > 150, $"only {World.TouchingWalks - walks} awake walks went down the kept list");
+        _host.Dispose();
+        _host = NewHost();
+        var whole = Log(shortCuts: false);
+        Assert.Contains("oneway enter hopper", kept);
+        Assert.Equal(whole, kept);
     }
 
     public enum Change { Layer, Material, Listener, Blade }
