@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
 using Microsoft.Xna.Framework;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 using WorldManifold = nkast.Aether.Physics2D.Dynamics.Contacts.ContactSolver.WorldManifold;
@@ -126,6 +128,29 @@ internal sealed class ContactPair
         return changed;
     }
 
+    /// <summary>Asks the processor to fetch what recording this pair writes (it is met through a list, ahead of time).</summary>
+    public unsafe void Prefetch()
+    {
+        if (!Sse.IsSupported) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref Stamp));
+        Sse.Prefetch0(Unsafe.AsPointer(ref VelA));
+        Sse.Prefetch0(Unsafe.AsPointer(ref _firstInputs));
+    }
+
+    /// <summary>
+    /// Starts this step's record for two bodies known to be the colliders' own (so the rigid bodies are the ones of
+    /// the last record): only their velocities before the step are taken.
+    /// </summary>
+    public void BeginStep(int stamp, PhysicsBody bodyA, PhysicsBody bodyB)
+    {
+        _version++;
+        Stamp = stamp;
+        PointCount = 0;
+        _inputs = 0;
+        VelA = bodyA.PreStepVelocity;
+        VelB = bodyB.PreStepVelocity;
+    }
+
     /// <summary>
     /// Adds a touching solid contact's points (it has at least one); <paramref name="flip"/> when its first fixture
     /// is B's, so that the normal still points from A to B. <paramref name="lazy"/>: its world points are worked out
@@ -133,8 +158,14 @@ internal sealed class ContactPair
     /// </summary>
     public void AddContact(Contact c, bool flip, bool lazy)
     {
-        _version++;
         var fa = c.FixtureA; var fb = c.FixtureB;
+        AddContact(c, flip, fa.Body, fb.Body, fa.Shape.Radius, fb.Shape.Radius, lazy);
+    }
+
+    /// <summary><see cref="AddContact(Contact, bool, bool)"/> given the contact's bodies and its shapes' radii.</summary>
+    public void AddContact(Contact c, bool flip, Body bodyA, Body bodyB, float radiusA, float radiusB, bool lazy)
+    {
+        _version++;
         if (!lazy)
         {
             c.GetWorldManifold(out Vector2 normal, out var points);
@@ -143,10 +174,10 @@ internal sealed class ContactPair
         }
         ref var k = ref _inputs == 0 ? ref _firstInputs : ref MoreInputs();
         k.Manifold = c.Manifold;
-        fa.Body.GetTransform(out k.XfA);
-        fb.Body.GetTransform(out k.XfB);
-        k.RadiusA = fa.Shape.Radius;
-        k.RadiusB = fb.Shape.Radius;
+        bodyA.GetTransform(out k.XfA);
+        bodyB.GetTransform(out k.XfB);
+        k.RadiusA = radiusA;
+        k.RadiusB = radiusB;
         k.Flip = flip;
         _inputs++;
         PointCount = Math.Min(PointCount + c.Manifold.PointCount, Collision2D.MaxPoints);

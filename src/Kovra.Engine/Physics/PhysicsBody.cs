@@ -36,6 +36,10 @@ internal sealed class PhysicsBody
     public bool MaterialsDirty;
     public bool IndexMoved;            // waiting in the query index's list of moved bodies
     public TransformWatch? Watch;
+    // whether the watch of its transform holds only this body and its colliders, as of the watch's layout
+    public TransformWatch? OwnWatchSeen;
+    public int OwnWatchLayout;
+    public bool OwnWatchOnly;
     public bool SyncQueued;            // waiting for the next sync to look at it
     public bool Synced;                // looked at in the sync going on
     /// <summary>Half the thickness of the body's thinnest solid shape; infinite without solid shapes.</summary>
@@ -202,12 +206,14 @@ internal sealed class PhysicsBody
         bool rotChanged = angle != WrittenAngle;
         if (pos == WrittenPos && !rotChanged) return;
         var t = Transform;
+        // the facing is read before the move (a move does not change it) so that the pose is worked out once
+        bool mirrored = rotChanged && t.isMirrored;
         if (pos != WrittenPos)
         {
             var old = t.position;
             t.position = new Vector3(pos, old.Z);
         }
-        if (rotChanged) SetGeometricAngleDeg(t, MathHelper.ToDegrees(angle));
+        if (rotChanged) SetGeometricAngleDeg(t, MathHelper.ToDegrees(angle), mirrored);
         WrittenPos = pos;
         WrittenAngle = angle;
         var p3 = t.position;
@@ -221,11 +227,10 @@ internal sealed class PhysicsBody
     /// <summary>The rotation a viewer sees, in degrees: a mirrored object's Euler z turns the other way.</summary>
     public static float GeometricAngleDeg(Transform t) => t.isMirrored ? -t.worldRotationZ : t.worldRotationZ;
 
-    public static void SetGeometricAngleDeg(Transform t, float degrees)
-    {
-        bool m = t.isMirrored;
+    public static void SetGeometricAngleDeg(Transform t, float degrees) => SetGeometricAngleDeg(t, degrees, t.isMirrored);
+
+    private static void SetGeometricAngleDeg(Transform t, float degrees, bool m) =>
         t.eulerAngles = new Vector3(0, m ? 180 : 0, m ? -degrees : degrees);
-    }
 
     /// <summary>The collider's object space mapped into this body's space.</summary>
     public Affine2 RelativeAffine(Transform colliderTransform)

@@ -55,13 +55,17 @@ public sealed partial class PhysicsWorld2D
     private struct TouchingContact
     {
         public Contact Contact;
-        public Body BodyA, BodyB;
-        public Collider2D A, B;
+        public Body BodyA, BodyB;               // the library bodies of its first and second fixture
+        public Collider2D A, B;                 // their colliders
+        public PhysicsBody OwnA, OwnB;          // and the colliders' bodies (a collider moved to another body ends its contacts)
+        public float RadiusA, RadiusB;          // the shapes' radii (a reshaped collider makes the list again)
         public ContactPair? Pair;
+        public bool Flip;                       // A is the pair's second collider
     }
 
     private TouchingContact[] _touching = new TouchingContact[64];
     private int _touchingCount;
+    private const int PrefetchAhead = 6;
     private bool _touchingKnown;
     /// <summary>Off: an awake world's contacts are always found by walking the library's whole contact list.</summary>
     internal bool UseTouchingList { get; set; } = true;
@@ -217,7 +221,11 @@ public sealed partial class PhysicsWorld2D
             // a contact with a sensor or a shape not ours does not count for as long as the list is kept
             if (fa.IsSensor || fb.IsSensor || fa.Tag is not Collider2D a || fb.Tag is not Collider2D b) continue;
             if (_touchingCount == _touching.Length) Array.Resize(ref _touching, _touching.Length * 2);
-            _touching[_touchingCount++] = new TouchingContact { Contact = c, BodyA = fa.Body, BodyB = fb.Body, A = a, B = b, Pair = pair };
+            _touching[_touchingCount++] = new TouchingContact
+            {
+                Contact = c, BodyA = fa.Body, BodyB = fb.Body, A = a, B = b, OwnA = a.Body!, OwnB = b.Body!,
+                RadiusA = fa.Shape.Radius, RadiusB = fb.Shape.Radius, Pair = pair, Flip = pair is not null && !ReferenceEquals(pair.A, a),
+            };
         }
         _touchingKnown = true;
     }
@@ -232,14 +240,28 @@ public sealed partial class PhysicsWorld2D
         var touching = _touching;
         for (int i = 0; i < _touchingCount; i++)
         {
+            // the pairs lie all over the heap: their lines are asked for a few contacts ahead
+            if (i + PrefetchAhead < _touchingCount) touching[i + PrefetchAhead].Pair?.Prefetch();
             ref var t = ref touching[i];
             var c = t.Contact;
             if (!c.IsTouching || !c.Enabled) continue;
             if (!allAwake && !t.BodyA.Awake && !t.BodyB.Awake) continue;
             var pair = t.Pair;
-            if (pair is null) t.Pair = pair = TouchSolid(c, t.A, t.B, false);
-            else Touch(pair, false);
-            Record(pair, c, t.A);
+            if (pair is null)
+            {
+                t.Pair = pair = TouchSolid(c, t.A, t.B, false);
+                t.Flip = !ReferenceEquals(pair.A, t.A);
+                Record(pair, c, t.A);
+                continue;
+            }
+            // Touch and Record for a pair met through the list: its colliders keep their bodies while the list is kept
+            if (pair.Stamp != _stamp)
+            {
+                pair.BeginStep(_stamp, t.Flip ? t.OwnB : t.OwnA, t.Flip ? t.OwnA : t.OwnB);
+                pair.Resting = pair.KeptResting = false;
+                _awakeRecords.Add(pair);
+            }
+            if (c.Manifold.PointCount > 0) pair.AddContact(c, t.Flip, t.BodyA, t.BodyB, t.RadiusA, t.RadiusB, UseLazyPoints);
         }
     }
 

@@ -15,6 +15,8 @@ internal sealed class TransformWatch
     public readonly List<Collider2D> Colliders = new(1);
     public bool Queued;
     public bool ListenQueued;
+    /// <summary>Grows when a body or collider joins or leaves this transform, or a collider on it changes body.</summary>
+    public int Layout;
 
     public TransformWatch(PhysicsWorld2D world, Transform transform) { World = world; Transform = transform; }
 
@@ -50,6 +52,7 @@ public sealed partial class PhysicsWorld2D
     private bool _syncEverything = true;
     private SyncPass _pass;
     private int _materialChangesAtSync = -1;
+    private TransformWatch? _writingBack;   // the transform the write-back is writing (and looks at itself)
 
     /// <summary>Off: every sync looks at every body and collider (the watches are still kept).</summary>
     internal bool UseWatchedSync { get; set; } = true;
@@ -73,6 +76,7 @@ public sealed partial class PhysicsWorld2D
     {
         var w = WatchOf(b.Transform);
         w.Bodies.Add(b);
+        w.Layout++;
         b.Watch = w;
     }
 
@@ -80,6 +84,7 @@ public sealed partial class PhysicsWorld2D
     {
         var w = WatchOf(c.transform);
         w.Colliders.Add(c);
+        w.Layout++;
         c.Watch = w;
     }
 
@@ -88,6 +93,7 @@ public sealed partial class PhysicsWorld2D
         if (b.Watch is not { } w) return;
         b.Watch = null;
         w.Bodies.Remove(b);
+        w.Layout++;
         Release(w);
     }
 
@@ -96,6 +102,7 @@ public sealed partial class PhysicsWorld2D
         if (c.Watch is not { } w) return;
         c.Watch = null;
         w.Colliders.Remove(c);
+        w.Layout++;
         Release(w);
     }
 
@@ -106,7 +113,7 @@ public sealed partial class PhysicsWorld2D
 
     internal void Noticed(TransformWatch w)
     {
-        if (_syncEverything) { w.Queued = false; return; }
+        if (_syncEverything || ReferenceEquals(w, _writingBack)) { w.Queued = false; return; }
         _noticed.Add(w);
         if (Waiting > SyncLimit) SyncEverythingNext();
     }

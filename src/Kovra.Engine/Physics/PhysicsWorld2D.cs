@@ -274,13 +274,14 @@ public sealed partial class PhysicsWorld2D : HostModule
 
     private void FinishStep()
     {
+        bool watched = UseWatchedSync;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var b = _bodies[i];
             if (b.IsStatic || !b.Body.Enabled) continue;
             if (!b.AwakeBeforeStep && !b.Body.Awake) continue;   // slept through the step: it has not moved
             IndexBodyMoved(b);
-            QueueSync(b);
+            if (!watched) QueueSync(b);
             if (b.Rigidbody is { } rb && (rb.constraints & RigidbodyConstraints2D.FreezePosition) != 0)
             {
                 var pos = b.Body.Position;
@@ -288,7 +289,51 @@ public sealed partial class PhysicsWorld2D : HostModule
                 if ((rb.constraints & RigidbodyConstraints2D.FreezePositionY) != 0) pos.Y = b.WrittenPos.Y;
                 if (pos != b.Body.Position) b.Body.SetTransform(pos, b.Body.Rotation);
             }
+            if (!watched) { b.WriteToTransform(); continue; }
+            // the body's own transform is written here and its colliders on it looked at at once, instead of the
+            // next sync finding the transform changed (what moved it after this is noticed as usual)
+            _writingBack = OwnWatch(b);
             b.WriteToTransform();
+            _writingBack = null;
+            CheckPlacesOnBody(b);
+        }
+    }
+
+    /// <summary>The watch of the body's transform when it holds nothing but this body and colliders on it.</summary>
+    private static TransformWatch? OwnWatch(PhysicsBody b)
+    {
+        var w = b.Watch;
+        if (w is null) return null;
+        if (!ReferenceEquals(b.OwnWatchSeen, w) || b.OwnWatchLayout != w.Layout)
+        {
+            bool own = w.Bodies.Count == 1;
+            for (int i = 0; i < w.Colliders.Count && own; i++) own = ReferenceEquals(w.Colliders[i].Body, b);
+            b.OwnWatchSeen = w;
+            b.OwnWatchLayout = w.Layout;
+            b.OwnWatchOnly = own;
+        }
+        return b.OwnWatchOnly ? w : null;
+    }
+
+    /// <summary>
+    /// What the sync does for a collider on the body's own transform after the body moved, done right after the
+    /// write-back: its place on the body is worked out from the same transform and pose the next sync would see
+    /// (anything that changes either queues it again); one that no longer fits is left for the sync to rebuild.
+    /// A collider on another transform is noticed through that transform, as before.
+    /// </summary>
+    private void CheckPlacesOnBody(PhysicsBody b)
+    {
+        var body = b.Body;
+        var colliders = b.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var ct = b.Transform;
+            if (!ReferenceEquals(c.Watch, b.Watch) || !ReferenceEquals(c.transform, ct)) { QueueSync(c); continue; }
+            if (ct.Version == c.CheckedVersion && body.Position == c.CheckedBodyPosition && body.Rotation == c.CheckedBodyAngle) continue;
+            var k = b.RelativeAffine(ct);
+            if (k.NearlyEquals(c.BuiltAffine)) c.Checked(body);
+            else QueueSync(c);
         }
     }
 
@@ -408,6 +453,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         var rb = FindRigidbody(c.transform);
         var body = rb?.Handle ?? CreateImplicitBody(c);
         c.Body = body;
+        if (c.Watch is { } w) w.Layout++;
         body.Colliders.Add(c);
         c.ResolvedParent = c.transform.parent;
         BuildFixtures(c);
@@ -420,6 +466,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         if (body is null) return;
         body.Colliders.Remove(c);
         c.Body = null;
+        if (c.Watch is { } w) w.Layout++;
         if (c.RegistryIndex2D >= 0) QueueSync(c);
         if (body.Rigidbody is null) RemoveBody(body);
         else body.ApplyMass();
@@ -470,6 +517,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         try { c.BuildShapes(_builder, k); }
         catch (Exception e) { Log.Exception(e, c); _builder.EndReshape(); return false; }
         if (!_builder.EndReshape()) return false;
+        ForgetTouching();   // a radius may have changed under a kept contact
         // the broad phase learns the new boxes, and new overlaps are found, as for a body moved by code
         var b = body.Body;
         b.SetTransform(b.Position, b.Rotation);
