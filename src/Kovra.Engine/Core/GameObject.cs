@@ -34,7 +34,7 @@ public sealed class GameObject : EngineObject
             if (l != _layer)
             {
                 _world.LayerVersion++;
-                transform.Watch?.Notice();   // the physics world looks at this object's colliders at its next sync
+                transform.Watch?.LayerChanged();   // the physics world looks at this object's colliders at its next sync
             }
             _layer = l;
             _world.NoteTagLayer(_tag, _layer);

@@ -559,7 +559,12 @@ public sealed partial class PhysicsWorld2D
             var w = _listenChanges[i];
             for (int j = 0; j < w.Colliders.Count; j++) n += w.Colliders[j].Pairs.Count;
             for (int j = 0; j < w.Bodies.Count; j++)
-                for (int k = 0; k < w.Bodies[j].Colliders.Count; k++) n += w.Bodies[j].Colliders[k].Pairs.Count;
+            {
+                var colliders = w.Bodies[j].Colliders;
+                // a collider on the body's own object was counted above
+                for (int k = 0; k < colliders.Count; k++)
+                    if (!ReferenceEquals(colliders[k].Watch, w)) n += colliders[k].Pairs.Count;
+            }
         }
         if (n * 2 > _pairs.Count) { _walkAllPairs = true; return; }
         for (int i = 0; i < _listenChanges.Count; i++)

@@ -30,6 +30,12 @@ internal sealed class TransformWatch
         World.Noticed(this);
     }
 
+    /// <summary>The object's layer changed: its colliders (not its bodies, which have no layer) are looked at next sync.</summary>
+    public void LayerChanged()
+    {
+        for (int i = 0; i < Colliders.Count; i++) World.QueueSync(Colliders[i]);
+    }
+
     /// <summary>The object's components changed: who hears its colliders' and its body's contacts may have too.</summary>
     public void ListenersChanged()
     {
@@ -58,6 +64,8 @@ public sealed partial class PhysicsWorld2D
     internal bool UseWatchedSync { get; set; } = true;
     /// <summary>Syncs that looked only at what changed, and syncs that looked at everything.</summary>
     internal int WatchedSyncs, WholeSyncs;
+    /// <summary>Bodies a sync that looked only at what changed looked at.</summary>
+    internal int WatchedBodySyncs;
 
     // past this much waiting, looking at everything costs less than picking it out
     private int SyncLimit => (_bodies.Count + _colliders.Count) / 8 + 8;
@@ -114,8 +122,19 @@ public sealed partial class PhysicsWorld2D
     internal void Noticed(TransformWatch w)
     {
         if (_syncEverything || ReferenceEquals(w, _writingBack)) { w.Queued = false; return; }
+        if (CoveredByQueuedBodies(w)) { w.Queued = false; return; }
         _noticed.Add(w);
         if (Waiting > SyncLimit) SyncEverythingNext();
+    }
+
+    /// <summary>Every body on the watch is queued already and every collider on it belongs to one of them.</summary>
+    private static bool CoveredByQueuedBodies(TransformWatch w)
+    {
+        if (w.Bodies.Count == 0) return false;
+        for (int i = 0; i < w.Bodies.Count; i++) if (!w.Bodies[i].SyncQueued) return false;
+        for (int i = 0; i < w.Colliders.Count; i++)
+            if (w.Colliders[i].Body is not { SyncQueued: true } owner || !w.Bodies.Contains(owner)) return false;
+        return true;
     }
 
     /// <summary>The body and its colliders are looked at in the next sync (it moved, or has a move or new material waiting).</summary>
@@ -123,6 +142,8 @@ public sealed partial class PhysicsWorld2D
     {
         if (_pass == SyncPass.Watched && b.Index >= 0) { MarkColliders(b); return; }
         if (b.SyncQueued || _syncEverything || _pass == SyncPass.Everything) return;
+        // its transform's notice, already waiting, brings the body and its colliders (so it is not counted twice)
+        if (b.Watch is { Queued: true }) return;
         b.SyncQueued = true;
         _bodiesToSync.Add(b);
         if (Waiting > SyncLimit) SyncEverythingNext();
@@ -203,6 +224,7 @@ public sealed partial class PhysicsWorld2D
             // one moved along by a later one is seen at the next sync, as in the whole walk
             for (int i = _bodyMarks.TakeUp(0, _bodies.Count); i >= 0; i = _bodyMarks.TakeUp(i + 1, _bodies.Count))
             {
+                WatchedBodySyncs++;
                 SyncBody(_bodies[i]);
                 if (_noticed.Count > 0) TakeNotices();
             }
@@ -228,7 +250,16 @@ public sealed partial class PhysicsWorld2D
 
     // ---- materials -------------------------------------------------------------------------------------
     // the colliders built with each material, so that a material's change looks at its own users only
-    private readonly Dictionary<PhysicsMaterial2D, List<Collider2D>> _materialUsers = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<PhysicsMaterial2D, MaterialUsers> _materialUsers = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>A material's users, and the material's version when they were last looked at for a change.</summary>
+    private sealed class MaterialUsers : List<Collider2D>
+    {
+        public int LookedAtVersion;
+    }
+
+    /// <summary>Material users looked at because their material changed.</summary>
+    internal int MaterialUserChecks;
 
     /// <summary>The collider is listed with the material it is built with now.</summary>
     private void UseMaterial(Collider2D c, PhysicsMaterial2D? mat)
@@ -236,7 +267,7 @@ public sealed partial class PhysicsWorld2D
         if (ReferenceEquals(c.ListedMaterial, mat)) return;
         UnlistMaterial(c);
         if (mat is null) return;
-        if (!_materialUsers.TryGetValue(mat, out var users)) _materialUsers.Add(mat, users = new List<Collider2D>());
+        if (!_materialUsers.TryGetValue(mat, out var users)) _materialUsers.Add(mat, users = new MaterialUsers { LookedAtVersion = mat.Version });
         c.ListedMaterial = mat;
         c.MaterialUserIndex = users.Count;
         users.Add(c);
@@ -261,8 +292,25 @@ public sealed partial class PhysicsWorld2D
     private void QueueChangedMaterials()
     {
         foreach (var (mat, users) in _materialUsers)
+        {
+            // a user is listed when built with the material's version of that moment: only a newer one can differ
+            if (users.LookedAtVersion == mat.Version) continue;
+            users.LookedAtVersion = mat.Version;
+            MaterialUserChecks += users.Count;
             for (int i = 0; i < users.Count; i++)
                 if (users[i].BuiltMaterialVersion != mat.Version) QueueSync(users[i]);
+        }
+    }
+
+    /// <summary>At shutdown: the colliders forget the material lists and the watches their waiting marks.</summary>
+    private void ForgetBooks()
+    {
+        foreach (var (_, users) in _materialUsers)
+            foreach (var c in users) { c.ListedMaterial = null; c.MaterialUserIndex = -1; }
+        _materialUsers.Clear();
+        for (int i = 0; i < _listenChanges.Count; i++) _listenChanges[i].ListenQueued = false;
+        _listenChanges.Clear();
+        ForgetQueued();
     }
 
     private void TakeQueued()

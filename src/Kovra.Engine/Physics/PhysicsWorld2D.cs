@@ -683,8 +683,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         _pairs.Clear();
         _pairMap.Clear();
         _listened.Clear();
-        _listenChanges.Clear();
-        _materialUsers.Clear();
+        ForgetBooks();
         _contactPairs.Clear();
         _triggerPairs.Clear();
         _passing.Clear();
