@@ -214,6 +214,19 @@ public sealed class Transform : Component
 
     internal void ForceDirty() { _dirty = false; MarkDirty(); }
 
+    /// <summary>
+    /// The pose is about to change, and <paramref name="knowing"/> (the physics world writing it) needs no notice:
+    /// the rest is told as usual (the children, and whatever reads the version).
+    /// </summary>
+    internal void MarkDirtyKnownTo(TransformWatch knowing)
+    {
+        if (_dirty) return;
+        _dirty = true;
+        Version++;
+        if (Watch is { } w && !ReferenceEquals(w, knowing)) w.Notice();
+        for (int i = 0; i < Children.Count; i++) Children[i].MarkDirty();
+    }
+
     private void Refresh()
     {
         if (!_dirty) return;

@@ -27,9 +27,11 @@ public abstract partial class Collider2D : Behaviour
     internal Vector2 CheckedBodyPosition;
     internal float CheckedBodyAngle;
 
-    internal void Checked(Body body)
+    internal void Checked(Body body) => Checked(body, transform.Version);
+
+    internal void Checked(Body body, int transformVersion)
     {
-        CheckedVersion = transform.Version;
+        CheckedVersion = transformVersion;
         CheckedBodyPosition = body.Position;
         CheckedBodyAngle = body.Rotation;
     }

@@ -37,9 +37,8 @@ internal sealed class PhysicsBody
     public bool IndexMoved;            // waiting in the query index's list of moved bodies
     public TransformWatch? Watch;
     // whether the watch of its transform holds only this body and its colliders, as of the watch's layout
-    public TransformWatch? OwnWatchSeen;
-    public int OwnWatchLayout;
-    public bool OwnWatchOnly;
+    public bool OwnWatchKnown, OwnWatchOnly;
+    public bool FreezesPosition;       // its rigid body freezes x or y
     public bool SyncQueued;            // waiting for the next sync to look at it
     public bool Synced;                // looked at in the sync going on
     /// <summary>Half the thickness of the body's thinnest solid shape; infinite without solid shapes.</summary>
@@ -198,8 +197,11 @@ internal sealed class PhysicsBody
         Sin = MathF.Sin(a);
     }
 
-    /// <summary>Writes the body's pose to the transform when it changed since the last write.</summary>
-    public void WriteToTransform()
+    /// <summary>
+    /// Writes the body's pose to the transform when it changed since the last write; <paramref name="known"/>: the
+    /// transform's watch is not told (the caller looks at what it holds itself).
+    /// </summary>
+    public void WriteToTransform(TransformWatch? known = null)
     {
         var pos = Body.Position;
         float angle = Body.Rotation;
@@ -208,11 +210,10 @@ internal sealed class PhysicsBody
         var t = Transform;
         // the facing is read before the move (a move does not change it) so that the pose is worked out once
         bool mirrored = rotChanged && t.isMirrored;
-        if (pos != WrittenPos)
-        {
-            var old = t.position;
-            t.position = new Vector3(pos, old.Z);
-        }
+        bool moved = pos != WrittenPos;
+        float z = moved ? t.position.Z : 0;
+        if (known is not null) t.MarkDirtyKnownTo(known);   // (nothing below reads the transform's own pose)
+        if (moved) t.position = new Vector3(pos, z);
         if (rotChanged) SetGeometricAngleDeg(t, MathHelper.ToDegrees(angle), mirrored);
         WrittenPos = pos;
         WrittenAngle = angle;

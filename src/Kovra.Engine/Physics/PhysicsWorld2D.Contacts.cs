@@ -132,7 +132,7 @@ public sealed partial class PhysicsWorld2D
             var b = _bodies[i];
             bool now = b.Body.Awake;
             if (now) { awake++; if (!b.AwakeAtPass) _woken.Add(b); }
-            b.AwakeAtPass = now;
+            if (b.AwakeAtPass != now) b.AwakeAtPass = now;
         }
         _awakeWalk = awake * 2 > _bodies.Count;
         if (_awakeWalk)

@@ -15,8 +15,11 @@ internal sealed class TransformWatch
     public readonly List<Collider2D> Colliders = new(1);
     public bool Queued;
     public bool ListenQueued;
-    /// <summary>Grows when a body or collider joins or leaves this transform, or a collider on it changes body.</summary>
-    public int Layout;
+    /// <summary>A body or collider joined or left this transform, or a collider on it changed body.</summary>
+    public void LayoutChanged()
+    {
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].OwnWatchKnown = false;
+    }
 
     public TransformWatch(PhysicsWorld2D world, Transform transform) { World = world; Transform = transform; }
 
@@ -58,7 +61,6 @@ public sealed partial class PhysicsWorld2D
     private bool _syncEverything = true;
     private SyncPass _pass;
     private int _materialChangesAtSync = -1;
-    private TransformWatch? _writingBack;   // the transform the write-back is writing (and looks at itself)
 
     /// <summary>Off: every sync looks at every body and collider (the watches are still kept).</summary>
     internal bool UseWatchedSync { get; set; } = true;
@@ -84,7 +86,7 @@ public sealed partial class PhysicsWorld2D
     {
         var w = WatchOf(b.Transform);
         w.Bodies.Add(b);
-        w.Layout++;
+        w.LayoutChanged();
         b.Watch = w;
     }
 
@@ -92,7 +94,7 @@ public sealed partial class PhysicsWorld2D
     {
         var w = WatchOf(c.transform);
         w.Colliders.Add(c);
-        w.Layout++;
+        w.LayoutChanged();
         c.Watch = w;
     }
 
@@ -101,7 +103,7 @@ public sealed partial class PhysicsWorld2D
         if (b.Watch is not { } w) return;
         b.Watch = null;
         w.Bodies.Remove(b);
-        w.Layout++;
+        w.LayoutChanged();
         Release(w);
     }
 
@@ -110,7 +112,7 @@ public sealed partial class PhysicsWorld2D
         if (c.Watch is not { } w) return;
         c.Watch = null;
         w.Colliders.Remove(c);
-        w.Layout++;
+        w.LayoutChanged();
         Release(w);
     }
 
@@ -121,7 +123,7 @@ public sealed partial class PhysicsWorld2D
 
     internal void Noticed(TransformWatch w)
     {
-        if (_syncEverything || ReferenceEquals(w, _writingBack)) { w.Queued = false; return; }
+        if (_syncEverything) { w.Queued = false; return; }
         if (CoveredByQueuedBodies(w)) { w.Queued = false; return; }
         _noticed.Add(w);
         if (Waiting > SyncLimit) SyncEverythingNext();

@@ -282,7 +282,7 @@ public sealed partial class PhysicsWorld2D : HostModule
             if (!b.AwakeBeforeStep && !b.Body.Awake) continue;   // slept through the step: it has not moved
             IndexBodyMoved(b);
             if (!watched) QueueSync(b);
-            if (b.Rigidbody is { } rb && (rb.constraints & RigidbodyConstraints2D.FreezePosition) != 0)
+            if (b.FreezesPosition && b.Rigidbody is { } rb && (rb.constraints & RigidbodyConstraints2D.FreezePosition) != 0)
             {
                 var pos = b.Body.Position;
                 if ((rb.constraints & RigidbodyConstraints2D.FreezePositionX) != 0) pos.X = b.WrittenPos.X;
@@ -292,9 +292,7 @@ public sealed partial class PhysicsWorld2D : HostModule
             if (!watched) { b.WriteToTransform(); continue; }
             // the body's own transform is written here and its colliders on it looked at at once, instead of the
             // next sync finding the transform changed (what moved it after this is noticed as usual)
-            _writingBack = OwnWatch(b);
-            b.WriteToTransform();
-            _writingBack = null;
+            b.WriteToTransform(OwnWatch(b));
             CheckPlacesOnBody(b);
         }
     }
@@ -304,12 +302,12 @@ public sealed partial class PhysicsWorld2D : HostModule
     {
         var w = b.Watch;
         if (w is null) return null;
-        if (!ReferenceEquals(b.OwnWatchSeen, w) || b.OwnWatchLayout != w.Layout)
+        if (!b.OwnWatchKnown)
         {
+            // worked out again when a body or collider joins or leaves the transform, or a collider on it changes body
             bool own = w.Bodies.Count == 1;
             for (int i = 0; i < w.Colliders.Count && own; i++) own = ReferenceEquals(w.Colliders[i].Body, b);
-            b.OwnWatchSeen = w;
-            b.OwnWatchLayout = w.Layout;
+            b.OwnWatchKnown = true;
             b.OwnWatchOnly = own;
         }
         return b.OwnWatchOnly ? w : null;
@@ -324,15 +322,17 @@ public sealed partial class PhysicsWorld2D : HostModule
     private void CheckPlacesOnBody(PhysicsBody b)
     {
         var body = b.Body;
+        var own = b.Watch;
+        var ct = b.Transform;
         var colliders = b.Colliders;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            var ct = b.Transform;
-            if (!ReferenceEquals(c.Watch, b.Watch) || !ReferenceEquals(c.transform, ct)) { QueueSync(c); continue; }
+            // a watch is its transform's: a collider with the body's watch sits on the body's transform
+            if (own is null || !ReferenceEquals(c.Watch, own)) { QueueSync(c); continue; }
             if (ct.Version == c.CheckedVersion && body.Position == c.CheckedBodyPosition && body.Rotation == c.CheckedBodyAngle) continue;
             var k = b.RelativeAffine(ct);
-            if (k.NearlyEquals(c.BuiltAffine)) c.Checked(body);
+            if (k.NearlyEquals(c.BuiltAffine)) c.Checked(body, ct.Version);
             else QueueSync(c);
         }
     }
@@ -346,6 +346,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         var body = Native.CreateBody(new Vector2(p.X, p.Y), MathHelper.ToRadians(PhysicsBody.GeometricAngleDeg(t)), BodyType.Dynamic);
         var h = new PhysicsBody(this, body, rb, t);
         rb.Handle = h;
+        h.FreezesPosition = (rb.constraints & RigidbodyConstraints2D.FreezePosition) != 0;
         h.Index = _bodies.Count;
         _bodies.Add(h);
         Watch(h);
@@ -453,7 +454,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         var rb = FindRigidbody(c.transform);
         var body = rb?.Handle ?? CreateImplicitBody(c);
         c.Body = body;
-        if (c.Watch is { } w) w.Layout++;
+        c.Watch?.LayoutChanged();
         body.Colliders.Add(c);
         c.ResolvedParent = c.transform.parent;
         BuildFixtures(c);
@@ -466,7 +467,7 @@ public sealed partial class PhysicsWorld2D : HostModule
         if (body is null) return;
         body.Colliders.Remove(c);
         c.Body = null;
-        if (c.Watch is { } w) w.Layout++;
+        c.Watch?.LayoutChanged();
         if (c.RegistryIndex2D >= 0) QueueSync(c);
         if (body.Rigidbody is null) RemoveBody(body);
         else body.ApplyMass();

@@ -79,7 +79,13 @@ public sealed class Rigidbody2D : Component
     public RigidbodyConstraints2D constraints
     {
         get => _constraints;
-        set { _constraints = value; if (Handle is { } h) h.Body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0; }
+        set
+        {
+            _constraints = value;
+            if (Handle is not { } h) return;
+            h.Body.FixedRotation = (value & RigidbodyConstraints2D.FreezeRotation) != 0;
+            h.FreezesPosition = (value & RigidbodyConstraints2D.FreezePosition) != 0;
+        }
     }
 
     public bool freezeRotation
