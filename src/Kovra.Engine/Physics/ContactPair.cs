@@ -226,17 +226,40 @@ internal sealed class ContactPair
         if (!exiting && filled == _version) return c;
         filled = exiting ? -1 : _version;
         var other = isA ? B : A;
-        c.collider = other;
-        c.otherCollider = self;
-        c.rigidbody = isA ? RbB : RbA;
-        c.otherRigidbody = isA ? RbA : RbB;
+        var rb = isA ? RbB : RbA;
+        var otherRb = isA ? RbA : RbB;
+        // a side's record object mostly names the same colliders and bodies step after step: those are written only
+        // when they differ (a reference written is dearer than one compared)
+        if (!ReferenceEquals(c.collider, other)) c.collider = other;
+        if (!ReferenceEquals(c.otherCollider, self)) c.otherCollider = self;
+        if (!ReferenceEquals(c.rigidbody, rb)) c.rigidbody = rb;
+        if (!ReferenceEquals(c.otherRigidbody, otherRb)) c.otherRigidbody = otherRb;
         c.relativeVelocity = isA ? VelB - VelA : VelA - VelB;
         c.enabled = true;
         if (!exiting && _inputs > 0) Resolve();
         int n = exiting ? 0 : PointCount;
         c.contactCount = n;
-        for (int i = 0; i < n; i++) c.Points[i] = MakePoint(i, isA);
+        for (int i = 0; i < n; i++) FillPoint(ref c.Points[i], i, isA);
         return c;
+    }
+
+    /// <summary>Writes <see cref="MakePoint"/> into a point kept from an earlier record, its references only where they differ.</summary>
+    private void FillPoint(ref ContactPoint2D p, int i, bool forA)
+    {
+        p.point = _points[i].Point;
+        p.normal = forA ? -Normal : Normal;
+        p.normalImpulse = _points[i].NormalImpulse;
+        p.tangentImpulse = _points[i].TangentImpulse;
+        p.relativeVelocity = forA ? VelB - VelA : VelA - VelB;
+        var collider = forA ? B : A;
+        var otherCollider = forA ? A : B;
+        var rb = forA ? RbB : RbA;
+        var otherRb = forA ? RbA : RbB;
+        if (!ReferenceEquals(p.collider, collider)) p.collider = collider;
+        if (!ReferenceEquals(p.otherCollider, otherCollider)) p.otherCollider = otherCollider;
+        if (!ReferenceEquals(p.rigidbody, rb)) p.rigidbody = rb;
+        if (!ReferenceEquals(p.otherRigidbody, otherRb)) p.otherRigidbody = otherRb;
+        p.enabled = true;
     }
 
     private ContactPoint2D MakePoint(int i, bool forA) => new()

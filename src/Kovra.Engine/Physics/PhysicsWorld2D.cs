@@ -245,7 +245,8 @@ public sealed partial class PhysicsWorld2D : HostModule
         {
             var b = _bodies[i];
             var body = b.Body;
-            b.AwakeBeforeStep = body.Awake;
+            bool awake = body.Awake;
+            if (b.AwakeBeforeStep != awake) b.AwakeBeforeStep = awake;
             if (body.BodyType != BodyType.Dynamic || !body.Enabled) { b.PreStepVelocity = body.BodyType == BodyType.Kinematic ? body.LinearVelocity : Vector2.Zero; continue; }
             var rb = b.Rigidbody!;
             if (body.Awake)
