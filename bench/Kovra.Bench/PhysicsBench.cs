@@ -18,8 +18,10 @@ public enum Pile
 /// raised a step) on three static boxes, asleep or kept awake; nothing else is alive. <see cref="LibraryStep"/> is the
 /// physics library's own step on the same pile, side by side with the whole step of our world (sync, simulate, write
 /// back, contacts and callbacks); the ratio is our book-keeping's cost. Asleep, nothing moves, so the sync looks at no
-/// body and the callback pass meets only the pairs heard on stay; awake, every body is written back and every touching
-/// contact recorded (its world points worked out only where someone reads them: here the pairs heard on stay). The
+/// body and the callback pass meets only the pairs heard on stay; awake, every body is written back (its collider looked
+/// at on the way, so the next sync has nothing to do), every touching contact is recorded from the world's kept list of
+/// touching contacts (about 390 of the library's 1,140; its world points worked out only where someone reads them: here
+/// the pairs heard on stay), and the callback pass meets the heard pairs only. The
 /// 32 B a step when awake is the library's own position solver taking a closure for each awake group of bodies (raw
 /// library steps allocate it too); our part allocates nothing.
 /// </summary>
