@@ -77,23 +77,33 @@ public class ScreenKeysListTests
     /// </summary>
     internal static void AtHome(Action<ShippedStart> play) => ShippedStart.InOneFolder(folder =>
     {
-        ShippedStart.WriteRecords(folder, () =>
+        WriteFirstZone(folder);
+        Home(folder, play);
+    });
+
+    /// <summary>The records of a player through the first zone's stages, with the smithy and the apothecary open.</summary>
+    internal static void WriteFirstZone(string folder, Action? more = null) => ShippedStart.WriteRecords(folder, () =>
+    {
+        var prop = PlayerData.PlayerProp;
+        foreach (var done in new[]
+                 {
+                     UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial4,
+                     UnlockFeature.CraftBronzeShuriken, UnlockFeature.CompleteTutorial7, UnlockFeature.CraftPoisonGrease, UnlockFeature.CompleteTutorial9,
+                 })
+            prop.UnlockFeature(done);
+        prop.UpgradeSkill(SkillUpgradeType.Taijutsu);
+        var maps = PlayerData.PlayerMapInfo;
+        foreach (int level in Enumerable.Range(1, 12))
         {
-            var prop = PlayerData.PlayerProp;
-            foreach (var done in new[]
-                     {
-                         UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial4,
-                         UnlockFeature.CraftBronzeShuriken, UnlockFeature.CompleteTutorial7, UnlockFeature.CraftPoisonGrease, UnlockFeature.CompleteTutorial9,
-                     })
-                prop.UnlockFeature(done);
-            prop.UpgradeSkill(SkillUpgradeType.Taijutsu);
-            var maps = PlayerData.PlayerMapInfo;
-            foreach (int level in Enumerable.Range(1, 12))
-            {
-                maps.UnlockMap(new MapInfo(MapType.Suburban, level));
-                maps.SetMapStatus(new MapInfo(MapType.Suburban, level), LevelMapStatus.Star1);
-            }
-        });
+            maps.UnlockMap(new MapInfo(MapType.Suburban, level));
+            maps.SetMapStatus(new MapInfo(MapType.Suburban, level), LevelMapStatus.Star1);
+        }
+        more?.Invoke();
+    });
+
+    /// <summary>A start over <paramref name="folder"/> to home, the greeting offers put away with Esc; then <paramref name="play"/>. No error on the way.</summary>
+    internal static void Home(string folder, Action<ShippedStart> play)
+    {
         using var game = new ShippedStart(folder);
         Assert.True(game.Until(() => game.Scene == SplashController.HomeScene && HomeController.Instance is not null), "home never came");
         Frames(game, 60);
@@ -101,7 +111,7 @@ public class ScreenKeysListTests
         Assert.Null(PopupKeys.TopPopup(PopupManager.Instance!));
         play(game);
         lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
-    });
+    }
 
     internal static void Back(ShippedStart game)
     {
