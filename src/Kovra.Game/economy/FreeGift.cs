@@ -17,6 +17,8 @@ namespace Kovra
     public class FreeGift : MonoBehaviour
     {
         public const string MailText = "Free gift's item has been delivered";
+        /// <summary>The card's name for a gift whose material is drawn when it is taken.</summary>
+        public const string RandomMaterialKey = "GIFT_RANDOM_MATERIAL";
 
         public DailyGiftType giftType;
         public Button? buttonFree, buttonFreeAds;
@@ -57,6 +59,13 @@ namespace Kovra
             if (config.CustomIcon || config.Rewards.Count == 0) return;
             var first = config.Rewards[0];
             iconReward?.SetIcon(GameAsset.Instance?.InventoryItemAsset.GetIcon(first.RewardType));
+            // a material drawn at the take: the card shows one of the materials it may give, named as a draw, no count
+            txtQuantity?.gameObject.SetActive(!config.IsRandomMaterial);
+            if (config.IsRandomMaterial)
+            {
+                if (txtName is not null) txtName.text = LanguageUtils.GetLanguageValue(RandomMaterialKey);
+                return;
+            }
             if (txtQuantity is not null) txtQuantity.text = "x" + first.Quantity.ToString("N0", CultureInfo.InvariantCulture);
             if (txtName is not null)
                 txtName.text = first.RewardType switch
