@@ -1,11 +1,14 @@
 using Kovra.Defines;
 using Kovra.Engine;
+using Kovra.Data;
 using Kovra.PlayerDatas;
+using Kovra.PlayerDatas.Models;
+using Kovra.Utils;
 using static Kovra.Game.Tests.ScreenKeysListTests;
 
 namespace Kovra.Game.Tests;
 
-/// <summary>The lucky wheel's draw over the real start-up, as a player spins it day after day.</summary>
+/// <summary>The village's chances over the real start-up (the wheel's prize, the garden's harvest), as a player meets them day after day.</summary>
 public class WheelChanceTests
 {
     /// <summary>The day's free spin from home: the sector drawn, the prize and its amount.</summary>
@@ -45,6 +48,65 @@ public class WheelChanceTests
                     days.Add(FreeSpin(game));
                 }
                 Assert.True(days.Distinct().Count() > 1, "every day's free spin gave " + days[0]);
+            });
+        });
+    }
+
+    /// <summary>Home loaded again, as after a trip out, the greeting offers put away.</summary>
+    private static void ComeHome(ShippedStart game)
+    {
+        game.Host.Scenes.LoadScene(SplashController.HomeScene);
+        Assert.True(game.Until(() => HomeController.Instance is { IsDestroyed: false } && game.Scene == SplashController.HomeScene, 3000));
+        Frames(game, 60);
+        for (int i = 0; i < 5 && PopupKeys.TopPopup(PopupManager.Instance!) is not null; i++) Back(game);
+    }
+
+    [Fact]
+    public void A_plot_that_ripens_after_coming_home_again_draws_its_own_harvest()
+    {
+        ShippedStart.InOneFolder(folder =>
+        {
+            WriteFirstZone(folder);
+            Home(folder, game =>
+            {
+                var harvests = new List<int>();
+                for (int day = 0; day < 4; day++)
+                {
+                    if (day > 0) ComeHome(game);
+                    // a sown plot of aloe (two to four a harvest) ripens while the player is home
+                    var plot = PlayerData.PlayerFarming.DictFarmingSlotData[FarmingSlot.Slot1];
+                    plot.ItemData = new ItemData(InventoryItem.Aloe, 0);
+                    plot.FarmingPeriod = FarmingPeriod.Farming;
+                    UpdateManager.Instance!.FarmingController!.CompleteFarming(FarmingSlot.Slot1);
+                    harvests.Add(plot.ItemData!.Quantity);
+                    plot.FarmingPeriod = FarmingPeriod.None;
+                }
+                Assert.True(harvests.Distinct().Count() > 1, "every harvest was " + harvests[0]);
+            });
+        });
+    }
+
+    [Fact]
+    public void A_material_gift_taken_after_coming_home_again_draws_its_own_material()
+    {
+        ShippedStart.InOneFolder(folder =>
+        {
+            WriteFirstZone(folder);
+            Home(folder, game =>
+            {
+                var gift = new GameObject("Gift").AddComponent<FreeGift>(g => g.giftType = DailyGiftType.MaterialFree);
+                var gifts = new List<(InventoryItem, int)>();
+                for (int day = 0; day < 4; day++)
+                {
+                    if (day > 0) ComeHome(game);
+                    var before = PlayerData.Inventory.DictTotalItem.ToDictionary(kv => kv.Key, kv => kv.Value);
+                    gift.AddReward(DailyGiftType.MaterialFree);
+                    Frames(game, 30);
+                    var got = PlayerData.Inventory.DictTotalItem.First(kv => kv.Value != before.GetValueOrDefault(kv.Key));
+                    gifts.Add((got.Key, got.Value - before.GetValueOrDefault(got.Key)));
+                    for (int i = 0; i < 5 && PopupKeys.TopPopup(PopupManager.Instance!) is not null; i++) Back(game);
+                }
+                Assert.True(gifts.Distinct().Count() > 1, "every gift was " + gifts[0]);
             });
         });
     }
