@@ -28,10 +28,10 @@ namespace Kovra
         [NonSerializedField] public bool onClick;
 
         /// <summary>
-        /// Where a random-material gift draws its materials: the material shop's draw once it is in the game; until then
-        /// that many rewards picked at random from the gift's own row.
+        /// Where a random-material gift draws its materials: the material shop's weighted draw of its stock table,
+        /// as many as the gift's count.
         /// </summary>
-        public static Func<GiftConfig, List<RewardInfo>> RandomMaterials = DrawFromRow;
+        public static Func<GiftConfig, List<RewardInfo>> RandomMaterials = DrawFromShop;
 
         private bool _bound;
 
@@ -152,6 +152,16 @@ namespace Kovra
                 CloseAllPopupWhenDone = false,
                 callback = () => { if (mailed) Toast(LanguageDefine.SendToMail); },
             }, ParentPopup.Hight);
+        }
+
+        /// <summary>
+        /// The material shop's draw; while the shop is not there or its table draws nothing (it is logged there), the
+        /// gift's own row, so a gift claimed for the day never comes empty.
+        /// </summary>
+        private static List<RewardInfo> DrawFromShop(GiftConfig config)
+        {
+            var drawn = AdventureShopManager.Instance is { IsDestroyed: false } shop ? shop.GetRandomMaterial(config.NumberItem) : null;
+            return drawn is { Count: > 0 } ? drawn : DrawFromRow(config);
         }
 
         private static List<RewardInfo> DrawFromRow(GiftConfig config)

@@ -110,4 +110,33 @@ public class WheelChanceTests
             });
         });
     }
+    [Fact]
+    public void The_material_gifts_draw_from_the_material_shops_stock_table()
+    {
+        ShippedStart.InOneFolder(folder =>
+        {
+            WriteFirstZone(folder);
+            Home(folder, game =>
+            {
+                var shop = AdventureShopManager.Instance!.Config;
+                foreach (var type in new[] { DailyGiftType.MaterialFree, DailyGiftType.MaterialAds })
+                {
+                    var config = GameConfig.Instance!.dailyGiftConfig.GetGiftConfigData(type)!;
+                    for (int take = 0; take < 20; take++)
+                    {
+                        var drawn = FreeGift.RandomMaterials(config);
+                        Assert.InRange(drawn.Count, 1, config.NumberItem);
+                        foreach (var r in drawn)
+                        {
+                            // a stock row of the material shop, in its quantity range (the gift's own row holds
+                            // smaller counts than any stock row, so a draw from it fails here)
+                            var row = shop.GetConfig((InventoryItem)(int)r.RewardType);
+                            Assert.True(row is not null, type + " gave " + r.RewardType + ", no material of the shop");
+                            Assert.InRange(r.Quantity, row!.MinQuan, row.MaxQuan);
+                        }
+                    }
+                }
+            });
+        });
+    }
 }
