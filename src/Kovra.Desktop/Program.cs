@@ -34,11 +34,7 @@ public static class Program
         AudioSystem.BackendFactory = Audio.DesktopAudio.Create;
         // A frame waits for the records it asked the disk for, so they land on the same frame on every machine and
         // a recorded run plays the same in the window as headless.
-        using var host = new GameHost(new HostOptions
-        {
-            DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder),
-            AwaitBackgroundWork = RecordWait,
-        });
+        using var host = new GameHost(HostOptionsFor(args));
         DevFlags.Reset();
         DevFlags.DevMode = args.Dev;
         // Errors always reach stderr; --dev adds warnings and the game's chatter (while its log is on).
@@ -133,6 +129,18 @@ public static class Program
 
     /// <summary>Main-thread stack size, for the thread that builds the first scene in its place.</summary>
     private const int BuildStackBytes = 8 << 20;
+
+    /// <summary>
+    /// The host's options for a launch. The side stream (a shop's stock, the wheel's prize, the garden's harvest) gets
+    /// a seed of its own each launch, so the village's chances differ from one day's play to the next; a recorded run
+    /// keeps the fixed seed, so it plays the same every time.
+    /// </summary>
+    public static HostOptions HostOptionsFor(LaunchArgs args) => new()
+    {
+        DataFolder = args.DataFolder is null ? null : Path.GetFullPath(args.DataFolder),
+        AwaitBackgroundWork = RecordWait,
+        SideSeed = args.Replay is null ? System.Random.Shared.Next() : null,
+    };
 
     /// <summary>
     /// Loads <paramref name="scene"/> on a thread of its own, as the main thread would have: the task ends when the

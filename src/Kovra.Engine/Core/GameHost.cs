@@ -9,6 +9,8 @@ public sealed class HostOptions
     /// <summary>Folder for saves, preferences and logs.</summary>
     public string? DataFolder { get; set; }
     public int Seed { get; set; } = 12345;
+    /// <summary>The side stream's seed (<see cref="GameHost.SideRandom"/>); unset, it is derived from <see cref="Seed"/>.</summary>
+    public int? SideSeed { get; set; }
     /// <summary>
     /// Longest wait, at the start of a frame, for background work the frame must not start without (a record still
     /// being read): the work then lands on the frame after it was asked for, however slow the disk or the threads.
@@ -70,7 +72,7 @@ public sealed class GameHost : IDisposable
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         Random = new System.Random(Options.Seed);
-        SideRandom = new System.Random(Options.Seed ^ 0x5EED);
+        SideRandom = new System.Random(Options.SideSeed ?? (Options.Seed ^ 0x5EED));
         ContentRoot = Options.ContentRoot ?? Paths.DefaultContentRoot();
         DataFolder = Options.DataFolder ?? Paths.DefaultDataFolder();
         World = new World(this);

@@ -17,6 +17,8 @@ namespace Kovra
     public class FreeGift : MonoBehaviour
     {
         public const string MailText = "Free gift's item has been delivered";
+        /// <summary>The card's name for a gift whose material is drawn when it is taken.</summary>
+        public const string RandomMaterialKey = "GIFT_RANDOM_MATERIAL";
 
         public DailyGiftType giftType;
         public Button? buttonFree, buttonFreeAds;
@@ -26,10 +28,10 @@ namespace Kovra
         [NonSerializedField] public bool onClick;
 
         /// <summary>
-        /// Where a random-material gift draws its materials: the material shop's draw once it is in the game; until then
-        /// that many rewards picked at random from the gift's own row.
+        /// Where a random-material gift draws its materials: the material shop's weighted draw of its stock table,
+        /// as many as the gift's count.
         /// </summary>
-        public static Func<GiftConfig, List<RewardInfo>> RandomMaterials = DrawFromRow;
+        public static Func<GiftConfig, List<RewardInfo>> RandomMaterials = DrawFromShop;
 
         private bool _bound;
 
@@ -57,6 +59,13 @@ namespace Kovra
             if (config.CustomIcon || config.Rewards.Count == 0) return;
             var first = config.Rewards[0];
             iconReward?.SetIcon(GameAsset.Instance?.InventoryItemAsset.GetIcon(first.RewardType));
+            // a material drawn at the take: the card shows one of the materials it may give, named as a draw, no count
+            txtQuantity?.gameObject.SetActive(!config.IsRandomMaterial);
+            if (config.IsRandomMaterial)
+            {
+                if (txtName is not null) txtName.text = LanguageUtils.GetLanguageValue(RandomMaterialKey);
+                return;
+            }
             if (txtQuantity is not null) txtQuantity.text = "x" + first.Quantity.ToString("N0", CultureInfo.InvariantCulture);
             if (txtName is not null)
                 txtName.text = first.RewardType switch
@@ -145,13 +154,23 @@ namespace Kovra
             }, ParentPopup.Hight);
         }
 
+        /// <summary>
+        /// The material shop's draw; while the shop is not there or its table draws nothing (it is logged there), the
+        /// gift's own row, so a gift claimed for the day never comes empty.
+        /// </summary>
+        private static List<RewardInfo> DrawFromShop(GiftConfig config)
+        {
+            var drawn = AdventureShopManager.Instance is { IsDestroyed: false } shop ? shop.GetRandomMaterial(config.NumberItem) : null;
+            return drawn is { Count: > 0 } ? drawn : DrawFromRow(config);
+        }
+
         private static List<RewardInfo> DrawFromRow(GiftConfig config)
         {
             var list = new List<RewardInfo>();
             if (config.Rewards.Count == 0) return list;
             for (int i = 0; i < config.NumberItem; i++)
             {
-                var pick = config.Rewards[Rand.Range(0, config.Rewards.Count)];
+                var pick = config.Rewards[VillageChance.Range(0, config.Rewards.Count)];
                 list.Add(new RewardInfo { RewardType = pick.RewardType, Quantity = pick.Quantity });
             }
             return list;

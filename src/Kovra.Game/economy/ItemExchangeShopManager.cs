@@ -53,6 +53,7 @@ namespace Kovra
         private static readonly List<RewardType> s_goldBoosts = new();
         private bool _tableRead;
         private UpdateManager? _clock;
+        private Action? _resume;
 
         static ItemExchangeShopManager()
         {
@@ -85,8 +86,42 @@ namespace Kovra
             defaultItem = table.defaultItem;
         }
 
+        protected override void Start()
+        {
+            base.Start();
+            if (Instance != this || PlayerData.Instance is not { IsDestroyed: false } hub) return;
+            if (hub.InitData) ResumeBoosts(DeviceClock.UtcNow);
+            else hub.OnInitDataComplete += _resume ??= () => ResumeBoosts(DeviceClock.UtcNow);
+        }
+
+        /// <summary>
+        /// At start, before any internet time is known: the gold boosts taken less than an hour ago by the device's
+        /// clock (the clock their take time was stored by) run on, so a boost paid for is not lost by closing the
+        /// game while offline. The first internet time works them out again from its own clock.
+        /// </summary>
+        public void ResumeBoosts(DateTime deviceNow)
+        {
+            if (PlayerData.Instance is { } hub && _resume is not null) hub.OnInitDataComplete -= _resume;
+            if (_isInit) return;
+            var rows = ListShopItemExchange;
+            while (_timeLeftToReset.Count < rows.Count) _timeLeftToReset.Add(TimeSpan.Zero);
+            bool resumed = false;
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var row = rows[i];
+                if (!row.IsGoldBoost() || row.BuyCount <= 0 || s_goldBoosts.Contains(row.RewardType)) continue;
+                var elapsed = deviceNow - row.LastTimeBuy;
+                if (elapsed < TimeSpan.Zero || elapsed >= TimeSpan.FromHours(1)) continue;
+                s_goldBoosts.Add(row.RewardType);
+                _timeLeftToReset[i] = TimeSpan.FromHours(1) - elapsed;
+                resumed = true;
+            }
+            if (resumed) RaiseBoostChange();
+        }
+
         protected override void OnDestroy()
         {
+            if (PlayerData.Instance is { } hub && _resume is not null) hub.OnInitDataComplete -= _resume;
             if (_clock is { IsDestroyed: false }) _clock.OnUpdateSecond -= UpdateTime;
             _clock = null;
             base.OnDestroy();

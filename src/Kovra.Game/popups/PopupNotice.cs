@@ -114,6 +114,7 @@ namespace Kovra
             }
             para = p;
             SetText(txtTitle, p.Title);
+            FitTitle();
             bool titled = !string.IsNullOrEmpty(p.Title);
             if (titleBar is not null && !titleBar.IsDestroyed) titleBar.SetActive(titled);
             textArea?.SetTop(titled ? TextTopTitled : TextTopUntitled);
@@ -225,6 +226,20 @@ namespace Kovra
         {
             var hud = UIManager.Instance;
             if (hud is not null && hud.blockRaycast is { IsDestroyed: false } blocker && blocker.activeSelf) hud.ToggleUI(false);
+        }
+
+        /// <summary>The smallest size a title is brought down to so that it fits its bar on one line.</summary>
+        public const float MinTitleSize = 30;
+        private float _titleSize;
+
+        /// <summary>A title wider than its bar is set smaller, step by step, so the whole of it shows.</summary>
+        private void FitTitle()
+        {
+            if (txtTitle is null || txtTitle.IsDestroyed) return;
+            if (_titleSize <= 0) _titleSize = txtTitle.fontSize;
+            txtTitle.fontSize = _titleSize;
+            float room = txtTitle.rectTransform.rect.width;
+            while (room > 0 && txtTitle.fontSize - 2 >= MinTitleSize && txtTitle.preferredWidth > room) txtTitle.fontSize -= 2;
         }
 
         private static void SetText(Text? label, string? value)

@@ -60,7 +60,6 @@ namespace Kovra
                 packs.OnUpdatePack += _refresh ??= Refresh;
             }
             Refresh();
-            if (scroll is not null) scroll.normalizedPosition = Vector2.Zero;
             if (p is { PackTab: PackTab.Character }) Open(PackTab.Character);
             else if (p is { PackTab: PackTab.Support }) Open(PackTab.Support);
             else if (HasVisible(commonPanel)) Open(PackTab.Common);
@@ -97,7 +96,8 @@ namespace Kovra
             if (scroll is not null && currentPanelSelect?.GetComponent<RectTransform>() is { } content)
             {
                 scroll.content = content;
-                scroll.normalizedPosition = Vector2.Zero;
+                // the list starts at its first pack (a normalized height of 1 is the top)
+                scroll.normalizedPosition = Vector2.UnitY;
             }
         }
 

@@ -74,4 +74,26 @@ public class ArgsTests
         foreach (var flag in new[] { "--frames", "--screenshot", "--scene", "--list-scenes", "--replay", "--data", "--dev", "--help" })
             Assert.Contains(flag, LaunchArgs.Usage);
     }
+
+    /// <summary>
+    /// A player's launch gives the side stream (the village's chances) a seed of its own, so the first spin of the
+    /// wheel is not the same every launch; a recorded run keeps the fixed one and plays the same every time.
+    /// </summary>
+    [Fact]
+    public void A_launch_without_a_replay_seeds_the_side_stream_afresh_and_a_replay_keeps_the_fixed_seed()
+    {
+        var seeds = Enumerable.Range(0, 3).Select(_ => Program.HostOptionsFor(LaunchArgs.Parse(new[] { "--data", "d" })).SideSeed).ToList();
+        Assert.All(seeds, s => Assert.NotNull(s));
+        Assert.True(seeds.Distinct().Count() > 1, "three launches had the same side seed " + seeds[0]);
+
+        var replayed = Program.HostOptionsFor(LaunchArgs.Parse(new[] { "--replay", "r.txt" }));
+        Assert.Null(replayed.SideSeed);
+        static int FirstSideDraw(HostOptions options)
+        {
+            options.DataFolder = null;
+            using var host = new GameHost(options);
+            return host.SideRandom.Next();
+        }
+        Assert.Equal(FirstSideDraw(new HostOptions()), FirstSideDraw(replayed));
+    }
 }

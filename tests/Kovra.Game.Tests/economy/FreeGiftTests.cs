@@ -82,4 +82,26 @@ public class FreeGiftTests
         Assert.Equal(today + 1, PlayerData.playerAdventureShop.TodayAds);
         Assert.False(PlayerData.PlayerDailyGift.CanClaimGift(DailyGiftType.GemAds));
     }
+
+    /// <summary>
+    /// A material gift gives a material drawn when it is taken, so its card names no one material and no count: a
+    /// card reading "x2 Bronze ore" that then gives one iron ore would promise what it does not give.
+    /// </summary>
+    [Theory]
+    [InlineData(DailyGiftType.MaterialFree)]
+    [InlineData(DailyGiftType.MaterialAds)]
+    public void A_material_gifts_card_says_its_material_is_drawn_and_promises_no_one_material(DailyGiftType type)
+    {
+        using var w = new ServicesWorld();
+        Assert.True(GameConfig.Instance!.dailyGiftConfig.GetGiftConfigData(type)!.IsRandomMaterial);
+        var gift = Gift(type);
+        Assert.Equal(w.Text(FreeGift.RandomMaterialKey), gift.txtName!.text);
+        Assert.False(gift.txtQuantity!.gameObject.activeSelf, $"the card shows the count {gift.txtQuantity.text}");
+
+        // a gift of one fixed reward still shows it
+        var gold = Gift(DailyGiftType.GoldFree);
+        Assert.Equal("x50", gold.txtQuantity!.text);
+        Assert.True(gold.txtQuantity.gameObject.activeSelf);
+        Assert.Equal(w.Text("GOLD"), gold.txtName!.text);
+    }
 }

@@ -10,12 +10,12 @@ namespace Kovra.Game.Tests;
 /// <summary>The arrows in a screen whose buttons stand in a scrolled list, over the real start-up.</summary>
 public class ScreenKeysListTests
 {
-    private static void Frames(ShippedStart game, int n)
+    internal static void Frames(ShippedStart game, int n)
     {
         for (int i = 0; i < n; i++) game.Frame();
     }
 
-    private static void Arrow(ShippedStart game, string axis, float value)
+    internal static void Arrow(ShippedStart game, string axis, float value)
     {
         game.Input.SetAxis(axis, value);
         game.Frame();
@@ -24,7 +24,7 @@ public class ScreenKeysListTests
     }
 
     /// <summary>Whether <paramref name="inner"/> lies inside <paramref name="outer"/>, give or take a pixel.</summary>
-    private static bool Inside(Rect inner, Rect outer) =>
+    internal static bool Inside(Rect inner, Rect outer) =>
         inner.xMin >= outer.xMin - 1 && inner.xMax <= outer.xMax + 1 && inner.yMin >= outer.yMin - 1 && inner.yMax <= outer.yMax + 1;
 
     [Fact]
@@ -75,25 +75,35 @@ public class ScreenKeysListTests
     /// Home over the real start-up, for a player through the first zone's stages with the smithy and the apothecary
     /// open, the greeting offer put away with Esc as he would; then <paramref name="play"/>. No error on the way.
     /// </summary>
-    private static void AtHome(Action<ShippedStart> play) => ShippedStart.InOneFolder(folder =>
+    internal static void AtHome(Action<ShippedStart> play) => ShippedStart.InOneFolder(folder =>
     {
-        ShippedStart.WriteRecords(folder, () =>
+        WriteFirstZone(folder);
+        Home(folder, play);
+    });
+
+    /// <summary>The records of a player through the first zone's stages, with the smithy and the apothecary open.</summary>
+    internal static void WriteFirstZone(string folder, Action? more = null) => ShippedStart.WriteRecords(folder, () =>
+    {
+        var prop = PlayerData.PlayerProp;
+        foreach (var done in new[]
+                 {
+                     UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial4,
+                     UnlockFeature.CraftBronzeShuriken, UnlockFeature.CompleteTutorial7, UnlockFeature.CraftPoisonGrease, UnlockFeature.CompleteTutorial9,
+                 })
+            prop.UnlockFeature(done);
+        prop.UpgradeSkill(SkillUpgradeType.Taijutsu);
+        var maps = PlayerData.PlayerMapInfo;
+        foreach (int level in Enumerable.Range(1, 12))
         {
-            var prop = PlayerData.PlayerProp;
-            foreach (var done in new[]
-                     {
-                         UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial4,
-                         UnlockFeature.CraftBronzeShuriken, UnlockFeature.CompleteTutorial7, UnlockFeature.CraftPoisonGrease, UnlockFeature.CompleteTutorial9,
-                     })
-                prop.UnlockFeature(done);
-            prop.UpgradeSkill(SkillUpgradeType.Taijutsu);
-            var maps = PlayerData.PlayerMapInfo;
-            foreach (int level in Enumerable.Range(1, 12))
-            {
-                maps.UnlockMap(new MapInfo(MapType.Suburban, level));
-                maps.SetMapStatus(new MapInfo(MapType.Suburban, level), LevelMapStatus.Star1);
-            }
-        });
+            maps.UnlockMap(new MapInfo(MapType.Suburban, level));
+            maps.SetMapStatus(new MapInfo(MapType.Suburban, level), LevelMapStatus.Star1);
+        }
+        more?.Invoke();
+    });
+
+    /// <summary>A start over <paramref name="folder"/> to home, the greeting offers put away with Esc; then <paramref name="play"/>. No error on the way.</summary>
+    internal static void Home(string folder, Action<ShippedStart> play)
+    {
         using var game = new ShippedStart(folder);
         Assert.True(game.Until(() => game.Scene == SplashController.HomeScene && HomeController.Instance is not null), "home never came");
         Frames(game, 60);
@@ -101,9 +111,9 @@ public class ScreenKeysListTests
         Assert.Null(PopupKeys.TopPopup(PopupManager.Instance!));
         play(game);
         lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
-    });
+    }
 
-    private static void Back(ShippedStart game)
+    internal static void Back(ShippedStart game)
     {
         game.Input.SetBack(true);
         game.Frame();
@@ -111,7 +121,7 @@ public class ScreenKeysListTests
         Frames(game, 30);
     }
 
-    private static void Enter(ShippedStart game)
+    internal static void Enter(ShippedStart game)
     {
         game.Input.Press("Submit");
         game.Frame();
@@ -151,6 +161,35 @@ public class ScreenKeysListTests
             int at = bag.CurrentSlotIndex;
             Arrow(game, "Vertical", 1);
             Assert.NotEqual(at, bag.CurrentSlotIndex);
+        });
+    }
+
+    [Fact]
+    public void In_the_bag_a_sideways_arrow_at_the_grids_side_edge_leaves_for_a_button_instead_of_wrapping_to_the_next_row()
+    {
+        AtHome(game =>
+        {
+            HomeController.Instance!.OnBtnInventoryClick();
+            Frames(game, 60);
+            var bag = PopupManager.Instance!.GetPopup(PopupName.Inventory)!.GetComponent<PopupInventory>()!;
+            Assert.True(bag.IsShow);
+            int columns = bag.scrollController!.Columns;
+            Assert.True(columns > 1 && bag.CurrentView.Count > columns, "the bag shows a single row");
+            Assert.Null(ScreenKeys.FocusedControl);   // the grid has the keys
+
+            // along the first row to its right-hand cell, one press a cell (the first press picks the first cell)
+            int at = bag.CurrentView.FindIndex(e => e.SlotIndex == bag.CurrentSlotIndex);
+            var row = new List<int>();
+            while (row.Count < columns - 1 - at) { Arrow(game, "Horizontal", 1); row.Add(bag.CurrentView.FindIndex(e => e.SlotIndex == bag.CurrentSlotIndex)); }
+            Assert.Equal(Enumerable.Range(at + 1, columns - 1 - at), row);
+            int edge = bag.CurrentSlotIndex;
+
+            // one more: the ring leaves the grid for a button, and the selection stays on the row's last cell
+            Arrow(game, "Horizontal", 1);
+            Assert.True(bag.KeysOnButtons, $"the selection went on to view cell {bag.CurrentView.FindIndex(e => e.SlotIndex == bag.CurrentSlotIndex)}");
+            Assert.NotNull(ScreenKeys.FocusedControl);
+            Assert.False(bag.InGrid(ScreenKeys.FocusedControl!));
+            Assert.Equal(edge, bag.CurrentSlotIndex);
         });
     }
 }

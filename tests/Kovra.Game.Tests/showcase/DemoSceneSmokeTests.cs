@@ -25,13 +25,18 @@ public sealed class DemoSceneSmokeTests
             // as the window does, a frame waits for the records and texts asked for on the one before, so a scene
             // is judged the same on a loaded machine as on an idle one
             using var host = new GameHost(new HostOptions { DataFolder = data, AwaitBackgroundWork = TimeSpan.FromSeconds(5) });
-            var errors = new List<string>();
-            Log.AddSink((level, m) => { if (level == LogLevel.Error) lock (errors) errors.Add(m); }, errorsWhenOff: true);
-            DemoSceneAttribute.RegisterAll(host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
-            host.Scenes.LoadNow(scene);
-            host.StepFrames(60);
-            Assert.True(host.DrawList.Count > 0, $"{scene} drew nothing");
-            lock (errors) Assert.True(errors.Count == 0, $"{scene} logged: {string.Join(" | ", errors)}");
+            try
+            {
+                var errors = new List<string>();
+                Log.AddSink((level, m) => { if (level == LogLevel.Error) lock (errors) errors.Add(m); }, errorsWhenOff: true);
+                DemoSceneAttribute.RegisterAll(host.Scenes, typeof(GameHost).Assembly, typeof(Kovra.Utils.KovraUtils).Assembly);
+                host.Scenes.LoadNow(scene);
+                host.StepFrames(60);
+                Assert.True(host.DrawList.Count > 0, $"{scene} drew nothing");
+                lock (errors) Assert.True(errors.Count == 0, $"{scene} logged: {string.Join(" | ", errors)}");
+            }
+            // as the window closes: records still being written finish first, so none lands after the folder is gone
+            finally { host.Quit(); }
         }
         finally
         {
