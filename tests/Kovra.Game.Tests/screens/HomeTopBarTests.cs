@@ -23,16 +23,7 @@ public class HomeTopBarTests
     {
         ShippedStart.InOneFolder(folder =>
         {
-            ShippedStart.WriteRecords(folder, () =>
-            {
-                var prop = PlayerData.PlayerProp;
-                foreach (var done in new[] { UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2 })
-                    prop.UnlockFeature(done);
-                prop.SetLanguageCode(language);
-            });
-            using var game = new ShippedStart(folder);
-            Assert.True(game.Until(() => game.Scene == SplashController.HomeScene && HomeController.Instance is not null), "home never came");
-            for (int i = 0; i < 60; i++) game.Frame();
+            using var game = ShippedStart.AtHome(folder, () => PlayerData.PlayerProp.SetLanguageCode(language));
             Assert.Equal(language, I18N.Instance!.gameLang);
 
             var bar = HomeController.Instance!.transform.root.GetComponentsInChildren<RectTransform>(true).First(t => t.name == "Top Bar");
