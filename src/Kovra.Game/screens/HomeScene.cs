@@ -79,14 +79,14 @@ namespace Kovra
                 ("HOME_MAIL", home.OnBtnNewClick), ("HOME_WHEEL", home.OnBtnLuckyWheelClick),
             };
             // wide enough for the longer Vietnamese words ("Hằng ngày", "Vòng quay") to stand clear of the edges,
-            // and still clear of the name plate
-            var size = new Vector2(160, 80);
+            // still clear of the name plate, and the last one left of the gate below, so Right on the gate stays there
+            var size = new Vector2(156, 80);
             for (int i = 0; i < services.Length; i++)
             {
                 var (key, click) = services[i];
-                var b = UIFactory.Button(bar.transform, "", size, UITheme.Parchment, UITheme.Ink, 26).Keyed(key);
+                var b = UIFactory.Button(bar.transform, "", size, UITheme.Parchment, UITheme.Ink, 25).Keyed(key);
                 b.name = "Button " + key;
-                b.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-40 - 170 * i, -10), size);
+                b.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-95 - 164 * i, -10), size);
                 if (b.targetGraphic is Image img) img.outlineColor = UITheme.ParchmentEdge;
                 b.onClick.AddListener(click);
             }
