@@ -160,13 +160,14 @@ namespace Kovra
             map.startInfoTxt = UIFactory.Label(info, "00/36", 32, UITheme.Light, TextAnchor.MiddleLeft, new Vector2(110, 56));
             map.startInfoTxt.rectTransform.At(Centre, new Vector2(20, 0), new Vector2(110, 56));
             map.startInfoContainer = info.gameObject;
-            var soon = UIFactory.Label(root, "", 30, new Color(250, 220, 160), TextAnchor.MiddleCenter, new Vector2(400, 50)).Keyed("TXT_COMING_SOON");
-            soon.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(400, 50));
-            map.txtComingSoon = soon.gameObject;
             var shade = UIFactory.Panel(root, "Lock", Vector2.Zero, LockShade, Color.Transparent, 24, 0);
             shade.rectTransform.Stretch(0, 0, 0, 0);
             Padlock(shade, new Vector2(0, 20), 90);
             map.lockImage = shade.gameObject;
+            // over the lock's shade, so a zone still to come says so in full light
+            var soon = UIFactory.Label(root, "", 30, new Color(250, 220, 160), TextAnchor.MiddleCenter, new Vector2(400, 50)).Keyed("TXT_COMING_SOON");
+            soon.rectTransform.At(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(400, 50));
+            map.txtComingSoon = soon.gameObject;
         }
 
         private static void LevelButton(RectTransform root)

@@ -78,12 +78,15 @@ namespace Kovra
                 ("HOME_DAILY", home.OnBtnDailyRewardClick), ("HOME_AWARDS", home.OnBtnAchivementsClick),
                 ("HOME_MAIL", home.OnBtnNewClick), ("HOME_WHEEL", home.OnBtnLuckyWheelClick),
             };
+            // wide enough for the longer Vietnamese words ("Hằng ngày", "Vòng quay") to stand clear of the edges,
+            // still clear of the name plate, and the last one left of the gate below, so Right on the gate stays there
+            var size = new Vector2(156, 80);
             for (int i = 0; i < services.Length; i++)
             {
                 var (key, click) = services[i];
-                var b = UIFactory.Button(bar.transform, "", new Vector2(150, 80), UITheme.Parchment, UITheme.Ink, 28).Keyed(key);
+                var b = UIFactory.Button(bar.transform, "", size, UITheme.Parchment, UITheme.Ink, 25).Keyed(key);
                 b.name = "Button " + key;
-                b.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-100 - 162 * i, -10), new Vector2(150, 80));
+                b.rectTransform.At(new Vector2(1, 0.5f), new Vector2(-95 - 164 * i, -10), size);
                 if (b.targetGraphic is Image img) img.outlineColor = UITheme.ParchmentEdge;
                 b.onClick.AddListener(click);
             }

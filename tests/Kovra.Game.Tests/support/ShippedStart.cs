@@ -1,3 +1,4 @@
+using Kovra.Defines;
 using Kovra.Desktop;
 using Kovra.Engine;
 using Kovra.PlayerDatas;
@@ -69,6 +70,33 @@ public sealed class ShippedStart : IDisposable
         write();
         for (int i = 0; i < 10; i++) game.Frame();
         lock (game.Errors) Assert.True(game.Errors.Count == 0, string.Join(" | ", game.Errors));
+    }
+
+    /// <summary>
+    /// A start over <paramref name="folder"/> as a player home from the first lessons comes back to it (records
+    /// written first, with <paramref name="write"/>'s changes too), given a second at home; the caller closes it.
+    /// </summary>
+    public static ShippedStart AtHome(string folder, Action? write = null)
+    {
+        WriteRecords(folder, () =>
+        {
+            var prop = PlayerData.PlayerProp;
+            foreach (var done in new[] { UnlockFeature.CompleteMainTutorial, UnlockFeature.CompleteTutorial2B, UnlockFeature.CompleteTutorial2 })
+                prop.UnlockFeature(done);
+            write?.Invoke();
+        });
+        var game = new ShippedStart(folder);
+        try
+        {
+            Assert.True(game.Until(() => game.Scene == SplashController.HomeScene && HomeController.Instance is not null), "home never came");
+            for (int i = 0; i < 60; i++) game.Frame();
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Starts of the game over one data folder, removed afterwards.</summary>
