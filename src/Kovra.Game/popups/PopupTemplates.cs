@@ -206,9 +206,12 @@ namespace Kovra
             return layer.transform;
         }
 
+        /// <summary>The toast pill's corner radius, and so the room its words keep from each side.</summary>
+        private const float ToastEnds = 46;
+
         private static TextNotice Toast(Canvas canvas)
         {
-            var pill = UIFactory.Panel(canvas, "Text Notice", new Vector2(1040, 92), new Color(44, 54, 72, 235), UITheme.Accent, 46, 3);
+            var pill = UIFactory.Panel(canvas, "Text Notice", new Vector2(1040, 92), new Color(44, 54, 72, 235), UITheme.Accent, ToastEnds, 3);
             pill.rectTransform.At(new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1040, 92));
             pill.raycastTarget = false;
             var group = pill.gameObject.AddComponent<CanvasGroup>();
@@ -217,6 +220,8 @@ namespace Kovra
             var toast = pill.gameObject.AddComponent<TextNotice>();
             toast.rectTransform = pill.rectTransform;
             toast.txt = UIFactory.FillLabel(pill, "", 40, UITheme.Light, TextAnchor.MiddleCenter, 16);
+            // the words keep off the pill's rounded ends, where the outline curves in on a wrapped, taller toast
+            toast.txt.rectTransform.Stretch(ToastEnds, ToastEnds, 16, 16);
             toast.txt.overflow = TextOverflow.Truncate;
             pill.gameObject.SetActive(false);
             return toast;
