@@ -109,6 +109,7 @@ public class Projectile : MonoBehaviour
         _tween1.Kill();
         _hadDeactive = false;
         _hasHitGround = false;
+        _lowMet = null;   // a blade from the pool meets every low enemy afresh
 
         if (isPlayer)
         {

@@ -50,5 +50,24 @@ public sealed class BladeReachTests
         Assert.Equal(1, throws.Count);
         Assert.True(hitHeight is not null, $"the blade flew over the {kind}");
         Assert.True(hitHeight < 0.05f, $"the {kind} was hit only off the ground, {hitHeight:0.00} up");
+
+        // the next blade comes from the pool and meets the same enemy again
+        run.Host.StepFrames(60);
+        wolf.transform.position = new Vector3(feet, wolf.transform.position.Z);   // back where it stood, the hero too
+        run.PutHero(at + new Vector2(0, 0.05f));
+        run.Host.StepFrames(3);
+        Assert.Equal(1, hero.Core!._movement!.FacingDirection);
+        before = health.HealthPoints;
+        run.Host.Input.Press("Skill1");
+        run.Host.StepFrames(2);
+        run.Host.Input.Release("Skill1");
+        bool again = false;
+        for (int i = 0; i < 40 && !again; i++)
+        {
+            run.Host.Step();
+            again = health.HealthPoints < before;
+        }
+        Assert.Equal(2, throws.Count);
+        Assert.True(again, $"the second blade flew over the {kind}: health {health.HealthPoints}, at {wolf.transform.position - new Vector3(feet, 0)}, ground {GroundBelow(feet - new Vector2(3.5f, 0)) - feet.Y:0.00}");
     }
 }
