@@ -15,6 +15,13 @@ public static class Rand
     /// <summary>An integer in [min, maxExclusive); min when the range is empty.</summary>
     public static int Range(int min, int maxExclusive) => maxExclusive <= min ? min : R.Next(min, maxExclusive);
 
+    /// <summary>
+    /// As <see cref="Range(int, int)"/>, from the host's side stream: for chances outside play (the village's wheel,
+    /// harvests and gifts). The play's stream starts again from its seed at every scene load, so the first draw
+    /// after each arrival would be the same draw every day.
+    /// </summary>
+    public static int SideRange(int min, int maxExclusive) => maxExclusive <= min ? min : GameHost.Current.SideRandom.Next(min, maxExclusive);
+
     /// <summary>A float in [min, maxInclusive] (either order of bounds).</summary>
     public static float Range(float min, float maxInclusive)
     {

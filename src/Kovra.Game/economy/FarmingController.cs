@@ -74,7 +74,7 @@ namespace Kovra
                 Toast("InternetCheck");
                 return false;
             }
-            var season = DrawSeason(VillageChance.Range(0, 100), isFineSeed, Rates);
+            var season = DrawSeason(Rand.SideRange(0, 100), isFineSeed, Rates);
             PlayerData.PlayerFarming.BeginFarm(keeper.InternetTime, type, slot, season, isFineSeed);
             AdjustPeriodTimeWhenDoneSideQuest();
             dictTimeLeft[slot] = preiodTime;
@@ -178,7 +178,7 @@ namespace Kovra
         {
             if (!TryPlot(slot, out var plot)) return;
             var crop = plot.ItemData?.InventoryItem ?? InventoryItem.None;
-            int drawn = dataConfig.TryGetValue(crop, out var c) && c is not null ? VillageChance.Range(c.QuantityMin, c.QuantityMax + 1) : 0;
+            int drawn = dataConfig.TryGetValue(crop, out var c) && c is not null ? Rand.SideRange(c.QuantityMin, c.QuantityMax + 1) : 0;
             PlayerData.PlayerFarming.FarmingComplete(slot, SeasonYield(drawn, plot.SeasonType));
             NoticeManager.Instance?.TriggerEvent(Notice.Garden, true);
             try { OnFarmingComplete?.Invoke(); } catch (Exception e) { Log.Exception(e, this); }

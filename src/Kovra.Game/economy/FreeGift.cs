@@ -170,7 +170,7 @@ namespace Kovra
             if (config.Rewards.Count == 0) return list;
             for (int i = 0; i < config.NumberItem; i++)
             {
-                var pick = config.Rewards[VillageChance.Range(0, config.Rewards.Count)];
+                var pick = config.Rewards[Rand.SideRange(0, config.Rewards.Count)];
                 list.Add(new RewardInfo { RewardType = pick.RewardType, Quantity = pick.Quantity });
             }
             return list;

@@ -47,7 +47,7 @@ namespace Kovra
         [NonSerializedField] public int drawnSector = -1;
 
         /// <summary>The draw: a uniform integer 1 .. total; tests replace it.</summary>
-        public Func<int, int> Draw = total => VillageChance.Range(1, total + 1);
+        public Func<int, int> Draw = total => Rand.SideRange(1, total + 1);
 
         private Action? _timer;
         private Routine? _turning;
@@ -223,20 +223,20 @@ namespace Kovra
             switch (sector)
             {
                 case 0: Item(RewardType.MarkOfRebirth, markOfRebirth); break;
-                case 1: Item((RewardType)VillageChance.Range((int)RewardType.PoisonGrease, (int)RewardType.DarkGrease + 1), VillageChance.Range(greaseMin, greaseMax + 1)); break;
+                case 1: Item((RewardType)Rand.SideRange((int)RewardType.PoisonGrease, (int)RewardType.DarkGrease + 1), Rand.SideRange(greaseMin, greaseMax + 1)); break;
                 case 2:
                     var owned = bag.ListWeapon.Where(s => s?.ItemData is { } d && d.InventoryItem != InventoryItem.DefautShuriken && d.InventoryItem != InventoryItem.None).ToList();
                     if (owned.Count == 0) { Item(RewardType.Warpstone, warpstoreMin); break; }
-                    var pick = owned[VillageChance.Range(0, owned.Count)];
+                    var pick = owned[Rand.SideRange(0, owned.Count)];
                     rewardTypeItem = (RewardType)(int)pick.ItemData.InventoryItem;
                     numberReward = shuriken;
                     bag.RewardShuriken(pick.SlotIndex, pick.ItemData.InventoryItem, shuriken);
                     break;
-                case 3: Item(listCrop[VillageChance.Range(0, listCrop.Count)], crop); break;
-                case 4: Currency(RewardType.Gem, VillageChance.Range(gemMin, gemMax + 1)); break;
-                case 5: Item((RewardType)VillageChance.Range((int)RewardType.Bronze, (int)RewardType.Orihalcon + 1), ore); break;
-                case 6: Currency(RewardType.Gold, VillageChance.Range(goldMin, goldMax + 1)); break;
-                default: Item(RewardType.Warpstone, VillageChance.Range(warpstoreMin, warpstoreMax + 1)); break;
+                case 3: Item(listCrop[Rand.SideRange(0, listCrop.Count)], crop); break;
+                case 4: Currency(RewardType.Gem, Rand.SideRange(gemMin, gemMax + 1)); break;
+                case 5: Item((RewardType)Rand.SideRange((int)RewardType.Bronze, (int)RewardType.Orihalcon + 1), ore); break;
+                case 6: Currency(RewardType.Gold, Rand.SideRange(goldMin, goldMax + 1)); break;
+                default: Item(RewardType.Warpstone, Rand.SideRange(warpstoreMin, warpstoreMax + 1)); break;
             }
             Analytics.AnalyticsManager.LogEventLuckyWheelStats(rewardTypeItem.ToString(), numberReward);
 
