@@ -111,10 +111,7 @@ namespace Kovra
                 var row = rows[i];
                 if (!row.IsGoldBoost() || row.BuyCount <= 0 || s_goldBoosts.Contains(row.RewardType)) continue;
                 var elapsed = deviceNow - row.LastTimeBuy;
-                if (elapsed < TimeSpan.Zero || elapsed >= TimeSpan.FromHours(1)) continue;
-                s_goldBoosts.Add(row.RewardType);
-                _timeLeftToReset[i] = TimeSpan.FromHours(1) - elapsed;
-                resumed = true;
+                if (elapsed >= TimeSpan.Zero) resumed |= RunsOn(i, row, elapsed);
             }
             if (resumed) RaiseBoostChange();
         }
@@ -189,12 +186,7 @@ namespace Kovra
                 switch (row.ResetType)
                 {
                     case ResetType.Hour:
-                        if (elapsed >= TimeSpan.FromHours(1)) ResetShop(i);
-                        else
-                        {
-                            if (!s_goldBoosts.Contains(row.RewardType) && row.IsGoldBoost()) s_goldBoosts.Add(row.RewardType);
-                            _timeLeftToReset[i] = TimeSpan.FromHours(1) - elapsed;
-                        }
+                        if (!RunsOn(i, row, elapsed)) ResetShop(i);
                         break;
                     case ResetType.Day:
                         if (elapsed >= TimeSpan.FromDays(1) - row.LastTimeBuy.TimeOfDay) ResetShop(i);
@@ -203,6 +195,15 @@ namespace Kovra
                 }
             }
             RaiseBoostChange();
+        }
+
+        /// <summary>An hourly row taken <paramref name="elapsed"/> ago runs on for the rest of its hour (a gold boost boosts); false once the hour is out.</summary>
+        private bool RunsOn(int index, ShopItemExchangeData row, TimeSpan elapsed)
+        {
+            if (elapsed >= TimeSpan.FromHours(1)) return false;
+            if (row.IsGoldBoost() && !s_goldBoosts.Contains(row.RewardType)) s_goldBoosts.Add(row.RewardType);
+            _timeLeftToReset[index] = TimeSpan.FromHours(1) - elapsed;
+            return true;
         }
 
         /// <summary>Frees a row: no timer, its boost stopped, its takes since the last reset forgotten.</summary>
