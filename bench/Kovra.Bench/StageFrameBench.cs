@@ -15,6 +15,7 @@ internal sealed class MemoryRecords : IRecordStore
     public Task<string?> LoadAsync(string id) => Task.FromResult(Data.TryGetValue(id, out var t) ? t : null);
     public Task SaveAsync(string id, string text) { Data[id] = text; return Task.CompletedTask; }
     public string? Quarantine(string id) => null;
+    public string? KeepCopy(string id, string text) => null;
 }
 
 /// <summary>Loads a shipped stage as the game does: its scene, managers, heads-up display, hero and enemies.</summary>

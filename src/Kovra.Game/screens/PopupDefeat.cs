@@ -159,7 +159,6 @@ namespace Kovra
             popups.ShowLoadingScene(scene);
         }
 
-
         private void Guard(Action a)
         {
             try { a(); } catch (Exception e) { Log.Exception(e, this); }

@@ -373,7 +373,6 @@ namespace Kovra
 
         // ---- helpers ------------------------------------------------------------------------------------
 
-
         private static void SetShown(Button? b, bool shown) => b?.gameObject.SetActive(shown);
 
         /// <summary>Stage-flow popups take the controls from the hero while they are shown.</summary>

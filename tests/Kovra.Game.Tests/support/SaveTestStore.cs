@@ -9,6 +9,7 @@ public sealed class SaveTestStore : IRecordStore
     public readonly Dictionary<string, string> Data = new();
     public readonly List<(string Id, string Text)> Writes = new();
     public readonly List<string> Quarantined = new();
+    public readonly List<(string Id, string Text)> Copies = new();
     public readonly HashSet<string> FailLoads = new();
     public readonly Dictionary<string, int> FailWrites = new();
     public bool HoldWrites;
@@ -46,6 +47,12 @@ public sealed class SaveTestStore : IRecordStore
     public string? Quarantine(string id)
     {
         Quarantined.Add(id);
+        return id + ".json.corrupt-test";
+    }
+
+    public string? KeepCopy(string id, string text)
+    {
+        Copies.Add((id, text));
         return id + ".json.corrupt-test";
     }
 

@@ -24,6 +24,6 @@ namespace Kovra.PlayerDatas
         /// Keeps a copy of <paramref name="text"/>, the stored text of <paramref name="id"/> that could be read only in
         /// part, beside the record, which stays in place; returns the copy's name, or null when none was kept.
         /// </summary>
-        string? KeepCopy(string id, string text) => null;
+        string? KeepCopy(string id, string text);
     }
 }
